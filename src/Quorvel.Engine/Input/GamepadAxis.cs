@@ -1,0 +1,4 @@
+namespace Quorvel.Engine;
+
+/// <summary>Gamepad axes; stick y is positive upwards.</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

@@ -1,0 +1,7 @@
+namespace Quorvel.Engine;
+
+/// <summary>A device that reports the raw input once per frame (the desktop window, a test script).</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+/// <summary>
+/// What the game reads about input this frame. Read once per frame from the sources; touches
+/// get their phases by comparing with the previous frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<IInputSource> _sources = new();
+    private readonly InputFrame _frame = new();
+    private readonly List<Touch> _touches = new(4);
+    private readonly Dictionary<int, Vector2> _previous = new();
+    private readonly Dictionary<int, Vector2> _current = new();
+    private readonly List<int> _scratchIds = new(4);
+    private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _keysBefore = new();
+    private readonly HashSet<GamepadButton> _buttonsDown = new();
+    private readonly HashSet<GamepadButton> _buttonsBefore = new();
+    private readonly float[] _axes = new float[6];
+
+    /// <summary>Stick readings inside this radius count as rest.</summary>
+    public float GamepadDeadZone { get; set; } = 0.2f;
+
+    public void AddSource(IInputSource source) => _sources.Add(source);
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+    public Vector2 MousePosition { get; private set; }
+    public bool GamepadPresent { get; private set; }
+    public float Scroll { get; private set; }
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The device's back key: Escape on the desktop, or the gamepad's East button.</summary>
+    public bool BackPressed => WasKeyPressed(Key.Escape) || WasButtonPressed(GamepadButton.East);
+
+    public bool IsKeyDown(Key key) => _keysDown.Contains(key);
+    public bool WasKeyPressed(Key key) => _keysDown.Contains(key) && !_keysBefore.Contains(key);
+    public bool WasKeyReleased(Key key) => !_keysDown.Contains(key) && _keysBefore.Contains(key);
+    public bool IsButtonDown(GamepadButton b) => _buttonsDown.Contains(b);
+    public bool WasButtonPressed(GamepadButton b) => _buttonsDown.Contains(b) && !_buttonsBefore.Contains(b);
+
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        float v = _axes[(int)axis];
+        return MathF.Abs(v) < GamepadDeadZone && axis < GamepadAxis.LeftTrigger ? 0f : v;
+    }
+
+    /// <summary>The left stick with a radial dead zone, y up, length at most 1.</summary>
+    public Vector2 LeftStick
+    {
+        get
+        {
+            var v = new Vector2(_axes[(int)GamepadAxis.LeftX], _axes[(int)GamepadAxis.LeftY]);
+            float len = v.Length();
+            if (len < GamepadDeadZone) return Vector2.Zero;
+            float scaled = MathF.Min(1f, (len - GamepadDeadZone) / (1f - GamepadDeadZone));
+            return v / len * scaled;
+        }
+    }
+
+    /// <summary>Named axes: "Horizontal" (A/D, left/right arrows, left stick x) and "Vertical" (W/S, up/down, stick y).</summary>
+    public float GetAxis(string name)
+    {
+        switch (name)
+        {
+            case "Horizontal":
+            {
+                float k = (IsKeyDown(Key.D) || IsKeyDown(Key.Right) ? 1f : 0f) - (IsKeyDown(Key.A) || IsKeyDown(Key.Left) ? 1f : 0f);
+                return k != 0f ? k : LeftStick.X;
+            }
+            case "Vertical":
+            {
+                float k = (IsKeyDown(Key.W) || IsKeyDown(Key.Up) ? 1f : 0f) - (IsKeyDown(Key.S) || IsKeyDown(Key.Down) ? 1f : 0f);
+                return k != 0f ? k : LeftStick.Y;
+            }
+            default: return 0f;
+        }
+    }
+
+    /// <summary>Reads every source once; called by the core at the start of each frame.</summary>
+    internal void BeginFrame()
+    {
+        _frame.Clear();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
+
+        _keysBefore.Clear();
+        foreach (var k in _keysDown) _keysBefore.Add(k);
+        _keysDown.Clear();
+        foreach (var k in _frame.KeysDown) _keysDown.Add(k);
+        _buttonsBefore.Clear();
+        foreach (var b in _buttonsDown) _buttonsBefore.Add(b);
+        _buttonsDown.Clear();
+        foreach (var b in _frame.ButtonsDown) _buttonsDown.Add(b);
+        Array.Copy(_frame.Axes, _axes, _axes.Length);
+        GamepadPresent = _frame.GamepadPresent;
+        MousePosition = _frame.MousePosition;
+        Scroll = _frame.Scroll;
+        TypedText = _frame.TypedText;
+
+        _touches.Clear();
+        _current.Clear();
+        for (int i = 0; i < _frame.Pointers.Count; i++)
+        {
+            var p = _frame.Pointers[i];
+            if (_current.ContainsKey(p.Id)) continue;
+            if (p.Cancelled)
+            {
+                if (_previous.TryGetValue(p.Id, out var was))
+                    _touches.Add(new Touch(p.Id, TouchPhase.Cancelled, p.Position, p.Position - was));
+                continue;
+            }
+            _current[p.Id] = p.Position;
+            if (_previous.TryGetValue(p.Id, out var before))
+            {
+                var delta = p.Position - before;
+                _touches.Add(new Touch(p.Id, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, p.Position, delta));
+            }
+            else _touches.Add(new Touch(p.Id, TouchPhase.Began, p.Position, Vector2.Zero));
+        }
+        // Pointers that went up since the last frame end now, at their last position.
+        _scratchIds.Clear();
+        foreach (var kv in _previous) if (!_current.ContainsKey(kv.Key)) _scratchIds.Add(kv.Key);
+        for (int i = 0; i < _scratchIds.Count; i++)
+        {
+            int id = _scratchIds[i];
+            bool cancelled = false;
+            for (int j = 0; j < _touches.Count; j++) if (_touches[j].Id == id) cancelled = true;
+            if (!cancelled) _touches.Add(new Touch(id, TouchPhase.Ended, _previous[id], Vector2.Zero));
+        }
+        // Keep touches in id order so that the first touch is the oldest finger.
+        for (int i = 1; i < _touches.Count; i++)
+        {
+            var t = _touches[i];
+            int j = i - 1;
+            while (j >= 0 && _touches[j].Id > t.Id) { _touches[j + 1] = _touches[j]; j--; }
+            _touches[j + 1] = t;
+        }
+        _previous.Clear();
+        foreach (var kv in _current) _previous[kv.Key] = kv.Value;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Quorvel.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }

@@ -1,0 +1,7 @@
+namespace Quorvel.Engine;
+
+/// <summary>Draws the active scene, its interface and the GUI pass. Headless runs have none.</summary>
+public interface IRenderer
+{
+    void Draw(EngineCore core);
+}

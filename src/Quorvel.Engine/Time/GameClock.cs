@@ -1,0 +1,59 @@
+namespace Quorvel.Engine;
+
+/// <summary>
+/// The core's clock. Game time is scaled by <see cref="TimeScale"/> and stands still at 0;
+/// real time never does. Inside the fixed step, <see cref="DeltaTime"/> is the fixed step.
+/// </summary>
+public sealed class GameClock
+{
+    private double _time;
+    private double _fixedTime;
+    private double _realTime;
+    private float _frameDelta;
+    private float _timeScale = 1f;
+
+    public const float DefaultFixedDelta = 0.02f;
+
+    /// <summary>Scaled game time in seconds since the core started.</summary>
+    public float Time => (float)_time;
+    public double TimeDouble => _time;
+    /// <summary>Game time reached by the fixed steps.</summary>
+    public float FixedTime => (float)_fixedTime;
+    /// <summary>Seconds of this frame, or of the fixed step while one runs.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+    public float FrameDeltaTime => _frameDelta;
+    public float FixedDeltaTime { get; set; } = DefaultFixedDelta;
+    public float RealTime => (float)_realTime;
+    public float RealDeltaTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+    /// <summary>A long hitch counts as at most this much game time.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>At most this many fixed steps run in one frame; the rest of the debt is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    /// <summary>Frames per second the desktop loop aims at; 0 or less means uncapped.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    internal double FixedAccumulator;
+
+    internal void BeginFrame(double realDelta)
+    {
+        if (realDelta < 0) realDelta = 0;
+        RealDeltaTime = (float)realDelta;
+        _realTime += realDelta;
+        double scaled = Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        _frameDelta = (float)scaled;
+        _time += scaled;
+        FixedAccumulator += scaled;
+    }
+
+    internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
+
+    internal void EndFrame() => FrameCount++;
+}
