@@ -1,0 +1,5 @@
+namespace Quorvel.Engine;
+
+/// <summary>Which sides of a character mover touched something during its last move.</summary>
+[Flags]
+public enum MoveFlags { None = 0, Sides = 1, Above = 2, Below = 4 }

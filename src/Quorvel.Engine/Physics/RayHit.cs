@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Shape Shape)
+{
+    public Entity Entity => Shape.Entity;
+}

@@ -1,0 +1,10 @@
+namespace Quorvel.Engine;
+
+/// <summary>Draws a mesh with a material at its entity's transform.</summary>
+public sealed class MeshDrawer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+    /// <summary>Set when the mesh has been merged into a static batch; the renderer then skips it.</summary>
+    public bool Batched { get; internal set; }
+}

@@ -1,0 +1,8 @@
+namespace Quorvel.Engine;
+
+/// <summary>A directional light shining along its entity's forward direction.</summary>
+public sealed class SunLight : Component
+{
+    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
+    public float Intensity { get; set; } = 1f;
+}

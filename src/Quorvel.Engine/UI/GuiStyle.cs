@@ -1,0 +1,10 @@
+namespace Quorvel.Engine;
+
+/// <summary>How an immediate-mode label is drawn.</summary>
+public sealed class GuiStyle
+{
+    public float FontSize { get; set; } = 24f;
+    public Color TextColor { get; set; } = Color.White;
+    public TextAlign Alignment { get; set; } = TextAlign.UpperLeft;
+    public bool WordWrap { get; set; } = true;
+}

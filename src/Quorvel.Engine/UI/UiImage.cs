@@ -1,0 +1,9 @@
+namespace Quorvel.Engine;
+
+/// <summary>A picture tinted by a colour; without a picture it is a tinted rectangle.</summary>
+public sealed class UiImage : UiElement
+{
+    public Texture? Sprite { get; set; }
+    public Color Tint { get; set; } = Color.White;
+    public float CornerRadius { get; set; }
+}
