@@ -1,6 +1,33 @@
+using System.Globalization;
+using System.Reflection;
+
 namespace Quorvel.Bench;
 
+/// <summary>Runs every benchmark group, or those whose class name contains one of the arguments.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var benches = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Where(t => args.Length == 0 || args.Any(a => t.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))
+            .OrderBy(t => t.Name)
+            .ToList();
+        int failures = 0;
+        foreach (var type in benches)
+        {
+            var bench = (IBench)Activator.CreateInstance(type)!;
+            try
+            {
+                bench.Run((name, value, unit) =>
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###} {unit}")));
+            }
+            catch (Exception ex)
+            {
+                failures++;
+                Console.Error.WriteLine($"{type.Name} failed: {ex.Message}");
+            }
+        }
+        return failures == 0 ? 0 : 1;
+    }
 }
