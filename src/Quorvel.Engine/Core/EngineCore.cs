@@ -58,6 +58,8 @@ public sealed class EngineCore
         var scene = Scene;
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
+        // The join point: entities made since the last frame join the phase lists, then start.
+        ApplyJoins(scene);
         RunStarts(scene);
         Ui.Update(scene);
 
@@ -253,7 +255,7 @@ public sealed class EngineCore
         if (id < 0 || id >= Catalog.Count) throw new ArgumentOutOfRangeException(nameof(id), $"scene id {id} is not in the scene list (0 to {Catalog.Count - 1})");
     }
 
-    /// <summary>The join point at the end of every frame: destroys, scene switches, then joins.</summary>
+    /// <summary>The end of every frame: destroyed entities leave, then a requested scene switch happens.</summary>
     private void Flush()
     {
         var scene = Scene;
@@ -275,9 +277,7 @@ public sealed class EngineCore
             else if (load.Synchronous) prepared = Catalog[load.SceneId].Prepare?.Invoke();
             else if (Catalog[load.SceneId].Prepare is { } p) prepared = p();
             Apply(load, prepared);
-            scene = Scene;
         }
-        ApplyJoins(scene);
     }
 
     private void ApplyDestroys(Scene scene)

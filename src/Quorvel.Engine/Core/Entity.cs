@@ -39,6 +39,15 @@ public sealed class Entity
         return c;
     }
 
+    /// <summary>Adds a component, setting its fields before its creation step runs.</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        configure(c);
+        AttachComponent(c);
+        return c;
+    }
+
     public Component AddComponent(Component c)
     {
         AttachComponent(c);

@@ -35,6 +35,24 @@ public sealed class Scene
 
     public IReadOnlyList<Entity> AllEntities => Entities;
 
+    /// <summary>
+    /// Builds several entities as one group: their creation steps wait until the group is
+    /// complete, as in a scene load, so that they can find and wire each other first.
+    /// </summary>
+    public void Batch(Action build)
+    {
+        if (Building) { build(); return; }
+        Building = true;
+        try { build(); }
+        finally
+        {
+            Building = false;
+            var deferred = DeferredCreate.ToArray();
+            DeferredCreate.Clear();
+            foreach (var c in deferred) Core.CreateComponent(c);
+        }
+    }
+
     public Entity CreateEntity(string name, Transform? parent = null)
     {
         var e = new Entity(this, name);
