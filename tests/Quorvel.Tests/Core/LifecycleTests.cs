@@ -132,7 +132,8 @@ public class LifecycleTests
         Assert.False(load.IsDone);
         Assert.Equal("one", core.ActiveSceneName);
         gate.Set();
-        Assert.True(core.RunUntil(() => load.IsDone, 200));
+        // The data is prepared on a worker thread: give it real time between frames.
+        Assert.True(core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
         Assert.Equal(1f, load.Progress);
         Assert.Equal("two", core.ActiveSceneName);
         Assert.Contains("old:destroy", journal);
