@@ -9,6 +9,7 @@ public sealed class EngineCore
     private SceneLoad? _pendingLoad;
     private bool _inFrame;
     private readonly List<Entity> _survivorScratch = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
 
     public EngineCore(SceneCatalog catalog)
     {
@@ -58,6 +59,7 @@ public sealed class EngineCore
         var scene = Scene;
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
+        RunPosted();
         // The join point: entities made since the last frame join the phase lists, then start.
         ApplyJoins(scene);
         RunStarts(scene);
@@ -99,6 +101,21 @@ public sealed class EngineCore
         Flush();
         Clock.EndFrame();
         _inFrame = false;
+    }
+
+    /// <summary>
+    /// Queues work from any thread to run on the main thread at the start of the next frame
+    /// (host messages, finished downloads). One that throws is logged; the others still run.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        while (_posted.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception ex) { Log.Exception(null, "posted action", ex); }
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
