@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Game.platform;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// Knows a level's walkable layout: the autoplayer asks it for a way from where the player
