@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Host;
 
 namespace Quorvel.Game;
 
@@ -7,5 +8,8 @@ public static class GameBoot
 {
     public static void Install(EngineCore core)
     {
+        // The desktop provides its stand-in host; without one, a silent recording host answers nothing.
+        var bridge = core.Services.Get<IHostBridge>() ?? new RecordingHost(core);
+        core.Services.Set(new HostLink(core, bridge));
     }
 }

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 
 namespace Quorvel.Game;
 
@@ -9,11 +10,7 @@ namespace Quorvel.Game;
 public static class GameScenes
 {
     /// <summary>Scene names in id order, 0 to 13.</summary>
-    public static readonly string[] Names =
-    {
-        "menu", "level0", "level1", "level_0_5_rainy", "level2_circle", "level3", "level_birthday",
-        "level_minecraft", "level0_v2", "level1_v2", "level2_v2", "level3_v2", "level4_v2", "level_random",
-    };
+    public static readonly string[] Names = LevelCatalog.All.Select(l => l.SceneName).ToArray();
 
     /// <summary>Scenes after the game's own list: development and test scenes.</summary>
     public static readonly string[] ExtraNames = { "sandbox" };

@@ -1,0 +1,54 @@
+namespace Quorvel.Game.Host;
+
+/// <summary>
+/// Which host message answers which host method. A stand-in host that answers at once uses it:
+/// the level id it was given for a level video, the publisher switches for "Hei_OnClick", and
+/// "0" for every other method that has an answer.
+/// </summary>
+public static class HostAnswers
+{
+    private static readonly Dictionary<string, (string Object, string Method)> Receivers = new()
+    {
+        [HostMethods.NeiTui_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.NeiTui_CallBack),
+        [HostMethods.Show_VideoAD_OnClink] = (HostCallbacks.GUIControllerObject, HostCallbacks.ShowVideoAD_CallBack),
+        [HostMethods.Show_VideoAD2_OnClink] = (HostCallbacks.MainGiftObject, HostCallbacks.ShowVideoAD2_CallBack),
+        [HostMethods.Gift_Level_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.GiftLevel_CallBack),
+        [HostMethods.ExitChooseLevels_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.ExitChooseLevels_CallBack),
+        [HostMethods.Arrow_Right_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.Arrow_Right_CallBack),
+        [HostMethods.Arrow_Left_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.Arrow_Left_CallBack),
+        [HostMethods.Gift_Pause_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.GiftPause_CallBack),
+        [HostMethods.Open_Controls_OnClink] = (HostCallbacks.GUIControllerObject, HostCallbacks.Open_Controls_CallBack),
+        [HostMethods.HS_OnClink] = (HostCallbacks.GUIControllerObject, HostCallbacks.HS_CallBack),
+        [HostMethods.Gift_End_OnClick] = (HostCallbacks.EndGiftObject, HostCallbacks.GiftEnd_CallBack),
+        [HostMethods.PlayGame_OnClink] = (HostCallbacks.PlayGameGiftObject, HostCallbacks.PlayGame_CallBack),
+        [HostMethods.Gift_Zhu_OnClick] = (HostCallbacks.MainGiftObject, HostCallbacks.GiftZhu_CallBack),
+        [HostMethods.GiftBirth_JieSuo_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.JieSuo_Birth_CallBack),
+        [HostMethods.GiftMazecraft_JieSuo_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.JieSuo_Mazecraft_CallBack),
+        [HostMethods.GiftRandom_JieSuo_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.JieSuo_Random_CallBack),
+    };
+
+    /// <summary>The plain answer to every method but the publisher switches and the level video.</summary>
+    public const string Plain = "0";
+
+    /// <summary>
+    /// The messages an instant host sends back for <paramref name="method"/>; none for methods
+    /// without an answer ("End", "ShowAD_OnClink"...). <paramref name="hei"/> and
+    /// <paramref name="yunYingShang"/> are the publisher switches it reports.
+    /// </summary>
+    public static IReadOnlyList<HostReply> For(string method, IReadOnlyList<string> args, string hei, string yunYingShang)
+    {
+        if (method == HostMethods.Hei_OnClick)
+        {
+            return new[]
+            {
+                new HostReply(HostCallbacks.GUIControllerObject, HostCallbacks.Hei_CallBack, hei),
+                new HostReply(HostCallbacks.AnquanObject, HostCallbacks.Hei_CallBack, hei),
+                // Sent unasked on the device; here it follows the switch answer.
+                new HostReply(HostCallbacks.GUIControllerObject, HostCallbacks.YunYS_CallBack, yunYingShang),
+            };
+        }
+        if (!Receivers.TryGetValue(method, out var to)) return Array.Empty<HostReply>();
+        string argument = method == HostMethods.Show_VideoAD2_OnClink && args.Count > 0 ? args[0] : Plain;
+        return new[] { new HostReply(to.Object, to.Method, argument) };
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>The one form every time takes on screen and in the store: hours, total minutes, seconds.</summary>
+public static class ClockText
+{
+    public const string Form = "{0:0}:{1:00}:{2:00}";
+
+    /// <summary>What the clock reads before it starts, and where the volcano countdown ends.</summary>
+    public const string Zero = "0:00:00";
+
+    public static string Format(int hours, int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, Form, hours, minutes, seconds);
+
+    /// <summary>
+    /// Clock text of a number of seconds, each part rounded down as the level clock does, so
+    /// the seconds never read 60. Minutes are the total whole minutes (3725 s reads "1:62:05").
+    /// </summary>
+    public static string OfSeconds(float totalSeconds)
+    {
+        float t = MathF.Max(0f, totalSeconds);
+        return Format((int)(t / 3600f), (int)(t / 60f), (int)(t % 60f));
+    }
+}

@@ -1,0 +1,155 @@
+using Quorvel.Engine;
+using Quorvel.Game.Host;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The end of a level, on the finish's trigger volume: it freezes the clock, keeps the best time
+/// and shows the end-of-level panel. The random maze ends through <see cref="EndLevelForRandom"/>.
+/// </summary>
+public sealed class EndTimer2 : Component
+{
+    public const string TimeLabel = "消耗时间: ";
+    public const string VolcanoTimeLabel = "火山爆发时间: ";
+    public const string BestTimeLabel = "最短时间: ";
+
+    public timer? script2;
+    public float score;
+    public int scoreGP;
+    public string scoreHMS = "";
+    public string newScoreHMS = "";
+    public float FirstScore;
+    public string FirstScoreString = "";
+    public string oldScoreString = "";
+    public float newScore;
+    public int newScoreGP;
+    public float oldScore;
+    public bool EndOfLevel;
+    public bool EndOfLevelRandom;
+    public string LevelName = "";
+    public string EndInfoScore = "";
+    public bool newRecord;
+    public int i;
+    public UiText? text_timer_random;
+    public UiText? text_timer_random_whole;
+    public UiText? your_time_UI;
+    public UiText? best_time_UI;
+    public Entity? record_time_UI;
+    public Entity? EndLevel_Panel;
+    public Entity? OnScreengui_Panel;
+    public Entity? StopFootsteps;
+
+    private PrefStore Prefs => Core.Services.Require<PrefStore>();
+    private bool IsVolcano => LevelName == LevelCatalog.Volcano.SceneName;
+
+    protected override void OnSceneStart()
+    {
+        UpdateHScore();
+        newRecord = false;
+        LevelName = Scene.Name;
+        EndInfoScore = IsVolcano ? VolcanoTimeLabel : TimeLabel;
+    }
+
+    /// <summary>Reads the best time as it stands when the scene starts; the end panel shows it.</summary>
+    public void UpdateHScore()
+    {
+        var row = LevelCatalog.ByScene(Scene.Name);
+        if (row?.BestTimeKey == null) return;
+        FirstScore = Prefs.GetFloat(row.BestTimeKey);
+        FirstScoreString = Prefs.GetString(row.BestTimeTextKey!);
+    }
+
+    // Whatever enters counts as the finish; a second entry repeats it with the frozen clock.
+    protected override void OnVolumeEnter(Shape other)
+    {
+        if (script2 != null)
+        {
+            script2.Enabled = false;
+            score = script2.guiTime;
+            scoreHMS = script2.textTime;
+            scoreGP = script2.guiTimeGP;
+        }
+        AddScore(score, scoreHMS);
+        if (!IsVolcano)
+        {
+            EndOfLevel = true;
+            EndLevelPanel();
+        }
+    }
+
+    /// <summary>Keeps <paramref name="finishScore"/> when it beats the stored best time, or when there is none.</summary>
+    public void AddScore(float finishScore, string text)
+    {
+        newScoreHMS = text;
+        newScore = finishScore;
+        newScoreGP = scoreGP;
+        var row = LevelCatalog.ByScene(Scene.Name);
+        if (row?.KeySuffix == null) return;
+        var prefs = Prefs;
+        // One rank only: a replaced entry would move down to the next rank, which does not exist.
+        for (i = 0; i < 1; i++)
+        {
+            string key = PrefKeys.BestTime(i, row.KeySuffix);
+            string msKey = PrefKeys.BestTimeMilliseconds(i, row.KeySuffix);
+            string textKey = PrefKeys.BestTimeText(i, row.KeySuffix);
+            if (prefs.HasKey(key))
+            {
+                if (prefs.GetFloat(key) > newScore)
+                {
+                    oldScore = prefs.GetFloat(key);
+                    oldScoreString = prefs.GetString(textKey);
+                    Store(prefs, key, msKey, textKey);
+                    newRecord = true;
+                    newScore = oldScore;
+                    newScoreHMS = oldScoreString;
+                }
+            }
+            else
+            {
+                Store(prefs, key, msKey, textKey);
+                newRecord = false;
+            }
+        }
+    }
+
+    private void Store(PrefStore prefs, string key, string msKey, string textKey)
+    {
+        prefs.SetFloat(key, newScore);
+        prefs.SetInt(msKey, newScoreGP);
+        prefs.SetString(textKey, newScoreHMS);
+    }
+
+    /// <summary>Shows the end-of-level panel and tells the host that a level ended.</summary>
+    public void EndLevelPanel()
+    {
+        EndLevel_Panel?.SetActive(true);
+        if (your_time_UI != null) your_time_UI.Text = EndInfoScore + scoreHMS;
+        // The best time as it stood when the scene started: after a record, the time beaten.
+        if (best_time_UI != null) best_time_UI.Text = BestTimeLabel + FirstScoreString;
+        OnScreengui_Panel?.SetActive(false);
+        if (newRecord) record_time_UI?.SetActive(true);
+        StopFootsteps?.SetActive(false);
+        HostLink.Of(Core).Call(HostMethods.End);
+    }
+
+    /// <summary>The random maze's end, sent by name by its finish: the time joins the running total.</summary>
+    public void EndLevelForRandom()
+    {
+        if (!IsVolcano) EndOfLevelRandom = true;
+        if (script2 != null) script2.Enabled = false;
+        OnScreengui_Panel?.SetActive(false);
+        StopFootsteps?.SetActive(false);
+        float mazeTime = script2?.guiTime ?? 0f;
+        score = mazeTime;
+        scoreHMS = script2?.textTime ?? "";
+        var prefs = Prefs;
+        prefs.SetFloat(PrefKeys.RandomTotal, prefs.GetFloat(PrefKeys.RandomTotal) + mazeTime);
+        float total = prefs.GetFloat(PrefKeys.RandomTotal);
+        if (text_timer_random != null) text_timer_random.Text = scoreHMS;
+        // Whole seconds, rounded down like the level clock: a total never reads ":60".
+        if (text_timer_random_whole != null) text_timer_random_whole.Text = ClockText.OfSeconds(total);
+    }
+
+    /// <summary>Hides the on-screen controls (the volcano ending).</summary>
+    public void OffGUIvolcano() => OnScreengui_Panel?.SetActive(false);
+}

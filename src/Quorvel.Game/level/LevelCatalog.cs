@@ -1,0 +1,67 @@
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The scene list in id order, with each level's key suffix, high-score label, analytics screen
+/// and unlock rule. The scene list, the preference keys and the menus all read this table.
+/// </summary>
+public static class LevelCatalog
+{
+    public const int MenuId = 0;
+    public const int FirstLevelId = 1;
+    public const int VolcanoId = 5;
+    public const int BirthdayId = 6;
+    public const int MazecraftId = 7;
+    public const int FirstSecondSeriesId = 8;
+    public const int RandomId = 13;
+
+    /// <summary>Analytics screens of the random maze, by difficulty: easy, medium, hard.</summary>
+    public static readonly IReadOnlyList<string> RandomAnalyticsScreens = new[]
+    {
+        "Level Random Easy Maze", "Level Random Medium Maze", "Level Random Hard Maze",
+    };
+
+    public static readonly IReadOnlyList<LevelInfo> All = Build();
+
+    public static LevelInfo Menu => All[MenuId];
+    public static LevelInfo Volcano => All[VolcanoId];
+    public static LevelInfo Random => All[RandomId];
+
+    public static int Count => All.Count;
+
+    public static LevelInfo? ById(int id) => id >= 0 && id < All.Count ? All[id] : null;
+
+    public static LevelInfo? ByScene(string sceneName)
+    {
+        for (int i = 0; i < All.Count; i++) if (All[i].SceneName == sceneName) return All[i];
+        return null;
+    }
+
+    /// <summary>The twelve hand-built levels: every level that keeps a best time.</summary>
+    public static IEnumerable<LevelInfo> HandBuilt
+    {
+        get { foreach (var l in All) if (l.HasBestTime) yield return l; }
+    }
+
+    private static LevelInfo[] Build()
+    {
+        var rows = new List<LevelInfo>();
+        void Row(string scene, string? suffix, string? label, string? screen, int page, LevelAccess access) =>
+            rows.Add(new LevelInfo(rows.Count, scene, suffix, label, screen, page, access, rows.Count > 0 ? rows[^1] : null));
+
+        Row("menu", null, null, "Main Menu Maze", 0, LevelAccess.Always);
+        Row("level0", "Hedge", "关卡 1 ... ", "Level 1 Maze", 1, LevelAccess.Always);
+        Row("level1", "", "关卡 2 ... ", "Level 2 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level_0_5_rainy", "Rainy", "关卡 3 ... ", "Level 3 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level2_circle", "Circle", "关卡 4 ... ", "Level 4 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level3", "Volcano", "关卡 5 ... ", "Level 5 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level_birthday", "Birthday", "生日关卡... ", "Level Birthday Maze", 1, LevelAccess.Always);
+        Row("level_minecraft", "Minecraft", "终极逃生 ... ", "Level Minecraft Maze", 1, LevelAccess.Markers);
+        Row("level0_v2", "0V2", "1. 蓝色通道 ... ", "Level 1 V2 Maze", 2, LevelAccess.Always);
+        Row("level1_v2", "1V2", "2. 金色大道 ... ", "Level 2 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level2_v2", "2V2", "3. 玻璃隧道 ... ", "Level 3 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level3_v2", "3V2", "4. 科学之路 ... ", "Level 4 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level4_v2", "4V2", "5. 科莫斯逃亡 ... ", "Level 5 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level_random", null, null, null, 2, LevelAccess.HostAnswer);
+        return rows.ToArray();
+    }
+}

@@ -1,0 +1,98 @@
+using Quorvel.Engine;
+
+#pragma warning disable CS8981 // the level clock keeps the game's own lower-case name
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The level clock. It starts when a body enters its trigger volume on the start line (in the
+/// random maze half a second after the scene opens) and runs until the level end disables it.
+/// In the volcano level it shows a ten-minute countdown and raises the eruption at zero.
+/// </summary>
+public sealed class timer : Component
+{
+    /// <summary>The text at which the volcano countdown arms its end test.</summary>
+    public const string ArmText = "0:07:55";
+
+    public string textTime = "";
+    public float startTime;
+    public bool timerStart;
+    public float guiTime;
+    public int guiTimeGP;
+    public bool eruption;
+    public bool eruptionStop;
+    public bool timerIsOngoing;
+    public string LevelName2 = "";
+    public int hours;
+    public int minutes;
+    public int seconds;
+    public UiText? TimerTextUI;
+
+    private bool _volcano;
+    // The parts the current text was made from: the text is formed again only when they change.
+    private int _textHours = -1;
+    private int _textMinutes = -1;
+    private int _textSeconds = -1;
+
+    protected override void OnSceneStart()
+    {
+        eruptionStop = true;
+        LevelName2 = Scene.Name;
+        _volcano = LevelName2 == LevelCatalog.Volcano.SceneName;
+        if (LevelName2 == LevelCatalog.Random.SceneName) StartSequence(StartTimerForRandom());
+    }
+
+    /// <summary>The random maze has no start line: its clock starts 0.5 s of game time after the scene opens.</summary>
+    public IEnumerator<Wait?> StartTimerForRandom()
+    {
+        yield return Wait.Seconds(0.5f);
+        timerStart = true;
+    }
+
+    protected override void OnVolumeEnter(Shape other) => timerStart = true;
+
+    protected override void OnFrame()
+    {
+        float now = Clock.Time;
+        // The text shown is the one made in the previous frame.
+        if (TimerTextUI != null) TimerTextUI.Text = textTime;
+        if (!timerStart) startTime = now;
+        guiTime = now - startTime;
+        guiTimeGP = (int)MathF.Floor(guiTime * 1000f);
+        textTime = TextOf(hours, minutes, seconds);
+
+        if (!_volcano)
+        {
+            hours = (int)(guiTime / 3600f);
+            minutes = (int)(guiTime / 60f);
+            seconds = (int)(guiTime % 60f);
+        }
+        else if (timerStart)
+        {
+            hours = (int)(guiTime / 3600f);
+            minutes = (int)(10f - guiTime / 60f);
+            seconds = (int)(60f - guiTime % 60f);
+        }
+
+        if (textTime == ArmText) timerIsOngoing = true;
+        else if (!timerIsOngoing) return;
+
+        if (eruptionStop && _volcano && textTime == ClockText.Zero)
+        {
+            eruptionStop = false;
+            eruption = true;
+            timerStart = false;
+        }
+    }
+
+    private string TextOf(int h, int m, int s)
+    {
+        if (h != _textHours || m != _textMinutes || s != _textSeconds || textTime.Length == 0)
+        {
+            _textHours = h;
+            _textMinutes = m;
+            _textSeconds = s;
+            return ClockText.Format(h, m, s);
+        }
+        return textTime;
+    }
+}

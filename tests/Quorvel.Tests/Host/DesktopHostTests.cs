@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Quorvel.Desktop.Standins;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Menu;
+
+namespace Quorvel.Tests.Host;
+
+[Collection(ClassWideState.Name)]
+public class DesktopHostTests
+{
+    private static (EngineCore Core, HostLink Link) Open(GameSettings settings, Action<Scene>? build = null)
+    {
+        var core = new EngineCore(new SceneCatalog().Add("menu", s => build?.Invoke(s)).Add("level0", _ => { }));
+        core.Trace.KeepInMemory();
+        core.Services.Set(settings);
+        core.Services.Set<IHostBridge>(new DesktopHost(core, settings));
+        GameBoot.Install(core);
+        core.LoadScene(0);
+        return (core, HostLink.Of(core));
+    }
+
+    private static List<string> Delivered(EngineCore core) => core.Trace.Lines
+        .Select(l => JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("event").GetString() == "host_message")
+        .Select(e => $"{e.GetProperty("object").GetString()}.{e.GetProperty("method").GetString()}({e.GetProperty("argument").GetString()})")
+        .ToList();
+
+    [Theory]
+    [InlineData("Hei_OnClick", "", "GUIController.Hei_CallBack(2)|Anquan.Hei_CallBack(2)|GUIController.YunYS_CallBack(1)")]
+    [InlineData("Show_VideoAD_OnClink", "", "GUIController.ShowVideoAD_CallBack(0)")]
+    [InlineData("Show_VideoAD2_OnClink", "13", "zhujianMain_Gift.ShowVideoAD2_CallBack(13)")]
+    [InlineData("NeiTui_OnClick", "", "GUIController.NeiTui_CallBack(0)")]
+    [InlineData("Gift_Pause_OnClick", "", "GUIController.GiftPause_CallBack(0)")]
+    [InlineData("Gift_End_OnClick", "", "End_Gift.GiftEnd_CallBack(0)")]
+    [InlineData("PlayGame_OnClink", "", "PlayGame_Gift.PlayGame_CallBack(0)")]
+    [InlineData("Gift_Zhu_OnClick", "", "zhujianMain_Gift.GiftZhu_CallBack(0)")]
+    [InlineData("GiftRandom_JieSuo_OnClick", "", "GUIController.JieSuo_Random_CallBack(0)")]
+    [InlineData("End", "", "")]
+    [InlineData("ShowAD_OnClink", "", "")]
+    [InlineData("NeiTexture_OnClick", "3", "")]
+    public void Answers_each_request_at_once(string method, string argument, string expected)
+    {
+        var (core, link) = Open(new GameSettings { HostHei = "2", HostYunYingShang = "1" });
+        link.Call(method, argument.Length == 0 ? Array.Empty<string>() : new[] { argument });
+        core.Step(0.01);
+        Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : expected.Split('|'), Delivered(core));
+    }
+
+    [Theory]
+    [InlineData("0", "2")]
+    [InlineData("2", "1")]
+    public void The_publisher_switches_of_the_settings_reach_the_controller(string hei, string yunYingShang)
+    {
+        GUIController.Hei = "0";
+        GUIController.YunYingShang = "2";
+        try
+        {
+            var (core, _) = Open(new GameSettings { HostHei = hei, HostYunYingShang = yunYingShang },
+                s => s.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>());
+            core.Step(0.01);
+            Assert.Equal((hei, yunYingShang), (GUIController.Hei, GUIController.YunYingShang));
+            Assert.Equal(0, GUIController.Instance!.currentLevelID);
+        }
+        finally
+        {
+            GUIController.Hei = "0";
+            GUIController.YunYingShang = "2";
+            GUIController.Instance = null;
+        }
+    }
+}
