@@ -1,6 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
+using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Menu;
 
@@ -18,6 +19,15 @@ public sealed class GUIController : Component
     public int currentLevelID;
     public Entity? LoadingScreen;
     public SceneLoad? async;
+    public Entity? OnScreenJoystick_Obj;
+    public Entity? Jump_Joy;
+    public Entity? Jump_Swipe;
+    public UltimateController? _UltimateController;
+    public SwipeManager? _SwipeManager;
+    /// <summary>The joystick-mode character animation; scenes without one leave it empty.</summary>
+    public Component? _animationsMaze;
+    public SmoothFollowWithCameraBumper? _SmoothFollowWithCameraBumper;
+    public SmoothFollowPellith? _SmoothFollowPellith;
 
     private HostLink Host => HostLink.Of(Core);
 
@@ -32,6 +42,34 @@ public sealed class GUIController : Component
         Clock.TimeScale = 1f;
         Clock.TargetFrameRate = 60;
         currentLevelID = Core.ActiveSceneId;
+        Controls_Setup();
+    }
+
+    /// <summary>
+    /// Sets a level up for the stored control mode: joystick when its key exists, swipe otherwise.
+    /// The random maze keeps its own cameras in swipe mode and shows no jump button.
+    /// </summary>
+    public void Controls_Setup()
+    {
+        if (currentLevelID == LevelCatalog.MenuId) return;
+        bool joystick = ControlMode.IsJoystick(Core);
+        bool random = currentLevelID == LevelCatalog.RandomId;
+        OnScreenJoystick_Obj?.SetActive(joystick);
+        if (_SwipeManager != null) _SwipeManager.Enabled = !joystick;
+        if (_UltimateController != null) _UltimateController.Enabled = joystick;
+        if (_animationsMaze != null) _animationsMaze.Enabled = joystick;
+        Jump_Joy?.SetActive(joystick);
+        Jump_Swipe?.SetActive(!joystick);
+        if (joystick || !random)
+        {
+            if (_SmoothFollowWithCameraBumper != null) _SmoothFollowWithCameraBumper.Enabled = !joystick;
+            if (_SmoothFollowPellith != null) _SmoothFollowPellith.Enabled = joystick;
+        }
+        if (random)
+        {
+            Jump_Joy?.SetActive(false);
+            Jump_Swipe?.SetActive(false);
+        }
     }
 
     /// <summary>The gift condition: the publisher's pop-ups show.</summary>

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// The player set-up that every level scene shares: the character with both movement
+/// controllers, its visible model and the camera follow point, a camera per control mode, and
+/// the on-screen controls. Both modes are built; the level's control set-up picks one when the
+/// scene starts. Build it while the scene is being built (or inside <see cref="Scene.Batch"/>).
+/// </summary>
+public sealed class PlayerRig
+{
+    public const string PlayerName = "Player";
+    public const string PlayerTag = "Player";
+
+    /// <summary>Where the joystick-mode camera rides, in the character's frame, and how it looks down.</summary>
+    public static readonly Vector3 FollowPointOffset = new(0f, 5.5f, -6f);
+    public const float JoystickCameraPitch = 32f;
+
+    /// <summary>The rig's root: it stands at the spawn point and carries the spawn heading.</summary>
+    public Entity Root { get; private init; } = null!;
+    public Entity Player { get; private init; } = null!;
+    public CharacterMover Mover { get; private init; } = null!;
+    public UltimateController Ultimate { get; private init; } = null!;
+    public CameraRelativeControl SwipeControl { get; private init; } = null!;
+    public SwipeManager SwipeInput { get; private init; } = null!;
+    /// <summary>The visible character (the controller's model object).</summary>
+    public Entity Model { get; private init; } = null!;
+    /// <summary>The joystick-mode camera's follow point, a child of the character.</summary>
+    public Entity FollowPoint { get; private init; } = null!;
+    public Entity JoystickCamera { get; private init; } = null!;
+    public SmoothFollowPellith JoystickFollower { get; private init; } = null!;
+    public Entity SwipeCamera { get; private init; } = null!;
+    public SmoothFollowWithCameraBumper SwipeFollower { get; private init; } = null!;
+    /// <summary>A simpler swipe-mode follower on the swipe camera, off unless a scene turns it on.</summary>
+    public SmoothFollow SimpleFollower { get; private init; } = null!;
+    /// <summary>The on-screen joystick with the turn button: shown in joystick mode only.</summary>
+    public Entity OnScreenJoystickObj { get; private init; } = null!;
+    public OnScreenJoystick Joystick { get; private init; } = null!;
+    public Entity JumpJoy { get; private init; } = null!;
+    public Entity JumpSwipe { get; private init; } = null!;
+    public Entity TurnButton { get; private init; } = null!;
+    public Autoplayer? Autoplay { get; private init; }
+
+    /// <summary>
+    /// Builds the rig at <paramref name="spawn"/>, facing <paramref name="yawDegrees"/>. The
+    /// on-screen controls go under <paramref name="controlsParent"/> (the level's on-screen
+    /// interface) or, without one, on a canvas of their own.
+    /// </summary>
+    public static PlayerRig Build(Scene scene, Vector3 spawn, float yawDegrees, Transform? controlsParent = null)
+    {
+        var root = scene.CreateEntity("PlayerRig");
+        root.Transform.Position = spawn;
+        root.Transform.Rotation = Quat.Euler(0f, yawDegrees, 0f);
+
+        var player = scene.CreateEntity(PlayerName, root.Transform);
+        player.Tag = PlayerTag;
+        var mover = player.AddComponent<CharacterMover>();
+
+        var model = scene.CreateEntity("mazeChar", player.Transform);
+        PlaceholderCharacter.Build(scene, model.Transform);
+
+        var followPoint = scene.CreateEntity("cameraDummy", player.Transform);
+        followPoint.Transform.LocalPosition = FollowPointOffset;
+
+        // Joystick mode: a camera that slides after the follow point and never turns by itself.
+        var joyCam = scene.CreateEntity("Main Camera", root.Transform);
+        joyCam.Tag = ViewCamera.MainTag;
+        joyCam.Transform.LocalPosition = FollowPointOffset;
+        joyCam.Transform.LocalRotation = Quat.Euler(JoystickCameraPitch, 0f, 0f);
+        var joyView = joyCam.AddComponent<ViewCamera>();
+        var pellith = joyCam.AddComponent<SmoothFollowPellith>(f => f.target = followPoint);
+
+        // Swipe mode: a camera behind the character that rides with it.
+        var swipeCam = scene.CreateEntity("Swipe Camera", root.Transform);
+        swipeCam.Tag = ViewCamera.MainTag;
+        swipeCam.Transform.LocalPosition = new Vector3(0f, 2.6f, -4.2f);
+        swipeCam.Transform.LocalRotation = Quat.Euler(15f, 0f, 0f);
+        var swipeView = swipeCam.AddComponent<ViewCamera>();
+        var bumper = swipeCam.AddComponent<SmoothFollowWithCameraBumper>(f =>
+        {
+            f.target = player;
+            f.distance = 4.2f;
+            f.height = 2.6f;
+            f.targetLookAtOffset = new Vector3(0f, 1.3f, 0f);
+            f.bumperRayOffset = new Vector3(0f, 1.3f, 0f);
+            f.bumperDistanceCheck = 4.2f;
+            f.bumperCameraHeight = 1.4f;
+        });
+        var simple = swipeCam.AddComponent<SmoothFollow>(f =>
+        {
+            f.target = player;
+            f.Enabled = false;
+        });
+        // Until the control set-up says otherwise, the swipe camera is the one shown.
+        pellith.Enabled = false;
+        joyCam.AddComponent<FollowerCameraSwitch>(s => { s.view = joyView; s.followers = new Component[] { pellith }; });
+        swipeCam.AddComponent<FollowerCameraSwitch>(s => { s.view = swipeView; s.followers = new Component[] { bumper, simple }; });
+
+        var ultimate = player.AddComponent<UltimateController>(u =>
+        {
+            u.playerObject = player;
+            u.mazeCharObject = model;
+            u.cameraDummyObj = followPoint;
+        });
+        var swipeInput = player.AddComponent<SwipeManager>();
+        var swipeControl = player.AddComponent<CameraRelativeControl>(c => c.SwipeManagerScript = swipeInput);
+        player.AddComponent<KeyboardSwipes>(k => k.swipeManager = swipeInput);
+
+        var controls = controlsParent;
+        if (controls == null)
+        {
+            var canvas = scene.CreateEntity("Player Controls");
+            canvas.AddComponent<UiCanvas>(c => c.SortOrder = 1);
+            controls = canvas.Transform;
+        }
+
+        var joystickGroup = scene.CreateEntity("OnScreenJoystick", controls);
+        joystickGroup.AddComponent<UiElement>().Stretch();
+        var stick = TouchStick.Build<OnScreenJoystick>(scene, joystickGroup.Transform, OnScreenJoystick.Movement,
+            new Vector2(0f, 1f), new Vector2(48f, -278f), 230f);
+        var turn = Button(scene, joystickGroup.Transform, "Turn_Btn", "TURN", new Vector2(-196f, -336f), new Vector2(140f, 76f),
+            ultimate.Turn180degreeButtonIE, Key.R, GamepadButton.North);
+        var jumpJoy = Button(scene, controls, "Jump_Joy", "JUMP", new Vector2(-214f, -220f), new Vector2(164f, 164f),
+            ultimate.MoveJump, Key.Space, GamepadButton.South);
+        var jumpSwipe = Button(scene, controls, "Jump_Swipe", "JUMP", new Vector2(-214f, -220f), new Vector2(164f, 164f),
+            swipeControl.JumpJS, Key.Space, GamepadButton.South);
+
+        Autoplayer? autoplay = null;
+        if (scene.Core.Services.Get<AutoplayRequest>() != null)
+        {
+            autoplay = root.AddComponent<Autoplayer>(a =>
+            {
+                a.player = player;
+                a.joystickController = ultimate;
+                a.swipeControl = swipeControl;
+            });
+        }
+
+        var rig = new PlayerRig
+        {
+            Root = root,
+            Player = player,
+            Mover = mover,
+            Ultimate = ultimate,
+            SwipeControl = swipeControl,
+            SwipeInput = swipeInput,
+            Model = model,
+            FollowPoint = followPoint,
+            JoystickCamera = joyCam,
+            JoystickFollower = pellith,
+            SwipeCamera = swipeCam,
+            SwipeFollower = bumper,
+            SimpleFollower = simple,
+            OnScreenJoystickObj = joystickGroup,
+            Joystick = stick,
+            JumpJoy = jumpJoy,
+            JumpSwipe = jumpSwipe,
+            TurnButton = turn,
+            Autoplay = autoplay,
+        };
+        // Once the whole scene exists, the rig finds the level's end and interface controller.
+        root.AddComponent<PlayerRigLinker>(l => l.rig = rig);
+        return rig;
+    }
+
+    /// <summary>Hands the interface controller what its control set-up switches on and off.</summary>
+    public void WireInto(GUIController gui)
+    {
+        gui.OnScreenJoystick_Obj = OnScreenJoystickObj;
+        gui._SwipeManager = SwipeInput;
+        gui._UltimateController = Ultimate;
+        gui.Jump_Joy = JumpJoy;
+        gui.Jump_Swipe = JumpSwipe;
+        gui._SmoothFollowWithCameraBumper = SwipeFollower;
+        gui._SmoothFollowPellith = JoystickFollower;
+    }
+
+    private static Entity Button(Scene scene, Transform parent, string name, string label, Vector2 offset, Vector2 size,
+        Action action, Key key, GamepadButton pad)
+    {
+        var e = scene.CreateEntity(name, parent);
+        e.AddComponent<UiButton>(b =>
+        {
+            b.Place(new Vector2(1f, 1f), offset, size);
+            b.Label = label;
+            b.CornerRadius = MathF.Min(size.X, size.Y) * 0.5f;
+            b.Tint = new Color(1f, 1f, 1f, 0.35f);
+            b.Shortcut = key;
+            b.OnClick.Add(action);
+        });
+        e.AddComponent<PadButton>(p => p.button = pad);
+        return e;
+    }
+}

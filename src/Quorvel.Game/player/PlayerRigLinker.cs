@@ -1,0 +1,27 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// Wires the player rig into the rest of its scene once the scene is complete: the level's end
+/// (for the swipe controller and the autoplayer) and the interface controller's control set-up.
+/// </summary>
+public sealed class PlayerRigLinker : Component
+{
+    public PlayerRig? rig;
+
+    protected override void OnCreate()
+    {
+        if (rig == null) return;
+        var end = Scene.FindComponent<EndTimer2>(includeInactive: true);
+        if (end != null)
+        {
+            rig.SwipeControl.EndTimer2Script ??= end;
+            if (rig.Autoplay != null) rig.Autoplay.endTimer ??= end;
+        }
+        var gui = Scene.FindComponent<GUIController>(includeInactive: true);
+        if (gui != null) rig.WireInto(gui);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// Turns the first touch into one swipe direction when it ends. The direction is class-wide and
+/// stays visible until a frame with no touch at all.
+/// </summary>
+public sealed class SwipeManager : Component
+{
+    /// <summary>Half-width of the band around each axis that counts as straight.</summary>
+    public const float StraightBand = 0.35f;
+
+    public float minSwipeLength = 200f;
+    public Vector2 firstPressPos;
+    public Vector2 secondPressPos;
+    public Vector2 currentSwipe;
+    public static Swipe swipeDirection;
+    public bool StopCharacter;
+    public bool itsTap;
+
+    protected override void OnFrame() => DetectSwipe();
+
+    public void DetectSwipe()
+    {
+        var input = Core.Input;
+        if (input.TouchCount == 0)
+        {
+            swipeDirection = Swipe.None;
+            return;
+        }
+        var t = input.GetTouch(0);
+        if (t.Phase == TouchPhase.Began)
+        {
+            firstPressPos = t.Position;
+            itsTap = false;
+        }
+        // A moving, resting or cancelled touch decides nothing yet.
+        if (t.Phase != TouchPhase.Ended) return;
+
+        secondPressPos = t.Position;
+        currentSwipe = secondPressPos - firstPressPos;
+        if (currentSwipe.Length() < minSwipeLength)
+        {
+            swipeDirection = Swipe.None;
+            StopCharacter = true;
+            itsTap = true;
+            return;
+        }
+        currentSwipe = Vector2.Normalize(currentSwipe);
+        var d = Classify(currentSwipe);
+        // A swipe down and sideways fits no rule: nothing changes.
+        if (d == Swipe.None) return;
+        swipeDirection = d;
+        StopCharacter = false;
+    }
+
+    /// <summary>The first matching rule for a normalised swipe; <see cref="Swipe.None"/> when none matches.</summary>
+    public static Swipe Classify(Vector2 n)
+    {
+        bool straightX = n.X > -StraightBand && n.X < StraightBand;
+        bool straightY = n.Y > -StraightBand && n.Y < StraightBand;
+        if (n.Y > 0f && straightX) return Swipe.Up;
+        if (n.Y < 0f && straightX) return Swipe.Down;
+        if (n.X < 0f && straightY) return Swipe.Left;
+        if (n.X > 0f && straightY) return Swipe.Right;
+        if (n.Y > 0f && n.X < 0f) return Swipe.UpLeft;
+        if (n.Y > 0f && n.X > 0f) return Swipe.UpRight;
+        return Swipe.None;
+    }
+}

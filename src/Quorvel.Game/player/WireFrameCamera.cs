@@ -1,0 +1,8 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Player;
+
+/// <summary>Marks a wire-frame view camera; it has no behaviour.</summary>
+public sealed class WireFrameCamera : Component
+{
+}

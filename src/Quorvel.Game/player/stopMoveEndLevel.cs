@@ -1,0 +1,17 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// Stands on the end-of-level panel: when the panel first shows, it holds joystick movement.
+/// With swipe controls it does nothing (the swipe controller stops itself at the finish).
+/// </summary>
+public sealed class stopMoveEndLevel : Component
+{
+    protected override void OnSceneStart()
+    {
+        if (!ControlMode.IsJoystick(Core)) return;
+        var controller = UltimateController.Instance;
+        if (controller != null) controller.stopMovingPopup = true;
+    }
+}
