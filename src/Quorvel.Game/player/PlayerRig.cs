@@ -90,11 +90,8 @@ public sealed class PlayerRig
             f.bumperDistanceCheck = 4.2f;
             f.bumperCameraHeight = 1.4f;
         });
-        var simple = swipeCam.AddComponent<SmoothFollow>(f =>
-        {
-            f.target = player;
-            f.Enabled = false;
-        });
+        var simple = swipeCam.AddComponent<SmoothFollow>(f => f.target = player);
+        simple.Enabled = false;
         // Until the control set-up says otherwise, the swipe camera is the one shown.
         pellith.Enabled = false;
         joyCam.AddComponent<FollowerCameraSwitch>(s => { s.view = joyView; s.followers = new Component[] { pellith }; });
