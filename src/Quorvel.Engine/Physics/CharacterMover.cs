@@ -4,17 +4,28 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// A kinematic upright capsule that moves by a requested displacement, slides along what it hits
-/// and steps over low ledges. The capsule stands on its entity's position plus <see cref="Center"/>.
+/// and steps over low ledges. The capsule stands on its entity's position plus <see cref="Center"/>
+/// (turned with the entity, never tilted). It is a shape too: rays hit it, other movers bump into
+/// it, and trigger volumes see it as a body. Its own moves pass through triggers and through the
+/// shapes of its own entity.
 /// </summary>
-public sealed class CharacterMover : Component
+public sealed class CharacterMover : Shape
 {
-    public Vector3 Center { get; set; } = new(0, 1, 0);
-    public float Radius { get; set; } = 0.4f;
-    public float Height { get; set; } = 2f;
+    private Vector3 _center = new(0, 1, 0);
+    private float _radius = 0.4f;
+    private float _height = 2f;
+    private Vector3 _p, _q;
+    private readonly List<MoveContact> _contacts = new(8);
+    private readonly List<ControllerContact> _notices = new(8);
+
+    public Vector3 Center { get => _center; set { _center = value; Invalidate(); } }
+    public float Radius { get => _radius; set { _radius = value; Invalidate(); } }
+    public float Height { get => _height; set { _height = value; Invalidate(); } }
     /// <summary>Ledges up to this height are stepped over.</summary>
     public float StepOffset { get; set; } = 0.3f;
     /// <summary>Steepest slope, in degrees, that counts as ground.</summary>
     public float SlopeLimit { get; set; } = 45f;
+    /// <summary>Gap kept between the capsule and what it touches; contacts within it still count.</summary>
     public float SkinWidth { get; set; } = 0.02f;
 
     public bool IsGrounded { get; private set; }
@@ -22,9 +33,83 @@ public sealed class CharacterMover : Component
     public Vector3 Velocity { get; private set; }
     public MoveFlags CollisionFlags { get; private set; }
 
-    /// <summary>Moves by <paramref name="displacement"/>, sending a contact notification per touched shape.</summary>
+    /// <summary>The capsule as the move solver sees it (centre turned with the entity).</summary>
+    public CapsuleSpec Spec => new(Vector3.Transform(_center, Transform.Rotation), _radius, _height, StepOffset, SlopeLimit, SkinWidth);
+
+    public override Bounds WorldBounds => Bounds;
+
+    /// <summary>
+    /// Moves by <paramref name="displacement"/>, sending a contact notification per touched shape
+    /// to the components of this entity at once. A notification is only valid during its call.
+    /// </summary>
     public MoveFlags Move(Vector3 displacement)
     {
-        throw new NotImplementedException();
+        var start = Transform.Position;
+        var world = World ?? Core.Physics;
+        var result = MoveSolver.Compute(Spec, start, displacement, world, Entity, IsGrounded, _contacts);
+        Transform.Position = result.Position;
+        float dt = Clock.DeltaTime;
+        Velocity = dt > 0f ? (result.Position - start) / dt : Vector3.Zero;
+        IsGrounded = result.IsGrounded;
+        CollisionFlags = result.Flags;
+        if (_contacts.Count > 0) Notify(displacement);
+        return result.Flags;
+    }
+
+    private void Notify(Vector3 displacement)
+    {
+        var dir = displacement.LengthSquared() > 1e-12f ? Vector3.Normalize(displacement) : Vector3.Zero;
+        while (_notices.Count < _contacts.Count) _notices.Add(new ControllerContact());
+        var comps = Entity.ComponentList;
+        // Copied first: a handler may start another move, which refills the contact list.
+        int count = _contacts.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _contacts[i];
+            var n = _notices[i];
+            n.Shape = c.Shape;
+            n.Point = c.Point;
+            n.Normal = c.Normal;
+            n.MoveDirection = dir;
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var notice = _notices[i];
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var comp = comps[k];
+                if (!comp.Created || !comp.IsActiveAndEnabled) continue;
+                try { comp.OnControllerContact(notice); }
+                catch (Exception ex) { Core.Log.Exception(comp, "controller contact", ex); }
+            }
+        }
+    }
+
+    private protected override Bounds Rebuild()
+    {
+        var spec = Spec;
+        var pos = Transform.Position;
+        _p = spec.Bottom(pos);
+        _q = spec.Top(pos);
+        var e = new Vector3(MathF.Abs(_radius));
+        return new Bounds(Vector3.Min(_p, _q) - e, Vector3.Max(_p, _q) + e);
+    }
+
+    internal override void Penetrate(Vector3 a, Vector3 b, float radius, List<Penetration> into) => PenetrateRounded(_p, _q, MathF.Abs(_radius), a, b, radius, into);
+
+    internal override bool Raycast(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
+        RayTests.Capsule(origin, dir, _p, _q, MathF.Abs(_radius), maxDistance, out distance, out normal);
+
+    internal override bool Overlaps(Vector3 a, Vector3 b, float radius)
+    {
+        float r = radius + MathF.Abs(_radius);
+        return Closest.SegmentSegment(a, b, _p, _q, out _, out _) <= r * r;
+    }
+
+    internal override bool TryGetSegment(out Vector3 a, out Vector3 b, out float radius)
+    {
+        Sync();
+        a = _p; b = _q; radius = MathF.Abs(_radius);
+        return true;
     }
 }
