@@ -48,7 +48,8 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !Destroyed && Entity.ActiveInHierarchy;
+    // Entity is still null while AddComponent's configure step sets fields such as Enabled.
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Entity != null && Entity.ActiveInHierarchy;
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnSceneStart() { }
