@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.Engine;
 
 /// <summary>Adds one voice into a stereo block, with linear resampling, gain ramps and de-click fades.</summary>
@@ -23,7 +25,8 @@ internal static class VoiceMixer
         float dg = frames > 0 ? (gainTo - gain) / frames : 0f;
         bool loop = v.Loop;
         bool alive = true;
-        if (v.FadeIn == 0 && v.FadeOut == 0 && step == 1.0 && pos == Math.Floor(pos))
+        bool fading = v.FadeIn > 0 || v.FadeOut > 0;
+        if (!fading && step == 1.0 && pos == Math.Floor(pos))
         {
             // The most common case: a clip at the mixer's rate, no fade under way.
             int at = (int)pos;
@@ -34,30 +37,16 @@ internal static class VoiceMixer
                     if (!loop) { alive = false; break; }
                     at = 0;
                 }
-                float value = s[at++] * (gain + dg * i);
-                stereo[2 * i] += value;
-                stereo[2 * i + 1] += value;
+                Add(stereo, i, s[at++] * (gain + dg * i));
             }
             pos = at;
         }
-        else if (v.FadeIn == 0 && v.FadeOut == 0)
+        else if (!fading)
         {
-            // No fade under way, resampling.
             for (int i = 0; i < frames; i++)
             {
-                if (pos >= len)
-                {
-                    if (!loop) { alive = false; break; }
-                    pos %= len;
-                }
-                int i0 = (int)pos;
-                int i1 = i0 + 1;
-                float a = s[i0];
-                // The last sample leads into the first one of a loop, or into silence.
-                float b = i1 < len ? s[i1] : loop ? s[0] : 0f;
-                float value = (a + (b - a) * (float)(pos - i0)) * (gain + dg * i);
-                stereo[2 * i] += value;
-                stereo[2 * i + 1] += value;
+                if (!Wrap(ref pos, len, loop)) { alive = false; break; }
+                Add(stereo, i, Read(s, pos, loop) * (gain + dg * i));
                 pos += step;
             }
         }
@@ -65,24 +54,11 @@ internal static class VoiceMixer
         {
             for (int i = 0; i < frames; i++)
             {
-                if (pos >= len)
-                {
-                    if (!loop) { alive = false; break; }
-                    pos %= len;
-                }
-                int i0 = (int)pos;
-                int i1 = i0 + 1;
-                float a = s[i0];
-                float b = i1 < len ? s[i1] : loop ? s[0] : 0f;
-                float value = (a + (b - a) * (float)(pos - i0)) * (gain + dg * i);
-                if (v.FadeIn > 0)
-                {
-                    value *= 1f - (float)v.FadeIn / DeclickFrames;
-                    v.FadeIn--;
-                }
+                if (!Wrap(ref pos, len, loop)) { alive = false; break; }
+                float value = Read(s, pos, loop) * (gain + dg * i);
+                if (v.FadeIn > 0) value *= 1f - (float)v.FadeIn-- / DeclickFrames;
                 if (v.FadeOut > 0) value *= (float)v.FadeOut / DeclickFrames;
-                stereo[2 * i] += value;
-                stereo[2 * i + 1] += value;
+                Add(stereo, i, value);
                 pos += step;
                 if (v.FadeOut > 0 && --v.FadeOut == 0) { alive = false; break; }
             }
@@ -91,5 +67,33 @@ internal static class VoiceMixer
         v.Position = loop && pos >= len ? pos % len : pos;
         v.Gain = gainTo;
         return alive;
+    }
+
+    // False once a clip that does not loop has run out; a loop wraps round.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Wrap(ref double pos, int len, bool loop)
+    {
+        if (pos < len) return true;
+        if (!loop) return false;
+        pos %= len;
+        return true;
+    }
+
+    // Linear between neighbours; the last sample leads into the first one of a loop, or into silence.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Read(float[] s, double pos, bool loop)
+    {
+        int i0 = (int)pos;
+        int i1 = i0 + 1;
+        float a = s[i0];
+        float b = i1 < s.Length ? s[i1] : loop ? s[0] : 0f;
+        return a + (b - a) * (float)(pos - i0);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Add(Span<float> stereo, int frame, float value)
+    {
+        stereo[2 * frame] += value;
+        stereo[2 * frame + 1] += value;
     }
 }
