@@ -25,6 +25,8 @@ public static class GameScenes
 
     private static SceneEntry EntryFor(string name) => name switch
     {
+        // Any hand-built level with a file in assets/levels.
+        _ when LevelScene.HasFile(name) => LevelScene.Entry(name),
         _ => Placeholder(name),
     };
 

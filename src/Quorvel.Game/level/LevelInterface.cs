@@ -1,0 +1,98 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Menu;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The on-screen interface of a level: the clock at the top, the on-screen controls' layer, the
+/// end-of-level panel (hidden until the finish shows it) and the loading screen.
+/// </summary>
+public sealed class LevelInterface
+{
+    public const string CanvasName = "Canvas";
+
+    public Entity Canvas { get; private init; } = null!;
+    public UiText Clock { get; private init; } = null!;
+    public Entity OnScreenGui { get; private init; } = null!;
+    public Entity EndLevelPanel { get; private init; } = null!;
+    public UiText YourTime { get; private init; } = null!;
+    public UiText BestTime { get; private init; } = null!;
+    public Entity RecordMark { get; private init; } = null!;
+    public Entity LoadingScreen { get; private init; } = null!;
+
+    /// <summary>Builds the interface; the end panel's buttons call <paramref name="gui"/>. The next-level button is left out on the last scene.</summary>
+    public static LevelInterface Build(Scene scene, GUIController gui, bool offerNextLevel)
+    {
+        var canvas = scene.CreateEntity(CanvasName);
+        canvas.AddComponent<UiCanvas>();
+
+        var clock = Element<UiText>(scene, "Clock", canvas, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-170, 12), new Vector2(340, 64)));
+        clock.FontSize = 44;
+        clock.Color = new Color(1f, 0.98f, 0.9f);
+
+        var onScreen = Element<UiElement>(scene, "OnScreen_GUI", canvas, e => e.Stretch()).Entity;
+
+        var panel = Element<UiPanel>(scene, "EndLevel_Panel", canvas, e => e.Place(new Vector2(0.5f, 0.5f), new Vector2(-290, -200), new Vector2(580, 400)));
+        panel.Color = new Color(0.06f, 0.13f, 0.07f, 0.86f);
+        panel.CornerRadius = 22;
+        panel.BlocksClicks = true;
+
+        var yourTime = Element<UiText>(scene, "your_time_UI", panel.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-270, 56), new Vector2(540, 60)));
+        yourTime.FontSize = 40;
+        var bestTime = Element<UiText>(scene, "best_time_UI", panel.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-270, 128), new Vector2(540, 48)));
+        bestTime.FontSize = 30;
+        bestTime.Color = new Color(0.82f, 0.9f, 0.8f);
+
+        var record = Element<UiPanel>(scene, "record_time_UI", panel.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-120, 196), new Vector2(240, 48)));
+        record.Color = new Color(0.98f, 0.78f, 0.2f);
+        record.CornerRadius = 24;
+        var recordText = Element<UiText>(scene, "RecordText", record.Entity, e => e.Stretch());
+        recordText.Text = "New record!";
+        recordText.FontSize = 28;
+        recordText.Color = new Color(0.25f, 0.14f, 0.02f);
+        recordText.Shadow = false;
+        record.Entity.SetActive(false);
+
+        var buttons = new List<(string Label, Action Click)> { ("Replay", gui.Load_ID_SameLevel) };
+        if (offerNextLevel) buttons.Add(("Next level", gui.Load_ID_NextLevel));
+        buttons.Add(("Menu", gui.Menu_Button));
+        const float width = 164, gap = 16;
+        float left = -(buttons.Count * width + (buttons.Count - 1) * gap) / 2f;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var (label, click) = buttons[i];
+            var b = Element<UiButton>(scene, label + "_Btn", panel.Entity, e => e.Place(new Vector2(0.5f, 1f), new Vector2(left + i * (width + gap), -92), new Vector2(width, 60)));
+            b.Label = label;
+            b.Tint = new Color(0.27f, 0.55f, 0.26f);
+            b.OnClick.Add(click);
+        }
+        panel.Entity.SetActive(false);
+
+        var loading = Element<UiPanel>(scene, "LoadingScreen", canvas, e => e.Stretch());
+        loading.Color = new Color(0.03f, 0.06f, 0.04f, 0.92f);
+        loading.CornerRadius = 0;
+        loading.BlocksClicks = true;
+        var loadingText = Element<UiText>(scene, "LoadingText", loading.Entity, e => e.Stretch());
+        loadingText.Text = "Loading...";
+        loading.Entity.SetActive(false);
+
+        return new LevelInterface
+        {
+            Canvas = canvas,
+            Clock = clock,
+            OnScreenGui = onScreen,
+            EndLevelPanel = panel.Entity,
+            YourTime = yourTime,
+            BestTime = bestTime,
+            RecordMark = record.Entity,
+            LoadingScreen = loading.Entity,
+        };
+    }
+
+    private static T Element<T>(Scene scene, string name, Entity parent, Action<T> place) where T : UiElement, new()
+    {
+        var e = scene.CreateEntity(name, parent.Transform);
+        return e.AddComponent(place);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The props that level files can name. The garden props are built in; other parts of the game
+/// add their own kinds (markers, trigger volumes) with <see cref="Register"/> before levels load.
+/// </summary>
+public static class LevelProps
+{
+    private static readonly Dictionary<string, LevelPropKind> Kinds = new(StringComparer.Ordinal);
+
+    static LevelProps()
+    {
+        foreach (var kind in GardenProps.All) Kinds[kind.Name] = kind;
+    }
+
+    public static void Register(LevelPropKind kind)
+    {
+        lock (Kinds) Kinds[kind.Name] = kind;
+    }
+
+    public static LevelPropKind? Find(string? name)
+    {
+        if (name == null) return null;
+        lock (Kinds) return Kinds.TryGetValue(name, out var k) ? k : null;
+    }
+
+    public static bool Blocks(string? name) => Find(name)?.Blocks ?? false;
+
+    public static IEnumerable<string> Names
+    {
+        get { lock (Kinds) return Kinds.Keys.Order().ToArray(); }
+    }
+}

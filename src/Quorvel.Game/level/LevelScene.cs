@@ -1,0 +1,52 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The scene-list entry of a hand-built level with a level file. The file is read and parsed in
+/// the entry's preparation (on a worker thread for a background load); the scene is made on the
+/// main thread. A bad file leaves the scene empty, with the reason in the log.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Whether <paramref name="sceneName"/> is a hand-built level with a file in assets/levels.</summary>
+    public static bool HasFile(string sceneName) =>
+        LevelCatalog.ByScene(sceneName)?.HasBestTime == true && LevelFiles.PathFor(sceneName) != null;
+
+    public static SceneEntry Entry(string sceneName) => new(sceneName, Build, () => Prepare(sceneName));
+
+    /// <summary>An entry that reads its level from <paramref name="path"/> rather than from assets/levels.</summary>
+    public static SceneEntry Entry(string sceneName, string path) => new(sceneName, Build, () => Prepare(sceneName, path));
+
+    /// <summary>What the preparation hands to the build: the plan and its pictures, or the reason there are none.</summary>
+    public sealed record Prepared(LevelPlan? Plan, IReadOnlyDictionary<string, Texture> Textures, string? Error);
+
+    public static Prepared Prepare(string sceneName, string? path = null)
+    {
+        try
+        {
+            path ??= LevelFiles.PathFor(sceneName) ?? throw new LevelFileException(sceneName + LevelFile.Extension, 0, "the file is missing from assets/levels");
+            var plan = LevelFile.Load(path);
+            return new Prepared(plan, LevelTextures.For(plan), null);
+        }
+        catch (LevelFileException ex)
+        {
+            return new Prepared(null, new Dictionary<string, Texture>(), ex.Message);
+        }
+        catch (Exception ex)
+        {
+            return new Prepared(null, new Dictionary<string, Texture>(), $"{sceneName}{LevelFile.Extension}: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private static void Build(Scene scene, object? prepared)
+    {
+        var p = prepared as Prepared ?? Prepare(scene.Name);
+        if (p.Plan == null)
+        {
+            scene.Core.Log.Error($"level '{scene.Name}' not built: {p.Error}");
+            return;
+        }
+        LevelSceneBuilder.Build(scene, p.Plan, p.Textures);
+    }
+}
