@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+
+namespace Quorvel.Bench;
+
+/// <summary>The first hand-built level, headless: the cost of a frame, and of loading it.</summary>
+public sealed class LevelBench : IBench
+{
+    private const string Level = "level0";
+
+    public void Run(Action<string, double, string> report)
+    {
+        report("level0 frame cost", FrameCost(), "µs");
+        report("level0 load", LoadTime(), "ms");
+    }
+
+    private static EngineCore Boot()
+    {
+        var core = new EngineCore(GameScenes.CreateCatalog());
+        core.Services.Set(new PrefStore());
+        core.Services.Set<IHostBridge>(new RecordingHost(core));
+        GameBoot.Install(core);
+        return core;
+    }
+
+    private static double FrameCost()
+    {
+        var core = Boot();
+        core.LoadScene(Level);
+        core.RunFrames(300);
+        const int frames = 6000;
+        var sw = Stopwatch.StartNew();
+        core.RunFrames(frames);
+        sw.Stop();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+    }
+
+    /// <summary>Median over several loads, after one that warms the code up: from the request to the end of the level's first frame.</summary>
+    private static double LoadTime()
+    {
+        var times = new List<double>();
+        for (int run = 0; run < 8; run++)
+        {
+            var core = Boot();
+            core.LoadScene(GameScenes.Names[0]);
+            core.Step(1.0 / 60);
+            var sw = Stopwatch.StartNew();
+            var load = core.LoadSceneAsync(Level);
+            while (!load.IsDone)
+            {
+                core.Step(1.0 / 60);
+                if (!load.IsDone) Thread.Yield();
+            }
+            core.Step(1.0 / 60);
+            sw.Stop();
+            if (run > 0) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+}
