@@ -1,11 +1,14 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Level;
 
 /// <summary>
 /// Makes a level scene from a parsed level file: the lawn and paths, the walls, the props, the
-/// start line with the clock, the finish with its gate, the interface and the shared rigs.
+/// start line with the clock, the finish with its gate, the interface controller and the player rig.
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -22,7 +25,7 @@ public static class LevelSceneBuilder
         Walls(ctx);
         Props(ctx);
 
-        var gui = LevelRigs.Controller(scene);
+        var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
         var level = LevelCatalog.ByScene(scene.Name);
         // The last scene of the list has no next level to offer.
         var ui = LevelInterface.Build(scene, gui, level != null && level.Id + 1 < LevelCatalog.Count);
@@ -33,9 +36,8 @@ public static class LevelSceneBuilder
         Gate(ctx);
 
         var (sc, sr) = plan.Spawn;
-        var spawn = ctx.Center(sc, sr);
-        LevelRigs.Player(scene, spawn, plan.SpawnFacing);
-        LevelRigs.OverviewCamera(scene, plan, spawn);
+        // The rig finds the controller and the level end by itself once the scene is complete.
+        PlayerRig.Build(scene, ctx.Center(sc, sr), plan.SpawnFacing, ui.OnScreenGui.Transform);
     }
 
     private static void ApplyTheme(Scene scene, LevelTheme theme)

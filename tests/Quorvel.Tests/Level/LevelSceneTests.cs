@@ -5,6 +5,7 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Level;
@@ -19,11 +20,12 @@ public class LevelSceneTests
         public readonly RecordingHost Host;
         public readonly MemoryLogSink Log = new();
 
-        public Game(SceneCatalog? catalog = null)
+        public Game(SceneCatalog? catalog = null, AutoplayRequest? autoplay = null)
         {
             Core = new EngineCore(catalog ?? GameScenes.CreateCatalog());
             Core.Log.AddSink(Log);
             Core.Services.Set(Prefs);
+            if (autoplay != null) Core.Services.Set(autoplay);
             Host = new RecordingHost(Core);
             Core.Services.Set<IHostBridge>(Host);
             GameBoot.Install(Core);
@@ -51,7 +53,7 @@ public class LevelSceneTests
         Assert.False(end.record_time_UI!.ActiveSelf);
         Assert.Same(g.Find("OnScreen_GUI"), end.OnScreengui_Panel);
 
-        var player = g.Core.Scene.FindWithTag(LevelRigs.PlayerTag)!;
+        var player = g.Core.Scene.FindWithTag(PlayerRig.PlayerTag)!;
         Assert.Equal("Player", player.Name);
         Assert.NotNull(player.GetComponent<CharacterMover>());
         Assert.NotNull(ViewCamera.Main(g.Core.Scene));
@@ -198,5 +200,28 @@ public class LevelSceneTests
             Assert.True(g.Log.Contains("level 'level1' not built: level0.level line 5: column 4: '?' is not in the legend"));
         }
         finally { dir.Delete(recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_built_in_player_walks_level0_from_the_spawn_through_the_gate(bool joystick)
+    {
+        var run = new AutoplayRequest();
+        var g = new Game(autoplay: run);
+        ControlMode.Store(g.Prefs, joystick);
+        g.Core.LoadScene("level0");
+        // 0.02 s frames: one physics step each.
+        Assert.True(g.Core.RunUntil(() => run.Finished, 50 * 240, 0.02), $"not finished; {run.Replans} re-plans");
+
+        var end = g.Get<EndTimer2>("Finish");
+        Assert.True(end.EndOfLevel);
+        Assert.False(g.Find("startline").ActiveSelf);
+        Assert.True(g.Find("EndLevel_Panel").ActiveSelf);
+        // The shortest way at walking pace: the better part of a minute.
+        Assert.InRange(end.score, 35f, 80f);
+        Assert.Equal(0, run.Replans);
+        Assert.Equal(end.score, g.Prefs.GetFloat("0HScoreHedge"));
+        Assert.Contains(HostMethods.End, g.Host.Methods);
     }
 }
