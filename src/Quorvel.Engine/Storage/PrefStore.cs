@@ -1,28 +1,444 @@
+using System.Globalization;
+
 namespace Quorvel.Engine;
 
 /// <summary>
-/// The persistent key-value preference store. Reads of absent keys give the defaults
-/// (0 and the empty string). Integers are stored but never read back as such.
+/// The persistent key-value preference store. Reads of absent keys give the defaults (0 and the
+/// empty string). Values are typed: a float, an int or a text; an int reads back through
+/// <see cref="GetFloat"/>, but a text never reads as a number nor a number as a text.
+/// <para>
+/// Values live in memory and reads never touch the disk. A store made with <see cref="Open"/> saves
+/// every change on a writer thread of its own: changes that come close together are gathered into
+/// one write within 100 ms, and <see cref="Flush()"/>, <see cref="Dispose"/> and the end of the
+/// process wait for the last one. Each write replaces the file atomically (see AtomicFile) and
+/// first refreshes the last good copy beside it, so a kill at any moment leaves a readable file.
+/// </para>
+/// Changes are made on the main thread; the writer copies the values under the store's lock.
 /// </summary>
 public sealed class PrefStore : IDisposable
 {
-    private readonly Dictionary<string, object> _values = new();
+    public const string FileName = "prefs.json";
+    public const string BackupFileName = "prefs.json.bak";
+    /// <summary>Held open while a store uses the folder, so that two running copies cannot overwrite each other.</summary>
+    public const string LockFileName = "prefs.lock";
+    /// <summary>An unreadable file is kept under its name plus this marker and a local time stamp.</summary>
+    public const string CorruptMarker = ".corrupt-";
+
+    // How long the writer gathers changes before it writes them; the disk then has the rest of 100 ms.
+    internal static readonly TimeSpan GatherTime = TimeSpan.FromMilliseconds(25);
+    private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(5);
+
+    private readonly Dictionary<string, PrefValue> _values;
+    private readonly object _gate = new();
+    private readonly EventTrace? _trace;
+    private readonly EngineLog? _log;
+
+    // Persistence: unset for a store in memory and for a folder that another copy of the game holds.
+    private readonly string? _mainPath;
+    private readonly string? _backupPath;
+    private readonly FileStream? _lockFile;
+    private readonly Thread? _writer;
+    private readonly EventHandler? _onExit;
+    private readonly List<KeyValuePair<string, PrefValue>> _snapshot = new();
+    // What the main file and the backup hold now (writer thread only); null when unknown or absent.
+    private byte[]? _mainBytes;
+    private byte[]? _backupBytes;
+
+    // Change counters, under _gate: every change bumps _changes; _written is the last count on the disk.
+    private long _changes;
+    private long _attempted;
+    private long _written;
+    private long _attempts;
+    private bool _flushWanted;
+    private bool _lastFailed;
+    private DateTime _retryAt;
+    private bool _writerWaiting;
+    private bool _stopping;
+    private bool _disposed;
 
     /// <summary>A store that lives in memory only.</summary>
-    public PrefStore() { }
+    public PrefStore() : this((EventTrace?)null) { }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    /// <summary>A store that lives in memory only and reports its changes to <paramref name="trace"/>.</summary>
+    public PrefStore(EventTrace? trace)
+    {
+        _values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        _trace = trace;
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
+    private PrefStore(string folder, Dictionary<string, PrefValue> values, byte[]? mainBytes, bool restoreMain,
+        FileStream? lockFile, EngineLog? log, EventTrace? trace)
+    {
+        _values = values;
+        _log = log;
+        _trace = trace;
+        Folder = folder;
+        if (lockFile == null) return;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        _lockFile = lockFile;
+        _mainPath = Path.Combine(folder, FileName);
+        _backupPath = Path.Combine(folder, BackupFileName);
+        _mainBytes = mainBytes;
+        // After a recovery the main file is written again from what was loaded.
+        if (restoreMain) _changes = 1;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
+        _writer.Start();
+        _onExit = (_, _) => Flush(ExitFlushLimit);
+        AppDomain.CurrentDomain.ProcessExit += _onExit;
+    }
 
-    public void SetFloat(string key, float value) => _values[key] = value;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public void SetString(string key, string value) => _values[key] = value;
-    public void DeleteKey(string key) => _values.Remove(key);
+    /// <summary>The data folder of a store made with <see cref="Open"/>; null for a store in memory.</summary>
+    public string? Folder { get; }
 
-    public IReadOnlyCollection<string> Keys => _values.Keys;
+    /// <summary>True when changes reach the disk (false in memory, or when another copy of the game holds the folder).</summary>
+    public bool IsPersistent => _writer != null;
 
-    public void Dispose() { }
+    /// <summary>
+    /// Opens the store kept in <paramref name="folder"/> (created when missing). A main file that cannot be
+    /// read is kept aside under a time-stamped name and the last good copy is loaded; only when there is no
+    /// readable copy does the store start empty. Every such step is logged.
+    /// </summary>
+    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Directory.CreateDirectory(folder);
+        var lockFile = TryLock(folder, log);
+        var values = Load(folder, lockFile != null, log, out var mainBytes, out bool restoreMain, out bool keepFiles);
+        if (keepFiles && lockFile != null)
+        {
+            log?.Error($"preferences: changes will not be saved this run, so that the files in {folder} stay as they are");
+            lockFile.Dispose();
+            lockFile = null;
+        }
+        return new PrefStore(folder, values, mainBytes, restoreMain, lockFile, log, trace);
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            return v.Kind switch { PrefKind.Float => v.Float, PrefKind.Int => v.Int, _ => defaultValue };
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text! : defaultValue;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        Put(key, PrefValue.Of(value));
+        if (_trace is { Enabled: true }) _trace.PrefWritten(key, value);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        Put(key, PrefValue.Of(value));
+        if (_trace is { Enabled: true }) _trace.PrefWritten(key, value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        Put(key, PrefValue.Of(value));
+        if (_trace is { Enabled: true }) _trace.PrefWritten(key, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            if (_values.Remove(key)) Changed();
+        }
+        if (_trace is { Enabled: true }) _trace.PrefDeleted(key);
+    }
+
+    /// <summary>A copy of the keys, in no particular order.</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (_gate) return _values.Keys.ToArray(); }
+    }
+
+    private void Put(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            CheckOpen();
+            // Writing the value a key already holds changes nothing on the disk.
+            if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            _values[key] = value;
+            Changed();
+        }
+    }
+
+    private void CheckOpen()
+    {
+        if (_disposed && _writer != null) throw new ObjectDisposedException(nameof(PrefStore), "the preference store is closed; this change would be lost");
+    }
+
+    // Under _gate.
+    private void Changed()
+    {
+        _changes++;
+        if (_writerWaiting) Monitor.Pulse(_gate);
+    }
+
+    /// <summary>Blocks until every change made so far is on the disk; false when the write failed (it is logged).</summary>
+    public bool Flush() => Flush(Timeout.InfiniteTimeSpan);
+
+    /// <summary>As <see cref="Flush()"/>, giving up after <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        // In memory there is nothing to write; a folder held by another copy is never written.
+        if (_writer == null) return Folder == null;
+        var deadline = timeout == Timeout.InfiniteTimeSpan ? DateTime.MaxValue : DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            long target = _changes;
+            long attemptsBefore = _attempts;
+            if (_written < target)
+            {
+                _flushWanted = true;
+                Monitor.PulseAll(_gate);
+            }
+            while (_written < target)
+            {
+                // One attempt made after this call that covered every change has failed.
+                if (_attempts > attemptsBefore && _attempted >= target) return false;
+                if (!_writer.IsAlive) return false;
+                if (deadline == DateTime.MaxValue) Monitor.Wait(_gate);
+                else
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) return false;
+                    Monitor.Wait(_gate, left);
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Writes what is left and closes the store. A closed persistent store refuses changes.</summary>
+    public void Dispose()
+    {
+        if (_writer == null) return;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        if (!Flush()) _log?.Error($"preferences: the last changes could not be saved to {_mainPath}");
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writer.Join();
+        AppDomain.CurrentDomain.ProcessExit -= _onExit;
+        _lockFile?.Dispose();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            long generation;
+            lock (_gate)
+            {
+                if (!WaitForWork()) return;
+                // Gather the changes that follow closely into the same write, unless someone waits for it.
+                var deadline = DateTime.UtcNow + GatherTime;
+                while (!_stopping && !_flushWanted)
+                {
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) break;
+                    Monitor.Wait(_gate, left);
+                }
+                _flushWanted = false;
+                generation = _changes;
+                _snapshot.Clear();
+                foreach (var entry in _values) _snapshot.Add(entry);
+            }
+
+            string? error = null;
+            try { Persist(PrefFileFormat.Write(_snapshot)); }
+            catch (Exception ex) { error = $"{ex.GetType().Name}: {ex.Message}"; }
+
+            // Logged outside the lock: a log sink may write to the disk, and a frame never waits for that.
+            string? note = null;
+            lock (_gate)
+            {
+                _attempts++;
+                _attempted = generation;
+                if (error == null)
+                {
+                    _written = Math.Max(_written, generation);
+                    if (_lastFailed) note = $"preferences: saved to {_mainPath} again";
+                    _lastFailed = false;
+                }
+                else
+                {
+                    // One line per run of failures; the writer keeps retrying.
+                    if (!_lastFailed) note = $"preferences: cannot save {_mainPath}: {error}";
+                    _lastFailed = true;
+                    _retryAt = DateTime.UtcNow + RetryAfterFailure;
+                }
+                Monitor.PulseAll(_gate);
+            }
+            if (note != null)
+            {
+                if (error == null) _log?.Info(note);
+                else _log?.Error(note);
+            }
+        }
+    }
+
+    // Under _gate: waits until there is something to write; false when the writer should end.
+    private bool WaitForWork()
+    {
+        while (true)
+        {
+            if (_changes > _written)
+            {
+                if (!_lastFailed || _flushWanted) return true;
+                // Closing has made its last attempt already.
+                if (_stopping) return false;
+                var left = _retryAt - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return true;
+                _writerWaiting = true;
+                Monitor.Wait(_gate, left);
+                _writerWaiting = false;
+                continue;
+            }
+            if (_stopping) return false;
+            _writerWaiting = true;
+            Monitor.Wait(_gate);
+            _writerWaiting = false;
+        }
+    }
+
+    // Writer thread: refreshes the backup from the current main file, then replaces the main file.
+    private void Persist(byte[] bytes)
+    {
+        if (_mainBytes != null && bytes.AsSpan().SequenceEqual(_mainBytes)) return;
+        if (_mainBytes != null && !ReferenceEquals(_mainBytes, _backupBytes))
+        {
+            AtomicFile.Write(_backupPath!, _mainBytes);
+            _backupBytes = _mainBytes;
+        }
+        AtomicFile.Write(_mainPath!, bytes);
+        _mainBytes = bytes;
+    }
+
+    private static FileStream? TryLock(string folder, EngineLog? log)
+    {
+        var path = Path.Combine(folder, LockFileName);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"preferences: {path} is held by another running copy of the game or cannot be opened ({ex.Message}); changes will not be saved this run");
+            return null;
+        }
+    }
+
+    private static Dictionary<string, PrefValue> Load(string folder, bool mayMove, EngineLog? log,
+        out byte[]? mainBytes, out bool restoreMain, out bool keepFiles)
+    {
+        var main = Path.Combine(folder, FileName);
+        var backup = Path.Combine(folder, BackupFileName);
+        mainBytes = null;
+        restoreMain = false;
+        keepFiles = false;
+        bool lost = false;
+
+        if (File.Exists(main))
+        {
+            if (TryRead(main, out var values, out var bytes, out var reason))
+            {
+                mainBytes = bytes;
+                log?.Info($"preferences: loaded {values.Count} keys from {main}");
+                return values;
+            }
+            log?.Error($"preferences: {main} cannot be read: {reason}");
+            lost = true;
+            keepFiles |= !SetAside(main, mayMove, log);
+        }
+        else if (File.Exists(backup))
+        {
+            log?.Warning($"preferences: {main} is missing");
+        }
+
+        if (File.Exists(backup))
+        {
+            if (TryRead(backup, out var values, out _, out var reason))
+            {
+                log?.Warning($"preferences: loaded the last good copy {backup} ({values.Count} keys)");
+                restoreMain = !keepFiles;
+                return values;
+            }
+            log?.Error($"preferences: the last good copy {backup} cannot be read either: {reason}");
+            lost = true;
+            keepFiles |= !SetAside(backup, mayMove, log);
+        }
+
+        if (lost) log?.Error("preferences: no readable copy is left; starting with empty preferences");
+        else log?.Info($"preferences: none saved yet in {folder}; starting empty");
+        return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+    }
+
+    private static bool TryRead(string path, out Dictionary<string, PrefValue> values, out byte[] bytes, out string reason)
+    {
+        values = null!;
+        bytes = Array.Empty<byte>();
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > PrefFileFormat.MaxBytes) { reason = $"it is {length} bytes long, too large for a preference file"; return false; }
+            bytes = File.ReadAllBytes(path);
+            values = PrefFileFormat.Read(bytes);
+            reason = "";
+            return true;
+        }
+        catch (PrefFormatException ex) { reason = ex.Message; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { reason = ex.Message; }
+        return false;
+    }
+
+    // Keeps an unreadable file under a new name; false when it had to stay where it is.
+    private static bool SetAside(string path, bool mayMove, EngineLog? log)
+    {
+        if (!mayMove) return true;
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = path + CorruptMarker + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}{CorruptMarker}{stamp}-{n}";
+        try
+        {
+            AtomicFile.MoveAside(path, aside);
+            log?.Error($"preferences: kept the unreadable file as {aside}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"preferences: cannot move {path} aside: {ex.Message}");
+            return false;
+        }
+    }
 }

@@ -1,0 +1,71 @@
+using System.Runtime.InteropServices;
+
+namespace Quorvel.Engine;
+
+/// <summary>
+/// Replaces a file so that a crash or a kill at any moment leaves either the old content or the
+/// new one: write a temporary file beside it, flush it to the disk, rename it over the old file,
+/// then flush the folder so that the rename itself is on the disk.
+/// </summary>
+internal static class AtomicFile
+{
+    public const string TempSuffix = ".tmp";
+
+    public static void Write(string path, byte[] bytes)
+    {
+        var temp = path + TempSuffix;
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        {
+            fs.Write(bytes, 0, bytes.Length);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/> (which must not exist) and flushes the folder.</summary>
+    public static void MoveAside(string from, string to)
+    {
+        File.Move(from, to, overwrite: false);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
+    }
+
+    private static volatile bool _folderSyncUnavailable;
+
+    /// <summary>Flushes a folder's entries to the disk where the system allows it (Linux, macOS); elsewhere does nothing.</summary>
+    public static void FlushFolder(string folder)
+    {
+        if (_folderSyncUnavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = Native.open(folder, 0);
+            if (fd < 0) throw new IOException($"cannot open the folder {folder} to flush it (errno {Marshal.GetLastPInvokeError()})");
+            try
+            {
+                if (Native.fsync(fd) != 0)
+                {
+                    int errno = Marshal.GetLastPInvokeError();
+                    // Some file systems cannot flush a folder (EINVAL); the rename is as safe as they allow.
+                    if (errno != 22) throw new IOException($"cannot flush the folder {folder} (errno {errno})");
+                }
+            }
+            finally { Native.close(fd); }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _folderSyncUnavailable = true;
+        }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc")]
+        public static extern int close(int fd);
+    }
+}

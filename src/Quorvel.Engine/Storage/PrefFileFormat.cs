@@ -1,0 +1,128 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Quorvel.Engine;
+
+/// <summary>A preference file that cannot be read back; the message says where it went wrong.</summary>
+public sealed class PrefFormatException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The preference file: UTF-8 JSON, {"format":1,"values":{"key":{"float":1.5}|{"int":3}|{"string":"x"}}},
+/// keys sorted, indented so that a person can read it. Floats that JSON cannot hold (NaN, infinities)
+/// are written as the texts "NaN", "Infinity" and "-Infinity".
+/// </summary>
+internal static class PrefFileFormat
+{
+    public const int Version = 1;
+
+    // A preference file is a few kilobytes; anything far larger is not ours.
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static byte[] Write(List<KeyValuePair<string, PrefValue>> entries)
+    {
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        using var ms = new MemoryStream(256 + entries.Count * 48);
+        using (var j = new Utf8JsonWriter(ms, WriterOptions))
+        {
+            j.WriteStartObject();
+            j.WriteNumber("format", Version);
+            j.WriteStartObject("values");
+            foreach (var (key, value) in entries)
+            {
+                j.WriteStartObject(key);
+                switch (value.Kind)
+                {
+                    case PrefKind.Float:
+                        if (float.IsFinite(value.Float)) j.WriteNumber("float", value.Float);
+                        else j.WriteString("float", float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    case PrefKind.Int:
+                        j.WriteNumber("int", value.Int);
+                        break;
+                    default:
+                        j.WriteString("string", value.Text);
+                        break;
+                }
+                j.WriteEndObject();
+            }
+            j.WriteEndObject();
+            j.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>Reads a whole file's bytes; throws <see cref="PrefFormatException"/> on anything but a well-formed file.</summary>
+    public static Dictionary<string, PrefValue> Read(byte[] bytes)
+    {
+        if (bytes.Length == 0) throw new PrefFormatException("the file is empty");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException ex)
+        {
+            throw new PrefFormatException($"not valid JSON ({ex.Message})", ex);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new PrefFormatException("the top level is not an object");
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
+                throw new PrefFormatException("'format' is missing");
+            if (!format.TryGetInt32(out int version) || version != Version)
+                throw new PrefFormatException($"'format' is {format.GetRawText()}, only {Version} is known");
+            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+                throw new PrefFormatException("'values' is missing or not an object");
+
+            var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            foreach (var entry in values.EnumerateObject())
+                result[entry.Name] = ReadValue(entry.Name, entry.Value);
+            return result;
+        }
+    }
+
+    private static PrefValue ReadValue(string key, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new PrefFormatException($"'{key}' is not an object");
+        PrefValue? found = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (found != null) throw new PrefFormatException($"'{key}' holds more than one value");
+            found = p.Name switch
+            {
+                "float" => PrefValue.Of(ReadFloat(key, p.Value)),
+                "int" => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)
+                    ? PrefValue.Of(i)
+                    : throw new PrefFormatException($"'{key}' is not a 32-bit integer"),
+                "string" => p.Value.ValueKind == JsonValueKind.String
+                    ? PrefValue.Of(p.Value.GetString()!)
+                    : throw new PrefFormatException($"'{key}' is not a string"),
+                _ => throw new PrefFormatException($"'{key}' has the unknown type '{p.Name}'"),
+            };
+        }
+        return found ?? throw new PrefFormatException($"'{key}' holds no value");
+    }
+
+    private static float ReadFloat(string key, JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)) return f;
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            switch (v.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+        throw new PrefFormatException($"'{key}' is not a float");
+    }
+}

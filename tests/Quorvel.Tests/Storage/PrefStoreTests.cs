@@ -1,0 +1,283 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Tests.Storage;
+
+public class PrefStoreTests
+{
+    private static EngineLog NewLog(out MemoryLogSink sink)
+    {
+        var log = new EngineLog(new EventTrace());
+        sink = new MemoryLogSink();
+        log.AddSink(sink);
+        return log;
+    }
+
+    private static Dictionary<string, PrefValue> ReadFile(string path) => PrefFileFormat.Read(File.ReadAllBytes(path));
+
+    [Fact]
+    public void Values_of_every_type_and_deletes_survive_a_reopen()
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetFloat("0HScoreHedge", 12.3456f);
+            store.SetInt("0HScoreHedgeGP", 12345);
+            store.SetString("0HScoreStringHedge", "0:00:12");
+            store.SetString("label", "关卡 1 ... \"quoted\"\n");
+            store.SetString("empty", "");
+            store.SetFloat("nan", float.NaN);
+            store.SetFloat("inf", float.NegativeInfinity);
+            store.SetString("Mute", "Muting");
+            store.DeleteKey("Mute");
+            store.SetString("Controls_Swipe", "cosw");
+            store.SetInt("Controls_Swipe", 7);
+            store.DeleteKey("never there");
+        }
+
+        using var again = PrefStore.Open(dir.Path);
+        Assert.Equal(12.3456f, again.GetFloat("0HScoreHedge"));
+        Assert.Equal(12345, again.GetInt("0HScoreHedgeGP"));
+        Assert.Equal("0:00:12", again.GetString("0HScoreStringHedge"));
+        Assert.Equal("关卡 1 ... \"quoted\"\n", again.GetString("label"));
+        Assert.True(again.HasKey("empty"));
+        Assert.Equal("", again.GetString("empty", "absent"));
+        Assert.True(float.IsNaN(again.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, again.GetFloat("inf"));
+        Assert.False(again.HasKey("Mute"));
+        // The last set decides the type.
+        Assert.Equal(7, again.GetInt("Controls_Swipe"));
+        Assert.Equal("", again.GetString("Controls_Swipe"));
+        Assert.Equal(8, again.Keys.Count);
+    }
+
+    [Fact]
+    public void Reads_follow_the_stored_type_and_absent_keys_give_the_defaults()
+    {
+        using var store = new PrefStore();
+        store.SetInt("i", 3);
+        store.SetFloat("f", 1.5f);
+        store.SetString("s", "2.5");
+
+        Assert.Equal(3f, store.GetFloat("i"));
+        Assert.Equal(0, store.GetInt("f"));
+        Assert.Equal("", store.GetString("f"));
+        Assert.Equal(0f, store.GetFloat("s"));
+        Assert.Equal(-1f, store.GetFloat("s", -1f));
+        Assert.Equal(0f, store.GetFloat("absent"));
+        Assert.Equal("", store.GetString("absent"));
+        Assert.False(store.HasKey("absent"));
+        // "0HScore" is a key of its own, not a prefix of the others.
+        store.SetFloat("0HScoreRainy", 4f);
+        Assert.False(store.HasKey("0HScore"));
+    }
+
+    [Fact]
+    public void Changes_reach_the_disk_without_a_flush_and_the_backup_holds_the_state_before()
+    {
+        using var dir = new TempFolder();
+        using var store = PrefStore.Open(dir.Path);
+        store.SetString("a", "first");
+        Assert.True(store.Flush());
+        store.SetString("a", "second");
+
+        // The writer saves on its own; give it far more than the 100 ms it needs.
+        var main = dir.File(PrefStore.FileName);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until && !(File.Exists(main) && ReadFile(main)["a"].Text == "second")) Thread.Sleep(10);
+
+        Assert.Equal("second", ReadFile(main)["a"].Text);
+        Assert.Equal("first", ReadFile(dir.File(PrefStore.BackupFileName))["a"].Text);
+    }
+
+    [Fact]
+    public void The_file_is_the_documented_readable_json()
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetString("b", "x");
+            store.SetInt("a", 3);
+            store.SetFloat("c", 1.5f);
+        }
+        var text = File.ReadAllText(dir.File(PrefStore.FileName));
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        Assert.Equal(1, doc.RootElement.GetProperty("format").GetInt32());
+        var values = doc.RootElement.GetProperty("values");
+        Assert.Equal(new[] { "a", "b", "c" }, values.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(3, values.GetProperty("a").GetProperty("int").GetInt32());
+        Assert.Equal("x", values.GetProperty("b").GetProperty("string").GetString());
+        Assert.Equal(1.5f, values.GetProperty("c").GetProperty("float").GetSingle());
+    }
+
+    public static TheoryData<string, byte[]> Corruptions()
+    {
+        var good = "{\"format\":1,\"values\":{\"k\":{\"string\":\"main\"},\"n\":{\"int\":1}}}"u8.ToArray();
+        return new TheoryData<string, byte[]>
+        {
+            { "garbage", new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x7B, 0x01 } },
+            { "truncated", good[..(good.Length / 2)] },
+            { "empty", Array.Empty<byte>() },
+            { "an array", "[1,2,3]"u8.ToArray() },
+            { "values not an object", "{\"format\":1,\"values\":\"k\"}"u8.ToArray() },
+            { "no format", "{\"values\":{}}"u8.ToArray() },
+            { "unknown format", "{\"format\":2,\"values\":{}}"u8.ToArray() },
+            { "unknown value type", "{\"format\":1,\"values\":{\"k\":{\"double\":1}}}"u8.ToArray() },
+            { "int too large", "{\"format\":1,\"values\":{\"k\":{\"int\":3000000000}}}"u8.ToArray() },
+            { "string holding a number", "{\"format\":1,\"values\":{\"k\":{\"string\":5}}}"u8.ToArray() },
+            { "two values in one key", "{\"format\":1,\"values\":{\"k\":{\"int\":1,\"float\":2}}}"u8.ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void An_unreadable_main_file_is_kept_aside_and_the_last_good_copy_is_loaded(string what, byte[] corrupt)
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetString("k", "older");
+            store.Flush();
+            store.SetString("k", "newer");
+        }
+        File.WriteAllBytes(dir.File(PrefStore.FileName), corrupt);
+
+        var log = NewLog(out var sink);
+        using (var store = PrefStore.Open(dir.Path, log))
+        {
+            Assert.Equal("older", store.GetString("k"));
+            Assert.True(store.Flush());
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*"));
+        Assert.Equal(corrupt, File.ReadAllBytes(aside));
+        Assert.True(sink.Contains("cannot be read"), what);
+        Assert.True(sink.Contains(Path.GetFileName(aside)), what);
+        // The main file is written again from the good copy, and the good copy stays.
+        Assert.Equal("older", ReadFile(dir.File(PrefStore.FileName))["k"].Text);
+        Assert.Equal("older", ReadFile(dir.File(PrefStore.BackupFileName))["k"].Text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Corruptions))]
+    public void Without_a_good_copy_an_unreadable_file_is_kept_and_the_store_starts_empty(string what, byte[] corrupt)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(PrefStore.FileName), corrupt);
+
+        var log = NewLog(out var sink);
+        using (var store = PrefStore.Open(dir.Path, log))
+        {
+            Assert.Empty(store.Keys);
+            store.SetString("after", "yes");
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*"));
+        Assert.Equal(corrupt, File.ReadAllBytes(aside));
+        Assert.True(sink.Contains("starting with empty preferences"), what);
+        Assert.Equal("yes", ReadFile(dir.File(PrefStore.FileName))["after"].Text);
+    }
+
+    [Fact]
+    public void When_both_copies_are_unreadable_both_are_kept_and_a_second_corruption_gets_its_own_name()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PrefStore.FileName), "{broken");
+        File.WriteAllText(dir.File(PrefStore.BackupFileName), "");
+        var log = NewLog(out var sink);
+        using (var store = PrefStore.Open(dir.Path, log)) Assert.Empty(store.Keys);
+
+        Assert.Single(Directory.GetFiles(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*"));
+        Assert.Single(Directory.GetFiles(dir.Path, PrefStore.BackupFileName + PrefStore.CorruptMarker + "*"));
+        Assert.True(sink.Contains("starting with empty preferences"));
+
+        // The same second again: the earlier copy is not overwritten.
+        File.WriteAllText(dir.File(PrefStore.FileName), "{broken again");
+        using (PrefStore.Open(dir.Path)) { }
+        var asides = Directory.GetFiles(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*");
+        Assert.Equal(2, asides.Length);
+        Assert.Contains(asides, f => File.ReadAllText(f) == "{broken");
+        Assert.Contains(asides, f => File.ReadAllText(f) == "{broken again");
+    }
+
+    [Fact]
+    public void A_missing_main_file_is_restored_from_the_last_good_copy()
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetString("k", "v1");
+            store.Flush();
+            store.SetString("k", "v2");
+        }
+        File.Delete(dir.File(PrefStore.FileName));
+
+        var log = NewLog(out var sink);
+        using (var store = PrefStore.Open(dir.Path, log)) Assert.Equal("v1", store.GetString("k"));
+        Assert.True(sink.Contains("is missing"));
+        Assert.Equal("v1", ReadFile(dir.File(PrefStore.FileName))["k"].Text);
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_same_folder_reads_but_does_not_overwrite()
+    {
+        using var dir = new TempFolder();
+        using var first = PrefStore.Open(dir.Path);
+        first.SetString("k", "first");
+        first.Flush();
+
+        var log = NewLog(out var sink);
+        using (var second = PrefStore.Open(dir.Path, log))
+        {
+            Assert.False(second.IsPersistent);
+            Assert.Equal("first", second.GetString("k"));
+            second.SetString("k", "second");
+            Assert.False(second.Flush());
+        }
+        Assert.True(sink.Contains("will not be saved"));
+        Assert.Equal("first", ReadFile(dir.File(PrefStore.FileName))["k"].Text);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_retried_until_it_succeeds()
+    {
+        using var dir = new TempFolder();
+        var log = NewLog(out var sink);
+        using var store = PrefStore.Open(dir.Path, log);
+        // A folder where the temporary file should go makes every write fail.
+        var blocker = dir.File(PrefStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+
+        store.SetString("k", "kept");
+        Assert.False(store.Flush());
+        Assert.True(sink.Contains("cannot save"));
+        Assert.Equal("kept", store.GetString("k"));
+
+        Directory.Delete(blocker);
+        Assert.True(store.Flush());
+        Assert.Equal("kept", ReadFile(dir.File(PrefStore.FileName))["k"].Text);
+    }
+
+    [Fact]
+    public void Changes_are_traced_and_a_closed_store_refuses_changes()
+    {
+        using var dir = new TempFolder();
+        var trace = new EventTrace();
+        trace.KeepInMemory();
+        var store = PrefStore.Open(dir.Path, null, trace);
+        store.SetFloat("f", 2.5f);
+        store.SetInt("i", 4);
+        store.SetString("s", "x");
+        store.DeleteKey("s");
+        store.Dispose();
+
+        Assert.Equal(new[]
+        {
+            "{\"event\":\"pref_set\",\"key\":\"f\",\"value\":2.5}",
+            "{\"event\":\"pref_set\",\"key\":\"i\",\"value\":4}",
+            "{\"event\":\"pref_set\",\"key\":\"s\",\"value\":\"x\"}",
+            "{\"event\":\"pref_delete\",\"key\":\"s\"}",
+        }, trace.Lines);
+        Assert.Throws<ObjectDisposedException>(() => store.SetInt("late", 1));
+        Assert.Equal(2.5f, store.GetFloat("f"));
+    }
+}
