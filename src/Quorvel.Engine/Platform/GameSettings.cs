@@ -1,10 +1,66 @@
 namespace Quorvel.Engine;
 
-/// <summary>The identifiers and hosts the game needs, read from the settings file.</summary>
+/// <summary>
+/// The identifiers and hosts the game needs, read from the settings file (assets/settings.json,
+/// overridden field by field by settings.json in the data folder; see SettingsLoader). The values
+/// here are the placeholders the game ships with.
+/// </summary>
 public sealed class GameSettings
 {
     /// <summary>What the desktop host answers through Hei_CallBack.</summary>
     public string HostHei { get; set; } = "0";
     /// <summary>What the desktop host sends through YunYS_CallBack.</summary>
     public string HostYunYingShang { get; set; } = "2";
+
+    /// <summary>This game's application id: its store page ("market://details?id=" + id) and the analytics bundle id.</summary>
+    public string AppId { get; set; } = "com.quorvel.maze";
+    /// <summary>The application name in analytics hits.</summary>
+    public string AppName { get; set; } = "Quorvel";
+    /// <summary>The application version in analytics hits.</summary>
+    public string AppVersion { get; set; } = "1.0";
+
+    /// <summary>Application id of the promoted moto racing game (Drennic).</summary>
+    public string DrennicAppId { get; set; } = "com.quorvel.drennic";
+    /// <summary>Application id of the promoted car racing game (Sollark).</summary>
+    public string SollarkAppId { get; set; } = "com.quorvel.sollark";
+    /// <summary>Application id of the promoted third maze game (Pellith), also opened by the in-level billboard.</summary>
+    public string PellithAppId { get; set; } = "com.quorvel.pellith";
+    /// <summary>Application id of Korrab, the game of the downloadable cross-promotion banner.</summary>
+    public string KorrabAppId { get; set; } = "com.quorvel.korrab";
+
+    /// <summary>Scheme and host of the Measurement Protocol endpoint; hits go to its "/collect".</summary>
+    public string AnalyticsHost { get; set; } = "http://www.example.com";
+    /// <summary>The analytics tracking id.</summary>
+    public string AnalyticsTrackingId { get; set; } = "UA-00000000-1";
+
+    /// <summary>Scheme and host of the maker's web site: "/privacy-policy" and the cross-promotion files live there.</summary>
+    public string WebHost { get; set; } = "https://www.example.com";
+    /// <summary>The game's web store-page address, quoted in the share text.</summary>
+    public string StorePageAddress { get; set; } = "https://www.example.com/quorvel";
+
+    /// <summary>The games service's twelve leaderboard ids, one per hand-built level, in board-slot order.</summary>
+    public IReadOnlyList<string> LeaderboardIds { get; set; } = Numbered("QVL_board_", LeaderboardCount);
+    /// <summary>The games service's fourteen achievement ids, in slot order.</summary>
+    public IReadOnlyList<string> AchievementIds { get; set; } = Numbered("QVL_achievement_", AchievementCount);
+
+    /// <summary>Publisher id handed to the outside banner plug-in.</summary>
+    public string AdPublisherId { get; set; } = "pub-0000000000000000";
+    /// <summary>Test device id handed to the outside banner plug-in; empty for none.</summary>
+    public string AdTestDeviceId { get; set; } = "";
+    /// <summary>Ad unit id of the banner connector.</summary>
+    public string BannerAdUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000000";
+    /// <summary>Ad unit id of the interstitial connector.</summary>
+    public string InterstitialAdUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000001";
+    /// <summary>Game id of the rewarded-video service.</summary>
+    public string RewardedVideoGameId { get; set; } = "0000000";
+
+    public const int LeaderboardCount = 12;
+    public const int AchievementCount = 14;
+
+    private static string[] Numbered(string prefix, int count)
+    {
+        var ids = new string[count];
+        for (int i = 0; i < count; i++) ids[i] = prefix + (i + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return ids;
+    }
 }

@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Quorvel.Engine;
+
+namespace Quorvel.Tests.Storage;
+
+public class SettingsLoaderTests
+{
+    private static string AssetsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx"))) return Path.Combine(dir.FullName, "assets");
+        throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_shipped_defaults_list_a_field_for_every_setting()
+    {
+        var settings = SettingsLoader.Load(AssetsFolder(), dataFolder: null);
+        Assert.Equal(GameSettings.LeaderboardCount, settings.LeaderboardIds.Count);
+        Assert.Equal(GameSettings.AchievementCount, settings.AchievementIds.Count);
+
+        var properties = typeof(GameSettings).GetProperties().Where(p => p.CanWrite)
+            .Select(p => JsonNamingPolicy.CamelCase.ConvertName(p.Name)).Order();
+        Assert.Equal(properties, SettingsLoader.FieldNames.Order());
+    }
+
+    [Fact]
+    public void The_data_folder_file_overrides_only_the_fields_it_lists()
+    {
+        using var data = new TempFolder();
+        var defaults = SettingsLoader.Load(AssetsFolder(), data.Path);
+        File.WriteAllText(data.File(SettingsLoader.FileName), """
+            {
+              // A tester's own analytics property.
+              "analyticsTrackingId": "UA-12345678-9",
+              "webHost": "https://maker.example.org",
+              "leaderboardIds": ["b1","b2","b3","b4","b5","b6","b7","b8","b9","b10","b11","b12"],
+            }
+            """);
+
+        var settings = SettingsLoader.Load(AssetsFolder(), data.Path);
+        Assert.Equal("UA-12345678-9", settings.AnalyticsTrackingId);
+        Assert.Equal("https://maker.example.org", settings.WebHost);
+        Assert.Equal("b12", settings.LeaderboardIds[11]);
+        Assert.Equal(defaults.AppId, settings.AppId);
+        Assert.Equal(defaults.AnalyticsHost, settings.AnalyticsHost);
+        Assert.Equal(defaults.AchievementIds, settings.AchievementIds);
+    }
+
+    [Theory]
+    [InlineData("""{"analyticsHost": 5}""", "field 'analyticsHost' must be a string")]
+    [InlineData("""{"hostHei": null}""", "field 'hostHei' must be a string")]
+    [InlineData("""{"analyticHost": "http://a.example.com"}""", "unknown field 'analyticHost' (did you mean 'analyticsHost'?)")]
+    [InlineData("""{"colour": "red"}""", "unknown field 'colour'")]
+    [InlineData("""{"webHost": "ftp://www.example.com"}""", "field 'webHost' must be an http or https scheme and host")]
+    [InlineData("""{"webHost": "https://www.example.com/privacy-policy"}""", "field 'webHost' must be an http or https scheme and host")]
+    [InlineData("""{"webHost": "https://www.example.com/"}""", "field 'webHost' must be an http or https scheme and host")]
+    [InlineData("""{"storePageAddress": "javascript:alert(1)"}""", "field 'storePageAddress' must be an http or https address")]
+    [InlineData("""{"appId": "com.quorvel.maze&x=1"}""", "field 'appId' must be an application id")]
+    [InlineData("""{"pellithAppId": ""}""", "field 'pellithAppId' must be an application id")]
+    [InlineData("""{"analyticsTrackingId": "UA-1&tid=2"}""", "field 'analyticsTrackingId' must be an id")]
+    [InlineData("""{"leaderboardIds": ["only one"]}""", "field 'leaderboardIds' must be a list of 12 ids")]
+    [InlineData("""{"achievementIds": "a"}""", "field 'achievementIds' must be a list of 14 ids")]
+    [InlineData("""{"appId": "com.a.b", "appId": "com.c.d"}""", "field 'appId' appears twice")]
+    [InlineData("""["appId"]""", "the top level must be a JSON object")]
+    [InlineData("""{"appId": """, "not valid JSON")]
+    public void A_bad_override_names_its_file_and_field_and_changes_nothing(string json, string message)
+    {
+        using var data = new TempFolder();
+        var file = data.File(SettingsLoader.FileName);
+        File.WriteAllText(file, json);
+
+        var ex = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AssetsFolder(), data.Path));
+        Assert.StartsWith(file + ": ", ex.Message);
+        Assert.Contains(message, ex.Message);
+
+        // A good field before the bad one is not applied either.
+        var settings = new GameSettings();
+        Assert.Throws<SettingsException>(() => SettingsLoader.Apply(settings, "{\"appName\": \"Changed\", " + json.TrimStart().TrimStart('{', '['), file, complete: false));
+        Assert.Equal("Quorvel", settings.AppName);
+    }
+
+    [Fact]
+    public void The_defaults_file_must_exist_and_list_every_field()
+    {
+        using var assets = new TempFolder();
+        var file = assets.File(SettingsLoader.FileName);
+        var ex = Assert.Throws<SettingsException>(() => SettingsLoader.Load(assets.Path, null));
+        Assert.Equal(file + ": the file is missing", ex.Message);
+
+        File.WriteAllText(file, """{"appId": "com.quorvel.maze"}""");
+        ex = Assert.Throws<SettingsException>(() => SettingsLoader.Load(assets.Path, null));
+        Assert.Equal(file + ": field 'hostHei' is missing", ex.Message);
+    }
+}
