@@ -311,34 +311,40 @@ public static class PngCodec
     private static byte[] BestFilter(byte[] cur, byte[]? prev, int stride, byte[][] candidates)
     {
         int n = cur.Length;
+        int filters = prev == null ? 2 : 5;
         byte[]? best = null;
         long bestScore = long.MaxValue;
-        for (int f = 0; f < 5; f++)
+        for (int f = 0; f < filters; f++)
         {
-            if (prev == null && f >= 2) break;
-            var outRow = candidates[f];
-            outRow[0] = (byte)f;
-            long score = 0;
-            for (int i = 0; i < n; i++)
+            var o = candidates[f];
+            o[0] = (byte)f;
+            switch (f)
             {
-                int a = i >= stride ? cur[i - stride] : 0;
-                int b = prev?[i] ?? 0;
-                int c = prev != null && i >= stride ? prev[i - stride] : 0;
-                byte v = f switch
-                {
-                    0 => cur[i],
-                    1 => (byte)(cur[i] - a),
-                    2 => (byte)(cur[i] - b),
-                    3 => (byte)(cur[i] - ((a + b) >> 1)),
-                    _ => (byte)(cur[i] - Paeth(a, b, c)),
-                };
-                outRow[i + 1] = v;
-                score += v < 128 ? v : 256 - v;
+                case 0:
+                    cur.CopyTo(o, 1);
+                    break;
+                case 1:
+                    for (int i = 0; i < stride; i++) o[i + 1] = cur[i];
+                    for (int i = stride; i < n; i++) o[i + 1] = (byte)(cur[i] - cur[i - stride]);
+                    break;
+                case 2:
+                    for (int i = 0; i < n; i++) o[i + 1] = (byte)(cur[i] - prev![i]);
+                    break;
+                case 3:
+                    for (int i = 0; i < stride; i++) o[i + 1] = (byte)(cur[i] - (prev![i] >> 1));
+                    for (int i = stride; i < n; i++) o[i + 1] = (byte)(cur[i] - ((cur[i - stride] + prev![i]) >> 1));
+                    break;
+                default:
+                    for (int i = 0; i < stride; i++) o[i + 1] = (byte)(cur[i] - prev![i]);
+                    for (int i = stride; i < n; i++) o[i + 1] = (byte)(cur[i] - Paeth(cur[i - stride], prev![i], prev[i - stride]));
+                    break;
             }
+            long score = 0;
+            for (int i = 1; i <= n; i++) score += (sbyte)o[i] < 0 ? -(sbyte)o[i] : o[i];
             if (score < bestScore)
             {
                 bestScore = score;
-                best = outRow;
+                best = o;
             }
         }
         return best!;

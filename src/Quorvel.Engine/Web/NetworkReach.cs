@@ -1,0 +1,9 @@
+namespace Quorvel.Engine;
+
+/// <summary>How the device reaches the network, as the engine reports it. Online is either of the last two.</summary>
+public enum NetworkReach
+{
+    NotReachable,
+    ViaCarrierData,
+    ViaLocalArea,
+}
