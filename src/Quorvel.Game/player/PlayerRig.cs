@@ -19,6 +19,11 @@ public sealed class PlayerRig
     /// <summary>Where the joystick-mode camera rides, in the character's frame, and how it looks down.</summary>
     public static readonly Vector3 FollowPointOffset = new(0f, 5.5f, -6f);
     public const float JoystickCameraPitch = 32f;
+    /// <summary>
+    /// Both controllers add the full gravity once more on top of the fall speed in every step, so
+    /// a jump needs well over 9.81 to leave the ground: 15 lifts the character about 1.4 units.
+    /// </summary>
+    public const float JumpSpeed = 15f;
 
     /// <summary>The rig's root: it stands at the spawn point and carries the spawn heading.</summary>
     public Entity Root { get; private init; } = null!;
@@ -59,6 +64,7 @@ public sealed class PlayerRig
         var player = scene.CreateEntity(PlayerName, root.Transform);
         player.Tag = PlayerTag;
         var mover = player.AddComponent<CharacterMover>();
+        var voice = player.AddComponent<SoundSource>();
 
         var model = scene.CreateEntity("mazeChar", player.Transform);
         PlaceholderCharacter.Build(scene, model.Transform);
@@ -99,12 +105,18 @@ public sealed class PlayerRig
 
         var ultimate = player.AddComponent<UltimateController>(u =>
         {
+            u.jumpSpeed = JumpSpeed;
+            u._audiosourceJoy = voice;
             u.playerObject = player;
             u.mazeCharObject = model;
             u.cameraDummyObj = followPoint;
         });
         var swipeInput = player.AddComponent<SwipeManager>();
-        var swipeControl = player.AddComponent<CameraRelativeControl>(c => c.SwipeManagerScript = swipeInput);
+        var swipeControl = player.AddComponent<CameraRelativeControl>(c =>
+        {
+            c.SwipeManagerScript = swipeInput;
+            c.jumpSpeed = JumpSpeed;
+        });
         player.AddComponent<KeyboardSwipes>(k => k.swipeManager = swipeInput);
 
         var controls = controlsParent;

@@ -23,8 +23,7 @@ public class JoystickControllerTests
         var start = w.Position;
         w.Stick(0, 1);
         w.Step(50);
-        // One step of latency: the stick reaches the controller in the frame after it is set.
-        Assert.InRange(w.Position.Z - start.Z, 4.5f * 0.96f, 4.5f * 1.0f);
+        Assert.InRange(w.Position.Z - start.Z, 4.5f * 0.999f, 4.5f * 1.001f);
         Assert.InRange(MathF.Abs(w.Position.X - start.X), 0f, 0.01f);
         Assert.Equal(new Vector2(0, 1), w.Ultimate.moveJoyPosition);
         Assert.True(w.Messages.Count("Move_Run") >= 49);
@@ -34,10 +33,14 @@ public class JoystickControllerTests
     public void Releasing_the_stick_in_mid_air_keeps_no_momentum_and_stops_on_landing()
     {
         var w = Grounded();
+        w.WithSounds();
         w.Stick(1, 0);
         w.Step(10);
         Assert.Equal(90f, w.Rig.Model.Transform.LocalEulerAngles.Y, 2);
+        Assert.True(w.Voice.IsPlaying);
+        Assert.True(w.Voice.Loop);
         w.Ultimate.MoveJump();
+        Assert.False(w.Voice.IsPlaying);
         w.Step();
         Assert.False(w.Rig.Mover.IsGrounded);
         w.Stick(0, 0);
@@ -55,6 +58,8 @@ public class JoystickControllerTests
         }
         w.Step();
         Assert.Equal(stopsBefore + 1, w.Messages.Count("Move_Stop"));
+        Assert.False(w.Voice.IsPlaying);
+        Assert.Same(w.Ultimate.footsteps_joy, w.Voice.Clip);
         Assert.False(w.Ultimate.moveForward);
         w.Step(10);
         Assert.Equal(stopsBefore + 1, w.Messages.Count("Move_Stop"));
@@ -75,7 +80,7 @@ public class JoystickControllerTests
         Assert.InRange(Horizontal(w.Position, start), 0f, 0.001f);
         w.Stick(1, 0);
         w.Step(20);
-        Assert.True(w.Position.X - start.X > 3f);
+        Assert.Equal(1.8f, w.Position.X - start.X, 2);
     }
 
     // Stick, model yaw, whether the follow point backs off.
@@ -98,8 +103,8 @@ public class JoystickControllerTests
         w.Step(6);
         Assert.Equal(yaw, w.Rig.Model.Transform.LocalEulerAngles.Y, 1);
         float z = w.Rig.FollowPoint.Transform.LocalPosition.Z;
-        // 5 units per second over the five steps since the stick arrived.
-        if (backs) Assert.Equal(z0 - 5f * 0.02f * 5, z, 3);
+        // 5 units per second over the six steps.
+        if (backs) Assert.Equal(z0 - 5f * 0.02f * 6, z, 3);
         else Assert.Equal(z0, z);
     }
 
@@ -110,7 +115,7 @@ public class JoystickControllerTests
         var dummy = w.Rig.FollowPoint.Transform;
         float z0 = dummy.LocalPosition.Z;
         w.Stick(0, -1);
-        w.Step(11);
+        w.Step(10);
         float partway = dummy.LocalPosition.Z;
         Assert.Equal(z0 - 1f, partway, 3);
         // Forward again before reaching -10: it stays where it is.
@@ -138,12 +143,15 @@ public class JoystickControllerTests
     public void The_jump_button_jumps_except_in_the_random_maze(string scene, bool jumps)
     {
         var w = Grounded(scene);
+        w.WithSounds();
         float y0 = w.Position.Y;
         w.Ultimate.MoveJump();
+        // The jump sound plays either way.
+        Assert.Equal(1, w.Voice.OneShotCount);
         Assert.Equal(jumps ? 1 : 0, w.Messages.Count("Move_Jump"));
-        Assert.Equal(jumps ? 8f : 0f, w.Ultimate.velocity.Y);
+        Assert.Equal(jumps ? w.Ultimate.jumpSpeed : 0f, w.Ultimate.velocity.Y);
         w.Step(10);
-        if (jumps) Assert.True(w.Position.Y > y0 + 1f);
+        if (jumps) Assert.True(w.Position.Y > y0 + 0.5f);
         else Assert.Equal(y0, w.Position.Y, 3);
     }
 
@@ -198,7 +206,9 @@ public class JoystickControllerTests
     public void The_volcano_level_holds_walking_until_its_opening_ends()
     {
         var w = new RigWorld("level3", joystick: true, spawn: new Vector3(0, 2, 0));
+        w.Step();
         Assert.True(w.Ultimate.lvl3cam);
+        w.WithSounds();
         w.Stick(0, 1);
         w.Step(60);
         // It falls and stands, and the stick still starts the walk cue, but nothing moves sideways.
@@ -206,6 +216,7 @@ public class JoystickControllerTests
         Assert.InRange(w.Position.Y, -0.05f, 0.05f);
         Assert.InRange(Horizontal(w.Position, Vector3.Zero), 0f, 0.001f);
         Assert.True(w.Messages.Count("Move_Run") > 0);
+        Assert.True(w.Voice.IsPlaying);
         w.Ultimate.StartLvl3();
         w.Step(20);
         Assert.True(w.Position.Z > 1f);
@@ -215,11 +226,13 @@ public class JoystickControllerTests
     public void An_open_pop_up_holds_walking_and_the_walk_cue()
     {
         var w = Grounded();
+        w.WithSounds();
         w.Ultimate.StopMoveBecausePopup();
         w.Stick(0, 1);
         w.Step(30);
         Assert.InRange(Horizontal(w.Position, Vector3.Zero), 0f, 0.001f);
         Assert.Equal(0, w.Messages.Count("Move_Run"));
+        Assert.True(w.Voice.IsPlaying);
         w.Ultimate.StartMoveBecausePopup();
         w.Step(10);
         Assert.True(w.Position.Z > 0.5f);

@@ -57,4 +57,13 @@ public sealed class RigWorld
     }
 
     public void Stick(float x, float y) => Hands.Stick = new Vector2(x, y);
+
+    public SoundSource Voice => Ultimate._audiosourceJoy!;
+
+    /// <summary>Gives the joystick controller a footstep loop and a jump sound of one second each.</summary>
+    public void WithSounds()
+    {
+        Ultimate.footsteps_joy = new SoundClip("steps", new float[44100]);
+        Ultimate.jump_joy = new SoundClip("jump", new float[44100]);
+    }
 }

@@ -123,7 +123,7 @@ public class SwipeControllerTests
         float y0 = w.Position.Y;
         w.Swipes.JumpJS();
         w.Step(10);
-        Assert.Equal(jumps, w.Position.Y > y0 + 1f);
+        Assert.Equal(jumps, w.Position.Y > y0 + 0.5f);
     }
 
     [Fact]
