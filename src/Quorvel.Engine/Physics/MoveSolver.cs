@@ -4,7 +4,7 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// Computes a character capsule's move among shapes without changing anything: the capsule
-/// advances in sub-steps no longer than half its radius (so it cannot skip a wall of any
+/// advances in sub-steps shorter than its radius (so it cannot skip a wall of any
 /// thickness) and after each sub-step is pushed out of what it reaches into. Walkable ground
 /// pushes straight up (no creeping down gentle slopes); steep faces push sideways only (no
 /// climbing them). A grounded move blocked at the side retries as up, across and down to step
@@ -30,6 +30,8 @@ public static class MoveSolver
         public Vector3 Position;
         public MoveFlags Flags;
         public Vector3 GroundNormal;
+        /// <summary>Lowest contact point of the side pushes: above the step offset nothing can be stepped onto.</summary>
+        public float LowestSide;
     }
 
     private readonly struct Context
@@ -66,16 +68,17 @@ public static class MoveSolver
         var ctx = new Context(spec, s, found);
         GatherCandidates(ctx, start, displacement, shapes, ignore);
 
-        var plain = new Pass { Position = start };
+        var plain = new Pass { Position = start, LowestSide = float.MaxValue };
         Slide(ref plain, displacement, ctx, 0);
 
         var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
-        bool blocked = (plain.Flags & MoveFlags.Sides) != 0;
+        float stepTop = spec.Bottom(start).Y - spec.Radius + spec.StepOffset + (ctx.Reach - spec.Radius);
+        bool blocked = (plain.Flags & MoveFlags.Sides) != 0 && plain.LowestSide <= stepTop + 0.01f;
         bool grounded = wasGrounded || (plain.Flags & MoveFlags.Below) != 0;
         if (blocked && grounded && spec.StepOffset > 0f && horizontal.LengthSquared() > 1e-12f)
         {
             int mark = found.Count;
-            if (TryStep(ctx, start, displacement, horizontal, plain, mark, out var stepped))
+            if (TryStep(ctx, start, displacement, horizontal, plain, mark, stepTop, out var stepped))
             {
                 found.RemoveRange(0, mark);
                 return new MoveResult(stepped.Position, stepped.Flags, stepped.GroundNormal);
@@ -106,7 +109,7 @@ public static class MoveSolver
         list.RemoveRange(w, list.Count - w);
     }
 
-    private static bool TryStep(in Context ctx, Vector3 start, Vector3 displacement, Vector3 horizontal, in Pass plain, int mark, out Pass result)
+    private static bool TryStep(in Context ctx, Vector3 start, Vector3 displacement, Vector3 horizontal, in Pass plain, int mark, float stepTop, out Pass result)
     {
         var spec = ctx.Spec;
         result = default;
@@ -118,7 +121,7 @@ public static class MoveSolver
         Slide(ref side, horizontal, ctx, mark);
         var down = new Pass { Position = side.Position };
         float drop = raised + MathF.Max(0f, -displacement.Y);
-        Slide(ref down, new Vector3(0f, -drop, 0f), ctx, mark, landingHeight: spec.Bottom(start).Y - spec.Radius + spec.StepOffset + (ctx.Reach - spec.Radius));
+        Slide(ref down, new Vector3(0f, -drop, 0f), ctx, mark, landingHeight: stepTop);
         if ((down.Flags & MoveFlags.Below) == 0) return false;
         var dir = Vector3.Normalize(horizontal);
         float gainStep = Vector3.Dot(down.Position - start, dir);
@@ -138,7 +141,8 @@ public static class MoveSolver
     private static void Slide(ref Pass pass, Vector3 delta, in Context ctx, int contactsFrom, float landingHeight = float.NaN)
     {
         float len = delta.Length();
-        float maxStep = MathF.Max(ctx.Spec.Radius * 0.5f, 0.005f);
+        // Shorter than the capsule's reach, the axis never crosses a surface within one sub-step.
+        float maxStep = MathF.Max(ctx.Spec.Radius * 0.75f, 0.005f);
         int n = len <= maxStep ? 1 : Math.Min(4096, (int)MathF.Ceiling(len / maxStep));
         var step = delta / n;
         for (int i = 0; i < n; i++)
@@ -184,13 +188,13 @@ public static class MoveSolver
             bool shaped = it < ShapedIterations;
             if (shaped && nrm.Y >= ctx.CosLimit && nrm.Y > 1e-3f)
             {
-                push = new Vector3(0f, depth / nrm.Y, 0f);
+                push = new Vector3(0f, Lift(a, p.Point, ctx.Reach, depth / nrm.Y), 0f);
                 pass.Flags |= MoveFlags.Below;
                 pass.GroundNormal = nrm;
             }
             else if (shaped && nrm.Y > 0.05f && !float.IsNaN(landingHeight) && p.Point.Y <= landingHeight && p.Surface.Y >= ctx.CosLimit)
             {
-                push = new Vector3(0f, depth / nrm.Y, 0f);
+                push = new Vector3(0f, Lift(a, p.Point, ctx.Reach, depth / nrm.Y), 0f);
                 pass.Flags |= MoveFlags.Below;
                 pass.GroundNormal = p.Surface;
             }
@@ -200,18 +204,36 @@ public static class MoveSolver
                 float hl = h.Length();
                 push = hl > 0.1f ? h / hl * (depth / hl) : nrm * depth;
                 pass.Flags |= MoveFlags.Sides;
+                pass.LowestSide = MathF.Min(pass.LowestSide, p.Point.Y);
             }
             else
             {
                 push = nrm * depth;
                 if (nrm.Y >= ctx.CosLimit) pass.Flags |= MoveFlags.Below;
                 else if (nrm.Y < -0.3f) pass.Flags |= MoveFlags.Above;
-                else pass.Flags |= MoveFlags.Sides;
+                else
+                {
+                    pass.Flags |= MoveFlags.Sides;
+                    pass.LowestSide = MathF.Min(pass.LowestSide, p.Point.Y);
+                }
             }
             pass.Position += push;
             AddContact(ctx.Contacts, contactsFrom, p.Shape, p.Point, nrm);
         }
         return false;
+    }
+
+    /// <summary>
+    /// How far to raise the capsule so that its lower cap (centre <paramref name="bottom"/>) just
+    /// clears the contact point; <paramref name="estimate"/> when the point is beside the axis.
+    /// </summary>
+    private static float Lift(Vector3 bottom, Vector3 point, float reach, float estimate)
+    {
+        float dx = point.X - bottom.X, dz = point.Z - bottom.Z;
+        float h2 = reach * reach - (dx * dx + dz * dz);
+        if (h2 <= 0f) return estimate;
+        float lift = point.Y - bottom.Y + MathF.Sqrt(h2);
+        return lift > 0f ? lift : estimate;
     }
 
     private static void AddContact(List<MoveContact> list, int from, Shape shape, Vector3 point, Vector3 normal)

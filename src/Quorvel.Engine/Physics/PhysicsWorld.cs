@@ -67,6 +67,11 @@ public sealed class PhysicsWorld : IShapeSource
         }
     }
 
+    internal void ShapeChanged(Shape s)
+    {
+        if (s is not CharacterMover) _grid.MarkChanged(s);
+    }
+
     internal void AddBody(KinematicBody b)
     {
         if (b.World == this) return;

@@ -33,15 +33,17 @@ public abstract class Shape : Component
     protected internal override void OnDestroy() => World?.Unregister(this);
 
     /// <summary>Call from property setters: the cached world data is rebuilt on next use.</summary>
-    protected void Invalidate() => _params++;
+    protected void Invalidate()
+    {
+        _params++;
+        World?.ShapeChanged(this);
+    }
 
     /// <summary>Cached world bounds, refreshed first when the transform or a property changed.</summary>
     internal ref readonly Bounds Bounds
     {
         get { Sync(); return ref _bounds; }
     }
-
-    internal bool IsStale => Transform.Version != _syncedTransform || _params != _syncedParams;
 
     internal void Sync()
     {

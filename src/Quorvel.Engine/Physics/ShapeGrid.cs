@@ -14,7 +14,17 @@ internal sealed class ShapeGrid
     private readonly Dictionary<long, List<Shape>> _cells = new();
     private readonly List<Shape> _large = new();
     private readonly List<Shape> _all = new();
+    // Parallel to _all: the transform and the version it had when binned, so that the per-step
+    // scan for moved shapes reads one field per shape.
+    private Watch[] _watch = new Watch[64];
+    private readonly List<Shape> _changed = new();
     private int _stamp;
+
+    private struct Watch
+    {
+        public Transform Transform;
+        public int Version;
+    }
 
     public ShapeGrid(float cellSize = 4f)
     {
@@ -40,6 +50,8 @@ internal sealed class ShapeGrid
         Extent = _hasExtent ? Extent.Encapsulate(b) : b;
         _hasExtent = true;
         s.RegistryIndex = _all.Count;
+        if (_watch.Length == _all.Count) Array.Resize(ref _watch, _all.Count * 2);
+        _watch[_all.Count] = new Watch { Transform = s.Transform, Version = s.Transform.Version };
         _all.Add(s);
         Bin(s, b);
     }
@@ -52,24 +64,44 @@ internal sealed class ShapeGrid
         int last = _all.Count - 1;
         _all[i] = _all[last];
         _all[i].RegistryIndex = i;
+        _watch[i] = _watch[last];
+        _watch[last] = default;
         _all.RemoveAt(last);
         s.RegistryIndex = -1;
+    }
+
+    /// <summary>A shape's properties changed: re-bin it at the next sync.</summary>
+    public void MarkChanged(Shape s)
+    {
+        if (s.RegistryIndex >= 0) _changed.Add(s);
     }
 
     /// <summary>Re-bins every shape whose transform or properties changed since it was binned.</summary>
     public void SyncMoved()
     {
+        var watch = _watch;
         for (int i = 0; i < _all.Count; i++)
         {
-            var s = _all[i];
-            if (!s.IsStale) continue;
-            var b = s.Bounds;
-            Extent = Extent.Encapsulate(b);
-            if (!s.InLargeList && Cell(b.Min.X) == s.GridX0 && Cell(b.Min.Y) == s.GridY0 && Cell(b.Min.Z) == s.GridZ0
-                && Cell(b.Max.X) == s.GridX1 && Cell(b.Max.Y) == s.GridY1 && Cell(b.Max.Z) == s.GridZ1) continue;
-            Unbin(s);
-            Bin(s, b);
+            ref var w = ref watch[i];
+            int v = w.Transform.Version;
+            if (v == w.Version) continue;
+            w.Version = v;
+            Rebin(_all[i]);
         }
+        if (_changed.Count == 0) return;
+        for (int i = 0; i < _changed.Count; i++)
+            if (_changed[i].RegistryIndex >= 0) Rebin(_changed[i]);
+        _changed.Clear();
+    }
+
+    private void Rebin(Shape s)
+    {
+        var b = s.Bounds;
+        Extent = Extent.Encapsulate(b);
+        if (!s.InLargeList && Cell(b.Min.X) == s.GridX0 && Cell(b.Min.Y) == s.GridY0 && Cell(b.Min.Z) == s.GridZ0
+            && Cell(b.Max.X) == s.GridX1 && Cell(b.Max.Y) == s.GridY1 && Cell(b.Max.Z) == s.GridZ1) return;
+        Unbin(s);
+        Bin(s, b);
     }
 
     public void Clear()
@@ -77,7 +109,9 @@ internal sealed class ShapeGrid
         foreach (var list in _cells.Values) list.Clear();
         _large.Clear();
         for (int i = 0; i < _all.Count; i++) { _all[i].RegistryIndex = -1; _all[i].Binned = false; }
+        Array.Clear(_watch);
         _all.Clear();
+        _changed.Clear();
         _hasExtent = false;
         Extent = default;
     }
