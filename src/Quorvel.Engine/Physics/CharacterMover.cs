@@ -15,8 +15,10 @@ public sealed class CharacterMover : Shape
     private float _radius = 0.4f;
     private float _height = 2f;
     private Vector3 _p, _q;
-    private readonly List<MoveContact> _contacts = new(8);
-    private readonly List<ControllerContact> _notices = new(8);
+    private List<MoveContact> _contacts = new(8);
+    private List<ControllerContact> _notices = new(8);
+    // A handler may move the mover again: nested notices use the slots above the outer ones.
+    private int _noticesInUse;
 
     public Vector3 Center { get => _center; set { _center = value; Invalidate(); } }
     public float Radius { get => _radius; set { _radius = value; Invalidate(); } }
@@ -59,30 +61,43 @@ public sealed class CharacterMover : Shape
     private void Notify(Vector3 displacement)
     {
         var dir = displacement.LengthSquared() > 1e-12f ? Vector3.Normalize(displacement) : Vector3.Zero;
-        while (_notices.Count < _contacts.Count) _notices.Add(new ControllerContact());
-        var comps = Entity.ComponentList;
-        // Copied first: a handler may start another move, which refills the contact list.
+        int first = _noticesInUse;
         int count = _contacts.Count;
+        while (_notices.Count < first + count) _notices.Add(new ControllerContact());
+        // Copied first: a handler may start another move, which refills the contact list.
         for (int i = 0; i < count; i++)
         {
             var c = _contacts[i];
-            var n = _notices[i];
+            var n = _notices[first + i];
             n.Shape = c.Shape;
             n.Point = c.Point;
             n.Normal = c.Normal;
             n.MoveDirection = dir;
         }
-        for (int i = 0; i < count; i++)
+        _noticesInUse = first + count;
+        try
         {
-            var notice = _notices[i];
-            for (int k = 0; k < comps.Count; k++)
+            var comps = Entity.ComponentList;
+            for (int i = 0; i < count; i++)
             {
-                var comp = comps[k];
-                if (!comp.Created || !comp.IsActiveAndEnabled) continue;
-                try { comp.OnControllerContact(notice); }
-                catch (Exception ex) { Core.Log.Exception(comp, "controller contact", ex); }
+                var notice = _notices[first + i];
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    var comp = comps[k];
+                    if (!comp.Created || !comp.IsActiveAndEnabled) continue;
+                    try { comp.OnControllerContact(notice); }
+                    catch (Exception ex) { Core.Log.Exception(comp, "controller contact", ex); }
+                }
             }
         }
+        finally { _noticesInUse = first; }
+    }
+
+    private protected override void OnCopiedShape()
+    {
+        _contacts = new List<MoveContact>(8);
+        _notices = new List<ControllerContact>(8);
+        _noticesInUse = 0;
     }
 
     private protected override Bounds Rebuild()

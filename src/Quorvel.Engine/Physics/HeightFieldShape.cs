@@ -4,8 +4,8 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// Terrain as a grid of heights. Sample (i, j) stands at local (i × Size.X / (columns − 1),
-/// Heights[j, i], j × Size.Z / (rows − 1)) from the entity's origin. Only the upper face collides:
-/// a capsule that ends up below the surface is pushed back on top.
+/// Heights[j, i], j × Size.Z / (rows − 1)) from the entity's origin. Only the upper face collides and
+/// is hit by rays: a capsule that ends up below the surface is pushed back on top.
 /// </summary>
 public sealed class HeightFieldShape : Shape
 {
@@ -84,17 +84,28 @@ public sealed class HeightFieldShape : Shape
     {
         distance = maxDistance;
         normal = default;
-        var end = origin + dir * maxDistance;
-        var q = new Bounds(Vector3.Min(origin, end), Vector3.Max(origin, end));
-        if (!CellRange(q, out int i0, out int j0, out int i1, out int j1)) return false;
+        if (!Valid || !RayTests.Clip(origin, dir, Bounds.Expand(1e-3f), out float t0, out float t1)) return false;
+        t1 = MathF.Min(t1, maxDistance);
+        // Nearest first, a few cells of the ray at a time: a long ray over big terrain stops at its first hit.
+        var scale = Transform.LossyScale;
+        float chunk = 4f * MathF.Max(1e-3f, MathF.Min(CellX * MathF.Abs(scale.X), CellZ * MathF.Abs(scale.Z)));
         bool any = false;
-        for (int j = j0; j <= j1; j++)
-            for (int i = i0; i <= i1; i++)
-            {
-                CellTriangles(i, j, out var p00, out var p10, out var p01, out var p11);
-                if (RayTests.Triangle(origin, dir, p00, p01, p10, distance, out var d, out var n)) { any = true; distance = d; normal = n; }
-                if (RayTests.Triangle(origin, dir, p10, p01, p11, distance, out d, out n)) { any = true; distance = d; normal = n; }
-            }
+        for (float s = t0; s <= t1; s += chunk)
+        {
+            float e = MathF.Min(s + chunk, t1);
+            var p0 = origin + dir * s;
+            var p1 = origin + dir * e;
+            var q = new Bounds(Vector3.Min(p0, p1), Vector3.Max(p0, p1)).Expand(1e-4f);
+            if (CellRange(q, out int i0, out int j0, out int i1, out int j1))
+                for (int j = j0; j <= j1; j++)
+                    for (int i = i0; i <= i1; i++)
+                    {
+                        CellTriangles(i, j, out var p00, out var p10, out var p01, out var p11);
+                        if (RayTests.Triangle(origin, dir, p00, p01, p10, distance, out var d, out var n, oneSided: true)) { any = true; distance = d; normal = n; }
+                        if (RayTests.Triangle(origin, dir, p10, p01, p11, distance, out d, out n, oneSided: true)) { any = true; distance = d; normal = n; }
+                    }
+            if ((any && distance <= e) || e >= t1) break;
+        }
         return any;
     }
 

@@ -11,4 +11,5 @@ public sealed class KinematicBody : Component
     protected internal override void OnEnable() => Core.Physics.AddBody(this);
     protected internal override void OnDisable() => World?.RemoveBody(this);
     protected internal override void OnDestroy() => World?.RemoveBody(this);
+    protected internal override void OnCopied(Component original) => World = null;
 }

@@ -168,7 +168,7 @@ public sealed class PhysicsWorld : IShapeSource
     {
         if (_grid.Count == 0) return;
         var ext = _grid.Extent.Expand(1e-3f);
-        if (!ClipToBox(origin, dir, ext, out float t0, out float t1)) return;
+        if (!RayTests.Clip(origin, dir, ext, out float t0, out float t1)) return;
         t1 = MathF.Min(t1, best);
         if (t0 > t1) return;
         float cs = _grid.CellSize;
@@ -196,27 +196,6 @@ public sealed class PhysicsWorld : IShapeSource
             else if (ny <= nz) { y += sy; ny += dy; }
             else { z += sz; nz += dz; }
         }
-    }
-
-    private static bool ClipToBox(Vector3 o, Vector3 d, in Bounds b, out float t0, out float t1)
-    {
-        t0 = 0f;
-        t1 = float.PositiveInfinity;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = Closest.Get(o, i), di = Closest.Get(d, i), lo = Closest.Get(b.Min, i), hi = Closest.Get(b.Max, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < lo || oi > hi) return false;
-                continue;
-            }
-            float a = (lo - oi) / di, c = (hi - oi) / di;
-            if (a > c) (a, c) = (c, a);
-            if (a > t0) t0 = a;
-            if (c < t1) t1 = c;
-            if (t0 > t1) return false;
-        }
-        return true;
     }
 
     /// <summary>Adds to <paramref name="results"/> every shape touching the sphere; returns how many were added.</summary>

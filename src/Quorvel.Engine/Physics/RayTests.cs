@@ -89,8 +89,11 @@ internal static class RayTests
         return true;
     }
 
-    /// <summary>Two-sided ray against triangle a-b-c; the normal faces the ray's origin.</summary>
-    public static bool Triangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, float maxDistance, out float distance, out Vector3 normal)
+    /// <summary>
+    /// Ray against triangle a-b-c; the normal faces the ray's origin. A one-sided triangle is only
+    /// hit on its front, the side that Cross(b - a, c - a) points to.
+    /// </summary>
+    public static bool Triangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c, float maxDistance, out float distance, out Vector3 normal, bool oneSided = false)
     {
         distance = 0f;
         normal = default;
@@ -110,8 +113,34 @@ internal static class RayTests
         if (t < 0f || t > maxDistance) return false;
         distance = t;
         var n = Vector3.Cross(e1, e2);
-        if (Vector3.Dot(n, dir) > 0f) n = -n;
+        if (Vector3.Dot(n, dir) > 0f)
+        {
+            if (oneSided) return false;
+            n = -n;
+        }
         normal = SafeNormal(n, -dir);
+        return true;
+    }
+
+    /// <summary>The part [t0, t1] of the ray (from t = 0 on) inside the box, if any.</summary>
+    public static bool Clip(Vector3 o, Vector3 d, in Bounds b, out float t0, out float t1)
+    {
+        t0 = 0f;
+        t1 = float.PositiveInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = Closest.Get(o, i), di = Closest.Get(d, i), lo = Closest.Get(b.Min, i), hi = Closest.Get(b.Max, i);
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi) return false;
+                continue;
+            }
+            float a = (lo - oi) / di, c = (hi - oi) / di;
+            if (a > c) (a, c) = (c, a);
+            if (a > t0) t0 = a;
+            if (c < t1) t1 = c;
+            if (t0 > t1) return false;
+        }
         return true;
     }
 

@@ -29,6 +29,22 @@ public abstract class Shape : Component
     internal bool Binned;
 
     protected internal override void OnEnable() => Core.Physics.Register(this);
+
+    /// <summary>A copy starts unregistered and with nothing cached: it shares no bookkeeping with its original.</summary>
+    protected internal override void OnCopied(Component original)
+    {
+        World = null;
+        RegistryIndex = -1;
+        QueryStamp = 0;
+        InLargeList = false;
+        Binned = false;
+        _syncedTransform = int.MinValue;
+        _syncedParams = -1;
+        OnCopiedShape();
+    }
+
+    /// <summary>Gives a copy its own buffers for the world-space data.</summary>
+    private protected virtual void OnCopiedShape() { }
     protected internal override void OnDisable() => World?.Unregister(this);
     protected internal override void OnDestroy() => World?.Unregister(this);
 

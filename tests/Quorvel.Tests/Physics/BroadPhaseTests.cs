@@ -82,4 +82,43 @@ public class BroadPhaseTests
             Assert.True(brute.SetEquals(found), $"round {round}: grid found {found.Count}, all shapes {brute.Count}");
         }
     }
+
+    [Fact]
+    public void Copies_of_registered_shapes_and_movers_collide_on_their_own()
+    {
+        var rig = new PhysicsRig();
+        var template = rig.Scene.CreateEntity("wall");
+        template.AddComponent<BoxShape>(b => b.Size = new Vector3(1, 2, 1));
+        var quad = new Mesh("q", new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(1, 0, 1), new Vector3(-1, 0, 1) },
+            new Vector3[4], new Vector2[4], new[] { 0, 2, 1, 0, 3, 2 });
+        var plate = rig.Scene.CreateEntity("plate");
+        plate.Transform.Position = new Vector3(0, 5, 0);
+        plate.AddComponent<MeshShape>(m => m.Mesh = quad);
+        var walker = rig.Mover(new Vector3(0, 0, -5));
+
+        var copy = rig.Scene.Instantiate(template);
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        var plateCopy = rig.Scene.Instantiate(plate);
+        plateCopy.Transform.Position = new Vector3(10, 5, 0);
+        var moverCopy = rig.Scene.Instantiate(walker.Entity);
+        moverCopy.Transform.Position = new Vector3(20, 0, -5);
+        rig.Core.Step(0.02);
+
+        Assert.Equal(6, rig.World.ShapeCount);
+        foreach (var (x, expected) in new[] { (0f, template), (10f, copy) })
+        {
+            Assert.True(rig.World.CastRay(new Vector3(x, 0, -3), Vector3.UnitZ, 10f, out var hit));
+            Assert.Same(expected, hit.Entity);
+        }
+        foreach (var (x, expected) in new[] { (0f, plate), (10f, plateCopy) })
+        {
+            Assert.True(rig.World.CastRay(new Vector3(x, 10, 0), -Vector3.UnitY, 10f, out var hit));
+            Assert.Same(expected, hit.Entity);
+            Assert.Equal(5f, hit.Point.Y, 1e-4f);
+        }
+        Assert.True(rig.World.CastRay(new Vector3(20, 1, -8), Vector3.UnitZ, 10f, out var m));
+        Assert.Same(moverCopy, m.Entity);
+        moverCopy.GetComponent<CharacterMover>()!.Move(new Vector3(0, 0, 0.1f));
+        Assert.Equal(new Vector3(0, 0, -5), walker.Transform.Position);
+    }
 }

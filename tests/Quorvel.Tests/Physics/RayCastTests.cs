@@ -95,6 +95,58 @@ public class RayCastTests
     }
 
     [Fact]
+    public void Rays_meet_terrain_on_its_surface_for_a_height_field_and_an_equal_mesh()
+    {
+        var rig = new PhysicsRig();
+        const int n = 60;
+        var heights = new float[n + 1, n + 1];
+        var pos = new List<Vector3>();
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                heights[j, i] = 2f * MathF.Sin(i * 0.3f) * MathF.Cos(j * 0.2f);
+                pos.Add(new Vector3(i, heights[j, i], j));
+            }
+        var idx = new List<int>();
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * (n + 1) + i, b = a + 1, c = a + n + 1, d = c + 1;
+                idx.AddRange(new[] { a, c, b, b, c, d });
+            }
+        var fieldEntity = rig.Scene.CreateEntity("field");
+        var field = fieldEntity.AddComponent<HeightFieldShape>(h => { h.Heights = heights; h.Size = new Vector3(n, 0, n); });
+        var meshEntity = rig.Scene.CreateEntity("mesh");
+        meshEntity.Transform.Position = new Vector3(0, 0, 1000);
+        var mesh = meshEntity.AddComponent<MeshShape>(m => m.Mesh = new Mesh("t", pos.ToArray(), pos.Select(_ => Vector3.UnitY).ToArray(), new Vector2[pos.Count], idx.ToArray()));
+
+        var rng = new Random(4);
+        for (int k = 0; k < 50; k++)
+        {
+            float x = (float)rng.NextDouble() * n, z = (float)rng.NextDouble() * n;
+            float expected = field.SampleHeight(x, z)!.Value;
+            Assert.True(rig.World.CastRay(new Vector3(x, 10, z), -Vector3.UnitY, 50f, out var hit));
+            Assert.Same(field, hit.Shape);
+            Assert.Equal(expected, hit.Point.Y, 1e-3f);
+            Assert.True(hit.Normal.Y > 0f);
+            Assert.True(rig.World.CastRay(new Vector3(x, 10, z + 1000), -Vector3.UnitY, 50f, out hit));
+            Assert.Same(mesh, hit.Shape);
+            Assert.Equal(expected, hit.Point.Y, 1e-3f);
+        }
+        // A long, low ray across both: the same first bump, found from far away.
+        foreach (float offset in new[] { 0f, 1000f })
+        {
+            Assert.True(rig.World.CastRay(new Vector3(-50, 0.5f, 20.5f + offset), Vector3.UnitX, 500f, out var low));
+            float h = field.SampleHeight(low.Point.X, 20.5f)!.Value;
+            Assert.Equal(0.5f, h, 1e-3f);
+            Assert.InRange(low.Point.X, 0f, 12f);
+        }
+        // From below, a one-sided terrain is passed through; the two-sided mesh is not.
+        Assert.False(rig.World.CastRay(new Vector3(10.5f, -5, 10.5f), Vector3.UnitY, 20f, out _));
+        Assert.True(rig.World.CastRay(new Vector3(10.5f, -5, 1010.5f), Vector3.UnitY, 20f, out _));
+    }
+
+    [Fact]
     public void A_shape_moved_after_it_registered_is_found_where_it_now_is()
     {
         var rig = new PhysicsRig();
