@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game;
 
@@ -25,6 +26,7 @@ public static class GameScenes
 
     private static SceneEntry EntryFor(string name) => name switch
     {
+        "level_random" => RandomLevelScene.Entry(name),
         // Any hand-built level with a file in assets/levels.
         _ when LevelScene.HasFile(name) => LevelScene.Entry(name),
         _ => Placeholder(name),

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Bench;
+
+/// <summary>The random maze: generating a hard maze with its pieces, and opening the random level.</summary>
+public sealed class MazeBench : IBench
+{
+    public void Run(Action<string, double, string> report)
+    {
+        report("maze generate 20x20", GenerateMilliseconds(), "ms");
+        report("random level load", LoadMilliseconds(), "ms");
+    }
+
+    /// <summary>The median of many generations, each with every piece built.</summary>
+    private static double GenerateMilliseconds()
+    {
+        MazeGenerator generator = null!;
+        var core = new EngineCore(new SceneCatalog().Add("maze", s =>
+            generator = s.CreateEntity("MazeGenerator").AddComponent<MazeGenerator>(g => { g.Width = 20; g.Height = 20; })));
+        core.LoadScene(0);
+        var times = new List<double>();
+        for (int i = 0; i < 60; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            generator.GenerateWithGeometry();
+            watch.Stop();
+            // The first runs warm the code up.
+            if (i >= 10) times.Add(watch.Elapsed.TotalMilliseconds);
+            generator.RemoveGeometry();
+            core.Step(1.0 / 60.0);
+        }
+        return Median(times);
+    }
+
+    /// <summary>From the load request of a hard "level_random" to the end of its first frame, in which the maze is built.</summary>
+    private static double LoadMilliseconds()
+    {
+        setRandomMazeButton.PressButtonFor("hard");
+        var core = new EngineCore(GameScenes.CreateCatalog());
+        core.Services.Set(new PrefStore());
+        core.Services.Set<IHostBridge>(new RecordingHost(core));
+        GameBoot.Install(core);
+        var times = new List<double>();
+        for (int i = 0; i < 15; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            core.LoadScene(LevelCatalog.RandomId);
+            core.Step(1.0 / 60.0);
+            watch.Stop();
+            if (core.Scene.FindComponent<mazeSpawnerGenMazes>()?.mazeEngine?.Grid == null) throw new InvalidOperationException("the random level built no maze");
+            if (i >= 3) times.Add(watch.Elapsed.TotalMilliseconds);
+            core.LoadScene(LevelCatalog.MenuId);
+        }
+        return Median(times);
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}

@@ -1,0 +1,25 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.RandomMaze;
+
+/// <summary>The sky, light and fog of a ground set: they take effect when the set is shown.</summary>
+public sealed class GroundSetLook : Component
+{
+    public Color skyTop = new(0.32f, 0.55f, 0.9f);
+    public Color skyHorizon = new(0.78f, 0.88f, 0.98f);
+    public Color ambient = new(0.45f, 0.47f, 0.52f);
+    public Color fogColor = new(0.7f, 0.78f, 0.86f);
+    /// <summary>0 for no fog.</summary>
+    public float fogDensity;
+
+    protected override void OnEnable()
+    {
+        var look = Scene.Render;
+        look.SkyTop = skyTop;
+        look.SkyHorizon = skyHorizon;
+        look.Ambient = ambient;
+        look.FogColor = fogColor;
+        look.Fog = fogDensity > 0f;
+        look.FogDensity = fogDensity;
+    }
+}

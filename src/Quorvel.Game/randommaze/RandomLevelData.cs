@@ -1,0 +1,230 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.RandomMaze;
+
+/// <summary>
+/// What a designer sets for the random level, read from assets/randommaze/level_random.json:
+/// the generator's settings and piece sizes, the finish, the wall and floor textures, the three
+/// ground sets and the pop-up's texts. Every entry may be left out; it then keeps the value here.
+/// </summary>
+public sealed class RandomLevelData
+{
+    public const string FileName = "level_random.json";
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "randommaze", FileName);
+
+    public MazeData Maze { get; init; } = new();
+    public FinishData Finish { get; init; } = new();
+    public WallData Walls { get; init; } = new();
+    public TextureData Floor { get; init; } = new() { Pattern = ProceduralTextures.Paving, Color = "#b9ad95", Second = "#8a7f6a" };
+    public GroundsData Grounds { get; init; } = new();
+    public TextsData Texts { get; init; } = new();
+
+    public sealed class MazeData
+    {
+        // The generator's own defaults stand for every entry left out.
+        private static readonly MazeGenerator Defaults = new();
+
+        /// <summary>The size kept when no difficulty has been chosen.</summary>
+        public int Width { get; init; } = Defaults.Width;
+        public int Height { get; init; } = Defaults.Height;
+        public float PieceWidth { get; init; } = Defaults.PieceWidth;
+        public float PieceDepth { get; init; } = Defaults.PieceDepth;
+        public float WallHeight { get; init; } = Defaults.WallHeight;
+        public float WallThickness { get; init; } = Defaults.WallThickness;
+        public float CornerSize { get; init; } = Defaults.CornerSize;
+        public float CornerHeight { get; init; } = Defaults.CornerHeight;
+        public float FloorThickness { get; init; } = Defaults.FloorThickness;
+        public float TexturePerMetre { get; init; } = Defaults.TexturePerMetre;
+        public MazeStartRule StartRule { get; init; } = Defaults.StartRule;
+        public MazeFinishRule FinishRule { get; init; } = Defaults.FinishRule;
+        public int FinishCount { get; init; } = Defaults.FinishCount;
+        /// <summary>Null (the default) gives a new maze every run.</summary>
+        public int? Seed { get; init; }
+
+        /// <summary>Sets these values on <paramref name="g"/>.</summary>
+        public void ApplyTo(MazeGenerator g)
+        {
+            g.Width = Width;
+            g.Height = Height;
+            g.PieceWidth = PieceWidth;
+            g.PieceDepth = PieceDepth;
+            g.WallHeight = WallHeight;
+            g.WallThickness = WallThickness;
+            g.CornerSize = CornerSize;
+            g.CornerHeight = CornerHeight;
+            g.FloorThickness = FloorThickness;
+            g.TexturePerMetre = TexturePerMetre;
+            g.StartRule = StartRule;
+            g.FinishRule = FinishRule;
+            g.FinishCount = FinishCount;
+            g.Seed = Seed;
+        }
+    }
+
+    public sealed class FinishData
+    {
+        /// <summary>Trigger volume size, metres; its bottom stands on the floor.</summary>
+        public float[] Size { get; init; } = { 2.2f, 2f, 2.2f };
+        public string Color { get; init; } = "#ffd23f";
+    }
+
+    public sealed class WallData
+    {
+        public TextureData Blue { get; init; } = new() { Pattern = ProceduralTextures.Brick, Color = "#3f6fc9", Second = "#c8d2e4" };
+        public TextureData Green { get; init; } = new() { Pattern = ProceduralTextures.Stone, Color = "#4f9a4a", Second = "#2d4a2a" };
+        public TextureData Red { get; init; } = new() { Pattern = ProceduralTextures.Brick, Color = "#b5473a", Second = "#e0d2c0" };
+    }
+
+    public sealed class TextureData
+    {
+        public string Pattern { get; init; } = ProceduralTextures.Brick;
+        public string Color { get; init; } = "#ffffff";
+        /// <summary>Joints, mortar, or the second colour of noise.</summary>
+        public string Second { get; init; } = "#808080";
+        public int Size { get; init; } = 128;
+        public int Seed { get; init; } = 1;
+    }
+
+    public sealed class GroundsData
+    {
+        /// <summary>Width in metres of the land around the maze.</summary>
+        public float Margin { get; init; } = 70f;
+        public GroundData Green { get; init; } = new()
+        {
+            Ground = new() { Pattern = ProceduralTextures.Noise, Color = "#3f7d2e", Second = "#6aa84a", Size = 128, Seed = 11 },
+            Trees = 60, Bushes = 90,
+            Sky = new() { Top = "#4a86d8", Horizon = "#bcd9f2", Ambient = "#7b8290", Fog = "#bcd9f2", FogDensity = 0.008f },
+        };
+        public GroundData Desert { get; init; } = new()
+        {
+            Ground = new() { Pattern = ProceduralTextures.Noise, Color = "#d8b872", Second = "#ecd39a", Size = 128, Seed = 12 },
+            DuneHeight = 6f, Rocks = 40, Cacti = 30,
+            Sky = new() { Top = "#5c9be0", Horizon = "#f1dcb0", Ambient = "#8a8070", Fog = "#f1dcb0", FogDensity = 0.006f },
+        };
+        public GroundData Snow { get; init; } = new()
+        {
+            Ground = new() { Pattern = ProceduralTextures.Noise, Color = "#e6edf5", Second = "#ffffff", Size = 128, Seed = 13 },
+            Pines = 70, Mounds = 40,
+            Sky = new() { Top = "#8fa3b8", Horizon = "#dfe6ee", Ambient = "#8a919c", Fog = "#dfe6ee", FogDensity = 0.014f },
+        };
+        public SnowfallData Snowfall { get; init; } = new();
+    }
+
+    public sealed class GroundData
+    {
+        public TextureData Ground { get; init; } = new();
+        public int Trees { get; init; }
+        public int Bushes { get; init; }
+        public int Rocks { get; init; }
+        public int Cacti { get; init; }
+        public int Pines { get; init; }
+        public int Mounds { get; init; }
+        /// <summary>Highest dune crest, metres; 0 keeps the land flat.</summary>
+        public float DuneHeight { get; init; }
+        /// <summary>Where the decoration goes: the same seed gives the same land.</summary>
+        public int LayoutSeed { get; init; } = 5;
+        public SkyData Sky { get; init; } = new();
+    }
+
+    public sealed class SkyData
+    {
+        public string Top { get; init; } = "#4a86d8";
+        public string Horizon { get; init; } = "#bcd9f2";
+        public string Ambient { get; init; } = "#767c88";
+        public string Fog { get; init; } = "#bcd9f2";
+        /// <summary>0 for no fog.</summary>
+        public float FogDensity { get; init; }
+    }
+
+    public sealed class SnowfallData
+    {
+        /// <summary>Flakes per second over the whole area.</summary>
+        public float Rate { get; init; } = 250f;
+        /// <summary>Height above the maze's floor where the flakes appear.</summary>
+        public float Height { get; init; } = 14f;
+        public float FallSpeed { get; init; } = 1.6f;
+        public float FlakeSize { get; init; } = 0.09f;
+    }
+
+    public sealed class TextsData
+    {
+        public string Title { get; init; } = "迷宫完成!";
+        public string MazeTime { get; init; } = "本次迷宫: ";
+        public string TotalTime { get; init; } = "随机模式累计: ";
+        public string Again { get; init; } = "再玩一次";
+        public string Menu { get; init; } = "菜单";
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        // A misspelt entry is an error, not a silent default.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        // A partial entry changes only what it names: the rest keeps the defaults above.
+        PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static RandomLevelData Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(path)} cannot be read: {ex.Message}", ex);
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static RandomLevelData Parse(string json, string fileName = FileName)
+    {
+        RandomLevelData? data;
+        try { data = JsonSerializer.Deserialize<RandomLevelData>(json, Options); }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{fileName}: {ex.Message}", ex);
+        }
+        if (data == null) throw new InvalidDataException($"{fileName}: the file holds no settings");
+        data.Check(fileName);
+        return data;
+    }
+
+    /// <summary>Rejects values that cannot make a level, naming the entry.</summary>
+    private void Check(string file)
+    {
+        void Require(bool ok, string entry, string rule)
+        {
+            if (!ok) throw new InvalidDataException($"{file}: {entry} {rule}");
+        }
+        Require(Maze.Width >= 1 && Maze.Height >= 1, "maze.width and maze.height", "must be at least 1");
+        Require(Maze.PieceWidth > 0f && Maze.PieceDepth > 0f, "maze.pieceWidth and maze.pieceDepth", "must be above 0");
+        Require(Maze.WallThickness > 0f && Maze.WallThickness < MathF.Min(Maze.PieceWidth, Maze.PieceDepth), "maze.wallThickness", "must be above 0 and below the piece size");
+        Require(Maze.CornerSize < MathF.Min(Maze.PieceWidth, Maze.PieceDepth), "maze.cornerSize", "must be below the piece size");
+        Require(Maze.WallHeight > 0f && Maze.FloorThickness > 0f, "maze.wallHeight and maze.floorThickness", "must be above 0");
+        Require(Maze.FinishCount >= 0, "maze.finishCount", "must not be negative");
+        Require(Finish.Size.Length == 3 && Finish.Size.All(v => v > 0f), "finish.size", "must be three lengths above 0");
+        Require(Grounds.Margin > 0f, "grounds.margin", "must be above 0");
+        foreach (var (entry, t) in new[] { ("walls.blue", Walls.Blue), ("walls.green", Walls.Green), ("walls.red", Walls.Red), ("floor", Floor),
+                     ("grounds.green.ground", Grounds.Green.Ground), ("grounds.desert.ground", Grounds.Desert.Ground), ("grounds.snow.ground", Grounds.Snow.Ground) })
+        {
+            Require(ProceduralTextures.Patterns.Contains(t.Pattern), entry + ".pattern", $"must be one of {string.Join(", ", ProceduralTextures.Patterns)}");
+            Require(t.Size >= 16 && t.Size <= 1024 && (t.Size & (t.Size - 1)) == 0, entry + ".size", "must be a power of two from 16 to 1024");
+            ColorOf(file, entry + ".color", t.Color);
+            ColorOf(file, entry + ".second", t.Second);
+        }
+        ColorOf(file, "finish.color", Finish.Color);
+    }
+
+    /// <summary>Reads a colour entry, naming it when it is not of the form #rrggbb.</summary>
+    public static Color ColorOf(string file, string entry, string hex)
+    {
+        try { return Color.FromHex(hex); }
+        catch (FormatException ex) { throw new InvalidDataException($"{file}: {entry}: {ex.Message}", ex); }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Tests.RandomMaze;
+
+public class MazeGeneratorTests
+{
+    /// <summary>A running scene with one generator at <paramref name="at"/>, set up by <paramref name="configure"/>.</summary>
+    private static (EngineCore Core, MazeGenerator Generator) Running(Action<MazeGenerator>? configure = null, Vector3 at = default)
+    {
+        MazeGenerator generator = null!;
+        var core = new EngineCore(new SceneCatalog().Add("maze", s =>
+        {
+            var e = s.CreateEntity("MazeGenerator");
+            e.Transform.LocalPosition = at;
+            generator = e.AddComponent<MazeGenerator>(g =>
+            {
+                g.Seed = 7;
+                configure?.Invoke(g);
+            });
+        }));
+        core.LoadScene(0);
+        core.Step(1.0 / 60.0);
+        return (core, generator);
+    }
+
+    private static List<Entity> Named(MazeGenerator g, string name) => g.Pieces.Where(p => p.Name == name).ToList();
+
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(12, 12)]
+    [InlineData(20, 20)]
+    [InlineData(6, 3)]
+    public void Walls_stand_exactly_where_the_maze_has_no_passage(int width, int height)
+    {
+        var (_, g) = Running(x => { x.Width = width; x.Height = height; x.PieceWidth = 3f; x.PieceDepth = 2f; });
+        g.GenerateWithGeometry();
+        var grid = g.Grid!;
+        var wallsAt = Named(g, "Wall").Select(w => w.Transform.LocalPosition).ToList();
+        bool WallAt(Vector3 p) => wallsAt.Any(q => Vector3.Distance(p, q) < 1e-3f);
+
+        // Each edge of the grid, border included, has a wall at its middle exactly when it is closed.
+        int edges = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = -1; x < width; x++, edges++)
+                Assert.Equal(!grid.HasPassageX(x, y), WallAt(new Vector3(x * 3f + 1.5f, g.WallHeight / 2, -y * 2f)));
+        for (int y = -1; y < height; y++)
+            for (int x = 0; x < width; x++, edges++)
+                Assert.Equal(!grid.HasPassageY(x, y), WallAt(new Vector3(x * 3f, g.WallHeight / 2, -y * 2f - 1f)));
+        Assert.Equal(edges - (width * height - 1), wallsAt.Count);
+        Assert.Equal((width + 1) * (height + 1), Named(g, "Corner").Count);
+        Assert.Single(Named(g, "Floor"));
+    }
+
+    [Fact]
+    public void Pieces_are_static_colliding_children_and_the_walls_draw_with_one_shared_material()
+    {
+        var shared = new Material("standardColor");
+        var (_, g) = Running(x => x.WallMaterial = shared, at: new Vector3(4f, 0f, -2f));
+        g.GenerateWithGeometry();
+
+        foreach (var piece in g.Pieces)
+        {
+            Assert.Same(g.Transform, piece.Transform.Parent);
+            Assert.True(piece.IsStatic);
+        }
+        foreach (var name in new[] { "Wall", "Corner", "Floor" })
+            Assert.All(Named(g, name), p => Assert.NotNull(p.GetComponent<BoxShape>()));
+
+        // Drawing is merged: one mesh for walls and pillars on the shared material, one for the floor.
+        var drawers = g.Pieces.Select(p => p.GetComponent<MeshDrawer>()).OfType<MeshDrawer>().ToList();
+        Assert.Equal(2, drawers.Count);
+        var walls = drawers.Single(d => d.Material == shared);
+        var wallTexture = Texture.Solid("red", new Color(1, 0, 0));
+        shared.Texture = wallTexture;
+        Assert.Same(wallTexture, walls.Material!.Texture);
+        // Every wall and pillar box is in that mesh: 24 corners per box.
+        Assert.Equal((Named(g, "Wall").Count + Named(g, "Corner").Count) * 24, walls.Mesh!.VertexCount);
+        // The floor's top is at the generator's height and covers every cell.
+        var floor = Named(g, "Floor").Single().GetComponent<BoxShape>()!.WorldBounds;
+        Assert.Equal(0f, floor.Max.Y, 4);
+        Assert.True(floor.Contains(g.CellWorldPosition(new MazeCell(0, 0)) - new Vector3(0, 0.01f, 0)));
+        Assert.True(floor.Contains(g.CellWorldPosition(new MazeCell(g.Width - 1, g.Height - 1)) - new Vector3(0, 0.01f, 0)));
+    }
+
+    [Fact]
+    public void Removing_the_geometry_takes_the_pieces_away_within_the_call()
+    {
+        var (core, g) = Running();
+        g.GenerateWithGeometry();
+        var old = g.Pieces.ToList();
+        var shapes = old.Select(p => p.GetComponent<BoxShape>()).OfType<BoxShape>().ToList();
+
+        g.RemoveGeometry();
+
+        Assert.Empty(g.Pieces);
+        Assert.Empty(g.Transform.Children);
+        Assert.All(old, p => Assert.False(p.ActiveInHierarchy));
+        Assert.All(shapes, s => Assert.False(s.IsActiveAndEnabled));
+        Assert.Null(core.Scene.Find("Wall"));
+        Assert.Empty(core.Scene.FindAllComponents<BoxShape>());
+        core.Step(1.0 / 60.0);
+        Assert.All(old, p => Assert.True(p.IsDestroyed));
+        Assert.DoesNotContain(core.Scene.AllEntities, e => old.Contains(e));
+    }
+
+    [Fact]
+    public void Generating_again_replaces_the_old_pieces()
+    {
+        var (_, g) = Running();
+        g.GenerateWithGeometry();
+        var old = g.Pieces.ToList();
+        g.GenerateWithGeometry();
+        Assert.All(old, p => Assert.False(p.ActiveInHierarchy));
+        Assert.Equal(g.Pieces.Count, g.Transform.Children.Count);
+    }
+
+    [Fact]
+    public void A_seed_makes_a_run_reproducible()
+    {
+        string Run(int? seed)
+        {
+            var (_, g) = Running(x => { x.Seed = seed; x.StartRule = MazeStartRule.Random; x.FinishRule = MazeFinishRule.Random; });
+            var mazes = new List<string>();
+            for (int i = 0; i < 3; i++)
+            {
+                g.GenerateWithGeometry();
+                mazes.Add(Describe(g));
+            }
+            // One run draws different mazes one after another.
+            Assert.Equal(3, mazes.Distinct().Count());
+            return string.Join("|", mazes);
+        }
+        Assert.Equal(Run(5), Run(5));
+        Assert.NotEqual(Run(5), Run(6));
+        Assert.NotEqual(Run(null), Run(null));
+    }
+
+    private static string Describe(MazeGenerator g)
+    {
+        var grid = g.Grid!;
+        var sb = new System.Text.StringBuilder();
+        for (int y = 0; y < grid.Height; y++)
+            for (int x = 0; x < grid.Width; x++)
+                sb.Append(grid.HasPassageX(x, y) ? '1' : '0').Append(grid.HasPassageY(x, y) ? '1' : '0');
+        sb.Append(' ').Append(string.Join(",", g.StartCells)).Append(' ').Append(string.Join(",", g.FinishCells));
+        return sb.ToString();
+    }
+
+    public static TheoryData<MazeStartRule, MazeFinishRule, int, MazeCell[], MazeCell[]> FixedRules => new()
+    {
+        { MazeStartRule.Corner, MazeFinishRule.Corners, 1, new[] { new MazeCell(0, 0) }, new[] { new MazeCell(5, 3) } },
+        // Farthest corners first: the opposite one, then the far end of the longer side.
+        { MazeStartRule.Corner, MazeFinishRule.Corners, 3, new[] { new MazeCell(0, 0) }, new[] { new MazeCell(5, 3), new MazeCell(5, 0), new MazeCell(0, 3) } },
+        { MazeStartRule.Corner, MazeFinishRule.Corners, 9, new[] { new MazeCell(0, 0) }, new[] { new MazeCell(5, 3), new MazeCell(5, 0), new MazeCell(0, 3) } },
+        { MazeStartRule.None, MazeFinishRule.Corners, 1, Array.Empty<MazeCell>(), new[] { new MazeCell(5, 3) } },
+        { MazeStartRule.Corner, MazeFinishRule.Corners, 0, new[] { new MazeCell(0, 0) }, Array.Empty<MazeCell>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedRules))]
+    public void Corner_rules_give_fixed_cells(MazeStartRule start, MazeFinishRule finish, int count, MazeCell[] starts, MazeCell[] finishes)
+    {
+        var (_, g) = Running(x => { x.Width = 6; x.Height = 4; x.StartRule = start; x.FinishRule = finish; x.FinishCount = count; });
+        g.GenerateWithGeometry();
+        Assert.Equal(starts, g.StartCells);
+        Assert.Equal(finishes, g.FinishCells);
+    }
+
+    [Fact]
+    public void The_farthest_rule_picks_the_ends_of_the_longest_ways_from_the_start()
+    {
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var (_, g) = Running(x => { x.Seed = seed; x.StartRule = MazeStartRule.Random; x.FinishRule = MazeFinishRule.Farthest; x.FinishCount = 2; });
+            g.GenerateWithGeometry();
+            var distance = g.Grid!.DistancesFrom(g.StartCells[0]);
+            var sorted = distance.OrderByDescending(d => d).ToArray();
+            Assert.Equal(new[] { sorted[0], sorted[1] }, g.FinishCells.Select(c => distance[g.Grid.IndexOf(c)]));
+        }
+    }
+
+    [Fact]
+    public void Random_finishes_are_distinct_and_never_the_start()
+    {
+        for (int seed = 0; seed < 30; seed++)
+        {
+            var (_, g) = Running(x => { x.Seed = seed; x.Width = 3; x.Height = 2; x.StartRule = MazeStartRule.Random; x.FinishRule = MazeFinishRule.Random; x.FinishCount = 4; });
+            g.GenerateWithGeometry();
+            Assert.Equal(4, g.FinishCells.Distinct().Count());
+            Assert.DoesNotContain(g.StartCells[0], g.FinishCells);
+        }
+    }
+
+    [Fact]
+    public void A_one_cell_maze_finishes_where_it_starts()
+    {
+        var (_, g) = Running(x => { x.Width = 1; x.Height = 1; });
+        g.GenerateWithGeometry();
+        Assert.Equal(new[] { new MazeCell(0, 0) }, g.FinishCells);
+        Assert.Equal(4, Named(g, "Wall").Count);
+    }
+
+    [Fact]
+    public void Cells_map_to_places_and_back_through_the_generator_entity()
+    {
+        var (_, g) = Running(x => { x.PieceWidth = 3f; x.PieceDepth = 2f; }, at: new Vector3(10f, 1f, 5f));
+        g.GenerateWithGeometry();
+        var cell = new MazeCell(4, 3);
+        Assert.Equal(new Vector3(12f, 0f, -6f), g.CellLocalPosition(cell));
+        Assert.Equal(new Vector3(22f, 1f, -1f), g.CellWorldPosition(cell));
+        Assert.Equal(cell, g.CellAtWorld(g.CellWorldPosition(cell) + new Vector3(1.2f, 0.5f, 0.8f)));
+        // Outside the maze clamps to its edge.
+        Assert.Equal(new MazeCell(0, g.Height - 1), g.CellAtWorld(new Vector3(-100f, 0f, -100f)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void A_size_below_one_cell_is_refused(int cells)
+    {
+        var g = new MazeGenerator();
+        Assert.Throws<ArgumentOutOfRangeException>(() => g.Width = cells);
+        Assert.Throws<ArgumentOutOfRangeException>(() => g.Height = cells);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
+using Quorvel.Game.RandomMaze;
+using Quorvel.Tests.Host;
+
+namespace Quorvel.Tests.RandomMaze;
+
+/// <summary>The scene "level_random" as the game builds it from its data file.</summary>
+[Collection(ClassWideState.Name)]
+public class RandomLevelTests
+{
+    public RandomLevelTests() => MazeSpawnerTests.NoDifficulty();
+
+    internal sealed class Level
+    {
+        public readonly EngineCore Core;
+        public readonly PrefStore Prefs = new();
+
+        public Level()
+        {
+            Core = GameCore.Start(GameScenes.CreateCatalog(), Prefs);
+            Core.LoadScene(LevelCatalog.RandomId);
+        }
+
+        public T Find<T>() where T : class => Core.Scene.FindComponent<T>(includeInactive: true)!;
+        public MazeGenerator Generator => Find<mazeSpawnerGenMazes>().mazeEngine!;
+        public Entity Player => Find<mazeSpawnerGenMazes>().mazePlayer!;
+    }
+
+    [Fact]
+    public void The_level_opens_with_its_maze_its_player_on_the_start_and_the_clock_half_a_second_later()
+    {
+        var level = new Level();
+        Assert.Equal("level_random", level.Core.ActiveSceneName);
+        var clock = level.Find<timer>();
+        level.Core.Step(0.25);
+        var g = level.Generator;
+        Assert.Equal((10, 10), (g.Grid!.Width, g.Grid.Height));
+        var start = g.StartCells[0];
+        Assert.Equal(new Vector3(start.X * g.PieceWidth, 0.9f, -start.Y * g.PieceDepth), level.Player.Transform.Position);
+        // Half a second from the scene's start, in the first frame.
+        Assert.False(clock.timerStart);
+        level.Core.RunFrames(2, 0.2);
+        Assert.False(clock.timerStart);
+        level.Core.Step(0.15);
+        Assert.True(clock.timerStart);
+    }
+
+    [Fact]
+    public void Reaching_the_finish_shows_the_maze_time_and_the_accumulated_time()
+    {
+        var level = new Level();
+        level.Prefs.SetFloat(PrefKeys.RandomTotal, 100f);
+        var end = level.Find<EndTimer2>();
+        var popup = level.Find<mazeSpawnerGenMazes>().Popup_EndLevel!;
+        level.Core.RunFrames(3, 0.25);
+        level.Core.RunFrames(4 * 65, 0.25);
+        Assert.False(popup.ActiveSelf);
+
+        var finish = level.Generator.Transform.Children.Select(c => c.Entity.GetComponent<MazeFinishTrigger>()).OfType<MazeFinishTrigger>().Single();
+        var body = level.Core.Scene.CreateEntity("Body").AddComponent<BoxShape>();
+        foreach (var c in finish.Entity.Components) c.OnVolumeEnter(body);
+
+        Assert.True(popup.ActiveSelf);
+        Assert.Equal("0:01:04", end.text_timer_random!.Text);
+        Assert.Equal("0:02:45", end.text_timer_random_whole!.Text);
+        Assert.True(end.text_timer_random.Transform.IsChildOf(popup.Transform));
+        Assert.True(end.text_timer_random_whole.Transform.IsChildOf(popup.Transform));
+        Assert.False(end.OnScreengui_Panel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("easy", 7)]
+    [InlineData("medium", 12)]
+    [InlineData("hard", 20)]
+    public void The_chosen_difficulty_sizes_the_maze_and_the_land_around_it(string difficulty, int cells)
+    {
+        setRandomMazeButton.PressButtonFor(difficulty);
+        var level = new Level();
+        level.Core.Step(0.25);
+        var g = level.Generator;
+        Assert.Equal((cells, cells), (g.Grid!.Width, g.Grid.Height));
+        // Every set's land reaches past the far corner of the maze.
+        var far = g.CellWorldPosition(new MazeCell(cells - 1, cells - 1));
+        foreach (var name in new[] { "env_green", "env_desert", "env_snow" })
+        {
+            var set = level.Core.Scene.Find(name, includeInactive: true)!;
+            var meshes = new List<MeshDrawer>();
+            set.GetComponentsInChildren(meshes, includeInactive: true);
+            var ground = meshes.Select(m => m.Mesh!.Bounds.Transformed(m.Transform.LocalToWorld)).OrderByDescending(b => b.Size.X).First();
+            Assert.True(ground.Max.X > far.X + 20f && ground.Min.Z < far.Z - 20f, $"{name} ends before the maze does");
+        }
+        MazeSpawnerTests.NoDifficulty();
+    }
+
+    [Fact]
+    public void One_ground_set_shows_with_its_sky_and_the_walls_take_a_wall_texture()
+    {
+        var level = new Level();
+        level.Core.Step(0.25);
+        var env = level.Find<generateRandomEnvironment>();
+        var sets = new[] { env.env_green!, env.env_desert!, env.env_snow! };
+        Assert.Equal(1, sets.Count(s => s.ActiveSelf));
+        var shown = sets[env.environmentNumber];
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(shown.GetComponent<GroundSetLook>()!.skyTop, level.Core.Scene.Render.SkyTop);
+        Assert.Equal(env.environmentNumber == generateRandomEnvironment.Snow, env.snowParticle!.ActiveSelf);
+
+        var wallTexture = new[] { env.blueTex, env.greenTex, env.redTex }[env.wallColorNumber];
+        Assert.Same(env.standardColor, level.Generator.WallMaterial);
+        Assert.Same(wallTexture, env.standardColor!.Texture);
+    }
+
+    [Fact]
+    public void The_maze_draws_with_few_meshes()
+    {
+        setRandomMazeButton.PressButtonFor("hard");
+        var level = new Level();
+        level.Core.Step(0.25);
+        var drawers = level.Core.Scene.FindAllComponents<MeshDrawer>();
+        var underMaze = drawers.Where(d => d.Transform.IsChildOf(level.Generator.Transform)).ToList();
+        // Walls and pillars, floor, and the finish's pad and glow.
+        Assert.Equal(4, underMaze.Count);
+        Assert.True(drawers.Count <= 10, $"{drawers.Count} meshes are drawn");
+        MazeSpawnerTests.NoDifficulty();
+    }
+
+    [Fact]
+    public void The_route_runs_from_the_player_along_passages_to_the_finish()
+    {
+        setRandomMazeButton.PressButtonFor("hard");
+        var level = new Level();
+        level.Core.Step(0.25);
+        var g = level.Generator;
+        IRoutePlanner planner = level.Find<MazeRoutePlanner>();
+        var route = planner.RouteToFinish(level.Player.Transform.Position);
+
+        Assert.True(route.Count >= 39, "a corner-to-corner way in a 20 x 20 maze takes at least 38 steps");
+        Assert.All(route, p => Assert.Equal(0f, p.Y));
+        var cells = route.Select(g.CellAtWorld).ToList();
+        Assert.Equal(g.StartCells[0], cells[0]);
+        Assert.Equal(g.FinishCells[0], cells[^1]);
+        for (int i = 1; i < cells.Count; i++) Assert.True(g.Grid!.HasPassage(cells[i - 1], cells[i]));
+        Assert.Equal(g.CellWorldPosition(cells[5]), route[5]);
+
+        // From inside the finish the route is the finish cell alone.
+        Assert.Single(planner.RouteToFinish(route[^1] + new Vector3(0.4f, 1f, -0.3f)));
+        MazeSpawnerTests.NoDifficulty();
+    }
+}
