@@ -12,7 +12,8 @@ public sealed class LevelBench : IBench
 
     public void Run(Action<string, double, string> report)
     {
-        report("level0 frame cost", FrameCost(), "µs");
+        report("level0 frame cost", FrameCost(out double allocated), "µs");
+        report("level0 allocated per frame", allocated, "bytes");
         report("level0 load", LoadTime(), "ms");
     }
 
@@ -25,15 +26,20 @@ public sealed class LevelBench : IBench
         return core;
     }
 
-    private static double FrameCost()
+    /// <summary>Frames with the clock running (the start line crossed), as while a level is played.</summary>
+    private static double FrameCost(out double allocatedPerFrame)
     {
         var core = Boot();
         core.LoadScene(Level);
+        core.RunFrames(30);
+        core.Scene.FindComponent<Quorvel.Game.Level.timer>()!.timerStart = true;
         core.RunFrames(300);
         const int frames = 6000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         core.RunFrames(frames);
         sw.Stop();
+        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
     }
 

@@ -10,8 +10,9 @@ public static class ClockText
     /// <summary>What the clock reads before it starts, and where the volcano countdown ends.</summary>
     public const string Zero = "0:00:00";
 
+    // Same as string.Format(Form, ...), without boxing the parts: the clock forms a text every second.
     public static string Format(int hours, int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, Form, hours, minutes, seconds);
+        string.Create(CultureInfo.InvariantCulture, $"{hours:0}:{minutes:00}:{seconds:00}");
 
     /// <summary>
     /// Clock text of a number of seconds, each part rounded down as the level clock does, so

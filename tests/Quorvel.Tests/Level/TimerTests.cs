@@ -125,4 +125,15 @@ public class TimerTests
         Assert.Equal("0:00:00", f.Clock.textTime);
         Assert.Equal(0f, f.Clock.guiTime);
     }
+
+    [Theory]
+    [InlineData(0, 0, 0, "0:00:00")]
+    [InlineData(0, 7, 55, "0:07:55")]
+    [InlineData(1, 62, 5, "1:62:05")]
+    [InlineData(12, 720, 9, "12:720:09")]
+    public void Clock_text_has_the_one_form(int h, int m, int s, string text)
+    {
+        Assert.Equal(text, Quorvel.Game.Level.ClockText.Format(h, m, s));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Quorvel.Game.Level.ClockText.Form, h, m, s), text);
+    }
 }
