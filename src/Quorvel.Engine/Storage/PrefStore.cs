@@ -279,8 +279,11 @@ public sealed class PrefStore : IDisposable
             try { Persist(PrefFileFormat.Write(_snapshot)); }
             catch (Exception ex) { error = $"{ex.GetType().Name}: {ex.Message}"; }
 
-            // Logged outside the lock: a log sink may write to the disk, and a frame never waits for that.
-            string? note = null;
+            // Logged before a waiting Flush hears of it, and outside the lock: a log sink may write to the
+            // disk, and a frame never waits for that. Only this thread changes _lastFailed.
+            if (error != null && !_lastFailed) _log?.Error($"preferences: cannot save {_mainPath}: {error}");
+            else if (error == null && _lastFailed) _log?.Info($"preferences: saved to {_mainPath} again");
+
             lock (_gate)
             {
                 _attempts++;
@@ -288,22 +291,15 @@ public sealed class PrefStore : IDisposable
                 if (error == null)
                 {
                     _written = Math.Max(_written, generation);
-                    if (_lastFailed) note = $"preferences: saved to {_mainPath} again";
                     _lastFailed = false;
                 }
                 else
                 {
                     // One line per run of failures; the writer keeps retrying.
-                    if (!_lastFailed) note = $"preferences: cannot save {_mainPath}: {error}";
                     _lastFailed = true;
                     _retryAt = DateTime.UtcNow + RetryAfterFailure;
                 }
                 Monitor.PulseAll(_gate);
-            }
-            if (note != null)
-            {
-                if (error == null) _log?.Info(note);
-                else _log?.Error(note);
             }
         }
     }

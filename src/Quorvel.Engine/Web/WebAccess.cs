@@ -12,6 +12,7 @@ namespace Quorvel.Engine;
 public sealed class WebAccess : IDisposable
 {
     public static readonly TimeSpan DownloadTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
     /// <summary>The largest body a download accepts; promo pictures and texts are far smaller.</summary>
     public const int MaxDownloadBytes = 16 * 1024 * 1024;
     // A fire-and-forget answer is never read; this only bounds what is drained.
@@ -43,6 +44,9 @@ public sealed class WebAccess : IDisposable
 
     /// <summary>Downloads a PNG picture and decodes it into an RGBA texture named after the address.</summary>
     public WebDownload DownloadPicture(string url, TimeSpan? timeout = null) => Download(url, picture: true, timeout ?? DownloadTimeout);
+
+    /// <summary>Starts a GET that nothing waits for, with the <see cref="SendTimeout"/>.</summary>
+    public void Send(string url) => Send(url, SendTimeout);
 
     /// <summary>Starts a GET that nothing waits for; its answer is dropped and a failure is logged.</summary>
     public void Send(string url, TimeSpan timeout)
@@ -108,7 +112,7 @@ public sealed class WebAccess : IDisposable
         cancel.CancelAfter(timeout);
         try
         {
-            var response = await Task.Run(() => _transport.GetAsync(uri, maxBytes, cancel.Token), cancel.Token)
+            var response = await Task.Run(() => _transport.GetAsync(uri, maxBytes, cancel.Token))
                 .WaitAsync(timeout, _closing.Token).ConfigureAwait(false);
             return response.StatusCode is >= 200 and < 300
                 ? (response, null)
@@ -123,6 +127,11 @@ public sealed class WebAccess : IDisposable
         catch (Exception ex)
         {
             return (null, $"{ex.GetType().Name}: {ex.Message}");
+        }
+        finally
+        {
+            // The wait may end before the token's own timer fires: tell a transport still at work to stop.
+            cancel.Cancel();
         }
     }
 
