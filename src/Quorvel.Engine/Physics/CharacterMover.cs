@@ -36,7 +36,7 @@ public sealed class CharacterMover : Shape
     public MoveFlags CollisionFlags { get; private set; }
 
     /// <summary>The capsule as the move solver sees it (centre turned with the entity).</summary>
-    public CapsuleSpec Spec => new(Vector3.Transform(_center, Transform.Rotation), _radius, _height, StepOffset, SlopeLimit, SkinWidth);
+    public MoverCapsule Capsule => new(Vector3.Transform(_center, Transform.Rotation), _radius, _height, StepOffset, SlopeLimit, SkinWidth);
 
     public override Bounds WorldBounds => Bounds;
 
@@ -48,7 +48,7 @@ public sealed class CharacterMover : Shape
     {
         var start = Transform.Position;
         var world = World ?? Core.Physics;
-        var result = MoveSolver.Compute(Spec, start, displacement, world, Entity, IsGrounded, _contacts);
+        var result = MoveSolver.Compute(Capsule, start, displacement, world, Entity, IsGrounded, _contacts);
         Transform.Position = result.Position;
         float dt = Clock.DeltaTime;
         Velocity = dt > 0f ? (result.Position - start) / dt : Vector3.Zero;
@@ -102,10 +102,10 @@ public sealed class CharacterMover : Shape
 
     private protected override Bounds Rebuild()
     {
-        var spec = Spec;
+        var capsule = Capsule;
         var pos = Transform.Position;
-        _p = spec.Bottom(pos);
-        _q = spec.Top(pos);
+        _p = capsule.Bottom(pos);
+        _q = capsule.Top(pos);
         var e = new Vector3(MathF.Abs(_radius));
         return new Bounds(Vector3.Min(_p, _q) - e, Vector3.Max(_p, _q) + e);
     }

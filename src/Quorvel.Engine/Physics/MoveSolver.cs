@@ -36,18 +36,18 @@ public static class MoveSolver
 
     private readonly struct Context
     {
-        public readonly CapsuleSpec Spec;
+        public readonly MoverCapsule Capsule;
         public readonly float Reach;
         public readonly float CosLimit;
         public readonly List<Shape> Candidates;
         public readonly List<Penetration> Penetrations;
         public readonly List<MoveContact> Contacts;
 
-        public Context(in CapsuleSpec spec, Scratch s, List<MoveContact> contacts)
+        public Context(in MoverCapsule capsule, Scratch s, List<MoveContact> contacts)
         {
-            Spec = spec;
-            Reach = MathF.Max(0f, spec.Radius) + MathF.Max(0f, spec.SkinWidth);
-            CosLimit = MathF.Cos(Math.Clamp(spec.SlopeLimit, 0f, 90f) * Quat.Deg2Rad);
+            Capsule = capsule;
+            Reach = MathF.Max(0f, capsule.Radius) + MathF.Max(0f, capsule.SkinWidth);
+            CosLimit = MathF.Cos(Math.Clamp(capsule.SlopeLimit, 0f, 90f) * Quat.Deg2Rad);
             Candidates = s.Candidates;
             Penetrations = s.Penetrations;
             Contacts = contacts;
@@ -59,23 +59,23 @@ public static class MoveSolver
     /// Shapes of <paramref name="ignore"/> and triggers are passed through. <paramref name="contacts"/>,
     /// when given, is cleared and receives one entry per touched shape.
     /// </summary>
-    public static MoveResult Compute(in CapsuleSpec spec, Vector3 start, Vector3 displacement, IShapeSource shapes,
+    public static MoveResult Compute(in MoverCapsule capsule, Vector3 start, Vector3 displacement, IShapeSource shapes,
         Entity? ignore = null, bool wasGrounded = false, List<MoveContact>? contacts = null)
     {
         var s = t_scratch ??= new Scratch();
         var found = contacts ?? s.Contacts;
         found.Clear();
-        var ctx = new Context(spec, s, found);
+        var ctx = new Context(capsule, s, found);
         GatherCandidates(ctx, start, displacement, shapes, ignore);
 
         var plain = new Pass { Position = start, LowestSide = float.MaxValue };
         Slide(ref plain, displacement, ctx, 0);
 
         var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
-        float stepTop = spec.Bottom(start).Y - spec.Radius + spec.StepOffset + (ctx.Reach - spec.Radius);
+        float stepTop = capsule.Bottom(start).Y - capsule.Radius + capsule.StepOffset + (ctx.Reach - capsule.Radius);
         bool blocked = (plain.Flags & MoveFlags.Sides) != 0 && plain.LowestSide <= stepTop + 0.01f;
         bool grounded = wasGrounded || (plain.Flags & MoveFlags.Below) != 0;
-        if (blocked && grounded && spec.StepOffset > 0f && horizontal.LengthSquared() > 1e-12f)
+        if (blocked && grounded && capsule.StepOffset > 0f && horizontal.LengthSquared() > 1e-12f)
         {
             int mark = found.Count;
             if (TryStep(ctx, start, displacement, horizontal, plain, mark, stepTop, out var stepped))
@@ -90,11 +90,11 @@ public static class MoveSolver
 
     private static void GatherCandidates(in Context ctx, Vector3 start, Vector3 displacement, IShapeSource shapes, Entity? ignore)
     {
-        var spec = ctx.Spec;
+        var capsule = ctx.Capsule;
         var end = start + displacement;
-        var lo = Vector3.Min(Vector3.Min(spec.Bottom(start), spec.Bottom(end)), Vector3.Min(spec.Top(start), spec.Top(end)));
-        var hi = Vector3.Max(Vector3.Max(spec.Bottom(start), spec.Bottom(end)), Vector3.Max(spec.Top(start), spec.Top(end)));
-        float margin = ctx.Reach + MathF.Max(0f, spec.StepOffset) + 0.05f;
+        var lo = Vector3.Min(Vector3.Min(capsule.Bottom(start), capsule.Bottom(end)), Vector3.Min(capsule.Top(start), capsule.Top(end)));
+        var hi = Vector3.Max(Vector3.Max(capsule.Bottom(start), capsule.Bottom(end)), Vector3.Max(capsule.Top(start), capsule.Top(end)));
+        float margin = ctx.Reach + MathF.Max(0f, capsule.StepOffset) + 0.05f;
         var region = new Bounds(lo - new Vector3(margin), hi + new Vector3(margin));
         var list = ctx.Candidates;
         list.Clear();
@@ -111,10 +111,10 @@ public static class MoveSolver
 
     private static bool TryStep(in Context ctx, Vector3 start, Vector3 displacement, Vector3 horizontal, in Pass plain, int mark, float stepTop, out Pass result)
     {
-        var spec = ctx.Spec;
+        var capsule = ctx.Capsule;
         result = default;
         var up = new Pass { Position = start };
-        Slide(ref up, new Vector3(0f, spec.StepOffset, 0f), ctx, mark);
+        Slide(ref up, new Vector3(0f, capsule.StepOffset, 0f), ctx, mark);
         float raised = up.Position.Y - start.Y;
         if (raised <= 1e-4f) return false;
         var side = new Pass { Position = up.Position };
@@ -127,7 +127,7 @@ public static class MoveSolver
         float gainStep = Vector3.Dot(down.Position - start, dir);
         float gainPlain = Vector3.Dot(plain.Position - start, dir);
         if (gainStep <= gainPlain + 1e-4f) return false;
-        if (down.Position.Y - start.Y > spec.StepOffset + 1e-3f) return false;
+        if (down.Position.Y - start.Y > capsule.StepOffset + 1e-3f) return false;
         result = down;
         result.Flags = down.Flags | (side.Flags & (MoveFlags.Sides | MoveFlags.Above)) | (up.Flags & MoveFlags.Above);
         return true;
@@ -142,7 +142,7 @@ public static class MoveSolver
     {
         float len = delta.Length();
         // Shorter than the capsule's reach, the axis never crosses a surface within one sub-step.
-        float maxStep = MathF.Max(ctx.Spec.Radius * 0.75f, 0.005f);
+        float maxStep = MathF.Max(ctx.Capsule.Radius * 0.75f, 0.005f);
         int n = len <= maxStep ? 1 : Math.Min(4096, (int)MathF.Ceiling(len / maxStep));
         var step = delta / n;
         for (int i = 0; i < n; i++)
@@ -160,13 +160,13 @@ public static class MoveSolver
 
     private static bool Resolve(ref Pass pass, in Context ctx, int contactsFrom, float landingHeight)
     {
-        var spec = ctx.Spec;
+        var capsule = ctx.Capsule;
         var pens = ctx.Penetrations;
         var cands = ctx.Candidates;
         for (int it = 0; it < ShapedIterations + PlainIterations; it++)
         {
-            var a = spec.Bottom(pass.Position);
-            var b = spec.Top(pass.Position);
+            var a = capsule.Bottom(pass.Position);
+            var b = capsule.Top(pass.Position);
             var ext = new Vector3(ctx.Reach);
             var q = new Bounds(Vector3.Min(a, b) - ext, Vector3.Max(a, b) + ext);
             pens.Clear();

@@ -154,6 +154,18 @@ public class CharacterMoverTests
             Assert.Equal(50, grounded);
             // Does not creep down a walkable slope.
             Assert.Equal(startY, mover.Transform.Position.Y, 0.1f);
+            // Walking up it and back down keeps the ground every step.
+            foreach (float dir in new[] { 1f, -1f })
+            {
+                float y0 = mover.Transform.Position.Y;
+                for (int i = 0; i < 60; i++)
+                {
+                    PhysicsRig.GameStep(mover, ref fall, new Vector3(0, 0, 4.5f * dir), Gravity);
+                    Assert.True(mover.IsGrounded, $"slope {slope}, direction {dir}, step {i}");
+                }
+                float rise = 60 * 0.02f * 4.5f * MathF.Tan(slope * MathF.PI / 180f);
+                Assert.Equal(y0 + dir * rise, mover.Transform.Position.Y, 0.15f);
+            }
         }
         else
         {

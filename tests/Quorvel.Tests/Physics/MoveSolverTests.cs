@@ -6,7 +6,7 @@ namespace Quorvel.Tests.Physics;
 /// <summary>The solver on its own: a plain list of shapes, no registration, nothing moved.</summary>
 public class MoveSolverTests
 {
-    private static readonly CapsuleSpec Spec = CapsuleSpec.Default;
+    private static readonly MoverCapsule Capsule = MoverCapsule.Default;
 
     private static Mesh Grid(int n, float cell, Func<float, float, float> height)
     {
@@ -34,7 +34,7 @@ public class MoveSolverTests
         var contacts = new List<MoveContact>();
         var start = new Vector3(0, 0.02f, 0);
 
-        var r = MoveSolver.Compute(Spec, start, new Vector3(0, -0.2f, 2f), shapes, contacts: contacts);
+        var r = MoveSolver.Compute(Capsule, start, new Vector3(0, -0.2f, 2f), shapes, contacts: contacts);
 
         Assert.Equal(new Vector3(0, 0.02f, 0.9f - 0.42f), r.Position, new Vector3EqualityTolerance(2e-3f));
         Assert.Equal(MoveFlags.Sides | MoveFlags.Below, r.Flags);
@@ -53,7 +53,7 @@ public class MoveSolverTests
         gate.IsTrigger = true;
         var self = rig.Scene.CreateEntity("self");
         var own = self.AddComponent<SphereShape>(s => { s.Center = new Vector3(0, 1, 0.5f); s.Radius = 0.3f; });
-        var r = MoveSolver.Compute(Spec, Vector3.Zero, new Vector3(0, 0, 2), new ShapeList(gate, own), ignore: self);
+        var r = MoveSolver.Compute(Capsule, Vector3.Zero, new Vector3(0, 0, 2), new ShapeList(gate, own), ignore: self);
         Assert.Equal(new Vector3(0, 0, 2), r.Position);
         Assert.Equal(MoveFlags.None, r.Flags);
     }
@@ -63,7 +63,7 @@ public class MoveSolverTests
     {
         var rig = new PhysicsRig();
         var roof = rig.Box(new Vector3(0, 3f, 0), new Vector3(4, 0.2f, 4));
-        var r = MoveSolver.Compute(Spec, Vector3.Zero, new Vector3(0, 2f, 0), new ShapeList(roof));
+        var r = MoveSolver.Compute(Capsule, Vector3.Zero, new Vector3(0, 2f, 0), new ShapeList(roof));
         Assert.Equal(MoveFlags.Above, r.Flags);
         Assert.Equal(2.9f - 2f - 0.02f, r.Position.Y, 2e-3f);
     }
@@ -78,7 +78,7 @@ public class MoveSolverTests
         bool grounded = false;
         for (int i = 0; i < 200; i++)
         {
-            var r = MoveSolver.Compute(Spec, pos, new Vector3(0, -0.196f, 0.09f), list, wasGrounded: grounded);
+            var r = MoveSolver.Compute(Capsule, pos, new Vector3(0, -0.196f, 0.09f), list, wasGrounded: grounded);
             pos = r.Position;
             grounded = r.IsGrounded;
         }
@@ -112,7 +112,7 @@ public class MoveSolverTests
             {
                 fall.Y -= 9.81f * 0.02f;
                 var walk = i < 100 ? Vector3.Zero : new Vector3(2f, 0, 3f);
-                var r = MoveSolver.Compute(Spec, pos, (walk + fall + new Vector3(0, -9.81f, 0)) * 0.02f, list, wasGrounded: grounded);
+                var r = MoveSolver.Compute(Capsule, pos, (walk + fall + new Vector3(0, -9.81f, 0)) * 0.02f, list, wasGrounded: grounded);
                 pos = r.Position;
                 grounded = r.IsGrounded;
                 if (grounded) { fall = Vector3.Zero; if (i >= 100) groundedSteps++; }
@@ -131,7 +131,7 @@ public class MoveSolverTests
     {
         var rig = new PhysicsRig();
         var block = rig.Box(new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
-        var r = MoveSolver.Compute(Spec, new Vector3(1.5f, 0.2f, 0), Vector3.Zero, new ShapeList(block));
+        var r = MoveSolver.Compute(Capsule, new Vector3(1.5f, 0.2f, 0), Vector3.Zero, new ShapeList(block));
         // Up by 0.8 (onto the top) is shorter than sideways by 0.92.
         Assert.Equal(1.02f, r.Position.Y, 2e-3f);
         Assert.True(r.IsGrounded);
