@@ -88,6 +88,8 @@ public sealed class EngineCore
         Sequences.Resume(endOfFrame: false);
         RunPhase(scene.AfterList, PhaseMask.AfterFrame);
 
+        // Lay the interface out again so that the GUI pass and the picture see this frame's changes.
+        Ui.Layout(scene);
         Gui.Begin();
         RunPhase(scene.GuiList, PhaseMask.Gui);
         if (Renderer != null)

@@ -15,6 +15,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly float[] _axes = new float[6];
 
     public bool GamepadPresent { get; set; }
+    /// <summary>Where the mouse pointer is, in screen pixels, origin bottom left; null leaves it to other sources.</summary>
+    public Vector2? MousePosition { get; set; }
 
     public void PointerDown(int id, Vector2 position) => _pointers[id] = new PointerContact(id, position);
     public void PointerMove(int id, Vector2 position) => _pointers[id] = new PointerContact(id, position);
@@ -40,5 +42,6 @@ public sealed class ScriptedInput : IInputSource
         foreach (var b in _buttons) frame.ButtonsDown.Add(b);
         Array.Copy(_axes, frame.Axes, _axes.Length);
         frame.GamepadPresent = GamepadPresent;
+        if (MousePosition is { } mouse) frame.MousePosition = mouse;
     }
 }
