@@ -138,6 +138,8 @@ public sealed class ClipPlayer : Component
         }
     }
 
+    protected internal override void OnCreate() => Rebind();
+
     protected internal override void OnSceneStart() => Rebind();
 
     protected internal override void OnAfterFrame() => Advance(Clock.DeltaTime);

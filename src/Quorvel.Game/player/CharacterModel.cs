@@ -1,0 +1,194 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// The player's figure: a small low-poly explorer with a big head, round eyes, a tilted hat, a
+/// red scarf whose end flutters, a backpack, swinging arms and legs. About 1.8 units tall, it
+/// stands on y = 0 of its root and faces +z. The animated parts are bones (empty entities at the
+/// joints) with the meshes hanging below them; the root carries a <see cref="ClipPlayer"/> with
+/// the clips "idle", "running", "jump" and "run".
+/// </summary>
+public static class CharacterModel
+{
+    public const string RootName = "characterModel";
+    public const string Hips = "hips";
+    public const string LegL = "hips/legL";
+    public const string LegR = "hips/legR";
+    public const string Torso = "hips/torso";
+    public const string Head = "hips/torso/head";
+    public const string ArmL = "hips/torso/armL";
+    public const string ArmR = "hips/torso/armR";
+    public const string ScarfTail = "hips/torso/scarfTail";
+    public static readonly IReadOnlyList<string> Bones = new[] { Hips, LegL, LegR, Torso, Head, ArmL, ArmR, ScarfTail };
+    public static readonly IReadOnlyList<string> ClipNames = new[] { "idle", "running", "jump", "run" };
+
+    private const float HipHeight = 0.78f;
+    // Arms hang a little away from the body.
+    private const float ArmSpread = 9f;
+
+    private static readonly Lazy<Shared> Parts = new(() => new Shared(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The meshes, materials and clips every figure shares: made once.</summary>
+    private sealed class Shared
+    {
+        public readonly Mesh Ball = MeshBuilder.Sphere(1f, 10, 7, "figure ball");
+        public readonly Mesh Drum = MeshBuilder.Cylinder(1f, 1f, 10, "figure drum");
+        public readonly Mesh Block = MeshBuilder.Box(Vector3.One, 0f, "figure block");
+        public readonly Material Skin = new("figure skin") { Color = new Color(0.98f, 0.82f, 0.66f) };
+        public readonly Material Shirt = new("figure shirt") { Color = new Color(0.16f, 0.58f, 0.6f) };
+        public readonly Material Trousers = new("figure trousers") { Color = new Color(0.2f, 0.24f, 0.4f) };
+        public readonly Material Shoes = new("figure shoes") { Color = new Color(0.36f, 0.21f, 0.13f) };
+        public readonly Material Scarf = new("figure scarf") { Color = new Color(0.86f, 0.22f, 0.18f) };
+        public readonly Material Hat = new("figure hat") { Color = new Color(0.9f, 0.7f, 0.26f) };
+        public readonly Material Pack = new("figure pack") { Color = new Color(0.55f, 0.36f, 0.2f) };
+        public readonly Material Belt = new("figure belt") { Color = new Color(0.25f, 0.16f, 0.1f) };
+        public readonly Material EyeWhite = new("figure eye") { Color = new Color(0.97f, 0.97f, 0.95f) };
+        public readonly Material Pupil = new("figure pupil") { Color = new Color(0.08f, 0.08f, 0.11f) };
+        public readonly Material Cheek = new("figure cheek") { Color = new Color(0.96f, 0.58f, 0.55f) };
+        public readonly AnimationClip Idle = MakeIdle();
+        public readonly AnimationClip Running = MakeStride("running", 0.64f, 34f, 38f, 9f, 0.045f);
+        public readonly AnimationClip Run = MakeStride("run", 0.56f, 40f, 44f, 12f, 0.055f);
+        public readonly AnimationClip Jump = MakeJump();
+    }
+
+    /// <summary>Builds a figure under <paramref name="parent"/>; returns its root and its clip player.</summary>
+    public static (Entity Root, ClipPlayer Player) Build(Scene scene, Transform parent)
+    {
+        var p = Parts.Value;
+        var root = scene.CreateEntity(RootName, parent);
+
+        var hips = Bone(scene, root.Transform, "hips", new Vector3(0f, HipHeight, 0f));
+        Piece(scene, hips, "pelvis", p.Ball, p.Trousers, new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.12f, 0.16f));
+        foreach (var (name, side) in new[] { ("legL", -1f), ("legR", 1f) })
+        {
+            var leg = Bone(scene, hips, name, new Vector3(0.11f * side, 0f, 0f));
+            Piece(scene, leg, "thigh", p.Drum, p.Trousers, new Vector3(0f, -0.34f, 0f), new Vector3(0.075f, 0.66f, 0.075f));
+            Piece(scene, leg, "shoe", p.Block, p.Shoes, new Vector3(0f, -0.73f, 0.045f), new Vector3(0.15f, 0.1f, 0.27f));
+        }
+
+        var torso = Bone(scene, hips, "torso", new Vector3(0f, 0.02f, 0f));
+        Piece(scene, torso, "body", p.Ball, p.Shirt, new Vector3(0f, 0.26f, 0f), new Vector3(0.22f, 0.29f, 0.18f));
+        Piece(scene, torso, "belt", p.Drum, p.Belt, new Vector3(0f, 0.08f, 0f), new Vector3(0.2f, 0.045f, 0.165f));
+        Piece(scene, torso, "pack", p.Block, p.Pack, new Vector3(0f, 0.3f, -0.2f), new Vector3(0.28f, 0.3f, 0.13f));
+        Piece(scene, torso, "packFlap", p.Block, p.Belt, new Vector3(0f, 0.42f, -0.2f), new Vector3(0.29f, 0.07f, 0.14f));
+        Piece(scene, torso, "scarf", p.Drum, p.Scarf, new Vector3(0f, 0.5f, 0f), new Vector3(0.15f, 0.07f, 0.14f));
+        var tail = Bone(scene, torso, "scarfTail", new Vector3(0.07f, 0.5f, -0.12f));
+        Piece(scene, tail, "scarfEnd", p.Block, p.Scarf, new Vector3(0f, -0.13f, -0.015f), new Vector3(0.08f, 0.26f, 0.03f));
+
+        foreach (var (name, side) in new[] { ("armL", -1f), ("armR", 1f) })
+        {
+            var arm = Bone(scene, torso, name, new Vector3(0.25f * side, 0.43f, 0f));
+            arm.LocalRotation = Quat.Euler(0f, 0f, ArmSpread * side);
+            Piece(scene, arm, "sleeve", p.Drum, p.Shirt, new Vector3(0f, -0.19f, 0f), new Vector3(0.058f, 0.38f, 0.058f));
+            Piece(scene, arm, "hand", p.Ball, p.Skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.07f));
+        }
+
+        var head = Bone(scene, torso, "head", new Vector3(0f, 0.52f, 0f));
+        Piece(scene, head, "face", p.Ball, p.Skin, new Vector3(0f, 0.2f, 0f), new Vector3(0.24f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Piece(scene, head, side < 0 ? "eyeL" : "eyeR", p.Ball, p.EyeWhite, new Vector3(0.085f * side, 0.23f, 0.2f), new Vector3(0.06f, 0.065f, 0.036f));
+            Piece(scene, head, side < 0 ? "pupilL" : "pupilR", p.Ball, p.Pupil, new Vector3(0.085f * side, 0.225f, 0.232f), new Vector3(0.03f, 0.034f, 0.016f));
+            Piece(scene, head, side < 0 ? "cheekL" : "cheekR", p.Ball, p.Cheek, new Vector3(0.14f * side, 0.14f, 0.18f), new Vector3(0.045f, 0.03f, 0.02f));
+            // Brows raised a little at the inner ends: friendly rather than cross.
+            var brow = scene.CreateEntity(side < 0 ? "browL" : "browR", head);
+            brow.Transform.LocalPosition = new Vector3(0.09f * side, 0.31f, 0.195f);
+            brow.Transform.LocalRotation = Quat.Euler(-20f, 0f, -10f * side);
+            Piece(scene, brow.Transform, "stroke", p.Block, p.Belt, Vector3.Zero, new Vector3(0.075f, 0.016f, 0.02f));
+        }
+        Piece(scene, head, "nose", p.Ball, p.Skin, new Vector3(0f, 0.15f, 0.235f), new Vector3(0.035f, 0.03f, 0.035f));
+        Piece(scene, head, "mouth", p.Block, p.Pupil, new Vector3(0f, 0.085f, 0.215f), new Vector3(0.07f, 0.014f, 0.02f));
+        // The hat sits a little crooked: the figure's one vanity.
+        var hat = scene.CreateEntity("hat", head);
+        hat.Transform.LocalPosition = new Vector3(0.01f, 0.36f, -0.01f);
+        hat.Transform.LocalRotation = Quat.Euler(-6f, 0f, -9f);
+        Piece(scene, hat.Transform, "brim", p.Drum, p.Hat, Vector3.Zero, new Vector3(0.31f, 0.025f, 0.31f));
+        Piece(scene, hat.Transform, "crown", p.Drum, p.Hat, new Vector3(0f, 0.08f, 0f), new Vector3(0.19f, 0.16f, 0.19f));
+        Piece(scene, hat.Transform, "band", p.Drum, p.Scarf, new Vector3(0f, 0.025f, 0f), new Vector3(0.195f, 0.035f, 0.195f));
+
+        // The bones exist already: adding the clips binds them and keeps their rest pose.
+        var player = root.AddComponent<ClipPlayer>();
+        player.Add(p.Idle);
+        player.Add(p.Running);
+        player.Add(p.Jump);
+        player.Add(p.Run);
+        return (root, player);
+    }
+
+    private static Transform Bone(Scene scene, Transform parent, string name, Vector3 at)
+    {
+        var e = scene.CreateEntity(name, parent);
+        e.Transform.LocalPosition = at;
+        return e.Transform;
+    }
+
+    private static void Piece(Scene scene, Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)
+    {
+        var e = scene.CreateEntity(name, parent);
+        e.Transform.LocalPosition = at;
+        e.Transform.LocalScale = scale;
+        e.AddComponent<MeshDrawer>(d =>
+        {
+            d.Mesh = mesh;
+            d.Material = material;
+        });
+    }
+
+    // ---- clips ----
+
+    // Standing: slow breath, a glance to each side, arms and scarf swaying a little.
+    private static AnimationClip MakeIdle()
+    {
+        const float len = 2.8f;
+        var clip = new AnimationClip("idle", len);
+        clip.Track(Hips).Position(0f, 0f, HipHeight, 0f).Position(len / 2, 0f, HipHeight - 0.012f, 0f);
+        clip.Track(Torso).Rotation(0f, 0f, 0f, 0f).Rotation(len / 2, 2.5f, 0f, 0f);
+        clip.Track(Head).Rotation(0f, 0f, 0f, 0f).Rotation(0.7f, -3f, 10f, 2f).Rotation(1.4f, 0f, 0f, 0f).Rotation(2.1f, -2f, -9f, -2f);
+        clip.Track(ArmL).Rotation(0f, 2f, 0f, -ArmSpread).Rotation(len / 2, -2f, 0f, -ArmSpread - 3f);
+        clip.Track(ArmR).Rotation(0f, -2f, 0f, ArmSpread).Rotation(len / 2, 2f, 0f, ArmSpread + 3f);
+        clip.Track(LegL).Rotation(0f, 0f, 0f, 0f);
+        clip.Track(LegR).Rotation(0f, 0f, 0f, 0f);
+        clip.Track(ScarfTail).Rotation(0f, 8f, 0f, 0f).Rotation(len / 2, 14f, 0f, 4f);
+        return clip;
+    }
+
+    /// <summary>
+    /// A running stride: legs and arms swing in opposition by <paramref name="legSwing"/> and
+    /// <paramref name="armSwing"/> degrees, the body leans forward and bobs twice per stride.
+    /// </summary>
+    private static AnimationClip MakeStride(string name, float stride, float legSwing, float armSwing, float lean, float bob)
+    {
+        var clip = new AnimationClip(name, stride);
+        float q = stride / 4f;
+        // Negative pitch swings a hanging limb forward.
+        clip.Track(LegL).Rotation(0f, -legSwing, 0f, 0f).Rotation(q, 0f, 0f, 0f).Rotation(2 * q, legSwing, 0f, 0f).Rotation(3 * q, 0f, 0f, 0f);
+        clip.Track(LegR).Rotation(0f, legSwing, 0f, 0f).Rotation(q, 0f, 0f, 0f).Rotation(2 * q, -legSwing, 0f, 0f).Rotation(3 * q, 0f, 0f, 0f);
+        clip.Track(ArmL).Rotation(0f, armSwing, 0f, -ArmSpread).Rotation(q, 0f, 0f, -ArmSpread - 4f).Rotation(2 * q, -armSwing, 0f, -ArmSpread).Rotation(3 * q, 0f, 0f, -ArmSpread - 4f);
+        clip.Track(ArmR).Rotation(0f, -armSwing, 0f, ArmSpread).Rotation(q, 0f, 0f, ArmSpread + 4f).Rotation(2 * q, armSwing, 0f, ArmSpread).Rotation(3 * q, 0f, 0f, ArmSpread + 4f);
+        // Lowest as a foot lands, highest between: twice per stride.
+        clip.Track(Hips).Position(0f, 0f, HipHeight - bob * 0.4f, 0f).Position(q, 0f, HipHeight + bob, 0f)
+            .Position(2 * q, 0f, HipHeight - bob * 0.4f, 0f).Position(3 * q, 0f, HipHeight + bob, 0f);
+        // The shoulders turn against the hips.
+        clip.Track(Torso).Rotation(0f, lean, 6f, 0f).Rotation(q, lean + 2f, 0f, 0f).Rotation(2 * q, lean, -6f, 0f).Rotation(3 * q, lean + 2f, 0f, 0f);
+        clip.Track(Head).Rotation(0f, -lean * 0.6f, -4f, 0f).Rotation(2 * q, -lean * 0.6f, 4f, 0f);
+        clip.Track(ScarfTail).Rotation(0f, 55f, 0f, 6f).Rotation(q, 68f, 0f, -4f).Rotation(2 * q, 58f, 0f, 6f).Rotation(3 * q, 70f, 0f, -4f);
+        return clip;
+    }
+
+    // Crouch, spring, then hold the tucked pose with arms up while in the air.
+    private static AnimationClip MakeJump()
+    {
+        var clip = new AnimationClip("jump", 0.45f, ClipWrap.Hold);
+        clip.Track(Hips).Position(0f, 0f, HipHeight, 0f).Position(0.1f, 0f, HipHeight - 0.06f, 0f).Position(0.25f, 0f, HipHeight + 0.04f, 0f).Position(0.45f, 0f, HipHeight + 0.02f, 0f);
+        clip.Track(LegL).Rotation(0f, 0f, 0f, 0f).Rotation(0.1f, -20f, 0f, 0f).Rotation(0.25f, -45f, 0f, 0f).Rotation(0.45f, -38f, 0f, 0f);
+        clip.Track(LegR).Rotation(0f, 0f, 0f, 0f).Rotation(0.1f, -10f, 0f, 0f).Rotation(0.25f, 25f, 0f, 0f).Rotation(0.45f, 18f, 0f, 0f);
+        clip.Track(ArmL).Rotation(0f, 0f, 0f, -ArmSpread).Rotation(0.1f, 20f, 0f, -ArmSpread - 10f).Rotation(0.25f, -20f, 0f, -130f).Rotation(0.45f, -15f, 0f, -120f);
+        clip.Track(ArmR).Rotation(0f, 0f, 0f, ArmSpread).Rotation(0.1f, 20f, 0f, ArmSpread + 10f).Rotation(0.25f, -20f, 0f, 130f).Rotation(0.45f, -15f, 0f, 120f);
+        clip.Track(Torso).Rotation(0f, 0f, 0f, 0f).Rotation(0.1f, 12f, 0f, 0f).Rotation(0.25f, -6f, 0f, 0f).Rotation(0.45f, -4f, 0f, 0f);
+        clip.Track(Head).Rotation(0f, 0f, 0f, 0f).Rotation(0.1f, 6f, 0f, 0f).Rotation(0.25f, -12f, 0f, 0f).Rotation(0.45f, -10f, 0f, 0f);
+        clip.Track(ScarfTail).Rotation(0f, 10f, 0f, 0f).Rotation(0.25f, 100f, 0f, 10f).Rotation(0.45f, 85f, 0f, 5f);
+        return clip;
+    }
+}
