@@ -1,0 +1,40 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+#pragma warning disable CS8981 // the component keeps the game's own lower-case name
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// Animates the character in swipe mode by watching the swipe controller every frame; in the
+/// menu it keeps the character idle. In joystick mode it does nothing at all.
+/// </summary>
+public sealed class animations : Component
+{
+    public CameraRelativeControl? JoyRightScript;
+    public string LevelName = "";
+    public bool isJoystickControl;
+
+    private ClipPlayer? _clips;
+
+    protected override void OnSceneStart()
+    {
+        LevelName = Scene.Name;
+        var prefs = Core.Services.Get<PrefStore>();
+        isJoystickControl = prefs != null && PrefKeys.ControlsJoystick.IsSet(prefs);
+        _clips = GetComponent<ClipPlayer>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (isJoystickControl || _clips == null) return;
+        if (LevelName == LevelCatalog.Menu.SceneName)
+        {
+            _clips.Play("idle");
+            return;
+        }
+        var control = JoyRightScript;
+        bool grounded = control?.character?.IsGrounded ?? true;
+        if (control != null && control.moveForward && grounded) _clips.Play("run");
+        else _clips.Play(grounded ? "idle" : "jump");
+    }
+}

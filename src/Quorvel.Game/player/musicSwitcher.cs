@@ -1,0 +1,153 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+#pragma warning disable CS8981 // the component keeps the game's own lower-case name
+namespace Quorvel.Game.Player;
+
+/// <summary>
+/// One per scene: the menu and volcano music, the start, success and volcano-blast cues of a
+/// level, the swipe-mode footsteps and jump sound, and a water sound on request. Music and cues
+/// play on the sound source of its own entity; each cue plays at most once per scene.
+/// </summary>
+public sealed class musicSwitcher : Component
+{
+    public SoundClip? menuMusic;
+    public SoundClip? volcanoMusic;
+    public SoundClip? footsteps;
+    public SoundClip? footstepsSideWalk;
+    public SoundClip? footstepsGrass;
+    public SoundClip? success;
+    public SoundClip? start;
+    public SoundClip? jump;
+    public SoundClip? volcanoBlow;
+    public SoundClip? winner;
+    public SoundSource? water;
+    public SoundSource? mainAudioSource;
+    public SoundSource? FootstepsAudioSource;
+    public List<SoundSource> allAudioSources = new();
+    public int LevelIndex;
+    public bool successStop = true;
+    public bool startStop = true;
+    public bool volcanoStop = true;
+    public CameraRelativeControl? PlayerRelativeControlScript;
+    public EndTimer2? EndTimer2Script;
+    public timer? timerScript;
+    public SwipeManager? SwipeManagerScript;
+    public bool isJoystickControl;
+
+    /// <summary>The current scene's music switcher.</summary>
+    public static musicSwitcher? Instance;
+
+    private SoundSource? _own;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        // Only the sources that exist now: ones made later are not stopped by StopAllAudio.
+        allAudioSources = Scene.FindAllComponents<SoundSource>(includeInactive: true);
+        _own = GetComponent<SoundSource>();
+    }
+
+    protected override void OnSceneStart()
+    {
+        successStop = true;
+        startStop = true;
+        volcanoStop = true;
+        LevelIndex = Scene.Id;
+        var prefs = Core.Services.Get<PrefStore>();
+        isJoystickControl = prefs != null && PrefKeys.ControlsJoystick.IsSet(prefs);
+        if (LevelIndex == LevelCatalog.MenuId) PlayMusic(menuMusic);
+        if (LevelIndex == LevelCatalog.VolcanoId) PlayMusic(volcanoMusic);
+    }
+
+    private void PlayMusic(SoundClip? music)
+    {
+        if (_own == null) return;
+        _own.Clip = music;
+        _own.Play();
+        _own.Loop = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (LevelIndex == LevelCatalog.MenuId) return;
+        var end = EndTimer2Script;
+        var clock = timerScript;
+
+        if (end != null && end.EndOfLevel && LevelIndex != LevelCatalog.VolcanoId && successStop)
+        {
+            _own?.PlayOneShot(success);
+            successStop = false;
+        }
+        if (end != null && end.EndOfLevelRandom && successStop)
+        {
+            _own?.PlayOneShot(success);
+            successStop = false;
+        }
+        if (clock != null && clock.timerStart && startStop)
+        {
+            _own?.PlayOneShot(start);
+            startStop = false;
+        }
+        if (clock != null && clock.eruption && volcanoStop)
+        {
+            StopAllAudio();
+            _own?.PlayOneShot(volcanoBlow);
+            volcanoStop = false;
+        }
+
+        // Joystick-mode footsteps belong to the joystick controller.
+        if (isJoystickControl) return;
+
+        var control = PlayerRelativeControlScript;
+        bool grounded = control?.character?.IsGrounded ?? false;
+        var direction = SwipeManager.swipeDirection;
+        bool straight = direction is Swipe.Up or Swipe.Down or Swipe.Left or Swipe.Right;
+        var feet = FootstepsAudioSource;
+        if (straight && feet != null && !feet.IsPlaying && grounded)
+        {
+            PlayFootsteps();
+        }
+        else if ((SwipeManagerScript != null && SwipeManagerScript.itsTap) || !grounded || control == null || !control.moveForward)
+        {
+            if (feet != null)
+            {
+                feet.Clip = footsteps;
+                feet.Pause();
+            }
+        }
+    }
+
+    public void PlayFootsteps()
+    {
+        footsteps = PlayerRelativeControlScript != null && PlayerRelativeControlScript.sidewalkSound ? footstepsSideWalk : footstepsGrass;
+        var feet = FootstepsAudioSource;
+        if (feet == null) return;
+        feet.Clip = footsteps;
+        feet.Play();
+    }
+
+    public void StopAllAudio()
+    {
+        for (int i = 0; i < allAudioSources.Count; i++) allAudioSources[i].Stop();
+    }
+
+    public void JumpSound()
+    {
+        if (!isJoystickControl) mainAudioSource?.PlayOneShot(jump);
+    }
+
+    public void WaterSound()
+    {
+        if (water != null) water.Enabled = true;
+        if (SwipeManagerScript != null) SwipeManagerScript.itsTap = true;
+    }
+
+    public void WinnerSound()
+    {
+        _own?.PlayOneShot(winner);
+        if (water != null) water.Enabled = false;
+    }
+
+    public void EruptionSound() => _own?.PlayOneShot(volcanoBlow);
+}
