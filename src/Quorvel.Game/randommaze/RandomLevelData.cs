@@ -143,8 +143,10 @@ public sealed class RandomLevelData
     public sealed class SnowfallData
     {
         /// <summary>Flakes per second over the whole area.</summary>
-        public float Rate { get; init; } = 250f;
-        /// <summary>Height above the maze's floor where the flakes appear.</summary>
+        public float Rate { get; init; } = 220f;
+        /// <summary>Side of the square around the character where the flakes appear, metres.</summary>
+        public float Area { get; init; } = 40f;
+        /// <summary>Height above the character where the flakes appear.</summary>
         public float Height { get; init; } = 14f;
         public float FallSpeed { get; init; } = 1.6f;
         public float FlakeSize { get; init; } = 0.09f;
@@ -152,11 +154,11 @@ public sealed class RandomLevelData
 
     public sealed class TextsData
     {
-        public string Title { get; init; } = "迷宫完成!";
-        public string MazeTime { get; init; } = "本次迷宫: ";
-        public string TotalTime { get; init; } = "随机模式累计: ";
-        public string Again { get; init; } = "再玩一次";
-        public string Menu { get; init; } = "菜单";
+        public string Title { get; init; } = "Maze solved!";
+        public string MazeTime { get; init; } = "This maze: ";
+        public string TotalTime { get; init; } = "All random mazes: ";
+        public string Again { get; init; } = "Replay";
+        public string Menu { get; init; } = "Menu";
     }
 
     private static readonly JsonSerializerOptions Options = new()
@@ -210,6 +212,9 @@ public sealed class RandomLevelData
         Require(Maze.FinishCount >= 0, "maze.finishCount", "must not be negative");
         Require(Finish.Size.Length == 3 && Finish.Size.All(v => v > 0f), "finish.size", "must be three lengths above 0");
         Require(Grounds.Margin > 0f, "grounds.margin", "must be above 0");
+        var snow = Grounds.Snowfall;
+        Require(snow.Rate >= 0f && snow.Rate <= 5000f, "grounds.snowfall.rate", "must be from 0 to 5000 flakes a second");
+        Require(snow.Area > 0f && snow.Height > 0f && snow.FallSpeed > 0f && snow.FlakeSize > 0f, "grounds.snowfall", "area, height, fallSpeed and flakeSize must be above 0");
         foreach (var (entry, t) in new[] { ("walls.blue", Walls.Blue), ("walls.green", Walls.Green), ("walls.red", Walls.Red), ("floor", Floor),
                      ("grounds.green.ground", Grounds.Green.Ground), ("grounds.desert.ground", Grounds.Desert.Ground), ("grounds.snow.ground", Grounds.Snow.Ground) })
         {

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
 namespace Quorvel.Game.RandomMaze;
@@ -14,12 +16,39 @@ namespace Quorvel.Game.RandomMaze;
 /// </summary>
 public static class RandomLevelScene
 {
-    public static SceneEntry Entry(string name) => new(name, (scene, prepared) => Build(scene, (Data?)prepared ?? Data.Load(Data.DefaultPath)), () => Data.Load(Data.DefaultPath));
+    public static SceneEntry Entry(string name) => new(name, Build, () => Prepare(Data.DefaultPath));
+
+    /// <summary>What the preparation hands to the build: the settings, or the reason there are none.</summary>
+    public sealed record Prepared(Data? Data, string? Error);
+
+    /// <summary>Reads the data file; a broken one is reported, not thrown, so that a background load still completes.</summary>
+    public static Prepared Prepare(string path)
+    {
+        try { return new Prepared(Data.Load(path), null); }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return new Prepared(null, ex.Message);
+        }
+    }
+
+    private static void Build(Scene scene, object? prepared)
+    {
+        var p = prepared as Prepared ?? Prepare(Data.DefaultPath);
+        if (p.Data == null)
+        {
+            scene.Core.Log.Error($"level '{scene.Name}' not built: {p.Error}");
+            return;
+        }
+        Build(scene, p.Data);
+    }
 
     public static void Build(Scene scene, Data data)
     {
         const string file = Data.FileName;
-        var gui = scene.CreateEntity("GUIController").AddComponent<GUIController>();
+        var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
+        // The clock, the on-screen controls' layer and the loading screen are those of every level.
+        var ui = LevelInterface.Build(scene, gui, offerNextLevel: false);
+        gui.LoadingScreen = ui.LoadingScreen;
         var sun = scene.CreateEntity("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(50f, 35f, 0f);
         sun.AddComponent<SunLight>();
@@ -39,16 +68,17 @@ public static class RandomLevelScene
         generatorEntity.AddComponent<MazeRoutePlanner>(p => p.generator = generator);
 
         var finishTemplate = FinishTemplate(scene, data.Finish, file);
-        var player = Player(scene);
-        var ui = Interface(scene, data.Texts, gui);
+        var popup = Popup(scene, data.Texts, gui);
+        // The rig stands on the first cell; the maze builder moves the character onto the start cell.
+        var rig = PlayerRig.Build(scene, new Vector3(0f, 0.9f, 0f), 90f, ui.OnScreenGui.Transform);
 
         var clock = scene.CreateEntity("LevelClock").AddComponent<timer>(t => t.TimerTextUI = ui.Clock);
         var end = scene.CreateEntity("EndTimer2").AddComponent<EndTimer2>(e =>
         {
             e.script2 = clock;
-            e.text_timer_random = ui.MazeTime;
-            e.text_timer_random_whole = ui.TotalTime;
-            e.OnScreengui_Panel = ui.OnScreen;
+            e.text_timer_random = popup.MazeTime;
+            e.text_timer_random_whole = popup.TotalTime;
+            e.OnScreengui_Panel = ui.OnScreenGui;
         });
 
         scene.CreateEntity("mazeSpawnerGenMazes").AddComponent<mazeSpawnerGenMazes>(s =>
@@ -56,8 +86,8 @@ public static class RandomLevelScene
             s.mazeEngine = generator;
             s._endtimer = end;
             s.finishTriggerTemplate = finishTemplate;
-            s.mazePlayer = player;
-            s.Popup_EndLevel = ui.Popup;
+            s.mazePlayer = rig.Player;
+            s.Popup_EndLevel = popup.Popup;
         });
 
         // The land is laid around the maze that the chosen difficulty will ask for.
@@ -68,7 +98,7 @@ public static class RandomLevelScene
         var green = GroundSets.Green(scene, envRoot.Transform, area, g.Margin, g.Green, file);
         var desert = GroundSets.Desert(scene, envRoot.Transform, area, g.Margin, g.Desert, file);
         var snow = GroundSets.Snow(scene, envRoot.Transform, area, g.Margin, g.Snow, file);
-        var snowfall = Snowfall(scene, envRoot.Transform, area, g.Snowfall);
+        var snowfall = Snowfall(scene, rig.Player.Transform, g.Snowfall);
         envRoot.AddComponent<generateRandomEnvironment>(e =>
         {
             e.env_green = green;
@@ -117,59 +147,52 @@ public static class RandomLevelScene
         return template;
     }
 
-    /// <summary>The player: a capsule with a character mover, followed by the generator's own camera.</summary>
-    private static Entity Player(Scene scene)
+    /// <summary>Snow falling around the character wherever it goes; off until the snow set is drawn.</summary>
+    private static Entity Snowfall(Scene scene, Transform player, Data.SnowfallData s)
     {
-        var player = scene.CreateEntity("Player");
-        player.Tag = "Player";
-        player.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        player.AddComponent<CharacterMover>();
-        var body = scene.CreateEntity("Model", player.Transform);
-        body.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        body.AddComponent<MeshDrawer>(d =>
+        var snowfall = scene.CreateEntity("snowParticle", player);
+        snowfall.Transform.LocalPosition = new Vector3(0f, s.Height, 0f);
+        float life = s.Height / s.FallSpeed;
+        var flake = new Material("snowflake")
         {
-            d.Mesh = MeshBuilder.Cylinder(0.4f, 1.8f, 16, "player");
-            d.Material = new Material("player") { Color = new Color(0.95f, 0.55f, 0.2f) };
+            Texture = ProceduralTextures.SoftDot("snowflake", 32),
+            Transparent = true,
+            Unlit = true,
+        };
+        snowfall.AddComponent<ParticleEmitter>(e =>
+        {
+            e.BoxSize = new Vector3(s.Area, 1f, s.Area);
+            e.Direction = -Vector3.UnitY;
+            e.Spread = 12f;
+            e.StartSpeed = s.FallSpeed;
+            e.SpeedVariance = 0.25f;
+            e.Lifetime = life;
+            e.LifetimeVariance = 0.1f;
+            e.EmissionRate = s.Rate;
+            e.MaxParticles = (int)MathF.Ceiling(s.Rate * life * 1.2f);
+            e.StartSize = s.FlakeSize;
+            e.EndSize = s.FlakeSize * 0.8f;
+            e.StartColor = Color.White.WithAlpha(0.95f);
+            e.EndColor = Color.White.WithAlpha(0.5f);
+            e.Material = flake;
         });
-        var camera = scene.CreateEntity("Main Camera");
-        camera.Tag = ViewCamera.MainTag;
-        camera.AddComponent<ViewCamera>();
-        camera.AddComponent<MazeFollowCamera>(c => c.target = player.Transform);
-        return player;
-    }
-
-    private static Entity Snowfall(Scene scene, Transform parent, GroundSets.Area area, Data.SnowfallData s)
-    {
-        var snowfall = scene.CreateEntity("snowParticle", parent);
-        var c = area.Center;
-        snowfall.Transform.LocalPosition = new Vector3(c.X, s.Height, c.Y);
-        // Off until the snow set is drawn.
         snowfall.SetActive(false);
         return snowfall;
     }
 
-    private sealed record Hud(UiText Clock, Entity OnScreen, Entity Popup, UiText MazeTime, UiText TotalTime);
+    private sealed record PopupParts(Entity Popup, UiText MazeTime, UiText TotalTime);
 
-    /// <summary>The clock at the top, the on-screen controls' panel and the end-of-level pop-up.</summary>
-    private static Hud Interface(Scene scene, Data.TextsData texts, GUIController gui)
+    /// <summary>The random maze's end-of-level pop-up: this maze's time, the running total, replay and menu.</summary>
+    private static PopupParts Popup(Scene scene, Data.TextsData texts, GUIController gui)
     {
-        var canvas = scene.CreateEntity("Canvas");
-        canvas.AddComponent<UiCanvas>();
-        var t = canvas.Transform;
-
-        var clock = scene.CreateEntity("Clock", t).AddComponent<UiText>(x =>
-        {
-            x.Place(new Vector2(0.5f, 0f), new Vector2(-160f, 14f), new Vector2(320f, 56f));
-            x.FontSize = 40f;
-        });
-        var onScreen = scene.CreateEntity("OnScreengui_Panel", t);
-        onScreen.AddComponent<UiElement>(x => x.Stretch());
-
-        var popup = scene.CreateEntity("Popup_EndLevel", t);
+        // Under the level's canvas, so that the loading screen covers it when the replay starts.
+        var canvas = scene.CreateEntity("Popup Canvas");
+        canvas.AddComponent<UiCanvas>(c => c.SortOrder = -1);
+        var popup = scene.CreateEntity("Popup_EndLevel", canvas.Transform);
         popup.AddComponent<UiPanel>(x =>
         {
-            x.Place(new Vector2(0.5f, 0.5f), new Vector2(-280f, -190f), new Vector2(560f, 380f));
-            x.Color = new Color(0.08f, 0.1f, 0.16f, 0.88f);
+            x.Place(new Vector2(0.5f, 0.5f), new Vector2(-290f, -200f), new Vector2(580f, 400f));
+            x.Color = new Color(0.07f, 0.09f, 0.16f, 0.88f);
             x.CornerRadius = 22f;
             x.BlocksClicks = true;
         });
@@ -177,28 +200,28 @@ public static class RandomLevelScene
         UiText Line(string name, string text, float top, float left, float width, TextAlign align, float size) =>
             scene.CreateEntity(name, p).AddComponent<UiText>(x =>
             {
-                x.Place(new Vector2(0f, 0f), new Vector2(left, top), new Vector2(width, 60f));
+                x.Place(Vector2.Zero, new Vector2(left, top), new Vector2(width, 60f));
                 x.Text = text;
                 x.FontSize = size;
                 x.Alignment = align;
             });
-        Line("Title", texts.Title, 24f, 0f, 560f, TextAlign.MiddleCenter, 44f);
-        Line("MazeTimeLabel", texts.MazeTime, 110f, 30f, 300f, TextAlign.MiddleRight, 30f);
-        var mazeTime = Line("text_timer_random", "", 110f, 330f, 200f, TextAlign.MiddleLeft, 34f);
-        Line("TotalTimeLabel", texts.TotalTime, 180f, 30f, 300f, TextAlign.MiddleRight, 30f);
-        var totalTime = Line("text_timer_random_whole", "", 180f, 330f, 200f, TextAlign.MiddleLeft, 34f);
-        Button(scene, p, "Again_Btn", texts.Again, new Vector2(50f, 280f), gui.Load_ID_SameLevel);
-        Button(scene, p, "Menu_Btn", texts.Menu, new Vector2(300f, 280f), gui.Menu_Button);
+        Line("Title", texts.Title, 28f, 0f, 580f, TextAlign.MiddleCenter, 44f);
+        Line("MazeTimeLabel", texts.MazeTime, 116f, 20f, 320f, TextAlign.MiddleRight, 30f);
+        var mazeTime = Line("text_timer_random", "", 116f, 344f, 216f, TextAlign.MiddleLeft, 36f);
+        Line("TotalTimeLabel", texts.TotalTime, 186f, 20f, 320f, TextAlign.MiddleRight, 30f);
+        var totalTime = Line("text_timer_random_whole", "", 186f, 344f, 216f, TextAlign.MiddleLeft, 36f);
+        Button(scene, p, texts.Again + "_Btn", texts.Again, new Vector2(106f, 308f), gui.Load_ID_SameLevel);
+        Button(scene, p, texts.Menu + "_Btn", texts.Menu, new Vector2(310f, 308f), gui.Menu_Button);
         popup.SetActive(false);
-        return new Hud(clock, onScreen, popup, mazeTime, totalTime);
+        return new PopupParts(popup, mazeTime, totalTime);
     }
 
     private static void Button(Scene scene, Transform parent, string name, string label, Vector2 at, Action action) =>
         scene.CreateEntity(name, parent).AddComponent<UiButton>(b =>
         {
-            b.Place(Vector2.Zero, at, new Vector2(210f, 70f));
+            b.Place(Vector2.Zero, at, new Vector2(164f, 60f));
             b.Label = label;
-            b.Tint = new Color(0.25f, 0.5f, 0.85f);
+            b.Tint = new Color(0.26f, 0.45f, 0.8f);
             b.OnClick.Add(action);
         });
 }

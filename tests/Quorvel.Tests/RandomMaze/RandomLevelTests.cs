@@ -124,7 +124,10 @@ public class RandomLevelTests
         var underMaze = drawers.Where(d => d.Transform.IsChildOf(level.Generator.Transform)).ToList();
         // Walls and pillars, floor, and the finish's pad and glow.
         Assert.Equal(4, underMaze.Count);
-        Assert.True(drawers.Count <= 10, $"{drawers.Count} meshes are drawn");
+        // Beside the character, the land of one ground set adds three at the most.
+        var character = level.Player.Transform;
+        var rest = drawers.Where(d => !d.Transform.IsChildOf(character)).ToList();
+        Assert.True(rest.Count <= 7, $"{rest.Count} meshes are drawn: {string.Join(", ", rest.Select(d => d.Entity.Name))}");
         MazeSpawnerTests.NoDifficulty();
     }
 
