@@ -40,6 +40,21 @@ public sealed class musicSwitcher : Component
 
     private SoundSource? _own;
 
+    /// <summary>Fills every clip from a sound bank; the scene wires the sources.</summary>
+    public void UseClips(SoundBank bank)
+    {
+        menuMusic = bank.MenuMusic;
+        volcanoMusic = bank.VolcanoMusic;
+        footstepsSideWalk = bank.FootstepsSideWalk;
+        footstepsGrass = bank.FootstepsGrass;
+        footsteps = bank.FootstepsGrass;
+        success = bank.Success;
+        start = bank.Start;
+        jump = bank.Jump;
+        volcanoBlow = bank.VolcanoBlow;
+        winner = bank.Winner;
+    }
+
     protected override void OnCreate()
     {
         Instance = this;
