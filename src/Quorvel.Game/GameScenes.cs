@@ -27,6 +27,7 @@ public static class GameScenes
     private static SceneEntry EntryFor(string name) => name switch
     {
         "level_random" => RandomLevelScene.Entry(name),
+        SandboxScene.Name => new SceneEntry(name, static (s, _) => SandboxScene.Build(s)),
         // Any hand-built level with a file in assets/levels.
         _ when LevelScene.HasFile(name) => LevelScene.Entry(name),
         _ => Placeholder(name),

@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Text;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The desktop program: reads the options, sets up the core with its services, log and trace,
+/// then runs the frame loop in a window (or headless) until the game quits.
+/// </summary>
+public sealed class DesktopApp
+{
+    public const double HeadlessDelta = 1.0 / 60.0;
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _output;
+    private readonly TextWriter _errors;
+
+    private DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        _options = options;
+        _output = output;
+        _errors = errors;
+    }
+
+    /// <summary>Runs the program; returns its exit code (2 for a bad command line).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        LaunchOptions options;
+        try { options = OptionParser.Parse(args); }
+        catch (OptionException ex) { return Usage(errors, ex.Message); }
+        if (options.Help)
+        {
+            output.Write(OptionParser.HelpText());
+            return 0;
+        }
+        return new DesktopApp(options, output, errors).RunGame();
+    }
+
+    private static int Usage(TextWriter errors, string message)
+    {
+        errors.WriteLine($"Quorvel: {message}");
+        errors.WriteLine("Run with --help for the list of options.");
+        return OptionParser.UsageExitCode;
+    }
+
+    /// <summary>The folder beside the program that holds fonts, scene data and default settings.</summary>
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private int RunGame()
+    {
+        var catalog = GameScenes.CreateCatalog();
+        int sceneId = 0;
+        if (_options.Scene != null)
+        {
+            if (catalog.Resolve(_options.Scene) is not int id)
+                return Usage(_errors, $"--scene: there is no scene '{_options.Scene}'; the scenes are {string.Join(", ", catalog.Names)} (or their ids 0 to {catalog.Count - 1})");
+            sceneId = id;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _errors.WriteLine($"Quorvel: cannot use the data folder '{_options.DataDir}': {ex.Message}");
+            return 1;
+        }
+
+        var core = new EngineCore(catalog);
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs"));
+        core.Log.AddSink(fileLog);
+        core.Log.AddSink(new ConsoleLogSink(_errors));
+        StreamWriter? trace = null;
+        try
+        {
+            if (_options.Trace != null)
+            {
+                try
+                {
+                    trace = new StreamWriter(_options.Trace, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    _errors.WriteLine($"Quorvel: cannot write the trace file '{_options.Trace}': {ex.Message}");
+                    return 1;
+                }
+                core.Trace.AttachWriter(trace);
+            }
+            core.Log.Info($"Quorvel starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
+            var platform = new DesktopPlatform(core, dataDir);
+            var services = InstallServices(core, platform, dataDir);
+            try
+            {
+                return _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
+            }
+            catch (Exception ex)
+            {
+                core.Log.Error($"the game stopped: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+                return 1;
+            }
+            finally
+            {
+                foreach (var s in services) s.Dispose();
+            }
+        }
+        finally
+        {
+            core.Trace.Flush();
+            trace?.Dispose();
+        }
+    }
+
+    /// <summary>The engine's services, then the game's own. Returns what must be closed at exit.</summary>
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir)
+    {
+        var owned = new List<IDisposable>();
+        core.Services.Set<IPlatform>(platform);
+        var prefs = new PrefStore();
+        owned.Add(prefs);
+        core.Services.Set(prefs);
+        core.Services.Set(new GameSettings());
+        GameBoot.Install(core);
+        return owned;
+    }
+
+    private int RunHeadless(EngineCore core, int sceneId)
+    {
+        core.LoadScene(sceneId);
+        int frames = 0;
+        while (!core.QuitRequested && (_options.Frames is not int n || frames < n))
+        {
+            core.Step(HeadlessDelta);
+            frames++;
+        }
+        core.Log.Info($"headless run ended after {frames} frames");
+        return 0;
+    }
+
+    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Quorvel");
+        if (!Raylib.IsWindowReady())
+        {
+            core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            return 1;
+        }
+        try
+        {
+            // Escape is the game's back key, not a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            using var fonts = FontSet.Load(Directory.Exists(AssetsFolder) ? AssetsFolder : null, core.Log);
+            var batcher = new StaticBatcher(core);
+            using var renderer = new RaylibRenderer(batcher, fonts, () => platform.ActivityIndicatorVisible);
+            core.Renderer = renderer;
+            platform.ScreenCapture = ScreenCapture.Save;
+            core.Input.AddSource(new RaylibInput());
+            UpdateScreen(core);
+            core.LoadScene(sceneId);
+            RunFrames(core, renderer);
+            core.Renderer = null;
+            platform.ScreenCapture = null;
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void RunFrames(EngineCore core, RaylibRenderer renderer)
+    {
+        var clock = Stopwatch.StartNew();
+        double previous = 0;
+        int appliedTarget = int.MinValue;
+        int frames = 0;
+        bool shotTaken = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            int target = core.Clock.TargetFrameRate;
+            if (target != appliedTarget)
+            {
+                Raylib.SetTargetFPS(target > 0 ? target : 0);
+                appliedTarget = target;
+            }
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+            UpdateScreen(core);
+
+            double now = clock.Elapsed.TotalSeconds;
+            double delta = frames == 0 ? HeadlessDelta : now - previous;
+            previous = now;
+
+            Raylib.BeginDrawing();
+            core.Step(delta);
+            frames++;
+            bool last = core.QuitRequested || (_options.Frames is int n && frames >= n);
+            if (last && _options.Screenshot != null)
+            {
+                SaveScreenshot(core, _options.Screenshot);
+                shotTaken = true;
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        if (_options.Screenshot != null && !shotTaken)
+        {
+            // The window was closed: draw the last state once more to read it back.
+            Raylib.BeginDrawing();
+            renderer.Draw(core);
+            SaveScreenshot(core, _options.Screenshot);
+            Raylib.EndDrawing();
+        }
+        core.Log.Info($"window closed after {frames} frames");
+    }
+
+    private static void SaveScreenshot(EngineCore core, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        ScreenCapture.Save(path);
+        core.Log.Info($"screenshot written to '{path}'");
+    }
+
+    private static void UpdateScreen(EngineCore core)
+    {
+        var screen = core.Screen;
+        screen.Width = Raylib.GetRenderWidth();
+        screen.Height = Raylib.GetRenderHeight();
+        screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+}

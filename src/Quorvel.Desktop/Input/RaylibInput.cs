@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text;
+using Quorvel.Engine;
+using Raylib_cs;
+using GamepadAxis = Quorvel.Engine.GamepadAxis;
+using GamepadButton = Quorvel.Engine.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Reads the window's input once per frame: the left mouse button is touch 0, real touch points
+/// (where the system reports them) are further touches, keys map to <see cref="Key"/>, and
+/// gamepad 0 gives buttons and axes with stick y up. Positions have their origin at the bottom
+/// left, y up.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private const int Gamepad = 0;
+
+    private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    private static readonly (GamepadButton Button, RlButton Raylib)[] Buttons =
+    {
+        (GamepadButton.South, RlButton.RightFaceDown),
+        (GamepadButton.East, RlButton.RightFaceRight),
+        (GamepadButton.West, RlButton.RightFaceLeft),
+        (GamepadButton.North, RlButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, RlButton.RightTrigger1),
+        (GamepadButton.Select, RlButton.MiddleLeft),
+        (GamepadButton.Start, RlButton.MiddleRight),
+        (GamepadButton.DpadUp, RlButton.LeftFaceUp),
+        (GamepadButton.DpadDown, RlButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, RlButton.LeftFaceLeft),
+        (GamepadButton.DpadRight, RlButton.LeftFaceRight),
+        (GamepadButton.LeftStick, RlButton.LeftThumb),
+        (GamepadButton.RightStick, RlButton.RightThumb),
+    };
+
+    private readonly StringBuilder _typed = new();
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange(new[]
+        {
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.KeypadEnter, KeyboardKey.KpEnter),
+        });
+        return list.ToArray();
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        float height = Raylib.GetScreenHeight();
+        var mouse = Raylib.GetMousePosition();
+        var mouseUp = new Vector2(mouse.X, height - mouse.Y);
+        frame.MousePosition = mouseUp;
+        frame.Scroll = Raylib.GetMouseWheelMove();
+        if (Raylib.IsMouseButtonDown(MouseButton.Left)) frame.Pointers.Add(new PointerContact(0, mouseUp));
+
+        // On a desktop raylib reports the mouse as a touch point too: only others are real touches.
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            if (Vector2.DistanceSquared(p, mouse) < 0.25f) continue;
+            frame.Pointers.Add(new PointerContact(1 + Math.Abs(Raylib.GetTouchPointId(i)), new Vector2(p.X, height - p.Y)));
+        }
+
+        foreach (var (key, rl) in Keys) if (Raylib.IsKeyDown(rl)) frame.KeysDown.Add(key);
+
+        int ch;
+        _typed.Clear();
+        while ((ch = Raylib.GetCharPressed()) > 0) _typed.Append(char.ConvertFromUtf32(ch));
+        frame.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+
+        if (Raylib.IsGamepadAvailable(Gamepad))
+        {
+            frame.GamepadPresent = true;
+            foreach (var (button, rl) in Buttons) if (Raylib.IsGamepadButtonDown(Gamepad, rl)) frame.ButtonsDown.Add(button);
+            frame.Axes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.LeftX);
+            frame.Axes[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.LeftY);
+            frame.Axes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.RightX);
+            frame.Axes[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.RightY);
+            // raylib's triggers rest at -1: ours rest at 0 and reach 1.
+            frame.Axes[(int)GamepadAxis.LeftTrigger] = Trigger(Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.LeftTrigger));
+            frame.Axes[(int)GamepadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.RightTrigger));
+        }
+    }
+
+    private static float Trigger(float raw) => Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+}

@@ -1,0 +1,24 @@
+namespace Quorvel.Desktop;
+
+/// <summary>What the command line asked for. Defaults are what a plain start gets.</summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Scene name or id to start in; null starts the first scene of the list.</summary>
+    public string? Scene { get; set; }
+    /// <summary>Folder for preferences, screenshots and logs; null means the per-user data folder.</summary>
+    public string? DataDir { get; set; }
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; set; }
+    /// <summary>PNG file that receives the last frame before quitting.</summary>
+    public string? Screenshot { get; set; }
+    /// <summary>No window, no sound device: frames of 1/60 s as fast as possible.</summary>
+    public bool Headless { get; set; }
+    /// <summary>File that receives one JSON object per line for each observable event.</summary>
+    public string? Trace { get; set; }
+    public bool Help { get; set; }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Reads the command line into <see cref="LaunchOptions"/>. Every option is one row of
+/// <see cref="Definitions"/>: a new option is a new property of LaunchOptions and one row here.
+/// Values follow the name as the next argument or after '=' ("--size 800x600", "--size=800x600").
+/// </summary>
+public static class OptionParser
+{
+    public const int UsageExitCode = 2;
+
+    public static readonly IReadOnlyList<OptionDefinition> Definitions = new OptionDefinition[]
+    {
+        new("--scene", "NAME|ID", "start in this scene, given by name or by id", (o, v) => o.Scene = v),
+        new("--data-dir", "DIR", "where preferences, screenshots and logs live (default: the per-user data folder)", (o, v) => o.DataDir = v),
+        new("--size", "WxH", $"window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", (o, v) => (o.Width, o.Height) = ParseSize(v)),
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseCount("--frames", v)),
+        new("--screenshot", "FILE.png", "write the last frame to this PNG file before quitting", (o, v) => o.Screenshot = ParsePng(v)),
+        new("--headless", null, "no window and no sound: simulate frames of 1/60 s as fast as possible", (o, _) => o.Headless = true),
+        new("--trace", "FILE", "write one JSON object per line for each observable event", (o, v) => o.Trace = ParsePath("--trace", v)),
+        new("--help", null, "show this help and quit", (o, _) => o.Help = true),
+    };
+
+    /// <summary>Parses the arguments; throws <see cref="OptionException"/> with a message for the user.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new OptionException($"unexpected argument '{arg}': options start with '--'");
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+            var def = Find(name) ?? throw new OptionException($"unknown option '{name}'");
+            if (!seen.Add(def.Name)) throw new OptionException($"option '{def.Name}' is given twice");
+            if (def.TakesValue)
+            {
+                if (value == null)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new OptionException($"option '{def.Name}' needs a value: {def.Name} {def.ValueName}");
+                    value = args[++i];
+                }
+                if (value.Length == 0) throw new OptionException($"option '{def.Name}' needs a value: {def.Name} {def.ValueName}");
+            }
+            else if (value != null) throw new OptionException($"option '{def.Name}' takes no value");
+            def.Apply(options, value ?? "");
+        }
+        if (options.Headless && options.Screenshot != null)
+            throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
+        return options;
+    }
+
+    private static OptionDefinition? Find(string name)
+    {
+        foreach (var d in Definitions) if (d.Name == name) return d;
+        return null;
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Quorvel, a maze game against the clock.");
+        sb.AppendLine();
+        sb.AppendLine("usage: Quorvel [options]");
+        sb.AppendLine();
+        int width = 0;
+        foreach (var d in Definitions) width = Math.Max(width, Usage(d).Length);
+        foreach (var d in Definitions) sb.Append("  ").Append(Usage(d).PadRight(width + 2)).AppendLine(d.Help);
+        return sb.ToString();
+    }
+
+    private static string Usage(OptionDefinition d) => d.TakesValue ? $"{d.Name} {d.ValueName}" : d.Name;
+
+    // ---- value readers, shared by the rows of the table ----
+
+    public const int MinSide = 64;
+    public const int MaxSide = 16384;
+
+    public static (int Width, int Height) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new OptionException($"--size: '{value}' is not of the form WIDTHxHEIGHT, e.g. 1280x720");
+        if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+            throw new OptionException($"--size: {w}x{h} is out of range: each side must be {MinSide} to {MaxSide} pixels");
+        return (w, h);
+    }
+
+    public static int ParseCount(string option, string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new OptionException($"{option}: '{value}' is not a whole number of 1 or more");
+        return n;
+    }
+
+    public static string ParsePath(string option, string value)
+    {
+        if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || value.Contains('\0'))
+            throw new OptionException($"{option}: '{value}' is not a usable file name");
+        return value;
+    }
+
+    private static string ParsePng(string value)
+    {
+        ParsePath("--screenshot", value);
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionException($"--screenshot: '{value}' must name a .png file");
+        return value;
+    }
+}

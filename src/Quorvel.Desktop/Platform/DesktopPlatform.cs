@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Quorvel.Engine;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The game's view of the desktop: the data folder, opening addresses with the system's
+/// handler (as one argument, never through a shell), quitting, the busy spinner and reading the
+/// screen back. Headless runs have no screen to read.
+/// </summary>
+public sealed class DesktopPlatform : IPlatform
+{
+    private readonly EngineCore _core;
+    private readonly Action<ProcessStartInfo> _launch;
+
+    /// <param name="launch">Starts the opener; tests pass a recorder instead of starting anything.</param>
+    public DesktopPlatform(EngineCore core, string dataFolder, Action<ProcessStartInfo>? launch = null)
+    {
+        _core = core;
+        DataFolder = dataFolder;
+        _launch = launch ?? Launch;
+    }
+
+    public string DataFolder { get; }
+    public bool ActivityIndicatorVisible { get; private set; }
+    /// <summary>Writes the current frame to a PNG file; null when there is no window.</summary>
+    public Action<string>? ScreenCapture { get; set; }
+
+    public void OpenUrl(string address)
+    {
+        var checkedAddress = UrlPolicy.Check(address, out var reason);
+        if (checkedAddress == null)
+        {
+            _core.Log.Warning($"not opening '{Shorten(address)}': {reason}");
+            return;
+        }
+        var start = new ProcessStartInfo { FileName = Opener(), UseShellExecute = false };
+        start.ArgumentList.Add(checkedAddress);
+        try
+        {
+            _launch(start);
+            _core.Log.Info($"opened '{checkedAddress}'");
+        }
+        catch (Exception ex)
+        {
+            _core.Log.Warning($"could not open '{checkedAddress}' with {start.FileName}: {ex.Message}");
+        }
+    }
+
+    private static string Shorten(string? s) => s == null ? "" : s.Length <= 120 ? s : s[..120] + "…";
+
+    /// <summary>The system's opener of addresses.</summary>
+    public static string Opener() =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    private static void Launch(ProcessStartInfo start)
+    {
+        using var process = Process.Start(start);
+    }
+
+    public void Quit() => _core.RequestQuit();
+
+    public void SetActivityIndicator(bool visible) => ActivityIndicatorVisible = visible;
+
+    public void CaptureScreen(string pngPath)
+    {
+        if (ScreenCapture == null)
+        {
+            _core.Log.Warning($"no screen to read back into '{pngPath}': the game runs without a window");
+            return;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        ScreenCapture(pngPath);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using Mesh = Quorvel.Engine.Mesh;
+using Texture = Quorvel.Engine.Texture;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Uploads meshes and textures to the GPU the first time they are drawn and keeps them while
+/// they are used. A replaced texture (new <see cref="Texture.Version"/>) is uploaded again;
+/// what a frame has not used for a while, and everything at a scene change, is released.
+/// Meshes above the 16-bit index limit are split into several GPU meshes.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    public const int MaxChunkVertices = 65535;
+    /// <summary>Resources unused for this many frames are released.</summary>
+    public const int IdleFrames = 600;
+
+    private sealed class MeshEntry(RlMesh[] chunks)
+    {
+        public readonly RlMesh[] Chunks = chunks;
+        public int LastUsed;
+    }
+
+    private sealed class TextureEntry(RlTexture gpu)
+    {
+        public RlTexture Gpu = gpu;
+        public int Version, Width, Height;
+        public bool Repeat, Smooth;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<Texture> _staleTextures = new();
+    private int _frame;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 == 0) ReleaseIdle();
+    }
+
+    public RlMesh[] Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshEntry(Upload(mesh));
+            _meshes[mesh] = entry;
+        }
+        entry.LastUsed = _frame;
+        return entry.Chunks;
+    }
+
+    public RlTexture Texture(Texture texture)
+    {
+        if (_textures.TryGetValue(texture, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version == texture.Version && e.Repeat == texture.Repeat && e.Smooth == texture.Smooth) return e.Gpu;
+            if (e.Width == texture.Width && e.Height == texture.Height && e.Smooth == texture.Smooth)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
+                if (texture.Smooth) Raylib.GenTextureMipmaps(ref e.Gpu);
+                Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                e.Version = texture.Version;
+                e.Repeat = texture.Repeat;
+                return e.Gpu;
+            }
+            Raylib.UnloadTexture(e.Gpu);
+            _textures.Remove(texture);
+        }
+        var entry = new TextureEntry(UploadTexture(texture))
+        {
+            Version = texture.Version, Width = texture.Width, Height = texture.Height,
+            Repeat = texture.Repeat, Smooth = texture.Smooth, LastUsed = _frame,
+        };
+        _textures[texture] = entry;
+        return entry.Gpu;
+    }
+
+    private static RlTexture UploadTexture(Texture t)
+    {
+        RlTexture gpu;
+        fixed (byte* p = t.Pixels)
+        {
+            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        if (t.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private static RlMesh[] Upload(Mesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) return Array.Empty<RlMesh>();
+        if (mesh.VertexCount <= MaxChunkVertices)
+        {
+            var all = new int[mesh.VertexCount];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            return new[] { UploadChunk(mesh, all, mesh.Indices) };
+        }
+        // Too many vertices for 16-bit indices: cut the triangles into runs that fit.
+        var chunks = new List<RlMesh>();
+        var remap = new int[mesh.VertexCount];
+        Array.Fill(remap, -1);
+        var used = new List<int>();
+        var local = new List<int>();
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            if (used.Count + 3 > MaxChunkVertices)
+            {
+                chunks.Add(UploadChunk(mesh, used.ToArray(), local.ToArray()));
+                foreach (var v in used) remap[v] = -1;
+                used.Clear();
+                local.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = idx[t + k];
+                if (remap[v] < 0)
+                {
+                    remap[v] = used.Count;
+                    used.Add(v);
+                }
+                local.Add(remap[v]);
+            }
+        }
+        if (local.Count > 0) chunks.Add(UploadChunk(mesh, used.ToArray(), local.ToArray()));
+        return chunks.ToArray();
+    }
+
+    /// <summary>Uploads the vertices <paramref name="vertices"/> of the mesh and triangles indexing into that list.</summary>
+    private static RlMesh UploadChunk(Mesh mesh, int[] vertices, int[] indices)
+    {
+        var gpu = new RlMesh(vertices.Length, indices.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        var pos = gpu.VerticesAs<Vector3>();
+        var nor = gpu.NormalsAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            int v = vertices[i];
+            pos[i] = mesh.Positions[v];
+            nor[i] = mesh.Normals[v];
+            uv[i] = mesh.Uvs[v];
+        }
+        if (mesh.Colors is { } colors)
+        {
+            gpu.AllocColors();
+            var col = gpu.ColorsAs<byte>();
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                var c = colors[vertices[i]];
+                col[i * 4] = ToByte(c.R);
+                col[i * 4 + 1] = ToByte(c.G);
+                col[i * 4 + 2] = ToByte(c.B);
+                col[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+        var ind = gpu.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            var (a, b, c) = RenderMath.FrontFaceOrder(indices[i], indices[i + 1], indices[i + 2]);
+            ind[i] = (ushort)a;
+            ind[i + 1] = (ushort)b;
+            ind[i + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private void ReleaseIdle()
+    {
+        _staleMeshes.Clear();
+        foreach (var kv in _meshes) if (_frame - kv.Value.LastUsed > IdleFrames) _staleMeshes.Add(kv.Key);
+        foreach (var m in _staleMeshes) ReleaseMesh(m);
+        _staleTextures.Clear();
+        foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > IdleFrames) _staleTextures.Add(kv.Key);
+        foreach (var t in _staleTextures)
+        {
+            Raylib.UnloadTexture(_textures[t].Gpu);
+            _textures.Remove(t);
+        }
+    }
+
+    private void ReleaseMesh(Mesh m)
+    {
+        foreach (var chunk in _meshes[m].Chunks) Raylib.UnloadMesh(chunk);
+        _meshes.Remove(m);
+    }
+
+    /// <summary>Releases everything; used at a scene change and at shutdown.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var e in _meshes.Values) foreach (var chunk in e.Chunks) Raylib.UnloadMesh(chunk);
+        _meshes.Clear();
+        foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
+        _textures.Clear();
+    }
+
+    public void Dispose() => ReleaseAll();
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Raylib_cs;
+using Color = Quorvel.Engine.Color;
+using Material = Quorvel.Engine.Material;
+using Mesh = Quorvel.Engine.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Draws the active scene into the window: for each camera (by depth) its sky, the static
+/// batches, every other visible mesh, then transparent meshes back to front; after the cameras
+/// the interface, the GUI pass and the activity spinner. Runs inside the core's frame, between
+/// the window's begin and end of drawing.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly StaticBatcher _batcher;
+    private readonly Func<bool> _spinnerVisible;
+    private readonly GpuResources _gpu = new();
+    private readonly WorldShader _world;
+    private readonly SkyShader _sky;
+    private readonly FontSet _fonts;
+    private readonly TextDrawer _text;
+    private RlMaterial _material;
+
+    private readonly List<ViewCamera> _cameras = new(4);
+    private readonly List<MeshDrawer> _drawers = new(256);
+    private readonly List<DrawItem> _transparent = new(64);
+    private readonly DrawItemComparer _backToFront = new();
+    private Scene? _lastScene;
+    private SunLight? _sun;
+
+    private struct DrawItem
+    {
+        public float Distance;
+        public Mesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+    }
+
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+    }
+
+    public RaylibRenderer(StaticBatcher batcher, FontSet fonts, Func<bool> spinnerVisible)
+    {
+        _batcher = batcher;
+        _fonts = fonts;
+        _spinnerVisible = spinnerVisible;
+        _text = new TextDrawer(fonts);
+        _world = new WorldShader();
+        _sky = new SkyShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _world.Shader;
+    }
+
+    /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(EngineCore core)
+    {
+        var scene = core.Scene;
+        if (!ReferenceEquals(scene, _lastScene))
+        {
+            // A new scene: what the old one uploaded goes; survivors upload again on demand.
+            _gpu.ReleaseAll();
+            _lastScene = scene;
+        }
+        _gpu.BeginFrame();
+        _batcher.Update(scene);
+        Collect(scene);
+        DrawCalls = 0;
+
+        int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+        if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
+        foreach (var cam in _cameras) DrawCamera(cam, scene, fw, fh);
+
+        DrawInterface(core);
+        DrawGui(core.Gui);
+        if (_spinnerVisible()) DrawSpinner(core.Clock.RealTime, fw, fh);
+    }
+
+    /// <summary>One pass over the entities: cameras (sorted by depth), the sun, the drawers not batched.</summary>
+    private void Collect(Scene scene)
+    {
+        _cameras.Clear();
+        _drawers.Clear();
+        _sun = null;
+        var entities = scene.AllEntities;
+        for (int i = 0; i < entities.Count; i++)
+        {
+            var e = entities[i];
+            if (e.IsDestroyed || !e.ActiveInHierarchy) continue;
+            var comps = e.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                switch (comps[c])
+                {
+                    case MeshDrawer d when d.Enabled && !d.Batched && d.Mesh != null && d.Material != null:
+                        _drawers.Add(d);
+                        break;
+                    case ViewCamera cam when cam.Enabled:
+                        _cameras.Add(cam);
+                        break;
+                    case SunLight sun when sun.Enabled && _sun == null:
+                        _sun = sun;
+                        break;
+                }
+            }
+        }
+        // Few cameras: a stable insertion sort by depth.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > cam.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = cam;
+        }
+    }
+
+    private void DrawCamera(ViewCamera cam, Scene scene, int fw, int fh)
+    {
+        var vr = cam.ViewportRect;
+        int vx = (int)MathF.Round(Math.Clamp(vr.X, 0f, 1f) * fw);
+        int vy = (int)MathF.Round(Math.Clamp(vr.Y, 0f, 1f) * fh);
+        int vw = (int)MathF.Round(Math.Clamp(vr.X + vr.Width, 0f, 1f) * fw) - vx;
+        int vh = (int)MathF.Round(Math.Clamp(vr.Y + vr.Height, 0f, 1f) * fh) - vy;
+        if (vw <= 0 || vh <= 0) return;
+        float aspect = (float)vw / vh;
+        var look = scene.Render;
+        var sunDir = _sun != null ? _sun.Transform.Forward : new Vector3(0.3f, -1f, 0.4f);
+        sunDir = Vector3.Normalize(sunDir);
+        var sunColor = _sun != null ? Scale(_sun.Color, _sun.Intensity) : Color.Black;
+
+        // The camera's rectangle, top-left origin for raylib's 2D calls.
+        int top = fh - vy - vh;
+        Raylib.BeginScissorMode(vx, top, vw, vh);
+        var clear = cam.ClearColor;
+        Rlgl.ClearColor(GpuResources.ToByte(clear.R), GpuResources.ToByte(clear.G), GpuResources.ToByte(clear.B), 255);
+        Rlgl.ClearScreenBuffers();
+        if (cam.DrawSky)
+        {
+            Raylib.BeginShaderMode(_sky.Shader);
+            _sky.Set(cam, new Vector4(vx, vy, vw, vh), aspect, sunDir, sunColor, look);
+            Raylib.DrawRectangle(vx, top, vw, vh, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(RenderMath.ToRaylib(RenderMath.Projection(cam, aspect)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(RenderMath.ToRaylib(RenderMath.View(cam)));
+        Rlgl.EnableDepthTest();
+
+        var eye = cam.Transform.Position;
+        _world.SetView(eye, sunDir, sunColor, look);
+        _transparent.Clear();
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Material.Transparent) Queue(b.Mesh, b.Material, Matrix4x4.Identity, eye);
+            else DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+        }
+        for (int i = 0; i < _drawers.Count; i++)
+        {
+            var d = _drawers[i];
+            var model = d.Transform.LocalToWorld;
+            if (d.Material!.Transparent) Queue(d.Mesh!, d.Material, model, eye);
+            else DrawMesh(d.Mesh!, d.Material, model);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(_backToFront);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var item = _transparent[i];
+                DrawMesh(item.Mesh, item.Material, item.Model);
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fw, fh);
+        Raylib.EndScissorMode();
+    }
+
+    private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private void Queue(Mesh mesh, Material material, in Matrix4x4 model, Vector3 eye)
+    {
+        var centre = Vector3.Transform(mesh.Bounds.Center, model);
+        _transparent.Add(new DrawItem { Distance = Vector3.DistanceSquared(centre, eye), Mesh = mesh, Material = material, Model = model });
+    }
+
+    private void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
+    {
+        var chunks = _gpu.Mesh(mesh);
+        if (chunks.Length == 0) return;
+        _world.SetMaterial(material);
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = material.Texture != null ? _gpu.Texture(material.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        map->Color = Raylib_cs.Color.White;
+        var m = RenderMath.ToRaylib(model);
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            Raylib.DrawMesh(chunks[i], _material, m);
+            DrawCalls++;
+        }
+    }
+
+    // ---- the interface ----
+
+    private void DrawInterface(EngineCore core)
+    {
+    }
+
+    private void DrawGui(GuiPass gui)
+    {
+        var commands = gui.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            var style = cmd.Style;
+            _text.Draw(cmd.Text, cmd.Rect, style.FontSize, style.TextColor * cmd.Tint, style.Alignment, style.WordWrap, shadow: true);
+        }
+    }
+
+    private static void DrawSpinner(float time, int fw, int fh)
+    {
+        Raylib.DrawRectangle(0, 0, fw, fh, new Raylib_cs.Color(0, 0, 0, 90));
+        var centre = new Vector2(fw * 0.5f, fh * 0.5f);
+        float radius = MathF.Max(18f, MathF.Min(fw, fh) * 0.045f);
+        float start = time * 360f % 360f;
+        Raylib.DrawRing(centre, radius * 0.72f, radius, 0, 360, 48, new Raylib_cs.Color(255, 255, 255, 50));
+        Raylib.DrawRing(centre, radius * 0.72f, radius, start, start + 100f, 24, new Raylib_cs.Color(255, 255, 255, 230));
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _world.Dispose();
+        _sky.Dispose();
+        // The material's shader and font belong to their owners; free only the map array.
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Raylib_cs;
+using Color = Quorvel.Engine.Color;
+using Material = Quorvel.Engine.Material;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The shader of every mesh: texture × colour × vertex colour, lit by one sun and a
+/// hemispheric ambient, with exponential fog. Unlit materials skip light and fog.
+/// Lighting runs in our world space; only the view matrix carries the mirror.
+/// </summary>
+internal sealed class WorldShader : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec2 uv = vertexTexCoord * texScale + texOffset;
+            // Our pictures are stored top row first while v grows upwards.
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * tint * fragColor;
+            vec3 rgb = base.rgb;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 toSun = -sunDir;
+                float diffuse = max(dot(n, toSun), 0.0);
+                // Ambient leans towards the sky above and the ground below.
+                float up = n.y * 0.5 + 0.5;
+                vec3 amb = ambient * mix(mix(groundColor, skyColor, up) * 0.6 + 0.4, vec3(1.0), 0.5);
+                vec3 toEye = normalize(viewPos - fragPosition);
+                vec3 halfway = normalize(toSun + toEye);
+                float shine = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 48.0) * 0.18 : 0.0;
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.08;
+                rgb = rgb * (amb + sunColor * diffuse) + sunColor * shine + skyColor * rim + emission;
+                if (fogOn != 0)
+                {
+                    float d = length(viewPos - fragPosition) * fogDensity;
+                    float visible = clamp(exp(-d * d), 0.0, 1.0);
+                    rgb = mix(fogColor, rgb, visible);
+                }
+            }
+            else rgb += emission;
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+    private readonly int _tint, _emission, _unlit, _texOffset, _texScale, _viewPos, _sunDir, _sunColor, _ambient, _sky, _ground, _fogOn, _fogColor, _fogDensity;
+
+    public WorldShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
+        _tint = Loc("tint");
+        _emission = Loc("emission");
+        _unlit = Loc("unlit");
+        _texOffset = Loc("texOffset");
+        _texScale = Loc("texScale");
+        _viewPos = Loc("viewPos");
+        _sunDir = Loc("sunDir");
+        _sunColor = Loc("sunColor");
+        _ambient = Loc("ambient");
+        _sky = Loc("skyColor");
+        _ground = Loc("groundColor");
+        _fogOn = Loc("fogOn");
+        _fogColor = Loc("fogColor");
+        _fogDensity = Loc("fogDensity");
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>The values shared by every mesh one camera draws.</summary>
+    public void SetView(Vector3 viewPos, Vector3 sunDir, Color sun, RenderSettings look)
+    {
+        Vec3(_viewPos, viewPos);
+        Vec3(_sunDir, sunDir);
+        Vec3(_sunColor, new Vector3(sun.R, sun.G, sun.B));
+        Col(_ambient, look.Ambient);
+        Col(_sky, look.SkyTop);
+        Col(_ground, look.Ground);
+        Raylib.SetShaderValue(Shader, _fogOn, look.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Col(_fogColor, look.FogColor);
+        Raylib.SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    public void SetMaterial(Material m)
+    {
+        var c = m.Color;
+        Raylib.SetShaderValue(Shader, _tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Col(_emission, m.Emission);
+        Raylib.SetShaderValue(Shader, _unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _texOffset, m.TextureOffset, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _texScale, m.TextureScale, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Colour and switches for camera-facing particles: unlit, untextured offsets.</summary>
+    public void SetParticle(Color c)
+    {
+        Raylib.SetShaderValue(Shader, _tint, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Col(_emission, Color.Black);
+        Raylib.SetShaderValue(Shader, _unlit, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _texOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _texScale, Vector2.One, ShaderUniformDataType.Vec2);
+    }
+
+    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    private void Col(int loc, Color c) => Vec3(loc, new Vector3(c.R, c.G, c.B));
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
