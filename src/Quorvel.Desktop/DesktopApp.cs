@@ -144,97 +144,31 @@ public sealed class DesktopApp
 
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Quorvel");
-        if (!Raylib.IsWindowReady())
-        {
-            core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
-            return 1;
-        }
-        try
-        {
-            // Escape is the game's back key, not a way out.
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 180);
-            using var fonts = FontSet.Load(Directory.Exists(AssetsFolder) ? AssetsFolder : null, core.Log);
-            var batcher = new StaticBatcher(core);
-            using var renderer = new RaylibRenderer(batcher, fonts, () => platform.ActivityIndicatorVisible);
-            core.Renderer = renderer;
-            platform.ScreenCapture = ScreenCapture.Save;
-            core.Input.AddSource(new RaylibInput());
-            UpdateScreen(core);
-            core.LoadScene(sceneId);
-            RunFrames(core, renderer);
-            core.Renderer = null;
-            platform.ScreenCapture = null;
-            return 0;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
-    private void RunFrames(EngineCore core, RaylibRenderer renderer)
-    {
+        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
+        if (window == null) return 1;
+        core.LoadScene(sceneId);
         var clock = Stopwatch.StartNew();
         double previous = 0;
-        int appliedTarget = int.MinValue;
         int frames = 0;
         bool shotTaken = false;
-        while (!Raylib.WindowShouldClose())
+        while (!window.CloseRequested)
         {
-            int target = core.Clock.TargetFrameRate;
-            if (target != appliedTarget)
-            {
-                Raylib.SetTargetFPS(target > 0 ? target : 0);
-                appliedTarget = target;
-            }
-            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-            UpdateScreen(core);
-
             double now = clock.Elapsed.TotalSeconds;
             double delta = frames == 0 ? HeadlessDelta : now - previous;
             previous = now;
-
-            Raylib.BeginDrawing();
-            core.Step(delta);
+            // The last frame is known before it runs only by its count; a quit shows after it.
+            bool lastByCount = _options.Frames is int n && frames + 1 >= n;
+            window.Frame(delta, lastByCount ? _options.Screenshot : null);
             frames++;
-            bool last = core.QuitRequested || (_options.Frames is int n && frames >= n);
-            if (last && _options.Screenshot != null)
-            {
-                SaveScreenshot(core, _options.Screenshot);
-                shotTaken = true;
-            }
-            Raylib.EndDrawing();
-            if (last) break;
+            if (lastByCount) { shotTaken = true; break; }
+            if (core.QuitRequested) break;
         }
         if (_options.Screenshot != null && !shotTaken)
         {
-            // The window was closed: draw the last state once more to read it back.
-            Raylib.BeginDrawing();
-            renderer.Draw(core);
-            SaveScreenshot(core, _options.Screenshot);
-            Raylib.EndDrawing();
+            // The game quit or the window was closed: draw the last state once more to read it back.
+            window.RedrawInto(_options.Screenshot);
         }
         core.Log.Info($"window closed after {frames} frames");
-    }
-
-    private static void SaveScreenshot(EngineCore core, string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        ScreenCapture.Save(path);
-        core.Log.Info($"screenshot written to '{path}'");
-    }
-
-    private static void UpdateScreen(EngineCore core)
-    {
-        var screen = core.Screen;
-        screen.Width = Raylib.GetRenderWidth();
-        screen.Height = Raylib.GetRenderHeight();
-        screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        return 0;
     }
 }

@@ -70,6 +70,26 @@ public static class SandboxScene
         var glow = new Material("marker") { Color = new Color(1f, 0.85f, 0.25f), Unlit = true };
         Prop(scene, "Marker", MeshBuilder.Cylinder(0.9f, 0.06f, 40), glow, new Vector3(0, 0.23f, -5.2f), 0f);
 
+        var sparks = scene.CreateEntity("Sparks");
+        sparks.Transform.Position = new Vector3(0, 0.3f, -5.2f);
+        sparks.AddComponent<ParticleEmitter>(p =>
+        {
+            p.EmissionRate = 45f;
+            p.Lifetime = 2.4f;
+            p.LifetimeVariance = 0.3f;
+            p.StartSpeed = 1.2f;
+            p.SpeedVariance = 0.4f;
+            p.Spread = 18f;
+            p.BoxSize = new Vector3(1.3f, 0f, 1.3f);
+            p.GravityFactor = -0.05f;
+            p.StartSize = 0.22f;
+            p.EndSize = 0.04f;
+            p.StartColor = new Color(1f, 0.9f, 0.45f, 0.9f);
+            p.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
+            p.Additive = true;
+            p.Seed = 7;
+        });
+
         scene.CreateEntity("Greeting").AddComponent<SandboxGreeting>();
     }
 

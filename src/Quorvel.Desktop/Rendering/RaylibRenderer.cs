@@ -9,8 +9,9 @@ using RlMaterial = Raylib_cs.Material;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Draws the active scene into the window: for each camera (by depth) its sky, the static
-/// batches, every other visible mesh, then transparent meshes back to front; after the cameras
+/// Draws the active scene into the window: for each camera (by depth) the static batches and
+/// every other visible opaque mesh, the sky behind them, then transparent meshes back to front
+/// and particles; after the cameras
 /// the interface, the GUI pass and the activity spinner. Runs inside the core's frame, between
 /// the window's begin and end of drawing.
 /// </summary>
@@ -28,6 +29,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ViewCamera> _cameras = new(4);
     private readonly List<MeshDrawer> _drawers = new(256);
     private readonly List<DrawItem> _transparent = new(64);
+    private readonly List<ParticleEmitter> _emitters = new(16);
+    private Texture2D _dot;
     private readonly DrawItemComparer _backToFront = new();
     private Scene? _lastScene;
     private SunLight? _sun;
@@ -55,6 +58,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _sky = new SkyShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _world.Shader;
+        _dot = SoftDot();
+    }
+
+    /// <summary>The picture of particles without a texture of their own: a round, soft-edged dot.</summary>
+    private static Texture2D SoftDot()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(255 * a * a * (3f - 2f * a))));
+            }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
     /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
@@ -88,7 +111,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _cameras.Clear();
         _drawers.Clear();
+        _emitters.Clear();
         _sun = null;
+        ParticleEmitter.CollectVisible(scene, _emitters);
         var entities = scene.AllEntities;
         for (int i = 0; i < entities.Count; i++)
         {
@@ -141,13 +166,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var clear = cam.ClearColor;
         Rlgl.ClearColor(GpuResources.ToByte(clear.R), GpuResources.ToByte(clear.G), GpuResources.ToByte(clear.B), 255);
         Rlgl.ClearScreenBuffers();
-        if (cam.DrawSky)
-        {
-            Raylib.BeginShaderMode(_sky.Shader);
-            _sky.Set(cam, new Vector4(vx, vy, vw, vh), aspect, sunDir, sunColor, look);
-            Raylib.DrawRectangle(vx, top, vw, vh, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-        }
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -177,6 +195,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (d.Material!.Transparent) Queue(d.Mesh!, d.Material, model, eye);
             else DrawMesh(d.Mesh!, d.Material, model);
         }
+        if (cam.DrawSky)
+        {
+            _sky.Set(cam, new Vector4(vx, vy, vw, vh), aspect, sunDir, sunColor, look);
+            _sky.Draw();
+        }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_backToFront);
@@ -188,6 +211,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             Rlgl.EnableDepthMask();
         }
+        if (_emitters.Count > 0) DrawParticles(cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -223,6 +247,54 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Every live particle as a quad facing the camera, after the meshes, without writing depth.</summary>
+    private void DrawParticles(ViewCamera cam)
+    {
+        var t = cam.Transform;
+        var right = t.Right;
+        var up = t.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _emitters.Count; i++)
+        {
+            var emitter = _emitters[i];
+            var material = emitter.Material;
+            var tint = material?.Color ?? Color.White;
+            uint texture = material?.Texture != null ? _gpu.Texture(material.Texture).Id : _dot.Id;
+            if (emitter.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            var particles = emitter.Particles;
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                var c = p.Color * tint;
+                if (c.A <= 0.001f) continue;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(GpuResources.ToByte(c.R), GpuResources.ToByte(c.G), GpuResources.ToByte(c.B), GpuResources.ToByte(c.A));
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                Corner(p.Position - r - u, 0, 1);
+                Corner(p.Position + r - u, 1, 1);
+                Corner(p.Position + r + u, 1, 0);
+                Corner(p.Position - r + u, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (emitter.Additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     // ---- the interface ----
 
     private void DrawInterface(EngineCore core)
@@ -255,6 +327,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _gpu.Dispose();
         _world.Dispose();
         _sky.Dispose();
+        Raylib.UnloadTexture(_dot);
         // The material's shader and font belong to their owners; free only the map array.
         Raylib.MemFree(_material.Maps);
     }

@@ -8,17 +8,18 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// The sky behind a camera's picture: a gradient from the horizon to the zenith (and down to
 /// the ground colour), a soft glow around the sun, and the fog colour along the horizon when
-/// the scene has fog. Drawn as one screen rectangle; each pixel finds its own view direction.
+/// the scene has fog. Drawn after the opaque meshes as one rectangle at the far plane, so only
+/// the pixels that no mesh covers pay for it; each pixel finds its own view direction.
 /// </summary>
-internal sealed class SkyShader : IDisposable
+internal sealed unsafe class SkyShader : IDisposable
 {
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // The corners come in clip space; depth 1 puts the sky behind everything.
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     private const string Fragment = """
@@ -74,7 +75,27 @@ internal sealed class SkyShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    /// <summary>Sets what the next rectangle drawn with this shader shows. The viewport is in framebuffer pixels, origin bottom left.</summary>
+    /// <summary>Draws the sky over the current viewport where the depth buffer is still clear.</summary>
+    public void Draw()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Shader.Id, Shader.Locs);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Sets what the next sky drawn shows. The viewport is in framebuffer pixels, origin bottom left.</summary>
     public void Set(ViewCamera cam, Vector4 viewport, float aspect, Vector3 sunDir, Color sun, RenderSettings look)
     {
         var t = cam.Transform;

@@ -1,0 +1,125 @@
+using Quorvel.Engine;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The game's window with everything that lives in it: the renderer and its font, the input
+/// source, the sound device and screen read-back. <see cref="Frame"/> runs one frame: window
+/// keys, the screen's size, then the core's step between the window's begin and end of drawing.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly EngineCore _core;
+    private readonly DesktopPlatform? _platform;
+    private readonly FontSet _fonts;
+    private readonly RaylibAudioSink? _audio;
+    private int _appliedTarget = int.MinValue;
+    private bool _closed;
+
+    private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound)
+    {
+        _core = core;
+        _platform = platform;
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        _fonts = FontSet.Load(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, core.Log);
+        Batcher = new StaticBatcher(core);
+        Renderer = new RaylibRenderer(Batcher, _fonts, platform == null ? static () => false : () => platform.ActivityIndicatorVisible);
+        core.Renderer = Renderer;
+        if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
+        core.Input.AddSource(Input);
+        if (sound)
+        {
+            _audio = RaylibAudioSink.Open(core.Log);
+            if (_audio != null) core.Sound.AddSink(_audio);
+        }
+        UpdateScreen();
+    }
+
+    public StaticBatcher Batcher { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibInput Input { get; } = new();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
+    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Quorvel");
+        if (!Raylib.IsWindowReady())
+        {
+            core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            return null;
+        }
+        try { return new GameWindow(core, platform, sound); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
+    public void Frame(double delta, string? screenshot = null)
+    {
+        int target = _core.Clock.TargetFrameRate;
+        if (target != _appliedTarget)
+        {
+            Raylib.SetTargetFPS(target > 0 ? target : 0);
+            _appliedTarget = target;
+        }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        UpdateScreen();
+        Raylib.BeginDrawing();
+        _core.Step(delta);
+        if (screenshot != null) SaveScreenshot(screenshot);
+        _audio?.Pump();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the current state again without running a frame, and writes it to a PNG file.</summary>
+    public void RedrawInto(string screenshot)
+    {
+        Raylib.BeginDrawing();
+        Renderer.Draw(_core);
+        SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        ScreenCapture.Save(path);
+        _core.Log.Info($"screenshot written to '{path}'");
+    }
+
+    private void UpdateScreen()
+    {
+        var screen = _core.Screen;
+        screen.Width = Raylib.GetRenderWidth();
+        screen.Height = Raylib.GetRenderHeight();
+        screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (_audio != null)
+        {
+            _core.Sound.RemoveSink(_audio);
+            _audio.Dispose();
+        }
+        _core.Input.RemoveSource(Input);
+        _core.Renderer = null;
+        if (_platform != null) _platform.ScreenCapture = null;
+        Renderer.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Quorvel.Desktop;
+using Quorvel.Engine;
+
+namespace Quorvel.Tests.Desktop;
+
+public class RenderMathTests
+{
+    private static ViewCamera Camera(Vector3 at, Quaternion rotation, bool ortho = false)
+    {
+        ViewCamera? cam = null;
+        var core = new EngineCore(new SceneCatalog().Add("s", s =>
+        {
+            var e = s.CreateEntity("cam");
+            e.Transform.Position = at;
+            e.Transform.Rotation = rotation;
+            cam = e.AddComponent<ViewCamera>(c => c.Orthographic = ortho);
+        }));
+        core.LoadScene(0);
+        return cam!;
+    }
+
+    private static Vector3 Ndc(ViewCamera cam, Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), RenderMath.View(cam) * RenderMath.Projection(cam, 16f / 9f));
+        return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Looking_along_forward_puts_right_on_the_right_and_up_on_top(bool ortho)
+    {
+        var cam = Camera(Vector3.Zero, Quaternion.Identity, ortho);
+        Assert.True(Ndc(cam, new Vector3(1, 0, 5)).X > 0);
+        Assert.True(Ndc(cam, new Vector3(-1, 0, 5)).X < 0);
+        Assert.True(Ndc(cam, new Vector3(0, 1, 5)).Y > 0);
+        // Nearer points get smaller depths, and both lie inside the clip volume.
+        var near = Ndc(cam, new Vector3(0, 0, 2));
+        var far = Ndc(cam, new Vector3(0, 0, 50));
+        Assert.True(near.Z < far.Z);
+        Assert.InRange(near.Z, -1f, 1f);
+        Assert.InRange(far.Z, -1f, 1f);
+    }
+
+    [Fact]
+    public void Turning_right_brings_what_was_on_the_right_to_the_middle()
+    {
+        var cam = Camera(Vector3.Zero, Quat.Euler(0, 90, 0));
+        Assert.Equal(0f, Ndc(cam, new Vector3(5, 0, 0)).X, 4);
+        Assert.True(Ndc(cam, new Vector3(5, 0, -1)).X > 0);
+    }
+
+    [Fact]
+    public void The_screen_agrees_with_the_engine_camera_conversions()
+    {
+        var cam = Camera(new Vector3(3, 4, -10), Quat.Euler(15, 20, 0));
+        var p = new Vector3(5, 2, 3);
+        var ndc = Ndc(cam, p);
+        var vp = cam.WorldToViewportPoint(p);
+        Assert.Equal(vp.X, (ndc.X + 1) / 2, 3);
+        Assert.Equal(vp.Y, (ndc.Y + 1) / 2, 3);
+    }
+
+    [Fact]
+    public void Uploaded_triangles_facing_the_camera_wind_counter_clockwise_on_screen()
+    {
+        var cam = Camera(new Vector3(0, 0, -5), Quaternion.Identity);
+        var quad = MeshBuilder.Quad(Vector2.One);
+        for (int i = 0; i < quad.Indices.Length; i += 3)
+        {
+            var (a, b, c) = RenderMath.FrontFaceOrder(quad.Indices[i], quad.Indices[i + 1], quad.Indices[i + 2]);
+            var pa = Ndc(cam, quad.Positions[a]);
+            var pb = Ndc(cam, quad.Positions[b]);
+            var pc = Ndc(cam, quad.Positions[c]);
+            float signedArea = (pb.X - pa.X) * (pc.Y - pa.Y) - (pc.X - pa.X) * (pb.Y - pa.Y);
+            Assert.True(signedArea > 0, "OpenGL would cull this front face");
+        }
+    }
+}
