@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using Quorvel.Engine;
+using Quorvel.Desktop.Standins;
 using Quorvel.Game;
-using Raylib_cs;
+using Quorvel.Game.Host;
 
 namespace Quorvel.Desktop;
 
@@ -94,7 +95,13 @@ public sealed class DesktopApp
             }
             core.Log.Info($"Quorvel starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
-            var services = InstallServices(core, platform, dataDir);
+            List<IDisposable> services;
+            try { services = InstallServices(core, platform, dataDir); }
+            catch (SettingsException ex)
+            {
+                core.Log.Error(ex.Message);
+                return 1;
+            }
             try
             {
                 return _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
@@ -116,15 +123,20 @@ public sealed class DesktopApp
         }
     }
 
-    /// <summary>The engine's services, then the game's own. Returns what must be closed at exit.</summary>
+    /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
     private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir)
     {
+        var settings = SettingsLoader.Load(AssetsFolder, dataDir);
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
-        var prefs = new PrefStore();
+        core.Services.Set(settings);
+        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace);
         owned.Add(prefs);
         core.Services.Set(prefs);
-        core.Services.Set(new GameSettings());
+        var web = new WebAccess(core);
+        owned.Insert(0, web);
+        core.Services.Set(web);
+        core.Services.Set<IHostBridge>(new DesktopHost(core, settings));
         GameBoot.Install(core);
         return owned;
     }

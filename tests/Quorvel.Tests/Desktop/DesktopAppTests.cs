@@ -1,0 +1,41 @@
+using Quorvel.Desktop;
+using Quorvel.Tests.Host;
+
+namespace Quorvel.Tests.Desktop;
+
+[Collection(ClassWideState.Name)]
+public sealed class DesktopAppTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-app-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void A_headless_run_loads_the_scene_writes_the_trace_and_the_log_and_ends_after_its_frames()
+    {
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        var errors = new StringWriter();
+        int code = DesktopApp.Run(new[] { "--headless", "--scene", "sandbox", "--frames", "30", "--data-dir", _dir, "--trace", trace }, TextWriter.Null, errors);
+        Assert.True(code == 0, errors.ToString());
+        var lines = File.ReadAllLines(trace);
+        Assert.Contains("{\"event\":\"scene\",\"id\":14,\"name\":\"sandbox\"}", lines);
+        Assert.Contains(lines, l => l.Contains("\"event\":\"log\"") && l.Contains("headless run ended after 30 frames"));
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", FileLogSink.FileName));
+        Assert.Contains("scene 14 'sandbox' loaded", log);
+    }
+
+    [Fact]
+    public void A_broken_settings_file_stops_the_start_with_a_message_naming_it()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"analyticsTrackingId\": 12 }");
+        var errors = new StringWriter();
+        int code = DesktopApp.Run(new[] { "--headless", "--frames", "1", "--data-dir", _dir }, TextWriter.Null, errors);
+        Assert.Equal(1, code);
+        Assert.Contains("settings.json", errors.ToString());
+        Assert.Contains("analyticsTrackingId", errors.ToString());
+    }
+}
