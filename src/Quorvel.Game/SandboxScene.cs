@@ -90,7 +90,33 @@ public static class SandboxScene
             p.Seed = 7;
         });
 
-        scene.CreateEntity("Greeting").AddComponent<SandboxGreeting>();
+        var canvas = scene.CreateEntity("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var banner = scene.CreateEntity("Greeting panel", canvas.Transform);
+        banner.AddComponent<UiPanel>(p =>
+        {
+            p.Place(new Vector2(0.5f, 0f), new Vector2(-250, 26), new Vector2(500, 104));
+            p.Color = new Color(0.08f, 0.10f, 0.16f, 0.55f);
+            p.CornerRadius = 22f;
+        });
+        scene.CreateEntity("Greeting text", banner.Transform).AddComponent<UiText>(t =>
+        {
+            t.Stretch();
+            t.Text = "你好，迷宫！";
+            t.FontSize = 64f;
+            t.WordWrap = false;
+        });
+        var orbit = camera.GetComponent<SandboxOrbit>()!;
+        scene.CreateEntity("Turn button", canvas.Transform).AddComponent<UiButton>(b =>
+        {
+            b.Place(new Vector2(1f, 1f), new Vector2(-196, -84), new Vector2(168, 56));
+            b.Label = "反方向";
+            b.Tint = new Color(0.96f, 0.62f, 0.20f);
+            b.Shortcut = Key.T;
+            b.OnClick.Add(() => orbit.Speed = -orbit.Speed);
+        });
+
+        scene.CreateEntity("Caption").AddComponent<SandboxCaption>();
     }
 
     private static void Static(Scene scene, string name, Mesh mesh, Material material, Vector3 position)

@@ -23,7 +23,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly WorldShader _world;
     private readonly SkyShader _sky;
     private readonly FontSet _fonts;
-    private readonly TextDrawer _text;
+    private readonly UiDrawer _ui;
     private RlMaterial _material;
 
     private readonly List<ViewCamera> _cameras = new(4);
@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batcher = batcher;
         _fonts = fonts;
         _spinnerVisible = spinnerVisible;
-        _text = new TextDrawer(fonts);
+        _ui = new UiDrawer(_gpu, new TextDrawer(fonts));
         _world = new WorldShader();
         _sky = new SkyShader();
         _material = Raylib.LoadMaterialDefault();
@@ -101,8 +101,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         foreach (var cam in _cameras) DrawCamera(cam, scene, fw, fh);
 
-        DrawInterface(core);
-        DrawGui(core.Gui);
+        _ui.DrawInterface(core.Ui);
+        _ui.DrawGui(core.Gui);
         if (_spinnerVisible()) DrawSpinner(core.Clock.RealTime, fw, fh);
     }
 
@@ -293,23 +293,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    // ---- the interface ----
-
-    private void DrawInterface(EngineCore core)
-    {
-    }
-
-    private void DrawGui(GuiPass gui)
-    {
-        var commands = gui.Commands;
-        for (int i = 0; i < commands.Count; i++)
-        {
-            var cmd = commands[i];
-            var style = cmd.Style;
-            _text.Draw(cmd.Text, cmd.Rect, style.FontSize, style.TextColor * cmd.Tint, style.Alignment, style.WordWrap, shadow: true);
-        }
     }
 
     private static void DrawSpinner(float time, int fw, int fh)
