@@ -4,6 +4,7 @@ using Quorvel.Engine;
 using Quorvel.Desktop.Standins;
 using Quorvel.Game;
 using Quorvel.Game.Host;
+using Quorvel.Game.Player;
 
 namespace Quorvel.Desktop;
 
@@ -102,6 +103,8 @@ public sealed class DesktopApp
                 core.Log.Error(ex.Message);
                 return 1;
             }
+            if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
+            if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             try
             {
                 return _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);

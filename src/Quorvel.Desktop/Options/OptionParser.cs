@@ -21,6 +21,8 @@ public static class OptionParser
         new("--screenshot", "FILE.png", "write the last frame to this PNG file before quitting", (o, v) => o.Screenshot = ParsePng(v)),
         new("--headless", null, "no window and no sound: simulate frames of 1/60 s as fast as possible", (o, _) => o.Headless = true),
         new("--trace", "FILE", "write one JSON object per line for each observable event", (o, v) => o.Trace = ParsePath("--trace", v)),
+        new("--controls", "joystick|swipe", "store this control mode, as the controls choice does", (o, v) => o.Controls = ParseControls(v)),
+        new("--autoplay", null, "a built-in player finishes the level (headless: then quits)", (o, _) => o.Autoplay = true),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };
 
@@ -106,6 +108,13 @@ public static class OptionParser
             throw new OptionException($"{option}: '{value}' is not a whole number of 1 or more");
         return n;
     }
+
+    public static bool ParseControls(string value) => value switch
+    {
+        "joystick" => true,
+        "swipe" => false,
+        _ => throw new OptionException($"--controls: '{value}' is not a control mode: joystick or swipe"),
+    };
 
     public static string ParsePath(string option, string value)
     {

@@ -6,6 +6,9 @@ namespace Quorvel.Game.Player;
 /// </summary>
 public sealed class AutoplayRequest
 {
+    /// <summary>Ask the core to quit once a level is finished (headless runs).</summary>
+    public bool QuitWhenFinished { get; init; }
+
     /// <summary>Set when the autoplayer has reached the finish of a level.</summary>
     public bool Finished { get; internal set; }
     /// <summary>Game seconds from the autoplayer's start to the finish.</summary>

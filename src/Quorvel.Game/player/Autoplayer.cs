@@ -87,6 +87,7 @@ public sealed class Autoplayer : Component
                 _request.FinishedScene = Scene.Name;
             }
             Core.Log.Info($"autoplay: finished {Scene.Name} in {Clock.Time - _startTime:0.0} s");
+            if (_request is { QuitWhenFinished: true }) Core.RequestQuit();
             return;
         }
         if (Clock.TimeScale <= 0f) return;

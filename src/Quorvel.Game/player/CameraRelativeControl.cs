@@ -102,6 +102,7 @@ public sealed class CameraRelativeControl : Component
         if (_randomMaze || character == null || !character.IsGrounded) return;
         var v = character.Velocity;
         velocity = new Vector3(v.X, jumpSpeed, v.Z);
+        musicSwitcher.Instance?.JumpSound();
     }
 
     protected override void OnControllerContact(ControllerContact contact)

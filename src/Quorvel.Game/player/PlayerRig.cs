@@ -8,7 +8,7 @@ namespace Quorvel.Game.Player;
 /// <summary>
 /// The player set-up that every level scene shares: the character with both movement
 /// controllers, its visible model and the camera follow point, a camera per control mode, and
-/// the on-screen controls. Both modes are built; the level's control set-up picks one when the
+/// the on-screen controls, the figure's animations and the scene's music switcher. Both modes are built; the level's control set-up picks one when the
 /// scene starts. Build it while the scene is being built (or inside <see cref="Scene.Batch"/>).
 /// </summary>
 public sealed class PlayerRig
@@ -17,8 +17,8 @@ public sealed class PlayerRig
     public const string PlayerTag = "Player";
 
     /// <summary>Where the joystick-mode camera rides, in the character's frame, and how it looks down.</summary>
-    public static readonly Vector3 FollowPointOffset = new(0f, 5.5f, -6f);
-    public const float JoystickCameraPitch = 32f;
+    public static readonly Vector3 FollowPointOffset = new(0f, 9f, -5f);
+    public const float JoystickCameraPitch = 58f;
     /// <summary>
     /// Both controllers add the full gravity once more on top of the fall speed in every step, so
     /// a jump needs well over 9.81 to leave the ground: 15 lifts the character about 1.4 units.
@@ -34,6 +34,11 @@ public sealed class PlayerRig
     public SwipeManager SwipeInput { get; private init; } = null!;
     /// <summary>The visible character (the controller's model object).</summary>
     public Entity Model { get; private init; } = null!;
+    /// <summary>The figure's clip player ("idle", "running", "jump", "run").</summary>
+    public ClipPlayer Clips { get; private init; } = null!;
+    /// <summary>The joystick-mode animation, switched by the control set-up.</summary>
+    public animationsMaze JoystickAnimation { get; private init; } = null!;
+    public musicSwitcher Music { get; private init; } = null!;
     /// <summary>The joystick-mode camera's follow point, a child of the character.</summary>
     public Entity FollowPoint { get; private init; } = null!;
     public Entity JoystickCamera { get; private init; } = null!;
@@ -65,9 +70,11 @@ public sealed class PlayerRig
         player.Tag = PlayerTag;
         var mover = player.AddComponent<CharacterMover>();
         var voice = player.AddComponent<SoundSource>();
+        var feet = player.AddComponent<SoundSource>();
+        var bank = SoundBank.Shared;
 
         var model = scene.CreateEntity("mazeChar", player.Transform);
-        PlaceholderCharacter.Build(scene, model.Transform);
+        var (figure, clips) = CharacterModel.Build(scene, model.Transform);
 
         var followPoint = scene.CreateEntity("cameraDummy", player.Transform);
         followPoint.Transform.LocalPosition = FollowPointOffset;
@@ -83,14 +90,14 @@ public sealed class PlayerRig
         // Swipe mode: a camera behind the character that rides with it.
         var swipeCam = scene.CreateEntity("Swipe Camera", root.Transform);
         swipeCam.Tag = ViewCamera.MainTag;
-        swipeCam.Transform.LocalPosition = new Vector3(0f, 2.6f, -4.2f);
+        swipeCam.Transform.LocalPosition = new Vector3(0f, 3f, -4.2f);
         swipeCam.Transform.LocalRotation = Quat.Euler(15f, 0f, 0f);
         var swipeView = swipeCam.AddComponent<ViewCamera>();
         var bumper = swipeCam.AddComponent<SmoothFollowWithCameraBumper>(f =>
         {
             f.target = player;
             f.distance = 4.2f;
-            f.height = 2.6f;
+            f.height = 3f;
             f.targetLookAtOffset = new Vector3(0f, 1.3f, 0f);
             f.bumperRayOffset = new Vector3(0f, 1.3f, 0f);
             f.bumperDistanceCheck = 4.2f;
@@ -107,6 +114,8 @@ public sealed class PlayerRig
         {
             u.jumpSpeed = JumpSpeed;
             u._audiosourceJoy = voice;
+            u.footsteps_joy = bank.FootstepsGrass;
+            u.jump_joy = bank.Jump;
             u.playerObject = player;
             u.mazeCharObject = model;
             u.cameraDummyObj = followPoint;
@@ -118,6 +127,23 @@ public sealed class PlayerRig
             c.jumpSpeed = JumpSpeed;
         });
         player.AddComponent<KeyboardSwipes>(k => k.swipeManager = swipeInput);
+
+        // The figure's clips: from the joystick controller's messages, or by watching the swipe controller.
+        var joystickClips = figure.AddComponent<animationsMaze>(a => a.CRC = ultimate);
+        figure.AddComponent<animations>(a => a.JoyRightScript = swipeControl);
+
+        // The scene's music and cues, and the swipe-mode footsteps and jump sound.
+        var music = scene.CreateEntity("musicSwitcher", root.Transform);
+        music.AddComponent<SoundSource>();
+        var switcher = music.AddComponent<musicSwitcher>(m =>
+        {
+            m.UseClips(bank);
+            m.mainAudioSource = voice;
+            m.FootstepsAudioSource = feet;
+            m.PlayerRelativeControlScript = swipeControl;
+            m.SwipeManagerScript = swipeInput;
+        });
+        feet.Loop = true;
 
         var controls = controlsParent;
         if (controls == null)
@@ -158,6 +184,9 @@ public sealed class PlayerRig
             SwipeControl = swipeControl,
             SwipeInput = swipeInput,
             Model = model,
+            Clips = clips,
+            JoystickAnimation = joystickClips,
+            Music = switcher,
             FollowPoint = followPoint,
             JoystickCamera = joyCam,
             JoystickFollower = pellith,
@@ -186,6 +215,7 @@ public sealed class PlayerRig
         gui.Jump_Swipe = JumpSwipe;
         gui._SmoothFollowWithCameraBumper = SwipeFollower;
         gui._SmoothFollowPellith = JoystickFollower;
+        gui._animationsMaze = JoystickAnimation;
     }
 
     private static Entity Button(Scene scene, Transform parent, string name, string label, Vector2 offset, Vector2 size,

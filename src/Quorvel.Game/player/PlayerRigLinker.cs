@@ -6,7 +6,8 @@ namespace Quorvel.Game.Player;
 
 /// <summary>
 /// Wires the player rig into the rest of its scene once the scene is complete: the level's end
-/// (for the swipe controller and the autoplayer) and the interface controller's control set-up.
+/// and clock (for the swipe controller, the music switcher and the autoplayer), and the
+/// interface controller's control set-up.
 /// </summary>
 public sealed class PlayerRigLinker : Component
 {
@@ -19,8 +20,10 @@ public sealed class PlayerRigLinker : Component
         if (end != null)
         {
             rig.SwipeControl.EndTimer2Script ??= end;
+            rig.Music.EndTimer2Script ??= end;
             if (rig.Autoplay != null) rig.Autoplay.endTimer ??= end;
         }
+        rig.Music.timerScript ??= Scene.FindComponent<timer>(includeInactive: true);
         var gui = Scene.FindComponent<GUIController>(includeInactive: true);
         if (gui != null) rig.WireInto(gui);
     }
