@@ -5,7 +5,8 @@ namespace Quorvel.Game.Player;
 
 /// <summary>
 /// Turns the first touch into one swipe direction when it ends. The direction is class-wide and
-/// stays visible until a frame with no touch at all.
+/// stays visible until a frame with no touch at all. Touches that begin on the interface (the
+/// jump button, the pause button) do not count as touches here.
 /// </summary>
 public sealed class SwipeManager : Component
 {
@@ -25,12 +26,13 @@ public sealed class SwipeManager : Component
     public void DetectSwipe()
     {
         var input = Core.Input;
-        if (input.TouchCount == 0)
+        int first = FirstFreeTouch(input);
+        if (first < 0)
         {
             swipeDirection = Swipe.None;
             return;
         }
-        var t = input.GetTouch(0);
+        var t = input.GetTouch(first);
         if (t.Phase == TouchPhase.Began)
         {
             firstPressPos = t.Position;
@@ -54,6 +56,18 @@ public sealed class SwipeManager : Component
         if (d == Swipe.None) return;
         swipeDirection = d;
         StopCharacter = false;
+    }
+
+    /// <summary>
+    /// The first touch that did not begin on an on-screen button or panel: pressing the jump
+    /// button is neither a swipe nor a tap that stops the character. -1 when there is none.
+    /// </summary>
+    private int FirstFreeTouch(InputState input)
+    {
+        var ui = Core.Ui;
+        for (int i = 0; i < input.TouchCount; i++)
+            if (!ui.IsTouchCaptured(input.GetTouch(i).Id)) return i;
+        return -1;
     }
 
     /// <summary>The first matching rule for a normalised swipe; <see cref="Swipe.None"/> when none matches.</summary>
