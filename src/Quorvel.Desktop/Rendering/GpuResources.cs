@@ -69,7 +69,11 @@ internal sealed unsafe class GpuResources : IDisposable
             if (e.Width == texture.Width && e.Height == texture.Height && e.Smooth == texture.Smooth)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Gpu, p);
-                if (texture.Smooth) Raylib.GenTextureMipmaps(ref e.Gpu);
+                if (texture.Smooth)
+                {
+                    Raylib.GenTextureMipmaps(ref e.Gpu);
+                    SmoothFilter(e.Gpu);
+                }
                 Raylib.SetTextureWrap(e.Gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
                 e.Version = texture.Version;
                 e.Repeat = texture.Repeat;
@@ -98,11 +102,21 @@ internal sealed unsafe class GpuResources : IDisposable
         if (t.Smooth)
         {
             Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            SmoothFilter(gpu);
         }
         else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
+    }
+
+    /// <summary>
+    /// Bilinear within the nearest mipmap level: far surfaces do not shimmer, and it costs about
+    /// half of blending two levels, which counts on software OpenGL.
+    /// </summary>
+    private static void SmoothFilter(RlTexture gpu)
+    {
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
     private static RlMesh[] Upload(Mesh mesh)
