@@ -24,7 +24,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly SkyShader _sky;
     private readonly FontSet _fonts;
     private readonly UiDrawer _ui;
+    private readonly ShadowMap? _shadows;
     private RlMaterial _material;
+    private RlMaterial _casterMaterial;
 
     private readonly List<ViewCamera> _cameras = new(4);
     private readonly List<MeshDrawer> _drawers = new(256);
@@ -59,6 +61,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _world.Shader;
         _dot = SoftDot();
+        try
+        {
+            _shadows = new ShadowMap();
+            _casterMaterial = Raylib.LoadMaterialDefault();
+            _casterMaterial.Shader = _shadows.DepthShader;
+        }
+        catch (InvalidOperationException)
+        {
+            // Without a depth framebuffer the world is drawn without shadows.
+            _shadows = null;
+        }
     }
 
     /// <summary>The picture of particles without a texture of their own: a round, soft-edged dot.</summary>
@@ -94,8 +107,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         _gpu.BeginFrame();
         _batcher.Update(scene);
-        Collect(scene);
         DrawCalls = 0;
+        Collect(scene);
+
+        bool shadows = DrawShadowMap(scene);
+        _world.SetShadow(shadows, shadows ? _shadows!.ViewProjection : default);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadows!.DepthTexture : default;
 
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
@@ -223,6 +240,42 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Draws the sun's view of the opaque, lit meshes around where the main camera looks; false when there is nothing to shade.</summary>
+    private bool DrawShadowMap(Scene scene)
+    {
+        if (_shadows == null || _sun == null || _sun.Intensity <= 0f || _cameras.Count == 0) return false;
+        var cam = ViewCamera.Main(scene) ?? _cameras[0];
+        var t = cam.Transform;
+        var focus = t.Position + t.Forward * (ShadowMap.HalfExtent * 0.7f);
+        _shadows.Begin(_sun.Transform.Forward, focus);
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (Casts(b.Material)) DrawCaster(b.Mesh, Matrix4x4.Identity);
+        }
+        for (int i = 0; i < _drawers.Count; i++)
+        {
+            var d = _drawers[i];
+            if (Casts(d.Material!)) DrawCaster(d.Mesh!, d.Transform.LocalToWorld);
+        }
+        _shadows.End();
+        return true;
+    }
+
+    private static bool Casts(Material m) => !m.Transparent && !m.Unlit;
+
+    private void DrawCaster(Mesh mesh, in Matrix4x4 model)
+    {
+        var chunks = _gpu.Mesh(mesh);
+        var m = RenderMath.ToRaylib(model);
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            Raylib.DrawMesh(chunks[i], _casterMaterial, m);
+            DrawCalls++;
+        }
+    }
+
     private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     private void Queue(Mesh mesh, Material material, in Matrix4x4 model, Vector3 eye)
@@ -313,5 +366,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(_dot);
         // The material's shader and font belong to their owners; free only the map array.
         Raylib.MemFree(_material.Maps);
+        if (_shadows != null)
+        {
+            Raylib.MemFree(_casterMaterial.Maps);
+            _shadows.Dispose();
+        }
     }
 }

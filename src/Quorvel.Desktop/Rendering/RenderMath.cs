@@ -21,21 +21,45 @@ public static class RenderMath
     public static Matrix4x4 Projection(ViewCamera camera, float aspect)
     {
         float n = camera.Near, f = camera.Far;
-        if (camera.Orthographic)
-        {
-            float h = camera.OrthographicSize, w = h * aspect;
-            return new Matrix4x4(
-                1f / w, 0, 0, 0,
-                0, 1f / h, 0, 0,
-                0, 0, -2f / (f - n), 0,
-                0, 0, -(f + n) / (f - n), 1);
-        }
+        if (camera.Orthographic) return Ortho(camera.OrthographicSize * aspect, camera.OrthographicSize, n, f);
         float t = 1f / MathF.Tan(camera.FieldOfView * 0.5f * Quat.Deg2Rad);
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
             0, 0, (f + n) / (n - f), -1,
             0, 0, 2f * f * n / (n - f), 0);
+    }
+
+    /// <summary>An orthographic box of the given half sizes, from <paramref name="near"/> to <paramref name="far"/> along -z.</summary>
+    public static Matrix4x4 Ortho(float halfWidth, float halfHeight, float near, float far) => new(
+        1f / halfWidth, 0, 0, 0,
+        0, 1f / halfHeight, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    /// <summary>
+    /// World to the sun's clip space for a shadow map of <paramref name="mapSize"/> texels that
+    /// covers a square of 2 × <paramref name="halfExtent"/> around <paramref name="focus"/>, and
+    /// <paramref name="depth"/> units of depth towards the sun and away from it. The square is
+    /// moved in whole texels only, so that shadow edges do not crawl as the camera moves.
+    /// </summary>
+    public static Matrix4x4 SunViewProjection(Vector3 sunDirection, Vector3 focus, float halfExtent, int mapSize, float depth)
+    {
+        var f = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var r = Vector3.Normalize(Vector3.Cross(up, f));
+        var u = Vector3.Cross(f, r);
+        float texel = 2f * halfExtent / mapSize;
+        float x = MathF.Round(Vector3.Dot(focus, r) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(focus, u) / texel) * texel;
+        var centre = r * x + u * y + f * Vector3.Dot(focus, f);
+        var eye = centre - f * depth;
+        var view = new Matrix4x4(
+            r.X, u.X, f.X, 0,
+            r.Y, u.Y, f.Y, 0,
+            r.Z, u.Z, f.Z, 0,
+            -Vector3.Dot(r, eye), -Vector3.Dot(u, eye), -Vector3.Dot(f, eye), 1);
+        return view * MirrorZ * Ortho(halfExtent, halfExtent, 0f, 2f * depth);
     }
 
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);

@@ -47,6 +47,9 @@ internal sealed class WorldShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform mat4 lightVP;
+        uniform int shadowOn;
         uniform vec4 tint;
         uniform vec3 emission;
         uniform int unlit;
@@ -60,6 +63,31 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
+
+        // 1 where the sun reaches the point, 0 in full shadow; smooth across a texel, fading out at the map's edge.
+        float SunLight(vec3 n, float facing)
+        {
+            if (shadowOn == 0 || facing <= 0.0) return 1.0;
+            vec4 lp = lightVP * vec4(fragPosition + n * 0.05, 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            float edge = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
+            if (edge <= 0.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0008 + 0.0015 * (1.0 - facing);
+            float d = c.z - bias;
+            // The four nearest texels' tests, blended by where the point falls between them.
+            vec2 size = vec2(textureSize(texture1, 0));
+            vec2 st = c.xy * size - 0.5;
+            vec2 f = fract(st);
+            vec2 at = (floor(st) + 0.5) / size;
+            vec2 dx = vec2(1.0 / size.x, 0.0), dy = vec2(0.0, 1.0 / size.y);
+            float s00 = step(d, texture(texture1, at).r);
+            float s10 = step(d, texture(texture1, at + dx).r);
+            float s01 = step(d, texture(texture1, at + dy).r);
+            float s11 = step(d, texture(texture1, at + dx + dy).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            return mix(1.0, lit, smoothstep(0.0, 0.08, edge));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * tint * fragColor;
@@ -68,7 +96,8 @@ internal sealed class WorldShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 vec3 toSun = -sunDir;
-                float diffuse = max(dot(n, toSun), 0.0);
+                float facing = dot(n, toSun);
+                float diffuse = max(facing, 0.0) * SunLight(n, facing);
                 // Ambient leans towards the sky above and the ground below.
                 float up = n.y * 0.5 + 0.5;
                 vec3 amb = ambient * mix(mix(groundColor, skyColor, up) * 0.6 + 0.4, vec3(1.0), 0.5);
@@ -90,12 +119,15 @@ internal sealed class WorldShader : IDisposable
         """;
 
     public Shader Shader { get; }
+    private readonly int _lightVP, _shadowOn;
     private readonly int _tint, _emission, _unlit, _texOffset, _texScale, _viewPos, _sunDir, _sunColor, _ambient, _sky, _ground, _fogOn, _fogColor, _fogDensity;
 
     public WorldShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
+        _lightVP = Loc("lightVP");
+        _shadowOn = Loc("shadowOn");
         _tint = Loc("tint");
         _emission = Loc("emission");
         _unlit = Loc("unlit");
@@ -126,6 +158,13 @@ internal sealed class WorldShader : IDisposable
         Raylib.SetShaderValue(Shader, _fogOn, look.Fog ? 1 : 0, ShaderUniformDataType.Int);
         Col(_fogColor, look.FogColor);
         Raylib.SetShaderValue(Shader, _fogDensity, look.FogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Turns shadows on with the sun's clip space (our row-vector form), or off.</summary>
+    public void SetShadow(bool on, in Matrix4x4 sunViewProjection)
+    {
+        Raylib.SetShaderValue(Shader, _shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
+        if (on) Raylib.SetShaderValueMatrix(Shader, _lightVP, RenderMath.ToRaylib(sunViewProjection));
     }
 
     public void SetMaterial(Material m)

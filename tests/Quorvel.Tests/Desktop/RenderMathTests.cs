@@ -77,4 +77,30 @@ public class RenderMathTests
             Assert.True(signedArea > 0, "OpenGL would cull this front face");
         }
     }
+
+    [Fact]
+    public void The_sun_map_covers_its_square_puts_nearer_casters_in_front_and_moves_in_whole_texels()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+        var focus = new Vector3(10, 0, -4);
+        var vp = RenderMath.SunViewProjection(sun, focus, 20f, 1024, 50f);
+        Vector3 Clip(Vector3 p)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1), vp);
+            return new Vector3(c.X, c.Y, c.Z) / c.W;
+        }
+        foreach (var p in new[] { focus, focus + new Vector3(12, 0, 0), focus + new Vector3(0, 3, -12) })
+        {
+            var c = Clip(p);
+            Assert.InRange(c.X, -1f, 1f);
+            Assert.InRange(c.Y, -1f, 1f);
+            Assert.InRange(c.Z, -1f, 1f);
+        }
+        // A roof above the floor, seen from the sun, is nearer.
+        Assert.True(Clip(focus - sun * 5f).Z < Clip(focus).Z);
+        // A shift of a tenth of a texel leaves the map where it is.
+        float texel = 40f / 1024f;
+        var nudged = RenderMath.SunViewProjection(sun, focus + new Vector3(0.1f * texel, 0, 0), 20f, 1024, 50f);
+        Assert.Equal(Clip(focus).X, Vector4.Transform(new Vector4(focus, 1), nudged).X, 5);
+    }
 }
