@@ -49,6 +49,8 @@ public static class LevelSceneBuilder
         r.Fog = theme.Fog;
         r.FogColor = theme.FogColor;
         r.FogDensity = theme.FogDensity;
+        // Past the edge of the lawn the ground melts into the haze.
+        if (theme.Fog) r.Ground = theme.FogColor;
         var sun = scene.CreateEntity("Sun");
         sun.Transform.Rotation = Quat.Euler(theme.SunPitch, theme.SunYaw, 0);
         sun.AddComponent<SunLight>(s => { s.Color = theme.SunColor; s.Intensity = theme.SunIntensity; });
@@ -181,16 +183,19 @@ public static class LevelSceneBuilder
         float depth = MathF.Min(plan.Wall, acrossX ? area.Y : area.X);
         var across = acrossX ? Vector3.UnitX : Vector3.UnitZ;
         float pillarHeight = plan.WallHeight + 1.4f;
-        float post = MathF.Max(plan.Wall, 0.5f);
+        // A little thicker than the wall it ends, so the two never share a face.
+        float post = MathF.Max(plan.Wall, 0.5f) + 0.3f;
         var gateMat = ctx.Material("gate");
         var glow = ctx.Material("glow");
         foreach (int sign in new[] { -1, 1 })
         {
-            var p = center + across * (sign * (span + post) / 2f);
+            // On the wall line beside the way in, wrapping the hedge's end.
+            var p = center + across * (sign * (span + plan.Wall) / 2f);
             ctx.Piece("GatePillar", p + new Vector3(0, pillarHeight / 2f, 0), MeshBuilder.Box(new Vector3(post, pillarHeight, post), ctx.UvPerUnit("gate")), gateMat, new Vector3(post, pillarHeight, post));
             ctx.Piece("GateLamp", p + new Vector3(0, pillarHeight + 0.3f, 0), MeshBuilder.Sphere(post * 0.45f, 16, 10), glow);
         }
-        var lintel = acrossX ? new Vector3(span + 2 * post, 0.5f, post) : new Vector3(post, 0.5f, span + 2 * post);
+        float reach = span + plan.Wall + post;
+        var lintel = acrossX ? new Vector3(reach, 0.5f, post) : new Vector3(post, 0.5f, reach);
         ctx.Piece("GateLintel", center + new Vector3(0, pillarHeight - 0.25f, 0), MeshBuilder.Box(lintel, ctx.UvPerUnit("gate")), gateMat);
         var strip = acrossX ? new Vector3(span, 0.18f, post + 0.06f) : new Vector3(post + 0.06f, 0.18f, span);
         ctx.Piece("GateGlow", center + new Vector3(0, pillarHeight - 0.6f, 0), MeshBuilder.Box(strip), glow);

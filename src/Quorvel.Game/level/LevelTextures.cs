@@ -36,15 +36,15 @@ public static class LevelTextures
                 float u = (float)x / Size, v = (float)y / Size;
                 shade[y * Size + x] = kind switch
                 {
-                    "leaves" => 0.62f + 0.38f * Fbm(lattice, u, v, 8, 4),
+                    "leaves" => 0.66f + 0.3f * Fbm(lattice, u, v, 8, 4),
                     "grass" => 0.7f + 0.2f * Fbm(lattice, u, v, 6, 3) + 0.1f * Noise(lattice[3], u * 4f, v * 32f, 4, 32),
                     "gravel" => 0.8f + 0.12f * Fbm(lattice, u, v, 16, 2),
                     _ => 0.84f + 0.16f * Fbm(lattice, u, v, 4, 4),
                 };
             }
         // Grain on top: leaf clusters, gravel stones.
-        if (kind == "leaves") Speckle(shade, rng, 900, 1.5f, 3.2f, -0.3f, 0.25f);
-        else if (kind == "gravel") Speckle(shade, rng, 700, 0.8f, 2.2f, -0.25f, 0.18f);
+        if (kind == "leaves") Speckle(shade, rng, 1400, 1.2f, 2.6f, -0.16f, 0.22f);
+        else if (kind == "gravel") Speckle(shade, rng, 900, 0.8f, 2f, -0.12f, 0.1f);
         else if (kind == "grass") Speckle(shade, rng, 500, 0.5f, 1.2f, -0.12f, 0.12f);
 
         for (int i = 0; i < shade.Length; i++)
