@@ -105,6 +105,19 @@ public sealed class DesktopApp
             }
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
+            WavFileSink? audioOut = null;
+            if (_options.AudioOut != null)
+            {
+                try { audioOut = new WavFileSink(_options.AudioOut); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    _errors.WriteLine($"Quorvel: cannot write the sound file '{_options.AudioOut}': {ex.Message}");
+                    foreach (var s in services) s.Dispose();
+                    return 1;
+                }
+                core.Sound.AddSink(audioOut);
+                services.Insert(0, audioOut);
+            }
             try
             {
                 return _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);

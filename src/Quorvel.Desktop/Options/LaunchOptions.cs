@@ -25,4 +25,6 @@ public sealed class LaunchOptions
     public bool? Controls { get; set; }
     /// <summary>A built-in player finishes each level it enters; headless runs quit once it has.</summary>
     public bool Autoplay { get; set; }
+    /// <summary>WAV file that receives the mix as the player would hear it; works with and without a window.</summary>
+    public string? AudioOut { get; set; }
 }

@@ -23,6 +23,7 @@ public static class OptionParser
         new("--trace", "FILE", "write one JSON object per line for each observable event", (o, v) => o.Trace = ParsePath("--trace", v)),
         new("--controls", "joystick|swipe", "store this control mode, as the controls choice does", (o, v) => o.Controls = ParseControls(v)),
         new("--autoplay", null, "a built-in player finishes the level (headless: then quits)", (o, _) => o.Autoplay = true),
+        new("--audio-out", "FILE.wav", "also write what the player hears (after the master volume) to a WAV file", (o, v) => o.AudioOut = ParseWav(v)),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };
 
@@ -120,6 +121,14 @@ public static class OptionParser
     {
         if (value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || value.Contains('\0'))
             throw new OptionException($"{option}: '{value}' is not a usable file name");
+        return value;
+    }
+
+    private static string ParseWav(string value)
+    {
+        ParsePath("--audio-out", value);
+        if (!value.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            throw new OptionException($"--audio-out: '{value}' must name a .wav file");
         return value;
     }
 

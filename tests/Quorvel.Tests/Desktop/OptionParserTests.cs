@@ -52,6 +52,7 @@ public class OptionParserTests
     [InlineData("not a whole number of 1 or more", "--frames", "ten")]
     [InlineData("not a whole number of 1 or more", "--frames", "99999999999")]
     [InlineData("must name a .png file", "--screenshot", "shot.jpg")]
+    [InlineData("must name a .wav file", "--audio-out", "sound.mp3")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
