@@ -90,17 +90,18 @@ public sealed class PlayerRig
         // Swipe mode: a camera behind the character that rides with it.
         var swipeCam = scene.CreateEntity("Swipe Camera", root.Transform);
         swipeCam.Tag = ViewCamera.MainTag;
-        swipeCam.Transform.LocalPosition = new Vector3(0f, 3f, -4.2f);
+        swipeCam.Transform.LocalPosition = new Vector3(0f, 3.2f, -4.8f);
         swipeCam.Transform.LocalRotation = Quat.Euler(15f, 0f, 0f);
         var swipeView = swipeCam.AddComponent<ViewCamera>();
         var bumper = swipeCam.AddComponent<SmoothFollowWithCameraBumper>(f =>
         {
             f.target = player;
-            f.distance = 4.2f;
-            f.height = 3f;
-            f.targetLookAtOffset = new Vector3(0f, 1.3f, 0f);
+            f.distance = 4.8f;
+            f.height = 3.2f;
+            // A look point ahead of the character shows more of the way in front.
+            f.targetLookAtOffset = new Vector3(0f, 1f, 3f);
             f.bumperRayOffset = new Vector3(0f, 1.3f, 0f);
-            f.bumperDistanceCheck = 4.2f;
+            f.bumperDistanceCheck = 4.8f;
             f.bumperCameraHeight = 1.4f;
         });
         var simple = swipeCam.AddComponent<SmoothFollow>(f => f.target = player);
