@@ -155,8 +155,8 @@ public sealed class RandomLevelData
     public sealed class TextsData
     {
         public string Title { get; init; } = "Maze solved!";
-        public string MazeTime { get; init; } = "This maze: ";
-        public string TotalTime { get; init; } = "All random mazes: ";
+        public string MazeTime { get; init; } = "本次迷宫: ";
+        public string TotalTime { get; init; } = "随机模式累计: ";
         public string Again { get; init; } = "Replay";
         public string Menu { get; init; } = "Menu";
     }
