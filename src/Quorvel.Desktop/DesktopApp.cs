@@ -5,6 +5,7 @@ using Quorvel.Desktop.Standins;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Desktop;
 
@@ -118,6 +119,8 @@ public sealed class DesktopApp
                 core.Sound.AddSink(audioOut);
                 services.Insert(0, audioOut);
             }
+            // The difficulty button, pressed before the first scene opens.
+            if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
             try
             {
                 return _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);

@@ -27,4 +27,6 @@ public sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>WAV file that receives the mix as the player would hear it; works with and without a window.</summary>
     public string? AudioOut { get; set; }
+    /// <summary>The random maze's difficulty ("easy", "medium", "hard"), chosen as the random panel's buttons would; null leaves it unchosen.</summary>
+    public string? Difficulty { get; set; }
 }

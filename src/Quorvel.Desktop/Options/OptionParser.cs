@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Desktop;
 
@@ -24,6 +25,7 @@ public static class OptionParser
         new("--controls", "joystick|swipe", "store this control mode, as the controls choice does", (o, v) => o.Controls = ParseControls(v)),
         new("--autoplay", null, "a built-in player finishes the level (headless: then quits)", (o, _) => o.Autoplay = true),
         new("--audio-out", "FILE.wav", "also write what the player hears (after the master volume) to a WAV file", (o, v) => o.AudioOut = ParseWav(v)),
+        new("--difficulty", "easy|medium|hard", "the random maze's difficulty, as the random panel's buttons choose it", (o, v) => o.Difficulty = ParseDifficulty(v)),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };
 
@@ -102,6 +104,10 @@ public static class OptionParser
             throw new OptionException($"--size: {w}x{h} is out of range: each side must be {MinSide} to {MaxSide} pixels");
         return (w, h);
     }
+
+    public static string ParseDifficulty(string value) =>
+        setRandomMazeButton.DifficultyNames.Contains(value) ? value
+            : throw new OptionException($"--difficulty: '{value}' is not one of {string.Join(", ", setRandomMazeButton.DifficultyNames)}");
 
     public static int ParseCount(string option, string value)
     {

@@ -16,6 +16,8 @@ internal static class MazeGeometry
     public const string CornerName = "Corner";
     public const string WallsMeshName = "Walls mesh";
     public const string FloorMeshName = "Floor mesh";
+    /// <summary>A box has its own four corners on each of its six faces.</summary>
+    private const int BoxVertices = 24;
 
     public static void Build(MazeGenerator g, MazeGrid grid, List<Entity> pieces)
     {
@@ -23,17 +25,19 @@ internal static class MazeGeometry
         float t = g.WallThickness, c = MathF.Max(g.CornerSize, t);
         float h = g.WallHeight, ch = MathF.Max(g.CornerHeight, h);
         var parent = g.Transform;
-        var walls = new MeshBuilder();
-        var floor = new MeshBuilder();
+        var walls = new List<MeshBuilder> { new() };
+        var floor = new List<MeshBuilder> { new() };
 
-        void Piece(string name, Vector3 center, Vector3 size, MeshBuilder drawn)
+        void Piece(string name, Vector3 center, Vector3 size, List<MeshBuilder> drawn)
         {
             var e = g.Scene.CreateEntity(name, parent);
             e.IsStatic = true;
             e.Transform.LocalPosition = center;
             // Sized before it joins the physics world.
             e.AddComponent<BoxShape>(b => b.Size = size);
-            drawn.AddBox(center, size, g.TexturePerMetre);
+            // A mesh stays small enough for 16-bit indices: a large maze draws with several.
+            if (drawn[^1].VertexCount + BoxVertices > StaticBatcher.MaxVerticesPerBatch) drawn.Add(new MeshBuilder());
+            drawn[^1].AddBox(center, size, g.TexturePerMetre);
             pieces.Add(e);
         }
 
@@ -59,8 +63,10 @@ internal static class MazeGeometry
             for (int i = 0; i <= grid.Width; i++)
                 Piece(CornerName, new Vector3(i * w - w * 0.5f, ch * 0.5f, d * 0.5f - j * d), new Vector3(c, ch, c), walls);
 
-        pieces.Add(Drawn(g.Scene, g.Transform, WallsMeshName, walls, g.WallMaterial ??= DefaultMaterial("maze wall", new Color(0.6f, 0.6f, 0.64f))));
-        pieces.Add(Drawn(g.Scene, g.Transform, FloorMeshName, floor, g.FloorMaterial ??= DefaultMaterial("maze floor", new Color(0.7f, 0.68f, 0.62f))));
+        var wallMaterial = g.WallMaterial ??= DefaultMaterial("maze wall", new Color(0.6f, 0.6f, 0.64f));
+        var floorMaterial = g.FloorMaterial ??= DefaultMaterial("maze floor", new Color(0.7f, 0.68f, 0.62f));
+        foreach (var mesh in walls) pieces.Add(Drawn(g.Scene, parent, WallsMeshName, mesh, wallMaterial));
+        foreach (var mesh in floor) pieces.Add(Drawn(g.Scene, parent, FloorMeshName, mesh, floorMaterial));
     }
 
     /// <summary>A static entity that draws everything <paramref name="mesh"/> holds with <paramref name="material"/>.</summary>

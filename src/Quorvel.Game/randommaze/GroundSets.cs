@@ -29,7 +29,7 @@ internal static class GroundSets
 
     public static Entity Green(Scene scene, Transform parent, Area maze, float margin, Data.GroundData data, string file)
     {
-        var set = NewSet(scene, parent, "env_green", data.Sky, file);
+        var set = NewSet(scene, parent, "env_green", data, file);
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         var ground = new MeshBuilder();
@@ -61,7 +61,7 @@ internal static class GroundSets
 
     public static Entity Desert(Scene scene, Transform parent, Area maze, float margin, Data.GroundData data, string file)
     {
-        var set = NewSet(scene, parent, "env_desert", data.Sky, file);
+        var set = NewSet(scene, parent, "env_desert", data, file);
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         float crest = data.DuneHeight;
@@ -119,7 +119,7 @@ internal static class GroundSets
 
     public static Entity Snow(Scene scene, Transform parent, Area maze, float margin, Data.GroundData data, string file)
     {
-        var set = NewSet(scene, parent, "env_snow", data.Sky, file);
+        var set = NewSet(scene, parent, "env_snow", data, file);
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         var ground = new MeshBuilder();
@@ -158,11 +158,13 @@ internal static class GroundSets
 
     // ---- pieces ----
 
-    private static Entity NewSet(Scene scene, Transform parent, string name, Data.SkyData sky, string file)
+    private static Entity NewSet(Scene scene, Transform parent, string name, Data.GroundData data, string file)
     {
+        var sky = data.Sky;
         var set = scene.CreateEntity(name, parent);
         set.AddComponent<GroundSetLook>(l =>
         {
+            l.groundColor = Data.ColorOf(file, name + " ground.color", data.Ground.Color);
             l.skyTop = Data.ColorOf(file, name + " sky.top", sky.Top);
             l.skyHorizon = Data.ColorOf(file, name + " sky.horizon", sky.Horizon);
             l.ambient = Data.ColorOf(file, name + " sky.ambient", sky.Ambient);

@@ -130,21 +130,6 @@ public static class ProceduralTextures
         return new Texture(name, size, size, px);
     }
 
-    /// <summary>A white dot whose alpha fades from the middle to the edge: a snowflake, a spark.</summary>
-    public static Texture SoftDot(string name, int size)
-    {
-        var px = new byte[size * size * 4];
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
-                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                Put(px, size, x, y, Color.White.WithAlpha(a * a * (3f - 2f * a)));
-            }
-        return new Texture(name, size, size, px) { Repeat = false };
-    }
-
     // ---- helpers ----
 
     /// <summary>Cuts [0, total] into <paramref name="parts"/> pieces of uneven length; the cut points, 0 and total included.</summary>

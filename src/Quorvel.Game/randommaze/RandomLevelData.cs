@@ -69,6 +69,8 @@ public sealed class RandomLevelData
     {
         /// <summary>Trigger volume size, metres; its bottom stands on the floor.</summary>
         public float[] Size { get; init; } = { 2.2f, 2f, 2.2f };
+        /// <summary>Height of the beam of light over the finish, which shows above the walls.</summary>
+        public float BeamHeight { get; init; } = 12f;
         public string Color { get; init; } = "#ffd23f";
     }
 
@@ -143,13 +145,13 @@ public sealed class RandomLevelData
     public sealed class SnowfallData
     {
         /// <summary>Flakes per second over the whole area.</summary>
-        public float Rate { get; init; } = 220f;
+        public float Rate { get; init; } = 700f;
         /// <summary>Side of the square around the character where the flakes appear, metres.</summary>
-        public float Area { get; init; } = 40f;
-        /// <summary>Height above the character where the flakes appear.</summary>
+        public float Area { get; init; } = 24f;
+        /// <summary>Height above the character up to which the flakes appear.</summary>
         public float Height { get; init; } = 14f;
         public float FallSpeed { get; init; } = 1.6f;
-        public float FlakeSize { get; init; } = 0.09f;
+        public float FlakeSize { get; init; } = 0.16f;
     }
 
     public sealed class TextsData
@@ -211,6 +213,7 @@ public sealed class RandomLevelData
         Require(Maze.WallHeight > 0f && Maze.FloorThickness > 0f, "maze.wallHeight and maze.floorThickness", "must be above 0");
         Require(Maze.FinishCount >= 0, "maze.finishCount", "must not be negative");
         Require(Finish.Size.Length == 3 && Finish.Size.All(v => v > 0f), "finish.size", "must be three lengths above 0");
+        Require(Finish.BeamHeight >= 0f, "finish.beamHeight", "must not be negative");
         Require(Grounds.Margin > 0f, "grounds.margin", "must be above 0");
         var snow = Grounds.Snowfall;
         Require(snow.Rate >= 0f && snow.Rate <= 5000f, "grounds.snowfall.rate", "must be from 0 to 5000 flakes a second");

@@ -115,7 +115,7 @@ public static class RandomLevelScene
     private static Texture Texture(Data.TextureData t, string name, string file) =>
         ProceduralTextures.Make(name, t.Pattern, Data.ColorOf(file, name + " color", t.Color), Data.ColorOf(file, name + " second", t.Second), t.Size, t.Seed);
 
-    /// <summary>A hidden finish: a trigger volume standing on the floor, a glowing pad and a light column.</summary>
+    /// <summary>A hidden finish: a trigger volume standing on the floor, a glowing pad and a beam of light that shows above the walls.</summary>
     private static Entity FinishTemplate(Scene scene, Data.FinishData f, string file)
     {
         var color = Data.ColorOf(file, "finish.color", f.Color);
@@ -136,12 +136,13 @@ public static class RandomLevelScene
             d.Mesh = MeshBuilder.Cylinder(MathF.Min(size.X, size.Z) * 0.45f, 0.04f, 32, "finish pad");
             d.Material = new Material("finish pad") { Color = color, Emission = color * new Color(0.6f, 0.6f, 0.6f), Unlit = true };
         });
+        var beam = MathF.Max(f.BeamHeight, size.Y);
         var column = scene.CreateEntity("FinishGlow", template.Transform);
-        column.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f - 1f, 0f);
+        column.Transform.LocalPosition = new Vector3(0f, beam * 0.5f - 1f, 0f);
         column.AddComponent<MeshDrawer>(d =>
         {
-            d.Mesh = MeshBuilder.Cylinder(MathF.Min(size.X, size.Z) * 0.4f, size.Y, 32, "finish glow");
-            d.Material = new Material("finish glow") { Color = color.WithAlpha(0.28f), Transparent = true, Unlit = true };
+            d.Mesh = MeshBuilder.Cylinder(MathF.Min(size.X, size.Z) * 0.35f, beam, 32, "finish glow");
+            d.Material = new Material("finish glow") { Color = color.WithAlpha(0.3f), Transparent = true, Unlit = true };
         });
         template.SetActive(false);
         return template;
@@ -150,18 +151,13 @@ public static class RandomLevelScene
     /// <summary>Snow falling around the character wherever it goes; off until the snow set is drawn.</summary>
     private static Entity Snowfall(Scene scene, Transform player, Data.SnowfallData s)
     {
+        // Flakes appear anywhere in the column up to the given height, so that the air is full from the first moment.
         var snowfall = scene.CreateEntity("snowParticle", player);
-        snowfall.Transform.LocalPosition = new Vector3(0f, s.Height, 0f);
+        snowfall.Transform.LocalPosition = new Vector3(0f, s.Height * 0.5f, 0f);
         float life = s.Height / s.FallSpeed;
-        var flake = new Material("snowflake")
-        {
-            Texture = ProceduralTextures.SoftDot("snowflake", 32),
-            Transparent = true,
-            Unlit = true,
-        };
         snowfall.AddComponent<ParticleEmitter>(e =>
         {
-            e.BoxSize = new Vector3(s.Area, 1f, s.Area);
+            e.BoxSize = new Vector3(s.Area, s.Height, s.Area);
             e.Direction = -Vector3.UnitY;
             e.Spread = 12f;
             e.StartSpeed = s.FallSpeed;
@@ -173,8 +169,8 @@ public static class RandomLevelScene
             e.StartSize = s.FlakeSize;
             e.EndSize = s.FlakeSize * 0.8f;
             e.StartColor = Color.White.WithAlpha(0.95f);
+            // Without a picture of their own the flakes are soft round dots.
             e.EndColor = Color.White.WithAlpha(0.5f);
-            e.Material = flake;
         });
         snowfall.SetActive(false);
         return snowfall;

@@ -85,6 +85,18 @@ public class MazeGeneratorTests
     }
 
     [Fact]
+    public void A_large_maze_draws_with_meshes_small_enough_for_16_bit_indices()
+    {
+        var (_, g) = Running(x => { x.Width = 50; x.Height = 50; });
+        g.GenerateWithGeometry();
+        var walls = g.Pieces.Where(p => p.Name == "Walls mesh").Select(p => p.GetComponent<MeshDrawer>()!).ToList();
+        Assert.True(walls.Count > 1);
+        Assert.All(walls, d => Assert.InRange(d.Mesh!.VertexCount, 1, StaticBatcher.MaxVerticesPerBatch));
+        Assert.All(walls, d => Assert.Same(g.WallMaterial, d.Material));
+        Assert.Equal((Named(g, "Wall").Count + Named(g, "Corner").Count) * 24, walls.Sum(d => d.Mesh!.VertexCount));
+    }
+
+    [Fact]
     public void Removing_the_geometry_takes_the_pieces_away_within_the_call()
     {
         var (core, g) = Running();
