@@ -65,8 +65,9 @@ public sealed class DesktopBench : IBench
         const double dt = 1.0 / 60.0;
         for (int i = 0; i < 60; i++) window.Frame(dt);
         int frames = 0;
+        var watch = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         while (watch.Elapsed.TotalSeconds < Seconds)
         {
             window.Frame(dt);

@@ -26,11 +26,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _keep = keep;
         _maxBytes = maxBytes;
         Directory.CreateDirectory(logFolder);
-        Rotate();
-        Open();
+        CurrentPath = Path.Combine(_folder, FileName);
+        try
+        {
+            Rotate();
+            Open();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Another copy of the game holds the log (Windows locks open files): use a log of our own.
+            CurrentPath = Path.Combine(_folder, $"quorvel-{Environment.ProcessId}.log");
+            Open();
+        }
     }
 
-    public string CurrentPath => Path.Combine(_folder, FileName);
+    public string CurrentPath { get; private set; }
 
     /// <summary>The log file of <paramref name="age"/> runs ago (0 is the current one).</summary>
     public static string PathOf(string logFolder, int age) =>
@@ -47,8 +57,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_written > _maxBytes)
             {
                 _writer.Dispose();
-                Rotate();
-                Open();
+                _writer = null;
+                try
+                {
+                    if (CurrentPath == PathOf(_folder, 0)) Rotate();
+                    Open();
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // The log stops rather than the game.
+                    _writer = null;
+                }
             }
         }
     }
