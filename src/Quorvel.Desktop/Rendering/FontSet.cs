@@ -7,23 +7,33 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// The game's font: the CJK font shipped in assets/fonts, loaded with the codepoints listed in
 /// assets/fonts/charset.txt (and printable ASCII). Without it, raylib's built-in font stands in,
-/// which has no Chinese.
+/// which has no Chinese. The font is rendered at two sizes: small text scaled down from large
+/// glyphs would blur or shimmer, and mipmaps would bleed neighbouring glyphs of the atlas in.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    /// <summary>Glyphs are rendered at this size and scaled for other sizes.</summary>
+    /// <summary>Glyphs for large text are rendered at this size and scaled for other sizes.</summary>
     public const int BaseSize = 64;
+    public const int SmallSize = 32;
+    /// <summary>Text up to this size draws with the small glyphs.</summary>
+    public const float SmallUpTo = 40f;
 
     private readonly bool _owned;
 
-    private FontSet(Font font, bool owned, string source)
+    private FontSet(Font font, Font small, bool owned, string source)
     {
         Font = font;
+        Small = small;
         _owned = owned;
         Source = source;
     }
 
+    /// <summary>The large glyphs; their advances lay text out at every size.</summary>
     public Font Font { get; }
+    public Font Small { get; }
+
+    /// <summary>The glyphs to draw text of <paramref name="size"/> pixels with.</summary>
+    public Font For(float size) => size <= SmallUpTo ? Small : Font;
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
 
@@ -37,19 +47,27 @@ internal sealed class FontSet : IDisposable
         if (file == null)
         {
             log.Warning("no font in assets/fonts: using the built-in font, which cannot show Chinese");
-            return new FontSet(Raylib.GetFontDefault(), false, "built-in");
+            return BuiltIn();
         }
         var codepoints = Codepoints(Path.Combine(folder!, "charset.txt"));
         var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             log.Warning($"font '{file}' could not be loaded: using the built-in font");
-            return new FontSet(Raylib.GetFontDefault(), false, "built-in");
+            return BuiltIn();
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        var small = Raylib.LoadFontEx(file, SmallSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(small) || small.GlyphCount == 0) small = font;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
         log.Info($"font '{Path.GetFileName(file)}' loaded with {font.GlyphCount} glyphs");
-        return new FontSet(font, true, file);
+        return new FontSet(font, small, true, file);
+    }
+
+    private static FontSet BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        return new FontSet(font, font, false, "built-in");
     }
 
     /// <summary>Printable ASCII, a few signs every text may use, and every character of the charset file.</summary>
@@ -68,6 +86,8 @@ internal sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (!_owned) return;
+        if (Small.Texture.Id != Font.Texture.Id) Raylib.UnloadFont(Small);
+        Raylib.UnloadFont(Font);
     }
 }

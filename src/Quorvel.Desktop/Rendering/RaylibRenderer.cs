@@ -189,10 +189,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixProjection(RenderMath.ToRaylib(RenderMath.Projection(cam, aspect)));
+        var view = RenderMath.View(cam);
+        var projection = RenderMath.Projection(cam, aspect);
+        Rlgl.SetMatrixProjection(RenderMath.ToRaylib(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.SetMatrixModelView(RenderMath.ToRaylib(RenderMath.View(cam)));
+        Rlgl.SetMatrixModelView(RenderMath.ToRaylib(view));
+        var frustum = new Frustum(view * projection);
         Rlgl.EnableDepthTest();
 
         var eye = cam.Transform.Position;
@@ -202,6 +205,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
+            if (!Visible(frustum, b.Mesh, Matrix4x4.Identity)) continue;
             if (b.Material.Transparent) Queue(b.Mesh, b.Material, Matrix4x4.Identity, eye);
             else DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
         }
@@ -209,6 +213,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             var d = _drawers[i];
             var model = d.Transform.LocalToWorld;
+            if (!Visible(frustum, d.Mesh!, model)) continue;
             if (d.Material!.Transparent) Queue(d.Mesh!, d.Material, model, eye);
             else DrawMesh(d.Mesh!, d.Material, model);
         }
@@ -248,19 +253,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var t = cam.Transform;
         var focus = t.Position + t.Forward * (ShadowMap.HalfExtent * 0.7f);
         _shadows.Begin(_sun.Transform.Forward, focus);
+        var frustum = new Frustum(_shadows.ViewProjection);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (Casts(b.Material)) DrawCaster(b.Mesh, Matrix4x4.Identity);
+            if (Casts(b.Material) && Visible(frustum, b.Mesh, Matrix4x4.Identity)) DrawCaster(b.Mesh, Matrix4x4.Identity);
         }
         for (int i = 0; i < _drawers.Count; i++)
         {
             var d = _drawers[i];
-            if (Casts(d.Material!)) DrawCaster(d.Mesh!, d.Transform.LocalToWorld);
+            var model = d.Transform.LocalToWorld;
+            if (Casts(d.Material!) && Visible(frustum, d.Mesh!, model)) DrawCaster(d.Mesh!, model);
         }
         _shadows.End();
         return true;
+    }
+
+    private static bool Visible(in Frustum frustum, Mesh mesh, in Matrix4x4 model)
+    {
+        var (centre, radius) = Frustum.Sphere(mesh.Bounds, model);
+        return frustum.MayContain(centre, radius);
     }
 
     private static bool Casts(Material m) => !m.Transparent && !m.Unlit;

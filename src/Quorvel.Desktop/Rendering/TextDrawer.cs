@@ -83,7 +83,7 @@ internal sealed class TextDrawer
 
     private void DrawLine(string text, TextLayout.Line line, float x, float y, float size, float spacing, Raylib_cs.Color color)
     {
-        var font = Font;
+        var font = _fonts.For(size);
         int i = line.Start;
         while (i < line.End)
         {

@@ -103,4 +103,27 @@ public class RenderMathTests
         var nudged = RenderMath.SunViewProjection(sun, focus + new Vector3(0.1f * texel, 0, 0), 20f, 1024, 50f);
         Assert.Equal(Clip(focus).X, Vector4.Transform(new Vector4(focus, 1), nudged).X, 5);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]
+    [InlineData(0f, 0f, -10f, 1f, false)]
+    [InlineData(0f, 0f, -1.5f, 2f, true)]
+    [InlineData(40f, 0f, 10f, 1f, false)]
+    [InlineData(0f, 30f, 10f, 25f, true)]
+    [InlineData(0f, 0f, 2000f, 1f, false)]
+    public void The_view_frustum_keeps_what_may_be_seen(float x, float y, float z, float radius, bool seen)
+    {
+        var cam = Camera(Vector3.Zero, Quaternion.Identity);
+        var frustum = new Frustum(RenderMath.View(cam) * RenderMath.Projection(cam, 16f / 9f));
+        Assert.Equal(seen, frustum.MayContain(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void A_placed_mesh_gets_a_sphere_around_its_scaled_bounds()
+    {
+        var box = new Bounds(new Vector3(-1, -1, -1), new Vector3(1, 1, 1));
+        var (centre, radius) = Frustum.Sphere(box, Matrix4x4.CreateScale(3, 1, 1) * Matrix4x4.CreateTranslation(5, 0, 0));
+        Assert.Equal(new Vector3(5, 0, 0), centre);
+        Assert.Equal(MathF.Sqrt(3) * 3, radius, 4);
+    }
 }
