@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game;
@@ -26,6 +27,7 @@ public static class GameScenes
 
     private static SceneEntry EntryFor(string name) => name switch
     {
+        "menu" => MenuScene.Entry(name),
         "level_random" => RandomLevelScene.Entry(name),
         SandboxScene.Name => new SceneEntry(name, static (s, _) => SandboxScene.Build(s)),
         // Any hand-built level with a file in assets/levels.

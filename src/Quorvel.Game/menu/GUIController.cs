@@ -28,6 +28,19 @@ public sealed class GUIController : Component
     public Component? _animationsMaze;
     public SmoothFollowWithCameraBumper? _SmoothFollowWithCameraBumper;
     public SmoothFollowPellith? _SmoothFollowPellith;
+    public Entity? Panel_Start;
+    public Entity? Panel_ChooseLevel1;
+    public Entity? Panel_ChooseLevel2;
+    public Entity? Panel_Random;
+    public Entity? Panel_Controls;
+    /// <summary>The two pictures of the controls choice; the stored mode's is highlighted.</summary>
+    public UiImage? ControlsJoystick;
+    public UiImage? ControlsSwipe;
+
+    /// <summary>Tint of the stored mode's picture.</summary>
+    public static readonly Color ChosenControlsTint = new(0.16f, 1f, 0.79f, 1f);
+    /// <summary>Tint of the other mode's picture.</summary>
+    public static readonly Color OtherControlsTint = new(0.6f, 0.16f, 1f, 1f);
 
     private HostLink Host => HostLink.Of(Core);
 
@@ -89,6 +102,56 @@ public sealed class GUIController : Component
         async = Core.LoadSceneAsync(index);
         LoadingScreen?.SetActive(true);
     }
+
+    /// <summary>
+    /// Loads level <paramref name="levelID"/> when a control mode is stored; otherwise opens the
+    /// controls choice in place of the level pages and loads nothing.
+    /// </summary>
+    public void Load_ID_Level(int levelID)
+    {
+        if (PrefKeys.ControlsJoystick.IsSet(Prefs) || PrefKeys.ControlsSwipe.IsSet(Prefs))
+        {
+            LoadALevel(levelID);
+            return;
+        }
+        Open_Controls();
+        Panel_Random?.SetActive(false);
+        Panel_ChooseLevel1?.SetActive(false);
+        Panel_ChooseLevel2?.SetActive(false);
+    }
+
+    public void Controls_Joystick() => ControlMode.Store(Prefs, joystick: true);
+
+    public void Controls_Swipe() => ControlMode.Store(Prefs, joystick: false);
+
+    public void Open_Controls() => Panel_Controls?.SetActive(true);
+
+    public void Exit_Controls()
+    {
+        Panel_Controls?.SetActive(false);
+        Host.Call(HostMethods.ShowAD_OnClink);
+    }
+
+    /// <summary>Highlights the picture of the stored mode; with no mode stored both stay as they are.</summary>
+    public void Chceck_Controls_Setup()
+    {
+        UiImage? chosen, other;
+        if (PrefKeys.ControlsJoystick.IsSet(Prefs)) (chosen, other) = (ControlsJoystick, ControlsSwipe);
+        else if (PrefKeys.ControlsSwipe.IsSet(Prefs)) (chosen, other) = (ControlsSwipe, ControlsJoystick);
+        else return;
+        if (chosen != null) chosen.Tint = ChosenControlsTint;
+        if (other != null) other.Tint = OtherControlsTint;
+    }
+
+    /// <summary>Asks the platform to quit; without one the core's own quit request ends the loop.</summary>
+    public void Exit_Game()
+    {
+        var platform = Core.Services.Get<IPlatform>();
+        if (platform != null) platform.Quit();
+        else Core.RequestQuit();
+    }
+
+    private PrefStore Prefs => Core.Services.Require<PrefStore>();
 
     public void Load_ID_SameLevel()
     {

@@ -1,0 +1,115 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// The actions of the menu's start panel: play a level of the catalogue, play a random maze of
+/// one of the three difficulties, choose the control mode, quit. A level asked for before any
+/// control mode is stored waits while the controls choice is open and starts once a mode is
+/// chosen there. Once a level is on its way, further choices are ignored.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    /// <summary>Tint of a level button whose level is still locked.</summary>
+    public static readonly Color LockedTint = new(0.44f, 0.44f, 0.44f, 1f);
+
+    public GUIController? gui;
+    public MenuData.TextsData texts = new();
+    /// <summary>The level buttons, with the id of the level each one starts.</summary>
+    public List<int> levelIds = new();
+    public List<MenuButton> levelButtons = new();
+    public MenuButton? joystickButton;
+    public MenuButton? swipeButton;
+    /// <summary>The pictures of the two modes in the controls choice, highlighted like those of the start panel.</summary>
+    public UiImage? choiceJoystick;
+    public UiImage? choiceSwipe;
+    /// <summary>Tint of the chosen mode's button on the start panel.</summary>
+    public Color chosenButtonTint = new(0.1f, 0.42f, 0.38f, 1f);
+
+    /// <summary>The level waiting for a control mode; -1 for none.</summary>
+    public int pendingLevel = -1;
+    /// <summary>Set once a level load has been asked for.</summary>
+    public bool leaving;
+
+    private PrefStore Prefs => Core.Services.Require<PrefStore>();
+
+    protected override void OnSceneStart()
+    {
+        RefreshLocks();
+        ShowControls();
+    }
+
+    /// <summary>Whether the level may be started now: its unlock key, if it has one, is stored.</summary>
+    public bool IsPlayable(int levelId) => LevelCatalog.ById(levelId) is { } level && level.IsUnlocked(Prefs);
+
+    public void Play_Level(int levelId)
+    {
+        if (leaving || gui == null || !IsPlayable(levelId)) return;
+        pendingLevel = levelId;
+        gui.Load_ID_Level(levelId);
+        leaving = gui.Panel_Controls == null || !gui.Panel_Controls.ActiveSelf;
+    }
+
+    /// <summary>Sets the difficulty (0 easy, 1 medium, 2 hard) and starts the random maze.</summary>
+    public void Play_Random(int difficulty)
+    {
+        if (leaving) return;
+        var buttons = GetComponent<setRandomMazeButton>() ?? new setRandomMazeButton();
+        switch (difficulty)
+        {
+            case 0: buttons.SetEasyMaze_Button(); break;
+            case 1: buttons.SetMediumMaze_Button(); break;
+            default: buttons.SetHardMaze_Button(); break;
+        }
+        Play_Level(LevelCatalog.RandomId);
+    }
+
+    /// <summary>Stores a control mode and highlights it.</summary>
+    public void Choose_Controls(bool joystick)
+    {
+        if (leaving || gui == null) return;
+        if (joystick) gui.Controls_Joystick();
+        else gui.Controls_Swipe();
+        ShowControls();
+    }
+
+    /// <summary>The controls choice's mode buttons: store the mode, then start the level that waited for it.</summary>
+    public void Choose_Controls_And_Play(bool joystick)
+    {
+        Choose_Controls(joystick);
+        if (leaving || pendingLevel < 0) return;
+        Play_Level(pendingLevel);
+    }
+
+    public void Quit()
+    {
+        if (!leaving) gui?.Exit_Game();
+    }
+
+    /// <summary>Greys the buttons of locked levels and says what unlocks them.</summary>
+    public void RefreshLocks()
+    {
+        for (int i = 0; i < levelButtons.Count && i < levelIds.Count; i++)
+        {
+            var b = levelButtons[i];
+            bool playable = IsPlayable(levelIds[i]);
+            b.Button.Tint = playable ? b.BaseTint : b.BaseTint * LockedTint;
+            b.Main.Color = playable ? Color.White : new Color(0.75f, 0.75f, 0.75f);
+            if (!playable) b.Sub.Text = texts.Locked;
+        }
+    }
+
+    private void ShowControls()
+    {
+        if (gui == null) return;
+        gui.Chceck_Controls_Setup();
+        if (choiceJoystick != null && gui.ControlsJoystick != null) choiceJoystick.Tint = gui.ControlsJoystick.Tint;
+        if (choiceSwipe != null && gui.ControlsSwipe != null) choiceSwipe.Tint = gui.ControlsSwipe.Tint;
+        bool joystick = PrefKeys.ControlsJoystick.IsSet(Prefs);
+        bool swipe = PrefKeys.ControlsSwipe.IsSet(Prefs);
+        if (joystickButton != null) joystickButton.Button.Tint = joystick ? chosenButtonTint : joystickButton.BaseTint;
+        if (swipeButton != null) swipeButton.Button.Tint = swipe ? chosenButtonTint : swipeButton.BaseTint;
+    }
+}

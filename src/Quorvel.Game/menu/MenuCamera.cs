@@ -1,0 +1,36 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// The menu's camera: it stands in front of the podium and swings slowly from side to side,
+/// looking a little to the left of the character so that the character stays beside the menu.
+/// </summary>
+public sealed class MenuCamera : Component
+{
+    public Vector3 target;
+    public float distance = 5f;
+    public float height = 2f;
+    public float lookHeight = 1f;
+    public float frameShift = 1.5f;
+    public float swayDegrees = 14f;
+    public float swaySeconds = 36f;
+
+    protected override void OnSceneStart() => Place(Clock.Time);
+
+    protected override void OnFrame() => Place(Clock.Time);
+
+    /// <summary>Puts the camera where it stands <paramref name="time"/> seconds into its swing.</summary>
+    public void Place(float time)
+    {
+        float swing = swaySeconds > 0f ? MathF.Sin(time * 2f * MathF.PI / swaySeconds) : 0f;
+        float yaw = swayDegrees * swing * Quat.Deg2Rad;
+        // Yaw 0 stands on the +z side looking back along -z, at the character's face.
+        var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var right = new Vector3(-back.Z, 0f, back.X);
+        Transform.Position = target + back * distance + new Vector3(0f, height, 0f);
+        // Looking left of the character moves it right on the screen.
+        Transform.LookAt(target + new Vector3(0f, lookHeight, 0f) - right * frameShift);
+    }
+}

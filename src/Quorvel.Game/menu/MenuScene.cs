@@ -1,0 +1,73 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Player;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// Builds the scene "menu" (id 0): the garden from assets/menu/menu.json with the character
+/// standing idle on its podium, the swaying camera, the music switcher, the interface controller
+/// and the menu's interface. A broken data file is reported in the log and the menu is built
+/// from the defaults, so that the game still opens on a working menu.
+/// </summary>
+public static class MenuScene
+{
+    public const string CharacterName = "MenuCharacter";
+    public const string MusicName = "musicSwitcher";
+
+    public static SceneEntry Entry(string name) => new(name, Build, () => Prepare(MenuData.DefaultPath));
+
+    /// <summary>What the preparation hands to the build: the settings, and the reason for the defaults if the file failed.</summary>
+    public sealed record Prepared(MenuData Data, string? Error);
+
+    public static Prepared Prepare(string path)
+    {
+        // The sounds are made on first use: in a background load that is here, off the main thread.
+        _ = SoundBank.Shared;
+        try { return new Prepared(MenuData.Load(path), null); }
+        catch (InvalidDataException ex) { return new Prepared(new MenuData(), ex.Message); }
+    }
+
+    private static void Build(Scene scene, object? prepared)
+    {
+        var p = prepared as Prepared ?? Prepare(MenuData.DefaultPath);
+        if (p.Error != null) scene.Core.Log.Error($"menu built from its defaults: {p.Error}");
+        Build(scene, p.Data);
+    }
+
+    public static MenuInterface Build(Scene scene, MenuData data)
+    {
+        var stand = MenuBackdrop.Build(scene, data);
+
+        var holder = scene.CreateEntity(CharacterName);
+        holder.Transform.Position = stand;
+        holder.Transform.Rotation = Quat.Euler(0f, data.Podium.CharacterTurn, 0f);
+        var (model, clips) = CharacterModel.Build(scene, holder.Transform);
+        model.AddComponent<animations>();
+        // In joystick mode the animation component stays still; the figure idles all the same.
+        clips.Play("idle");
+
+        var music = scene.CreateEntity(MusicName);
+        music.AddComponent<SoundSource>();
+        music.AddComponent<musicSwitcher>(m => m.UseClips(SoundBank.Shared));
+
+        var cam = data.Camera;
+        var camera = scene.CreateEntity("Main Camera");
+        camera.Tag = ViewCamera.MainTag;
+        camera.AddComponent<ViewCamera>(c => { c.FieldOfView = cam.FieldOfView; c.Far = 300f; });
+        camera.AddComponent<MenuCamera>(c =>
+        {
+            c.target = stand;
+            c.distance = cam.Distance;
+            c.height = cam.Height;
+            c.lookHeight = cam.LookHeight;
+            c.frameShift = cam.FrameShift;
+            c.swayDegrees = cam.SwayDegrees;
+            c.swaySeconds = cam.SwaySeconds;
+        });
+
+        var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
+        return MenuInterface.Build(scene, gui, data.Texts);
+    }
+}

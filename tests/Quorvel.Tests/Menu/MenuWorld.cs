@@ -1,0 +1,118 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Tests.Menu;
+
+/// <summary>
+/// The real menu scene in a core whose other scenes are empty stand-ins with the game's names,
+/// so that a load shows up as the scene's name. Frames are 0.02 s; the scripted input stands for
+/// the mouse, the keyboard and the gamepad; the platform records a quit.
+/// </summary>
+public sealed class MenuWorld
+{
+    public const double Frame = 0.02;
+
+    public EngineCore Core { get; }
+    public ScriptedInput Input { get; } = new();
+    public PrefStore Prefs { get; } = new();
+    public MemoryLogSink Log { get; } = new();
+    public QuitRecorder Platform { get; } = new();
+
+    /// <param name="joystick">The control mode stored before the menu opens; null for none.</param>
+    public MenuWorld(bool? joystick = null, int width = 1280, int height = 720, bool platform = true)
+    {
+        var catalog = new SceneCatalog();
+        foreach (var name in GameScenes.Names)
+            catalog.Add(name == "menu" ? MenuScene.Entry(name) : new SceneEntry(name, static (_, _) => { }));
+        Core = new EngineCore(catalog);
+        Core.Screen.Width = width;
+        Core.Screen.Height = height;
+        Core.Log.AddSink(Log);
+        Core.Services.Set(Prefs);
+        Core.Services.Set<IHostBridge>(new RecordingHost(Core));
+        if (platform) Core.Services.Set<IPlatform>(Platform);
+        Core.Input.AddSource(Input);
+        GameBoot.Install(Core);
+        if (joystick != null) ControlMode.Store(Prefs, joystick.Value);
+        setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
+        Core.LoadScene("menu");
+        Step();
+    }
+
+    public Scene Scene => Core.Scene;
+    public GUIController Gui => Scene.FindComponent<GUIController>()!;
+    public MainMenu Menu => Scene.FindComponent<MainMenu>()!;
+    public MenuFocus Focus => Scene.FindComponent<MenuFocus>()!;
+    public Entity PanelControls => Scene.Find("Panel_Controls", includeInactive: true)!;
+    public Entity LoadingScreen => Scene.Find("LoadingScreen", includeInactive: true)!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Core.Step(Frame);
+    }
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of game time.</summary>
+    public void Wait(double seconds) => Step((int)Math.Round(seconds / Frame));
+
+    /// <summary>The button of the menu button whose slot has this name ("Level_1_Btn", "Easy_Btn", ...).</summary>
+    public UiButton Button(string slot) =>
+        Scene.Find(slot, includeInactive: true)?.Transform.Find("Button")?.Entity.GetComponent<UiButton>()
+        ?? throw new InvalidOperationException($"the menu has no button '{slot}'");
+
+    /// <summary>Clicks a button the way a mouse does: down and up over its centre.</summary>
+    public void Click(string slot)
+    {
+        var c = Button(slot).ScreenRect.Center;
+        var at = new Vector2(c.X, Core.Screen.Height - c.Y);
+        Input.PointerDown(0, at);
+        Step();
+        Input.PointerUp(0);
+        Step();
+    }
+
+    /// <summary>Taps a key: down for one frame, then up for one, so that taps in a row each count.</summary>
+    public void Key(Key key)
+    {
+        Input.TapKey(key);
+        Step(2);
+    }
+
+    public void Pad(GamepadButton button)
+    {
+        Input.ButtonDown(button);
+        Step();
+        Input.ButtonUp(button);
+        Step();
+    }
+
+    /// <summary>Moves the mouse over a button without pressing.</summary>
+    public void Hover(string slot)
+    {
+        var c = Button(slot).ScreenRect.Center;
+        Input.MousePosition = new Vector2(c.X, Core.Screen.Height - c.Y);
+        Step();
+    }
+
+    public string FocusedSlot => Focus.Focused?.Entity.Parent?.Name ?? "";
+
+    /// <summary>The keys of the two control modes that are stored, with their values.</summary>
+    public string StoredModes => string.Join(" ", new[] { PrefKeys.ControlsJoystick, PrefKeys.ControlsSwipe }
+        .Where(f => f.IsSet(Prefs)).Select(f => $"{f.Key}={Prefs.GetString(f.Key)}"));
+
+    public sealed class QuitRecorder : IPlatform
+    {
+        public int Quits { get; private set; }
+        public string DataFolder => Path.GetTempPath();
+        public void OpenUrl(string address) { }
+        public void Quit() => Quits++;
+        public void SetActivityIndicator(bool visible) => ActivityIndicatorVisible = visible;
+        public bool ActivityIndicatorVisible { get; private set; }
+        public void CaptureScreen(string pngPath) { }
+    }
+}
