@@ -18,13 +18,11 @@ public sealed class DesktopApp
     public const double HeadlessDelta = 1.0 / 60.0;
 
     private readonly LaunchOptions _options;
-    private readonly TextWriter _output;
     private readonly TextWriter _errors;
 
-    private DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
+    private DesktopApp(LaunchOptions options, TextWriter errors)
     {
         _options = options;
-        _output = output;
         _errors = errors;
     }
 
@@ -39,7 +37,7 @@ public sealed class DesktopApp
             output.Write(OptionParser.HelpText());
             return 0;
         }
-        return new DesktopApp(options, output, errors).RunGame();
+        return new DesktopApp(options, errors).RunGame();
     }
 
     private static int Usage(TextWriter errors, string message)

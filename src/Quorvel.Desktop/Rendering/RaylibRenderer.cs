@@ -9,11 +9,11 @@ using RlMaterial = Raylib_cs.Material;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Draws the active scene into the window: for each camera (by depth) the static batches and
-/// every other visible opaque mesh, the sky behind them, then transparent meshes back to front
-/// and particles; after the cameras
-/// the interface, the GUI pass and the activity spinner. Runs inside the core's frame, between
-/// the window's begin and end of drawing.
+/// Draws the active scene into the window. First the sun's shadow map; then for each camera (by
+/// depth) the static batches and every other visible opaque mesh, the sky behind them, the
+/// transparent meshes back to front and the particles; after the cameras the interface, the
+/// GUI pass and the activity spinner. Runs inside the core's frame, between the window's begin
+/// and end of drawing. Meshes and textures upload on first use (see <see cref="GpuResources"/>).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
