@@ -21,7 +21,6 @@ public abstract class TouchStick : Component
     private Vector2 _touchValue;
     private Vector2 _value;
     private Vector2 _knobShown = new(float.NaN);
-    private int _refreshedFrame = -1;
 
     /// <summary>Whether a finger holds the stick.</summary>
     public bool IsFingerDown { get { Refresh(); return _touchId >= 0; } }
@@ -40,7 +39,6 @@ public abstract class TouchStick : Component
         _touchId = -1;
         _touchValue = Vector2.Zero;
         _value = Vector2.Zero;
-        _refreshedFrame = -1;
         PlaceKnob();
     }
 
@@ -51,12 +49,12 @@ public abstract class TouchStick : Component
 
     protected virtual void FingerUp() { }
 
-    /// <summary>Runs once per frame, on the first query (the physics step reads before the frame step).</summary>
+    /// <summary>
+    /// Brings the stick up to this frame's touches on every query: the physics steps read it
+    /// before its frame step runs. Reading the same touches again changes nothing.
+    /// </summary>
     private void Refresh()
     {
-        int frame = Clock.FrameCount;
-        if (_refreshedFrame == frame) return;
-        _refreshedFrame = frame;
         TrackTouches();
         _value = _touchId >= 0 ? ApplyDeadZone(_touchValue, DeadZone) : ClampLength(Untouched());
     }
