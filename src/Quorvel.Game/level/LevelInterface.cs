@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Level;
 
@@ -37,6 +38,8 @@ public sealed class LevelInterface
         panel.Color = new Color(0.06f, 0.13f, 0.07f, 0.86f);
         panel.CornerRadius = 22;
         panel.BlocksClicks = true;
+        // Showing the panel holds joystick movement.
+        panel.Entity.AddComponent<stopMoveEndLevel>();
 
         var yourTime = Element<UiText>(scene, "your_time_UI", panel.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-270, 56), new Vector2(540, 60)));
         yourTime.FontSize = 40;

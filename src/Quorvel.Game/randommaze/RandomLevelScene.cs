@@ -192,6 +192,8 @@ public static class RandomLevelScene
             x.CornerRadius = 22f;
             x.BlocksClicks = true;
         });
+        // Showing the pop-up holds joystick movement.
+        popup.AddComponent<stopMoveEndLevel>();
         var p = popup.Transform;
         UiText Line(string name, string text, float top, float left, float width, TextAlign align, float size) =>
             scene.CreateEntity(name, p).AddComponent<UiText>(x =>

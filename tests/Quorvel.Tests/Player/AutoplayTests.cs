@@ -47,5 +47,11 @@ public class AutoplayTests
         var best = prefs.GetFloat(level.BestTimeKey!);
         Assert.True(best > 0f && best <= run.SecondsToFinish, $"best time {best} for a run of {run.SecondsToFinish} s");
         Assert.True(prefs.HasKey(level.BestTimeTextKey!));
+
+        // The end panel, once shown, holds joystick movement; swipe movement stops by itself.
+        core.Step(1.0 / 60);
+        Assert.Equal(joystick, rig.stopMovingPopup);
+        var swipes = core.Scene.FindComponent<CameraRelativeControl>(includeInactive: true)!;
+        Assert.Equal(joystick, swipes.isMovementEnabled);
     }
 }
