@@ -96,8 +96,9 @@ public sealed class MainMenu : Component
             var b = levelButtons[i];
             bool playable = IsPlayable(levelIds[i]);
             b.Button.Tint = playable ? b.BaseTint : b.BaseTint * LockedTint;
-            b.Main.Color = playable ? Color.White : new Color(0.75f, 0.75f, 0.75f);
-            if (!playable) b.Sub.Text = texts.Locked;
+            if (playable) continue;
+            b.Main.Color = new Color(0.75f, 0.75f, 0.75f);
+            b.Sub.Text = texts.Locked;
         }
     }
 

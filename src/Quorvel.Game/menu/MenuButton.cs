@@ -13,6 +13,8 @@ public sealed class MenuButton
     public required UiButton Button { get; init; }
     public required UiText Main { get; init; }
     public required UiText Sub { get; init; }
+    /// <summary>The key that presses it, small in its top right corner; null for none.</summary>
+    public UiText? KeyHint { get; init; }
     /// <summary>The button's own colour, which greying and highlighting start from.</summary>
     public required Color BaseTint { get; init; }
 }

@@ -5,7 +5,8 @@ namespace Quorvel.Game.Menu;
 
 /// <summary>
 /// The menu's camera: it stands in front of the podium and swings slowly from side to side,
-/// looking a little to the left of the character so that the character stays beside the menu.
+/// looking a little to the left of the character so that the character stands at
+/// <see cref="screenX"/> across the screen, beside the menu, whatever the window's shape.
 /// </summary>
 public sealed class MenuCamera : Component
 {
@@ -13,7 +14,7 @@ public sealed class MenuCamera : Component
     public float distance = 5f;
     public float height = 2f;
     public float lookHeight = 1f;
-    public float frameShift = 1.5f;
+    public float screenX = 0.68f;
     public float swayDegrees = 14f;
     public float swaySeconds = 36f;
 
@@ -30,7 +31,10 @@ public sealed class MenuCamera : Component
         var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var right = new Vector3(-back.Z, 0f, back.X);
         Transform.Position = target + back * distance + new Vector3(0f, height, 0f);
-        // Looking left of the character moves it right on the screen.
-        Transform.LookAt(target + new Vector3(0f, lookHeight, 0f) - right * frameShift);
+        // Looking left of the character moves it right on the screen, by the view's half width at its distance.
+        float halfWidth = 1f;
+        if (GetComponent<ViewCamera>() is { } view) halfWidth = MathF.Tan(view.FieldOfView * 0.5f * Quat.Deg2Rad) * view.Aspect;
+        float shift = distance * (2f * screenX - 1f) * halfWidth;
+        Transform.LookAt(target + new Vector3(0f, lookHeight, 0f) - right * shift);
     }
 }

@@ -44,7 +44,7 @@ public sealed class MenuData
         public string Hedge { get; init; } = "#3f8a39";
         public float HedgeHeight { get; init; } = 2.4f;
         /// <summary>Radius of the gravel circle round the podium.</summary>
-        public float CourtRadius { get; init; } = 4.5f;
+        public float CourtRadius { get; init; } = 3.6f;
         /// <summary>Hedge blocks: x, z (centre), width along x, depth along z.</summary>
         public float[][] Hedges { get; init; } = Array.Empty<float[]>();
         /// <summary>Trees: x, z, size (1 is about five metres tall).</summary>
@@ -69,12 +69,12 @@ public sealed class MenuData
 
     public sealed class CameraData
     {
-        public float Distance { get; init; } = 5.2f;
-        public float Height { get; init; } = 1.9f;
+        public float Distance { get; init; } = 6.2f;
+        public float Height { get; init; } = 2.3f;
         /// <summary>Height above the podium's top the camera looks at.</summary>
         public float LookHeight { get; init; } = 1.0f;
-        /// <summary>Metres the view is moved to the left of the character, leaving it on the right of the screen.</summary>
-        public float FrameShift { get; init; } = 1.5f;
+        /// <summary>Where across the screen the character stands: 0 the left edge, 1 the right; right of the middle leaves room for the menu.</summary>
+        public float ScreenX { get; init; } = 0.68f;
         public float FieldOfView { get; init; } = 50f;
         /// <summary>How far the camera swings to each side, degrees, and how long one swing back and forth takes.</summary>
         public float SwayDegrees { get; init; } = 14f;
@@ -159,6 +159,7 @@ public sealed class MenuData
         Require(Camera.Distance > 0f, "camera.distance", "must be above 0");
         Require(Camera.FieldOfView > 1f && Camera.FieldOfView < 170f, "camera.fieldOfView", "must be between 1 and 170 degrees");
         Require(Camera.SwaySeconds > 0f, "camera.swaySeconds", "must be above 0");
+        Require(Camera.ScreenX > 0f && Camera.ScreenX < 1f, "camera.screenX", "must lie between 0 and 1");
         Require(Sky.FogDensity >= 0f, "sky.fogDensity", "must not be negative");
         foreach (var (entry, hex) in new[]
                  {

@@ -94,6 +94,7 @@ public sealed class MenuInterface
                 b.Main.Shadow = false;
                 b.Sub.Color = new Color(0.36f, 0.24f, 0.08f);
                 b.Sub.Shadow = false;
+                b.KeyHint!.Color = new Color(0.36f, 0.24f, 0.08f, 0.8f);
                 y += 68f + Gap;
             }
             else
@@ -140,8 +141,15 @@ public sealed class MenuInterface
         y += 48f + Pad - 4f;
         panel.Place(Vector2.Zero, new Vector2(PanelX, PanelY), new Vector2(PanelWidth, y));
 
-        var keys = Text(scene, canvas, "Keys", texts.Keys, 18f, new Color(1f, 1f, 1f, 0.72f), TextAlign.MiddleLeft);
-        keys.Place(new Vector2(0f, 1f), new Vector2(PanelX + 6f, -44f), new Vector2(640f, 30f));
+        // The keys, on a small pill of their own below the panel.
+        var keys = scene.CreateEntity("Keys", canvas);
+        keys.AddComponent<UiPanel>(p =>
+        {
+            p.Place(Vector2.Zero, new Vector2(PanelX, PanelY + y + 14f), new Vector2(PanelWidth, 34f));
+            p.Color = PanelColor;
+            p.CornerRadius = 17f;
+        });
+        Text(scene, keys.Transform, "KeysText", texts.Keys, 17f, SubText, TextAlign.MiddleCenter).Stretch();
 
         // ---- the controls choice, over everything but the loading screen ----
         var choice = scene.CreateEntity("Panel_Controls", canvas);
@@ -165,7 +173,7 @@ public sealed class MenuInterface
 
         // ---- the loading screen, on top of everything ----
         var loading = scene.CreateEntity("LoadingScreen", canvas);
-        loading.AddComponent<UiPanel>(p => { p.Stretch(); p.Color = new Color(0.03f, 0.07f, 0.05f, 0.97f); p.CornerRadius = 0f; p.BlocksClicks = true; });
+        loading.AddComponent<UiPanel>(p => { p.Stretch(); p.Color = new Color(0.03f, 0.07f, 0.05f, 1f); p.CornerRadius = 0f; p.BlocksClicks = true; });
         Text(scene, loading.Transform, "LoadingTitle", texts.Title, 56f, Cream, TextAlign.MiddleCenter).Center(new Vector2(600f, 80f), new Vector2(0f, -90f));
         Text(scene, loading.Transform, "LoadingText", texts.Loading, 30f, SubText, TextAlign.MiddleCenter).Center(new Vector2(600f, 50f), new Vector2(0f, -20f));
         var track = scene.CreateEntity("LoadingTrack", loading.Transform);
@@ -264,14 +272,15 @@ public sealed class MenuInterface
             subText.OffsetMin = new Vector2(4f, 0f);
             subText.OffsetMax = new Vector2(-4f, 0f);
         }
+        UiText? hint = null;
         if (keyHint.Length > 0)
         {
-            var hint = Text(scene, button.Entity.Transform, "Key", keyHint, 13f, new Color(1f, 1f, 1f, 0.55f), TextAlign.UpperRight);
+            hint = Text(scene, button.Entity.Transform, "Key", keyHint, 13f, new Color(1f, 1f, 1f, 0.55f), TextAlign.UpperRight);
             hint.Place(new Vector2(1f, 0f), new Vector2(-46f, 4f), new Vector2(40f, 18f));
             hint.Shadow = false;
             hint.WordWrap = false;
         }
-        return new MenuButton { Slot = slot, Glow = glow, Button = button, Main = mainText, Sub = subText, BaseTint = color };
+        return new MenuButton { Slot = slot, Glow = glow, Button = button, Main = mainText, Sub = subText, KeyHint = hint, BaseTint = color };
     }
 
     /// <summary>A control-mode button: a round picture on its left (the one that shows the choice) and its texts beside it.</summary>

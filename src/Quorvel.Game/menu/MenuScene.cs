@@ -62,7 +62,7 @@ public static class MenuScene
             c.distance = cam.Distance;
             c.height = cam.Height;
             c.lookHeight = cam.LookHeight;
-            c.frameShift = cam.FrameShift;
+            c.screenX = cam.ScreenX;
             c.swayDegrees = cam.SwayDegrees;
             c.swaySeconds = cam.SwaySeconds;
         });

@@ -178,6 +178,24 @@ public class MenuFlowTests
         Assert.Equal(loads ? LevelCatalog.ById(levelId)!.SceneName : "menu", scene);
     }
 
+    [Theory]
+    [InlineData(2, null, true)]
+    [InlineData(2, "0HScoreHedge", false)]
+    [InlineData(3, "0HScoreHedge", true)]
+    [InlineData(8, null, false)]
+    public void A_locked_level_s_button_is_greyed_and_says_what_unlocks_it(int levelId, string? storedKey, bool greyed)
+    {
+        var world = new MenuWorld(joystick: true);
+        if (storedKey != null) world.Prefs.SetFloat(storedKey, 42f);
+        // The first level's button stands in for a button of the level under test.
+        var menu = world.Menu;
+        menu.levelIds[0] = levelId;
+        menu.RefreshLocks();
+        var b = menu.levelButtons[0];
+        Assert.Equal(greyed ? b.BaseTint * MainMenu.LockedTint : b.BaseTint, b.Button.Tint);
+        Assert.Equal(greyed, b.Sub.Text == menu.texts.Locked);
+    }
+
     [Fact]
     public void Once_a_level_is_on_its_way_other_choices_are_ignored()
     {

@@ -52,17 +52,22 @@ public class MenuSceneTests
         Assert.Equal("关卡 1", first.Text);
     }
 
-    [Fact]
-    public void The_camera_swings_and_keeps_the_character_on_the_right_of_the_menu()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_camera_swings_and_keeps_the_character_beside_the_menu_at_any_window_shape(int width, int height)
     {
-        var world = new MenuWorld(joystick: true);
+        var world = new MenuWorld(joystick: true, width: width, height: height);
+        var panel = world.Gui.Panel_Start!.GetComponent<UiPanel>()!.ScreenRect;
         var camera = ViewCamera.Main(world.Scene)!;
         var head = world.Scene.Find(MenuScene.CharacterName)!.Transform.Position + new System.Numerics.Vector3(0, 1.4f, 0);
         var before = camera.Transform.Position;
         for (int second = 0; second < 40; second += 4)
         {
             var p = camera.WorldToViewportPoint(head);
-            Assert.True(p.Z > 0f && p.X > 0.5f && p.X < 0.95f && p.Y > 0.2f && p.Y < 0.95f, $"after {second} s the head is at {p}");
+            Assert.True(p.Z > 0f && Math.Abs(p.X - 0.68f) < 0.06f && p.Y > 0.2f && p.Y < 0.95f, $"after {second} s the head is at {p}");
+            Assert.True(p.X * width > panel.XMax + 40f, $"after {second} s the head stands behind the menu");
             world.Wait(4);
         }
         Assert.NotEqual(before, camera.Transform.Position);
