@@ -79,6 +79,12 @@ internal sealed class RaylibInput : IInputSource
         }
 
         foreach (var (key, rl) in Keys) if (Raylib.IsKeyDown(rl)) frame.KeysDown.Add(key);
+        // Alt+Enter belongs to the window (full screen), not to the game.
+        if (frame.KeysDown.Contains(Key.LeftAlt) || frame.KeysDown.Contains(Key.RightAlt))
+        {
+            frame.KeysDown.Remove(Key.Enter);
+            frame.KeysDown.Remove(Key.KeypadEnter);
+        }
 
         int ch;
         _typed.Clear();
