@@ -8,7 +8,8 @@ namespace Quorvel.Game.Menu;
 /// The actions of the menu's start panel: play a level of the catalogue, play a random maze of
 /// one of the three difficulties, choose the control mode, quit. A level asked for before any
 /// control mode is stored waits while the controls choice is open and starts once a mode is
-/// chosen there. Once a level is on its way, further choices are ignored.
+/// chosen there; meanwhile the start panel's own actions (reached by their keys) do nothing.
+/// Once a level is on its way, further choices are ignored.
 /// </summary>
 public sealed class MainMenu : Component
 {
@@ -44,9 +45,12 @@ public sealed class MainMenu : Component
     /// <summary>Whether the level may be started now: its unlock key, if it has one, is stored.</summary>
     public bool IsPlayable(int levelId) => LevelCatalog.ById(levelId) is { } level && level.IsUnlocked(Prefs);
 
+    /// <summary>Whether the controls choice lies over the start panel: the panel's own keys then do nothing.</summary>
+    public bool ChoiceOpen => gui?.Panel_Controls != null && gui.Panel_Controls.ActiveInHierarchy;
+
     public void Play_Level(int levelId)
     {
-        if (leaving || gui == null || !IsPlayable(levelId)) return;
+        if (leaving || gui == null || ChoiceOpen || !IsPlayable(levelId)) return;
         pendingLevel = levelId;
         gui.Load_ID_Level(levelId);
         leaving = gui.Panel_Controls == null || !gui.Panel_Controls.ActiveSelf;
@@ -55,7 +59,7 @@ public sealed class MainMenu : Component
     /// <summary>Sets the difficulty (0 easy, 1 medium, 2 hard) and starts the random maze.</summary>
     public void Play_Random(int difficulty)
     {
-        if (leaving) return;
+        if (leaving || ChoiceOpen) return;
         var buttons = GetComponent<setRandomMazeButton>() ?? new setRandomMazeButton();
         switch (difficulty)
         {
@@ -79,8 +83,10 @@ public sealed class MainMenu : Component
     public void Choose_Controls_And_Play(bool joystick)
     {
         Choose_Controls(joystick);
-        if (leaving || pendingLevel < 0) return;
-        Play_Level(pendingLevel);
+        if (leaving || gui == null || pendingLevel < 0) return;
+        // A mode is stored now: the level loads.
+        leaving = true;
+        gui.Load_ID_Level(pendingLevel);
     }
 
     public void Quit()

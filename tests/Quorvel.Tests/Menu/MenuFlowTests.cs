@@ -138,6 +138,19 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void While_the_controls_choice_is_open_the_start_panel_s_keys_change_nothing()
+    {
+        var world = new MenuWorld();
+        world.Key(Key.Digit1);
+        world.Key(Key.H);
+        Assert.False(setRandomMazeButton.hardMaze);
+        Assert.Equal(1, world.Menu.pendingLevel);
+        world.Key(Key.S);
+        TimeToLoad(world, out var scene);
+        Assert.Equal("level0", scene);
+    }
+
+    [Fact]
     public void Backing_out_of_the_controls_choice_loads_nothing_and_gives_the_focus_back()
     {
         var world = new MenuWorld();
