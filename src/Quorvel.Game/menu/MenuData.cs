@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Menu;
 
@@ -106,35 +107,10 @@ public sealed class MenuData
         public string Loading { get; init; } = "Loading...";
     }
 
-    private static readonly JsonSerializerOptions JsonRules = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
-    };
 
-    public static MenuData Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{Path.GetFileName(path)} cannot be read: {ex.Message}", ex);
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static MenuData Load(string path) => DesignerData.Load<MenuData>(path, static (d, file) => d.Check(file));
 
-    public static MenuData Parse(string json, string fileName = FileName)
-    {
-        MenuData? data;
-        try { data = JsonSerializer.Deserialize<MenuData>(json, JsonRules); }
-        catch (JsonException ex) { throw new InvalidDataException($"{fileName}: {ex.Message}", ex); }
-        if (data == null) throw new InvalidDataException($"{fileName}: the file holds no settings");
-        data.Check(fileName);
-        return data;
-    }
+    public static MenuData Parse(string json, string fileName = FileName) => DesignerData.Parse<MenuData>(json, fileName, static (d, file) => d.Check(file));
 
     private void Check(string file)
     {

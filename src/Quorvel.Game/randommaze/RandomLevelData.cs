@@ -163,41 +163,10 @@ public sealed class RandomLevelData
         public string Menu { get; init; } = "Menu";
     }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt entry is an error, not a silent default.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        // A partial entry changes only what it names: the rest keeps the defaults above.
-        PreferredObjectCreationHandling = JsonObjectCreationHandling.Populate,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
-    public static RandomLevelData Load(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{Path.GetFileName(path)} cannot be read: {ex.Message}", ex);
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
+    public static RandomLevelData Load(string path) => DesignerData.Load<RandomLevelData>(path, static (d, file) => d.Check(file));
 
-    public static RandomLevelData Parse(string json, string fileName = FileName)
-    {
-        RandomLevelData? data;
-        try { data = JsonSerializer.Deserialize<RandomLevelData>(json, Options); }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException($"{fileName}: {ex.Message}", ex);
-        }
-        if (data == null) throw new InvalidDataException($"{fileName}: the file holds no settings");
-        data.Check(fileName);
-        return data;
-    }
+    public static RandomLevelData Parse(string json, string fileName = FileName) => DesignerData.Parse<RandomLevelData>(json, fileName, static (d, file) => d.Check(file));
 
     /// <summary>Rejects values that cannot make a level, naming the entry.</summary>
     private void Check(string file)
