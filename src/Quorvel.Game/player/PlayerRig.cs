@@ -39,6 +39,8 @@ public sealed class PlayerRig
     /// <summary>The joystick-mode animation, switched by the control set-up.</summary>
     public animationsMaze JoystickAnimation { get; private init; } = null!;
     public musicSwitcher Music { get; private init; } = null!;
+    /// <summary>Carries the swipe-mode footstep source; the level end hides it.</summary>
+    public Entity Footsteps { get; private init; } = null!;
     /// <summary>The joystick-mode camera's follow point, a child of the character.</summary>
     public Entity FollowPoint { get; private init; } = null!;
     public Entity JoystickCamera { get; private init; } = null!;
@@ -70,7 +72,9 @@ public sealed class PlayerRig
         player.Tag = PlayerTag;
         var mover = player.AddComponent<CharacterMover>();
         var voice = player.AddComponent<SoundSource>();
-        var feet = player.AddComponent<SoundSource>();
+        // The swipe-mode footsteps have an entity of their own: the level end hides it to silence them.
+        var footsteps = scene.CreateEntity("footsteps", player.Transform);
+        var feet = footsteps.AddComponent<SoundSource>();
         var bank = SoundBank.Shared;
 
         var model = scene.CreateEntity("mazeChar", player.Transform);
@@ -188,6 +192,7 @@ public sealed class PlayerRig
             Clips = clips,
             JoystickAnimation = joystickClips,
             Music = switcher,
+            Footsteps = footsteps,
             FollowPoint = followPoint,
             JoystickCamera = joyCam,
             JoystickFollower = pellith,

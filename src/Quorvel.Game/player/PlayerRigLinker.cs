@@ -22,6 +22,7 @@ public sealed class PlayerRigLinker : Component
             rig.SwipeControl.EndTimer2Script ??= end;
             rig.Music.EndTimer2Script ??= end;
             if (rig.Autoplay != null) rig.Autoplay.endTimer ??= end;
+            end.StopFootsteps ??= rig.Footsteps;
         }
         rig.Music.timerScript ??= Scene.FindComponent<timer>(includeInactive: true);
         var gui = Scene.FindComponent<GUIController>(includeInactive: true);
