@@ -21,6 +21,7 @@ public sealed class LevelInterface
     public UiText BestTime { get; private init; } = null!;
     public Entity RecordMark { get; private init; } = null!;
     public Entity LoadingScreen { get; private init; } = null!;
+    public Entity PausePanel { get; private init; } = null!;
 
     /// <summary>Builds the interface; the end panel's buttons call <paramref name="gui"/>. The next-level button is left out on the last scene.</summary>
     public static LevelInterface Build(Scene scene, GUIController gui, bool offerNextLevel)
@@ -33,6 +34,14 @@ public sealed class LevelInterface
         clock.Color = new Color(1f, 0.98f, 0.9f);
 
         var onScreen = Element<UiElement>(scene, "OnScreen_GUI", canvas, e => e.Stretch()).Entity;
+        var pause = Element<UiButton>(scene, "Pause_Btn", onScreen, e => e.Place(new Vector2(1f, 0f), new Vector2(-92, 16), new Vector2(72, 64)));
+        pause.Label = "II";
+        pause.FontSize = 30;
+        pause.CornerRadius = 20;
+        pause.Tint = new Color(1f, 1f, 1f, 0.35f);
+        pause.Shortcut = Key.P;
+        pause.OnClick.Add(gui.Pause_Button);
+        pause.Entity.AddComponent<PadButton>(b => b.button = GamepadButton.Start);
 
         var panel = Element<UiPanel>(scene, "EndLevel_Panel", canvas, e => e.Place(new Vector2(0.5f, 0.5f), new Vector2(-290, -200), new Vector2(580, 400)));
         panel.Color = new Color(0.06f, 0.13f, 0.07f, 0.86f);
@@ -72,6 +81,29 @@ public sealed class LevelInterface
         }
         panel.Entity.SetActive(false);
 
+        // The pause panel: resume, or leave for the menu (which sets time going again itself).
+        var paused = Element<UiPanel>(scene, "Panel_Pause", canvas, e => e.Place(new Vector2(0.5f, 0.5f), new Vector2(-220, -150), new Vector2(440, 300)));
+        paused.Color = new Color(0.06f, 0.13f, 0.07f, 0.88f);
+        paused.CornerRadius = 22;
+        paused.BlocksClicks = true;
+        var pausedTitle = Element<UiText>(scene, "PauseTitle", paused.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-200, 28), new Vector2(400, 64)));
+        pausedTitle.Text = "Paused";
+        pausedTitle.FontSize = 44;
+        var resume = Element<UiButton>(scene, "Resume_Btn", paused.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64)));
+        resume.Label = "Resume";
+        resume.Tint = new Color(0.98f, 0.74f, 0.22f);
+        resume.LabelColor = new Color(0.2f, 0.12f, 0.02f);
+        resume.Shortcut = Key.P;
+        resume.OnClick.Add(gui.UnPause_Button);
+        resume.Entity.AddComponent<PadButton>(b => b.button = GamepadButton.Start);
+        var leave = Element<UiButton>(scene, "PauseMenu_Btn", paused.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-150, 196), new Vector2(300, 64)));
+        leave.Label = "Menu";
+        leave.Tint = new Color(0.27f, 0.55f, 0.26f);
+        leave.OnClick.Add(gui.Menu_Button);
+        paused.Entity.SetActive(false);
+        gui.Panel_Pause = paused.Entity;
+        gui.OnScreen_GUI = onScreen;
+
         var loading = Element<UiPanel>(scene, "LoadingScreen", canvas, e => e.Stretch());
         loading.Color = new Color(0.03f, 0.06f, 0.04f, 0.92f);
         loading.CornerRadius = 0;
@@ -90,6 +122,7 @@ public sealed class LevelInterface
             BestTime = bestTime,
             RecordMark = record.Entity,
             LoadingScreen = loading.Entity,
+            PausePanel = paused.Entity,
         };
     }
 

@@ -33,6 +33,8 @@ public sealed class GUIController : Component
     public Entity? Panel_ChooseLevel2;
     public Entity? Panel_Random;
     public Entity? Panel_Controls;
+    public Entity? Panel_Pause;
+    public Entity? OnScreen_GUI;
     /// <summary>The two pictures of the controls choice; the stored mode's is highlighted.</summary>
     public UiImage? ControlsJoystick;
     public UiImage? ControlsSwipe;
@@ -175,6 +177,23 @@ public sealed class GUIController : Component
     {
         Clock.TimeScale = 1f;
         LoadALevel(LevelCatalog.MenuId);
+        Host.Call(HostMethods.ShowAD_OnClink);
+    }
+
+    /// <summary>Pauses the level: game time stands still until the player resumes or leaves.</summary>
+    public void Pause_Button()
+    {
+        Panel_Pause?.SetActive(true);
+        OnScreen_GUI?.SetActive(false);
+        Clock.TimeScale = 0f;
+        if (Hei != "2") Host.Call(HostMethods.ShowAD_PauseBai_OnClink);
+    }
+
+    public void UnPause_Button()
+    {
+        Clock.TimeScale = 1f;
+        OnScreen_GUI?.SetActive(true);
+        Panel_Pause?.SetActive(false);
         Host.Call(HostMethods.ShowAD_OnClink);
     }
 }

@@ -8,11 +8,15 @@ public sealed class PadButton : Component
     public GamepadButton button;
 
     private UiButton? _target;
+    private int _shownInFrame = -1;
 
     protected override void OnSceneStart() => _target = GetComponent<UiButton>();
 
+    // A button that a press has just shown must not take that same press (pause, then resume).
+    protected override void OnEnable() => _shownInFrame = Clock.FrameCount;
+
     protected override void OnFrame()
     {
-        if (_target != null && _target.IsActiveAndEnabled && Core.Input.WasButtonPressed(button)) _target.Click();
+        if (_target != null && _target.IsActiveAndEnabled && Clock.FrameCount != _shownInFrame && Core.Input.WasButtonPressed(button)) _target.Click();
     }
 }
