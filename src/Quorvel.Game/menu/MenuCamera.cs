@@ -17,6 +17,8 @@ public sealed class MenuCamera : Component
     public float screenX = 0.68f;
     public float swayDegrees = 14f;
     public float swaySeconds = 36f;
+    /// <summary>When set, the character stands at least half-way across the room right of this panel.</summary>
+    public UiElement? besideOf;
 
     protected override void OnSceneStart() => Place(Clock.Time);
 
@@ -34,7 +36,10 @@ public sealed class MenuCamera : Component
         // Looking left of the character moves it right on the screen, by the view's half width at its distance.
         float halfWidth = 1f;
         if (GetComponent<ViewCamera>() is { } view) halfWidth = MathF.Tan(view.FieldOfView * 0.5f * Quat.Deg2Rad) * view.Aspect;
-        float shift = distance * (2f * screenX - 1f) * halfWidth;
+        float x = screenX;
+        if (besideOf != null && besideOf.ScreenRect.Width > 0f && Core.Screen.Width > 0)
+            x = MathF.Max(x, (besideOf.ScreenRect.XMax / Core.Screen.Width + 1f) * 0.5f);
+        float shift = distance * (2f * x - 1f) * halfWidth;
         Transform.LookAt(target + new Vector3(0f, lookHeight, 0f) - right * shift);
     }
 }

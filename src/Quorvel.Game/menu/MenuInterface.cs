@@ -27,6 +27,10 @@ public sealed class MenuInterface
 
     private const float PanelX = 56f, PanelY = 188f, PanelWidth = 480f, Pad = 24f, Gap = 10f;
     private const int LevelsPerRow = 4;
+    /// <summary>Width of the levels' own column when the menu offers more than the first level.</summary>
+    private const float LevelsColumnWidth = 420f;
+    /// <summary>Width of the column beside it: random maze, control mode, quit.</summary>
+    private const float RestColumnWidth = 340f;
 
     public Entity Canvas { get; private init; } = null!;
     public Entity PanelStart { get; private init; } = null!;
@@ -36,6 +40,8 @@ public sealed class MenuInterface
     public MenuFocus Focus { get; private init; } = null!;
     /// <summary>Every button by name: "Level_1_Btn" (by level id), "Easy_Btn", "Joystick_Btn", "Choice_Swipe_Btn", "Quit_Btn"...</summary>
     public IReadOnlyDictionary<string, MenuButton> Buttons { get; private init; } = null!;
+    /// <summary>The levels stand in a column of their own, left of the rest of the start panel.</summary>
+    public bool TwoColumns { get; private init; }
 
     /// <summary>The hand-built levels the menu offers: the first level always, the others when their scene has a level file.</summary>
     public static List<LevelInfo> OfferedLevels()
@@ -49,7 +55,7 @@ public sealed class MenuInterface
     /// <summary>A level's name on its button: its high-score label without the trailing dots.</summary>
     public static string LabelOf(LevelInfo level) => (level.HighScoreLabel ?? level.SceneName).TrimEnd(' ', '.');
 
-    public static MenuInterface Build(Scene scene, GUIController gui, MenuData.TextsData texts)
+    public static MenuInterface Build(Scene scene, GUIController gui, MenuData.TextsData texts, IReadOnlyList<LevelInfo> levels)
     {
         var buttons = new Dictionary<string, MenuButton>(StringComparer.Ordinal);
         var ordered = new List<MenuButton>();
@@ -73,11 +79,17 @@ public sealed class MenuInterface
         // ---- the start panel ----
         var start = scene.CreateEntity("Panel_Start", canvas);
         var panel = start.AddComponent<UiPanel>(p => { p.Color = PanelColor; p.CornerRadius = 26f; p.BlocksClicks = true; });
-        float inner = PanelWidth - 2f * Pad;
         float y = 18f;
 
-        Heading(scene, start.Transform, "Levels_Heading", texts.Levels, ref y);
-        var levels = OfferedLevels();
+        // With the whole catalogue on offer the levels take a column of their own, left of the rest.
+        bool twoColumns = levels.Count > 1;
+        float levelsWidth = twoColumns ? LevelsColumnWidth : PanelWidth;
+        float restWidth = twoColumns ? RestColumnWidth : PanelWidth;
+        float panelWidth = twoColumns ? LevelsColumnWidth + restWidth - Pad : PanelWidth;
+        float levelsInner = levelsWidth - 2f * Pad;
+        int perRow = twoColumns ? 2 : LevelsPerRow;
+        float smallHeight = twoColumns ? 50f : 56f;
+        Heading(scene, start.Transform, "Levels_Heading", texts.Levels, Pad, levelsInner, ref y);
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -88,7 +100,7 @@ public sealed class MenuInterface
             if (i == 0)
             {
                 // The first level is the big golden button: where a new player starts.
-                b = Button(scene, start.Transform, $"Level_{id}_Btn", new Vector2(Pad, y), new Vector2(inner, 68f), Gold,
+                b = Button(scene, start.Transform, $"Level_{id}_Btn", new Vector2(Pad, y), new Vector2(levelsInner, 68f), Gold,
                     LabelOf(level), texts.Play, keyName, key, () => menu.Play_Level(id), mainSize: 32f);
                 b.Main.Color = new Color(0.22f, 0.13f, 0.03f);
                 b.Main.Shadow = false;
@@ -99,19 +111,24 @@ public sealed class MenuInterface
             }
             else
             {
-                int k = i - 1, column = k % LevelsPerRow;
-                float w = (inner - (LevelsPerRow - 1) * Gap) / LevelsPerRow;
-                b = Button(scene, start.Transform, $"Level_{id}_Btn", new Vector2(Pad + column * (w + Gap), y), new Vector2(w, 56f), ButtonColor,
-                    LabelOf(level), texts.Play, keyName, key, () => menu.Play_Level(id), mainSize: 22f);
-                if (column == LevelsPerRow - 1 || i == levels.Count - 1) y += 56f + Gap;
+                int k = i - 1, column = k % perRow;
+                float w = (levelsInner - (perRow - 1) * Gap) / perRow;
+                b = Button(scene, start.Transform, $"Level_{id}_Btn", new Vector2(Pad + column * (w + Gap), y), new Vector2(w, smallHeight), ButtonColor,
+                    LabelOf(level), texts.Play, keyName, key, () => menu.Play_Level(id), mainSize: twoColumns ? 20f : 22f);
+                if (column == perRow - 1 || i == levels.Count - 1) y += smallHeight + Gap;
             }
             menu.levelIds.Add(id);
             menu.levelButtons.Add(b);
             Register(b);
         }
 
-        y += 8f;
-        Heading(scene, start.Transform, "Random_Heading", texts.Random, ref y);
+        float levelsBottom = y;
+        // The second column starts at the top again; in one column everything follows the levels.
+        float x0 = twoColumns ? LevelsColumnWidth - Pad : 0f;
+        if (twoColumns) y = 18f;
+        else y += 8f;
+        float inner = restWidth - 2f * Pad;
+        Heading(scene, start.Transform, "Random_Heading", texts.Random, x0 + Pad, inner, ref y);
         var sizes = new[] { mazeSpawnerGenMazes.EasySize, mazeSpawnerGenMazes.MediumSize, mazeSpawnerGenMazes.HardSize };
         var names = new[] { ("Easy", texts.Easy, Key.E), ("Medium", texts.Medium, Key.M), ("Hard", texts.Hard, Key.H) };
         float third = (inner - 2f * Gap) / 3f;
@@ -119,33 +136,34 @@ public sealed class MenuInterface
         {
             int difficulty = d;
             var (name, label, key) = names[d];
-            var b = Button(scene, start.Transform, name + "_Btn", new Vector2(Pad + d * (third + Gap), y), new Vector2(third, 60f), DifficultyColors[d],
+            var b = Button(scene, start.Transform, name + "_Btn", new Vector2(x0 + Pad + d * (third + Gap), y), new Vector2(third, 60f), DifficultyColors[d],
                 label, $"{sizes[d]}×{sizes[d]}", key.ToString(), key, () => menu.Play_Random(difficulty));
             Register(b);
         }
         y += 60f + Gap + 8f;
 
-        Heading(scene, start.Transform, "Controls_Heading", texts.Controls, ref y);
+        Heading(scene, start.Transform, "Controls_Heading", texts.Controls, x0 + Pad, inner, ref y);
         float half = (inner - Gap) / 2f;
-        var joystick = ModeButton(scene, start.Transform, "Joystick_Btn", new Vector2(Pad, y), new Vector2(half, 60f), texts.Joystick, texts.JoystickHint, "◎", Key.J,
+        var joystick = ModeButton(scene, start.Transform, "Joystick_Btn", new Vector2(x0 + Pad, y), new Vector2(half, 60f), texts.Joystick, texts.JoystickHint, "◎", Key.J,
             () => menu.Choose_Controls(true), out var joystickIcon);
-        var swipe = ModeButton(scene, start.Transform, "Swipe_Btn", new Vector2(Pad + half + Gap, y), new Vector2(half, 60f), texts.Swipe, texts.SwipeHint, "»", Key.S,
+        var swipe = ModeButton(scene, start.Transform, "Swipe_Btn", new Vector2(x0 + Pad + half + Gap, y), new Vector2(half, 60f), texts.Swipe, texts.SwipeHint, "»", Key.S,
             () => menu.Choose_Controls(false), out var swipeIcon);
         Register(joystick);
         Register(swipe);
         y += 60f + Gap + 14f;
 
-        var quit = Button(scene, start.Transform, "Quit_Btn", new Vector2(Pad, y), new Vector2(inner, 48f), new Color(0.34f, 0.16f, 0.15f),
+        var quit = Button(scene, start.Transform, "Quit_Btn", new Vector2(x0 + Pad, y), new Vector2(inner, 48f), new Color(0.34f, 0.16f, 0.15f),
             texts.Quit, texts.QuitHint, "Esc", Key.Escape, menu.Quit, mainSize: 24f, sideBySide: true);
         Register(quit);
         y += 48f + Pad - 4f;
-        panel.Place(Vector2.Zero, new Vector2(PanelX, PanelY), new Vector2(PanelWidth, y));
+        y = MathF.Max(y, levelsBottom + Pad - Gap);
+        panel.Place(Vector2.Zero, new Vector2(PanelX, PanelY), new Vector2(panelWidth, y));
 
         // The keys, on a small pill of their own below the panel.
         var keys = scene.CreateEntity("Keys", canvas);
         keys.AddComponent<UiPanel>(p =>
         {
-            p.Place(Vector2.Zero, new Vector2(PanelX, PanelY + y + 14f), new Vector2(PanelWidth, 34f));
+            p.Place(Vector2.Zero, new Vector2(PanelX, PanelY + y + 14f), new Vector2(panelWidth, 34f));
             p.Color = PanelColor;
             p.CornerRadius = 17f;
         });
@@ -209,12 +227,13 @@ public sealed class MenuInterface
             Menu = menu,
             Focus = focus,
             Buttons = buttons,
+            TwoColumns = twoColumns,
         };
     }
 
-    private static void Heading(Scene scene, Transform parent, string name, string text, ref float y)
+    private static void Heading(Scene scene, Transform parent, string name, string text, float x, float width, ref float y)
     {
-        Text(scene, parent, name, text, 20f, HeadingColor, TextAlign.MiddleLeft).Place(Vector2.Zero, new Vector2(Pad + 4f, y), new Vector2(PanelWidth - 2f * Pad, 28f));
+        Text(scene, parent, name, text, 20f, HeadingColor, TextAlign.MiddleLeft).Place(Vector2.Zero, new Vector2(x + 4f, y), new Vector2(width, 28f));
         y += 32f;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Host;
 using Quorvel.Game.Player;
 
@@ -18,6 +19,10 @@ public static class MenuScene
 
     public static SceneEntry Entry(string name) => new(name, Build, () => Prepare(MenuData.DefaultPath));
 
+    /// <summary>The menu offering just these levels, whatever level files exist (tests pin the layout so).</summary>
+    public static SceneEntry Entry(string name, IReadOnlyList<LevelInfo> levels) =>
+        new(name, (scene, prepared) => Build(scene, prepared, levels), () => Prepare(MenuData.DefaultPath));
+
     /// <summary>What the preparation hands to the build: the settings, and the reason for the defaults if the file failed.</summary>
     public sealed record Prepared(MenuData Data, string? Error);
 
@@ -29,14 +34,16 @@ public static class MenuScene
         catch (InvalidDataException ex) { return new Prepared(new MenuData(), ex.Message); }
     }
 
-    private static void Build(Scene scene, object? prepared)
+    private static void Build(Scene scene, object? prepared) => Build(scene, prepared, null);
+
+    private static void Build(Scene scene, object? prepared, IReadOnlyList<LevelInfo>? levels)
     {
         var p = prepared as Prepared ?? Prepare(MenuData.DefaultPath);
         if (p.Error != null) scene.Core.Log.Error($"menu built from its defaults: {p.Error}");
-        Build(scene, p.Data);
+        Build(scene, p.Data, levels);
     }
 
-    public static MenuInterface Build(Scene scene, MenuData data)
+    public static MenuInterface Build(Scene scene, MenuData data, IReadOnlyList<LevelInfo>? levels = null)
     {
         var stand = MenuBackdrop.Build(scene, data);
 
@@ -56,7 +63,7 @@ public static class MenuScene
         var camera = scene.CreateEntity("Main Camera");
         camera.Tag = ViewCamera.MainTag;
         camera.AddComponent<ViewCamera>(c => { c.FieldOfView = cam.FieldOfView; c.Far = 300f; });
-        camera.AddComponent<MenuCamera>(c =>
+        var menuCamera = camera.AddComponent<MenuCamera>(c =>
         {
             c.target = stand;
             c.distance = cam.Distance;
@@ -68,6 +75,9 @@ public static class MenuScene
         });
 
         var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
-        return MenuInterface.Build(scene, gui, data.Texts);
+        var ui = MenuInterface.Build(scene, gui, data.Texts, levels ?? MenuInterface.OfferedLevels());
+        // With the levels in a column of their own the panel is wide: the character moves out beside it.
+        if (ui.TwoColumns) menuCamera.besideOf = ui.PanelStart.GetComponent<UiPanel>();
+        return ui;
     }
 }

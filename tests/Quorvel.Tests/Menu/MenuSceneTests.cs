@@ -74,14 +74,18 @@ public class MenuSceneTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(2560, 1080)]
-    [InlineData(800, 600)]
-    public void At_every_window_size_the_buttons_lie_inside_the_screen_apart_from_each_other_and_readable(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(2560, 1080, true)]
+    [InlineData(800, 600, true)]
+    public void At_every_window_size_the_buttons_lie_inside_the_screen_apart_from_each_other_and_readable(int width, int height, bool wholeCatalogue)
     {
-        var world = new MenuWorld(width: width, height: height);
+        var world = new MenuWorld(width: width, height: height, levels: wholeCatalogue ? MenuWorld.WholeCatalogue : null);
         world.Gui.Open_Controls();
         world.Step();
         var screen = new Rect(0, 0, width, height);
@@ -103,6 +107,25 @@ public class MenuSceneTests
         var texts = new List<UiText>();
         world.Scene.Find(MenuInterface.CanvasName)!.GetComponentsInChildren(texts);
         foreach (var t in texts) Assert.True(t.FontSize * t.Canvas!.Scale >= 13f * height / 720f - 0.01f, $"'{t.Text}' is drawn at {t.FontSize * t.Canvas.Scale} px");
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void With_every_level_on_offer_the_character_still_stands_beside_the_wider_menu(int width, int height)
+    {
+        var world = new MenuWorld(width: width, height: height, levels: MenuWorld.WholeCatalogue);
+        var panel = world.Gui.Panel_Start!.GetComponent<UiPanel>()!.ScreenRect;
+        var camera = ViewCamera.Main(world.Scene)!;
+        var head = world.Scene.Find(MenuScene.CharacterName)!.Transform.Position + new System.Numerics.Vector3(0, 1.4f, 0);
+        for (int second = 0; second < 40; second += 8)
+        {
+            var p = camera.WorldToViewportPoint(head);
+            Assert.True(p.Z > 0f && p.X < 0.97f && p.Y > 0.2f && p.Y < 0.95f, $"after {second} s the head is at {p}");
+            Assert.True(p.X * width > panel.XMax + 40f, $"after {second} s the head stands behind the menu");
+            world.Wait(8);
+        }
     }
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

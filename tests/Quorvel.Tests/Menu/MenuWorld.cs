@@ -24,12 +24,17 @@ public sealed class MenuWorld
     public MemoryLogSink Log { get; } = new();
     public QuitRecorder Platform { get; } = new();
 
+    /// <summary>Every hand-built level that a menu could offer, the volcano level included.</summary>
+    public static IReadOnlyList<LevelInfo> WholeCatalogue => LevelCatalog.HandBuilt.ToList();
+
     /// <param name="joystick">The control mode stored before the menu opens; null for none.</param>
-    public MenuWorld(bool? joystick = null, int width = 1280, int height = 720, bool platform = true)
+    /// <param name="levels">The levels the menu offers; by default only the first, whatever level files exist.</param>
+    public MenuWorld(bool? joystick = null, int width = 1280, int height = 720, bool platform = true, IReadOnlyList<LevelInfo>? levels = null)
     {
+        levels ??= new[] { LevelCatalog.ById(LevelCatalog.FirstLevelId)! };
         var catalog = new SceneCatalog();
         foreach (var name in GameScenes.Names)
-            catalog.Add(name == "menu" ? MenuScene.Entry(name) : new SceneEntry(name, static (_, _) => { }));
+            catalog.Add(name == "menu" ? MenuScene.Entry(name, levels) : new SceneEntry(name, static (_, _) => { }));
         Core = new EngineCore(catalog);
         Core.Screen.Width = width;
         Core.Screen.Height = height;
