@@ -39,6 +39,7 @@ public sealed class Autoplayer : Component
     // Swipe mode: how far the character walks between asking for a turn and turning.
     private float _lead = 0.3f;
     private bool _watchingTurn;
+    private bool _askedAgain;
     private Vector3 _turnAskedAt;
     private Vector3 _headingBefore;
 
@@ -93,7 +94,12 @@ public sealed class Autoplayer : Component
         if (Clock.TimeScale <= 0f) return;
         if (_route.Count == 0)
         {
-            if (Clock.Time - _lastProgressTime > stuckSeconds) Replan();
+            // A generated level builds its layout in its first frame: ask once more straight away.
+            if (!_askedAgain || Clock.Time - _lastProgressTime > stuckSeconds)
+            {
+                _askedAgain = true;
+                Replan();
+            }
             return;
         }
         WatchProgress();
