@@ -27,8 +27,7 @@ public static class LevelSceneBuilder
 
         var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
         var level = LevelCatalog.ByScene(scene.Name);
-        // The last scene of the list has no next level to offer.
-        var ui = LevelInterface.Build(scene, gui, level != null && level.Id + 1 < LevelCatalog.Count);
+        var ui = LevelInterface.Build(scene, gui, HasPlayableNext(level));
         gui.LoadingScreen = ui.LoadingScreen;
 
         var clock = StartLine(ctx, ui);
@@ -130,6 +129,17 @@ public static class LevelSceneBuilder
         marker.AddComponent<BoxShape>(b => { b.IsTrigger = true; b.Size = trigger; b.Center = new Vector3(0, TriggerHeight / 2f, 0); });
         marker.AddComponent<Startline>(s => s.startline = marker);
         return clock;
+    }
+
+    /// <summary>
+    /// Whether the end panel offers the next level: the last scene of the list has none, and a
+    /// hand-built scene that has no level file yet would open empty.
+    /// </summary>
+    public static bool HasPlayableNext(LevelInfo? level)
+    {
+        var next = level == null ? null : LevelCatalog.ById(level.Id + 1);
+        if (next == null) return false;
+        return next.Id == LevelCatalog.RandomId || LevelScene.HasFile(next.SceneName);
     }
 
     private static void Finish(LevelBuildContext ctx, timer clock, LevelInterface ui)

@@ -163,7 +163,7 @@ public class LevelSceneTests
             g.Core.LoadScene("level0");
             g.Core.Step(0.1);
             g.Host.Clear();
-            g.Get<UiButton>("Next level_Btn").Click();
+            g.Core.Scene.FindComponent<GUIController>()!.Load_ID_NextLevel();
             Assert.True(g.Core.RunUntil(() => g.Core.ActiveSceneName == "level1", 100, 0.1));
             Assert.Equal(hostCalls, g.Host.Methods.Where(m => m != HostMethods.Hei_OnClick));
         }
@@ -172,6 +172,18 @@ public class LevelSceneTests
             GUIController.YunYingShang = "2";
             GUIController.Hei = "0";
         }
+    }
+
+    [Theory]
+    [InlineData("level4_v2", true)]
+    [InlineData("level_random", false)]
+    [InlineData("level2_circle", false)]
+    public void The_end_panel_offers_a_next_level_only_where_one_can_be_played(string scene, bool offered)
+    {
+        // After the second page comes the random maze; the random maze is the last scene; the
+        // volcano level after level2_circle has no level file, so it would open empty.
+        Assert.False(LevelScene.HasFile("level3"));
+        Assert.Equal(offered, LevelSceneBuilder.HasPlayableNext(LevelCatalog.ByScene(scene)));
     }
 
     [Fact]
