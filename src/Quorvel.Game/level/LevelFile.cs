@@ -23,7 +23,7 @@ public static class LevelFile
         new("glow", new Color(1f, 0.86f, 0.4f), "none", 2f, true, false, new Color(1f, 0.86f, 0.4f), 0),
     };
 
-    private static readonly string[] Textures = { "none", "leaves", "grass", "gravel", "stone" };
+    private static readonly IReadOnlyList<string> Textures = LevelTextures.Kinds;
 
     public static LevelPlan Load(string path)
     {

@@ -11,6 +11,12 @@ public static class LevelProps
     static LevelProps()
     {
         foreach (var kind in GardenProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in WallTrimProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in CourtyardProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in PartyProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in BlockProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in SpaceProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in LabProps.All) Kinds[kind.Name] = kind;
     }
 
     public static void Register(LevelPropKind kind)

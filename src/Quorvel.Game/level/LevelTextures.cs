@@ -19,8 +19,15 @@ public static class LevelTextures
         return result;
     }
 
+    /// <summary>Every texture name a level material may give; "none" is a plain colour.</summary>
+    public static readonly IReadOnlyList<string> Kinds = new[] { "none", "leaves", "grass", "gravel", "stone" }
+        .Concat(PatternTextures.Kinds).Concat(BlockTextures.Kinds).ToArray();
+
     public static Texture Make(string kind)
     {
+        // Drawn patterns and the crisp block pictures have makers of their own.
+        if (PatternTextures.Kinds.Contains(kind)) return PatternTextures.Make(kind);
+        if (BlockTextures.Kinds.Contains(kind)) return BlockTextures.Make(kind);
         var px = new byte[Size * Size * 4];
         var rng = new Random(kind.Length * 131 + kind[0]);
         var lattice = new float[4][];
@@ -60,7 +67,7 @@ public static class LevelTextures
     }
 
     /// <summary>Fractal noise that wraps at the picture's edges: <paramref name="octaves"/> layers from <paramref name="cells"/> cells across.</summary>
-    private static float Fbm(float[][] lattice, float u, float v, int cells, int octaves)
+    internal static float Fbm(float[][] lattice, float u, float v, int cells, int octaves)
     {
         float sum = 0f, amp = 1f, norm = 0f;
         for (int o = 0; o < octaves; o++)
@@ -73,7 +80,7 @@ public static class LevelTextures
         return sum / norm;
     }
 
-    private static float Noise(float[] lattice, float x, float y, int wrapX, int wrapY)
+    internal static float Noise(float[] lattice, float x, float y, int wrapX, int wrapY)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float fx = x - x0, fy = y - y0;
@@ -84,10 +91,10 @@ public static class LevelTextures
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    private static int Mod(int a, int m) => ((a % m) + m) % m;
+    internal static int Mod(int a, int m) => ((a % m) + m) % m;
 
     /// <summary>Soft round dots, wrapping at the edges, each darkening or lightening by up to the given amounts.</summary>
-    private static void Speckle(float[] shade, Random rng, int count, float minRadius, float maxRadius, float darkest, float lightest)
+    internal static void Speckle(float[] shade, Random rng, int count, float minRadius, float maxRadius, float darkest, float lightest)
     {
         for (int n = 0; n < count; n++)
         {

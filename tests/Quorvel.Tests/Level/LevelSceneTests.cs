@@ -164,7 +164,8 @@ public class LevelSceneTests
             g.Core.Step(0.1);
             g.Host.Clear();
             g.Core.Scene.FindComponent<GUIController>()!.Load_ID_NextLevel();
-            Assert.True(g.Core.RunUntil(() => g.Core.ActiveSceneName == "level1", 100, 0.1));
+            // level1 is prepared on a worker thread: give it real time.
+            Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return g.Core.ActiveSceneName == "level1"; }, 5000, 0.1));
             Assert.Equal(hostCalls, g.Host.Methods.Where(m => m != HostMethods.Hei_OnClick));
         }
         finally

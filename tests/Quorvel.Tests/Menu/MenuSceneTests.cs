@@ -42,7 +42,7 @@ public class MenuSceneTests
     [Fact]
     public void The_menu_offers_the_first_level_and_every_other_level_that_has_a_file()
     {
-        var world = new MenuWorld(joystick: true);
+        var world = new MenuWorld(joystick: true, levels: MenuInterface.OfferedLevels());
         foreach (var level in LevelCatalog.HandBuilt)
         {
             bool offered = world.Scene.Find($"Level_{level.Id}_Btn") != null;
