@@ -196,7 +196,7 @@ public static class PatternTextures
                 float wave = MathF.Sin((u + v) * MathF.Tau * 2f + turb * 9f);
                 float vein = 1f - MathF.Min(1f, MathF.Abs(wave) / 0.12f);
                 float fine = 1f - MathF.Min(1f, MathF.Abs(MathF.Sin(u * MathF.Tau * 3f - v * MathF.Tau + turb * 14f)) / 0.05f);
-                shade[y * Size + x] = 0.93f + 0.05f * (turb - 0.5f) - 0.3f * vein * vein - 0.12f * fine;
+                shade[y * Size + x] = 0.93f + 0.05f * (turb - 0.5f) - 0.2f * vein * vein - 0.07f * fine;
             }
     }
 
@@ -219,7 +219,7 @@ public static class PatternTextures
                 rgb[i + 1] = s * 0.96f;
                 rgb[i + 2] = s * 0.9f;
             }
-        for (int n = 0; n < 260; n++)
+        for (int n = 0; n < 170; n++)
         {
             var c = SugarColours[rng.Next(SugarColours.Length)];
             float cx = (float)rng.NextDouble() * Size, cy = (float)rng.NextDouble() * Size;
