@@ -11,7 +11,7 @@ public static class PatternTextures
 {
     private const int Size = LevelTextures.Size;
 
-    public static readonly IReadOnlyList<string> Kinds = new[] { "bricks", "flagstones", "tiles", "panels", "neon", "glass", "marble", "sprinkles" };
+    public static readonly IReadOnlyList<string> Kinds = new[] { "bricks", "flagstones", "tiles", "panels", "neon", "glass", "marble", "ripples", "sprinkles" };
 
     public static Texture Make(string kind)
     {
@@ -32,6 +32,7 @@ public static class PatternTextures
             case "panels": Panels(shade, lattice); break;
             case "neon": Neon(shade, lattice); break;
             case "glass": Glass(shade, lattice); break;
+            case "ripples": Ripples(shade, lattice); break;
             default: Marble(shade, lattice); break;
         }
         var px = new byte[Size * Size * 4];
@@ -183,6 +184,20 @@ public static class PatternTextures
     {
         float t = (at - center) / half;
         return t * t >= 1f ? 0f : (1f - t * t) * (1f - t * t);
+    }
+
+    /// <summary>Water: a net of bright wavering lines, as sunlight makes on a shallow floor, over a darker swell.</summary>
+    private static void Ripples(float[] shade, float[][] lattice)
+    {
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float u = (float)x / Size, v = (float)y / Size;
+                float tu = LevelTextures.Fbm(lattice, u, v, 4, 3), tv = LevelTextures.Fbm(lattice, u + 0.5f, v + 0.25f, 4, 3);
+                float a = MathF.Sin((u * 5f + tu * 1.6f) * MathF.Tau), b = MathF.Sin((v * 5f + tv * 1.6f) * MathF.Tau);
+                float net = 1f - MathF.Min(1f, MathF.Abs(a + b) * 0.8f);
+                shade[y * Size + x] = 0.62f + 0.16f * tu + 0.3f * net * net * net;
+            }
     }
 
     /// <summary>Pale stone with winding grey veins.</summary>
