@@ -34,6 +34,24 @@ public sealed class Texture
         Version++;
     }
 
+    /// <summary>
+    /// An opaque picture from the colour of each pixel (index y × width + x, rows top to bottom);
+    /// channels are clamped to [0, 1] and scaled to bytes rounding down, alpha is ignored.
+    /// </summary>
+    public static Texture FromOpaque(string name, int width, int height, Func<int, Color> pixel)
+    {
+        var px = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            var c = pixel(i);
+            px[i * 4] = (byte)(255 * Math.Clamp(c.R, 0f, 1f));
+            px[i * 4 + 1] = (byte)(255 * Math.Clamp(c.G, 0f, 1f));
+            px[i * 4 + 2] = (byte)(255 * Math.Clamp(c.B, 0f, 1f));
+            px[i * 4 + 3] = 255;
+        }
+        return new Texture(name, width, height, px);
+    }
+
     public static Texture Solid(string name, Color c)
     {
         var px = new byte[] { (byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255) };

@@ -36,15 +36,10 @@ public static class BlockTextures
             case "block_log": Log(px, rng); break;
             default: Speckled(px, rng, new Color(0.62f, 0.5f, 0.32f), 0.12f); break;
         }
-        var bytes = new byte[Size * Size * 4];
-        for (int i = 0; i < px.Length; i++)
-        {
-            bytes[i * 4] = (byte)(255 * Math.Clamp(px[i].R, 0f, 1f));
-            bytes[i * 4 + 1] = (byte)(255 * Math.Clamp(px[i].G, 0f, 1f));
-            bytes[i * 4 + 2] = (byte)(255 * Math.Clamp(px[i].B, 0f, 1f));
-            bytes[i * 4 + 3] = 255;
-        }
-        return new Texture(kind, Size, Size, bytes) { Repeat = true, Smooth = false };
+        var texture = Texture.FromOpaque(kind, Size, Size, i => px[i]);
+        texture.Repeat = true;
+        texture.Smooth = false;
+        return texture;
     }
 
     /// <summary>The colour a little lighter or darker, by up to <paramref name="spread"/>, in steps as pixel art has them.</summary>

@@ -35,16 +35,10 @@ public static class PatternTextures
             case "ripples": Ripples(shade, lattice); break;
             default: Marble(shade, lattice); break;
         }
-        var px = new byte[Size * Size * 4];
-        for (int i = 0; i < shade.Length; i++)
-        {
-            byte v = (byte)(255 * Math.Clamp(shade[i], 0f, 1f));
-            px[i * 4] = v;
-            px[i * 4 + 1] = v;
-            px[i * 4 + 2] = v;
-            px[i * 4 + 3] = 255;
-        }
-        return new Texture(kind, Size, Size, px) { Repeat = true, Smooth = true };
+        var texture = Texture.FromOpaque(kind, Size, Size, i => new Color(shade[i], shade[i], shade[i]));
+        texture.Repeat = true;
+        texture.Smooth = true;
+        return texture;
     }
 
     private static float Fbm(float[][] lattice, int x, int y, int cells, int octaves) =>
@@ -257,14 +251,9 @@ public static class PatternTextures
                     rgb[i + 2] += (c.B * lift - rgb[i + 2]) * k;
                 }
         }
-        var px = new byte[Size * Size * 4];
-        for (int p = 0; p < Size * Size; p++)
-        {
-            px[p * 4] = (byte)(255 * Math.Clamp(rgb[p * 3], 0f, 1f));
-            px[p * 4 + 1] = (byte)(255 * Math.Clamp(rgb[p * 3 + 1], 0f, 1f));
-            px[p * 4 + 2] = (byte)(255 * Math.Clamp(rgb[p * 3 + 2], 0f, 1f));
-            px[p * 4 + 3] = 255;
-        }
-        return new Texture("sprinkles", Size, Size, px) { Repeat = true, Smooth = true };
+        var texture = Texture.FromOpaque("sprinkles", Size, Size, p => new Color(rgb[p * 3], rgb[p * 3 + 1], rgb[p * 3 + 2]));
+        texture.Repeat = true;
+        texture.Smooth = true;
+        return texture;
     }
 }
