@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
+using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Raylib_cs;
 

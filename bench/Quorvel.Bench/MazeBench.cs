@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Engine;
+using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;

@@ -3,6 +3,7 @@ using System.Text;
 using Quorvel.Engine;
 using Quorvel.Desktop.Standins;
 using Quorvel.Game;
+using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;

@@ -26,7 +26,7 @@ internal sealed class FeedbackFixture
     public FeedbackFixture(string sceneName, bool joystick = false, Action<Scene>? extra = null)
     {
         if (joystick) PrefKeys.ControlsJoystick.Set(Prefs);
-        var names = new List<string>(Quorvel.Game.GameScenes.Names);
+        var names = new List<string>(Quorvel.Game.Scenes.GameScenes.Names);
         var catalog = new SceneCatalog();
         foreach (var n in names) catalog.Add(n, s => { if (s.Name == sceneName) Build(s, extra); });
         Core = new EngineCore(catalog);

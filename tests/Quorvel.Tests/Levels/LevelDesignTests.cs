@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;

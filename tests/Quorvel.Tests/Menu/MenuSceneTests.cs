@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Scenes;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Scenes;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>Circles its entity slowly around a point, looking at it (the sandbox's camera).</summary>
 public sealed class SandboxOrbit : Component

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
 using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Menu;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The garden behind the menu: sky and evening light, a lawn, a gravel court round a stone

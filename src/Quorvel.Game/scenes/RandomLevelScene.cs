@@ -5,9 +5,10 @@ using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Builds the scene "level_random" from its data file: the maze generator and its builder, the

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// A small test scene that shows the whole stack working: a lit, fogged room with a few boxes

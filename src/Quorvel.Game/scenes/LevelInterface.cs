@@ -1,9 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The on-screen interface of a level: the clock at the top, the on-screen controls' layer, the

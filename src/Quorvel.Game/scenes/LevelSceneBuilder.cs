@@ -1,10 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Makes a level scene from a parsed level file: the lawn and paths, the walls, the props, the

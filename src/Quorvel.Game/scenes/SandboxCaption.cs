@@ -1,6 +1,12 @@
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>The sandbox's caption, drawn in the GUI pass (the greeting above it is an interface text).</summary>
 public sealed class SandboxCaption : Component

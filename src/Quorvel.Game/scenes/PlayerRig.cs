@@ -1,9 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The player set-up that every level scene shares: the character with both movement

@@ -1,6 +1,12 @@
 using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The scene-list entry of a hand-built level with a level file. The file is read and parsed in

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Host;
 using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Menu;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The menu's interface, laid out for 1280 × 720 and scaled with the window's height: the title,

@@ -1,9 +1,12 @@
 using Quorvel.Engine;
+using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The game's scene list. Ids are fixed: scenes load by position, so the order never changes.

@@ -1,8 +1,12 @@
 using Quorvel.Engine;
+using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Wires the player rig into the rest of its scene once the scene is complete: the level's end

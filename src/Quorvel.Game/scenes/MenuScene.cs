@@ -1,10 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
 using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Menu;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Builds the scene "menu" (id 0): the garden from assets/menu/menu.json with the character
