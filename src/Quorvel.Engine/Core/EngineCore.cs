@@ -45,6 +45,8 @@ public sealed class EngineCore
     public Scene Scene { get; private set; }
     public string ActiveSceneName => Scene.Name;
     public int ActiveSceneId => Scene.Id;
+    /// <summary>A scene is loading in the background and has not replaced the active one yet.</summary>
+    public bool LoadingInBackground => _pendingLoad is { Synchronous: false };
 
     /// <summary>Raised on the main thread after a scene has been built and its creation steps ran.</summary>
     public event Action<Scene>? SceneActivated;

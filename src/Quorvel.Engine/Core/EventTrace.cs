@@ -73,6 +73,11 @@ public sealed class EventTrace
                 foreach (var s in list) j.WriteStringValue(s);
                 j.WriteEndArray();
                 break;
+            case object?[] items:
+                j.WriteStartArray();
+                foreach (var item in items) WriteValue(j, item);
+                j.WriteEndArray();
+                break;
             default: j.WriteStringValue(v.ToString()); break;
         }
     }
