@@ -34,14 +34,18 @@ public sealed class InputState
     public float Scroll { get; private set; }
     public string TypedText { get; private set; } = "";
 
-    /// <summary>The device's back key: Escape on the desktop, or the gamepad's East button.</summary>
-    public bool BackPressed => WasKeyPressed(Key.Escape) || WasButtonPressed(GamepadButton.East);
+    /// <summary>The device's back key: Escape on the desktop, the gamepad's East button or the mouse's back button.</summary>
+    public bool BackPressed => WasKeyPressed(Key.Escape) || WasButtonPressed(GamepadButton.East) || WasKeyPressed(Key.MouseBack);
+
+    /// <summary>The back key was let go this frame (any of its three).</summary>
+    public bool BackReleased => WasKeyReleased(Key.Escape) || WasButtonReleased(GamepadButton.East) || WasKeyReleased(Key.MouseBack);
 
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
     public bool WasKeyPressed(Key key) => _keysDown.Contains(key) && !_keysBefore.Contains(key);
     public bool WasKeyReleased(Key key) => !_keysDown.Contains(key) && _keysBefore.Contains(key);
     public bool IsButtonDown(GamepadButton b) => _buttonsDown.Contains(b);
     public bool WasButtonPressed(GamepadButton b) => _buttonsDown.Contains(b) && !_buttonsBefore.Contains(b);
+    public bool WasButtonReleased(GamepadButton b) => !_buttonsDown.Contains(b) && _buttonsBefore.Contains(b);
 
     public float GetGamepadAxis(GamepadAxis axis)
     {
