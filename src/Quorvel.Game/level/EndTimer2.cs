@@ -40,7 +40,7 @@ public sealed class EndTimer2 : Component
     public Entity? StopFootsteps;
 
     private PrefStore Prefs => Core.Services.Require<PrefStore>();
-    private bool IsVolcano => LevelName == LevelCatalog.Volcano.SceneName;
+    private bool IsVolcano => LevelCatalog.ByScene(LevelName)?.HasCountdown == true;
 
     protected override void OnSceneStart()
     {

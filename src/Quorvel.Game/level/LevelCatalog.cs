@@ -1,3 +1,5 @@
+using Quorvel.Engine;
+
 namespace Quorvel.Game.Level;
 
 /// <summary>
@@ -30,6 +32,15 @@ public static class LevelCatalog
 
     public static LevelInfo? ById(int id) => id >= 0 && id < All.Count ? All[id] : null;
 
+    /// <summary>The catalogue row of <paramref name="scene"/>, found by its name; null for scenes outside the catalogue.</summary>
+    public static LevelInfo? Of(Scene scene) => ByScene(scene.Name);
+
+    /// <summary>Whether <paramref name="scene"/> is a catalogue scene with <paramref name="trait"/>.</summary>
+    public static bool Has(Scene scene, LevelTrait trait) => Of(scene)?.Has(trait) == true;
+
+    /// <summary>Whether the scene with this id has <paramref name="trait"/>.</summary>
+    public static bool Has(int id, LevelTrait trait) => ById(id)?.Has(trait) == true;
+
     public static LevelInfo? ByScene(string sceneName)
     {
         for (int i = 0; i < All.Count; i++) if (All[i].SceneName == sceneName) return All[i];
@@ -45,23 +56,25 @@ public static class LevelCatalog
     private static LevelInfo[] Build()
     {
         var rows = new List<LevelInfo>();
-        void Row(string scene, string? suffix, string? label, string? screen, int page, LevelAccess access) =>
-            rows.Add(new LevelInfo(rows.Count, scene, suffix, label, screen, page, access, rows.Count > 0 ? rows[^1] : null));
+        void Row(string scene, string? suffix, string? label, string? screen, int page, LevelAccess access,
+            LevelTrait traits = LevelTrait.None, LevelMusic music = LevelMusic.None) =>
+            rows.Add(new LevelInfo(rows.Count, scene, suffix, label, screen, page, access, rows.Count > 0 ? rows[^1] : null, traits, music));
 
-        Row("menu", null, null, "Main Menu Maze", 0, LevelAccess.Always);
+        Row("menu", null, null, "Main Menu Maze", 0, LevelAccess.Always, LevelTrait.Menu, LevelMusic.Menu);
         Row("level0", "Hedge", "关卡 1 ... ", "Level 1 Maze", 1, LevelAccess.Always);
         Row("level1", "", "关卡 2 ... ", "Level 2 Maze", 1, LevelAccess.AfterPrevious);
         Row("level_0_5_rainy", "Rainy", "关卡 3 ... ", "Level 3 Maze", 1, LevelAccess.AfterPrevious);
-        Row("level2_circle", "Circle", "关卡 4 ... ", "Level 4 Maze", 1, LevelAccess.AfterPrevious);
-        Row("level3", "Volcano", "关卡 5 ... ", "Level 5 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level2_circle", "Circle", "关卡 4 ... ", "Level 4 Maze", 1, LevelAccess.AfterPrevious, LevelTrait.SixDirections);
+        Row("level3", "Volcano", "关卡 5 ... ", "Level 5 Maze", 1, LevelAccess.AfterPrevious,
+            LevelTrait.Countdown | LevelTrait.SixDirections | LevelTrait.EruptionCamera, LevelMusic.Volcano);
         Row("level_birthday", "Birthday", "生日关卡... ", "Level Birthday Maze", 1, LevelAccess.Always);
-        Row("level_minecraft", "Minecraft", "终极逃生 ... ", "Level Minecraft Maze", 1, LevelAccess.Markers);
+        Row("level_minecraft", "Minecraft", "终极逃生 ... ", "Level Minecraft Maze", 1, LevelAccess.Markers, LevelTrait.SixDirections);
         Row("level0_v2", "0V2", "1. 蓝色通道 ... ", "Level 1 V2 Maze", 2, LevelAccess.Always);
         Row("level1_v2", "1V2", "2. 金色大道 ... ", "Level 2 V2 Maze", 2, LevelAccess.AfterPrevious);
         Row("level2_v2", "2V2", "3. 玻璃隧道 ... ", "Level 3 V2 Maze", 2, LevelAccess.AfterPrevious);
         Row("level3_v2", "3V2", "4. 科学之路 ... ", "Level 4 V2 Maze", 2, LevelAccess.AfterPrevious);
         Row("level4_v2", "4V2", "5. 科莫斯逃亡 ... ", "Level 5 V2 Maze", 2, LevelAccess.AfterPrevious);
-        Row("level_random", null, null, null, 2, LevelAccess.HostAnswer);
+        Row("level_random", null, null, null, 2, LevelAccess.HostAnswer, LevelTrait.RandomMaze);
         return rows.ToArray();
     }
 }

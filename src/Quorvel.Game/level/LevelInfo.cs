@@ -5,7 +5,8 @@ namespace Quorvel.Game.Level;
 /// <summary>One row of the level catalogue: a scene of the scene list and what belongs to it.</summary>
 public sealed class LevelInfo
 {
-    internal LevelInfo(int id, string sceneName, string? keySuffix, string? highScoreLabel, string? analyticsScreen, int page, LevelAccess access, LevelInfo? previous)
+    internal LevelInfo(int id, string sceneName, string? keySuffix, string? highScoreLabel, string? analyticsScreen, int page, LevelAccess access, LevelInfo? previous,
+        LevelTrait traits = LevelTrait.None, LevelMusic music = LevelMusic.None)
     {
         Id = id;
         SceneName = sceneName;
@@ -14,6 +15,8 @@ public sealed class LevelInfo
         AnalyticsScreen = analyticsScreen;
         Page = page;
         Access = access;
+        Traits = traits;
+        Music = music;
         if (keySuffix != null)
         {
             BestTimeKey = PrefKeys.BestTime(0, keySuffix);
@@ -36,6 +39,15 @@ public sealed class LevelInfo
     /// <summary>Selection page (1 or 2); 0 for the menu.</summary>
     public int Page { get; }
     public LevelAccess Access { get; }
+    public LevelTrait Traits { get; }
+    /// <summary>The music the scene starts with.</summary>
+    public LevelMusic Music { get; }
+
+    public bool Has(LevelTrait trait) => (Traits & trait) == trait;
+    public bool IsMenu => Has(LevelTrait.Menu);
+    public bool IsRandomMaze => Has(LevelTrait.RandomMaze);
+    public bool HasCountdown => Has(LevelTrait.Countdown);
+    public bool HasSixDirections => Has(LevelTrait.SixDirections);
 
     public bool HasBestTime => KeySuffix != null;
     /// <summary>"0HScore" + suffix: float seconds.</summary>

@@ -37,8 +37,9 @@ public sealed class timer : Component
     {
         eruptionStop = true;
         LevelName2 = Scene.Name;
-        _volcano = LevelName2 == LevelCatalog.Volcano.SceneName;
-        if (LevelName2 == LevelCatalog.Random.SceneName) StartSequence(StartTimerForRandom());
+        var level = LevelCatalog.ByScene(LevelName2);
+        _volcano = level?.HasCountdown == true;
+        if (level?.IsRandomMaze == true) StartSequence(StartTimerForRandom());
     }
 
     /// <summary>The random maze has no start line: its clock starts 0.5 s of game time after the scene opens.</summary>

@@ -66,9 +66,9 @@ public sealed class GUIController : Component
     /// </summary>
     public void Controls_Setup()
     {
-        if (currentLevelID == LevelCatalog.MenuId) return;
+        if (LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
         bool joystick = ControlMode.IsJoystick(Core);
-        bool random = currentLevelID == LevelCatalog.RandomId;
+        bool random = LevelCatalog.Has(currentLevelID, LevelTrait.RandomMaze);
         OnScreenJoystick_Obj?.SetActive(joystick);
         if (_SwipeManager != null) _SwipeManager.Enabled = !joystick;
         if (_UltimateController != null) _UltimateController.Enabled = joystick;

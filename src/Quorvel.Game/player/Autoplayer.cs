@@ -206,7 +206,7 @@ public sealed class Autoplayer : Component
             to = Flat(_route[_next] - pos);
         }
 
-        float turn = BestTurn(heading, to, Array.IndexOf(CameraRelativeControl.SixDirectionScenes, Scene.Name) >= 0);
+        float turn = BestTurn(heading, to, LevelCatalog.Has(Scene, LevelTrait.SixDirections));
         if (turn != 0f)
         {
             _turnAskedAt = pos;

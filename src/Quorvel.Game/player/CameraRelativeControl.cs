@@ -10,9 +10,6 @@ namespace Quorvel.Game.Player;
 /// </summary>
 public sealed class CameraRelativeControl : Component
 {
-    /// <summary>Scenes whose mazes have diagonals: they accept the two upward diagonal swipes.</summary>
-    public static readonly string[] SixDirectionScenes = { "level2_circle", "level3", "level_minecraft" };
-
     public SwipeManager? SwipeManagerScript;
     public EndTimer2? EndTimer2Script;
     public float speed = 5f;
@@ -39,8 +36,10 @@ public sealed class CameraRelativeControl : Component
             return;
         }
         LevName = Scene.Name;
-        _sixDirections = Array.IndexOf(SixDirectionScenes, LevName) >= 0;
-        _randomMaze = LevName == LevelCatalog.Random.SceneName;
+        // Mazes with diagonals accept the two upward diagonal swipes.
+        var level = LevelCatalog.ByScene(LevName);
+        _sixDirections = level?.HasSixDirections == true;
+        _randomMaze = level?.IsRandomMaze == true;
         thisTransform = Transform;
         character = GetComponent<CharacterMover>();
         isMovementEnabled = true;

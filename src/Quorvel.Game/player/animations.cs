@@ -15,10 +15,12 @@ public sealed class animations : Component
     public bool isJoystickControl;
 
     private ClipPlayer? _clips;
+    private bool _menu;
 
     protected override void OnSceneStart()
     {
         LevelName = Scene.Name;
+        _menu = LevelCatalog.ByScene(LevelName)?.IsMenu == true;
         var prefs = Core.Services.Get<PrefStore>();
         isJoystickControl = prefs != null && PrefKeys.ControlsJoystick.IsSet(prefs);
         _clips = GetComponent<ClipPlayer>();
@@ -27,7 +29,7 @@ public sealed class animations : Component
     protected override void OnFrame()
     {
         if (isJoystickControl || _clips == null) return;
-        if (LevelName == LevelCatalog.Menu.SceneName)
+        if (_menu)
         {
             _clips.Play("idle");
             return;

@@ -39,6 +39,8 @@ public sealed class musicSwitcher : Component
     public static musicSwitcher? Instance;
 
     private SoundSource? _own;
+    private bool _menu;
+    private bool _countdown;
 
     /// <summary>Fills every clip from a sound bank; the scene wires the sources.</summary>
     public void UseClips(SoundBank bank)
@@ -71,8 +73,11 @@ public sealed class musicSwitcher : Component
         LevelIndex = Scene.Id;
         var prefs = Core.Services.Get<PrefStore>();
         isJoystickControl = prefs != null && PrefKeys.ControlsJoystick.IsSet(prefs);
-        if (LevelIndex == LevelCatalog.MenuId) PlayMusic(menuMusic);
-        if (LevelIndex == LevelCatalog.VolcanoId) PlayMusic(volcanoMusic);
+        var level = LevelCatalog.ById(LevelIndex);
+        _menu = level?.IsMenu == true;
+        _countdown = level?.HasCountdown == true;
+        if (level?.Music == LevelMusic.Menu) PlayMusic(menuMusic);
+        if (level?.Music == LevelMusic.Volcano) PlayMusic(volcanoMusic);
     }
 
     private void PlayMusic(SoundClip? music)
@@ -85,11 +90,11 @@ public sealed class musicSwitcher : Component
 
     protected override void OnFrame()
     {
-        if (LevelIndex == LevelCatalog.MenuId) return;
+        if (_menu) return;
         var end = EndTimer2Script;
         var clock = timerScript;
 
-        if (end != null && end.EndOfLevel && LevelIndex != LevelCatalog.VolcanoId && successStop)
+        if (end != null && end.EndOfLevel && !_countdown && successStop)
         {
             _own?.PlayOneShot(success);
             successStop = false;
