@@ -19,10 +19,10 @@ public static class LevelScene
     public static bool HasFile(string sceneName) =>
         LevelCatalog.ByScene(sceneName)?.HasBestTime == true && LevelFiles.PathFor(sceneName) != null;
 
-    public static SceneEntry Entry(string sceneName) => new(sceneName, Build, () => Prepare(sceneName));
+    public static SceneEntry Entry(string sceneName) => SceneSetup.Entry(sceneName, Build, () => Prepare(sceneName));
 
     /// <summary>An entry that reads its level from <paramref name="path"/> rather than from assets/levels.</summary>
-    public static SceneEntry Entry(string sceneName, string path) => new(sceneName, Build, () => Prepare(sceneName, path));
+    public static SceneEntry Entry(string sceneName, string path) => SceneSetup.Entry(sceneName, Build, () => Prepare(sceneName, path));
 
     /// <summary>What the preparation hands to the build: the plan and its pictures, or the reason there are none.</summary>
     public sealed record Prepared(LevelPlan? Plan, IReadOnlyDictionary<string, Texture> Textures, string? Error);
@@ -45,14 +45,14 @@ public static class LevelScene
         }
     }
 
-    private static void Build(Scene scene, object? prepared)
+    private static void Build(SceneKit kit, object? prepared)
     {
-        var p = prepared as Prepared ?? Prepare(scene.Name);
+        var p = prepared as Prepared ?? Prepare(kit.Scene.Name);
         if (p.Plan == null)
         {
-            scene.Core.Log.Error($"level '{scene.Name}' not built: {p.Error}");
+            kit.Fail(p.Error ?? "no level plan");
             return;
         }
-        LevelSceneBuilder.Build(scene, p.Plan, p.Textures);
+        LevelSceneBuilder.Build(kit, p.Plan, p.Textures);
     }
 }

@@ -17,8 +17,9 @@ public static class LevelSceneBuilder
 {
     private const float TriggerHeight = 3f;
 
-    public static void Build(Scene scene, LevelPlan plan, IReadOnlyDictionary<string, Texture> textures)
+    public static void Build(SceneKit kit, LevelPlan plan, IReadOnlyDictionary<string, Texture> textures)
     {
+        var scene = kit.Scene;
         ApplyTheme(scene, plan.Theme);
         var root = scene.CreateEntity("Level");
         root.AddComponent<LevelRoute>(r => r.Plan = plan);
@@ -28,10 +29,7 @@ public static class LevelSceneBuilder
         Walls(ctx);
         Props(ctx);
 
-        var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
-        var level = LevelCatalog.ByScene(scene.Name);
-        var ui = LevelInterface.Build(scene, gui, HasPlayableNext(level));
-        gui.LoadingScreen = ui.LoadingScreen;
+        var ui = kit.LevelInterface(HasPlayableNext(kit.Level));
 
         var clock = StartLine(ctx, ui);
         Finish(ctx, clock, ui);
@@ -39,7 +37,7 @@ public static class LevelSceneBuilder
 
         var (sc, sr) = plan.Spawn;
         // The rig finds the controller and the level end by itself once the scene is complete.
-        PlayerRig.Build(scene, ctx.Center(sc, sr), plan.SpawnFacing, ui.OnScreenGui.Transform);
+        kit.Player(ctx.Center(sc, sr), plan.SpawnFacing);
     }
 
     private static void ApplyTheme(Scene scene, LevelTheme theme)
@@ -142,7 +140,7 @@ public static class LevelSceneBuilder
     {
         var next = level == null ? null : LevelCatalog.ById(level.Id + 1);
         if (next == null) return false;
-        return next.Id == LevelCatalog.RandomId || LevelScene.HasFile(next.SceneName);
+        return next.IsRandomMaze || LevelScene.HasFile(next.SceneName);
     }
 
     private static void Finish(LevelBuildContext ctx, timer clock, LevelInterface ui)

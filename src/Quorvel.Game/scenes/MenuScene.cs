@@ -20,11 +20,11 @@ public static class MenuScene
     public const string CharacterName = "MenuCharacter";
     public const string MusicName = "musicSwitcher";
 
-    public static SceneEntry Entry(string name) => new(name, Build, () => Prepare(MenuData.DefaultPath));
+    public static SceneEntry Entry(string name) => SceneSetup.Entry(name, Build, () => Prepare(MenuData.DefaultPath));
 
     /// <summary>The menu offering just these levels, whatever level files exist (tests pin the layout so).</summary>
     public static SceneEntry Entry(string name, IReadOnlyList<LevelInfo> levels) =>
-        new(name, (scene, prepared) => Build(scene, prepared, levels), () => Prepare(MenuData.DefaultPath));
+        SceneSetup.Entry(name, (kit, prepared) => Build(kit, prepared, levels), () => Prepare(MenuData.DefaultPath));
 
     /// <summary>What the preparation hands to the build: the settings, and the reason for the defaults if the file failed.</summary>
     public sealed record Prepared(MenuData Data, string? Error);
@@ -37,17 +37,18 @@ public static class MenuScene
         catch (InvalidDataException ex) { return new Prepared(new MenuData(), ex.Message); }
     }
 
-    private static void Build(Scene scene, object? prepared) => Build(scene, prepared, null);
+    private static void Build(SceneKit kit, object? prepared) => Build(kit, prepared, null);
 
-    private static void Build(Scene scene, object? prepared, IReadOnlyList<LevelInfo>? levels)
+    private static void Build(SceneKit kit, object? prepared, IReadOnlyList<LevelInfo>? levels)
     {
         var p = prepared as Prepared ?? Prepare(MenuData.DefaultPath);
-        if (p.Error != null) scene.Core.Log.Error($"menu built from its defaults: {p.Error}");
-        Build(scene, p.Data, levels);
+        if (p.Error != null) kit.Scene.Core.Log.Error($"menu built from its defaults: {p.Error}");
+        Build(kit, p.Data, levels);
     }
 
-    public static MenuInterface Build(Scene scene, MenuData data, IReadOnlyList<LevelInfo>? levels = null)
+    public static MenuInterface Build(SceneKit kit, MenuData data, IReadOnlyList<LevelInfo>? levels = null)
     {
+        var scene = kit.Scene;
         var stand = MenuBackdrop.Build(scene, data);
 
         var holder = scene.CreateEntity(CharacterName);
@@ -77,8 +78,7 @@ public static class MenuScene
             c.swaySeconds = cam.SwaySeconds;
         });
 
-        var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
-        var ui = MenuInterface.Build(scene, gui, data.Texts, levels ?? MenuInterface.OfferedLevels());
+        var ui = MenuInterface.Build(scene, kit.Gui, data.Texts, levels ?? MenuInterface.OfferedLevels());
         // With the levels in a column of their own the panel is wide: the character moves out beside it.
         if (ui.TwoColumns) menuCamera.besideOf = ui.PanelStart.GetComponent<UiPanel>();
         return ui;

@@ -17,7 +17,7 @@ namespace Quorvel.Game.Scenes;
 /// </summary>
 public static class RandomLevelScene
 {
-    public static SceneEntry Entry(string name) => new(name, Build, () => Prepare(Data.DefaultPath));
+    public static SceneEntry Entry(string name) => SceneSetup.Entry(name, Build, () => Prepare(Data.DefaultPath));
 
     /// <summary>What the preparation hands to the build: the settings, or the reason there are none.</summary>
     public sealed record Prepared(Data? Data, string? Error);
@@ -32,24 +32,24 @@ public static class RandomLevelScene
         }
     }
 
-    private static void Build(Scene scene, object? prepared)
+    private static void Build(SceneKit kit, object? prepared)
     {
         var p = prepared as Prepared ?? Prepare(Data.DefaultPath);
         if (p.Data == null)
         {
-            scene.Core.Log.Error($"level '{scene.Name}' not built: {p.Error}");
+            kit.Fail(p.Error ?? "no data");
             return;
         }
-        Build(scene, p.Data);
+        Build(kit, p.Data);
     }
 
-    public static void Build(Scene scene, Data data)
+    public static void Build(SceneKit kit, Data data)
     {
         const string file = Data.FileName;
-        var gui = scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
+        var scene = kit.Scene;
+        var gui = kit.Gui;
         // The clock, the on-screen controls' layer and the loading screen are those of every level.
-        var ui = LevelInterface.Build(scene, gui, offerNextLevel: false);
-        gui.LoadingScreen = ui.LoadingScreen;
+        var ui = kit.LevelInterface(offerNextLevel: false);
         var sun = scene.CreateEntity("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(50f, 35f, 0f);
         sun.AddComponent<SunLight>();
@@ -71,7 +71,7 @@ public static class RandomLevelScene
         var finishTemplate = FinishTemplate(scene, data.Finish, file);
         var popup = Popup(scene, data.Texts, gui);
         // The rig stands on the first cell; the maze builder moves the character onto the start cell.
-        var rig = PlayerRig.Build(scene, new Vector3(0f, 0.9f, 0f), 90f, ui.OnScreenGui.Transform);
+        var rig = kit.Player(new Vector3(0f, 0.9f, 0f), 90f);
 
         var clock = scene.CreateEntity("LevelClock").AddComponent<timer>(t => t.TimerTextUI = ui.Clock);
         var end = scene.CreateEntity("EndTimer2").AddComponent<EndTimer2>(e =>

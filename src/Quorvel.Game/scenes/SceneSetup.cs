@@ -1,0 +1,39 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>
+/// The one place where the pieces that scenes share are added. Every scene of the catalogue is
+/// built through <see cref="Entry"/>: the scene's own builder runs with a <see cref="SceneKit"/>,
+/// then every scene gets the pieces of <see cref="EveryScene"/>, and every scene with a player
+/// those of <see cref="EveryLevel"/>. A new per-scene component is one line in one of the lists.
+/// A scene whose builder gave up gets nothing.
+/// </summary>
+public static class SceneSetup
+{
+    /// <summary>What every scene carries, menu and levels alike, in this order.</summary>
+    private static readonly Action<SceneKit>[] EveryScene =
+    {
+        // The interface controller: it receives the host's answers and runs the scene's buttons.
+        static kit => _ = kit.Gui,
+    };
+
+    /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>
+    private static readonly Action<SceneKit>[] EveryLevel =
+    {
+    };
+
+    /// <summary>A catalogue entry whose build runs <paramref name="build"/> and then the shared pieces.</summary>
+    public static SceneEntry Entry(string name, Action<SceneKit, object?> build, Func<object?>? prepare = null) =>
+        new(name, (scene, prepared) => Build(scene, prepared, build), prepare);
+
+    private static void Build(Scene scene, object? prepared, Action<SceneKit, object?> build)
+    {
+        var kit = new SceneKit(scene);
+        build(kit, prepared);
+        if (kit.Failure != null) return;
+        foreach (var piece in EveryScene) piece(kit);
+        if (kit.Rig != null)
+            foreach (var piece in EveryLevel) piece(kit);
+    }
+}
