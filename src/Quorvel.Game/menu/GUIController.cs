@@ -1,15 +1,17 @@
+using System.Runtime.CompilerServices;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Menu;
 
 /// <summary>
 /// The interface controller that every scene carries. It holds the publisher switches, receives
-/// the host's answers, and runs the in-level buttons: the same level again, the next level, the menu.
+/// the host's answers, and runs the panels of the menu and the buttons of a level. This file holds
+/// the controller's core and the start panel's family of panels; level selection, loading with
+/// pause and controls, and the high-score panel have a file each.
 /// </summary>
-public sealed class GUIController : Component
+public sealed partial class GUIController : Component
 {
     // Class-wide: kept across scene loads for the whole run.
     public static string Hei = "0";
@@ -17,34 +19,21 @@ public sealed class GUIController : Component
     public static GUIController? Instance;
 
     public int currentLevelID;
-    public Entity? LoadingScreen;
-    public SceneLoad? async;
-    public Entity? OnScreenJoystick_Obj;
-    public Entity? Jump_Joy;
-    public Entity? Jump_Swipe;
-    public UltimateController? _UltimateController;
-    public SwipeManager? _SwipeManager;
-    /// <summary>The joystick-mode character animation; scenes without one leave it empty.</summary>
-    public Component? _animationsMaze;
-    public SmoothFollowWithCameraBumper? _SmoothFollowWithCameraBumper;
-    public SmoothFollowPellith? _SmoothFollowPellith;
     public Entity? Panel_Start;
-    public Entity? Panel_ChooseLevel1;
-    public Entity? Panel_ChooseLevel2;
-    public Entity? Panel_Random;
-    public Entity? Panel_Controls;
-    public Entity? Panel_Pause;
-    public Entity? OnScreen_GUI;
-    /// <summary>The two pictures of the controls choice; the stored mode's is highlighted.</summary>
-    public UiImage? ControlsJoystick;
-    public UiImage? ControlsSwipe;
-
-    /// <summary>Tint of the stored mode's picture.</summary>
-    public static readonly Color ChosenControlsTint = new(0.16f, 1f, 0.79f, 1f);
-    /// <summary>Tint of the other mode's picture.</summary>
-    public static readonly Color OtherControlsTint = new(0.6f, 0.16f, 1f, 1f);
+    public Entity? Panel_Rate;
+    public Entity? Panel_Drennic;
+    public Entity? Panel_Sollark;
+    public Entity? Panel_Pellith;
+    public Entity? Panel_Birthday;
+    public Entity? Panel_Mazecraft;
+    public Entity? Panel_Exit;
+    public Entity? Panel_Credits;
+    public Entity? Panel_CreditsImage;
+    public Entity? Button_Mute;
+    public Entity? Button_UnMute;
 
     private HostLink Host => HostLink.Of(Core);
+    private PrefStore Prefs => Core.Services.Require<PrefStore>();
 
     protected override void OnCreate()
     {
@@ -60,33 +49,6 @@ public sealed class GUIController : Component
         Controls_Setup();
     }
 
-    /// <summary>
-    /// Sets a level up for the stored control mode: joystick when its key exists, swipe otherwise.
-    /// The random maze keeps its own cameras in swipe mode and shows no jump button.
-    /// </summary>
-    public void Controls_Setup()
-    {
-        if (LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
-        bool joystick = ControlMode.IsJoystick(Core);
-        bool random = LevelCatalog.Has(currentLevelID, LevelTrait.RandomMaze);
-        OnScreenJoystick_Obj?.SetActive(joystick);
-        if (_SwipeManager != null) _SwipeManager.Enabled = !joystick;
-        if (_UltimateController != null) _UltimateController.Enabled = joystick;
-        if (_animationsMaze != null) _animationsMaze.Enabled = joystick;
-        Jump_Joy?.SetActive(joystick);
-        Jump_Swipe?.SetActive(!joystick);
-        if (joystick || !random)
-        {
-            if (_SmoothFollowWithCameraBumper != null) _SmoothFollowWithCameraBumper.Enabled = !joystick;
-            if (_SmoothFollowPellith != null) _SmoothFollowPellith.Enabled = joystick;
-        }
-        if (random)
-        {
-            Jump_Joy?.SetActive(false);
-            Jump_Swipe?.SetActive(false);
-        }
-    }
-
     /// <summary>The gift condition: the publisher's pop-ups show.</summary>
     public static bool GiftCondition => Hei == "2" && YunYingShang == "1";
     /// <summary>The direct-start condition: a level button starts its level at once.</summary>
@@ -94,56 +56,6 @@ public sealed class GUIController : Component
 
     public void Hei_CallBack(string num) => Hei = num;
     public void YunYS_CallBack(string num) => YunYingShang = num;
-
-    /// <summary>Waits 0.5 s of game time, then loads scene <paramref name="index"/> in the background.</summary>
-    public void LoadALevel(int index) => StartSequence(LoadSequence(index));
-
-    private IEnumerator<Wait?> LoadSequence(int index)
-    {
-        yield return Wait.Seconds(0.5f);
-        async = Core.LoadSceneAsync(index);
-        LoadingScreen?.SetActive(true);
-    }
-
-    /// <summary>
-    /// Loads level <paramref name="levelID"/> when a control mode is stored; otherwise opens the
-    /// controls choice in place of the level pages and loads nothing.
-    /// </summary>
-    public void Load_ID_Level(int levelID)
-    {
-        if (PrefKeys.ControlsJoystick.IsSet(Prefs) || PrefKeys.ControlsSwipe.IsSet(Prefs))
-        {
-            LoadALevel(levelID);
-            return;
-        }
-        Open_Controls();
-        Panel_Random?.SetActive(false);
-        Panel_ChooseLevel1?.SetActive(false);
-        Panel_ChooseLevel2?.SetActive(false);
-    }
-
-    public void Controls_Joystick() => ControlMode.Store(Prefs, joystick: true);
-
-    public void Controls_Swipe() => ControlMode.Store(Prefs, joystick: false);
-
-    public void Open_Controls() => Panel_Controls?.SetActive(true);
-
-    public void Exit_Controls()
-    {
-        Panel_Controls?.SetActive(false);
-        Host.Call(HostMethods.ShowAD_OnClink);
-    }
-
-    /// <summary>Highlights the picture of the stored mode; with no mode stored both stay as they are.</summary>
-    public void Chceck_Controls_Setup()
-    {
-        UiImage? chosen, other;
-        if (PrefKeys.ControlsJoystick.IsSet(Prefs)) (chosen, other) = (ControlsJoystick, ControlsSwipe);
-        else if (PrefKeys.ControlsSwipe.IsSet(Prefs)) (chosen, other) = (ControlsSwipe, ControlsJoystick);
-        else return;
-        if (chosen != null) chosen.Tint = ChosenControlsTint;
-        if (other != null) other.Tint = OtherControlsTint;
-    }
 
     /// <summary>Asks the platform to quit; without one the core's own quit request ends the loop.</summary>
     public void Exit_Game()
@@ -153,47 +65,73 @@ public sealed class GUIController : Component
         else Core.RequestQuit();
     }
 
-    private PrefStore Prefs => Core.Services.Require<PrefStore>();
+    // ---- the panel operations: one row each ----
 
-    public void Load_ID_SameLevel()
+    private static Func<GUIController, Entity?>[] P(params Func<GUIController, Entity?>[] objects) => objects;
+
+    /// <summary>Every panel operation, by name. Each public operation below runs its row.</summary>
+    public static readonly IReadOnlyDictionary<string, PanelOperation> PanelOperations = new PanelOperation[]
     {
-        LoadALevel(currentLevelID);
-        Host.Call(HostMethods.ShowAD_OnClink);
+        //  operation                   hides                                               shows                                            location                  analytics screen         host method
+        new(nameof(Open_ExitPanel),     P(g => g.Panel_Start),                              P(g => g.Panel_Exit),                            MenuLocation.Exit,        null,                    null),
+        new(nameof(Exit_ExitPanel),     P(g => g.Panel_Exit),                               P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    null),
+        new(nameof(Open_Credits),       P(g => g.Panel_Start),                              P(g => g.Panel_Credits, g => g.Panel_CreditsImage), MenuLocation.None,     "Credits Maze",          null),
+        new(nameof(Exit_Credits),       P(g => g.Panel_Credits, g => g.Panel_CreditsImage), P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    null),
+        new(nameof(Open_Rate),          P(g => g.Panel_Start),                              P(g => g.Panel_Rate),                            MenuLocation.Rate,        "Rate Maze",             HostMethods.ShowAD_OnClink),
+        new(nameof(Exit_Rate),          P(g => g.Panel_Rate),                               P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
+        new(nameof(Open_Random),        P(g => g.Panel_ChooseLevel2),                       P(g => g.Panel_Random),                          MenuLocation.Random,      "Random icon Maze",      HostMethods.ShowAD_OnClink),
+        new(nameof(Exit_Random),        P(g => g.Panel_Random),                             P(g => g.Panel_ChooseLevel2),                    MenuLocation.ChooseLevel, null,                    HostMethods.ShowAD_OnClink),
+        new(nameof(Open_Drennic),       P(g => g.Panel_ChooseLevel2),                       P(g => g.Panel_Drennic),                         MenuLocation.Drennic,     "Drennic icon Maze",     null),
+        new(nameof(Exit_Drennic),       P(g => g.Panel_Drennic),                            P(g => g.Panel_ChooseLevel2),                    MenuLocation.ChooseLevel, null,                    null),
+        new(nameof(Open_Sollark),       P(g => g.Panel_ChooseLevel2),                       P(g => g.Panel_Sollark),                         MenuLocation.Sollark,     "Sollark icon Maze",     null),
+        new(nameof(Exit_Sollark),       P(g => g.Panel_Sollark),                            P(g => g.Panel_ChooseLevel2),                    MenuLocation.ChooseLevel, null,                    null),
+        new(nameof(Open_Pellith),       P(g => g.Panel_ChooseLevel1),                       P(g => g.Panel_Pellith),                         MenuLocation.Pellith,     "Pellith AD Maze",       null),
+        new(nameof(Exit_Pellith),       P(g => g.Panel_Pellith),                            P(g => g.Panel_ChooseLevel1),                    MenuLocation.ChooseLevel, null,                    null),
+        new(nameof(Open_Birthday),      P(g => g.Panel_ChooseLevel1),                       P(g => g.Panel_Birthday),                        MenuLocation.Birthday,    "Birthday icon Maze",    null),
+        new(nameof(Exit_Birthday),      P(g => g.Panel_Birthday),                           P(g => g.Panel_ChooseLevel1),                    MenuLocation.ChooseLevel, null,                    HostMethods.ShowAD_OnClink),
+        new(nameof(Open_Mazecraft),     P(g => g.Panel_ChooseLevel1),                       P(g => g.Panel_Mazecraft),                       MenuLocation.Mazecraft,   null,                    null),
+        new(nameof(Exit_Mazecraft),     P(g => g.Panel_Mazecraft),                          P(g => g.Panel_ChooseLevel1),                    MenuLocation.ChooseLevel, null,                    HostMethods.ShowAD_OnClink),
+        // Loading, pause and controls.
+        new(nameof(Exit_Controls_Menu), P(g => g.Panel_Controls_Menu),                      P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
+        // The high-score panel: its lines are filled once it shows.
+        new(nameof(Open_HS),            P(g => g.Panel_Start),                              P(g => g.Panel_HS),                              MenuLocation.HS,          "High Scores Local Maze", null, static g => g.HS_Results()),
+        new(nameof(Exit_HS),            P(g => g.Panel_HS),                                 P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
+    }.ToDictionary(op => op.Name, StringComparer.Ordinal);
+
+    public void Open_ExitPanel() => RunPanel();
+    public void Exit_ExitPanel() => RunPanel();
+    public void Open_Credits() => RunPanel();
+    public void Exit_Credits() => RunPanel();
+    public void Open_Rate() => RunPanel();
+    public void Exit_Rate() => RunPanel();
+    public void Open_Random() => RunPanel();
+    public void Exit_Random() => RunPanel();
+    public void Open_Drennic() => RunPanel();
+    public void Exit_Drennic() => RunPanel();
+    public void Open_Sollark() => RunPanel();
+    public void Exit_Sollark() => RunPanel();
+    public void Open_Pellith() => RunPanel();
+    public void Exit_Pellith() => RunPanel();
+    public void Open_Birthday() => RunPanel();
+    public void Exit_Birthday() => RunPanel();
+    public void Open_Mazecraft() => RunPanel();
+    public void Exit_Mazecraft() => RunPanel();
+
+    /// <summary>Runs the table row of the calling operation: hides, shows, fills, reports the location, logs the screen, calls the host.</summary>
+    private void RunPanel([CallerMemberName] string operation = "")
+    {
+        var op = PanelOperations[operation];
+        foreach (var hide in op.Hides) hide(this)?.SetActive(false);
+        foreach (var show in op.Shows) show(this)?.SetActive(true);
+        op.Fill?.Invoke(this);
+        if (op.Location != MenuLocation.None) ReportLocation(op.Location);
+        if (op.Screen != null) LogScreen(op.Screen);
+        if (op.HostMethod != null) Host.Call(op.HostMethod);
     }
 
-    public void Load_ID_NextLevel()
-    {
-        // Unless the publisher says otherwise, the host shows a video first and answers "0".
-        if (YunYingShang != "1") Host.Call(HostMethods.Show_VideoAD_OnClink);
-        else LoadALevel(currentLevelID + 1);
-    }
+    /// <summary>Tells the back-key tracker which panel is in front; a scene without one has nothing to tell.</summary>
+    partial void ReportLocation(MenuLocation location);
 
-    public void ShowVideoAD_CallBack(string num)
-    {
-        if (num == "0") LoadALevel(currentLevelID + 1);
-    }
-
-    public void Menu_Button()
-    {
-        Clock.TimeScale = 1f;
-        LoadALevel(LevelCatalog.MenuId);
-        Host.Call(HostMethods.ShowAD_OnClink);
-    }
-
-    /// <summary>Pauses the level: game time stands still until the player resumes or leaves.</summary>
-    public void Pause_Button()
-    {
-        Panel_Pause?.SetActive(true);
-        OnScreen_GUI?.SetActive(false);
-        Clock.TimeScale = 0f;
-        if (Hei != "2") Host.Call(HostMethods.ShowAD_PauseBai_OnClink);
-    }
-
-    public void UnPause_Button()
-    {
-        Clock.TimeScale = 1f;
-        OnScreen_GUI?.SetActive(true);
-        Panel_Pause?.SetActive(false);
-        Host.Call(HostMethods.ShowAD_OnClink);
-    }
+    /// <summary>Logs an analytics screen through the scene's sender; a scene without one logs nothing.</summary>
+    partial void LogScreen(string screen);
 }

@@ -1,0 +1,27 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>The interface controller's local high-score panel: one line per hand-built level.</summary>
+public sealed partial class GUIController
+{
+    public Entity? Panel_HS;
+    /// <summary>The panel's lines in catalogue order of the hand-built levels; a missing line is skipped.</summary>
+    public UiText?[] HighScoreLines = Array.Empty<UiText?>();
+
+    public void Open_HS() => RunPanel();
+    public void Exit_HS() => RunPanel();
+
+    /// <summary>Fills each line with its label followed directly by the stored best-time text (empty when none).</summary>
+    public void HS_Results()
+    {
+        int i = 0;
+        foreach (var level in LevelCatalog.HandBuilt)
+        {
+            if (i < HighScoreLines.Length && HighScoreLines[i] is { } line)
+                line.Text = level.HighScoreLabel + Prefs.GetString(level.BestTimeTextKey!);
+            i++;
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Player;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// The interface controller's game flow: loading a scene, the same and the next level, back to the
+/// menu, the pause panel, and the control mode with the set-up of a level for it.
+/// </summary>
+public sealed partial class GUIController
+{
+    public Entity? LoadingScreen;
+    public SceneLoad? async;
+    public Entity? OnScreenJoystick_Obj;
+    public Entity? Jump_Joy;
+    public Entity? Jump_Swipe;
+    public UltimateController? _UltimateController;
+    public SwipeManager? _SwipeManager;
+    /// <summary>The joystick-mode character animation; scenes without one leave it empty.</summary>
+    public Component? _animationsMaze;
+    public SmoothFollowWithCameraBumper? _SmoothFollowWithCameraBumper;
+    public SmoothFollowPellith? _SmoothFollowPellith;
+    public Entity? Panel_Random;
+    public Entity? Panel_Controls;
+    public Entity? Panel_Controls_Menu;
+    public Entity? Panel_Pause;
+    public Entity? OnScreen_GUI;
+    /// <summary>The two pictures of the controls choice; the stored mode's is highlighted.</summary>
+    public UiImage? ControlsJoystick;
+    public UiImage? ControlsSwipe;
+
+    /// <summary>Tint of the stored mode's picture.</summary>
+    public static readonly Color ChosenControlsTint = new(0.16f, 1f, 0.79f, 1f);
+    /// <summary>Tint of the other mode's picture.</summary>
+    public static readonly Color OtherControlsTint = new(0.6f, 0.16f, 1f, 1f);
+
+    /// <summary>
+    /// Sets a level up for the stored control mode: joystick when its key exists, swipe otherwise.
+    /// The random maze keeps its own cameras in swipe mode and shows no jump button.
+    /// </summary>
+    public void Controls_Setup()
+    {
+        if (LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
+        bool joystick = ControlMode.IsJoystick(Core);
+        bool random = LevelCatalog.Has(currentLevelID, LevelTrait.RandomMaze);
+        OnScreenJoystick_Obj?.SetActive(joystick);
+        if (_SwipeManager != null) _SwipeManager.Enabled = !joystick;
+        if (_UltimateController != null) _UltimateController.Enabled = joystick;
+        if (_animationsMaze != null) _animationsMaze.Enabled = joystick;
+        Jump_Joy?.SetActive(joystick);
+        Jump_Swipe?.SetActive(!joystick);
+        if (joystick || !random)
+        {
+            if (_SmoothFollowWithCameraBumper != null) _SmoothFollowWithCameraBumper.Enabled = !joystick;
+            if (_SmoothFollowPellith != null) _SmoothFollowPellith.Enabled = joystick;
+        }
+        if (random)
+        {
+            Jump_Joy?.SetActive(false);
+            Jump_Swipe?.SetActive(false);
+        }
+    }
+
+    /// <summary>Waits 0.5 s of game time, then loads scene <paramref name="index"/> in the background.</summary>
+    public void LoadALevel(int index) => StartSequence(LoadSequence(index));
+
+    private IEnumerator<Wait?> LoadSequence(int index)
+    {
+        yield return Wait.Seconds(0.5f);
+        async = Core.LoadSceneAsync(index);
+        LoadingScreen?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Loads level <paramref name="levelID"/> when a control mode is stored; otherwise opens the
+    /// controls choice in place of the level pages and loads nothing.
+    /// </summary>
+    public void Load_ID_Level(int levelID)
+    {
+        if (PrefKeys.ControlsJoystick.IsSet(Prefs) || PrefKeys.ControlsSwipe.IsSet(Prefs))
+        {
+            LoadALevel(levelID);
+            return;
+        }
+        Open_Controls();
+        Panel_Random?.SetActive(false);
+        Panel_ChooseLevel1?.SetActive(false);
+        Panel_ChooseLevel2?.SetActive(false);
+    }
+
+    public void Load_ID_SameLevel()
+    {
+        LoadALevel(currentLevelID);
+        Host.Call(HostMethods.ShowAD_OnClink);
+    }
+
+    public void Load_ID_NextLevel()
+    {
+        // Unless the publisher says otherwise, the host shows a video first and answers "0".
+        if (YunYingShang != "1") Host.Call(HostMethods.Show_VideoAD_OnClink);
+        else LoadALevel(currentLevelID + 1);
+    }
+
+    public void ShowVideoAD_CallBack(string num)
+    {
+        if (num == "0") LoadALevel(currentLevelID + 1);
+    }
+
+    public void Menu_Button()
+    {
+        Clock.TimeScale = 1f;
+        LoadALevel(LevelCatalog.MenuId);
+        Host.Call(HostMethods.ShowAD_OnClink);
+    }
+
+    /// <summary>Pauses the level: game time stands still until the player resumes or leaves.</summary>
+    public void Pause_Button()
+    {
+        Panel_Pause?.SetActive(true);
+        OnScreen_GUI?.SetActive(false);
+        Clock.TimeScale = 0f;
+        if (Hei != "2") Host.Call(HostMethods.ShowAD_PauseBai_OnClink);
+    }
+
+    public void UnPause_Button()
+    {
+        Clock.TimeScale = 1f;
+        OnScreen_GUI?.SetActive(true);
+        Panel_Pause?.SetActive(false);
+        Host.Call(HostMethods.ShowAD_OnClink);
+    }
+
+    public void Controls_Joystick() => ControlMode.Store(Prefs, joystick: true);
+
+    public void Controls_Swipe() => ControlMode.Store(Prefs, joystick: false);
+
+    public void Open_Controls() => Panel_Controls?.SetActive(true);
+
+    public void Exit_Controls()
+    {
+        Panel_Controls?.SetActive(false);
+        Host.Call(HostMethods.ShowAD_OnClink);
+    }
+
+    public void Exit_Controls_Menu() => RunPanel();
+
+    /// <summary>Highlights the picture of the stored mode; with no mode stored both stay as they are.</summary>
+    public void Chceck_Controls_Setup()
+    {
+        UiImage? chosen, other;
+        if (PrefKeys.ControlsJoystick.IsSet(Prefs)) (chosen, other) = (ControlsJoystick, ControlsSwipe);
+        else if (PrefKeys.ControlsSwipe.IsSet(Prefs)) (chosen, other) = (ControlsSwipe, ControlsJoystick);
+        else return;
+        if (chosen != null) chosen.Tint = ChosenControlsTint;
+        if (other != null) other.Tint = OtherControlsTint;
+    }
+}
