@@ -5,6 +5,7 @@ using Quorvel.Desktop.Standins;
 using Quorvel.Game;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
+using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 
@@ -19,11 +20,14 @@ public sealed class DesktopApp
     public const double HeadlessDelta = 1.0 / 60.0;
 
     private readonly LaunchOptions _options;
+    private readonly TextWriter _output;
     private readonly TextWriter _errors;
+    private ReplayRunner? _replay;
 
-    private DesktopApp(LaunchOptions options, TextWriter errors)
+    private DesktopApp(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         _options = options;
+        _output = output;
         _errors = errors;
     }
 
@@ -38,7 +42,7 @@ public sealed class DesktopApp
             output.Write(OptionParser.HelpText());
             return 0;
         }
-        return new DesktopApp(options, errors).RunGame();
+        return new DesktopApp(options, output, errors).RunGame();
     }
 
     private static int Usage(TextWriter errors, string message)
@@ -60,6 +64,15 @@ public sealed class DesktopApp
             if (catalog.Resolve(_options.Scene) is not int id)
                 return Usage(_errors, $"--scene: there is no scene '{_options.Scene}'; the scenes are {string.Join(", ", catalog.Names)} (or their ids 0 to {catalog.Count - 1})");
             sceneId = id;
+        }
+        if (_options.Replay != null)
+        {
+            try { _replay = ReplayLaunch.Open(_options.Replay, catalog); }
+            catch (ReplayFormatException ex) { return Usage(_errors, $"--replay: {ex.Message}"); }
+            // Swipes are read against the screen: the window opens at the recorded size.
+            var recorded = _replay.Run.Header;
+            if (recorded.ScreenWidth >= OptionParser.MinSide && recorded.ScreenHeight >= OptionParser.MinSide)
+                (_options.Width, _options.Height) = (recorded.ScreenWidth, recorded.ScreenHeight);
         }
 
         string dataDir;
@@ -103,6 +116,7 @@ public sealed class DesktopApp
                 core.Log.Error(ex.Message);
                 return 1;
             }
+            ReplayLaunch.Configure(core, _options, dataDir);
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             WavFileSink? audioOut = null;
@@ -161,6 +175,7 @@ public sealed class DesktopApp
 
     private int RunHeadless(EngineCore core, int sceneId)
     {
+        if (_replay != null) return ReplayHeadless(core, _replay);
         core.LoadScene(sceneId);
         int frames = 0;
         while (!core.QuitRequested && (_options.Frames is not int n || frames < n))
@@ -172,11 +187,23 @@ public sealed class DesktopApp
         return 0;
     }
 
+    /// <summary>Re-runs the replay as fast as it goes; the last line printed says how it ended.</summary>
+    private int ReplayHeadless(EngineCore core, ReplayRunner replay)
+    {
+        replay.Start(core);
+        var check = replay.RunToEnd(core);
+        core.Log.Info($"replay: {check.Message}");
+        _output.WriteLine(ReplayRunner.ResultLine(replay.Run.Header.SceneName, check));
+        return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
+    }
+
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
         if (window == null) return 1;
-        core.LoadScene(sceneId);
+        var replay = _replay;
+        if (replay != null) replay.Start(core, keepScreen: true);
+        else core.LoadScene(sceneId);
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
@@ -186,6 +213,17 @@ public sealed class DesktopApp
             double now = clock.Elapsed.TotalSeconds;
             double delta = frames == 0 ? HeadlessDelta : now - previous;
             previous = now;
+            if (replay != null)
+            {
+                // The recorded frame times drive the game while the replay lasts; then the player has it.
+                if (replay.Playing(core)) delta = replay.NextDelta;
+                else
+                {
+                    replay.Release(core);
+                    core.Log.Info($"replay: {replay.Check(core).Message}");
+                    replay = null;
+                }
+            }
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
             window.Frame(delta, lastByCount ? _options.Screenshot : null);

@@ -29,4 +29,10 @@ public sealed class LaunchOptions
     public string? AudioOut { get; set; }
     /// <summary>The random maze's difficulty ("easy", "medium", "hard"), chosen as the random panel's buttons would; null leaves it unchosen.</summary>
     public string? Difficulty { get; set; }
+    /// <summary>File that receives the run of the level this launch plays, as a replay.</summary>
+    public string? Record { get; set; }
+    /// <summary>Replay file to play back (headless: re-run as fast as possible and report).</summary>
+    public string? Replay { get; set; }
+    /// <summary>Seed of the random maze's choices; null draws a new one each time.</summary>
+    public int? Seed { get; set; }
 }

@@ -26,6 +26,9 @@ public static class OptionParser
         new("--autoplay", null, "a built-in player finishes the level (headless: then quits)", (o, _) => o.Autoplay = true),
         new("--audio-out", "FILE.wav", "also write what the player hears (after the master volume) to a WAV file", (o, v) => o.AudioOut = ParseWav(v)),
         new("--difficulty", "easy|medium|hard", "the random maze's difficulty, as the random panel's buttons choose it", (o, v) => o.Difficulty = ParseDifficulty(v)),
+        new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
+        new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
+        new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };
 
@@ -61,6 +64,11 @@ public static class OptionParser
             }
             else if (value != null) throw new OptionException($"option '{def.Name}' takes no value");
             def.Apply(options, value ?? "");
+        }
+        if (options.Replay != null)
+        {
+            foreach (var (given, name) in new[] { (options.Scene != null, "--scene"), (options.Autoplay, "--autoplay"), (options.Record != null, "--record"), (options.Seed != null, "--seed"), (options.Difficulty != null, "--difficulty"), (options.Controls != null, "--controls") })
+                if (given) throw new OptionException($"--replay plays the run as it was recorded; it cannot be used with {name}");
         }
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
@@ -108,6 +116,13 @@ public static class OptionParser
     public static string ParseDifficulty(string value) =>
         setRandomMazeButton.DifficultyNames.Contains(value) ? value
             : throw new OptionException($"--difficulty: '{value}' is not one of {string.Join(", ", setRandomMazeButton.DifficultyNames)}");
+
+    public static int ParseSeed(string value)
+    {
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            throw new OptionException($"--seed: '{value}' is not a whole number from 0 to {int.MaxValue}");
+        return n;
+    }
 
     public static int ParseCount(string option, string value)
     {

@@ -60,7 +60,7 @@ public sealed class EngineCore
         _inFrame = true;
         var scene = Scene;
         Clock.BeginFrame(realDelta);
-        Input.BeginFrame();
+        Input.BeginFrame(realDelta);
         RunPosted();
         // The join point: entities made since the last frame join the phase lists, then start.
         ApplyJoins(scene);

@@ -24,6 +24,10 @@ public sealed class InputState
     public float GamepadDeadZone { get; set; } = 0.2f;
 
     public void AddSource(IInputSource source) => _sources.Add(source);
+    /// <summary>Sees every frame's raw input (a replay recorder); null for none.</summary>
+    public IInputTap? Tap { get; set; }
+    /// <summary>While set, the game sees recorded input instead of the sources' (a replay playing).</summary>
+    public IInputPlayback? Playback { get; set; }
     public void RemoveSource(IInputSource source) => _sources.Remove(source);
 
     public IReadOnlyList<Touch> Touches => _touches;
@@ -86,10 +90,13 @@ public sealed class InputState
     }
 
     /// <summary>Reads every source once; called by the core at the start of each frame.</summary>
-    internal void BeginFrame()
+    internal void BeginFrame(double realDelta)
     {
         _frame.Clear();
         for (int i = 0; i < _sources.Count; i++) _sources[i].Poll(_frame);
+        // The sources were still read, so that their own state moves on as it did when recorded.
+        Playback?.Fill(_frame);
+        Tap?.Captured(_frame, realDelta);
 
         _keysBefore.Clear();
         foreach (var k in _keysDown) _keysBefore.Add(k);

@@ -7,7 +7,7 @@ namespace Quorvel.Engine;
 /// new one: write a temporary file beside it, flush it to the disk, rename it over the old file,
 /// then flush the folder so that the rename itself is on the disk.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 

@@ -167,6 +167,12 @@ public sealed class PrefStore : IDisposable
         if (_trace is { Enabled: true }) _trace.PrefDeleted(key);
     }
 
+    /// <summary>A copy of every key with its value, in no particular order.</summary>
+    public Dictionary<string, PrefValue> Snapshot()
+    {
+        lock (_gate) return new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
+    }
+
     /// <summary>A copy of the keys, in no particular order.</summary>
     public IReadOnlyCollection<string> Keys
     {

@@ -53,6 +53,19 @@ public sealed class GameClock
         FixedAccumulator += scaled;
     }
 
+    /// <summary>Where the clock stands now, for a replay to start from the same instant.</summary>
+    public ClockState Capture() => new(_time, _fixedTime, _realTime, FixedAccumulator, _timeScale);
+
+    /// <summary>Puts the clock back where <see cref="Capture"/> found it.</summary>
+    public void Restore(ClockState state)
+    {
+        _time = state.Time;
+        _fixedTime = state.FixedTime;
+        _realTime = state.RealTime;
+        FixedAccumulator = state.FixedAccumulator;
+        TimeScale = state.TimeScale;
+    }
+
     internal void AdvanceFixed() => _fixedTime += FixedDeltaTime;
 
     internal void EndFrame() => FrameCount++;

@@ -12,6 +12,8 @@ public sealed class generateRandomEnvironment : Component
     public const int Green = 0, Desert = 1, Snow = 2;
     public const int BlueWalls = 0, GreenWalls = 1, RedWalls = 2;
 
+    private const int RandomDraws = 2;
+
     public int environmentNumber;
     public int wallColorNumber;
     public Entity? env_green;
@@ -25,9 +27,10 @@ public sealed class generateRandomEnvironment : Component
 
     protected override void OnSceneStart()
     {
-        // Two independent draws, each of 0, 1 and 2 equally likely.
-        environmentNumber = Random.Shared.Next(3);
-        wallColorNumber = Random.Shared.Next(3);
+        // Two independent draws, each of 0, 1 and 2 equally likely, from the scene's seed.
+        var random = Level.RunSeed.Of(Core).For(RandomDraws);
+        environmentNumber = random.Next(3);
+        wallColorNumber = random.Next(3);
         EnvironmentType();
         ColorType();
     }

@@ -17,6 +17,8 @@ public sealed class mazeSpawnerGenMazes : Component
     public const int MediumSize = 12;
     public const int HardSize = 20;
 
+    private const int LayoutDraws = 1;
+
     public MazeGenerator? mazeEngine;
     public EndTimer2? _endtimer;
     /// <summary>A hidden template: each copy is shown on its finish cell.</summary>
@@ -30,6 +32,8 @@ public sealed class mazeSpawnerGenMazes : Component
         if (_endtimer == null || Popup_EndLevel == null) Core.Log.Error("mazeSpawnerGenMazes: the level end or the end-of-level pop-up is not wired");
         // The player stands at the top of the hierarchy, so its world place is its own.
         mazePlayer?.Transform.SetParent(null, keepWorld: true);
+        // Unless the designer fixed one, the layout comes from the scene's seed, so a replay sees it again.
+        if (mazeEngine is { Seed: null }) mazeEngine.Seed = RunSeed.Of(Core).For(LayoutDraws).Next();
         SetMazeSize();
     }
 

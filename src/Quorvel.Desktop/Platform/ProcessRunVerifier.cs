@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Checks a run by playing its replay again in a copy of this program started headless with a
+/// data folder of its own, so that nothing of the running game is touched. The copy runs off the
+/// main thread; its verdict arrives as posted work.
+/// </summary>
+internal sealed class ProcessRunVerifier : IRunVerifier
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    private readonly EngineCore _core;
+
+    public ProcessRunVerifier(EngineCore core) => _core = core;
+
+    public void Verify(ReplayRun run, Action<RunCheck> answer)
+    {
+        byte[] bytes = ReplayFile.Encode(run);
+        Task.Run(() =>
+        {
+            var check = CheckInCopy(bytes);
+            _core.Post(() => answer(check));
+        });
+    }
+
+    private static RunCheck CheckInCopy(byte[] replay)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string file = Path.Combine(folder, "run" + ReplayFile.Extension);
+            File.WriteAllBytes(file, replay);
+            var start = SelfStart();
+            foreach (var a in new[] { "--replay", file, "--headless", "--data-dir", Path.Combine(folder, "data") }) start.ArgumentList.Add(a);
+            start.RedirectStandardOutput = true;
+            start.RedirectStandardError = true;
+            start.UseShellExecute = false;
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("the copy did not start");
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(Limit))
+            {
+                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                return new RunCheck(null, false, "took too long to play again");
+            }
+            string last = output.Result.TrimEnd().Split('\n')[^1].Trim();
+            return ReplayRunner.ParseResultLine(last) ?? new RunCheck(null, false, $"could not be played again ({last})");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return new RunCheck(null, false, $"could not be played again: {ex.Message}");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>This program as it was started: its own executable, or the host with its assembly.</summary>
+    private static ProcessStartInfo SelfStart()
+    {
+        string exe = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is unknown");
+        var start = new ProcessStartInfo(exe);
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(ProcessRunVerifier).Assembly.Location);
+        return start;
+    }
+}

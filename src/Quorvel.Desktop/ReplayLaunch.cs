@@ -1,0 +1,33 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The time-trial side of a launch: <c>--record</c>, <c>--seed</c> and ghost verification for a
+/// normal launch, and the reading of the file that <c>--replay</c> names.
+/// </summary>
+internal static class ReplayLaunch
+{
+    public const int NotValidExitCode = 1;
+
+    /// <summary>Sets up the time trials of a launch.</summary>
+    public static void Configure(EngineCore core, LaunchOptions options, string dataDir)
+    {
+        var session = TrialSession.Of(core);
+        session.DataFolder = dataDir;
+        session.RecordPath = options.Record;
+        session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
+        if (options.Replay == null) session.Verifier = new ProcessRunVerifier(core);
+        if (options.Seed is int seed) RunSeed.Of(core).Forced = seed;
+    }
+
+    /// <summary>Reads the replay named by <c>--replay</c>; a file that cannot be used throws <see cref="ReplayFormatException"/>.</summary>
+    public static ReplayRunner Open(string path, SceneCatalog catalog)
+    {
+        var run = ReplayFile.Read(path);
+        if (catalog.IndexOf(run.Header.SceneName) < 0)
+            throw new ReplayFormatException($"{path}: the replay's scene '{run.Header.SceneName}' is not in this game");
+        return new ReplayRunner(run);
+    }
+}

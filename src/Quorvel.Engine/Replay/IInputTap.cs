@@ -1,0 +1,7 @@
+namespace Quorvel.Engine;
+
+/// <summary>Sees every frame's raw input after the sources were read (a replay recorder).</summary>
+public interface IInputTap
+{
+    void Captured(InputFrame frame, double realDelta);
+}

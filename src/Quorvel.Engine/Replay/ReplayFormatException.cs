@@ -1,0 +1,7 @@
+namespace Quorvel.Engine;
+
+/// <summary>A replay file that cannot be read: not a replay, another format version, cut short or damaged.</summary>
+public sealed class ReplayFormatException : Exception
+{
+    public ReplayFormatException(string message) : base(message) { }
+}

@@ -1,0 +1,36 @@
+namespace Quorvel.Engine;
+
+/// <summary>Plays a recorded run's frames back into the core's input, one per frame, in order.</summary>
+public sealed class ReplayPlayer : IInputPlayback
+{
+    private readonly ReplayRun _run;
+    private int _offset;
+
+    public ReplayPlayer(ReplayRun run) => _run = run;
+
+    public int FramesPlayed { get; private set; }
+    public bool AtEnd => FramesPlayed >= _run.FrameCount;
+
+    /// <summary>The real delta of the frame that plays next (0 once the run is over).</summary>
+    public double NextDelta
+    {
+        get
+        {
+            if (AtEnd) return 0;
+            // The delta leads every frame.
+            return System.Buffers.Binary.BinaryPrimitives.ReadDoubleLittleEndian(_run.Frames.AsSpan(_offset, 8));
+        }
+    }
+
+    public bool Fill(InputFrame frame)
+    {
+        if (AtEnd)
+        {
+            frame.Clear();
+            return false;
+        }
+        _offset += ReplayFrameCodec.Read(_run.Frames.AsSpan(_offset, _run.FrameBytes - _offset), frame, out _);
+        FramesPlayed++;
+        return true;
+    }
+}

@@ -1,0 +1,26 @@
+using Quorvel.Engine;
+using Quorvel.Game.Menu;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// R, or the gamepad's Back/Select, starts the level again from its spawn through the same
+/// operation as the end panel's replay button; from the pause panel too.
+/// </summary>
+public sealed class RestartKey : Component
+{
+    private bool _asked;
+
+    protected override void OnFrame()
+    {
+        if (_asked) return;
+        var input = Core.Input;
+        if (!input.WasKeyPressed(Key.R) && !input.WasButtonPressed(GamepadButton.Select)) return;
+        var gui = GUIController.Instance;
+        if (gui == null || gui.Scene != Scene) return;
+        _asked = true;
+        // A paused level stands still; the load's wait runs on game time.
+        Clock.TimeScale = 1f;
+        gui.Load_ID_SameLevel();
+    }
+}

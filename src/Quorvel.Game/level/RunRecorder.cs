@@ -1,0 +1,69 @@
+using Quorvel.Engine;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// Records a timed level from its first frame: every frame's input and delta (the replay) and the
+/// character's place at every physics step (the ghost). At the finish it hands the run to the
+/// <see cref="TrialSession"/>, which saves what the launch and the player asked for.
+/// </summary>
+/// <remarks>Runs after the level end in each frame, so the finish is seen in the frame it happens.</remarks>
+public sealed class RunRecorder : Component
+{
+    public EndTimer2? endTimer;
+    public Transform? body;
+
+    private readonly ReplayRecorder _input = new();
+    private readonly GhostPath _path = new();
+    private ReplayHeader? _header;
+    private bool _done;
+
+    public ReplayRecorder Input => _input;
+    public GhostPath Path => _path;
+
+    /// <summary>Captures where the run starts from: called when the scene has just been built, before its first frame.</summary>
+    public void Begin(EngineCore core, Scene scene)
+    {
+        var prefs = core.Services.Get<PrefStore>();
+        _header = new ReplayHeader
+        {
+            GameVersion = TrialSession.Of(core).GameVersion,
+            SceneName = scene.Name,
+            Seed = RunSeed.Of(core).Current,
+            ScreenWidth = core.Screen.Width,
+            ScreenHeight = core.Screen.Height,
+            ScreenDpi = core.Screen.Dpi,
+            Clock = core.Clock.Capture(),
+        };
+        if (prefs != null) foreach (var (key, value) in prefs.Snapshot()) _header.Prefs[key] = value;
+        _header.Tags[TrialTags.Difficulty] = TrialTags.CurrentDifficulty();
+        _header.Tags[TrialTags.LastSwipe] = ((int)SwipeManager.swipeDirection).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _input.Clear();
+        core.Input.Tap = _input;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_done || body == null) return;
+        if (_path.ClockStartStep < 0 && endTimer?.script2 is { timerStart: true }) _path.ClockStartStep = _path.Count;
+        _path.Add(body.Position, body.EulerAngles.Y);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_done || endTimer == null || !(endTimer.EndOfLevel || endTimer.EndOfLevelRandom)) return;
+        _done = true;
+        if (ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
+        int ms = endTimer.script2?.guiTimeGP ?? (int)MathF.Floor(endTimer.score * 1000f);
+        _path.FinishMilliseconds = ms;
+        var run = _input.ToRun(_header!, ms);
+        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstScoreString.Length == 0, run, _path));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
+    }
+}

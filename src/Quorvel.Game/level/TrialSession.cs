@@ -1,0 +1,54 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The time-trial side of a run: where the launch asked to save the run (<c>--record</c>), the
+/// replay being played, where ghosts live, and the last finish. The best-time keys stay as the
+/// level end keeps them; everything here is stored beside them.
+/// </summary>
+public sealed class TrialSession
+{
+    public const string GhostFolder = "ghosts";
+    public const string ReplayFolder = "replays";
+
+    /// <summary>The file that receives the next finished run (the launch's <c>--record</c>).</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>The run being played back; while set, nothing of the time trials is saved.</summary>
+    public ReplayRun? Playing { get; set; }
+    /// <summary>The data folder: ghosts and saved replays go below it. Null saves nothing.</summary>
+    public string? DataFolder { get; set; }
+    /// <summary>Whether the ghost of the best run runs beside the player.</summary>
+    public bool GhostsShown { get; set; } = true;
+    /// <summary>Set while today's maze is chosen: its best time is kept per day.</summary>
+    public DateOnly? DailyDay { get; set; }
+    /// <summary>Checks that a saved run plays back to the same time; without one no ghost is saved.</summary>
+    public IRunVerifier? Verifier { get; set; }
+    /// <summary>The game version written into every replay.</summary>
+    public string GameVersion { get; set; } = "dev";
+
+    /// <summary>The last finished run of this launch (a replay's re-run included).</summary>
+    public FinishedRun? LastFinish { get; private set; }
+
+    /// <summary>Raised on the main thread when a timed run reaches its finish.</summary>
+    public event Action<FinishedRun>? Finished;
+
+    internal void Report(FinishedRun run)
+    {
+        LastFinish = run;
+        Finished?.Invoke(run);
+    }
+
+    public string? GhostPath(string sceneName) => DataFolder == null ? null : Path.Combine(DataFolder, GhostFolder, sceneName + GhostFile.Extension);
+
+    public static TrialSession Of(EngineCore core)
+    {
+        var session = core.Services.Get<TrialSession>();
+        if (session == null)
+        {
+            session = new TrialSession();
+            core.Services.Set(session);
+        }
+        return session;
+    }
+}

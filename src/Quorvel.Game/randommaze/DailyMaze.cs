@@ -1,0 +1,37 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Game.RandomMaze;
+
+/// <summary>
+/// Today's maze: one seed per calendar day in UTC, the same for every player on that day, played
+/// at the medium difficulty.
+/// </summary>
+public static class DailyMaze
+{
+    public const string Difficulty = "medium";
+
+    public static DateOnly Today => DateOnly.FromDateTime(DateTime.UtcNow);
+
+    public static int SeedFor(DateOnly day) => RunSeed.Mix(day.Year * 10000 + day.Month * 100 + day.Day, 0x51D3);
+
+    /// <summary>Forces today's seed and the medium size for the random mazes that open from now on.</summary>
+    public static int Choose(EngineCore core, DateOnly day)
+    {
+        int seed = SeedFor(day);
+        RunSeed.Of(core).Forced = seed;
+        setRandomMazeButton.PressButtonFor(Difficulty);
+        var trials = core.Services.Get<TrialSession>();
+        if (trials != null) trials.DailyDay = day;
+        return seed;
+    }
+
+    /// <summary>Back to a new maze every time, as the difficulty buttons give.</summary>
+    public static void Leave(EngineCore core)
+    {
+        var seed = core.Services.Get<RunSeed>();
+        if (seed != null) seed.Forced = null;
+        var trials = core.Services.Get<TrialSession>();
+        if (trials != null) trials.DailyDay = null;
+    }
+}

@@ -1,0 +1,74 @@
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Tests.Trials;
+
+/// <summary>Headless cores for time-trial tests: one that records an autoplayed run, one that plays a replay.</summary>
+internal static class TrialRig
+{
+    public static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay = null)
+    {
+        var core = new EngineCore(GameScenes.CreateCatalog());
+        core.Services.Set(prefs);
+        core.Services.Set<IHostBridge>(new RecordingHost(core));
+        if (autoplay != null) core.Services.Set(autoplay);
+        GameBoot.Install(core);
+        return core;
+    }
+
+    /// <summary>The built-in player's run of <paramref name="scene"/>, as the recorder kept it.</summary>
+    public static FinishedRun Record(string scene, bool joystick, string? difficulty = null, int? seed = null)
+    {
+        ResetStatics();
+        if (difficulty != null) setRandomMazeButton.PressButtonFor(difficulty);
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick);
+        var core = Boot(prefs, new AutoplayRequest());
+        if (seed != null) RunSeed.Of(core).Forced = seed;
+        var session = TrialSession.Of(core);
+        core.LoadScene(scene);
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600), $"{scene} was not finished");
+        return session.LastFinish!;
+    }
+
+    /// <summary>Plays <paramref name="run"/> in a fresh core; the core is returned for a look at where it ended.</summary>
+    public static (RunCheck Check, EngineCore Core) Replay(ReplayRun run, Action<EngineCore>? eachFrame = null)
+    {
+        ResetStatics();
+        var core = Boot(new PrefStore());
+        var runner = new ReplayRunner(run);
+        runner.Start(core);
+        while (runner.Playing(core))
+        {
+            core.Step(runner.NextDelta);
+            eachFrame?.Invoke(core);
+        }
+        return (runner.Check(core), core);
+    }
+
+    /// <summary>The class-wide state a run leaves behind for the next one.</summary>
+    public static void ResetStatics()
+    {
+        setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
+        SwipeManager.swipeDirection = Swipe.None;
+    }
+
+    /// <summary>A copy of <paramref name="run"/> whose frames pass through <paramref name="change"/> (frame index, frame).</summary>
+    public static ReplayRun WithFrames(ReplayRun run, Action<int, InputFrame> change)
+    {
+        var bytes = new byte[run.FrameBytes * 2 + 1024];
+        int read = 0, written = 0;
+        var frame = new InputFrame();
+        for (int i = 0; i < run.FrameCount; i++)
+        {
+            read += ReplayFrameCodec.Read(run.Frames.AsSpan(read, run.FrameBytes - read), frame, out double delta);
+            change(i, frame);
+            written += ReplayFrameCodec.Write(bytes.AsSpan(written), frame, delta);
+        }
+        return new ReplayRun(run.Header, bytes, written, run.FrameCount, run.FinishMilliseconds);
+    }
+}
