@@ -14,6 +14,6 @@ public static class GameBoot
         core.Services.Set(new HostLink(core, bridge));
         // No banner plug-in exists off the phone: the stand-in records its commands in the trace.
         if (core.Services.Get<IAdPluginRuntime>() == null) core.Services.Set<IAdPluginRuntime>(new RecordingAdPlugin(core));
-        Level.TrialScene.Install(core);
+        Scenes.TrialScene.Install(core);
     }
 }

@@ -1,6 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Level;
 
@@ -23,25 +21,12 @@ public sealed class RunRecorder : Component
     public ReplayRecorder Input => _input;
     public GhostPath Path => _path;
 
-    /// <summary>Captures where the run starts from: called when the scene has just been built, before its first frame.</summary>
-    public void Begin(EngineCore core, Scene scene)
+    /// <summary>Starts recording from the next frame, the scene's first; <paramref name="header"/> says where the run starts from.</summary>
+    public void Begin(ReplayHeader header)
     {
-        var prefs = core.Services.Get<PrefStore>();
-        _header = new ReplayHeader
-        {
-            GameVersion = TrialSession.Of(core).GameVersion,
-            SceneName = scene.Name,
-            Seed = RunSeed.Of(core).Current,
-            ScreenWidth = core.Screen.Width,
-            ScreenHeight = core.Screen.Height,
-            ScreenDpi = core.Screen.Dpi,
-            Clock = core.Clock.Capture(),
-        };
-        if (prefs != null) foreach (var (key, value) in prefs.Snapshot()) _header.Prefs[key] = value;
-        _header.Tags[TrialTags.Difficulty] = TrialTags.CurrentDifficulty();
-        _header.Tags[TrialTags.LastSwipe] = ((int)SwipeManager.swipeDirection).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _header = header;
         _input.Clear();
-        core.Input.Tap = _input;
+        Core.Input.Tap = _input;
     }
 
     protected override void OnFixedStep()

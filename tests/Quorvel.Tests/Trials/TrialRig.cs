@@ -2,6 +2,7 @@ using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
+using Quorvel.Game.Scenes;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 

@@ -1,6 +1,7 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Plays a recorded run again in a core: puts the core where the run began (its stored

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>The game's own choices a replay carries beside its input, by name.</summary>
 public static class TrialTags
@@ -19,6 +19,13 @@ public static class TrialTags
         if (setRandomMazeButton.mediumMaze) chosen = "medium";
         if (setRandomMazeButton.hardMaze) chosen = "hard";
         return chosen;
+    }
+
+    /// <summary>Notes the class-wide choices a run starts with.</summary>
+    public static void Capture(IDictionary<string, string> tags)
+    {
+        tags[Difficulty] = CurrentDifficulty();
+        tags[LastSwipe] = ((int)SwipeManager.swipeDirection).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Puts the class-wide choices back as the recorded run found them.</summary>

@@ -1,7 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Menu;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Menu;
 
 /// <summary>
 /// R, or the gamepad's Back/Select, starts the level again from its spawn through the same

@@ -1,8 +1,9 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Gives every timed scene its time-trial pieces when it opens: the seed of its random choices,
@@ -26,6 +27,24 @@ public static class TrialScene
         return row.HasBestTime && row.Id != LevelCatalog.VolcanoId;
     }
 
+    /// <summary>Where a run of <paramref name="scene"/> starts from, captured when the scene has just been built.</summary>
+    public static ReplayHeader StartOf(EngineCore core, Scene scene)
+    {
+        var header = new ReplayHeader
+        {
+            GameVersion = TrialSession.Of(core).GameVersion,
+            SceneName = scene.Name,
+            Seed = RunSeed.Of(core).Current,
+            ScreenWidth = core.Screen.Width,
+            ScreenHeight = core.Screen.Height,
+            ScreenDpi = core.Screen.Dpi,
+            Clock = core.Clock.Capture(),
+        };
+        if (core.Services.Get<PrefStore>() is { } prefs) foreach (var (key, value) in prefs.Snapshot()) header.Prefs[key] = value;
+        TrialTags.Capture(header.Tags);
+        return header;
+    }
+
     private static void Dress(EngineCore core, Scene scene)
     {
         RunSeed.Of(core).Draw();
@@ -41,7 +60,7 @@ public static class TrialScene
             r.endTimer = endTimer;
             r.body = body;
         });
-        recorder.Begin(core, scene);
+        recorder.Begin(StartOf(core, scene));
         trial.AddComponent<RestartKey>();
         if (LevelCatalog.ByScene(scene.Name)!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
             && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
