@@ -11,6 +11,8 @@ public sealed class RunSeed
 {
     /// <summary>The seed every scene uses while set; null draws a new one per scene.</summary>
     public int? Forced { get; set; }
+    public RunSeed() => Draw();
+
     /// <summary>The seed of the scene that opened last.</summary>
     public int Current { get; private set; }
 
