@@ -30,6 +30,7 @@ internal sealed class GameWindow : IDisposable
         core.Renderer = Renderer;
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
         core.Input.AddSource(Input);
+        MouseButtonHook.Install(core.Log);
         if (sound)
         {
             _audio = RaylibAudioSink.Open(core.Log);
@@ -116,6 +117,7 @@ internal sealed class GameWindow : IDisposable
             _audio.Dispose();
         }
         _core.Input.RemoveSource(Input);
+        MouseButtonHook.Remove();
         _core.Renderer = null;
         if (_platform != null) _platform.ScreenCapture = null;
         Renderer.Dispose();

@@ -13,7 +13,8 @@ namespace Quorvel.Desktop;
 /// Reads the window's input once per frame: the left mouse button is touch 0, real touch points
 /// (where the system reports them) are further touches, keys map to <see cref="Key"/>, and
 /// gamepad 0 gives buttons and axes with stick y up. Positions have their origin at the bottom
-/// left, y up.
+/// left, y up. The mouse button and the keys go through a <see cref="PressLatch"/>: a click or a
+/// key tap that begins and ends between two frames still shows as down for one frame.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -39,7 +40,11 @@ internal sealed class RaylibInput : IInputSource
         (GamepadButton.RightStick, RlButton.RightThumb),
     };
 
+    private static readonly Key[] FromRaylib = BuildReverse();
+
     private readonly StringBuilder _typed = new();
+    private readonly PressLatch _mouse = new(1);
+    private readonly PressLatch _keys = new(Enum.GetValues<Key>().Length);
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -60,6 +65,13 @@ internal sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
+    private static Key[] BuildReverse()
+    {
+        var map = new Key[Keys.Max(k => (int)k.Raylib) + 1];
+        foreach (var (key, rl) in Keys) map[(int)rl] = key;
+        return map;
+    }
+
     public void Poll(InputFrame frame)
     {
         float height = Raylib.GetScreenHeight();
@@ -67,7 +79,8 @@ internal sealed class RaylibInput : IInputSource
         var mouseUp = new Vector2(mouse.X, height - mouse.Y);
         frame.MousePosition = mouseUp;
         frame.Scroll = Raylib.GetMouseWheelMove();
-        if (Raylib.IsMouseButtonDown(MouseButton.Left)) frame.Pointers.Add(new PointerContact(0, mouseUp));
+        MouseButtonHook.Drain(_mouse);
+        if (_mouse.Next(0, Raylib.IsMouseButtonDown(MouseButton.Left))) frame.Pointers.Add(new PointerContact(0, mouseUp));
 
         // On a desktop raylib reports the mouse as a touch point too: only others are real touches.
         int touches = Raylib.GetTouchPointCount();
@@ -78,7 +91,11 @@ internal sealed class RaylibInput : IInputSource
             frame.Pointers.Add(new PointerContact(1 + Math.Abs(Raylib.GetTouchPointId(i)), new Vector2(p.X, height - p.Y)));
         }
 
-        foreach (var (key, rl) in Keys) if (Raylib.IsKeyDown(rl)) frame.KeysDown.Add(key);
+        // raylib queues every key press of the frame, even one already released again.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) > 0)
+            if (pressed < FromRaylib.Length && FromRaylib[pressed] != Key.None) _keys.Press((int)FromRaylib[pressed]);
+        foreach (var (key, rl) in Keys) if (_keys.Next((int)key, Raylib.IsKeyDown(rl))) frame.KeysDown.Add(key);
         // The X server's button 8 arrives as the side button; some mice report it as back.
         if (Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib.IsMouseButtonDown(MouseButton.Back)) frame.KeysDown.Add(Key.MouseBack);
         // Alt+Enter belongs to the window (full screen), not to the game.

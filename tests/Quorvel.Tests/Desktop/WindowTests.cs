@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvel.Engine;
 
 namespace Quorvel.Tests.Desktop;
@@ -7,6 +6,7 @@ namespace Quorvel.Tests.Desktop;
 /// Runs the real program in a window under the current display (CI gives it Xvfb) and checks
 /// that the sandbox's screenshot shows a picture.
 /// </summary>
+[Collection(RealWindow.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-window-" + Guid.NewGuid().ToString("N"));
@@ -19,33 +19,11 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public async Task The_sandbox_scene_draws_a_picture_in_a_real_window()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.False(string.IsNullOrEmpty(display) && OperatingSystem.IsLinux(),
-            "the window test needs a display: run the tests under xvfb-run as .ci/run does, or start 'Xvfb :99 -screen 0 1280x720x24 &' and export DISPLAY=:99");
-
+        GameProcess.RequireDisplay();
         var shot = Path.Combine(_dir, "sandbox.png");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvel.dll"), "--scene", "sandbox", "--frames", "20", "--size", "640x360", "--screenshot", shot, "--data-dir", _dir })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120)))
-        {
-            try { await process.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not finish its 20 frames within two minutes");
-            }
-        }
-        string said = await output + "\n" + await errors;
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{said}");
+        using var game = GameProcess.StartBuilt("--scene", "sandbox", "--frames", "20", "--size", "640x360", "--screenshot", shot, "--data-dir", _dir);
+        var (exit, said) = await game.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.True(exit == 0, $"exit code {exit}\n{said}");
         Assert.True(File.Exists(shot), $"no screenshot was written\n{said}");
 
         var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
