@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
-using Quorvel.Game;
+using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Quorvel.Game.Menu;
+using Quorvel.Game.Scenes;
 using Quorvel.Tests.Menu;
 
 namespace Quorvel.Tests.Desktop;
