@@ -8,6 +8,7 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Desktop;
 
@@ -168,6 +169,12 @@ public sealed class DesktopApp
         var web = new WebAccess(core);
         owned.Insert(0, web);
         core.Services.Set(web);
+        if (settings.AnalyticsHost.Length > 0)
+        {
+            var hits = new HitSender(core.Log);
+            owned.Insert(0, hits);
+            core.Services.Set(hits);
+        }
         core.Services.Set<IHostBridge>(new DesktopHost(core, settings));
         GameBoot.Install(core);
         return owned;

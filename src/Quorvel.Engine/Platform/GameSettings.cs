@@ -28,13 +28,21 @@ public sealed class GameSettings
     /// <summary>Application id of Korrab, the game of the downloadable cross-promotion banner.</summary>
     public string KorrabAppId { get; set; } = "com.quorvel.korrab";
 
-    /// <summary>Scheme and host of the Measurement Protocol endpoint; hits go to its "/collect".</summary>
-    public string AnalyticsHost { get; set; } = "http://www.example.com";
+    /// <summary>
+    /// Scheme and host of the Measurement Protocol endpoint; hits go to its "/collect". Empty: no hit
+    /// leaves the machine (the trace still shows each one).
+    /// </summary>
+    public string AnalyticsHost { get; set; } = "";
     /// <summary>The analytics tracking id.</summary>
     public string AnalyticsTrackingId { get; set; } = "UA-00000000-1";
 
-    /// <summary>Scheme and host of the maker's web site: "/privacy-policy" and the cross-promotion files live there.</summary>
+    /// <summary>
+    /// Scheme and host of the maker's web site: "/privacy-policy" and the cross-promotion files live there.
+    /// Empty: the network counts as not reachable and nothing is downloaded from it.
+    /// </summary>
     public string WebHost { get; set; } = "https://www.example.com";
+    /// <summary>Where the remote switches are fetched from at start (a JSON object); empty: only remote-config.json in the data folder.</summary>
+    public string RemoteConfigAddress { get; set; } = "";
     /// <summary>The game's web store-page address, quoted in the share text.</summary>
     public string StorePageAddress { get; set; } = "https://www.example.com/quorvel";
 

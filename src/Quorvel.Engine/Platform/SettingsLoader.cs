@@ -29,7 +29,8 @@ public static partial class SettingsLoader
         TokenList,
     }
 
-    private sealed record Field(string Name, Kind Kind, Action<GameSettings, object> Set, int Count = 0);
+    /// <param name="MayBeEmpty">An empty text is accepted too (a host or address that is not set).</param>
+    private sealed record Field(string Name, Kind Kind, Action<GameSettings, object> Set, int Count = 0, bool MayBeEmpty = false);
 
     private static readonly Field[] Fields =
     {
@@ -42,9 +43,10 @@ public static partial class SettingsLoader
         new("sollarkAppId", Kind.AppId, (s, v) => s.SollarkAppId = (string)v),
         new("pellithAppId", Kind.AppId, (s, v) => s.PellithAppId = (string)v),
         new("korrabAppId", Kind.AppId, (s, v) => s.KorrabAppId = (string)v),
-        new("analyticsHost", Kind.Host, (s, v) => s.AnalyticsHost = (string)v),
+        new("analyticsHost", Kind.Host, (s, v) => s.AnalyticsHost = (string)v, MayBeEmpty: true),
         new("analyticsTrackingId", Kind.Token, (s, v) => s.AnalyticsTrackingId = (string)v),
-        new("webHost", Kind.Host, (s, v) => s.WebHost = (string)v),
+        new("webHost", Kind.Host, (s, v) => s.WebHost = (string)v, MayBeEmpty: true),
+        new("remoteConfigAddress", Kind.Address, (s, v) => s.RemoteConfigAddress = (string)v, MayBeEmpty: true),
         new("storePageAddress", Kind.Address, (s, v) => s.StorePageAddress = (string)v),
         new("leaderboardIds", Kind.TokenList, (s, v) => s.LeaderboardIds = (string[])v, GameSettings.LeaderboardCount),
         new("achievementIds", Kind.TokenList, (s, v) => s.AchievementIds = (string[])v, GameSettings.AchievementCount),
@@ -157,6 +159,7 @@ public static partial class SettingsLoader
 
         if (v.ValueKind != JsonValueKind.String) throw new SettingsException($"{file}: field '{f.Name}' must be a string");
         var s = v.GetString()!;
+        if (s.Length == 0 && f.MayBeEmpty) return s;
         switch (f.Kind)
         {
             case Kind.Token when !TokenPattern().IsMatch(s):

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// Analytics on the main thread: building and handing over one hit (time and bytes allocated),
+/// and the menu's frame cost while it logs a hit twice a second, with no collector host set and
+/// with a collector that accepts connections and never answers.
+/// </summary>
+public sealed class AnalyticsBench : IBench
+{
+    public void Run(Action<string, double, string> report)
+    {
+        using (var dead = new SilentCollector())
+        {
+            var (ns, bytes) = HitBuild(dead.Host);
+            report("analytics hit build", ns, "ns");
+            report("analytics hit build allocated", bytes, "bytes");
+            report("analytics hit address size", (double)AddressBytes(dead.Host), "bytes");
+        }
+        report("menu frame cost with no collector", FrameCost(null, out double noneAllocated), "µs");
+        report("menu allocated per frame with no collector", noneAllocated, "bytes");
+        using (var dead = new SilentCollector())
+        {
+            report("menu frame cost with a dead collector", FrameCost(dead.Host, out double deadAllocated), "µs");
+            report("menu allocated per frame with a dead collector", deadAllocated, "bytes");
+        }
+    }
+
+    private static (EngineCore Core, HitSender? Sender) Boot(string? host)
+    {
+        var menu = MenuScene.Entry("menu");
+        var catalog = new SceneCatalog();
+        catalog.Add(new SceneEntry("menu", (scene, prepared) => { menu.Build(scene, prepared); AnalyticsStarter.AddTo(scene); }, menu.Prepare));
+        var core = new EngineCore(catalog);
+        core.Screen.Width = 1280;
+        core.Screen.Height = 720;
+        core.Services.Set(new PrefStore());
+        core.Services.Set(new GameSettings { AnalyticsHost = host ?? "" });
+        core.Services.Set<IHostBridge>(new RecordingHost(core));
+        HitSender? sender = null;
+        if (host != null)
+        {
+            sender = new HitSender(core.Log);
+            core.Services.Set(sender);
+        }
+        GameBoot.Install(core);
+        core.LoadScene("menu");
+        core.RunFrames(2);
+        return (core, sender);
+    }
+
+    private static (double Ns, double Bytes) HitBuild(string host)
+    {
+        var (core, sender) = Boot(host);
+        var analytics = GoogleAnalytics.Of(core)!;
+        const int warm = 2000, runs = 20000;
+        for (int i = 0; i < warm; i++) analytics.LogScreen("Level Random Medium Maze");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < runs; i++) analytics.LogScreen("Level Random Medium Maze");
+        double ns = Stopwatch.GetElapsedTime(start).TotalNanoseconds / runs;
+        double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / runs;
+        sender!.Dispose();
+        return (ns, bytes);
+    }
+
+    // The managed size of the address string itself: what one allocation per hit costs at least.
+    private static long AddressBytes(string host)
+    {
+        var fields = new AnalyticsHit.Fields(host, "1280x720", "Quorvel", "UA-00000000-1", "com.quorvel.maze", Guid.Empty.ToString("D"), "1.0", "Level Random Medium Maze");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = AnalyticsHit.Build(fields);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private static double FrameCost(string? host, out double allocatedPerFrame)
+    {
+        var (core, sender) = Boot(host);
+        var analytics = GoogleAnalytics.Of(core)!;
+        const int warm = 600, frames = 6000;
+        long before = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < warm + frames; i++)
+        {
+            if (i == warm)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+            }
+            if (i % 30 == 0) analytics.LogScreen("Main Menu Maze");
+            core.Step(1.0 / 60);
+        }
+        sw.Stop();
+        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        sender?.Dispose();
+        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+    }
+
+    /// <summary>Accepts connections on the loopback address and never answers.</summary>
+    private sealed class SilentCollector : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly List<Socket> _held = new();
+        private readonly CancellationTokenSource _stop = new();
+
+        public SilentCollector()
+        {
+            _listener.Start(512);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        var s = await _listener.AcceptSocketAsync(_stop.Token);
+                        lock (_held) _held.Add(s);
+                    }
+                }
+                catch (Exception) when (_stop.IsCancellationRequested) { }
+            });
+        }
+
+        public string Host => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+            lock (_held) foreach (var s in _held) s.Dispose();
+        }
+    }
+}

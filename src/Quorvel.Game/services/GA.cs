@@ -1,0 +1,39 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Game.Services;
+
+/// <summary>
+/// The analytics starter of a scene: when the scene starts it logs the scene's screen name from
+/// the level catalogue. The random maze logs one screen per difficulty flag that is set; a scene
+/// that is not in the catalogue logs nothing.
+/// </summary>
+public sealed class GA : Component
+{
+    /// <summary>The name of the scene this starter belongs to, taken at its start.</summary>
+    public string currentLevelGA = "";
+
+    protected override void OnSceneStart()
+    {
+        currentLevelGA = Core.ActiveSceneName;
+        var sender = GoogleAnalytics.Of(Core);
+        if (sender == null) return;
+        foreach (var screen in ScreensOf(currentLevelGA)) sender.LogScreen(screen);
+    }
+
+    /// <summary>The screens a start of <paramref name="sceneName"/> logs, in order (exact, case-sensitive names).</summary>
+    public static IEnumerable<string> ScreensOf(string sceneName)
+    {
+        var level = LevelCatalog.ByScene(sceneName);
+        if (level == null) yield break;
+        if (level.Id != LevelCatalog.RandomId)
+        {
+            if (level.AnalyticsScreen != null) yield return level.AnalyticsScreen;
+            yield break;
+        }
+        if (setRandomMazeButton.easyMaze) yield return LevelCatalog.RandomAnalyticsScreens[0];
+        if (setRandomMazeButton.mediumMaze) yield return LevelCatalog.RandomAnalyticsScreens[1];
+        if (setRandomMazeButton.hardMaze) yield return LevelCatalog.RandomAnalyticsScreens[2];
+    }
+}

@@ -1,0 +1,154 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Services;
+
+/// <summary>
+/// Sends analytics hits: each one is a GET that a worker thread starts at once, with a short
+/// timeout; nothing waits for it, reads its answer or tries it again. The main thread only hands
+/// the address over (no allocation), so a slow or dead collector costs the frame nothing. A hit
+/// that fails is lost; the first failure is logged as a warning, and the next one only after a
+/// hit has arrived again, so a dead collector writes one line however long the game runs.
+/// </summary>
+public sealed class HitSender : IDisposable
+{
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(3);
+    /// <summary>Requests running at once; a hit beyond them is dropped, as one that failed.</summary>
+    public const int MaxInFlight = 8;
+
+    private readonly EngineLog _log;
+    private readonly HttpClient _client;
+    private readonly ConcurrentQueue<string> _handOver = new();
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly CancellationTokenSource _closing = new();
+    private readonly object _startGate = new();
+    private Thread? _worker;
+    private int _inFlight;
+    private int _failing;
+    private long _sent, _arrived, _failed;
+
+    private readonly TimeSpan _timeout;
+
+    /// <param name="timeout">How long a request may take; <see cref="RequestTimeout"/> when not given.</param>
+    public HitSender(EngineLog log, TimeSpan? timeout = null)
+    {
+        _log = log;
+        _timeout = timeout ?? RequestTimeout;
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            ConnectTimeout = _timeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        _client = new HttpClient(handler) { Timeout = _timeout };
+        _client.DefaultRequestHeaders.UserAgent.ParseAdd("Quorvel/1.0");
+    }
+
+    /// <summary>Hits handed over so far.</summary>
+    public long Sent => Interlocked.Read(ref _sent);
+    /// <summary>Hits the collector answered with a 2xx status.</summary>
+    public long Arrived => Interlocked.Read(ref _arrived);
+    /// <summary>Hits lost: no answer, an error status, refused, timed out or dropped.</summary>
+    public long Failed => Interlocked.Read(ref _failed);
+    /// <summary>Requests still running.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Hands an absolute http or https address to the worker; returns at once.</summary>
+    public void Send(string address)
+    {
+        if (_closing.IsCancellationRequested) return;
+        if (_worker == null) StartWorker();
+        Interlocked.Increment(ref _sent);
+        _handOver.Enqueue(address);
+        _wake.Release();
+    }
+
+    private void StartWorker()
+    {
+        lock (_startGate)
+        {
+            if (_worker != null) return;
+            _worker = new Thread(Run) { IsBackground = true, Name = "analytics hits" };
+            _worker.Start();
+        }
+    }
+
+    private void Run()
+    {
+        try
+        {
+            while (!_closing.IsCancellationRequested)
+            {
+                _wake.Wait(_closing.Token);
+                while (_handOver.TryDequeue(out var address)) Start(address);
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    private void Start(string address)
+    {
+        if (Interlocked.Increment(ref _inFlight) > MaxInFlight)
+        {
+            Interlocked.Decrement(ref _inFlight);
+            Failure(address, $"{MaxInFlight} hits are still waiting for an answer");
+            return;
+        }
+        _ = Fire(address);
+    }
+
+    private async Task Fire(string address)
+    {
+        try
+        {
+            // The address goes out exactly as built: no re-escaping, no change of case in the %xx escapes.
+            var uri = new Uri(address, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _closing.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 200 and < 300) Arrival();
+            else Failure(address, "HTTP " + status.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception) when (_closing.IsCancellationRequested) { }
+        catch (TaskCanceledException)
+        {
+            Failure(address, $"no answer within {_timeout.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s");
+        }
+        catch (Exception ex)
+        {
+            Failure(address, ex.InnerException?.Message ?? ex.Message);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
+        }
+    }
+
+    private void Arrival()
+    {
+        Interlocked.Increment(ref _arrived);
+        if (Interlocked.Exchange(ref _failing, 0) == 1) _log.Info("analytics: hits arrive again");
+    }
+
+    private void Failure(string address, string reason)
+    {
+        Interlocked.Increment(ref _failed);
+        if (Interlocked.Exchange(ref _failing, 1) == 0)
+            _log.Warning($"analytics: a hit to {Endpoint(address)} was lost ({reason}); further losses are not logged until a hit arrives");
+    }
+
+    // The query carries the client id: the log names only where the hits go.
+    private static string Endpoint(string address)
+    {
+        int query = address.IndexOf('?');
+        return query < 0 ? address : address[..query];
+    }
+
+    public void Dispose()
+    {
+        if (_closing.IsCancellationRequested) return;
+        _closing.Cancel();
+        _client.Dispose();
+    }
+}

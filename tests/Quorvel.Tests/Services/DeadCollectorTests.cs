@@ -1,0 +1,58 @@
+using Quorvel.Engine;
+using Quorvel.Game.Services;
+using Quorvel.Tests.Host;
+
+namespace Quorvel.Tests.Services;
+
+[Collection(ClassWideState.Name)]
+public sealed class DeadCollectorTests
+{
+    private static int LossLines(AnalyticsWorld world) => world.Log.Lines.Count(l => l.Line.StartsWith("analytics: a hit to", StringComparison.Ordinal));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hits_to_a_dead_collector_are_lost_with_one_warning_and_the_frames_go_on(bool refusing)
+    {
+        using var silent = new LoopbackCollector(answer: false);
+        using var world = new AnalyticsWorld(refusing ? LoopbackCollector.RefusingHost() : silent.Host, "menu");
+        world.Open("menu");
+        for (int i = 0; i < 40; i++)
+        {
+            world.Analytics.LogScreen("Screen " + i);
+            world.Core.Step(1.0 / 60);
+        }
+        // Every call has returned, whether or not the collector has answered anything.
+        Assert.Equal(41, world.Sender.Sent);
+        Assert.Equal(0, world.Sender.Arrived);
+
+        world.Settle();
+        Assert.Equal(41, world.Sender.Failed);
+        Assert.Equal(1, LossLines(world));
+        Assert.DoesNotContain(world.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Line.Contains("cid=", StringComparison.Ordinal));
+        if (!refusing) Assert.NotEmpty(silent.Requests);
+    }
+
+    [Fact]
+    public void A_collector_that_comes_back_is_noted_and_a_new_outage_is_logged_once_more()
+    {
+        var host = LoopbackCollector.RefusingHost();
+        using var world = new AnalyticsWorld(host, "menu");
+        world.Open("menu");
+        world.Settle();
+        Assert.Equal(1, LossLines(world));
+
+        // Swap the sender's collector for a live one by logging through a second host.
+        using var live = new LoopbackCollector();
+        world.Analytics.collectHost = live.Host;
+        world.Analytics.LogScreen("Back");
+        world.Settle();
+        Assert.True(world.Log.Contains("analytics: hits arrive again"));
+
+        world.Analytics.collectHost = host;
+        world.Analytics.LogScreen("Gone again");
+        world.Settle();
+        Assert.Equal(2, LossLines(world));
+    }
+}
