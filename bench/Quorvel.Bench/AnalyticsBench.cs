@@ -25,6 +25,8 @@ public sealed class AnalyticsBench : IBench
             report("analytics hit build allocated", bytes, "bytes");
             report("analytics hit address size", (double)AddressBytes(dead.Host), "bytes");
         }
+        // A first run warms the menu's code up, so that the two figures below compare like with like.
+        FrameCost(null, out _);
         report("menu frame cost with no collector", FrameCost(null, out double noneAllocated), "µs");
         report("menu allocated per frame with no collector", noneAllocated, "bytes");
         using (var dead = new SilentCollector())
@@ -36,10 +38,7 @@ public sealed class AnalyticsBench : IBench
 
     private static (EngineCore Core, HitSender? Sender) Boot(string? host)
     {
-        var menu = MenuScene.Entry("menu");
-        var catalog = new SceneCatalog();
-        catalog.Add(new SceneEntry("menu", (scene, prepared) => { menu.Build(scene, prepared); AnalyticsStarter.AddTo(scene); }, menu.Prepare));
-        var core = new EngineCore(catalog);
+        var core = new EngineCore(GameScenes.CreateCatalog());
         core.Screen.Width = 1280;
         core.Screen.Height = 720;
         core.Services.Set(new PrefStore());

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
 
@@ -16,6 +17,8 @@ public static class SceneSetup
     {
         // The interface controller: it receives the host's answers and runs the scene's buttons.
         static kit => _ = kit.Gui,
+        // The analytics sender (the first scene's lives for the run) and the starter that logs the scene's screen.
+        static kit => AnalyticsStarter.AddTo(kit.Scene),
     };
 
     /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>

@@ -1,0 +1,8 @@
+using Quorvel.Game.Services;
+
+namespace Quorvel.Game.Menu;
+
+public sealed partial class GUIController
+{
+    partial void LogScreen(string screen) => GoogleAnalytics.LogIfLive(Core, screen);
+}
