@@ -210,7 +210,8 @@ public class LevelSceneTests
             load = g.Core.LoadSceneAsync(2);
             Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
             Assert.Equal("level1", g.Core.ActiveSceneName);
-            Assert.Empty(g.Core.Scene.AllEntities);
+            // Nothing of the level was built; only the analytics sender, which lives for the whole run, came along.
+            Assert.Equal(new[] { Quorvel.Game.Services.AnalyticsStarter.SenderName }, g.Core.Scene.AllEntities.Select(e => e.Name));
             Assert.True(g.Log.Contains("level 'level1' not built: level0.level line 5: column 4: '?' is not in the legend"));
         }
         finally { dir.Delete(recursive: true); }
