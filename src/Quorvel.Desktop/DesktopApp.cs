@@ -6,6 +6,7 @@ using Quorvel.Game;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Services;
@@ -111,8 +112,8 @@ public sealed class DesktopApp
             core.Log.Info($"Quorvel starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
             List<IDisposable> services;
-            try { services = InstallServices(core, platform, dataDir); }
-            catch (SettingsException ex)
+            try { services = InstallServices(core, platform, dataDir, _options.Language); }
+            catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
                 return 1;
@@ -157,9 +158,10 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string language)
     {
         var settings = SettingsLoader.Load(AssetsFolder, dataDir);
+        core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language));
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);

@@ -35,4 +35,7 @@ public sealed class LaunchOptions
     public string? Replay { get; set; }
     /// <summary>Seed of the random maze's choices; null draws a new one each time.</summary>
     public int? Seed { get; set; }
+
+    /// <summary>The language of the game's texts: "zh" (the game's own) or "en".</summary>
+    public string Language { get; set; } = Quorvel.Game.Platform.Texts.BaseLanguage;
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Desktop;
@@ -29,6 +30,7 @@ public static class OptionParser
         new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
+        new("--language", "zh|en", "the language of the game's texts (default zh, the game's own)", (o, v) => o.Language = ParseLanguage(v)),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };
 
@@ -112,6 +114,10 @@ public static class OptionParser
             throw new OptionException($"--size: {w}x{h} is out of range: each side must be {MinSide} to {MaxSide} pixels");
         return (w, h);
     }
+
+    public static string ParseLanguage(string value) =>
+        Texts.Languages.Contains(value) ? value
+            : throw new OptionException($"--language: '{value}' is not one of {string.Join(", ", Texts.Languages)}");
 
     public static string ParseDifficulty(string value) =>
         setRandomMazeButton.DifficultyNames.Contains(value) ? value

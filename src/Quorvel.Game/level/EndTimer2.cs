@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Host;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level;
 
@@ -9,10 +10,6 @@ namespace Quorvel.Game.Level;
 /// </summary>
 public sealed class EndTimer2 : Component
 {
-    public const string TimeLabel = "消耗时间: ";
-    public const string VolcanoTimeLabel = "火山爆发时间: ";
-    public const string BestTimeLabel = "最短时间: ";
-
     public timer? script2;
     public float score;
     public int scoreGP;
@@ -47,7 +44,8 @@ public sealed class EndTimer2 : Component
         UpdateHScore();
         newRecord = false;
         LevelName = Scene.Name;
-        EndInfoScore = IsVolcano ? VolcanoTimeLabel : TimeLabel;
+        var texts = Texts.Of(Core);
+        EndInfoScore = IsVolcano ? texts.Get("end.volcanoTime") : texts.Get("end.time");
     }
 
     /// <summary>Reads the best time as it stands when the scene starts; the end panel shows it.</summary>
@@ -125,7 +123,7 @@ public sealed class EndTimer2 : Component
         EndLevel_Panel?.SetActive(true);
         if (your_time_UI != null) your_time_UI.Text = EndInfoScore + scoreHMS;
         // The best time as it stood when the scene started: after a record, the time beaten.
-        if (best_time_UI != null) best_time_UI.Text = BestTimeLabel + FirstScoreString;
+        if (best_time_UI != null) best_time_UI.Text = Texts.Of(Core).Get("end.bestTime") + FirstScoreString;
         OnScreengui_Panel?.SetActive(false);
         if (newRecord) record_time_UI?.SetActive(true);
         StopFootsteps?.SetActive(false);

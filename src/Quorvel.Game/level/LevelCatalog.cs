@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Game.Level;
 
 /// <summary>
-/// The scene list in id order, with each level's key suffix, high-score label, analytics screen
+/// The scene list in id order, with each level's key suffix, analytics screen, traits
 /// and unlock rule. The scene list, the preference keys and the menus all read this table.
 /// </summary>
 public static class LevelCatalog
@@ -56,25 +56,25 @@ public static class LevelCatalog
     private static LevelInfo[] Build()
     {
         var rows = new List<LevelInfo>();
-        void Row(string scene, string? suffix, string? label, string? screen, int page, LevelAccess access,
+        void Row(string scene, string? suffix, string? screen, int page, LevelAccess access,
             LevelTrait traits = LevelTrait.None, LevelMusic music = LevelMusic.None) =>
-            rows.Add(new LevelInfo(rows.Count, scene, suffix, label, screen, page, access, rows.Count > 0 ? rows[^1] : null, traits, music));
+            rows.Add(new LevelInfo(rows.Count, scene, suffix, screen, page, access, rows.Count > 0 ? rows[^1] : null, traits, music));
 
-        Row("menu", null, null, "Main Menu Maze", 0, LevelAccess.Always, LevelTrait.Menu, LevelMusic.Menu);
-        Row("level0", "Hedge", "关卡 1 ... ", "Level 1 Maze", 1, LevelAccess.Always);
-        Row("level1", "", "关卡 2 ... ", "Level 2 Maze", 1, LevelAccess.AfterPrevious);
-        Row("level_0_5_rainy", "Rainy", "关卡 3 ... ", "Level 3 Maze", 1, LevelAccess.AfterPrevious);
-        Row("level2_circle", "Circle", "关卡 4 ... ", "Level 4 Maze", 1, LevelAccess.AfterPrevious, LevelTrait.SixDirections);
-        Row("level3", "Volcano", "关卡 5 ... ", "Level 5 Maze", 1, LevelAccess.AfterPrevious,
+        Row("menu", null, "Main Menu Maze", 0, LevelAccess.Always, LevelTrait.Menu, LevelMusic.Menu);
+        Row("level0", "Hedge", "Level 1 Maze", 1, LevelAccess.Always);
+        Row("level1", "", "Level 2 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level_0_5_rainy", "Rainy", "Level 3 Maze", 1, LevelAccess.AfterPrevious);
+        Row("level2_circle", "Circle", "Level 4 Maze", 1, LevelAccess.AfterPrevious, LevelTrait.SixDirections);
+        Row("level3", "Volcano", "Level 5 Maze", 1, LevelAccess.AfterPrevious,
             LevelTrait.Countdown | LevelTrait.SixDirections | LevelTrait.EruptionCamera, LevelMusic.Volcano);
-        Row("level_birthday", "Birthday", "生日关卡... ", "Level Birthday Maze", 1, LevelAccess.Always);
-        Row("level_minecraft", "Minecraft", "终极逃生 ... ", "Level Minecraft Maze", 1, LevelAccess.Markers, LevelTrait.SixDirections);
-        Row("level0_v2", "0V2", "1. 蓝色通道 ... ", "Level 1 V2 Maze", 2, LevelAccess.Always);
-        Row("level1_v2", "1V2", "2. 金色大道 ... ", "Level 2 V2 Maze", 2, LevelAccess.AfterPrevious);
-        Row("level2_v2", "2V2", "3. 玻璃隧道 ... ", "Level 3 V2 Maze", 2, LevelAccess.AfterPrevious);
-        Row("level3_v2", "3V2", "4. 科学之路 ... ", "Level 4 V2 Maze", 2, LevelAccess.AfterPrevious);
-        Row("level4_v2", "4V2", "5. 科莫斯逃亡 ... ", "Level 5 V2 Maze", 2, LevelAccess.AfterPrevious);
-        Row("level_random", null, null, null, 2, LevelAccess.HostAnswer, LevelTrait.RandomMaze);
+        Row("level_birthday", "Birthday", "Level Birthday Maze", 1, LevelAccess.Always);
+        Row("level_minecraft", "Minecraft", "Level Minecraft Maze", 1, LevelAccess.Markers, LevelTrait.SixDirections);
+        Row("level0_v2", "0V2", "Level 1 V2 Maze", 2, LevelAccess.Always);
+        Row("level1_v2", "1V2", "Level 2 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level2_v2", "2V2", "Level 3 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level3_v2", "3V2", "Level 4 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level4_v2", "4V2", "Level 5 V2 Maze", 2, LevelAccess.AfterPrevious);
+        Row("level_random", null, null, 2, LevelAccess.HostAnswer, LevelTrait.RandomMaze);
         return rows.ToArray();
     }
 }

@@ -5,13 +5,12 @@ namespace Quorvel.Game.Level;
 /// <summary>One row of the level catalogue: a scene of the scene list and what belongs to it.</summary>
 public sealed class LevelInfo
 {
-    internal LevelInfo(int id, string sceneName, string? keySuffix, string? highScoreLabel, string? analyticsScreen, int page, LevelAccess access, LevelInfo? previous,
+    internal LevelInfo(int id, string sceneName, string? keySuffix, string? analyticsScreen, int page, LevelAccess access, LevelInfo? previous,
         LevelTrait traits = LevelTrait.None, LevelMusic music = LevelMusic.None)
     {
         Id = id;
         SceneName = sceneName;
         KeySuffix = keySuffix;
-        HighScoreLabel = highScoreLabel;
         AnalyticsScreen = analyticsScreen;
         Page = page;
         Access = access;
@@ -22,6 +21,7 @@ public sealed class LevelInfo
             BestTimeKey = PrefKeys.BestTime(0, keySuffix);
             BestTimeMillisecondsKey = PrefKeys.BestTimeMilliseconds(0, keySuffix);
             BestTimeTextKey = PrefKeys.BestTimeText(0, keySuffix);
+            HighScoreLabelKey = "highScore." + sceneName;
         }
         if (access == LevelAccess.AfterPrevious)
             UnlockKey = previous?.BestTimeKey ?? throw new ArgumentException($"level {id} unlocks after a level without a best time");
@@ -32,8 +32,8 @@ public sealed class LevelInfo
     public string SceneName { get; }
     /// <summary>Suffix of the best-time keys; null for scenes that keep no best time.</summary>
     public string? KeySuffix { get; }
-    /// <summary>Line label of the local high-score panel; null when the level has no line.</summary>
-    public string? HighScoreLabel { get; }
+    /// <summary>Text key of the level's line label in the local high-score panel; null when the level has no line.</summary>
+    public string? HighScoreLabelKey { get; }
     /// <summary>Screen name logged when the scene starts; null for the random maze, which logs by difficulty.</summary>
     public string? AnalyticsScreen { get; }
     /// <summary>Selection page (1 or 2); 0 for the menu.</summary>

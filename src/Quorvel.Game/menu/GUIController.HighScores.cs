@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Menu;
 
@@ -16,11 +17,12 @@ public sealed partial class GUIController
     /// <summary>Fills each line with its label followed directly by the stored best-time text (empty when none).</summary>
     public void HS_Results()
     {
+        var texts = Texts.Of(Core);
         int i = 0;
         foreach (var level in LevelCatalog.HandBuilt)
         {
             if (i < HighScoreLines.Length && HighScoreLines[i] is { } line)
-                line.Text = level.HighScoreLabel + Prefs.GetString(level.BestTimeTextKey!);
+                line.Text = texts.Get(level.HighScoreLabelKey!) + Prefs.GetString(level.BestTimeTextKey!);
             i++;
         }
     }

@@ -17,7 +17,8 @@ public sealed class MainMenu : Component
     public static readonly Color LockedTint = new(0.44f, 0.44f, 0.44f, 1f);
 
     public GUIController? gui;
-    public MenuData.TextsData texts = new();
+    /// <summary>What a locked level's button says under its name.</summary>
+    public string lockedText = "";
     /// <summary>The level buttons, with the id of the level each one starts.</summary>
     public List<int> levelIds = new();
     public List<MenuButton> levelButtons = new();
@@ -104,7 +105,7 @@ public sealed class MainMenu : Component
             b.Button.Tint = playable ? b.BaseTint : b.BaseTint * LockedTint;
             if (playable) continue;
             b.Main.Color = new Color(0.75f, 0.75f, 0.75f);
-            b.Sub.Text = texts.Locked;
+            b.Sub.Text = lockedText;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Quorvel.Game.Menu;
 
 /// <summary>
 /// What a designer sets for the menu scene, read from assets/menu/menu.json: the garden behind the
-/// menu, the podium, the camera's sway and the menu's texts. Every entry may be left out; it then
+/// menu, the podium and the camera's sway (the menu's texts are in the language files). Every entry may be left out; it then
 /// keeps the value here. Positions are metres; the podium stands at the origin and the character
 /// on it faces +z, towards the camera.
 /// </summary>
@@ -21,7 +21,6 @@ public sealed class MenuData
     public GardenData Garden { get; init; } = new();
     public PodiumData Podium { get; init; } = new();
     public CameraData Camera { get; init; } = new();
-    public TextsData Texts { get; init; } = new();
 
     public sealed class SkyData
     {
@@ -82,30 +81,6 @@ public sealed class MenuData
         public float SwaySeconds { get; init; } = 36f;
     }
 
-    public sealed class TextsData
-    {
-        public string Title { get; init; } = "Quorvel";
-        public string Subtitle { get; init; } = "迷宫探险";
-        public string Levels { get; init; } = "关卡";
-        public string Locked { get; init; } = "先完成上一关";
-        public string Play { get; init; } = "Play";
-        public string Random { get; init; } = "随机迷宫";
-        public string Easy { get; init; } = "简单";
-        public string Medium { get; init; } = "中等";
-        public string Hard { get; init; } = "困难";
-        public string Controls { get; init; } = "操作方式";
-        public string Joystick { get; init; } = "摇杆";
-        public string JoystickHint { get; init; } = "Joystick";
-        public string Swipe { get; init; } = "滑动";
-        public string SwipeHint { get; init; } = "Swipe";
-        public string Quit { get; init; } = "退出";
-        public string QuitHint { get; init; } = "Quit";
-        public string ChooseControls { get; init; } = "选择操作方式";
-        public string ChooseControlsHint { get; init; } = "How do you want to steer? You can change it in the menu at any time.";
-        public string Back { get; init; } = "返回";
-        public string Keys { get; init; } = "↑ ↓ ← →  ·  Enter  ·  Esc";
-        public string Loading { get; init; } = "Loading...";
-    }
 
 
     public static MenuData Load(string path) => DesignerData.Load<MenuData>(path, static (d, file) => d.Check(file));
@@ -151,7 +126,5 @@ public sealed class MenuData
                 throw new InvalidDataException($"{file}: {entry}: {ex.Message}", ex);
             }
         }
-        foreach (var p in typeof(TextsData).GetProperties())
-            Require(p.GetValue(Texts) is string, "texts." + char.ToLowerInvariant(p.Name[0]) + p.Name[1..], "must be a text");
     }
 }

@@ -8,7 +8,7 @@ namespace Quorvel.Game.RandomMaze;
 /// <summary>
 /// What a designer sets for the random level, read from assets/randommaze/level_random.json:
 /// the generator's settings and piece sizes, the finish, the wall and floor textures, the three
-/// ground sets and the pop-up's texts. Every entry may be left out; it then keeps the value here.
+/// ground sets (the pop-up's texts are in the language files). Every entry may be left out; it then keeps the value here.
 /// </summary>
 public sealed class RandomLevelData
 {
@@ -21,7 +21,6 @@ public sealed class RandomLevelData
     public WallData Walls { get; init; } = new();
     public TextureData Floor { get; init; } = new() { Pattern = ProceduralTextures.Paving, Color = "#b9ad95", Second = "#8a7f6a" };
     public GroundsData Grounds { get; init; } = new();
-    public TextsData Texts { get; init; } = new();
 
     public sealed class MazeData
     {
@@ -154,14 +153,6 @@ public sealed class RandomLevelData
         public float FlakeSize { get; init; } = 0.16f;
     }
 
-    public sealed class TextsData
-    {
-        public string Title { get; init; } = "Maze solved!";
-        public string MazeTime { get; init; } = "本次迷宫: ";
-        public string TotalTime { get; init; } = "随机模式累计: ";
-        public string Again { get; init; } = "Replay";
-        public string Menu { get; init; } = "Menu";
-    }
 
 
     public static RandomLevelData Load(string path) => DesignerData.Load<RandomLevelData>(path, static (d, file) => d.Check(file));

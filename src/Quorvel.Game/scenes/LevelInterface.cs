@@ -30,6 +30,7 @@ public sealed class LevelInterface
     /// <summary>Builds the interface; the end panel's buttons call <paramref name="gui"/>. The next-level button is left out on the last scene.</summary>
     public static LevelInterface Build(Scene scene, GUIController gui, bool offerNextLevel)
     {
+        var texts = Texts.Of(scene.Core);
         var canvas = scene.CreateEntity(CanvasName);
         canvas.AddComponent<UiCanvas>();
 
@@ -39,7 +40,7 @@ public sealed class LevelInterface
 
         var onScreen = Element<UiElement>(scene, "OnScreen_GUI", canvas, e => e.Stretch()).Entity;
         var pause = Element<UiButton>(scene, "Pause_Btn", onScreen, e => e.Place(new Vector2(1f, 0f), new Vector2(-92, 16), new Vector2(72, 64)));
-        pause.Label = "II";
+        pause.Label = texts.Get("level.pause");
         pause.FontSize = 30;
         pause.CornerRadius = 20;
         pause.Tint = new Color(1f, 1f, 1f, 0.35f);
@@ -64,21 +65,21 @@ public sealed class LevelInterface
         record.Color = new Color(0.98f, 0.78f, 0.2f);
         record.CornerRadius = 24;
         var recordText = Element<UiText>(scene, "RecordText", record.Entity, e => e.Stretch());
-        recordText.Text = "New record!";
+        recordText.Text = texts.Get("level.newRecord");
         recordText.FontSize = 28;
         recordText.Color = new Color(0.25f, 0.14f, 0.02f);
         recordText.Shadow = false;
         record.Entity.SetActive(false);
 
-        var buttons = new List<(string Label, Action Click)> { ("Replay", gui.Load_ID_SameLevel) };
-        if (offerNextLevel) buttons.Add(("Next level", gui.Load_ID_NextLevel));
-        buttons.Add(("Menu", gui.Menu_Button));
+        var buttons = new List<(string Name, string Label, Action Click)> { ("Replay", texts.Get("level.replay"), gui.Load_ID_SameLevel) };
+        if (offerNextLevel) buttons.Add(("Next level", texts.Get("level.nextLevel"), gui.Load_ID_NextLevel));
+        buttons.Add(("Menu", texts.Get("level.menu"), gui.Menu_Button));
         const float width = 164, gap = 16;
         float left = -(buttons.Count * width + (buttons.Count - 1) * gap) / 2f;
         for (int i = 0; i < buttons.Count; i++)
         {
-            var (label, click) = buttons[i];
-            var b = Element<UiButton>(scene, label + "_Btn", panel.Entity, e => e.Place(new Vector2(0.5f, 1f), new Vector2(left + i * (width + gap), -92), new Vector2(width, 60)));
+            var (name, label, click) = buttons[i];
+            var b = Element<UiButton>(scene, name + "_Btn", panel.Entity, e => e.Place(new Vector2(0.5f, 1f), new Vector2(left + i * (width + gap), -92), new Vector2(width, 60)));
             b.Label = label;
             b.Tint = new Color(0.27f, 0.55f, 0.26f);
             b.OnClick.Add(click);
@@ -91,17 +92,17 @@ public sealed class LevelInterface
         paused.CornerRadius = 22;
         paused.BlocksClicks = true;
         var pausedTitle = Element<UiText>(scene, "PauseTitle", paused.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-200, 28), new Vector2(400, 64)));
-        pausedTitle.Text = "Paused";
+        pausedTitle.Text = texts.Get("level.paused");
         pausedTitle.FontSize = 44;
         var resume = Element<UiButton>(scene, "Resume_Btn", paused.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64)));
-        resume.Label = "Resume";
+        resume.Label = texts.Get("level.resume");
         resume.Tint = new Color(0.98f, 0.74f, 0.22f);
         resume.LabelColor = new Color(0.2f, 0.12f, 0.02f);
         resume.Shortcut = Key.P;
         resume.OnClick.Add(gui.UnPause_Button);
         resume.Entity.AddComponent<PadButton>(b => b.button = GamepadButton.Start);
         var leave = Element<UiButton>(scene, "PauseMenu_Btn", paused.Entity, e => e.Place(new Vector2(0.5f, 0f), new Vector2(-150, 196), new Vector2(300, 64)));
-        leave.Label = "Menu";
+        leave.Label = texts.Get("level.pauseMenu");
         leave.Tint = new Color(0.27f, 0.55f, 0.26f);
         leave.OnClick.Add(gui.Menu_Button);
         paused.Entity.SetActive(false);
@@ -113,7 +114,7 @@ public sealed class LevelInterface
         loading.CornerRadius = 0;
         loading.BlocksClicks = true;
         var loadingText = Element<UiText>(scene, "LoadingText", loading.Entity, e => e.Stretch());
-        loadingText.Text = "Loading...";
+        loadingText.Text = texts.Get("level.loading");
         loading.Entity.SetActive(false);
 
         return new LevelInterface

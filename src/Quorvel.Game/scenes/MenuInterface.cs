@@ -57,10 +57,12 @@ public sealed class MenuInterface
     }
 
     /// <summary>A level's name on its button: its high-score label without the trailing dots.</summary>
-    public static string LabelOf(LevelInfo level) => (level.HighScoreLabel ?? level.SceneName).TrimEnd(' ', '.');
+    public static string LabelOf(Texts texts, LevelInfo level) =>
+        (level.HighScoreLabelKey is { } key ? texts.Get(key) : level.SceneName).TrimEnd(' ', '.');
 
-    public static MenuInterface Build(Scene scene, GUIController gui, MenuData.TextsData texts, IReadOnlyList<LevelInfo> levels)
+    public static MenuInterface Build(Scene scene, GUIController gui, IReadOnlyList<LevelInfo> levels)
     {
+        var texts = Texts.Of(scene.Core);
         var buttons = new Dictionary<string, MenuButton>(StringComparer.Ordinal);
         var ordered = new List<MenuButton>();
         void Register(MenuButton b)
@@ -71,13 +73,13 @@ public sealed class MenuInterface
         var canvasEntity = scene.CreateEntity(CanvasName);
         canvasEntity.AddComponent<UiCanvas>();
         var canvas = canvasEntity.Transform;
-        var menu = canvasEntity.AddComponent<MainMenu>(m => { m.gui = gui; m.texts = texts; });
+        var menu = canvasEntity.AddComponent<MainMenu>(m => { m.gui = gui; m.lockedText = texts.Get("menu.locked"); });
         canvasEntity.AddComponent<setRandomMazeButton>();
         var focus = canvasEntity.AddComponent<MenuFocus>();
 
-        var title = Text(scene, canvas, "Title", texts.Title, 92f, Cream, TextAlign.MiddleLeft);
+        var title = Text(scene, canvas, "Title", texts.Get("menu.title"), 92f, Cream, TextAlign.MiddleLeft);
         title.Place(Vector2.Zero, new Vector2(PanelX + 4f, 40f), new Vector2(640f, 100f));
-        var subtitle = Text(scene, canvas, "Subtitle", texts.Subtitle, 32f, Gold, TextAlign.MiddleLeft);
+        var subtitle = Text(scene, canvas, "Subtitle", texts.Get("menu.subtitle"), 32f, Gold, TextAlign.MiddleLeft);
         subtitle.Place(Vector2.Zero, new Vector2(PanelX + 10f, 132f), new Vector2(640f, 44f));
 
         // ---- the start panel ----
@@ -93,7 +95,7 @@ public sealed class MenuInterface
         float levelsInner = levelsWidth - 2f * Pad;
         int perRow = twoColumns ? 2 : LevelsPerRow;
         float smallHeight = twoColumns ? 50f : 56f;
-        Heading(scene, start.Transform, "Levels_Heading", texts.Levels, Pad, levelsInner, ref y);
+        Heading(scene, start.Transform, "Levels_Heading", texts.Get("menu.levels"), Pad, levelsInner, ref y);
         for (int i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -105,7 +107,7 @@ public sealed class MenuInterface
             {
                 // The first level is the big golden button: where a new player starts.
                 b = Button(scene, start.Transform, $"Level_{id}_Btn", new Vector2(Pad, y), new Vector2(levelsInner, 68f), Gold,
-                    LabelOf(level), texts.Play, keyName, key, () => menu.Play_Level(id), mainSize: 32f);
+                    LabelOf(texts, level), texts.Get("menu.play"), keyName, key, () => menu.Play_Level(id), mainSize: 32f);
                 b.Main.Color = new Color(0.22f, 0.13f, 0.03f);
                 b.Main.Shadow = false;
                 b.Sub.Color = new Color(0.36f, 0.24f, 0.08f);
@@ -118,7 +120,7 @@ public sealed class MenuInterface
                 int k = i - 1, column = k % perRow;
                 float w = (levelsInner - (perRow - 1) * Gap) / perRow;
                 b = Button(scene, start.Transform, $"Level_{id}_Btn", new Vector2(Pad + column * (w + Gap), y), new Vector2(w, smallHeight), ButtonColor,
-                    LabelOf(level), texts.Play, keyName, key, () => menu.Play_Level(id), mainSize: twoColumns ? 20f : 22f);
+                    LabelOf(texts, level), texts.Get("menu.play"), keyName, key, () => menu.Play_Level(id), mainSize: twoColumns ? 20f : 22f);
                 if (column == perRow - 1 || i == levels.Count - 1) y += smallHeight + Gap;
             }
             menu.levelIds.Add(id);
@@ -132,32 +134,32 @@ public sealed class MenuInterface
         if (twoColumns) y = 18f;
         else y += 8f;
         float inner = restWidth - 2f * Pad;
-        Heading(scene, start.Transform, "Random_Heading", texts.Random, x0 + Pad, inner, ref y);
+        Heading(scene, start.Transform, "Random_Heading", texts.Get("menu.random"), x0 + Pad, inner, ref y);
         var sizes = new[] { mazeSpawnerGenMazes.EasySize, mazeSpawnerGenMazes.MediumSize, mazeSpawnerGenMazes.HardSize };
-        var names = new[] { ("Easy", texts.Easy, Key.E), ("Medium", texts.Medium, Key.M), ("Hard", texts.Hard, Key.H) };
+        var names = new[] { ("Easy", texts.Get("menu.easy"), Key.E), ("Medium", texts.Get("menu.medium"), Key.M), ("Hard", texts.Get("menu.hard"), Key.H) };
         float third = (inner - 2f * Gap) / 3f;
         for (int d = 0; d < 3; d++)
         {
             int difficulty = d;
             var (name, label, key) = names[d];
             var b = Button(scene, start.Transform, name + "_Btn", new Vector2(x0 + Pad + d * (third + Gap), y), new Vector2(third, 60f), DifficultyColors[d],
-                label, $"{sizes[d]}×{sizes[d]}", key.ToString(), key, () => menu.Play_Random(difficulty));
+                label, string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.Get("menu.mazeSize"), sizes[d]), key.ToString(), key, () => menu.Play_Random(difficulty));
             Register(b);
         }
         y += 60f + Gap + 8f;
 
-        Heading(scene, start.Transform, "Controls_Heading", texts.Controls, x0 + Pad, inner, ref y);
+        Heading(scene, start.Transform, "Controls_Heading", texts.Get("menu.controls"), x0 + Pad, inner, ref y);
         float half = (inner - Gap) / 2f;
-        var joystick = ModeButton(scene, start.Transform, "Joystick_Btn", new Vector2(x0 + Pad, y), new Vector2(half, 60f), texts.Joystick, texts.JoystickHint, "◎", Key.J,
+        var joystick = ModeButton(scene, start.Transform, "Joystick_Btn", new Vector2(x0 + Pad, y), new Vector2(half, 60f), texts.Get("menu.joystick"), texts.Get("menu.joystickHint"), texts.Get("menu.joystickGlyph"), Key.J,
             () => menu.Choose_Controls(true), out var joystickIcon);
-        var swipe = ModeButton(scene, start.Transform, "Swipe_Btn", new Vector2(x0 + Pad + half + Gap, y), new Vector2(half, 60f), texts.Swipe, texts.SwipeHint, "»", Key.S,
+        var swipe = ModeButton(scene, start.Transform, "Swipe_Btn", new Vector2(x0 + Pad + half + Gap, y), new Vector2(half, 60f), texts.Get("menu.swipe"), texts.Get("menu.swipeHint"), texts.Get("menu.swipeGlyph"), Key.S,
             () => menu.Choose_Controls(false), out var swipeIcon);
         Register(joystick);
         Register(swipe);
         y += 60f + Gap + 14f;
 
         var quit = Button(scene, start.Transform, "Quit_Btn", new Vector2(x0 + Pad, y), new Vector2(inner, 48f), new Color(0.34f, 0.16f, 0.15f),
-            texts.Quit, texts.QuitHint, "Esc", Key.Escape, menu.Quit, mainSize: 24f, sideBySide: true);
+            texts.Get("menu.quit"), texts.Get("menu.quitHint"), texts.Get("menu.escKey"), Key.Escape, menu.Quit, mainSize: 24f, sideBySide: true);
         Register(quit);
         y += 48f + Pad - 4f;
         y = MathF.Max(y, levelsBottom + Pad - Gap);
@@ -171,23 +173,23 @@ public sealed class MenuInterface
             p.Color = PanelColor;
             p.CornerRadius = 17f;
         });
-        Text(scene, keys.Transform, "KeysText", texts.Keys, 17f, SubText, TextAlign.MiddleCenter).Stretch();
+        Text(scene, keys.Transform, "KeysText", texts.Get("menu.keys"), 17f, SubText, TextAlign.MiddleCenter).Stretch();
 
         // ---- the controls choice, over everything but the loading screen ----
         var choice = scene.CreateEntity("Panel_Controls", canvas);
         choice.AddComponent<UiPanel>(p => { p.Stretch(); p.Color = new Color(0f, 0.02f, 0.01f, 0.6f); p.CornerRadius = 0f; p.BlocksClicks = true; });
         var card = scene.CreateEntity("Controls_Card", choice.Transform);
         card.AddComponent<UiPanel>(p => { p.Center(new Vector2(660f, 400f)); p.Color = new Color(0.05f, 0.11f, 0.09f, 0.96f); p.CornerRadius = 30f; p.BlocksClicks = true; });
-        Text(scene, card.Transform, "Controls_Title", texts.ChooseControls, 40f, Cream, TextAlign.MiddleCenter)
+        Text(scene, card.Transform, "Controls_Title", texts.Get("menu.chooseControls"), 40f, Cream, TextAlign.MiddleCenter)
             .Place(new Vector2(0.5f, 0f), new Vector2(-300f, 26f), new Vector2(600f, 56f));
-        Text(scene, card.Transform, "Controls_Hint", texts.ChooseControlsHint, 20f, SubText, TextAlign.MiddleCenter)
+        Text(scene, card.Transform, "Controls_Hint", texts.Get("menu.chooseControlsHint"), 20f, SubText, TextAlign.MiddleCenter)
             .Place(new Vector2(0.5f, 0f), new Vector2(-290f, 84f), new Vector2(580f, 56f));
-        var choiceJoystick = ModeButton(scene, card.Transform, "Choice_Joystick_Btn", new Vector2(40f, 156f), new Vector2(280f, 150f), texts.Joystick, texts.JoystickHint, "◎", Key.J,
+        var choiceJoystick = ModeButton(scene, card.Transform, "Choice_Joystick_Btn", new Vector2(40f, 156f), new Vector2(280f, 150f), texts.Get("menu.joystick"), texts.Get("menu.joystickHint"), texts.Get("menu.joystickGlyph"), Key.J,
             () => menu.Choose_Controls_And_Play(true), out var bigJoystickIcon, big: true);
-        var choiceSwipe = ModeButton(scene, card.Transform, "Choice_Swipe_Btn", new Vector2(340f, 156f), new Vector2(280f, 150f), texts.Swipe, texts.SwipeHint, "»", Key.S,
+        var choiceSwipe = ModeButton(scene, card.Transform, "Choice_Swipe_Btn", new Vector2(340f, 156f), new Vector2(280f, 150f), texts.Get("menu.swipe"), texts.Get("menu.swipeHint"), texts.Get("menu.swipeGlyph"), Key.S,
             () => menu.Choose_Controls_And_Play(false), out var bigSwipeIcon, big: true);
         var back = Button(scene, card.Transform, "Back_Btn", new Vector2(240f, 326f), new Vector2(180f, 48f), new Color(0.22f, 0.27f, 0.25f),
-            texts.Back, "", "Esc", Key.Escape, gui.Exit_Controls, mainSize: 24f);
+            texts.Get("menu.back"), "", texts.Get("menu.escKey"), Key.Escape, gui.Exit_Controls, mainSize: 24f);
         Register(choiceJoystick);
         Register(choiceSwipe);
         Register(back);
@@ -196,8 +198,8 @@ public sealed class MenuInterface
         // ---- the loading screen, on top of everything ----
         var loading = scene.CreateEntity("LoadingScreen", canvas);
         loading.AddComponent<UiPanel>(p => { p.Stretch(); p.Color = new Color(0.03f, 0.07f, 0.05f, 1f); p.CornerRadius = 0f; p.BlocksClicks = true; });
-        Text(scene, loading.Transform, "LoadingTitle", texts.Title, 56f, Cream, TextAlign.MiddleCenter).Center(new Vector2(600f, 80f), new Vector2(0f, -90f));
-        Text(scene, loading.Transform, "LoadingText", texts.Loading, 30f, SubText, TextAlign.MiddleCenter).Center(new Vector2(600f, 50f), new Vector2(0f, -20f));
+        Text(scene, loading.Transform, "LoadingTitle", texts.Get("menu.title"), 56f, Cream, TextAlign.MiddleCenter).Center(new Vector2(600f, 80f), new Vector2(0f, -90f));
+        Text(scene, loading.Transform, "LoadingText", texts.Get("menu.loading"), 30f, SubText, TextAlign.MiddleCenter).Center(new Vector2(600f, 50f), new Vector2(0f, -20f));
         var track = scene.CreateEntity("LoadingTrack", loading.Transform);
         track.AddComponent<UiImage>(i => { i.Center(new Vector2(420f, 14f), new Vector2(0f, 30f)); i.Tint = new Color(1f, 1f, 1f, 0.16f); i.CornerRadius = 7f; });
         var fill = scene.CreateEntity("LoadingFill", track.Transform).AddComponent<UiImage>(i =>

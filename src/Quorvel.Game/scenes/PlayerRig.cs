@@ -166,11 +166,12 @@ public sealed class PlayerRig
         joystickGroup.AddComponent<UiElement>().Stretch();
         var stick = TouchStick.Build<OnScreenJoystick>(scene, joystickGroup.Transform, OnScreenJoystick.Movement,
             new Vector2(0f, 1f), new Vector2(48f, -278f), 230f);
-        var turn = Button(scene, joystickGroup.Transform, "Turn_Btn", "TURN", new Vector2(-196f, -336f), new Vector2(140f, 76f),
+        var texts = Texts.Of(scene.Core);
+        var turn = Button(scene, joystickGroup.Transform, "Turn_Btn", texts.Get("player.turn"), new Vector2(-196f, -336f), new Vector2(140f, 76f),
             ultimate.Turn180degreeButtonIE, Key.R, GamepadButton.North);
-        var jumpJoy = Button(scene, controls, "Jump_Joy", "JUMP", new Vector2(-214f, -220f), new Vector2(164f, 164f),
+        var jumpJoy = Button(scene, controls, "Jump_Joy", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
             ultimate.MoveJump, Key.Space, GamepadButton.South);
-        var jumpSwipe = Button(scene, controls, "Jump_Swipe", "JUMP", new Vector2(-214f, -220f), new Vector2(164f, 164f),
+        var jumpSwipe = Button(scene, controls, "Jump_Swipe", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
             swipeControl.JumpJS, Key.Space, GamepadButton.South);
 
         Autoplayer? autoplay = null;

@@ -69,7 +69,7 @@ public static class RandomLevelScene
         generatorEntity.AddComponent<MazeRoutePlanner>(p => p.generator = generator);
 
         var finishTemplate = FinishTemplate(scene, data.Finish, file);
-        var popup = Popup(scene, data.Texts, gui);
+        var popup = Popup(scene, gui);
         // The rig stands on the first cell; the maze builder moves the character onto the start cell.
         var rig = kit.Player(new Vector3(0f, 0.9f, 0f), 90f);
 
@@ -180,8 +180,9 @@ public static class RandomLevelScene
     private sealed record PopupParts(Entity Popup, UiText MazeTime, UiText TotalTime);
 
     /// <summary>The random maze's end-of-level pop-up: this maze's time, the running total, replay and menu.</summary>
-    private static PopupParts Popup(Scene scene, Data.TextsData texts, GUIController gui)
+    private static PopupParts Popup(Scene scene, GUIController gui)
     {
+        var texts = Texts.Of(scene.Core);
         // Under the level's canvas, so that the loading screen covers it when the replay starts.
         var canvas = scene.CreateEntity("Popup Canvas");
         canvas.AddComponent<UiCanvas>(c => c.SortOrder = -1);
@@ -204,13 +205,13 @@ public static class RandomLevelScene
                 x.FontSize = size;
                 x.Alignment = align;
             });
-        Line("Title", texts.Title, 28f, 0f, 580f, TextAlign.MiddleCenter, 44f);
-        Line("MazeTimeLabel", texts.MazeTime, 116f, 20f, 320f, TextAlign.MiddleRight, 30f);
+        Line("Title", texts.Get("random.title"), 28f, 0f, 580f, TextAlign.MiddleCenter, 44f);
+        Line("MazeTimeLabel", texts.Get("random.mazeTime"), 116f, 20f, 320f, TextAlign.MiddleRight, 30f);
         var mazeTime = Line("text_timer_random", "", 116f, 344f, 216f, TextAlign.MiddleLeft, 36f);
-        Line("TotalTimeLabel", texts.TotalTime, 186f, 20f, 320f, TextAlign.MiddleRight, 30f);
+        Line("TotalTimeLabel", texts.Get("random.totalTime"), 186f, 20f, 320f, TextAlign.MiddleRight, 30f);
         var totalTime = Line("text_timer_random_whole", "", 186f, 344f, 216f, TextAlign.MiddleLeft, 36f);
-        Button(scene, p, texts.Again + "_Btn", texts.Again, new Vector2(106f, 308f), gui.Load_ID_SameLevel);
-        Button(scene, p, texts.Menu + "_Btn", texts.Menu, new Vector2(310f, 308f), gui.Menu_Button);
+        Button(scene, p, "Replay_Btn", texts.Get("random.again"), new Vector2(106f, 308f), gui.Load_ID_SameLevel);
+        Button(scene, p, "Menu_Btn", texts.Get("random.menu"), new Vector2(310f, 308f), gui.Menu_Button);
         popup.SetActive(false);
         return new PopupParts(popup, mazeTime, totalTime);
     }

@@ -11,9 +11,14 @@ namespace Quorvel.Game.Scenes;
 /// <summary>The sandbox's caption, drawn in the GUI pass (the greeting above it is an interface text).</summary>
 public sealed class SandboxCaption : Component
 {
-    public string Caption = "Quorvel · sandbox";
+    public string Caption = "";
 
     private readonly GuiStyle _caption = new() { FontSize = 22f, Alignment = TextAlign.LowerCenter, TextColor = new Color(1f, 1f, 1f, 0.85f), WordWrap = false };
+
+    protected override void OnCreate()
+    {
+        if (Caption.Length == 0) Caption = Texts.Of(Core).Get("sandbox.caption");
+    }
 
     protected override void OnGui(GuiPass gui)
     {

@@ -108,7 +108,7 @@ public static class SandboxScene
         scene.CreateEntity("Greeting text", banner.Transform).AddComponent<UiText>(t =>
         {
             t.Stretch();
-            t.Text = "你好，迷宫！";
+            t.Text = Texts.Of(scene.Core).Get("sandbox.greeting");
             t.FontSize = 64f;
             t.WordWrap = false;
         });
@@ -116,7 +116,7 @@ public static class SandboxScene
         scene.CreateEntity("Turn button", canvas.Transform).AddComponent<UiButton>(b =>
         {
             b.Place(new Vector2(1f, 1f), new Vector2(-196, -84), new Vector2(168, 56));
-            b.Label = "反方向";
+            b.Label = Texts.Of(scene.Core).Get("sandbox.turn");
             b.Tint = new Color(0.96f, 0.62f, 0.20f);
             b.Shortcut = Key.T;
             b.OnClick.Add(() => orbit.Speed = -orbit.Speed);

@@ -207,7 +207,7 @@ public class MenuFlowTests
         menu.RefreshLocks();
         var b = menu.levelButtons[0];
         Assert.Equal(greyed ? b.BaseTint * MainMenu.LockedTint : b.BaseTint, b.Button.Tint);
-        Assert.Equal(greyed, b.Sub.Text == menu.texts.Locked);
+        Assert.Equal(greyed, b.Sub.Text == menu.lockedText);
     }
 
     [Fact]

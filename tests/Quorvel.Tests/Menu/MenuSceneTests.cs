@@ -136,8 +136,7 @@ public class MenuSceneTests
     {
         var data = MenuData.Load(MenuData.DefaultPath);
         Assert.NotEmpty(data.Garden.Hedges);
-        Assert.Equal("迷宫探险", data.Texts.Subtitle);
-        Assert.Equal("Loading...", data.Texts.Loading);
+        Assert.Equal(6f, data.Garden.Fireflies);
     }
 
     [Theory]
@@ -147,7 +146,8 @@ public class MenuSceneTests
     [InlineData("""{ "podium": { "glow": null } }""", "podium.glow")]
     [InlineData("""{ "camera": { "distance": -1 } }""", "camera.distance")]
     [InlineData("""{ "camera": { "swaySeconds": 0 } }""", "camera.swaySeconds")]
-    [InlineData("""{ "texts": { "title": null } }""", "texts.title")]
+    // The texts live in the language files now: an old file that still has them is told so.
+    [InlineData("""{ "texts": { "title": "Q" } }""", "texts")]
     [InlineData("""{ "garden": { "hedgez": [] } }""", "hedgez")]
     [InlineData("""{ "garden": """, "menu.json")]
     public void A_broken_menu_file_is_refused_naming_the_entry(string json, string named)
@@ -159,11 +159,11 @@ public class MenuSceneTests
     [Fact]
     public void A_partial_file_keeps_the_defaults_of_what_it_leaves_out()
     {
-        var data = MenuData.Parse("""{ "camera": { "distance": 7 }, "texts": { "title": "Q" } }""");
+        var data = MenuData.Parse("""{ "camera": { "distance": 7 }, "podium": { "radius": 2 } }""");
         Assert.Equal(7f, data.Camera.Distance);
         Assert.Equal(new MenuData().Camera.Height, data.Camera.Height);
-        Assert.Equal("Q", data.Texts.Title);
-        Assert.Equal(new MenuData().Texts.Quit, data.Texts.Quit);
+        Assert.Equal(2f, data.Podium.Radius);
+        Assert.Equal(new MenuData().Podium.Height, data.Podium.Height);
     }
 
     [Fact]
@@ -173,6 +173,6 @@ public class MenuSceneTests
         Assert.NotNull(prepared.Error);
         Assert.Contains(MenuData.FileName, prepared.Error);
         Assert.Empty(prepared.Data.Garden.Hedges);
-        Assert.Equal(new MenuData().Texts.Title, prepared.Data.Texts.Title);
+        Assert.Equal(new MenuData().Camera.Distance, prepared.Data.Camera.Distance);
     }
 }

@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace Quorvel.Game.Platform;
+
+/// <summary>
+/// The text keys the game's code asks for: every <c>Get("key")</c> on <see cref="Texts"/> with the
+/// key written in the call. Found once, at start-up, in the compiled code, so that a key missing
+/// from the language file stops the game at once with its name rather than leaving an empty label.
+/// </summary>
+public static class TextUsage
+{
+    private const byte LoadString = 0x72, Call = 0x28, CallVirtual = 0x6F;
+
+    private static readonly Lazy<IReadOnlyList<string>> Found = new(() => Scan(typeof(Texts).Assembly));
+
+    public static IReadOnlyList<string> KeysUsed => Found.Value;
+
+    /// <summary>The keys written into calls of <see cref="Texts.Get"/> anywhere in <paramref name="assembly"/>.</summary>
+    public static IReadOnlyList<string> Scan(Assembly assembly)
+    {
+        var get = typeof(Texts).GetMethod(nameof(Texts.Get))!;
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in assembly.GetTypes())
+        {
+            var module = type.Module;
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                byte[]? il;
+                try { il = method.GetMethodBody()?.GetILAsByteArray(); }
+                catch (Exception ex) when (ex is BadImageFormatException or InvalidOperationException) { continue; }
+                if (il == null) continue;
+                // A key load directly followed by the call: ldstr <string token> call(virt) <method token>.
+                for (int i = 0; i + 10 <= il.Length; i++)
+                {
+                    if (il[i] != LoadString || il[i + 4] != 0x70 || (il[i + 5] != Call && il[i + 5] != CallVirtual)) continue;
+                    int methodToken = BitConverter.ToInt32(il, i + 6);
+                    MethodBase? callee;
+                    try { callee = module.ResolveMethod(methodToken); }
+                    catch (Exception ex) when (ex is ArgumentException or BadImageFormatException) { continue; }
+                    if (callee is not MethodInfo m || m.MetadataToken != get.MetadataToken || m.Module != get.Module) continue;
+                    try { keys.Add(module.ResolveString(BitConverter.ToInt32(il, i + 1))); }
+                    catch (ArgumentException) { }
+                }
+            }
+        }
+        return keys.ToArray();
+    }
+}
