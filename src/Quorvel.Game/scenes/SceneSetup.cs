@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
@@ -24,6 +25,8 @@ public static class SceneSetup
     /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>
     private static readonly Action<SceneKit>[] EveryLevel =
     {
+        // The time trial: the run's recorder, the restart key, the best run's ghost.
+        TrialScene.Dress,
     };
 
     /// <summary>A catalogue entry whose build runs <paramref name="build"/> and then the shared pieces.</summary>
@@ -32,6 +35,8 @@ public static class SceneSetup
 
     private static void Build(Scene scene, object? prepared, Action<SceneKit, object?> build)
     {
+        // The seed of the scene's random choices is drawn before anything of it is made.
+        RunSeed.Of(scene.Core).Draw();
         var kit = new SceneKit(scene);
         build(kit, prepared);
         if (kit.Failure != null) return;

@@ -6,8 +6,8 @@ using Quorvel.Game.Player;
 namespace Quorvel.Game.Scenes;
 
 /// <summary>
-/// Gives every timed scene its time-trial pieces when it opens: the seed of its random choices,
-/// the recorder, the restart key and, when one is kept, the ghost of the best run.
+/// Gives every timed scene its time-trial pieces as it is built: the recorder, the restart key
+/// and, when one is kept, the ghost of the best run. The scene's seed is drawn before its build.
 /// </summary>
 public static class TrialScene
 {
@@ -15,17 +15,11 @@ public static class TrialScene
     {
         var session = TrialSession.Of(core);
         session.Finished += run => TrialSaver.Save(core, session, run);
-        core.SceneActivated += scene => Dress(core, scene);
     }
 
-    /// <summary>Whether runs of this scene race the clock to a finish (not the menu, not the volcano's countdown).</summary>
-    public static bool IsTimed(string sceneName)
-    {
-        var row = LevelCatalog.ByScene(sceneName);
-        if (row == null) return false;
-        if (row.Id == LevelCatalog.RandomId) return true;
-        return row.HasBestTime && row.Id != LevelCatalog.VolcanoId;
-    }
+    /// <summary>Whether runs of this level race the clock to a finish (not the volcano's countdown).</summary>
+    public static bool IsTimed(LevelInfo? level) =>
+        level != null && !level.HasCountdown && (level.IsRandomMaze || level.HasBestTime);
 
     /// <summary>Where a run of <paramref name="scene"/> starts from, captured when the scene has just been built.</summary>
     public static ReplayHeader StartOf(EngineCore core, Scene scene)
@@ -45,12 +39,14 @@ public static class TrialScene
         return header;
     }
 
-    private static void Dress(EngineCore core, Scene scene)
+    /// <summary>One of the pieces every level carries.</summary>
+    public static void Dress(SceneKit kit)
     {
-        RunSeed.Of(core).Draw();
-        if (!IsTimed(scene.Name)) return;
+        var scene = kit.Scene;
+        var core = scene.Core;
+        if (!IsTimed(kit.Level)) return;
         var endTimer = scene.FindComponent<EndTimer2>(includeInactive: true);
-        var body = scene.FindWithTag(PlayerRig.PlayerTag)?.Transform;
+        var body = kit.Rig?.Player.Transform;
         if (endTimer == null || body == null) return;
 
         var session = TrialSession.Of(core);
@@ -62,7 +58,7 @@ public static class TrialScene
         });
         recorder.Begin(StartOf(core, scene));
         trial.AddComponent<RestartKey>();
-        if (LevelCatalog.ByScene(scene.Name)!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
+        if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
             && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
         {
             GhostRunner.Spawn(scene, ghost, endTimer);
