@@ -192,8 +192,21 @@ public sealed class DesktopApp
             core.Step(HeadlessDelta);
             frames++;
         }
+        FinishChecks(core);
         core.Log.Info($"headless run ended after {frames} frames");
         return 0;
+    }
+
+    /// <summary>A best run being checked for its ghost gets a few seconds to finish before the program ends.</summary>
+    private static void FinishChecks(EngineCore core)
+    {
+        var session = TrialSession.Of(core);
+        var waited = Stopwatch.StartNew();
+        while (session.PendingChecks > 0 && waited.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            Thread.Sleep(10);
+            core.RunPosted();
+        }
     }
 
     /// <summary>Re-runs the replay as fast as it goes; the last line printed says how it ended.</summary>
@@ -245,6 +258,7 @@ public sealed class DesktopApp
             // The game quit or the window was closed: draw the last state once more to read it back.
             window.RedrawInto(_options.Screenshot);
         }
+        FinishChecks(core);
         core.Log.Info($"window closed after {frames} frames");
         return 0;
     }

@@ -113,7 +113,8 @@ public sealed class EngineCore
     /// </summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
-    private void RunPosted()
+    /// <summary>Runs the work posted so far; the frame does this first. Outside a frame, for a program that is closing.</summary>
+    public void RunPosted()
     {
         while (_posted.TryDequeue(out var action))
         {

@@ -20,8 +20,10 @@ public static class TrialSaver
         if (!run.NewBest || session.Verifier == null) return;
         if (LevelCatalog.ByScene(run.SceneName) is not { HasBestTime: true }) return;
         if (session.GhostPath(run.SceneName) is not { } ghostFile) return;
+        session.PendingChecks++;
         session.Verifier.Verify(run.Replay, check =>
         {
+            session.PendingChecks--;
             if (!check.Valid || check.Milliseconds != run.Milliseconds)
             {
                 core.Log.Warning($"time trial: the best run of {run.SceneName} ({run.Milliseconds} ms) is not kept as a ghost: its replay {check.Message}");

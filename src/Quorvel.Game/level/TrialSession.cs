@@ -27,6 +27,9 @@ public sealed class TrialSession
     /// <summary>The game version written into every replay.</summary>
     public string GameVersion { get; set; } = "dev";
 
+    /// <summary>Runs handed to the verifier whose answer has not come yet.</summary>
+    public int PendingChecks { get; internal set; }
+
     /// <summary>The last finished run of this launch (a replay's re-run included).</summary>
     public FinishedRun? LastFinish { get; private set; }
 

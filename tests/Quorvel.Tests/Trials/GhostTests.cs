@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.Player;
+using Quorvel.Tests.Player;
+
+namespace Quorvel.Tests.Trials;
+
+/// <summary>The ghost runs the best run's path step for step, and only a run its replay reproduces becomes a ghost.</summary>
+[Collection(PlayerStatics.Name)]
+public class GhostTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-ghost-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>Notes, after everything else of a physics step, where the ghost and the character stand.</summary>
+    private sealed class StepWatch : Component
+    {
+        public Transform? ghost;
+        public Transform? body;
+        public readonly List<(Vector3 Ghost, Vector3 Body)> Steps = new();
+
+        protected internal override void OnFixedStep()
+        {
+            if (ghost != null && body != null) Steps.Add((ghost.Position, body.Position));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ghost_stands_where_the_best_run_stood_at_every_physics_step(bool joystick)
+    {
+        var best = TrialRig.Record("level0", joystick);
+        string file = Path.Combine(_folder, "level0" + GhostFile.Extension);
+        GhostFile.Write(file, "level0", best.Path);
+
+        // The same run again, this time beside its own ghost: the two must stay together.
+        TrialRig.ResetStatics();
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        Directory.CreateDirectory(Path.Combine(_folder, TrialSession.GhostFolder));
+        File.Move(file, session.GhostPath("level0")!);
+        core.LoadScene("level0");
+        var ghost = core.Scene.FindComponent<GhostRunner>();
+        Assert.NotNull(ghost);
+        var watch = core.Scene.CreateEntity("watch").AddComponent<StepWatch>(w =>
+        {
+            w.ghost = ghost!.Transform;
+            w.body = core.Scene.Find("Player")!.Transform;
+        });
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+
+        int start = best.Path.ClockStartStep;
+        Assert.True(start > 0);
+        // Before the clock starts the ghost waits on its start; then it runs with the character.
+        for (int i = 0; i < watch.Steps.Count; i++)
+        {
+            var (g, b) = watch.Steps[i];
+            if (i < start) Assert.True(Vector3.Distance(g, best.Path.PositionAt(start)) < 0.01f, $"step {i}: ghost at {g} before the start");
+            else Assert.True(Vector3.Distance(g, b) < 0.01f, $"step {i}: ghost {g}, character {b}");
+        }
+        Assert.Equal(best.Milliseconds, session.LastFinish!.Milliseconds);
+    }
+
+    private sealed class FixedVerifier : IRunVerifier
+    {
+        public Func<ReplayRun, RunCheck> Answer = _ => default;
+        public int Asked;
+        public void Verify(ReplayRun run, Action<RunCheck> answer)
+        {
+            Asked++;
+            answer(Answer(run));
+        }
+    }
+
+    public static TheoryData<string, bool, int?, bool> Checks() => new()
+    {
+        { "reproduced", true, 0, true },
+        { "another time", false, 17, false },
+        { "no finish", false, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void A_first_best_becomes_a_ghost_only_when_its_replay_reaches_the_same_time(string what, bool valid, int? offset, bool kept)
+    {
+        TrialRig.ResetStatics();
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick: true);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        var verifier = new FixedVerifier { Answer = run => new RunCheck(offset is int o ? run.FinishMilliseconds + o : null, valid, what) };
+        session.Verifier = verifier;
+        core.LoadScene("level0");
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+
+        Assert.Equal(1, verifier.Asked);
+        Assert.Equal(kept, File.Exists(session.GhostPath("level0")));
+        if (kept)
+        {
+            var ghost = GhostFile.TryRead(session.GhostPath("level0")!, "level0", core.Log)!;
+            Assert.Equal(session.LastFinish!.Milliseconds, ghost.FinishMilliseconds);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_ghost_is_skipped_and_the_level_plays_without_one()
+    {
+        var best = TrialRig.Record("level0", joystick: true);
+        var bytes = GhostFile.Encode("level0", best.Path);
+        var log = new Quorvel.Engine.EngineLog(new EventTrace());
+        Directory.CreateDirectory(_folder);
+        foreach (var (name, damaged) in new (string, byte[])[]
+        {
+            ("cut", bytes[..(bytes.Length / 2)]),
+            ("flipped", bytes.Select((b, i) => i == 30 ? (byte)(b ^ 1) : b).ToArray()),
+            ("other scene", GhostFile.Encode("level1", best.Path)),
+        })
+        {
+            string file = Path.Combine(_folder, name + GhostFile.Extension);
+            File.WriteAllBytes(file, damaged);
+            Assert.Null(GhostFile.TryRead(file, "level0", log));
+        }
+    }
+}
