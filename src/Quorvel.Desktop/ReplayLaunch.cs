@@ -19,7 +19,11 @@ internal static class ReplayLaunch
         session.DataFolder = dataDir;
         session.RecordPath = options.Record;
         session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
-        if (options.Replay == null) session.Verifier = new ProcessRunVerifier(core);
+        if (options.Replay == null)
+        {
+            session.Verifier = new ProcessRunVerifier(core);
+            session.Records = TrialRecords.Open(dataDir, core.Log);
+        }
         if (options.Seed is int seed) RunSeed.Of(core).Forced = seed;
     }
 

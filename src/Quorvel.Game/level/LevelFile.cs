@@ -51,6 +51,7 @@ public static class LevelFile
         private readonly HashSet<string> _seenSections = new();
         private int _gridLine;
         private string _title = "";
+        private MedalTimes? _medals;
         private float _cell = 3f, _wall = 1f, _height = 2.5f, _facing;
         private int _line;
 
@@ -133,6 +134,20 @@ public static class LevelFile
             return v;
         }
 
+        /// <summary>"bronze, silver, gold, author" in seconds, each faster than the one before.</summary>
+        private MedalTimes Medals(string key, string text)
+        {
+            var parts = text.Split(',', StringSplitOptions.TrimEntries);
+            if (parts.Length != 4) throw Fail($"{key}: '{text}' should be four times in seconds: bronze, silver, gold, author");
+            var t = new float[4];
+            for (int i = 0; i < 4; i++)
+            {
+                t[i] = Number(key, parts[i], 1f, 36000f);
+                if (i > 0 && t[i] >= t[i - 1]) throw Fail($"{key}: each time must be faster than the one before it ('{text}')");
+            }
+            return new MedalTimes(t[0], t[1], t[2], t[3]);
+        }
+
         private Color Colour(string key, string text)
         {
             try { return Color.FromHex(text); }
@@ -159,7 +174,8 @@ public static class LevelFile
                 case "wall": _wall = Number(key, value, 0.1f, 20f); break;
                 case "height": _height = Number(key, value, 0.2f, 50f); break;
                 case "spawn_facing": _facing = Number(key, value, -360f, 360f); break;
-                default: throw Fail($"unknown setting '{key}' in [level] (settings: title, cell, wall, height, spawn_facing)");
+                case "medals": _medals = Medals(key, value); break;
+                default: throw Fail($"unknown setting '{key}' in [level] (settings: title, cell, wall, height, spawn_facing, medals)");
             }
         }
 
@@ -320,6 +336,7 @@ public static class LevelFile
             {
                 FileName = _file,
                 Title = _title,
+                Medals = _medals,
                 Cell = _cell,
                 Wall = _wall,
                 WallHeight = _height,

@@ -14,6 +14,8 @@ public sealed class LevelPlan
 
     public string FileName { get; init; } = "";
     public string Title { get; init; } = "";
+    /// <summary>The level's medal times; null when its file sets none.</summary>
+    public MedalTimes? Medals { get; init; }
     public float Cell { get; init; } = 3f;
     public float Wall { get; init; } = 1f;
     public float WallHeight { get; init; } = 2.5f;

@@ -22,6 +22,8 @@ public sealed class TrialSession
     public bool GhostsShown { get; set; } = true;
     /// <summary>Set while today's maze is chosen: its best time is kept per day.</summary>
     public DateOnly? DailyDay { get; set; }
+    /// <summary>The time trials' own records (today's maze's best per day); null keeps none.</summary>
+    public TrialRecords? Records { get; set; }
     /// <summary>Checks that a saved run plays back to the same time; without one no ghost is saved.</summary>
     public IRunVerifier? Verifier { get; set; }
     /// <summary>The game version written into every replay.</summary>

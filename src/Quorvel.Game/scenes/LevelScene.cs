@@ -31,8 +31,10 @@ public static class LevelScene
     {
         try
         {
+            bool shipped = path == null;
             path ??= LevelFiles.PathFor(sceneName) ?? throw new LevelFileException(sceneName + LevelFile.Extension, 0, "the file is missing from assets/levels");
             var plan = LevelFile.Load(path);
+            if (shipped) MedalBook.Remember(sceneName, plan.Medals);
             return new Prepared(plan, LevelTextures.For(plan), null);
         }
         catch (LevelFileException ex)
