@@ -20,9 +20,10 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Resources unused for this many frames are released.</summary>
     public const int IdleFrames = 600;
 
-    private sealed class MeshEntry(RlMesh[] chunks)
+    private sealed class MeshEntry(RlMesh[] chunks, int version)
     {
-        public readonly RlMesh[] Chunks = chunks;
+        public RlMesh[] Chunks = chunks;
+        public int Version = version;
         public int LastUsed;
     }
 
@@ -53,11 +54,46 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new MeshEntry(Upload(mesh));
+            entry = new MeshEntry(Upload(mesh), mesh.Version);
             _meshes[mesh] = entry;
         }
+        else if (entry.Version != mesh.Version) Refresh(mesh, entry);
         entry.LastUsed = _frame;
         return entry.Chunks;
+    }
+
+    /// <summary>
+    /// Vertices rewritten since the upload (a moving surface): a mesh in one piece has its
+    /// positions, normals and colours copied into the GPU buffers it has; a split one is uploaded anew.
+    /// </summary>
+    private static void Refresh(Mesh mesh, MeshEntry entry)
+    {
+        entry.Version = mesh.Version;
+        if (entry.Chunks.Length != 1 || entry.Chunks[0].VertexCount != mesh.VertexCount)
+        {
+            foreach (var chunk in entry.Chunks) Raylib.UnloadMesh(chunk);
+            entry.Chunks = Upload(mesh);
+            return;
+        }
+        var gpu = entry.Chunks[0];
+        int n = mesh.VertexCount;
+        mesh.Positions.AsSpan().CopyTo(gpu.VerticesAs<Vector3>());
+        mesh.Normals.AsSpan().CopyTo(gpu.NormalsAs<Vector3>());
+        Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * sizeof(Vector3), 0);
+        if (mesh.Colors is { } colors && gpu.Colors != null)
+        {
+            var col = gpu.ColorsAs<byte>();
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                col[i * 4] = ToByte(c.R);
+                col[i * 4 + 1] = ToByte(c.G);
+                col[i * 4 + 2] = ToByte(c.B);
+                col[i * 4 + 3] = ToByte(c.A);
+            }
+            Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
+        }
     }
 
     public RlTexture Texture(Texture texture)

@@ -389,7 +389,7 @@ public sealed class EngineCore
         foreach (var e in old.Entities) if (!IsSurvivor(e)) DestroyNow(e);
         old.PendingDestroy.Clear();
 
-        var scene = new Scene(this, entry.Name, load.SceneId);
+        var scene = new Scene(this, entry.Name, load.SceneId) { StartTime = Clock.Time };
         Scene = scene;
         Physics.Clear();
         foreach (var root in _survivorScratch) Adopt(scene, root);

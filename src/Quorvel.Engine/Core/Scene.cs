@@ -32,6 +32,10 @@ public sealed class Scene
     public string Name { get; }
     public int Id { get; }
     public RenderSettings Render { get; } = new();
+    /// <summary>Game time at which the scene was loaded.</summary>
+    public float StartTime { get; internal init; }
+    /// <summary>Seconds of game time since the scene was loaded.</summary>
+    public float Time => Core.Clock.Time - StartTime;
 
     public IReadOnlyList<Entity> AllEntities => Entities;
 

@@ -15,6 +15,8 @@ public struct Particle
     public float Size;
     /// <summary>Current colour, alpha included.</summary>
     public Color Color;
+    /// <summary>Seconds of life left.</summary>
+    public readonly float Energy => Lifetime - Age;
     /// <summary>Position in the simulation space.</summary>
     internal Vector3 Simulated;
 }

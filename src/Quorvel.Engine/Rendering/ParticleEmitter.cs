@@ -72,6 +72,12 @@ public sealed class ParticleEmitter : Component
 
     public void Clear() => _count = 0;
 
+    /// <summary>The live particles, writable in place. Compact the ones to keep to the front, then call <see cref="KeepFirst"/>.</summary>
+    public Span<Particle> EditParticles() => _particles.AsSpan(0, _count);
+
+    /// <summary>Keeps the first <paramref name="count"/> live particles, in their order, and drops the rest.</summary>
+    public void KeepFirst(int count) => _count = Math.Clamp(count, 0, _count);
+
     /// <summary>Emits <paramref name="count"/> particles at once, as far as there is room.</summary>
     public void Emit(int count)
     {

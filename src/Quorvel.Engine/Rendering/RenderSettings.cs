@@ -11,4 +11,9 @@ public sealed class RenderSettings
     public Color SkyTop { get; set; } = new(0.32f, 0.55f, 0.9f);
     public Color SkyHorizon { get; set; } = new(0.78f, 0.88f, 0.98f);
     public Color Ground { get; set; } = new(0.35f, 0.42f, 0.3f);
+    /// <summary>
+    /// Level of detail of terrain: the height error, in screen pixels, that a terrain chunk may
+    /// show when drawn coarser. Small values draw fine detail; large ones save triangles.
+    /// </summary>
+    public float TerrainPixelError { get; set; } = 5f;
 }

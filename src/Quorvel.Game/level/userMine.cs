@@ -1,0 +1,22 @@
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+
+#pragma warning disable CS8981 // the component keeps the game's own lower-case name
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The Mazecraft level's one-shot trigger: the first time the player walks into the mine house
+/// it logs the analytics screen (when a sender exists) and removes itself.
+/// </summary>
+public sealed class userMine : Component
+{
+    public const string Screen = "User in MineHouse Maze";
+
+    protected override void OnVolumeEnter(Shape other)
+    {
+        if (!other.Entity.CompareTag(PlayerRig.PlayerTag)) return;
+        Core.Services.Get<IScreenLog>()?.LogScreen(Screen);
+        Scene.Destroy(Entity);
+    }
+}
