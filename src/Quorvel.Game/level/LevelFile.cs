@@ -353,6 +353,18 @@ public static class LevelFile
             foreach (var m in _markers)
                 if (m.Column < 0 || m.Row < 0 || m.Column >= width || m.Row >= rows.Length)
                     throw Fail($"marker '{m.Kind}': cell {m.Column},{m.Row} is outside the {width} by {rows.Length} grid", m.Line);
+            foreach (var m in _markers)
+            {
+                try { LevelProps.Find(m.Kind)?.Check?.Invoke(plan, m); }
+                catch (MarkerValueException ex) { throw Fail($"marker '{m.Kind}': {ex.Message}", m.Line); }
+            }
+            // A prop given by a grid symbol has no options: its kind must do without them.
+            foreach (var e in _legend.Values)
+            {
+                if (e.Prop == null) continue;
+                try { LevelProps.Find(e.Prop)?.Check?.Invoke(plan, new LevelMarker(e.Prop, 0, 0, 0f, new Dictionary<string, string>(), e.Line)); }
+                catch (MarkerValueException ex) { throw Fail($"symbol '{e.Symbol}': prop '{e.Prop}' needs options, so it goes in [markers] ({ex.Message})", e.Line); }
+            }
             var (sc, sr) = plan.Spawn;
             if (LevelRoute.FindPath(plan, sc, sr).Count == 0)
                 throw Fail($"the finish cannot be reached from the spawn (column {sc + 1})", _gridLine + sr);

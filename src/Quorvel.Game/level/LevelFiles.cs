@@ -3,7 +3,7 @@ namespace Quorvel.Game.Level;
 /// <summary>Where the level files live: assets/levels beside the program, or in the source tree above it.</summary>
 public static class LevelFiles
 {
-    private static readonly Lazy<string?> Root = new(FindFolder);
+    private static readonly Lazy<string?> Root = new(() => FindFolder("levels"));
 
     /// <summary>The levels folder; null when there is none.</summary>
     public static string? Folder => Root.Value;
@@ -15,12 +15,13 @@ public static class LevelFiles
         return File.Exists(path) ? path : null;
     }
 
-    private static string? FindFolder()
+    /// <summary>The folder assets/<paramref name="name"/> beside the program, or in the source tree above it; null when there is none.</summary>
+    public static string? FindFolder(string name)
     {
         // Next to the program first (the build copies assets there), then up towards the source tree.
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "assets", "levels");
+            var candidate = Path.Combine(dir.FullName, "assets", name);
             if (Directory.Exists(candidate)) return candidate;
         }
         return null;

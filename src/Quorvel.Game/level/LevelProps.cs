@@ -17,6 +17,9 @@ public static class LevelProps
         foreach (var kind in BlockProps.All) Kinds[kind.Name] = kind;
         foreach (var kind in SpaceProps.All) Kinds[kind.Name] = kind;
         foreach (var kind in LabProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in CourseProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in EffectProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in HintProps.All) Kinds[kind.Name] = kind;
     }
 
     public static void Register(LevelPropKind kind)

@@ -22,6 +22,8 @@ public sealed class PointC : Component
     /// <summary>Seeds the anchor's offset; the scene may set it so that runs repeat.</summary>
     public Random Random = new();
 
+    protected override void OnCreate() => timerScripto ??= Scene.FindComponent<timer>(includeInactive: true);
+
     // Its first run (once, when the volume first enables it): an anchor near the object, and the middle of the screen.
     protected override void OnSceneStart()
     {

@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game.Player;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Level;
@@ -10,11 +9,14 @@ namespace Quorvel.Game.Level;
 /// </summary>
 public sealed class fall : Component
 {
+    /// <summary>The name of the player's object: the only body the volume puts back.</summary>
+    public const string PlayerName = "Player";
+
     public Entity? spawnPoint;
 
     protected override void OnVolumeEnter(Shape other)
     {
-        if (other.Entity.Name != PlayerRig.PlayerName || spawnPoint == null) return;
+        if (other.Entity.Name != PlayerName || spawnPoint == null) return;
         other.Entity.Transform.Position = spawnPoint.Transform.Position;
     }
 }

@@ -25,6 +25,8 @@ public sealed class infographics3d : Component
     public Entity? infoToDestroy;
     public SwipeManager? SwipeManagerScript;
 
+    protected override void OnCreate() => SwipeManagerScript ??= Scene.FindComponent<SwipeManager>(includeInactive: true);
+
     protected override void OnSceneStart()
     {
         var prefs = Core.Services.Get<PrefStore>();

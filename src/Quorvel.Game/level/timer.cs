@@ -59,7 +59,9 @@ public sealed class timer : Component
         if (!timerStart) startTime = now;
         guiTime = now - startTime;
         guiTimeGP = (int)MathF.Floor(guiTime * 1000f);
-        textTime = TextOf(hours, minutes, seconds);
+        // The countdown's seconds read 60 for a frame that lands on a whole minute (60 − 0): the
+        // clock shows them as 00, as a clock does; the parts themselves stay as computed.
+        textTime = TextOf(hours, minutes, seconds == 60 ? 0 : seconds);
 
         if (!_volcano)
         {

@@ -1,6 +1,5 @@
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Level;
@@ -12,10 +11,12 @@ namespace Quorvel.Game.Level;
 public sealed class userMine : Component
 {
     public const string Screen = "User in MineHouse Maze";
+    /// <summary>The tag of the player's collider: only the player sets the trigger off.</summary>
+    public const string PlayerTag = "Player";
 
     protected override void OnVolumeEnter(Shape other)
     {
-        if (!other.Entity.CompareTag(PlayerRig.PlayerTag)) return;
+        if (!other.Entity.CompareTag(PlayerTag)) return;
         Core.Services.Get<IScreenLog>()?.LogScreen(Screen);
         Scene.Destroy(Entity);
     }

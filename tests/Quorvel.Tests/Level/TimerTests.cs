@@ -102,6 +102,26 @@ public class TimerTests
         Assert.Equal(text, f.Clock.textTime);
     }
 
+    public static TheoryData<int> WholeMinutes()
+    {
+        var rows = new TheoryData<int>();
+        for (int m = 1; m <= 9; m++) rows.Add(m);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeMinutes))]
+    public void Volcano_clock_never_shows_sixty_seconds_on_a_whole_minute(int minute)
+    {
+        // A frame landing exactly on a whole minute of elapsed time: 60 − 0 seconds.
+        var f = new FinishFixture("level3");
+        f.Run(minute * 60.0 + FinishFixture.Frame);
+        Assert.Equal($"0:{10 - minute:00}:00", f.Clock.textTime);
+        // The part itself is kept as the countdown computes it; only the text reads 00.
+        f.Frames(1);
+        Assert.Equal($"0:{9 - minute:00}:59", f.Clock.textTime);
+    }
+
     [Fact]
     public void Volcano_erupts_once_after_the_start_and_never_before_it()
     {
