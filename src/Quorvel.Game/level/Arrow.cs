@@ -8,9 +8,5 @@ public sealed class Arrow : Component
     /// <summary>Wired by the scene; the arrow itself never reads it.</summary>
     public Entity? arrow;
 
-    protected override void OnFrame()
-    {
-        var p = Transform.Position;
-        Transform.Position = p with { Y = MathX.Bounce(Clock.Time, 1f) + 10f };
-    }
+    protected override void OnFrame() => ArrowBob.Apply(Transform, Clock.Time, 10f);
 }

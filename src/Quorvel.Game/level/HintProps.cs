@@ -29,7 +29,7 @@ public static class HintProps
     private static void ScreenHint(LevelBuildContext ctx, LevelMarker at)
     {
         var kind = MarkerValues.Choice(at, "kind", Kinds);
-        var picture = Picture(ctx, "slide_infographics", kind == "nondiag" ? HintPictures.Gesture.FourWays : HintPictures.Gesture.SixWays);
+        var picture = Picture(ctx, "slide_infographics", kind == "nondiag" ? HintPictures.Gesture.FourWays : HintPictures.Gesture.SixWays, onPath: false);
         var e = ctx.Scene.CreateEntity("infographics_" + kind, ctx.Root);
         switch (kind)
         {
@@ -103,9 +103,14 @@ public static class HintProps
 
     private static Dictionary<(int, int), infographics3d> Pending(LevelBuildContext ctx) => Waiting.GetOrCreateValue(ctx);
 
-    /// <summary>A hint picture in the lower middle of the screen, hidden until its hint shows it.</summary>
-    private static Entity Picture(LevelBuildContext ctx, string name, HintPictures.Gesture gesture)
+    /// <summary>
+    /// A hint picture, hidden until its hint shows it: the screen hints at the left, the
+    /// path hints at the right, so that both can show at once.
+    /// </summary>
+    private static Entity Picture(LevelBuildContext ctx, string name, HintPictures.Gesture gesture, bool onPath = true)
     {
+        var anchor = onPath ? new Vector2(1f, 0.5f) : new Vector2(0f, 0.5f);
+        var offset = onPath ? new Vector2(-300f, -150f) : new Vector2(80f, -150f);
         var canvas = ctx.Scene.Find(CanvasName, includeInactive: true);
         if (canvas == null)
         {
@@ -116,7 +121,7 @@ public static class HintProps
         var e = ctx.Scene.CreateEntity(name, canvas.Transform);
         e.AddComponent<UiImage>(i =>
         {
-            i.Place(new Vector2(0.5f, 1f), new Vector2(-110f, -420f), new Vector2(220f, 220f));
+            i.Place(anchor, offset, new Vector2(220f, 220f));
             i.Sprite = HintPictures.For(gesture);
         });
         e.AddComponent<HintBob>();

@@ -8,11 +8,7 @@ public sealed class arrow_0 : Component
 {
     public Entity? arrow;
 
-    protected override void OnFrame()
-    {
-        var p = Transform.Position;
-        Transform.Position = p with { Y = MathX.Bounce(Clock.Time, 1f) + 1.5f };
-    }
+    protected override void OnFrame() => ArrowBob.Apply(Transform, Clock.Time, 1.5f);
 
     protected override void OnVolumeEnter(Shape other) => arrow?.SetActive(false);
 }

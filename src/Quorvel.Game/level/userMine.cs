@@ -1,5 +1,5 @@
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Services;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Level;
@@ -17,7 +17,7 @@ public sealed class userMine : Component
     protected override void OnVolumeEnter(Shape other)
     {
         if (!other.Entity.CompareTag(PlayerTag)) return;
-        Core.Services.Get<IScreenLog>()?.LogScreen(Screen);
+        GoogleAnalytics.LogIfLive(Core, Screen);
         Scene.Destroy(Entity);
     }
 }

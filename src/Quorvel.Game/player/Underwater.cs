@@ -31,21 +31,20 @@ public sealed class Underwater : Component
 
     protected override void OnVolumeEnter(Shape other)
     {
-        if (other.Entity.Name != bodyName) return;
-        var r = Scene.Render;
-        r.Fog = true;
-        r.FogColor = cFogColor;
-        r.FogDensity = nFogDensity;
-        UnderWaterPlane?.SetActive(true);
+        if (other.Entity.Name == bodyName) Apply(true, cFogColor, nFogDensity, under: true);
     }
 
     protected override void OnVolumeLeave(Shape other)
     {
-        if (other.Entity.Name != bodyName) return;
+        if (other.Entity.Name == bodyName) Apply(defaultFog, defaultFogColor, defaultFogDensity, under: false);
+    }
+
+    private void Apply(bool fog, Color colour, float density, bool under)
+    {
         var r = Scene.Render;
-        r.Fog = defaultFog;
-        r.FogColor = defaultFogColor;
-        r.FogDensity = defaultFogDensity;
-        UnderWaterPlane?.SetActive(false);
+        r.Fog = fog;
+        r.FogColor = colour;
+        r.FogDensity = density;
+        UnderWaterPlane?.SetActive(under);
     }
 }

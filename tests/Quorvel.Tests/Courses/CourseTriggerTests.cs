@@ -1,17 +1,15 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Courses;
 
+[Collection(Quorvel.Tests.Host.ClassWideState.Name)]
 public class CourseTriggerTests
 {
-    private sealed class ScreenLog : IScreenLog
-    {
-        public readonly List<string> Screens = new();
-        public void LogScreen(string title) => Screens.Add(title);
-    }
+    private static int MineHits(EngineCore core) =>
+        core.Trace.Lines.Count(l => l.Contains("\"event\":\"analytics\"", StringComparison.Ordinal) && l.Contains("MineHouse", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("Player", true)]
@@ -38,19 +36,22 @@ public class CourseTriggerTests
     public void The_mine_logs_its_screen_once_for_the_player_and_is_gone_after()
     {
         userMine? mine = null;
-        var w = new CourseWorld(s => mine = s.CreateEntity("userMine").AddComponent<userMine>());
-        var log = new ScreenLog();
-        w.Core.Services.Set<IScreenLog>(log);
+        var w = new CourseWorld(s =>
+        {
+            s.CreateEntity("GoogleAnalytics").AddComponent<GoogleAnalytics>();
+            mine = s.CreateEntity("userMine").AddComponent<userMine>();
+        });
+        w.Core.Trace.KeepInMemory();
         // A body not tagged as the player does nothing.
         CourseWorld.Enter(mine!, w.Body("Cart"));
-        Assert.Empty(log.Screens);
+        Assert.Equal(0, MineHits(w.Core));
         var player = w.Body("Player", "Player");
         CourseWorld.Enter(mine!, player);
         w.Frames();
         Assert.True(mine!.Entity.IsDestroyed);
         // The object is gone: a second walk into the mine reaches no trigger, so nothing more is logged.
         w.Core.Physics.Step(w.Scene);
-        Assert.Equal(new[] { userMine.Screen }, log.Screens);
+        Assert.Equal(1, MineHits(w.Core));
     }
 
     [Fact]
