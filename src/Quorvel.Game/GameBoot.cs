@@ -24,6 +24,12 @@ public static class GameBoot
         core.Services.Set(new HostLink(core, bridge));
         // No banner plug-in exists off the phone: the stand-in records its commands in the trace.
         if (core.Services.Get<IAdPluginRuntime>() == null) core.Services.Set<IAdPluginRuntime>(new RecordingAdPlugin(core));
+        // The remote switches: remote-config.json in the data folder, refreshed from the settings' address when there is one.
+        if (core.Services.Get<IRemoteConfig>() == null && core.Services.Get<IPlatform>() is { } platform)
+            core.Services.Set<IRemoteConfig>(Services.RemoteConfigStore.Open(core.Log, platform.DataFolder, core.Services.Get<GameSettings>()?.RemoteConfigAddress));
+        // Reachability: a real connection to the maker's web host, checked in the background.
+        if (core.Services.Get<IReachability>() == null && core.Services.Get<WebAccess>() is { } web)
+            core.Services.Set<IReachability>(new Services.HostReachability(core.Services.Get<GameSettings>()?.WebHost ?? "", () => web.Reachability));
         Scenes.TrialScene.Install(core);
     }
 }
