@@ -14,6 +14,7 @@ internal sealed class GameWindow : IDisposable
     private readonly DesktopPlatform? _platform;
     private readonly FontSet _fonts;
     private readonly RaylibAudioSink? _audio;
+    private readonly string? _raylibShots;
     private int _appliedTarget = int.MinValue;
     private bool _closed;
 
@@ -24,11 +25,14 @@ internal sealed class GameWindow : IDisposable
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        _raylibShots = RaylibShotFolder.Redirect(core.Log);
         _fonts = FontSet.Load(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, core.Log);
         Batcher = new StaticBatcher(core);
         Renderer = new RaylibRenderer(Batcher, _fonts, platform == null ? static () => false : () => platform.ActivityIndicatorVisible);
         core.Renderer = Renderer;
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
+        core.Services.Set<IScreenReadback>(ScreenCapture.Window);
+        if (core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = Raylib.SetClipboardText;
         core.Input.AddSource(Input);
         MouseButtonHook.Install(core.Log);
         if (sound)
@@ -120,8 +124,11 @@ internal sealed class GameWindow : IDisposable
         MouseButtonHook.Remove();
         _core.Renderer = null;
         if (_platform != null) _platform.ScreenCapture = null;
+        _core.Services.Remove<IScreenReadback>();
+        if (_core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = null;
         Renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
+        RaylibShotFolder.Remove(_raylibShots);
     }
 }

@@ -2,6 +2,7 @@ using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game;
 
@@ -31,5 +32,9 @@ public static class GameBoot
         if (core.Services.Get<IReachability>() == null && core.Services.Get<WebAccess>() is { } web)
             core.Services.Set<IReachability>(new Services.HostReachability(core.Services.Get<GameSettings>()?.WebHost ?? "", () => web.Reachability));
         Scenes.TrialScene.Install(core);
+        // Screenshots: F12 in every scene, and the share buttons of the scenes call this one.
+        var shots = core.Scene.CreateEntity(nameof(takeScreenshot));
+        core.KeepAcrossLoads(shots);
+        shots.AddComponent<takeScreenshot>();
     }
 }

@@ -34,16 +34,34 @@ public sealed class DesktopPlatform : IPlatform
             _core.Log.Warning($"not opening '{Shorten(address)}': {reason}");
             return;
         }
+        Open(checkedAddress, $"'{checkedAddress}'");
+    }
+
+    /// <summary>Opens a folder in the system's file manager (the folder goes as one argument, never through a shell).</summary>
+    public void OpenFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (!Directory.Exists(full))
+        {
+            _core.Log.Warning($"not opening the folder '{full}': it does not exist");
+            return;
+        }
+        Open(full, $"the folder '{full}'");
+    }
+
+    // The system's opener with one argument, no shell in between.
+    private void Open(string argument, string what)
+    {
         var start = new ProcessStartInfo { FileName = Opener(), UseShellExecute = false };
-        start.ArgumentList.Add(checkedAddress);
+        start.ArgumentList.Add(argument);
         try
         {
             _launch(start);
-            _core.Log.Info($"opened '{checkedAddress}'");
+            _core.Log.Info($"opened {what}");
         }
         catch (Exception ex)
         {
-            _core.Log.Warning($"could not open '{checkedAddress}' with {start.FileName}: {ex.Message}");
+            _core.Log.Warning($"could not open {what} with {start.FileName}: {ex.Message}");
         }
     }
 

@@ -51,6 +51,9 @@ public sealed class GameSettings
     /// <summary>The games service's fourteen achievement ids, in slot order.</summary>
     public IReadOnlyList<string> AchievementIds { get; set; } = Numbered("QVL_achievement_", AchievementCount);
 
+    /// <summary>Whether the desktop's local games service lets the player sign in; off, every sign-in fails (to try that path).</summary>
+    public bool GamesServiceSignIn { get; set; } = true;
+
     /// <summary>Publisher id handed to the outside banner plug-in.</summary>
     public string AdPublisherId { get; set; } = "pub-0000000000000000";
     /// <summary>Test device id handed to the outside banner plug-in; empty for none.</summary>

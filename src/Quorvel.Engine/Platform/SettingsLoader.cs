@@ -27,6 +27,8 @@ public static partial class SettingsLoader
         Address,
         // A list of exactly Count tokens.
         TokenList,
+        // true or false.
+        Flag,
     }
 
     /// <param name="MayBeEmpty">An empty text is accepted too (a host or address that is not set).</param>
@@ -50,6 +52,7 @@ public static partial class SettingsLoader
         new("storePageAddress", Kind.Address, (s, v) => s.StorePageAddress = (string)v),
         new("leaderboardIds", Kind.TokenList, (s, v) => s.LeaderboardIds = (string[])v, GameSettings.LeaderboardCount),
         new("achievementIds", Kind.TokenList, (s, v) => s.AchievementIds = (string[])v, GameSettings.AchievementCount),
+        new("gamesServiceSignIn", Kind.Flag, (s, v) => s.GamesServiceSignIn = (bool)v),
         new("adPublisherId", Kind.Token, (s, v) => s.AdPublisherId = (string)v),
         new("adTestDeviceId", Kind.Text, (s, v) => s.AdTestDeviceId = (string)v),
         new("bannerAdUnitId", Kind.Token, (s, v) => s.BannerAdUnitId = (string)v),
@@ -155,6 +158,12 @@ public static partial class SettingsLoader
                 list[i++] = item.GetString()!;
             }
             return list;
+        }
+
+        if (f.Kind == Kind.Flag)
+        {
+            if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new SettingsException($"{file}: field '{f.Name}' must be true or false");
+            return v.GetBoolean();
         }
 
         if (v.ValueKind != JsonValueKind.String) throw new SettingsException($"{file}: field '{f.Name}' must be a string");

@@ -78,6 +78,7 @@ public static class MenuScene
             c.swaySeconds = cam.SwaySeconds;
         });
 
+        scene.CreateEntity(nameof(GPautentication)).AddComponent<GPautentication>();
         var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels());
         // With the levels in a column of their own the panel is wide: the character moves out beside it.
         if (ui.TwoColumns) menuCamera.besideOf = ui.PanelStart.GetComponent<UiPanel>();

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Desktop.Standins;
+
+/// <summary>
+/// The desktop's notices: one at a time, at the bottom of the screen over everything else, for
+/// <see cref="Seconds"/> of real time (a paused game does not hold it), with an optional button.
+/// A new notice replaces the one showing. The notice lives across scene loads.
+/// </summary>
+public sealed class DesktopToaster : IToaster
+{
+    public const string EntityName = "Toast";
+    public const float Seconds = 5f;
+    private const float Width = 560f, Height = 104f;
+
+    private readonly EngineCore _core;
+    private Entity? _root;
+    private UiPanel? _panel;
+    private UiText? _title, _detail;
+    private UiButton? _button;
+    private ToastTimer? _timer;
+    private Action? _press;
+
+    public DesktopToaster(EngineCore core) => _core = core;
+
+    /// <summary>The notice showing, or null.</summary>
+    public string? Showing => _panel != null && _panel.Entity.ActiveSelf ? _title!.Text : null;
+    public UiButton? Button => _button;
+
+    public void Show(string title, string? detail, (string Label, Action Press)? button = null)
+    {
+        if (_root == null || _root.IsDestroyed) Build();
+        _title!.Text = title;
+        _detail!.Text = detail ?? "";
+        _press = button?.Press;
+        _button!.Label = button?.Label ?? "";
+        _button.Entity.SetActive(button != null);
+        float textWidth = Width - 48f - (button != null ? 184f : 0f);
+        _title.Place(new Vector2(0f, 0f), new Vector2(24f, 14f), new Vector2(textWidth, 44f));
+        _detail.Place(new Vector2(0f, 0f), new Vector2(24f, 56f), new Vector2(textWidth, 34f));
+        _panel!.Entity.SetActive(true);
+        _timer!.ShowFor(Seconds);
+    }
+
+    private void Build()
+    {
+        var scene = _core.Scene;
+        _root = scene.CreateEntity(EntityName);
+        _core.KeepAcrossLoads(_root);
+        _root.AddComponent<UiCanvas>(c => c.SortOrder = 1000);
+        var panelEntity = scene.CreateEntity("Toast_Panel", _root.Transform);
+        _panel = panelEntity.AddComponent<UiPanel>(p =>
+        {
+            p.Color = new Color(0.05f, 0.1f, 0.08f, 0.93f);
+            p.CornerRadius = 20f;
+            p.BlocksClicks = true;
+            p.Place(new Vector2(0.5f, 1f), new Vector2(-Width / 2f, -Height - 36f), new Vector2(Width, Height));
+        });
+        _timer = panelEntity.AddComponent<ToastTimer>();
+        _title = scene.CreateEntity("Toast_Title", panelEntity.Transform).AddComponent<UiText>(t =>
+        {
+            t.FontSize = 30f;
+            t.Color = new Color(1f, 0.96f, 0.86f);
+            t.Alignment = TextAlign.MiddleLeft;
+            t.WordWrap = false;
+        });
+        _detail = scene.CreateEntity("Toast_Detail", panelEntity.Transform).AddComponent<UiText>(t =>
+        {
+            t.FontSize = 22f;
+            t.Color = new Color(0.78f, 0.86f, 0.8f);
+            t.Alignment = TextAlign.MiddleLeft;
+            t.WordWrap = false;
+            t.Shadow = false;
+        });
+        _button = scene.CreateEntity("Toast_Btn", panelEntity.Transform).AddComponent<UiButton>(b =>
+        {
+            b.Tint = new Color(0.98f, 0.76f, 0.3f);
+            b.LabelColor = new Color(0.22f, 0.13f, 0.03f);
+            b.FontSize = 24f;
+            b.CornerRadius = 16f;
+            b.Place(new Vector2(1f, 0.5f), new Vector2(-184f, -28f), new Vector2(164f, 56f));
+        });
+        _button.OnClick.Add(() =>
+        {
+            _press?.Invoke();
+            panelEntity.SetActive(false);
+        });
+        panelEntity.SetActive(false);
+    }
+}
