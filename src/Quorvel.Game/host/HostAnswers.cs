@@ -9,7 +9,6 @@ public static class HostAnswers
 {
     private static readonly Dictionary<string, (string Object, string Method)> Receivers = new()
     {
-        [HostMethods.NeiTui_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.NeiTui_CallBack),
         [HostMethods.Show_VideoAD_OnClink] = (HostCallbacks.GUIControllerObject, HostCallbacks.ShowVideoAD_CallBack),
         [HostMethods.Show_VideoAD2_OnClink] = (HostCallbacks.MainGiftObject, HostCallbacks.ShowVideoAD2_CallBack),
         [HostMethods.Gift_Level_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.GiftLevel_CallBack),
@@ -33,10 +32,18 @@ public static class HostAnswers
     /// <summary>
     /// The messages an instant host sends back for <paramref name="method"/>; none for methods
     /// without an answer ("End", "ShowAD_OnClink"...). <paramref name="hei"/> and
-    /// <paramref name="yunYingShang"/> are the publisher switches it reports.
+    /// <paramref name="yunYingShang"/> are the publisher switches it reports. The promotion
+    /// pictures are answered with <paramref name="promoPictures"/> (addresses joined by "|"),
+    /// and not at all when there are none: a plain "0" would be taken for an address.
     /// </summary>
-    public static IReadOnlyList<HostReply> For(string method, IReadOnlyList<string> args, string hei, string yunYingShang)
+    public static IReadOnlyList<HostReply> For(string method, IReadOnlyList<string> args, string hei, string yunYingShang, string? promoPictures = null)
     {
+        if (method == HostMethods.NeiTui_OnClick)
+        {
+            return string.IsNullOrEmpty(promoPictures)
+                ? Array.Empty<HostReply>()
+                : new[] { new HostReply(HostCallbacks.GUIControllerObject, HostCallbacks.NeiTui_CallBack, promoPictures) };
+        }
         if (method == HostMethods.Hei_OnClick)
         {
             return new[]

@@ -11,7 +11,11 @@ public sealed partial class GUIController
     /// <summary>The panel's lines in catalogue order of the hand-built levels; a missing line is skipped.</summary>
     public UiText?[] HighScoreLines = Array.Empty<UiText?>();
 
-    public void Open_HS() => RunPanel();
+    public void Open_HS()
+    {
+        RunPanel();
+        Arm(HighScorePopup);
+    }
     public void Exit_HS() => RunPanel();
 
     /// <summary>Fills each line with its label followed directly by the stored best-time text (empty when none).</summary>

@@ -79,19 +79,54 @@ public sealed partial class GUIController
     /// </summary>
     public void Load_ID_Level(int levelID)
     {
-        if (PrefKeys.ControlsJoystick.IsSet(Prefs) || PrefKeys.ControlsSwipe.IsSet(Prefs))
+        if (ModeStored)
         {
+            AdmobOrlix_Interstitial._showInterstitial();
             LoadALevel(levelID);
             return;
         }
+        OpenControlsChoice();
+    }
+
+    /// <summary>After a finished rewarded video (and for a pending Mazecraft level): no interstitial.</summary>
+    public void Load_Level_After_VideoAd(int levelID)
+    {
+        if (ModeStored) LoadALevel(levelID);
+        else OpenControlsChoiceForMazecraft();
+    }
+
+    /// <summary>When no rewarded video was ready: an interstitial, then the level.</summary>
+    public void Load_Level_Fail_VideoAd(int levelID)
+    {
+        if (ModeStored)
+        {
+            AdmobOrlix_Interstitial._showInterstitial();
+            LoadALevel(levelID);
+        }
+        else OpenControlsChoiceForMazecraft();
+    }
+
+    private bool ModeStored => PrefKeys.ControlsJoystick.IsSet(Prefs) || PrefKeys.ControlsSwipe.IsSet(Prefs);
+
+    /// <summary>No mode stored yet: the controls choice in place of the level pages; the level waits in its flag.</summary>
+    private void OpenControlsChoice()
+    {
         Open_Controls();
         Panel_Random?.SetActive(false);
         Panel_ChooseLevel1?.SetActive(false);
         Panel_ChooseLevel2?.SetActive(false);
     }
 
+    private void OpenControlsChoiceForMazecraft()
+    {
+        levelmazecraft = true;
+        OpenControlsChoice();
+        Panel_Mazecraft?.SetActive(false);
+    }
+
     public void Load_ID_SameLevel()
     {
+        AdmobOrlix_Interstitial._showInterstitial();
         LoadALevel(currentLevelID);
         Host.Call(HostMethods.ShowAD_OnClink);
     }
@@ -100,17 +135,26 @@ public sealed partial class GUIController
     {
         // Unless the publisher says otherwise, the host shows a video first and answers "0".
         if (YunYingShang != "1") Host.Call(HostMethods.Show_VideoAD_OnClink);
-        else LoadALevel(currentLevelID + 1);
+        else LoadNextLevel();
     }
 
     public void ShowVideoAD_CallBack(string num)
     {
-        if (num == "0") LoadALevel(currentLevelID + 1);
+        if (num == HostAnswers.Plain) LoadNextLevel();
+    }
+
+    /// <summary>The scene after this one; the last scene of the list has none, and nothing happens.</summary>
+    private void LoadNextLevel()
+    {
+        if (LevelCatalog.ById(currentLevelID + 1) == null) return;
+        AdmobOrlix_Interstitial._showInterstitial();
+        LoadALevel(currentLevelID + 1);
     }
 
     public void Menu_Button()
     {
         Clock.TimeScale = 1f;
+        bannerHandler.Instance?.Hide_Admob_Banner();
         LoadALevel(LevelCatalog.MenuId);
         Host.Call(HostMethods.ShowAD_OnClink);
     }
@@ -120,7 +164,9 @@ public sealed partial class GUIController
     {
         Panel_Pause?.SetActive(true);
         OnScreen_GUI?.SetActive(false);
+        bannerHandler.Instance?.Hide_Admob_Banner();
         Clock.TimeScale = 0f;
+        Arm(PausePopup);
         if (Hei != "2") Host.Call(HostMethods.ShowAD_PauseBai_OnClink);
     }
 
@@ -129,12 +175,34 @@ public sealed partial class GUIController
         Clock.TimeScale = 1f;
         OnScreen_GUI?.SetActive(true);
         Panel_Pause?.SetActive(false);
+        bannerHandler.Instance?.Show_Admob_Banner();
         Host.Call(HostMethods.ShowAD_OnClink);
     }
 
-    public void Controls_Joystick() => ControlMode.Store(Prefs, joystick: true);
+    public void Controls_Joystick()
+    {
+        ControlMode.Store(Prefs, joystick: true);
+        LogScreen("Controls Joystick Maze");
+    }
 
-    public void Controls_Swipe() => ControlMode.Store(Prefs, joystick: false);
+    public void Controls_Swipe()
+    {
+        ControlMode.Store(Prefs, joystick: false);
+        LogScreen("Controls Swipe Maze");
+    }
+
+    /// <summary>
+    /// The controls menu: it stores the joystick every time it opens, so it always opens with the
+    /// joystick chosen. It shows no panel itself (the start panel's button does).
+    /// </summary>
+    public void Open_Controls_Menu()
+    {
+        ReportLocation(MenuLocation.Controls);
+        LogScreen("Controls menu Maze");
+        Arm(ControlsPopup);
+        Controls_Joystick();
+        Chceck_Controls_Setup();
+    }
 
     public void Open_Controls() => Panel_Controls?.SetActive(true);
 

@@ -43,11 +43,22 @@ public sealed partial class GUIController : Component
 
     protected override void OnSceneStart()
     {
+        bool menu = LevelCatalog.Has(Scene, LevelTrait.Menu);
+        // A level's video button is the publisher's, and only some publishers have it.
+        if (YunYingShang != "1" && !menu) Scene.Find(CanvasName)?.Transform.Find(VideoButtonName)?.Entity.SetActive(false);
         Clock.TimeScale = 1f;
         Clock.TargetFrameRate = 60;
         currentLevelID = Core.ActiveSceneId;
+        AdmobOrlix_Interstitial._loadInterstitialAd();
+        if (PrefKeys.Mute.IsSet(Prefs)) Mute_Sound_Lvls();
         Controls_Setup();
+        if (menu) Neitui_obj?.SetActive(false);
+        Host.Call(HostMethods.NeiTui_OnClick);
     }
+
+    /// <summary>The scene's interface root, and the level's video button among its children.</summary>
+    public const string CanvasName = "Canvas";
+    public const string VideoButtonName = "Video_Btn";
 
     /// <summary>The gift condition: the publisher's pop-ups show.</summary>
     public static bool GiftCondition => Hei == "2" && YunYingShang == "1";

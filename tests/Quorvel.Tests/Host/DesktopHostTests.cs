@@ -31,7 +31,7 @@ public class DesktopHostTests
     [InlineData("Hei_OnClick", "", "GUIController.Hei_CallBack(2)|Anquan.Hei_CallBack(2)|GUIController.YunYS_CallBack(1)")]
     [InlineData("Show_VideoAD_OnClink", "", "GUIController.ShowVideoAD_CallBack(0)")]
     [InlineData("Show_VideoAD2_OnClink", "13", "zhujianMain_Gift.ShowVideoAD2_CallBack(13)")]
-    [InlineData("NeiTui_OnClick", "", "GUIController.NeiTui_CallBack(0)")]
+    [InlineData("NeiTui_OnClick", "", "")]
     [InlineData("Gift_Pause_OnClick", "", "GUIController.GiftPause_CallBack(0)")]
     [InlineData("Gift_End_OnClick", "", "End_Gift.GiftEnd_CallBack(0)")]
     [InlineData("PlayGame_OnClink", "", "PlayGame_Gift.PlayGame_CallBack(0)")]

@@ -167,7 +167,8 @@ public class LevelSceneTests
             g.Core.Scene.FindComponent<GUIController>()!.Load_ID_NextLevel();
             // level1 is prepared on a worker thread: give it real time.
             Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return g.Core.ActiveSceneName == "level1"; }, 5000, 0.1));
-            Assert.Equal(hostCalls, g.Host.Methods.Where(m => m != HostMethods.Hei_OnClick));
+            // Every scene start asks for the switches and the promotion pictures.
+            Assert.Equal(hostCalls, g.Host.Methods.Where(m => m != HostMethods.Hei_OnClick && m != HostMethods.NeiTui_OnClick));
         }
         finally
         {

@@ -115,7 +115,8 @@ public sealed class MenuWorld
     {
         public int Quits { get; private set; }
         public string DataFolder => Path.GetTempPath();
-        public void OpenUrl(string address) { }
+        public List<string> Opened { get; } = new();
+        public void OpenUrl(string address) => Opened.Add(address);
         public void Quit() => Quits++;
         public void SetActivityIndicator(bool visible) => ActivityIndicatorVisible = visible;
         public bool ActivityIndicatorVisible { get; private set; }

@@ -1,0 +1,100 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// The back key in the menu: it knows which panel is in front (the panel operations report it)
+/// and, when the back key is let go, closes that panel by calling the interface controller's
+/// matching operation; on the start panel it opens the exit question. In a level it does nothing.
+/// The back key is Escape, the gamepad's East button or the mouse's back button.
+/// </summary>
+public sealed class returnButton : Component
+{
+    public static returnButton? Instance;
+
+    public int currentLevelID;
+    // The location flags, in the order the back key tests them; exactly one is set.
+    public bool inMainMenu, inChooseLevel, inRate, inControls, inHS, inMazecraft, inBirthday, inPellith, inDrennic, inSollark, inRandom, inExit;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnSceneStart()
+    {
+        currentLevelID = Core.ActiveSceneId;
+        ImInMainMenu();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Core.Input.BackReleased) WhereIam();
+    }
+
+    public void ImInMainMenu() => Report(MenuLocation.MainMenu);
+    public void ImInChooseLevel() => Report(MenuLocation.ChooseLevel);
+    public void ImInRate() => Report(MenuLocation.Rate);
+    public void ImInControls() => Report(MenuLocation.Controls);
+    public void ImInHS() => Report(MenuLocation.HS);
+    public void ImInMazecraft() => Report(MenuLocation.Mazecraft);
+    public void ImInBirthday() => Report(MenuLocation.Birthday);
+    public void ImInPellith() => Report(MenuLocation.Pellith);
+    public void ImInDrennic() => Report(MenuLocation.Drennic);
+    public void ImInSollark() => Report(MenuLocation.Sollark);
+    public void ImInRandom() => Report(MenuLocation.Random);
+    public void ImInExit() => Report(MenuLocation.Exit);
+
+    /// <summary>Sets the flag of <paramref name="location"/> and clears the other eleven.</summary>
+    public void Report(MenuLocation location)
+    {
+        inMainMenu = location == MenuLocation.MainMenu;
+        inChooseLevel = location == MenuLocation.ChooseLevel;
+        inRate = location == MenuLocation.Rate;
+        inControls = location == MenuLocation.Controls;
+        inHS = location == MenuLocation.HS;
+        inMazecraft = location == MenuLocation.Mazecraft;
+        inBirthday = location == MenuLocation.Birthday;
+        inPellith = location == MenuLocation.Pellith;
+        inDrennic = location == MenuLocation.Drennic;
+        inSollark = location == MenuLocation.Sollark;
+        inRandom = location == MenuLocation.Random;
+        inExit = location == MenuLocation.Exit;
+    }
+
+    /// <summary>The first flag set, in declaration order; None when none is.</summary>
+    public MenuLocation Location =>
+        inMainMenu ? MenuLocation.MainMenu :
+        inChooseLevel ? MenuLocation.ChooseLevel :
+        inRate ? MenuLocation.Rate :
+        inControls ? MenuLocation.Controls :
+        inHS ? MenuLocation.HS :
+        inMazecraft ? MenuLocation.Mazecraft :
+        inBirthday ? MenuLocation.Birthday :
+        inPellith ? MenuLocation.Pellith :
+        inDrennic ? MenuLocation.Drennic :
+        inSollark ? MenuLocation.Sollark :
+        inRandom ? MenuLocation.Random :
+        inExit ? MenuLocation.Exit : MenuLocation.None;
+
+    /// <summary>The back key's action: close the panel in front, or on the start panel ask about leaving.</summary>
+    public void WhereIam()
+    {
+        if (!LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
+        var gui = GUIController.Instance;
+        if (gui == null) return;
+        switch (Location)
+        {
+            case MenuLocation.MainMenu: gui.Open_ExitPanel(); break;
+            case MenuLocation.ChooseLevel: gui.Exit_ChooseLevels(); break;
+            case MenuLocation.Rate: gui.Exit_Rate(); break;
+            case MenuLocation.Controls: gui.Exit_Controls_Menu(); break;
+            case MenuLocation.HS: gui.Exit_HS(); break;
+            case MenuLocation.Mazecraft: gui.Exit_Mazecraft(); break;
+            case MenuLocation.Birthday: gui.Exit_Birthday(); break;
+            case MenuLocation.Pellith: gui.Exit_Pellith(); break;
+            case MenuLocation.Drennic: gui.Exit_Drennic(); break;
+            case MenuLocation.Sollark: gui.Exit_Sollark(); break;
+            case MenuLocation.Random: gui.Exit_Random(); break;
+            case MenuLocation.Exit: gui.Exit_ExitPanel(); break;
+        }
+    }
+}
