@@ -20,6 +20,8 @@ public static class SceneSetup
         static kit => _ = kit.Gui,
         // The analytics sender (the first scene's lives for the run) and the starter that logs the scene's screen.
         static kit => AnalyticsStarter.AddTo(kit.Scene),
+        // The banner's separator, the ad connectors and the banner plug-in's manager.
+        BannerLayer.AddTo,
     };
 
     /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>
@@ -27,6 +29,8 @@ public static class SceneSetup
     {
         // The time trial: the run's recorder, the restart key, the best run's ghost.
         TrialScene.Dress,
+        // The end panel takes the banner away when it shows.
+        static kit => kit.Ui?.EndLevelPanel.AddComponent<Host.turnOffBannerEndLevel>(),
     };
 
     /// <summary>A catalogue entry whose build runs <paramref name="build"/> and then the shared pieces.</summary>

@@ -211,8 +211,8 @@ public class LevelSceneTests
             load = g.Core.LoadSceneAsync(2);
             Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
             Assert.Equal("level1", g.Core.ActiveSceneName);
-            // Nothing of the level was built; only what lives for the whole run came along: the analytics sender and the screenshot key.
-            Assert.Equal(new[] { Quorvel.Game.Services.AnalyticsStarter.SenderName, nameof(Quorvel.Game.Services.takeScreenshot) }.Order(),
+            // Nothing of the level was built; only what lives for the whole run came along: the analytics sender, the screenshot key and the interstitial connector.
+            Assert.Equal(new[] { Quorvel.Game.Services.AnalyticsStarter.SenderName, nameof(Quorvel.Game.Services.takeScreenshot), BannerLayer.InterstitialName }.Order(),
                 g.Core.Scene.AllEntities.Select(e => e.Name).Order());
             Assert.True(g.Log.Contains("level 'level1' not built: level0.level line 5: column 4: '?' is not in the legend"));
         }

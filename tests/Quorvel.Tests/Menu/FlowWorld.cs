@@ -6,6 +6,7 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Menu;
 
@@ -73,7 +74,8 @@ public sealed class FlowWorld
     {
         var scene = kit.Scene;
         var gui = kit.Gui;
-        scene.CreateEntity("returnButton").AddComponent<returnButton>();
+        if (scene.FindComponent<returnButton>(includeInactive: true) == null) scene.CreateEntity("returnButton").AddComponent<returnButton>();
+        scene.CreateEntity("GoogleAnalytics").AddComponent<GoogleAnalytics>();
         var canvas = scene.CreateEntity("Canvas");
         canvas.AddComponent<UiCanvas>();
         scene.CreateEntity("Video_Btn", canvas.Transform);
@@ -124,7 +126,14 @@ public sealed class FlowWorld
     public List<string> Loads => TraceOf("scene").Skip(1).Select(e => e.GetProperty("name").GetString()!).ToList();
 
     /// <summary>The analytics screens logged, in order.</summary>
-    public List<string> Screens => TraceOf("log_screen").Select(e => e.GetProperty("screen").GetString()!).ToList();
+    public List<string> Screens => TraceOf("analytics").Select(e => ScreenOf(e.GetProperty("address").GetString()!)).ToList();
+
+    private static string ScreenOf(string address)
+    {
+        foreach (var part in new Uri(address, UriKind.RelativeOrAbsolute).OriginalString.Split('?', '&'))
+            if (part.StartsWith("cd=", StringComparison.Ordinal)) return Uri.UnescapeDataString(part[3..].Replace('+', ' '));
+        return "";
+    }
 
     public List<string> HostMethods => Host.Calls.Select(c => c.Method).ToList();
 
