@@ -68,14 +68,16 @@ public sealed class FlowWorld
         if (joystick != null) Quorvel.Game.Player.ControlMode.Store(Prefs, joystick.Value);
         Core.LoadScene(scene);
         Step();
+        _traceAtStart = Core.Trace.Lines.Count;
     }
+
+    private readonly int _traceAtStart;
 
     private static void Build(SceneKit kit)
     {
         var scene = kit.Scene;
         var gui = kit.Gui;
         if (scene.FindComponent<returnButton>(includeInactive: true) == null) scene.CreateEntity("returnButton").AddComponent<returnButton>();
-        scene.CreateEntity("GoogleAnalytics").AddComponent<GoogleAnalytics>();
         var canvas = scene.CreateEntity("Canvas");
         canvas.AddComponent<UiCanvas>();
         scene.CreateEntity("Video_Btn", canvas.Transform);
@@ -125,8 +127,8 @@ public sealed class FlowWorld
     /// <summary>The scenes loaded since the world started, by name, in order (the first one excluded).</summary>
     public List<string> Loads => TraceOf("scene").Skip(1).Select(e => e.GetProperty("name").GetString()!).ToList();
 
-    /// <summary>The analytics screens logged, in order.</summary>
-    public List<string> Screens => TraceOf("analytics").Select(e => ScreenOf(e.GetProperty("address").GetString()!)).ToList();
+    /// <summary>The analytics screens logged since the world started, in order.</summary>
+    public List<string> Screens => TraceOf("analytics", _traceAtStart).Select(e => ScreenOf(e.GetProperty("address").GetString()!)).ToList();
 
     private static string ScreenOf(string address)
     {
@@ -137,7 +139,7 @@ public sealed class FlowWorld
 
     public List<string> HostMethods => Host.Calls.Select(c => c.Method).ToList();
 
-    public List<JsonElement> TraceOf(string kind) => Core.Trace.Lines
+    public List<JsonElement> TraceOf(string kind, int skip = 0) => Core.Trace.Lines.Skip(skip)
         .Select(l => JsonDocument.Parse(l).RootElement)
         .Where(e => e.GetProperty("event").GetString() == kind)
         .ToList();
