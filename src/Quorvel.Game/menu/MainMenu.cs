@@ -19,6 +19,8 @@ public sealed class MainMenu : Component
     public GUIController? gui;
     /// <summary>What a locked level's button says under its name.</summary>
     public string lockedText = "";
+    /// <summary>The colour of a locked level's name.</summary>
+    public Color lockedTextColor = new(0.75f, 0.75f, 0.75f);
     /// <summary>The level buttons, with the id of the level each one starts.</summary>
     public List<int> levelIds = new();
     public List<MenuButton> levelButtons = new();
@@ -104,7 +106,7 @@ public sealed class MainMenu : Component
             bool playable = IsPlayable(levelIds[i]);
             b.Button.Tint = playable ? b.BaseTint : b.BaseTint * LockedTint;
             if (playable) continue;
-            b.Main.Color = new Color(0.75f, 0.75f, 0.75f);
+            b.Main.Color = lockedTextColor;
             b.Sub.Text = lockedText;
         }
     }

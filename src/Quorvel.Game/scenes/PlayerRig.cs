@@ -167,11 +167,11 @@ public sealed class PlayerRig
         var stick = TouchStick.Build<OnScreenJoystick>(scene, joystickGroup.Transform, OnScreenJoystick.Movement,
             new Vector2(0f, 1f), new Vector2(48f, -278f), 230f);
         var texts = Texts.Of(scene.Core);
-        var turn = Button(scene, joystickGroup.Transform, "Turn_Btn", texts.Get("player.turn"), new Vector2(-196f, -336f), new Vector2(140f, 76f),
+        var turn = Widgets.GlassButton(scene, joystickGroup.Transform, "Turn_Btn", texts.Get("player.turn"), new Vector2(-196f, -336f), new Vector2(140f, 76f),
             ultimate.Turn180degreeButtonIE, Key.R, GamepadButton.North);
-        var jumpJoy = Button(scene, controls, "Jump_Joy", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
+        var jumpJoy = Widgets.GlassButton(scene, controls, "Jump_Joy", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
             ultimate.MoveJump, Key.Space, GamepadButton.South);
-        var jumpSwipe = Button(scene, controls, "Jump_Swipe", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
+        var jumpSwipe = Widgets.GlassButton(scene, controls, "Jump_Swipe", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
             swipeControl.JumpJS, Key.Space, GamepadButton.South);
 
         Autoplayer? autoplay = null;
@@ -206,9 +206,9 @@ public sealed class PlayerRig
             SimpleFollower = simple,
             OnScreenJoystickObj = joystickGroup,
             Joystick = stick,
-            JumpJoy = jumpJoy,
-            JumpSwipe = jumpSwipe,
-            TurnButton = turn,
+            JumpJoy = jumpJoy.Entity,
+            JumpSwipe = jumpSwipe.Entity,
+            TurnButton = turn.Entity,
             Autoplay = autoplay,
         };
         // Once the whole scene exists, the rig finds the level's end and interface controller.
@@ -227,22 +227,5 @@ public sealed class PlayerRig
         gui._SmoothFollowWithCameraBumper = SwipeFollower;
         gui._SmoothFollowPellith = JoystickFollower;
         gui._animationsMaze = JoystickAnimation;
-    }
-
-    private static Entity Button(Scene scene, Transform parent, string name, string label, Vector2 offset, Vector2 size,
-        Action action, Key key, GamepadButton pad)
-    {
-        var e = scene.CreateEntity(name, parent);
-        e.AddComponent<UiButton>(b =>
-        {
-            b.Place(new Vector2(1f, 1f), offset, size);
-            b.Label = label;
-            b.CornerRadius = MathF.Min(size.X, size.Y) * 0.5f;
-            b.Tint = new Color(1f, 1f, 1f, 0.35f);
-            b.Shortcut = key;
-            b.OnClick.Add(action);
-        });
-        e.AddComponent<PadButton>(p => p.button = pad);
-        return e;
     }
 }

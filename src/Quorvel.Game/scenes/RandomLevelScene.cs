@@ -69,7 +69,7 @@ public static class RandomLevelScene
         generatorEntity.AddComponent<MazeRoutePlanner>(p => p.generator = generator);
 
         var finishTemplate = FinishTemplate(scene, data.Finish, file);
-        var popup = Popup(scene, gui);
+        var popup = RandomEndPopup.Build(scene, gui);
         // The rig stands on the first cell; the maze builder moves the character onto the start cell.
         var rig = kit.Player(new Vector3(0f, 0.9f, 0f), 90f);
 
@@ -176,52 +176,4 @@ public static class RandomLevelScene
         snowfall.SetActive(false);
         return snowfall;
     }
-
-    private sealed record PopupParts(Entity Popup, UiText MazeTime, UiText TotalTime);
-
-    /// <summary>The random maze's end-of-level pop-up: this maze's time, the running total, replay and menu.</summary>
-    private static PopupParts Popup(Scene scene, GUIController gui)
-    {
-        var texts = Texts.Of(scene.Core);
-        // Under the level's canvas, so that the loading screen covers it when the replay starts.
-        var canvas = scene.CreateEntity("Popup Canvas");
-        canvas.AddComponent<UiCanvas>(c => c.SortOrder = -1);
-        var popup = scene.CreateEntity("Popup_EndLevel", canvas.Transform);
-        popup.AddComponent<UiPanel>(x =>
-        {
-            x.Place(new Vector2(0.5f, 0.5f), new Vector2(-290f, -200f), new Vector2(580f, 400f));
-            x.Color = new Color(0.07f, 0.09f, 0.16f, 0.88f);
-            x.CornerRadius = 22f;
-            x.BlocksClicks = true;
-        });
-        // Showing the pop-up holds joystick movement.
-        popup.AddComponent<stopMoveEndLevel>();
-        var p = popup.Transform;
-        UiText Line(string name, string text, float top, float left, float width, TextAlign align, float size) =>
-            scene.CreateEntity(name, p).AddComponent<UiText>(x =>
-            {
-                x.Place(Vector2.Zero, new Vector2(left, top), new Vector2(width, 60f));
-                x.Text = text;
-                x.FontSize = size;
-                x.Alignment = align;
-            });
-        Line("Title", texts.Get("random.title"), 28f, 0f, 580f, TextAlign.MiddleCenter, 44f);
-        Line("MazeTimeLabel", texts.Get("random.mazeTime"), 116f, 20f, 320f, TextAlign.MiddleRight, 30f);
-        var mazeTime = Line("text_timer_random", "", 116f, 344f, 216f, TextAlign.MiddleLeft, 36f);
-        Line("TotalTimeLabel", texts.Get("random.totalTime"), 186f, 20f, 320f, TextAlign.MiddleRight, 30f);
-        var totalTime = Line("text_timer_random_whole", "", 186f, 344f, 216f, TextAlign.MiddleLeft, 36f);
-        Button(scene, p, "Replay_Btn", texts.Get("random.again"), new Vector2(106f, 308f), gui.Load_ID_SameLevel);
-        Button(scene, p, "Menu_Btn", texts.Get("random.menu"), new Vector2(310f, 308f), gui.Menu_Button);
-        popup.SetActive(false);
-        return new PopupParts(popup, mazeTime, totalTime);
-    }
-
-    private static void Button(Scene scene, Transform parent, string name, string label, Vector2 at, Action action) =>
-        scene.CreateEntity(name, parent).AddComponent<UiButton>(b =>
-        {
-            b.Place(Vector2.Zero, at, new Vector2(164f, 60f));
-            b.Label = label;
-            b.Tint = new Color(0.26f, 0.45f, 0.8f);
-            b.OnClick.Add(action);
-        });
 }

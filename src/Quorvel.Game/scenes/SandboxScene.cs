@@ -98,29 +98,13 @@ public static class SandboxScene
 
         var canvas = scene.CreateEntity("Canvas");
         canvas.AddComponent<UiCanvas>();
-        var banner = scene.CreateEntity("Greeting panel", canvas.Transform);
-        banner.AddComponent<UiPanel>(p =>
-        {
-            p.Place(new Vector2(0.5f, 0f), new Vector2(-250, 26), new Vector2(500, 104));
-            p.Color = new Color(0.08f, 0.10f, 0.16f, 0.55f);
-            p.CornerRadius = 22f;
-        });
-        scene.CreateEntity("Greeting text", banner.Transform).AddComponent<UiText>(t =>
-        {
-            t.Stretch();
-            t.Text = Texts.Of(scene.Core).Get("sandbox.greeting");
-            t.FontSize = 64f;
-            t.WordWrap = false;
-        });
+        var texts = Texts.Of(scene.Core);
+        var banner = Widgets.Panel(scene, canvas.Transform, "Greeting panel", Theme.SandboxPanel, blocksClicks: false);
+        banner.Place(new Vector2(0.5f, 0f), new Vector2(-250, 26), new Vector2(500, 104));
+        Widgets.Label(scene, banner.Entity.Transform, "Greeting text", texts.Get("sandbox.greeting"), 64f, wrap: false).Stretch();
         var orbit = camera.GetComponent<SandboxOrbit>()!;
-        scene.CreateEntity("Turn button", canvas.Transform).AddComponent<UiButton>(b =>
-        {
-            b.Place(new Vector2(1f, 1f), new Vector2(-196, -84), new Vector2(168, 56));
-            b.Label = Texts.Of(scene.Core).Get("sandbox.turn");
-            b.Tint = new Color(0.96f, 0.62f, 0.20f);
-            b.Shortcut = Key.T;
-            b.OnClick.Add(() => orbit.Speed = -orbit.Speed);
-        });
+        Widgets.Button(scene, canvas.Transform, "Turn button", texts.Get("sandbox.turn"), Theme.SandboxButton, () => orbit.Speed = -orbit.Speed, shortcut: Key.T)
+            .Place(new Vector2(1f, 1f), new Vector2(-196, -84), new Vector2(168, 56));
 
         scene.CreateEntity("Caption").AddComponent<SandboxCaption>();
     }

@@ -1,0 +1,17 @@
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>A level's loading screen: it covers the level, over everything, while the next scene loads.</summary>
+public static class LevelLoadingScreen
+{
+    public static Entity Build(Scene scene, Transform canvas)
+    {
+        var loading = Widgets.Panel(scene, canvas, "LoadingScreen", Theme.LevelLoading, 0f);
+        loading.Stretch();
+        Widgets.Label(scene, loading.Entity.Transform, "LoadingText", Texts.Of(scene.Core).Get("level.loading"), 28).Stretch();
+        loading.Entity.SetActive(false);
+        return loading.Entity;
+    }
+}

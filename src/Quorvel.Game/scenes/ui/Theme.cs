@@ -1,0 +1,71 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>
+/// The one look of every interface: colours, corner radii and text sizes. The menu wears deep
+/// garden green with warm gold for what matters most; a level's panels the darker green of the
+/// hedges, the random maze's the blue of dusk; the on-screen controls are glass-like.
+/// </summary>
+public static class Theme
+{
+    // ---- texts ----
+    public static readonly Color Text = Color.White;
+    public static readonly Color Cream = new(1f, 0.96f, 0.86f);
+    public static readonly Color Gold = new(0.98f, 0.76f, 0.3f);
+    public static readonly Color Heading = new(0.7f, 0.83f, 0.75f);
+    public static readonly Color SubText = new(0.8f, 0.88f, 0.83f);
+    public static readonly Color KeyHint = new(1f, 1f, 1f, 0.55f);
+    /// <summary>Dark text on a golden button.</summary>
+    public static readonly Color OnGold = new(0.22f, 0.13f, 0.03f);
+    public static readonly Color OnGoldSub = new(0.36f, 0.24f, 0.08f);
+    public static readonly Color OnGoldKeyHint = new(0.36f, 0.24f, 0.08f, 0.8f);
+    /// <summary>The glyph on a round light picture.</summary>
+    public static readonly Color Glyph = new(0.05f, 0.11f, 0.09f);
+    /// <summary>The label of a button whose level is locked.</summary>
+    public static readonly Color LockedText = new(0.75f, 0.75f, 0.75f);
+
+    // ---- the menu ----
+    public static readonly Color MenuPanel = new(0.05f, 0.11f, 0.09f, 0.82f);
+    public static readonly Color MenuCard = new(0.05f, 0.11f, 0.09f, 0.96f);
+    public static readonly Color MenuButton = new(0.17f, 0.31f, 0.25f);
+    public static readonly Color QuitButton = new(0.34f, 0.16f, 0.15f);
+    public static readonly Color BackButton = new(0.22f, 0.27f, 0.25f);
+    public static readonly Color Focus = new(1f, 0.88f, 0.45f, 0.95f);
+    public static readonly Color Icon = new(0.82f, 0.86f, 0.88f);
+    public static readonly Color[] Difficulty = { new(0.2f, 0.45f, 0.3f), new(0.55f, 0.42f, 0.14f), new(0.58f, 0.22f, 0.2f) };
+    /// <summary>The veil over the menu behind a card that asks something.</summary>
+    public static readonly Color Veil = new(0f, 0.02f, 0.01f, 0.6f);
+    public static readonly Color MenuLoading = new(0.03f, 0.07f, 0.05f, 1f);
+    public static readonly Color Track = new(1f, 1f, 1f, 0.16f);
+
+    // ---- a level ----
+    public static readonly Color Clock = new(1f, 0.98f, 0.9f);
+    public static readonly Color LevelPanel = new(0.06f, 0.13f, 0.07f, 0.86f);
+    public static readonly Color PausePanel = new(0.06f, 0.13f, 0.07f, 0.88f);
+    public static readonly Color LevelButton = new(0.27f, 0.55f, 0.26f);
+    public static readonly Color LevelSubText = new(0.82f, 0.9f, 0.8f);
+    public static readonly Color Record = new(0.98f, 0.78f, 0.2f);
+    public static readonly Color OnRecord = new(0.25f, 0.14f, 0.02f);
+    public static readonly Color Resume = new(0.98f, 0.74f, 0.22f);
+    public static readonly Color OnResume = new(0.2f, 0.12f, 0.02f);
+    public static readonly Color LevelLoading = new(0.03f, 0.06f, 0.04f, 0.92f);
+
+    // ---- the random maze ----
+    public static readonly Color RandomPanel = new(0.07f, 0.09f, 0.16f, 0.88f);
+    public static readonly Color RandomButton = new(0.26f, 0.45f, 0.8f);
+
+    // ---- on-screen controls: glass over the game ----
+    public static readonly Color Glass = new(1f, 1f, 1f, 0.35f);
+
+    // ---- the test scene ----
+    public static readonly Color SandboxPanel = new(0.08f, 0.10f, 0.16f, 0.55f);
+    public static readonly Color SandboxButton = new(0.96f, 0.62f, 0.20f);
+
+    // ---- shapes ----
+    public const float PanelRadius = 22f;
+    public const float MenuPanelRadius = 26f;
+    public const float CardRadius = 30f;
+    public const float ButtonRadius = 14f;
+    public const float ButtonFont = 26f;
+}
