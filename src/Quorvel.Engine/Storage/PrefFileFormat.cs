@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -73,20 +74,33 @@ internal static class PrefFileFormat
         }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new PrefFormatException("the top level is not an object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
-                throw new PrefFormatException("'format' is missing");
-            if (!format.TryGetInt32(out int version) || version != Version)
-                throw new PrefFormatException($"'format' is {format.GetRawText()}, only {Version} is known");
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-                throw new PrefFormatException("'values' is missing or not an object");
-
-            var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-            foreach (var entry in values.EnumerateObject())
-                result[entry.Name] = ReadValue(entry.Name, entry.Value);
-            return result;
+            try { return ReadRoot(doc.RootElement); }
+            // Text that is valid JSON but not valid Unicode (bad UTF-8 inside a name or a value, a lone
+            // surrogate escape such as \ud800) only fails when it is decoded: that is a damaged file too.
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
+            {
+                throw new PrefFormatException($"a name or a text is not valid Unicode ({ex.Message})", ex);
+            }
         }
+    }
+
+    private static Dictionary<string, PrefValue> ReadRoot(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new PrefFormatException("the top level is not an object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
+            throw new PrefFormatException("'format' is missing");
+        if (!format.TryGetInt32(out int version) || version != Version)
+            throw new PrefFormatException($"'format' is {format.GetRawText()}, only {Version} is known");
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new PrefFormatException("'values' is missing or not an object");
+
+        var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        foreach (var entry in values.EnumerateObject())
+        {
+            if (!result.TryAdd(entry.Name, ReadValue(entry.Name, entry.Value)))
+                throw new PrefFormatException($"'{entry.Name}' appears twice");
+        }
+        return result;
     }
 
     private static PrefValue ReadValue(string key, JsonElement e)

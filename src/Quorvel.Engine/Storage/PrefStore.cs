@@ -13,6 +13,12 @@ namespace Quorvel.Engine;
 /// process wait for the last one. Each write replaces the file atomically (see AtomicFile) and
 /// first refreshes the last good copy beside it, so a kill at any moment leaves a readable file.
 /// </para>
+/// <para>
+/// Only one running copy of the game writes a folder: it holds prefs.lock. A copy that cannot take
+/// the lock keeps its changes in memory and tries the lock again every few seconds and before each
+/// save; once it has it, it reads what the other copy left on the disk, lays its own changes of this
+/// run over it and saves. <see cref="CannotSave"/> tells the game to say so on screen meanwhile.
+/// </para>
 /// Changes are made on the main thread; the writer copies the values under the store's lock.
 /// </summary>
 public sealed class PrefStore : IDisposable
@@ -28,16 +34,25 @@ public sealed class PrefStore : IDisposable
     internal static readonly TimeSpan GatherTime = TimeSpan.FromMilliseconds(25);
     private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(5);
+    // How often a copy without the lock tries to take it, changes or not.
+    internal static TimeSpan LockRetry = TimeSpan.FromSeconds(2);
 
-    private readonly Dictionary<string, PrefValue> _values;
+    private Dictionary<string, PrefValue> _values;
     private readonly object _gate = new();
     private readonly EventTrace? _trace;
     private readonly EngineLog? _log;
 
-    // Persistence: unset for a store in memory and for a folder that another copy of the game holds.
+    // Persistence: unset for a store in memory.
     private readonly string? _mainPath;
     private readonly string? _backupPath;
-    private readonly FileStream? _lockFile;
+    private FileStream? _lockFile;
+    private volatile bool _locked;
+    // An unreadable file that could not be moved aside: this run never writes over it.
+    private readonly bool _filesKept;
+    // While the lock is not had: what this run changed (null for a delete), laid over the disk's state once it is.
+    private Dictionary<string, PrefValue?>? _ownChanges;
+    private DateTime _lockRetryAt;
+    private bool _lockFailureLogged;
     private readonly Thread? _writer;
     private readonly EventHandler? _onExit;
     private readonly List<KeyValuePair<string, PrefValue>> _snapshot = new();
@@ -68,20 +83,29 @@ public sealed class PrefStore : IDisposable
     }
 
     private PrefStore(string folder, Dictionary<string, PrefValue> values, byte[]? mainBytes, bool restoreMain,
-        FileStream? lockFile, EngineLog? log, EventTrace? trace)
+        FileStream? lockFile, bool filesKept, EngineLog? log, EventTrace? trace)
     {
         _values = values;
         _log = log;
         _trace = trace;
         Folder = folder;
-        if (lockFile == null) return;
-
-        _lockFile = lockFile;
         _mainPath = Path.Combine(folder, FileName);
         _backupPath = Path.Combine(folder, BackupFileName);
-        _mainBytes = mainBytes;
-        // After a recovery the main file is written again from what was loaded.
-        if (restoreMain) _changes = 1;
+        _filesKept = filesKept;
+        _lockFile = lockFile;
+        _locked = lockFile != null;
+        if (_locked)
+        {
+            _mainBytes = mainBytes;
+            // After a recovery the main file is written again from what was loaded.
+            if (restoreMain) _changes = 1;
+        }
+        else
+        {
+            _ownChanges = new Dictionary<string, PrefValue?>(StringComparer.Ordinal);
+            _lockFailureLogged = true;
+            _lockRetryAt = DateTime.UtcNow + LockRetry;
+        }
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
         _writer.Start();
         _onExit = (_, _) => Flush(ExitFlushLimit);
@@ -91,8 +115,15 @@ public sealed class PrefStore : IDisposable
     /// <summary>The data folder of a store made with <see cref="Open"/>; null for a store in memory.</summary>
     public string? Folder { get; }
 
-    /// <summary>True when changes reach the disk (false in memory, or when another copy of the game holds the folder).</summary>
-    public bool IsPersistent => _writer != null;
+    /// <summary>True when changes reach the disk (false in memory, or while another copy of the game holds the folder).</summary>
+    public bool IsPersistent => _locked && !_filesKept;
+
+    /// <summary>
+    /// True for a store on the disk whose changes cannot be saved now: another running copy holds the
+    /// folder, the lock file cannot be made, or an unreadable file could not be moved aside. The game
+    /// tells the player while it holds.
+    /// </summary>
+    public bool CannotSave => Folder != null && !IsPersistent;
 
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created when missing). A main file that cannot be
@@ -103,7 +134,8 @@ public sealed class PrefStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Directory.CreateDirectory(folder);
-        var lockFile = TryLock(folder, log);
+        var lockFile = TryLock(folder, out var lockProblem);
+        if (lockFile == null) log?.Error($"preferences: {lockProblem}; changes are kept in memory and saved once the folder is free");
         var values = Load(folder, lockFile != null, log, out var mainBytes, out bool restoreMain, out bool keepFiles);
         if (keepFiles && lockFile != null)
         {
@@ -111,7 +143,7 @@ public sealed class PrefStore : IDisposable
             lockFile.Dispose();
             lockFile = null;
         }
-        return new PrefStore(folder, values, mainBytes, restoreMain, lockFile, log, trace);
+        return new PrefStore(folder, values, mainBytes, restoreMain, lockFile, keepFiles, log, trace);
     }
 
     public bool HasKey(string key)
@@ -162,7 +194,11 @@ public sealed class PrefStore : IDisposable
         lock (_gate)
         {
             CheckOpen();
-            if (_values.Remove(key)) Changed();
+            if (_values.Remove(key))
+            {
+                if (_ownChanges != null) _ownChanges[key] = null;
+                Changed();
+            }
         }
         if (_trace is { Enabled: true }) _trace.PrefDeleted(key);
     }
@@ -182,14 +218,33 @@ public sealed class PrefStore : IDisposable
     private void Put(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // A name or a text that is not valid Unicode could never be written, and would stop every later save.
+        if (!IsValidText(key)) throw new ArgumentException("a preference key must be valid Unicode (no lone surrogate)", nameof(key));
+        if (value.Text != null && !IsValidText(value.Text)) throw new ArgumentException($"the text for '{key}' must be valid Unicode (no lone surrogate)", nameof(value));
         lock (_gate)
         {
             CheckOpen();
             // Writing the value a key already holds changes nothing on the disk.
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
+            if (_ownChanges != null) _ownChanges[key] = value;
             Changed();
         }
+    }
+
+    private static bool IsValidText(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return false;
+        }
+        return true;
     }
 
     private void CheckOpen()
@@ -210,8 +265,9 @@ public sealed class PrefStore : IDisposable
     /// <summary>As <see cref="Flush()"/>, giving up after <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        // In memory there is nothing to write; a folder held by another copy is never written.
-        if (_writer == null) return Folder == null;
+        // In memory there is nothing to write; files kept as they are are never written.
+        if (_writer == null) return true;
+        if (_filesKept) return false;
         var deadline = timeout == Timeout.InfiniteTimeSpan ? DateTime.MaxValue : DateTime.UtcNow + timeout;
         lock (_gate)
         {
@@ -248,7 +304,7 @@ public sealed class PrefStore : IDisposable
             if (_disposed) return;
             _disposed = true;
         }
-        if (!Flush()) _log?.Error($"preferences: the last changes could not be saved to {_mainPath}");
+        if (!Flush(_locked ? Timeout.InfiniteTimeSpan : ExitFlushLimit)) _log?.Error($"preferences: the last changes could not be saved to {_mainPath}");
         lock (_gate)
         {
             _stopping = true;
@@ -267,6 +323,25 @@ public sealed class PrefStore : IDisposable
             lock (_gate)
             {
                 if (!WaitForWork()) return;
+            }
+
+            // Without the lock nothing is written: try to take it first (the other copy may have quit).
+            if (!_locked && !TakeOver())
+            {
+                lock (_gate)
+                {
+                    _attempts++;
+                    _attempted = _changes;
+                    _flushWanted = false;
+                    _lockRetryAt = DateTime.UtcNow + LockRetry;
+                    Monitor.PulseAll(_gate);
+                }
+                continue;
+            }
+
+            lock (_gate)
+            {
+                if (_changes <= _written && !_flushWanted) continue;
                 // Gather the changes that follow closely into the same write, unless someone waits for it.
                 var deadline = DateTime.UtcNow + GatherTime;
                 while (!_stopping && !_flushWanted)
@@ -310,28 +385,87 @@ public sealed class PrefStore : IDisposable
         }
     }
 
-    // Under _gate: waits until there is something to write; false when the writer should end.
+    // Under _gate: waits until there is something to do; false when the writer should end.
     private bool WaitForWork()
     {
         while (true)
         {
-            if (_changes > _written)
+            bool lockDue = !_locked && !_filesKept && DateTime.UtcNow >= _lockRetryAt;
+            if (_filesKept)
             {
-                if (!_lastFailed || _flushWanted) return true;
-                // Closing has made its last attempt already.
+                // Nothing is ever written; a flush hears of that at once.
                 if (_stopping) return false;
-                var left = _retryAt - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return true;
-                _writerWaiting = true;
-                Monitor.Wait(_gate, left);
-                _writerWaiting = false;
-                continue;
             }
-            if (_stopping) return false;
+            else if (_changes > _written || lockDue)
+            {
+                if (_flushWanted) return true;
+                if (!_locked)
+                {
+                    if (lockDue) return true;
+                    if (_stopping) return false;
+                }
+                else
+                {
+                    if (!_lastFailed) return true;
+                    // Closing has made its last attempt already.
+                    if (_stopping) return false;
+                    if (DateTime.UtcNow >= _retryAt) return true;
+                }
+            }
+            else if (_stopping) return false;
+
+            var until = _filesKept ? DateTime.MaxValue : !_locked ? _lockRetryAt : _changes > _written ? _retryAt : DateTime.MaxValue;
             _writerWaiting = true;
-            Monitor.Wait(_gate);
+            if (until == DateTime.MaxValue) Monitor.Wait(_gate);
+            else
+            {
+                var left = until - DateTime.UtcNow;
+                if (left > TimeSpan.Zero) Monitor.Wait(_gate, left);
+            }
             _writerWaiting = false;
         }
+    }
+
+    // Writer thread: takes the lock that another copy held, reads what that copy left and lays this
+    // run's changes over it. False while the lock cannot be had.
+    private bool TakeOver()
+    {
+        var lockFile = TryLock(Folder!, out var problem);
+        if (lockFile == null)
+        {
+            if (!_lockFailureLogged) _log?.Error($"preferences: {problem}; changes are kept in memory and saved once the folder is free");
+            _lockFailureLogged = true;
+            return false;
+        }
+        var disk = Load(Folder!, true, _log, out var mainBytes, out bool restoreMain, out bool keepFiles);
+        if (keepFiles)
+        {
+            // An unreadable file stayed where it is: leave the folder alone and try again later.
+            lockFile.Dispose();
+            return false;
+        }
+        int own;
+        lock (_gate)
+        {
+            own = _ownChanges!.Count;
+            foreach (var (key, value) in _ownChanges)
+            {
+                if (value is PrefValue v) disk[key] = v;
+                else disk.Remove(key);
+            }
+            _values = disk;
+            _ownChanges = null;
+            _mainBytes = mainBytes;
+            _backupBytes = null;
+            _lockFile = lockFile;
+            _locked = true;
+            _lastFailed = false;
+            // Written at once when this run changed something or the main file has to be restored.
+            if (own > 0 || restoreMain) _changes++;
+            Monitor.PulseAll(_gate);
+        }
+        _log?.Info($"preferences: {Folder} is free again; {disk.Count} keys, {own} changed this run, are saved from now on");
+        return true;
     }
 
     // Writer thread: refreshes the backup from the current main file, then replaces the main file.
@@ -347,16 +481,19 @@ public sealed class PrefStore : IDisposable
         _mainBytes = bytes;
     }
 
-    private static FileStream? TryLock(string folder, EngineLog? log)
+    private static FileStream? TryLock(string folder, out string problem)
     {
         var path = Path.Combine(folder, LockFileName);
+        problem = "";
         try
         {
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log?.Error($"preferences: {path} is held by another running copy of the game or cannot be opened ({ex.Message}); changes will not be saved this run");
+            problem = Directory.Exists(path)
+                ? $"{path} is a folder, not a lock file"
+                : $"{path} is held by another running copy of the game or cannot be opened ({ex.Message})";
             return null;
         }
     }
@@ -420,7 +557,8 @@ public sealed class PrefStore : IDisposable
             return true;
         }
         catch (PrefFormatException ex) { reason = ex.Message; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { reason = ex.Message; }
+        // Whatever else goes wrong in reading one file, the start goes on with the other copy.
+        catch (Exception ex) when (ex is not OutOfMemoryException) { reason = $"{ex.GetType().Name}: {ex.Message}"; }
         return false;
     }
 

@@ -109,6 +109,9 @@ public class PrefStoreTests
         Assert.Equal(1.5f, values.GetProperty("c").GetProperty("float").GetSingle());
     }
 
+    private static byte[] Bytes(string before, byte[] raw, string after) =>
+        System.Text.Encoding.UTF8.GetBytes(before).Concat(raw).Concat(System.Text.Encoding.UTF8.GetBytes(after)).ToArray();
+
     public static TheoryData<string, byte[]> Corruptions()
     {
         var good = "{\"format\":1,\"values\":{\"k\":{\"string\":\"main\"},\"n\":{\"int\":1}}}"u8.ToArray();
@@ -125,6 +128,18 @@ public class PrefStoreTests
             { "int too large", "{\"format\":1,\"values\":{\"k\":{\"int\":3000000000}}}"u8.ToArray() },
             { "string holding a number", "{\"format\":1,\"values\":{\"k\":{\"string\":5}}}"u8.ToArray() },
             { "two values in one key", "{\"format\":1,\"values\":{\"k\":{\"int\":1,\"float\":2}}}"u8.ToArray() },
+            { "bad UTF-8 in a key", Bytes("{\"format\":1,\"values\":{\"k", new byte[] { 0xFF }, "\":{\"int\":1}}}") },
+            { "bad UTF-8 in a text", Bytes("{\"format\":1,\"values\":{\"k\":{\"string\":\"a", new byte[] { 0xC3, 0x28 }, "\"}}}") },
+            { "bad UTF-8 in a type name", Bytes("{\"format\":1,\"values\":{\"k\":{\"in", new byte[] { 0xE2, 0x82 }, "\":1}}}") },
+            { "lone surrogate in a key", "{\"format\":1,\"values\":{\"k\\ud800\":{\"int\":1}}}"u8.ToArray() },
+            { "lone surrogate in a text", "{\"format\":1,\"values\":{\"k\":{\"string\":\"\\udc00x\"}}}"u8.ToArray() },
+            { "NaN as a bare word", "{\"format\":1,\"values\":{\"k\":{\"float\":NaN}}}"u8.ToArray() },
+            { "float beyond single precision", "{\"format\":1,\"values\":{\"k\":{\"float\":1e39}}}"u8.ToArray() },
+            { "float as an unknown text", "{\"format\":1,\"values\":{\"k\":{\"float\":\"nan\"}}}"u8.ToArray() },
+            { "nested too deep", "{\"format\":1,\"values\":{\"k\":{\"string\":[[[[[[[[[[1]]]]]]]]]]}}}"u8.ToArray() },
+            { "the same key twice", "{\"format\":1,\"values\":{\"k\":{\"int\":1},\"k\":{\"int\":2}}}"u8.ToArray() },
+            { "a value that is null", "{\"format\":1,\"values\":{\"k\":null}}"u8.ToArray() },
+            { "format as a text", "{\"format\":\"1\",\"values\":{}}"u8.ToArray() },
         };
     }
 
@@ -218,23 +233,118 @@ public class PrefStoreTests
     }
 
     [Fact]
-    public void A_second_copy_of_the_game_on_the_same_folder_reads_but_does_not_overwrite()
+    public void A_second_copy_saves_nothing_while_the_first_runs_and_everything_once_it_has_quit()
     {
         using var dir = new TempFolder();
-        using var first = PrefStore.Open(dir.Path);
+        var first = PrefStore.Open(dir.Path);
         first.SetString("k", "first");
         first.Flush();
 
         var log = NewLog(out var sink);
-        using (var second = PrefStore.Open(dir.Path, log))
-        {
-            Assert.False(second.IsPersistent);
-            Assert.Equal("first", second.GetString("k"));
-            second.SetString("k", "second");
-            Assert.False(second.Flush());
-        }
-        Assert.True(sink.Contains("will not be saved"));
+        using var second = PrefStore.Open(dir.Path, log);
+        Assert.True(second.CannotSave);
+        Assert.Equal("first", second.GetString("k"));
+        second.SetString("0HScoreHedge", "second's finish");
+        Assert.False(second.Flush());
+        Assert.True(sink.Contains("kept in memory"));
         Assert.Equal("first", ReadFile(dir.File(PrefStore.FileName))["k"].Text);
+        Assert.False(ReadFile(dir.File(PrefStore.FileName)).ContainsKey("0HScoreHedge"));
+
+        // The first copy saves more progress after the second started, then quits.
+        first.SetString("later", "from the first");
+        first.Dispose();
+
+        // The next save takes the folder over: the first copy's last state with the second's changes on top.
+        second.SetString("k", "second");
+        Assert.True(second.Flush());
+        Assert.False(second.CannotSave);
+        var saved = ReadFile(dir.File(PrefStore.FileName));
+        Assert.Equal("second", saved["k"].Text);
+        Assert.Equal("second's finish", saved["0HScoreHedge"].Text);
+        Assert.Equal("from the first", saved["later"].Text);
+        Assert.Equal("from the first", second.GetString("later"));
+        Assert.True(sink.Contains("is free again"));
+    }
+
+    [Fact]
+    public void A_second_copy_takes_the_folder_over_on_its_own_without_a_change()
+    {
+        using var dir = new TempFolder();
+        var old = PrefStore.LockRetry;
+        PrefStore.LockRetry = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            var first = PrefStore.Open(dir.Path);
+            using var second = PrefStore.Open(dir.Path);
+            Assert.True(second.CannotSave);
+            first.Dispose();
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (second.CannotSave && DateTime.UtcNow < until) Thread.Sleep(10);
+            Assert.False(second.CannotSave);
+        }
+        finally { PrefStore.LockRetry = old; }
+    }
+
+    [Fact]
+    public void A_lock_that_is_a_folder_keeps_changes_in_memory_until_it_is_gone()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(PrefStore.LockFileName));
+        var log = NewLog(out var sink);
+        using var store = PrefStore.Open(dir.Path, log);
+        Assert.True(store.CannotSave);
+        store.SetInt("n", 1);
+        Assert.False(store.Flush());
+        Assert.True(sink.Contains("is a folder"));
+
+        Directory.Delete(dir.File(PrefStore.LockFileName));
+        Assert.True(store.Flush());
+        Assert.Equal(1, ReadFile(dir.File(PrefStore.FileName))["n"].Int);
+    }
+
+    [Fact]
+    public void A_store_in_memory_never_says_it_cannot_save()
+    {
+        var store = new PrefStore();
+        store.SetInt("n", 1);
+        Assert.False(store.CannotSave);
+        Assert.True(store.Flush());
+    }
+
+    [Theory]
+    [InlineData("key \\ud800", "fine")]
+    [InlineData("fine", "text \\udfff")]
+    [InlineData("fine", "\\ud83d")]
+    public void A_lone_surrogate_is_refused_and_later_changes_are_still_saved(string key, string text)
+    {
+        key = System.Text.RegularExpressions.Regex.Unescape(key);
+        text = System.Text.RegularExpressions.Regex.Unescape(text);
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            Assert.Throws<ArgumentException>(() => store.SetString(key, text));
+            store.SetString("after", "saved");
+            Assert.True(store.Flush());
+        }
+        Assert.Equal("saved", ReadFile(dir.File(PrefStore.FileName))["after"].Text);
+    }
+
+    [Fact]
+    public void A_main_file_too_large_to_be_ours_is_kept_aside_and_the_last_good_copy_is_loaded()
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetString("k", "older");
+            store.Flush();
+            store.SetString("k", "newer");
+        }
+        // Sparse: the size is there without the bytes.
+        using (var fs = new FileStream(dir.File(PrefStore.FileName), FileMode.Create)) fs.SetLength(PrefFileFormat.MaxBytes + 1);
+
+        using (var store = PrefStore.Open(dir.Path)) Assert.Equal("older", store.GetString("k"));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*"));
+        Assert.Equal(PrefFileFormat.MaxBytes + 1, new FileInfo(aside).Length);
     }
 
     [Fact]
