@@ -90,9 +90,10 @@ public sealed class DesktopApp
         }
 
         var core = new EngineCore(catalog);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs"));
-        core.Log.AddSink(fileLog);
-        core.Log.AddSink(new ConsoleLogSink(_errors));
+        var console = new ConsoleLogSink(_errors);
+        using var fileLog = OpenLog(Path.Combine(dataDir, "logs"), console);
+        if (fileLog != null) core.Log.AddSink(fileLog);
+        core.Log.AddSink(console);
         StreamWriter? trace = null;
         try
         {
@@ -107,7 +108,7 @@ public sealed class DesktopApp
                     _errors.WriteLine($"Quorvel: cannot write the trace file '{_options.Trace}': {ex.Message}");
                     return 1;
                 }
-                core.Trace.AttachWriter(trace);
+                core.Trace.AttachWriter(trace, console.Notice);
             }
             core.Log.Info($"Quorvel starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
@@ -136,9 +137,12 @@ public sealed class DesktopApp
             }
             // The difficulty button, pressed before the first scene opens.
             if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
+            using var signals = new QuitSignals(core);
             try
             {
-                return _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
+                int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
+                if (signals.Received != null) core.Log.Info($"quit on {signals.Received}");
+                return code;
             }
             catch (Exception ex)
             {
@@ -152,8 +156,26 @@ public sealed class DesktopApp
         }
         finally
         {
+            core.Log.Info("Quorvel ended");
             core.Trace.Flush();
-            trace?.Dispose();
+            try { trace?.Dispose(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* told once already, or nothing was lost */ }
+        }
+    }
+
+    /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>
+    private static FileLogSink? OpenLog(string folder, ConsoleLogSink console)
+    {
+        void FallBack(string why)
+        {
+            console.Everything = true;
+            console.Notice(why);
+        }
+        try { return new FileLogSink(folder, onFailure: FallBack); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            FallBack($"cannot write the log in '{folder}' ({ex.Message}); the log goes to the console only");
+            return null;
         }
     }
 
@@ -189,15 +211,44 @@ public sealed class DesktopApp
         return owned;
     }
 
+    /// <summary>Exit code of a headless autoplay run that could not finish its level.</summary>
+    public const int AutoplayFailedExitCode = 3;
+    /// <summary>Game time a headless autoplay run may take in one scene before it gives up.</summary>
+    public const double AutoplayLimitSeconds = 600;
+    /// <summary>Game time after a scene has loaded within which the built-in player must have started to play it.</summary>
+    public const double AutoplayStartSeconds = 3;
+
     private int RunHeadless(EngineCore core, int sceneId)
     {
         if (_replay != null) return ReplayHeadless(core, _replay);
         core.LoadScene(sceneId);
+        var autoplay = _options.Autoplay ? core.Services.Get<AutoplayRequest>() : null;
         int frames = 0;
+        int sceneFrames = 0;
+        var scene = core.Scene;
         while (!core.QuitRequested && (_options.Frames is not int n || frames < n))
         {
             core.Step(HeadlessDelta);
             frames++;
+            if (autoplay == null) continue;
+            if (core.Scene != scene)
+            {
+                scene = core.Scene;
+                sceneFrames = 0;
+            }
+            sceneFrames++;
+            double seconds = sceneFrames * HeadlessDelta;
+            string? failure = null;
+            if (autoplay.PlayingScene != scene.Name && seconds >= AutoplayStartSeconds)
+                failure = $"autoplay: there is no level to finish in scene '{scene.Name}'";
+            else if (seconds >= AutoplayLimitSeconds)
+                failure = $"autoplay: scene '{scene.Name}' is not finished after {AutoplayLimitSeconds:0} s of game time";
+            if (failure != null)
+            {
+                core.Log.Error(failure);
+                core.Log.Info($"headless run ended after {frames} frames");
+                return AutoplayFailedExitCode;
+            }
         }
         FinishChecks(core);
         core.Log.Info($"headless run ended after {frames} frames");

@@ -50,9 +50,12 @@ public sealed class EngineCore
 
     /// <summary>Raised on the main thread after a scene has been built and its creation steps ran.</summary>
     public event Action<Scene>? SceneActivated;
+    private volatile bool _quitRequested;
+
     /// <summary>Set by <see cref="RequestQuit"/>; the desktop loop ends when it sees it.</summary>
-    public bool QuitRequested { get; private set; }
-    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested => _quitRequested;
+    /// <summary>Asks the loop to end after this frame; any thread may ask (a signal handler does).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(double realDelta)

@@ -5,25 +5,65 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// Writes one JSON object per line for each observable event (scene loads, host calls, preference
-/// writes, sound starts, active changes, log lines...). Off unless a writer is attached.
+/// writes, sound starts, active changes, log lines...). Off unless a writer is attached. A writer
+/// that fails (a full disk) is let go: the trace stops, the game goes on, and the failure is told
+/// once to the handler given with the writer.
 /// </summary>
 public sealed class EventTrace
 {
     private readonly object _gate = new();
     private TextWriter? _writer;
+    private Action<string>? _onFailure;
     private readonly List<string> _memory = new();
     private bool _keepInMemory;
 
     public bool Enabled => _writer != null || _keepInMemory;
 
-    public void AttachWriter(TextWriter writer) { lock (_gate) _writer = writer; }
+    public void AttachWriter(TextWriter writer, Action<string>? onFailure = null)
+    {
+        lock (_gate)
+        {
+            _writer = writer;
+            _onFailure = onFailure;
+        }
+    }
 
     /// <summary>Keeps the lines in memory too, for tests.</summary>
     public void KeepInMemory() { lock (_gate) _keepInMemory = true; }
 
     public IReadOnlyList<string> Lines { get { lock (_gate) return _memory.ToArray(); } }
 
-    public void Flush() { lock (_gate) _writer?.Flush(); }
+    public void Flush()
+    {
+        string? failure;
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            try { _writer.Flush(); return; }
+            catch (Exception ex) { failure = LetGo(ex); }
+        }
+        Report(failure);
+    }
+
+    // Under _gate: stops writing; the line to report, once.
+    private string? LetGo(Exception ex)
+    {
+        _writer = null;
+        return $"the trace cannot be written any more ({ex.GetType().Name}: {ex.Message}); tracing stops, the game goes on";
+    }
+
+    private void Report(string? failure)
+    {
+        if (failure == null) return;
+        Action<string>? handler;
+        lock (_gate)
+        {
+            handler = _onFailure;
+            _onFailure = null;
+        }
+        try { handler?.Invoke(failure); }
+        catch (Exception) { /* nowhere left to tell */ }
+    }
 
     public void SceneLoaded(int id, string name) { if (Enabled) Emit("scene", ("id", id), ("name", name)); }
     public void HostCall(string method, IReadOnlyList<string> args) { if (Enabled) Emit("host_call", ("method", method), ("args", args)); }
@@ -51,11 +91,14 @@ public sealed class EventTrace
             j.WriteEndObject();
         }
         var line = sb.ToString();
+        string? failure = null;
         lock (_gate)
         {
             if (_keepInMemory) _memory.Add(line);
-            _writer?.WriteLine(line);
+            try { _writer?.WriteLine(line); }
+            catch (Exception ex) { failure = LetGo(ex); }
         }
+        Report(failure);
     }
 
     private static void WriteValue(Utf8JsonWriter j, object? v)

@@ -23,13 +23,25 @@ public sealed class SceneCatalog
         return -1;
     }
 
-    /// <summary>Resolves a scene given by name or by id; null when there is none.</summary>
+    /// <summary>
+    /// Resolves a scene given by name or by id; null when there is none. An id is written in plain
+    /// decimal digits ("7", not "07", "+7" or " 7").
+    /// </summary>
     public int? Resolve(string nameOrId)
     {
         int byName = IndexOf(nameOrId);
         if (byName >= 0) return byName;
-        if (int.TryParse(nameOrId, out var id) && id >= 0 && id < _entries.Count) return id;
-        return null;
+        if (!IsPlainId(nameOrId)) return null;
+        int id = int.Parse(nameOrId, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+        return id < _entries.Count ? id : null;
+    }
+
+    private static bool IsPlainId(string text)
+    {
+        if (text.Length == 0 || text.Length > 9) return false;
+        if (text.Length > 1 && text[0] == '0') return false;
+        foreach (char c in text) if (c is < '0' or > '9') return false;
+        return true;
     }
 
     public IEnumerable<string> Names => _entries.Select(e => e.Name);

@@ -90,9 +90,9 @@ public sealed class EndTimer2 : Component
             string key = PrefKeys.BestTime(i, row.KeySuffix);
             string msKey = PrefKeys.BestTimeMilliseconds(i, row.KeySuffix);
             string textKey = PrefKeys.BestTimeText(i, row.KeySuffix);
-            if (prefs.HasKey(key))
+            if (StoredBestTime(prefs, key) is float best)
             {
-                if (prefs.GetFloat(key) > newScore)
+                if (best > newScore)
                 {
                     oldScore = prefs.GetFloat(key);
                     oldScoreString = prefs.GetString(textKey);
@@ -108,6 +108,18 @@ public sealed class EndTimer2 : Component
                 newRecord = false;
             }
         }
+    }
+
+    /// <summary>
+    /// The stored best time, or null when there is none that a finish could beat: absent, or not a
+    /// finite positive number of seconds (NaN, an infinity, zero or less, a text). Such a key stays
+    /// as it is until a finish replaces it.
+    /// </summary>
+    public static float? StoredBestTime(PrefStore prefs, string key)
+    {
+        if (!prefs.HasKey(key)) return null;
+        float stored = prefs.GetFloat(key, float.NaN);
+        return float.IsFinite(stored) && stored > 0f ? stored : null;
     }
 
     private void Store(PrefStore prefs, string key, string msKey, string textKey)

@@ -128,7 +128,8 @@ public static class LevelFile
 
         private float Number(string key, string text, float min, float max)
         {
-            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+            // "NaN" and "Infinity" parse as floats but are no size, angle or density.
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
                 throw Fail($"{key}: '{text}' is not a number");
             if (v < min || v > max) throw Fail($"{key}: {text} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
             return v;

@@ -9,6 +9,8 @@ public sealed class AutoplayRequest
     /// <summary>Ask the core to quit once a level is finished (headless runs).</summary>
     public bool QuitWhenFinished { get; init; }
 
+    /// <summary>The scene whose level the autoplayer has started to play; empty until one has.</summary>
+    public string PlayingScene { get; internal set; } = "";
     /// <summary>Set when the autoplayer has reached the finish of a level.</summary>
     public bool Finished { get; internal set; }
     /// <summary>Game seconds from the autoplayer's start to the finish.</summary>

@@ -46,6 +46,7 @@ public sealed class Autoplayer : Component
     protected override void OnSceneStart()
     {
         _request = Core.Services.Get<AutoplayRequest>();
+        if (_request != null) _request.PlayingScene = Scene.Name;
         _joystick = ControlMode.IsJoystick(Core);
         _planner = Scene.FindComponent<IRoutePlanner>(includeInactive: true);
         _startTime = Clock.Time;

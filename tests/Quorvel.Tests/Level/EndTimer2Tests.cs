@@ -16,7 +16,25 @@ public class EndTimer2Tests
         { "worse is no record", new(20f, 20000, "0:00:20"), 30.0, new(20f, 20000, "0:00:20"), false, "最短时间: 0:00:20" },
         { "better is a record", new(40.5f, 40500, "0:00:40"), 30.0, new(30f, 30000, "0:00:29"), true, "最短时间: 0:00:40" },
         { "unlock placeholder", new(PrefKeys.UnlockPlaceholder, null, null), 30.0, new(30f, 30000, "0:00:29"), true, "最短时间: " },
+        // A stored time no finish could beat counts as none: the finish replaces it, without a record mark.
+        { "stored NaN", new(float.NaN, 5, "?"), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: ?" },
+        { "stored infinity", new(float.PositiveInfinity, null, null), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: " },
+        { "stored minus infinity", new(float.NegativeInfinity, null, null), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: " },
+        { "stored negative", new(-12f, -12000, "-0:00:12"), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: -0:00:12" },
+        { "stored zero", new(0f, 0, "0:00:00"), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: 0:00:00" },
     };
+
+    [Fact]
+    public void A_best_time_stored_as_text_is_replaced_by_the_next_finish()
+    {
+        var level = LevelCatalog.ByScene("level0")!;
+        var f = new FinishFixture("level0", p => p.SetString(level.BestTimeKey!, "12.5"));
+        f.Run(30.0);
+        Assert.Equal("12.5", f.Prefs.GetString(level.BestTimeKey!));
+        f.CrossFinish();
+        Assert.Equal(30f, f.Prefs.GetFloat(level.BestTimeKey!));
+        Assert.Equal("0:00:29", f.Prefs.GetString(level.BestTimeTextKey!));
+    }
 
     private static void Seed(PrefStore prefs, LevelInfo level, Stored? s)
     {

@@ -103,6 +103,14 @@ public class LevelFileTests
         { "unknown marker", "[markers]\nstatue 1,1\n", 2, "unknown marker kind 'statue'" },
         { "no grid", "[level]\ntitle = empty\n", 0, "there is no [grid] section" },
         { "section twice", "[level]\n[level]\n", 2, "appears twice" },
+        { "cell not a number", "[level]\ntitle = x\ncell = NaN\n", 3, "cell: 'NaN' is not a number" },
+        { "height infinite", "[level]\nheight = Infinity\n", 2, "height: 'Infinity' is not a number" },
+        { "wall minus infinity", "[level]\nwall = -Infinity\n", 2, "wall: '-Infinity' is not a number" },
+        { "fog density NaN", "[theme]\nfog_density = nan\n", 2, "fog_density: 'nan' is not a number" },
+        { "sun angle NaN", "[theme]\nsun_angles = 40, NaN\n", 2, "sun_angles: 'NaN' is not a number" },
+        { "tile NaN", "[materials]\nm = #ffffff tile=NaN\n", 2, "tile: 'NaN' is not a number" },
+        { "marker facing NaN", "[markers]\ntree 1,1 facing=NaN\n", 2, "facing: 'NaN' is not a number" },
+        { "number too large for a float", "[level]\ncell = 1e39\n", 2, "cell: '1e39' is not a number" },
     };
 
     [Theory]

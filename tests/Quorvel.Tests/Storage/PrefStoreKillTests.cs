@@ -150,7 +150,7 @@ public class PrefStoreKillTests
         var dll = typeof(PrefStoreKillTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(a => a.Key == "PrefWriterPath").Value!;
         Assert.True(File.Exists(dll), $"the child writer was not built: {dll}");
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(DotnetHost.Path())
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -159,16 +159,5 @@ public class PrefStoreKillTests
         info.ArgumentList.Add(folder);
         if (mode != null) info.ArgumentList.Add(mode);
         return Process.Start(info)!;
-    }
-
-    // The dotnet host that runs these tests: it sits three folders above the shared runtime.
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var name = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        var host = Path.Combine(root, name);
-        return File.Exists(host) ? host : name;
     }
 }

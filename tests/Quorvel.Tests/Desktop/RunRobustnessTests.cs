@@ -1,0 +1,89 @@
+using Quorvel.Desktop;
+using Quorvel.Engine;
+using Quorvel.Tests.Host;
+
+namespace Quorvel.Tests.Desktop;
+
+/// <summary>Runs of the whole program against bad command lines, unwritable logs and scenes the autoplayer cannot finish.</summary>
+[Collection(ClassWideState.Name)]
+public sealed class RunRobustnessTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-run-" + Guid.NewGuid().ToString("N"));
+
+    public RunRobustnessTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    private int Run(StringWriter errors, params string[] args) =>
+        DesktopApp.Run(args.Concat(new[] { "--data-dir", _dir }).ToArray(), TextWriter.Null, errors);
+
+    private static int Count(string text, string fragment)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(fragment, StringComparison.Ordinal); at >= 0; at = text.IndexOf(fragment, at + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    [Theory]
+    [InlineData("01")]
+    [InlineData("+1")]
+    [InlineData("-0")]
+    [InlineData(" 1")]
+    [InlineData("1 ")]
+    [InlineData("1e1")]
+    [InlineData("0x1")]
+    [InlineData("١")]
+    [InlineData("99999999999")]
+    public void A_scene_id_that_is_not_plain_decimal_is_a_bad_command_line(string id)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(OptionParser.UsageExitCode, Run(errors, "--headless", "--frames", "1", "--scene", id));
+        Assert.Contains("there is no scene", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("14", 14)]
+    [InlineData("sandbox", 14)]
+    [InlineData("level0", 1)]
+    public void Plain_ids_and_names_resolve(string given, int id)
+    {
+        Assert.Equal(id, Quorvel.Game.GameScenes.CreateCatalog().Resolve(given));
+    }
+
+    [Fact]
+    public void A_data_folder_where_logs_cannot_be_made_runs_with_the_log_on_the_console()
+    {
+        File.WriteAllText(Path.Combine(_dir, "logs"), "a file in the way");
+        var errors = new StringWriter();
+        Assert.Equal(0, Run(errors, "--headless", "--scene", "sandbox", "--frames", "5"));
+        var said = errors.ToString();
+        Assert.Equal(1, Count(said, "the log goes to the console only"));
+        // Ordinary lines reach the console now that there is no file for them.
+        Assert.Contains("scene 14 'sandbox' loaded", said);
+    }
+
+    [Fact]
+    public void A_trace_on_a_full_disk_stops_the_trace_once_and_not_the_game()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var errors = new StringWriter();
+        Assert.Equal(0, Run(errors, "--headless", "--scene", "sandbox", "--frames", "5", "--trace", "/dev/full"));
+        Assert.Equal(1, Count(errors.ToString(), "the trace cannot be written"));
+        Assert.Contains("headless run ended after 5 frames", File.ReadAllText(Path.Combine(_dir, "logs", FileLogSink.FileName)));
+    }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("sandbox")]
+    public void Autoplay_without_a_window_quits_with_a_failure_where_there_is_no_level_to_finish(string scene)
+    {
+        var errors = new StringWriter();
+        int code = Run(errors, "--headless", "--autoplay", "--controls", "joystick", "--scene", scene);
+        Assert.Equal(DesktopApp.AutoplayFailedExitCode, code);
+        Assert.Contains($"there is no level to finish in scene '{scene}'", errors.ToString());
+    }
+}
