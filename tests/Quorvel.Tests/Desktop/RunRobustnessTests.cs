@@ -51,7 +51,7 @@ public sealed class RunRobustnessTests : IDisposable
     [InlineData("level0", 1)]
     public void Plain_ids_and_names_resolve(string given, int id)
     {
-        Assert.Equal(id, Quorvel.Game.GameScenes.CreateCatalog().Resolve(given));
+        Assert.Equal(id, Quorvel.Game.Scenes.GameScenes.CreateCatalog().Resolve(given));
     }
 
     [Fact]
