@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Player;
 
 /// <summary>
 /// The ghost of the best run: a translucent figure that stands on the start line until the
@@ -13,8 +14,11 @@ public sealed class GhostRunner : Component
 
     public GhostPath? path;
     public EndTimer2? endTimer;
+    /// <summary>The figure's clips: it runs while it moves and idles while it stands.</summary>
+    public ClipPlayer? clips;
 
     private int _step = -1;
+    private bool _running;
 
     /// <summary>The step of the ghost's path shown now; -1 before the player's clock starts.</summary>
     public int Step => _step;
@@ -22,26 +26,23 @@ public sealed class GhostRunner : Component
     public static GhostRunner Spawn(Scene scene, GhostPath path, EndTimer2 endTimer)
     {
         var root = scene.CreateEntity(EntityName);
-        var look = new Material("ghost") { Color = new Color(0.62f, 0.86f, 1f, 0.42f), Transparent = true, Emission = new Color(0.16f, 0.26f, 0.36f) };
-        Part(scene, root, "ghost body", MeshBuilder.Cylinder(0.28f, 1.05f, 14, "ghost body"), look, new Vector3(0f, 0.55f, 0f));
-        Part(scene, root, "ghost head", MeshBuilder.Sphere(0.24f, 12, 8, "ghost head"), look, new Vector3(0f, 1.38f, 0f));
+        // The character's own figure, every piece in one pale see-through colour.
+        var (_, clips) = CharacterModel.Build(scene, root.Transform);
+        var look = new Material("ghost") { Color = new Color(0.66f, 0.88f, 1f, 0.38f), Transparent = true, Emission = new Color(0.12f, 0.2f, 0.3f) };
+        var drawers = new List<MeshDrawer>();
+        root.GetComponentsInChildren(drawers, includeInactive: true);
+        foreach (var d in drawers) d.Material = look;
         var runner = root.AddComponent<GhostRunner>(g =>
         {
             g.path = path;
             g.endTimer = endTimer;
+            g.clips = clips;
         });
         runner.Place(path.ClockStartStep < 0 ? 0 : path.ClockStartStep);
         return runner;
     }
 
-    private static void Part(Scene scene, Entity root, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var e = scene.CreateEntity(name, root.Transform);
-        e.Transform.LocalPosition = at;
-        var drawer = e.AddComponent<MeshDrawer>();
-        drawer.Mesh = mesh;
-        drawer.Material = material;
-    }
+    protected override void OnSceneStart() => clips?.Play("idle");
 
     protected override void OnFixedStep()
     {
@@ -54,6 +55,12 @@ public sealed class GhostRunner : Component
             _step = start;
         }
         else if (_step < path.Count - 1) _step++;
+        bool moving = _step < path.Count - 1 && Vector3.DistanceSquared(path.PositionAt(_step), path.PositionAt(_step + 1)) > 1e-6f;
+        if (moving != _running)
+        {
+            _running = moving;
+            clips?.CrossFade(moving ? "run" : "idle", 0.15f);
+        }
         Place(_step);
     }
 
