@@ -15,8 +15,9 @@ public sealed class RestartKey : Component
         if (_asked) return;
         var input = Core.Input;
         if (!input.WasKeyPressed(Key.R) && !input.WasButtonPressed(GamepadButton.Select)) return;
-        var gui = GUIController.Instance;
-        if (gui == null || gui.Scene != Scene) return;
+        // This scene's own controller: the class-wide one may belong to a scene still being replaced.
+        var gui = Scene.FindComponent<GUIController>();
+        if (gui == null) return;
         _asked = true;
         // A paused level stands still; the load's wait runs on game time.
         Clock.TimeScale = 1f;

@@ -168,7 +168,7 @@ public sealed class PlayerRig
             new Vector2(0f, 1f), new Vector2(48f, -278f), 230f);
         var texts = Texts.Of(scene.Core);
         var turn = Widgets.GlassButton(scene, joystickGroup.Transform, "Turn_Btn", texts.Get("player.turn"), new Vector2(-196f, -336f), new Vector2(140f, 76f),
-            ultimate.Turn180degreeButtonIE, Key.R, GamepadButton.North);
+            ultimate.Turn180degreeButtonIE, Key.T, GamepadButton.North);
         var jumpJoy = Widgets.GlassButton(scene, controls, "Jump_Joy", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
             ultimate.MoveJump, Key.Space, GamepadButton.South);
         var jumpSwipe = Widgets.GlassButton(scene, controls, "Jump_Swipe", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),

@@ -58,10 +58,18 @@ public static class TrialScene
         });
         recorder.Begin(StartOf(core, scene));
         trial.AddComponent<RestartKey>();
+        int ghostMs = -1;
         if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
             && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
         {
             GhostRunner.Spawn(scene, ghost, endTimer);
+            ghostMs = ghost.FinishMilliseconds;
         }
+        // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
+        var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
+        if (panel != null) TrialResult.AddTo(scene, panel, ResultTop, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
     }
+
+    private const string RandomPopupName = "Popup_EndLevel";
+    private const float ResultTop = 248f;
 }

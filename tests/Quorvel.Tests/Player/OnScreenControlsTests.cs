@@ -159,7 +159,7 @@ public class OnScreenControlsTests
                 w.Step();
                 w.World.Input.PointerUp(0);
                 break;
-            case Press.Key: w.World.Input.TapKey(Key.R); break;
+            case Press.Key: w.World.Input.TapKey(Key.T); break;
             case Press.Pad: w.World.Input.ButtonDown(GamepadButton.North); break;
         }
         w.Step(30);

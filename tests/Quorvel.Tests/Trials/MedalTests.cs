@@ -72,4 +72,21 @@ public class MedalTests
         prefs.SetFloat(level.BestTimeKey!, float.NaN);
         Assert.Equal(Medal.None, MedalBook.BestOf(level, prefs));
     }
+
+    public static TheoryData<string, float, string> Lines() => new()
+    {
+        { "en", 46.6f, "Author medal!" },
+        { "en", 50.0f, "Gold medal!   3.40 s to the author time" },
+        { "en", 52.0001f, "Silver medal!   0.01 s to the gold medal" },
+        { "en", 80f, "No medal yet   5.00 s to the bronze medal" },
+        { "zh", 60f, "银牌！   距金牌还差 8.00 秒" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void The_end_panel_names_the_medal_and_what_the_next_one_needs(string language, float seconds, string line)
+    {
+        var texts = Quorvel.Game.Platform.Texts.Load(Quorvel.Game.Platform.Texts.DefaultFolder, language);
+        Assert.Equal(line, TrialResult.MedalText(texts, Times, seconds));
+    }
 }

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// The time trial's lines on the end panel: the medal the finish earned and the time to the next
+/// one, the difference to the ghost of the best run, and for today's maze its seed and the day's
+/// best. Filled in when the scene's run finishes.
+/// </summary>
+public sealed class TrialResult : Component
+{
+    public UiText? medalLine;
+    public UiText? extraLine;
+    public MedalTimes? medals;
+    /// <summary>The ghost's finish in milliseconds; -1 when the run had no ghost.</summary>
+    public int ghostMilliseconds = -1;
+
+    private TrialSession? _session;
+
+    /// <summary>Adds the two lines near the bottom of <paramref name="panel"/>, above its buttons.</summary>
+    public static TrialResult AddTo(Scene scene, Entity panel, float top, MedalTimes? medals, int ghostMilliseconds)
+    {
+        UiText Line(string name, float y, float size, Color color) =>
+            scene.CreateEntity(name, panel.Transform).AddComponent<UiText>(t =>
+            {
+                t.Place(new Vector2(0.5f, 0f), new Vector2(-280f, y), new Vector2(560f, 30f));
+                t.FontSize = size;
+                t.Color = color;
+            });
+        var medal = Line("trial_medal_UI", top, 26f, new Color(1f, 0.86f, 0.45f));
+        var extra = Line("trial_extra_UI", top + 30f, 22f, new Color(0.8f, 0.9f, 1f));
+        return scene.CreateEntity("Trial Result").AddComponent<TrialResult>(r =>
+        {
+            r.medalLine = medal;
+            r.extraLine = extra;
+            r.medals = medals;
+            r.ghostMilliseconds = ghostMilliseconds;
+        });
+    }
+
+    protected override void OnSceneStart()
+    {
+        _session = TrialSession.Of(Core);
+        _session.Finished += Show;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_session != null) _session.Finished -= Show;
+    }
+
+    private void Show(FinishedRun run)
+    {
+        if (run.SceneName != Scene.Name) return;
+        var texts = Texts.Of(Core);
+        if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
+        if (extraLine == null) return;
+        if (ghostMilliseconds > 0)
+        {
+            int diff = run.Milliseconds - ghostMilliseconds;
+            extraLine.Text = diff <= 0
+                ? texts.Format("trial.ghostAhead", Seconds(-diff))
+                : texts.Format("trial.ghostBehind", Seconds(diff));
+        }
+        else if (_session?.DailyDay is DateOnly day)
+        {
+            var best = _session.Records?.DailyBest(day);
+            extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.OfSeconds(b.Milliseconds / 1000f) : "");
+        }
+    }
+
+    /// <summary>"Gold medal!  5.40 s to the author time", or the top medal alone.</summary>
+    public static string MedalText(Texts texts, MedalTimes medals, float seconds)
+    {
+        var earned = medals.For(seconds);
+        string line = texts.Get(earned switch
+        {
+            Medal.Author => "trial.medal.author",
+            Medal.Gold => "trial.medal.gold",
+            Medal.Silver => "trial.medal.silver",
+            Medal.Bronze => "trial.medal.bronze",
+            _ => "trial.medal.none",
+        });
+        if (medals.Next(seconds) is { } next)
+            line += "   " + texts.Format("trial.next", texts.Get(NameKey(next.Medal)), Seconds(10 * (int)MathF.Ceiling(next.Seconds * 100f - 1e-3f)));
+        return line;
+    }
+
+    private static string NameKey(Medal medal) => medal switch
+    {
+        Medal.Author => "trial.name.author",
+        Medal.Gold => "trial.name.gold",
+        Medal.Silver => "trial.name.silver",
+        _ => "trial.name.bronze",
+    };
+
+    // Hundredths: what is still to cut is rounded up, so that it never reads 0.00.
+    private static string Seconds(int milliseconds) => (milliseconds / 1000f).ToString("0.00", CultureInfo.InvariantCulture);
+}
