@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
 
@@ -19,27 +18,6 @@ public sealed class TrialResult : Component
     public int ghostMilliseconds = -1;
 
     private TrialSession? _session;
-
-    /// <summary>Adds the two lines near the bottom of <paramref name="panel"/>, above its buttons.</summary>
-    public static TrialResult AddTo(Scene scene, Entity panel, float top, MedalTimes? medals, int ghostMilliseconds)
-    {
-        UiText Line(string name, float y, float size, Color color) =>
-            scene.CreateEntity(name, panel.Transform).AddComponent<UiText>(t =>
-            {
-                t.Place(new Vector2(0.5f, 0f), new Vector2(-280f, y), new Vector2(560f, 30f));
-                t.FontSize = size;
-                t.Color = color;
-            });
-        var medal = Line("trial_medal_UI", top, 26f, new Color(1f, 0.86f, 0.45f));
-        var extra = Line("trial_extra_UI", top + 30f, 22f, new Color(0.8f, 0.9f, 1f));
-        return scene.CreateEntity("Trial Result").AddComponent<TrialResult>(r =>
-        {
-            r.medalLine = medal;
-            r.extraLine = extra;
-            r.medals = medals;
-            r.ghostMilliseconds = ghostMilliseconds;
-        });
-    }
 
     protected override void OnSceneStart()
     {

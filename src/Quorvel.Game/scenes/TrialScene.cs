@@ -67,9 +67,8 @@ public static class TrialScene
         }
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
-        if (panel != null) TrialResult.AddTo(scene, panel, ResultTop, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
-    private const float ResultTop = 248f;
 }
