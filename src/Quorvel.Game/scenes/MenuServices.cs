@@ -1,0 +1,32 @@
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Services;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>
+/// The online services of the menu scene: the remote unlock, bound to the menu's start (defaults
+/// registered, then the unlock applied), and the cross-promotion banner's downloads.
+/// </summary>
+public static class MenuServices
+{
+    public static void Build(SceneKit kit)
+    {
+        var scene = kit.Scene;
+        var settings = scene.Core.Services.Get<GameSettings>() ?? new GameSettings();
+        var texts = Texts.Of(scene.Core);
+
+        var remote = scene.CreateEntity("firebase_init_bfr").AddComponent<firebase_init_bfr>();
+        var promo = scene.CreateEntity("passTextureWWW").AddComponent<passTextureWWW>(p =>
+        {
+            p.Configure(settings.WebHost, settings.KorrabAppId, texts.Get("promo.description"));
+            p.builtInPromo = PromoPictures.Korrab;
+        });
+        scene.CreateEntity("Services_StartBindings").AddComponent<StartBindings>(b =>
+        {
+            b.Calls.Add(remote.InitializeFirebase);
+            b.Calls.Add(remote.Set_Remote_Config_Settings);
+            b.Calls.Add(promo.StartRoutines);
+        });
+    }
+}

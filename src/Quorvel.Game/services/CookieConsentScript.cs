@@ -1,0 +1,37 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Game.Services;
+
+/// <summary>
+/// The privacy consent banner's two buttons: accept, which records the consent and hides the
+/// banner, and the privacy policy, which opens the maker's page in the browser and leaves the
+/// banner where it is.
+/// </summary>
+public sealed class CookieConsentScript : Component
+{
+    public const string PrivacyPolicyPath = "/privacy-policy";
+
+    public Entity? cookiesConsentBanner;
+    /// <summary>The maker's web host and "/privacy-policy"; empty when no web host is set.</summary>
+    public string privacyPolicyAddress = "";
+
+    /// <summary>The privacy page of <paramref name="webHost"/>; empty for no host.</summary>
+    public static string PolicyAddressOf(string webHost) => webHost.Length > 0 ? webHost + PrivacyPolicyPath : "";
+
+    public void UserAccepted()
+    {
+        GoogleAnalytics.LogIfLive(Core, "Cookies Accepted Maze");
+        PrefKeys.CookiesAccepted.Set(Core.Services.Require<PrefStore>());
+        cookiesConsentBanner?.SetActive(false);
+        Core.Log.Info("UserAccepted");
+    }
+
+    public void GoToPrivacyPolicy()
+    {
+        GoogleAnalytics.LogIfLive(Core, "Privacy Policy Maze");
+        if (privacyPolicyAddress.Length == 0) Core.Log.Warning("no privacy page to open: the settings give no web host");
+        else Core.Services.Get<IPlatform>()?.OpenUrl(privacyPolicyAddress);
+        Core.Log.Info("GoToPrivacyPolicy");
+    }
+}
