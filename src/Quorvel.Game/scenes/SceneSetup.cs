@@ -22,6 +22,8 @@ public static class SceneSetup
         static kit => AnalyticsStarter.AddTo(kit.Scene),
         // The banner's separator, the ad connectors and the banner plug-in's manager.
         BannerLayer.AddTo,
+        // The notice that progress is not being saved, up while the preferences cannot be written.
+        SaveNoticeStrip.AddTo,
     };
 
     /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>

@@ -71,4 +71,9 @@ public static class Theme
     public const float CardRadius = 30f;
     public const float ButtonRadius = 14f;
     public const float ButtonFont = 26f;
+
+    // ---- notices and errors over any scene ----
+    /// <summary>The strip that says progress is not being saved.</summary>
+    public static readonly Color Notice = new(0.45f, 0.16f, 0.1f, 0.92f);
+    public const float NoticeRadius = 10f;
 }
