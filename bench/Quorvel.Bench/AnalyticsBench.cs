@@ -1,3 +1,4 @@
+using Quorvel.Game.Platform;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Host;
 
 namespace Quorvel.Desktop.Standins;

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Menu;
 

@@ -1,3 +1,4 @@
+using Quorvel.Game.Platform;
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;

@@ -1,3 +1,4 @@
+using Quorvel.Game.Platform;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;

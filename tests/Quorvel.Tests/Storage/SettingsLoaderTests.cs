@@ -1,3 +1,4 @@
+using Quorvel.Game.Platform;
 using System.Text.Json;
 using Quorvel.Engine;
 

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// The identifiers and hosts the game needs, read from the settings file (assets/settings.json,
