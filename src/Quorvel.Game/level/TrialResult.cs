@@ -18,6 +18,10 @@ public sealed class TrialResult : Component
     public int ghostMilliseconds = -1;
 
     private TrialSession? _session;
+    private FinishedRun? _run;
+
+    /// <summary>Raised with the file name once the finished run has been saved as a replay.</summary>
+    public event Action<string>? Saved;
 
     protected override void OnSceneStart()
     {
@@ -33,6 +37,7 @@ public sealed class TrialResult : Component
     private void Show(FinishedRun run)
     {
         if (run.SceneName != Scene.Name) return;
+        _run = run;
         var texts = Texts.Of(Core);
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
@@ -48,6 +53,25 @@ public sealed class TrialResult : Component
             var best = _session.Records?.DailyBest(day);
             extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.OfSeconds(b.Milliseconds / 1000f) : "");
         }
+    }
+
+    /// <summary>Saves the finished run as a replay in the data folder's replays, named by the level and the time of day; false when it could not be saved.</summary>
+    public bool SaveReplay()
+    {
+        var folder = _session?.DataFolder;
+        if (_run == null || folder == null || _session!.Playing != null) return false;
+        string name = $"{_run.SceneName}-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}{ReplayFile.Extension}";
+        string path = Path.Combine(folder, TrialSession.ReplayFolder, name);
+        var texts = Texts.Of(Core);
+        var toaster = Core.Services.Get<IToaster>();
+        if (!TrialSaver.Write(Core, path, _run.Replay))
+        {
+            toaster?.Show(texts.Get("trial.replayNotSaved"), path);
+            return false;
+        }
+        toaster?.Show(texts.Get("trial.replaySaved"), name);
+        Saved?.Invoke(name);
+        return true;
     }
 
     /// <summary>"Gold medal!  5.40 s to the author time", or the top medal alone.</summary>

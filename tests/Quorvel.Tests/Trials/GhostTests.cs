@@ -131,4 +131,27 @@ public class GhostTests : IDisposable
             Assert.Null(GhostFile.TryRead(file, "level0", log));
         }
     }
+
+    [Fact]
+    public void The_end_panels_save_button_keeps_the_run_as_a_replay_that_plays_again()
+    {
+        TrialRig.ResetStatics();
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick: false);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        core.LoadScene("level0");
+        var save = core.Scene.Find("SaveReplay_Btn", includeInactive: true)!.GetComponent<UiButton>()!;
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+        core.RunFrames(2);
+
+        save.Click();
+        Assert.False(save.Interactable);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(_folder, TrialSession.ReplayFolder)));
+        Assert.StartsWith("level0-", Path.GetFileName(file));
+        var (check, _) = TrialRig.Replay(ReplayFile.Read(file));
+        Assert.True(check.Valid, check.Message);
+        Assert.Equal(session.LastFinish!.Milliseconds, check.Milliseconds);
+    }
 }

@@ -15,12 +15,25 @@ public static class TrialResultLines
         medal.Place(new Vector2(0.5f, 0f), new Vector2(-280f, Top), new Vector2(560f, 30f));
         var extra = Widgets.Label(scene, panel.Transform, "trial_extra_UI", "", 22f, Theme.Ghost);
         extra.Place(new Vector2(0.5f, 0f), new Vector2(-280f, Top + 30f), new Vector2(560f, 30f));
-        return scene.CreateEntity("Trial Result").AddComponent<TrialResult>(r =>
+        var result = scene.CreateEntity("Trial Result").AddComponent<TrialResult>(r =>
         {
             r.medalLine = medal;
             r.extraLine = extra;
             r.medals = medals;
             r.ghostMilliseconds = ghostMilliseconds;
         });
+        // A small button in the panel's top left corner keeps the run as a replay; once kept, it says so.
+        var texts = Platform.Texts.Of(scene.Core);
+        UiButton? save = null;
+        save = Widgets.Button(scene, panel.Transform, "SaveReplay_Btn", texts.Get("trial.saveReplay"), Theme.MenuButton, () =>
+        {
+            if (save is { Interactable: true } && result.SaveReplay())
+            {
+                save.Label = texts.Get("trial.replaySaved");
+                save.Interactable = false;
+            }
+        }, fontSize: 20f, radius: 18f);
+        save.Place(Vector2.Zero, new Vector2(18f, 16f), new Vector2(150f, 40f));
+        return result;
     }
 }
