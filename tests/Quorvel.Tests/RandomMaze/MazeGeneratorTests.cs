@@ -1,3 +1,4 @@
+using Quorvel.Game.RandomMaze;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Platform;

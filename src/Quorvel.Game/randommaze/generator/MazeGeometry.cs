@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.RandomMaze;
 
 /// <summary>
 /// Builds a generated maze's pieces under its generator. Every wall, pillar and the floor slab

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.RandomMaze;
 
 /// <summary>How the maze generator picks its start cell.</summary>
 public enum MazeStartRule

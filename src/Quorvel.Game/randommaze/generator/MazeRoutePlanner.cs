@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.RandomMaze;
 
 /// <summary>The way through a generated maze: the shortest run of cells from the player's cell to the nearest finish cell.</summary>
 public sealed class MazeRoutePlanner : Component, IRoutePlanner

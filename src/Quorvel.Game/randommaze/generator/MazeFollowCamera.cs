@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.RandomMaze;
 
 /// <summary>
 /// The maze generator's own follow camera: it keeps an offset above and behind its target,

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.RandomMaze;
 
 /// <summary>The maze's finish: on an entity with a trigger volume, it tells whoever listens each time a body enters.</summary>
 public sealed class MazeFinishTrigger : Component

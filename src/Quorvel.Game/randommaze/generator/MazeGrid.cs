@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.RandomMaze;
 
 /// <summary>
 /// The layout of a grid maze: which neighbouring cells a passage joins. Cells are numbered
