@@ -71,11 +71,18 @@ public sealed partial class GUIController
     }
 
     // The host's answers: whatever the text, the pop-up goes.
+    [HostCallback]
     public void GiftPause_CallBack(string name) => PauseGift_Obj?.SetActive(false);
+    [HostCallback]
     public void GiftLevel_CallBack(string name) => LevelGift_Obj?.SetActive(false);
+    [HostCallback]
     public void ExitChooseLevels_CallBack(string name) => Exit_ChooseObj?.SetActive(false);
+    [HostCallback]
     public void Arrow_Right_CallBack(string name) => Arrow_RightObj?.SetActive(false);
+    [HostCallback]
     public void Arrow_Left_CallBack(string name) => Arrow_LeftObj?.SetActive(false);
+    [HostCallback]
     public void HS_CallBack(string num) => HS_Obj?.SetActive(false);
+    [HostCallback]
     public void Open_Controls_CallBack(string num) => Open_ControlsObj?.SetActive(false);
 }

@@ -129,12 +129,16 @@ public sealed partial class GUIController
     /// <summary>The Mazecraft panel's unlock request.</summary>
     public void Open_Mazecraft_VideoAd() => Host.Call(HostMethods.GiftMazecraft_JieSuo_OnClick);
 
+    [HostCallback]
+
     public void JieSuo_Birth_CallBack(string name)
     {
         if (name != HostAnswers.Plain) return;
         levelbirthday = true;
         Load_ID_Level(LevelCatalog.BirthdayId);
     }
+
+    [HostCallback]
 
     public void JieSuo_Mazecraft_CallBack(string name)
     {
@@ -144,6 +148,7 @@ public sealed partial class GUIController
     }
 
     /// <summary>The random maze is requested whatever the answer; only "0" leaves it pending.</summary>
+    [HostCallback]
     public void JieSuo_Random_CallBack(string name)
     {
         Load_ID_Level(LevelCatalog.RandomId);

@@ -138,6 +138,8 @@ public sealed partial class GUIController
         else LoadNextLevel();
     }
 
+    [HostCallback]
+
     public void ShowVideoAD_CallBack(string num)
     {
         if (num == HostAnswers.Plain) LoadNextLevel();

@@ -23,6 +23,8 @@ public sealed partial class GUIController
     /// <summary>The container of the picture; it shows once a picture has arrived (never in the menu).</summary>
     public Entity? Neitui_obj;
 
+    [HostCallback]
+
     public void NeiTui_CallBack(string str)
     {
         QieGe(str);

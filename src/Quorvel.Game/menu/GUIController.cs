@@ -65,7 +65,10 @@ public sealed partial class GUIController : Component
     /// <summary>The direct-start condition: a level button starts its level at once.</summary>
     public static bool DirectStart => Hei == "0" || YunYingShang == "1";
 
+    // The host's answers with the publisher switches.
+    [HostCallback]
     public void Hei_CallBack(string num) => Hei = num;
+    [HostCallback]
     public void YunYS_CallBack(string num) => YunYingShang = num;
 
     /// <summary>Asks the platform to quit; without one the core's own quit request ends the loop.</summary>

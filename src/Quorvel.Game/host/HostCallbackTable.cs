@@ -1,0 +1,57 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Host;
+
+/// <summary>
+/// The operations a host message may call, found once per component type and name: public
+/// instance methods marked <see cref="HostCallbackAttribute"/> with one text parameter or none.
+/// </summary>
+public static class HostCallbackTable
+{
+    /// <summary>Calls the callback on a component with the message's text.</summary>
+    public delegate void Invoker(Component target, string argument);
+
+    private static readonly Dictionary<(Type, string), Invoker?> Cache = new();
+
+    /// <summary>The callback of that name on <paramref name="type"/>; null when it has none.</summary>
+    public static Invoker? Find(Type type, string name)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue((type, name), out var invoker))
+            {
+                invoker = Build(type, name);
+                Cache[(type, name)] = invoker;
+            }
+            return invoker;
+        }
+    }
+
+    /// <summary>Every callback name that components of <paramref name="type"/> answer to.</summary>
+    public static IEnumerable<string> NamesOf(Type type) =>
+        Callbacks(type).Select(m => m.Name).Distinct();
+
+    private static IEnumerable<MethodInfo> Callbacks(Type type) =>
+        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.IsDefined(typeof(HostCallbackAttribute), inherit: true) && !m.IsGenericMethod && Takes(m));
+
+    private static bool Takes(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        return ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string));
+    }
+
+    private static Invoker? Build(Type type, string name)
+    {
+        // One text parameter wins over none when a callback has both forms.
+        var method = Callbacks(type).Where(m => m.Name == name).OrderByDescending(m => m.GetParameters().Length).FirstOrDefault();
+        if (method == null) return null;
+        var target = Expression.Parameter(typeof(Component), "target");
+        var argument = Expression.Parameter(typeof(string), "argument");
+        var self = Expression.Convert(target, type);
+        Expression call = method.GetParameters().Length == 0 ? Expression.Call(self, method) : Expression.Call(self, method, argument);
+        return Expression.Lambda<Invoker>(call, target, argument).Compile();
+    }
+}
