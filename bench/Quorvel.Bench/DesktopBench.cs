@@ -8,52 +8,24 @@ using Raylib_cs;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// Frames per second in a real window under the current display, uncapped: an empty window,
-/// and the sandbox scene drawn by the game's renderer. Without a display it prints a note.
+/// Frames per second in a real window under the current display, uncapped: an empty window with
+/// the game's window flags, and the sandbox scene drawn by the game's renderer. Without a display it prints a note.
 /// </summary>
 public sealed class DesktopBench : IBench
 {
-    private const int Width = 1280, Height = 720;
+    private const int Width = BareWindow.Width, Height = BareWindow.Height;
     private const double Seconds = 3.0;
 
     public void Run(Action<string, double, string> report)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!BareWindow.HasDisplay)
         {
             Console.WriteLine("bare window fps and sandbox fps: skipped, there is no display (set DISPLAY, e.g. under Xvfb)");
             return;
         }
-        report("bare window fps", BareWindow(), "fps");
+        report("bare window fps", BareWindow.Fps(Seconds), "fps");
         report("sandbox fps", Sandbox(out double allocated), "fps");
         report("sandbox allocated per frame", allocated, "bytes");
-    }
-
-    private static double BareWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "Quorvel");
-        try
-        {
-            Raylib.SetTargetFPS(0);
-            for (int i = 0; i < 30; i++) EmptyFrame();
-            int frames = 0;
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed.TotalSeconds < Seconds)
-            {
-                EmptyFrame();
-                frames++;
-            }
-            return frames / watch.Elapsed.TotalSeconds;
-        }
-        finally { Raylib.CloseWindow(); }
-    }
-
-    private static void EmptyFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
-        Raylib.EndDrawing();
     }
 
     private static double Sandbox(out double allocatedPerFrame)

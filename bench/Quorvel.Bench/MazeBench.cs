@@ -14,28 +14,41 @@ public sealed class MazeBench : IBench
 {
     public void Run(Action<string, double, string> report)
     {
-        report("maze generate 20x20", GenerateMilliseconds(), "ms");
+        report("maze generate 20x20", GenerateMilliseconds(out double allocated, out int collections), "ms");
+        report("maze generate 20x20 allocated", allocated / 1024.0, "KB");
+        report("maze generate 20x20 collections per call", collections, "");
         report("random level load", LoadMilliseconds(), "ms");
     }
 
     /// <summary>The median of many generations, each with every piece built.</summary>
-    private static double GenerateMilliseconds()
+    private static double GenerateMilliseconds(out double allocatedPerCall, out int collectionsPerCall)
     {
         MazeGenerator generator = null!;
         var core = new EngineCore(new SceneCatalog().Add("maze", s =>
             generator = s.CreateEntity("MazeGenerator").AddComponent<MazeGenerator>(g => { g.Width = 20; g.Height = 20; })));
         core.LoadScene(0);
         var times = new List<double>();
+        long allocated = 0;
+        int collections = 0;
         for (int i = 0; i < 60; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int gcBefore = GC.CollectionCount(0);
             var watch = Stopwatch.StartNew();
             generator.GenerateWithGeometry();
             watch.Stop();
             // The first runs warm the code up.
-            if (i >= 10) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (i >= 10)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                collections += GC.CollectionCount(0) - gcBefore;
+            }
             generator.RemoveGeometry();
             core.Step(1.0 / 60.0);
         }
+        allocatedPerCall = (double)allocated / times.Count;
+        collectionsPerCall = (int)Math.Round((double)collections / times.Count);
         return Median(times);
     }
 

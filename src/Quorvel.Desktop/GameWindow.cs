@@ -48,11 +48,14 @@ internal sealed class GameWindow : IDisposable
     public RaylibInput Input { get; } = new();
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The window's configuration flags; the benchmarks open their bare window with the same.</summary>
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
+
     /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
     public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(width, height, "Quorvel");
         if (!Raylib.IsWindowReady())
         {
@@ -70,6 +73,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
     public void Frame(double delta, string? screenshot = null)
     {
+        Renderer.Profile.BeginFrame();
         int target = _core.Clock.TargetFrameRate;
         if (target != _appliedTarget)
         {
@@ -83,7 +87,9 @@ internal sealed class GameWindow : IDisposable
         _core.Step(delta);
         if (screenshot != null) SaveScreenshot(screenshot);
         _audio?.Pump();
+        Renderer.Profile.BeginPresent();
         Raylib.EndDrawing();
+        Renderer.Profile.EndPresent();
     }
 
     /// <summary>Draws the current state again without running a frame, and writes it to a PNG file.</summary>

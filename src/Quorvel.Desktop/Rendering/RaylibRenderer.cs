@@ -96,8 +96,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The time of each pass, when the benchmarks ask for it.</summary>
+    public FrameProfile Profile { get; } = new();
+
     public void Draw(EngineCore core)
     {
+        Profile.BeginDraw();
         var scene = core.Scene;
         if (!ReferenceEquals(scene, _lastScene))
         {
@@ -111,16 +115,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Collect(scene);
 
         bool shadows = DrawShadowMap(scene);
+        Profile.EndShadow();
         _world.SetShadow(shadows, shadows ? _shadows!.ViewProjection : default);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadows!.DepthTexture : default;
 
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         foreach (var cam in _cameras) DrawCamera(cam, scene, fw, fh);
+        Profile.EndMain();
 
         _ui.DrawInterface(core.Ui);
         _ui.DrawGui(core.Gui);
         if (_spinnerVisible()) DrawSpinner(core.Clock.RealTime, fw, fh);
+        Profile.EndInterface();
     }
 
     /// <summary>One pass over the entities: cameras (sorted by depth), the sun, the drawers not batched.</summary>
