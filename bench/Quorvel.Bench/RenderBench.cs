@@ -12,7 +12,9 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// Every level drawn in a real window at 1280 × 720, in one process: its frame rate against the
-/// bare window's (the same window flags), the frame split into the shadow pass, the main pass,
+/// bare window's (the same window: spans of empty frames, only cleared and presented, alternate
+/// with spans of the level's, so that other work on the machine weighs on both alike), the
+/// frame split into medians of into the shadow pass, the main pass,
 /// the interface, the present and the rest, the bytes allocated per frame and the resident memory
 /// in the level; then 500 scene loads in turn and the memory after them. Set QUORVEL_BENCH_LOADS
 /// to run fewer loads while working on a change.
@@ -53,18 +55,18 @@ public sealed class RenderBench : IBench
             // The clock runs, as while the level is played (the random maze starts its own).
             if (core.Scene.FindComponent<timer>() is { } clock) clock.timerStart = true;
             Frames(window, core, WarmFrames);
-            double fps = Fps(window, core, out double allocated);
+            double fps = Fps(window, core, out double allocated, out double bareFps);
             var profile = window.Renderer.Profile;
             profile.Reset();
             profile.Enabled = true;
             Frames(window, core, ProfiledFrames);
             profile.Enabled = false;
-            double ratio = fps / bare;
+            double ratio = fps / bareFps;
             double rss = ProcessMemory.ResidentMb();
             report($"render ratio {level.SceneName}", ratio, "");
-            int n = Math.Max(1, profile.Frames);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {level.SceneName}: {fps:0} fps; shadow {profile.ShadowMs / n:0.00} ms, main {profile.MainMs / n:0.00} ms, interface {profile.InterfaceMs / n:0.00} ms, present {profile.PresentMs / n:0.00} ms, other {profile.OtherMs / n:0.00} ms; {window.Renderer.DrawCalls} draws; rss {rss:0} MB; {allocated:0.##} B/frame"));
+                $"frame {level.SceneName}: {fps:0} fps against {bareFps:0} bare; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws; rss {rss:0} MB; {allocated:0.##} B/frame"));
+            double M(FrameProfile.Part part) => profile.Median(part);
             if (ratio < worst) { worst = ratio; worstName = level.SceneName; }
             worstRss = Math.Max(worstRss, rss);
             worstAllocated = Math.Max(worstAllocated, allocated);
@@ -95,19 +97,38 @@ public sealed class RenderBench : IBench
         }
     }
 
-    private static double Fps(GameWindow window, EngineCore core, out double allocatedPerFrame)
+    /// <summary>The level's frame rate and the bare window's, in alternating spans; the bytes the level's frames allocate.</summary>
+    private static double Fps(GameWindow window, EngineCore core, out double allocatedPerFrame, out double bareFps)
     {
-        int frames = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < Seconds)
+        const int spans = 8;
+        double span = Seconds / spans;
+        int frames = 0, bareFrames = 0;
+        double time = 0, bareTime = 0;
+        long allocated = 0;
+        for (int k = 0; k < spans; k++)
         {
-            window.Frame(Delta);
-            frames++;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < span)
+            {
+                window.Frame(Delta);
+                frames++;
+            }
+            time += watch.Elapsed.TotalSeconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            watch.Restart();
+            while (watch.Elapsed.TotalSeconds < span)
+            {
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
+                Raylib_cs.Raylib.EndDrawing();
+                bareFrames++;
+            }
+            bareTime += watch.Elapsed.TotalSeconds;
         }
-        double fps = frames / watch.Elapsed.TotalSeconds;
-        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        allocatedPerFrame = (double)allocated / frames;
+        bareFps = bareFrames / bareTime;
         core.Clock.TargetFrameRate = 0;
-        return fps;
+        return frames / time;
     }
 }

@@ -27,7 +27,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         _raylibShots = RaylibShotFolder.Redirect(core.Log);
         _fonts = FontSet.Load(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, core.Log);
-        Batcher = new StaticBatcher(core);
+        Batcher = new StaticBatcher(core, RaylibRenderer.TileSize);
         Renderer = new RaylibRenderer(Batcher, _fonts, platform == null ? static () => false : () => platform.ActivityIndicatorVisible);
         core.Renderer = Renderer;
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;

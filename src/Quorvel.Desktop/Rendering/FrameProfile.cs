@@ -1,93 +1,77 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Quorvel.Desktop;
 
 /// <summary>
 /// Where a drawn frame's time goes: the shadow pass, the main (world) pass, the interface, the
-/// present, and the rest (the core's update). Off by default. When on, each mark waits until
-/// the GPU has finished the work queued so far, so the parts add up to the frame but the frame
-/// itself runs a little slower: measure the frame rate with it off.
+/// present, and the rest (the core's update, sound). Off by default. When on, each mark waits
+/// until the GPU has finished the work queued so far, so the parts add up to the frame but the
+/// frame itself runs a little slower: measure the frame rate with it off. Each part is kept per
+/// frame, so that its median shrugs off frames slowed by other work on the machine.
 /// </summary>
 internal sealed class FrameProfile
 {
+    public enum Part { Shadow, Main, Interface, Present, Other }
+
+    private const int Capacity = 1024;
+    private readonly double[][] _ms = Enumerable.Range(0, 5).Select(_ => new double[Capacity]).ToArray();
+    private readonly double[] _current = new double[5];
+    private readonly double[] _sorted = new double[Capacity];
     private long _last;
-    private long _frameStart;
 
     public bool Enabled { get; set; }
     public int Frames { get; private set; }
-    public double ShadowMs { get; private set; }
-    public double MainMs { get; private set; }
-    public double InterfaceMs { get; private set; }
-    public double PresentMs { get; private set; }
-    /// <summary>Frame time not spent in the passes or the present: the core's update, sound, input.</summary>
-    public double OtherMs { get; private set; }
-    public double FrameMs { get; private set; }
 
-    public void Reset()
+    public void Reset() => Frames = 0;
+
+    /// <summary>The median of a part over the frames since <see cref="Reset"/>, in milliseconds.</summary>
+    public double Median(Part part)
     {
-        Frames = 0;
-        ShadowMs = MainMs = InterfaceMs = PresentMs = OtherMs = FrameMs = 0;
+        int n = Math.Min(Frames, Capacity);
+        if (n == 0) return 0;
+        Array.Copy(_ms[(int)part], _sorted, n);
+        Array.Sort(_sorted, 0, n);
+        return n % 2 == 1 ? _sorted[n / 2] : (_sorted[n / 2 - 1] + _sorted[n / 2]) * 0.5;
     }
 
     public void BeginFrame()
     {
         if (!Enabled) return;
         Finish();
-        _frameStart = _last = Stopwatch.GetTimestamp();
+        Array.Clear(_current);
+        _last = Stopwatch.GetTimestamp();
     }
 
     /// <summary>The renderer starts: what ran before it is the core's update.</summary>
-    public void BeginDraw() { if (Enabled) OtherMs += Lap(); }
-    public void EndShadow() { if (Enabled) ShadowMs += Lap(); }
-    public void EndMain() { if (Enabled) MainMs += Lap(); }
-    public void EndInterface() { if (Enabled) InterfaceMs += Lap(); }
+    public void BeginDraw() => Mark(Part.Other);
+    public void EndShadow() => Mark(Part.Shadow);
+    public void EndMain() => Mark(Part.Main);
+    public void EndInterface() => Mark(Part.Interface);
+    /// <summary>Before the window's buffer swap: what ran since the interface (sound, end of frame) is the rest.</summary>
+    public void BeginPresent() => Mark(Part.Other);
 
     /// <summary>After the window's buffer swap: closes the frame.</summary>
     public void EndPresent()
     {
         if (!Enabled) return;
-        PresentMs += Lap();
-        FrameMs += Stopwatch.GetElapsedTime(_frameStart, _last).TotalMilliseconds;
+        Mark(Part.Present);
+        if (Frames < Capacity)
+            for (int p = 0; p < _current.Length; p++) _ms[p][Frames] = _current[p];
         Frames++;
     }
 
-    /// <summary>Before the window's buffer swap: what ran since the interface (sound, end of frame) is the rest.</summary>
-    public void BeginPresent() { if (Enabled) OtherMs += Lap(); }
-
-    private double Lap()
+    private void Mark(Part part)
     {
+        if (!Enabled) return;
         Finish();
         long now = Stopwatch.GetTimestamp();
-        double ms = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+        _current[(int)part] += Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
-        return ms;
     }
 
     private static void Finish()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        GlFinish.Run();
-    }
-
-    /// <summary>glFinish of the system's OpenGL library; a no-op where it cannot be found.</summary>
-    private static class GlFinish
-    {
-        private static readonly unsafe delegate* unmanaged<void> Function = Load();
-
-        public static unsafe void Run()
-        {
-            if (Function != null) Function();
-        }
-
-        private static unsafe delegate* unmanaged<void> Load()
-        {
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"] : OperatingSystem.IsMacOS()
-                ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"] : ["libGL.so.1", "libGL.so"];
-            foreach (var name in names)
-                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFinish", out var f))
-                    return (delegate* unmanaged<void>)f;
-            return null;
-        }
+        GlCalls.Finish();
     }
 }

@@ -24,16 +24,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly SkyShader _sky;
     private readonly FontSet _fonts;
     private readonly UiDrawer _ui;
-    private readonly ShadowMap? _shadows;
+    private readonly ShadowPass? _shadows;
     private RlMaterial _material;
-    private RlMaterial _casterMaterial;
 
     private readonly List<ViewCamera> _cameras = new(4);
     private readonly List<MeshDrawer> _drawers = new(256);
+    private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<ParticleEmitter> _emitters = new(16);
     private Texture2D _dot;
-    private readonly DrawItemComparer _backToFront = new();
     private Scene? _lastScene;
     private SunLight? _sun;
 
@@ -45,10 +44,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Matrix4x4 Model;
     }
 
-    private sealed class DrawItemComparer : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
-    }
+    // Made once: a sort given a comparer object would make a new delegate on every call.
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     public RaylibRenderer(StaticBatcher batcher, FontSet fonts, Func<bool> spinnerVisible)
     {
@@ -63,9 +61,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _dot = SoftDot();
         try
         {
-            _shadows = new ShadowMap();
-            _casterMaterial = Raylib.LoadMaterialDefault();
-            _casterMaterial.Shader = _shadows.DepthShader;
+            _shadows = new ShadowPass(_gpu);
         }
         catch (InvalidOperationException)
         {
@@ -93,6 +89,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return tex;
     }
 
+    /// <summary>Static geometry is merged in tiles of this side, so that what is out of view is left out.</summary>
+    public const float TileSize = 16f;
+
     /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
@@ -114,12 +113,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawCalls = 0;
         Collect(scene);
 
-        bool shadows = DrawShadowMap(scene);
-        Profile.EndShadow();
-        _world.SetShadow(shadows, shadows ? _shadows!.ViewProjection : default);
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadows!.DepthTexture : default;
-
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
+        bool shadows = DrawShadowMap(scene, fw, fh);
+        Profile.EndShadow();
+        _world.SetShadow(shadows, shadows ? _shadows!.Map.ViewProjection : default);
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadows!.Map.DepthTexture : default;
+
         if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         foreach (var cam in _cameras) DrawCamera(cam, scene, fw, fh);
         Profile.EndMain();
@@ -207,22 +206,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         var eye = cam.Transform.Position;
         _world.SetView(eye, sunDir, sunColor, look);
+        _opaque.Clear();
         _transparent.Clear();
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (!Visible(frustum, b.Mesh, Matrix4x4.Identity)) continue;
-            if (b.Material.Transparent) Queue(b.Mesh, b.Material, Matrix4x4.Identity, eye);
-            else DrawMesh(b.Mesh, b.Material, Matrix4x4.Identity);
+            Queue(b.Material.Transparent ? _transparent : _opaque, b.Mesh, b.Material, Matrix4x4.Identity, eye);
         }
         for (int i = 0; i < _drawers.Count; i++)
         {
             var d = _drawers[i];
             var model = d.Transform.LocalToWorld;
             if (!Visible(frustum, d.Mesh!, model)) continue;
-            if (d.Material!.Transparent) Queue(d.Mesh!, d.Material, model, eye);
-            else DrawMesh(d.Mesh!, d.Material, model);
+            Queue(d.Material!.Transparent ? _transparent : _opaque, d.Mesh!, d.Material, model, eye);
+        }
+        // Near things first: what they hide then fails the depth test before it is shaded.
+        _opaque.Sort(FrontToBack);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var item = _opaque[i];
+            DrawMesh(item.Mesh, item.Material, item.Model);
         }
         if (cam.DrawSky)
         {
@@ -231,7 +236,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (_transparent.Count > 0)
         {
-            _transparent.Sort(_backToFront);
+            _transparent.Sort(BackToFront);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _transparent.Count; i++)
             {
@@ -252,28 +257,21 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndScissorMode();
     }
 
-    /// <summary>Draws the sun's view of the opaque, lit meshes around where the main camera looks; false when there is nothing to shade.</summary>
-    private bool DrawShadowMap(Scene scene)
+    /// <summary>Makes the next frame draw the whole shadow map again, as after a scene load.</summary>
+    internal void InvalidateShadows() => _shadows?.Invalidate();
+
+    /// <summary>How often the whole shadow map has been drawn.</summary>
+    internal int FullShadowDraws => _shadows?.FullDraws ?? 0;
+
+    /// <summary>Brings the sun's shadow map up to date around where the main camera looks; false when there is nothing to shade.</summary>
+    private bool DrawShadowMap(Scene scene, int fw, int fh)
     {
         if (_shadows == null || _sun == null || _sun.Intensity <= 0f || _cameras.Count == 0) return false;
         var cam = ViewCamera.Main(scene) ?? _cameras[0];
         var t = cam.Transform;
-        var focus = t.Position + t.Forward * (ShadowMap.HalfExtent * 0.7f);
-        _shadows.Begin(_sun.Transform.Forward, focus);
-        var frustum = new Frustum(_shadows.ViewProjection);
-        var batches = _batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (Casts(b.Material) && Visible(frustum, b.Mesh, Matrix4x4.Identity)) DrawCaster(b.Mesh, Matrix4x4.Identity);
-        }
-        for (int i = 0; i < _drawers.Count; i++)
-        {
-            var d = _drawers[i];
-            var model = d.Transform.LocalToWorld;
-            if (Casts(d.Material!) && Visible(frustum, d.Mesh!, model)) DrawCaster(d.Mesh!, model);
-        }
-        _shadows.End();
+        var focus = t.Position + t.Forward * (ShadowPass.Reach * 0.7f);
+        _shadows.Update(scene, _batcher, _sun.Transform.Forward, focus, _drawers, fw, fh);
+        DrawCalls += _shadows.DrawCalls;
         return true;
     }
 
@@ -283,25 +281,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return frustum.MayContain(centre, radius);
     }
 
-    private static bool Casts(Material m) => !m.Transparent && !m.Unlit;
-
-    private void DrawCaster(Mesh mesh, in Matrix4x4 model)
-    {
-        var chunks = _gpu.Mesh(mesh);
-        var m = RenderMath.ToRaylib(model);
-        for (int i = 0; i < chunks.Length; i++)
-        {
-            Raylib.DrawMesh(chunks[i], _casterMaterial, m);
-            DrawCalls++;
-        }
-    }
-
     private static Color Scale(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
-    private void Queue(Mesh mesh, Material material, in Matrix4x4 model, Vector3 eye)
+    private static void Queue(List<DrawItem> list, Mesh mesh, Material material, in Matrix4x4 model, Vector3 eye)
     {
         var centre = Vector3.Transform(mesh.Bounds.Center, model);
-        _transparent.Add(new DrawItem { Distance = Vector3.DistanceSquared(centre, eye), Mesh = mesh, Material = material, Model = model });
+        list.Add(new DrawItem { Distance = Vector3.DistanceSquared(centre, eye), Mesh = mesh, Material = material, Model = model });
     }
 
     private void DrawMesh(Mesh mesh, Material material, in Matrix4x4 model)
@@ -386,10 +371,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(_dot);
         // The material's shader and font belong to their owners; free only the map array.
         Raylib.MemFree(_material.Maps);
-        if (_shadows != null)
-        {
-            Raylib.MemFree(_casterMaterial.Maps);
-            _shadows.Dispose();
-        }
+        _shadows?.Dispose();
     }
 }

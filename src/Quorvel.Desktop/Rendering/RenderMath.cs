@@ -46,9 +46,7 @@ public static class RenderMath
     public static Matrix4x4 SunViewProjection(Vector3 sunDirection, Vector3 focus, float halfExtent, int mapSize, float depth)
     {
         var f = Vector3.Normalize(sunDirection);
-        var up = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var r = Vector3.Normalize(Vector3.Cross(up, f));
-        var u = Vector3.Cross(f, r);
+        var (r, u) = SunAxes(f);
         float texel = 2f * halfExtent / mapSize;
         float x = MathF.Round(Vector3.Dot(focus, r) / texel) * texel;
         float y = MathF.Round(Vector3.Dot(focus, u) / texel) * texel;
@@ -60,6 +58,15 @@ public static class RenderMath
             r.Z, u.Z, f.Z, 0,
             -Vector3.Dot(r, eye), -Vector3.Dot(u, eye), -Vector3.Dot(f, eye), 1);
         return view * MirrorZ * Ortho(halfExtent, halfExtent, 0f, 2f * depth);
+    }
+
+    /// <summary>The shadow map's right and up axes in the world for a sun along <paramref name="sunDirection"/>.</summary>
+    public static (Vector3 Right, Vector3 Up) SunAxes(Vector3 sunDirection)
+    {
+        var f = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(f.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var r = Vector3.Normalize(Vector3.Cross(up, f));
+        return (r, Vector3.Cross(f, r));
     }
 
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);

@@ -24,10 +24,12 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 matNormal;
         uniform vec2 texOffset;
         uniform vec2 texScale;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -36,6 +38,9 @@ internal sealed class WorldShader : IDisposable
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            // Where the point, moved a little off its surface, lies in the sun's map: linear in
+            // the position, so it is worked out per vertex and interpolated.
+            fragLight = lightVP * vec4(fragPosition + fragNormal * 0.05, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,9 +51,9 @@ internal sealed class WorldShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform mat4 lightVP;
+        uniform sampler2DShadow texture1;
         uniform int shadowOn;
         uniform vec4 tint;
         uniform vec3 emission;
@@ -65,26 +70,15 @@ internal sealed class WorldShader : IDisposable
         out vec4 finalColor;
 
         // 1 where the sun reaches the point, 0 in full shadow; smooth across a texel, fading out at the map's edge.
-        float SunLight(vec3 n, float facing)
+        float SunLight(float facing)
         {
             if (shadowOn == 0 || facing <= 0.0) return 1.0;
-            vec4 lp = lightVP * vec4(fragPosition + n * 0.05, 1.0);
-            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 c = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             float edge = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
             if (edge <= 0.0 || c.z >= 1.0) return 1.0;
             float bias = 0.0008 + 0.0015 * (1.0 - facing);
-            float d = c.z - bias;
-            // The four nearest texels' tests, blended by where the point falls between them.
-            vec2 size = vec2(textureSize(texture1, 0));
-            vec2 st = c.xy * size - 0.5;
-            vec2 f = fract(st);
-            vec2 at = (floor(st) + 0.5) / size;
-            vec2 dx = vec2(1.0 / size.x, 0.0), dy = vec2(0.0, 1.0 / size.y);
-            float s00 = step(d, texture(texture1, at).r);
-            float s10 = step(d, texture(texture1, at + dx).r);
-            float s01 = step(d, texture(texture1, at + dy).r);
-            float s11 = step(d, texture(texture1, at + dx + dy).r);
-            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // The sampler tests the four nearest texels and blends them by where the point falls between them.
+            float lit = texture(texture1, vec3(c.xy, c.z - bias));
             return mix(1.0, lit, smoothstep(0.0, 0.08, edge));
         }
 
@@ -97,7 +91,7 @@ internal sealed class WorldShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 vec3 toSun = -sunDir;
                 float facing = dot(n, toSun);
-                float diffuse = max(facing, 0.0) * SunLight(n, facing);
+                float diffuse = max(facing, 0.0) * SunLight(facing);
                 // Ambient leans towards the sky above and the ground below.
                 float up = n.y * 0.5 + 0.5;
                 vec3 amb = ambient * mix(mix(groundColor, skyColor, up) * 0.6 + 0.4, vec3(1.0), 0.5);

@@ -8,6 +8,9 @@ namespace Quorvel.Engine;
 /// The merge runs when a scene is activated; <see cref="Update"/> (once per drawn frame) adds
 /// static geometry made later, such as a maze built in the first frame, and merges again when a
 /// merged drawer was hidden, disabled, destroyed or given another mesh or material.
+/// With a <see cref="TileSize"/>, each material's geometry is also cut into square tiles on the
+/// ground (by where each drawer's centre lies), so that a renderer can leave out the tiles it
+/// cannot see and draw the near ones first.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -17,6 +20,15 @@ public sealed class StaticBatcher
     /// <summary>One merged mesh in world space and the material it is drawn with.</summary>
     public readonly record struct Batch(Material Material, Mesh Mesh);
 
+    private readonly record struct GroupKey(Material Material, int TileX, int TileZ);
+
+    private sealed class GroupKeyComparer : IEqualityComparer<GroupKey>
+    {
+        public static readonly GroupKeyComparer Instance = new();
+        public bool Equals(GroupKey a, GroupKey b) => ReferenceEquals(a.Material, b.Material) && a.TileX == b.TileX && a.TileZ == b.TileZ;
+        public int GetHashCode(GroupKey k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Material), k.TileX, k.TileZ);
+    }
+
     private readonly List<Batch> _batches = new();
     private readonly List<Member> _members = new();
     private readonly MeshBuilder _builder = new();
@@ -25,10 +37,16 @@ public sealed class StaticBatcher
 
     private readonly record struct Member(MeshDrawer Drawer, Mesh Mesh, Material Material);
 
-    public StaticBatcher() { }
+    public StaticBatcher(float tileSize = 0f) => TileSize = tileSize;
 
     /// <summary>Merges each scene the core activates.</summary>
-    public StaticBatcher(EngineCore core) => core.SceneActivated += Rebuild;
+    public StaticBatcher(EngineCore core, float tileSize = 0f) : this(tileSize) => core.SceneActivated += Rebuild;
+
+    /// <summary>Side of the square tiles the batches are cut into, in world units; 0 (the default) merges each material whole.</summary>
+    public float TileSize { get; }
+
+    /// <summary>Goes up whenever the batches change, so that what is built from them knows when to build again.</summary>
+    public int Version { get; private set; }
 
     public IReadOnlyList<Batch> Batches => _batches;
     /// <summary>The scene the batches belong to.</summary>
@@ -42,6 +60,7 @@ public sealed class StaticBatcher
         foreach (var m in _members) m.Drawer.Batched = false;
         _members.Clear();
         _batches.Clear();
+        Version++;
         _scene = scene;
         MergeUnbatched(scene);
     }
@@ -71,8 +90,8 @@ public sealed class StaticBatcher
     {
         var entities = scene.AllEntities;
         _entitiesSeen = entities.Count;
-        Dictionary<Material, List<MeshDrawer>>? groups = null;
-        List<Material>? order = null;
+        Dictionary<GroupKey, List<MeshDrawer>>? groups = null;
+        List<GroupKey>? order = null;
         for (int i = 0; i < entities.Count; i++)
         {
             var e = entities[i];
@@ -81,21 +100,23 @@ public sealed class StaticBatcher
             for (int c = 0; c < comps.Count; c++)
             {
                 if (comps[c] is not MeshDrawer d || d.Batched || !d.IsActiveAndEnabled || d.Mesh == null || d.Material == null) continue;
-                groups ??= new Dictionary<Material, List<MeshDrawer>>(ReferenceEqualityComparer.Instance);
-                order ??= new List<Material>();
-                if (!groups.TryGetValue(d.Material, out var list))
+                groups ??= new Dictionary<GroupKey, List<MeshDrawer>>(GroupKeyComparer.Instance);
+                order ??= new List<GroupKey>();
+                var key = KeyOf(d);
+                if (!groups.TryGetValue(key, out var list))
                 {
                     list = new List<MeshDrawer>();
-                    groups[d.Material] = list;
-                    order.Add(d.Material);
+                    groups[key] = list;
+                    order.Add(key);
                 }
                 list.Add(d);
             }
         }
         if (groups == null || order == null) return;
-        foreach (var material in order)
+        foreach (var key in order)
         {
-            var list = groups[material];
+            var material = key.Material;
+            var list = groups[key];
             int part = 0;
             _builder.Clear();
             foreach (var d in list)
@@ -110,6 +131,14 @@ public sealed class StaticBatcher
             if (!_builder.IsEmpty) Flush(material, part);
         }
         _builder.Clear();
+        Version++;
+    }
+
+    private GroupKey KeyOf(MeshDrawer d)
+    {
+        if (TileSize <= 0f) return new GroupKey(d.Material!, 0, 0);
+        var centre = System.Numerics.Vector3.Transform(d.Mesh!.Bounds.Center, d.Transform.LocalToWorld);
+        return new GroupKey(d.Material!, (int)MathF.Floor(centre.X / TileSize), (int)MathF.Floor(centre.Z / TileSize));
     }
 
     private void Flush(Material material, int part)

@@ -15,10 +15,10 @@ public class StaticBatcherTests
         return e.AddComponent<MeshDrawer>(d => { d.Mesh = Cube; d.Material = m; });
     }
 
-    private static (EngineCore Core, StaticBatcher Batcher) Load(Action<Scene> build)
+    private static (EngineCore Core, StaticBatcher Batcher) Load(Action<Scene> build, float tileSize = 0f)
     {
         var core = new EngineCore(new SceneCatalog().Add("level", build).Add("other", _ => { }));
-        var batcher = new StaticBatcher(core);
+        var batcher = new StaticBatcher(core, tileSize);
         core.LoadScene(0);
         return (core, batcher);
     }
@@ -83,5 +83,53 @@ public class StaticBatcherTests
         core.LoadScene("other");
         Assert.Empty(batcher.Batches);
         Assert.Same(core.Scene, batcher.Scene);
+    }
+
+    [Fact]
+    public void With_tiles_each_batch_holds_one_material_of_one_tile_and_every_wall_is_in_one()
+    {
+        var stone = new Material("stone");
+        var grass = new Material("grass");
+        var (_, batcher) = Load(s =>
+        {
+            // Walls at x = 0, 2, ... 38 and z = -6 and 6: tiles of 16 split x at 16 and 32, z at 0.
+            for (int i = 0; i < 20; i++)
+            {
+                Wall(s, "wall", stone, new Vector3(i * 2, 0, -6));
+                Wall(s, "wall", stone, new Vector3(i * 2, 0, 6));
+            }
+            Wall(s, "floor", grass, new Vector3(3, -1, 3));
+        }, tileSize: 16f);
+        var stoneBatches = batcher.Batches.Where(b => b.Material == stone).ToList();
+        Assert.Equal(6, stoneBatches.Count);
+        Assert.Equal(40 * Cube.VertexCount, stoneBatches.Sum(b => b.Mesh.VertexCount));
+        foreach (var b in stoneBatches)
+        {
+            // A wall's centre decides its tile, so a batch spans one tile and half a wall beyond.
+            var c = b.Mesh.Bounds.Center;
+            int tx = (int)MathF.Floor(c.X / 16f), tz = (int)MathF.Floor(c.Z / 16f);
+            Assert.InRange(b.Mesh.Bounds.Min.X, tx * 16f - 0.5f, tx * 16f + 16f);
+            Assert.InRange(b.Mesh.Bounds.Max.X, tx * 16f, tx * 16f + 16.5f);
+            Assert.InRange(b.Mesh.Bounds.Min.Z, tz * 16f - 0.5f, tz * 16f + 16f);
+        }
+        Assert.Single(batcher.Batches, b => b.Material == grass);
+    }
+
+    [Fact]
+    public void The_version_goes_up_when_the_batches_change_and_stays_while_nothing_does()
+    {
+        var stone = new Material("stone");
+        MeshDrawer? first = null;
+        var (core, batcher) = Load(s => first = Wall(s, "wall", stone, Vector3.Zero));
+        int loaded = batcher.Version;
+        batcher.Update(core.Scene);
+        Assert.Equal(loaded, batcher.Version);
+        Wall(core.Scene, "late", stone, new Vector3(5, 0, 0));
+        batcher.Update(core.Scene);
+        Assert.True(batcher.Version > loaded);
+        int grown = batcher.Version;
+        first!.Entity.SetActive(false);
+        batcher.Update(core.Scene);
+        Assert.True(batcher.Version > grown);
     }
 }

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Raylib_cs;
+using Material = Quorvel.Engine.Material;
+using Mesh = Quorvel.Engine.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Keeps the sun's shadow map up to date at little cost. The static casters (the merged static
+/// batches) are drawn into it once, when the scene, its static geometry, the sun or the map's
+/// place change. Each frame only the texels that the moving casters (every drawer that is not
+/// batched, such as the character) covered in the last frame or cover now are cleared; the
+/// static tiles that reach into them are drawn again there, then the moving casters on top.
+/// The map stays put over the whole level when the level fits in it; a larger level moves it
+/// with the camera in steps, drawing it anew after each step.
+/// </summary>
+internal sealed unsafe class ShadowPass : IDisposable
+{
+    /// <summary>Around where the camera looks, this much of the world must lie inside the map.</summary>
+    public const float Reach = 26f;
+    /// <summary>Static casters wider than this (ground sheets reaching the horizon) do not set where the map lies.</summary>
+    private const float HorizonWidth = 120f;
+
+    private readonly ShadowMap _map = new();
+    private readonly GpuResources _gpu;
+    private RlMaterial _material;
+    private readonly List<Caster> _static = new(256);
+    private StaticBatcher? _batcher;
+    private int _version = -1;
+    private Scene? _scene;
+    private Vector3 _sun;
+    private Vector3 _centre;
+    private bool _fits;
+    private bool _drawn;
+    private TexelRect _dirty = TexelRect.Empty;
+
+    private readonly record struct Caster(Mesh Mesh, TexelRect Footprint);
+
+    public ShadowPass(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _map.DepthShader;
+    }
+
+    public ShadowMap Map => _map;
+    public int DrawCalls { get; private set; }
+    /// <summary>How often the whole map was drawn, for the benchmarks and tests.</summary>
+    public int FullDraws { get; private set; }
+
+    public static bool Casts(Material m) => !m.Transparent && !m.Unlit;
+
+    /// <summary>Brings the map up to date for this frame; <paramref name="moving"/> are the drawers not batched.</summary>
+    public void Update(Scene scene, StaticBatcher batcher, Vector3 sunDirection, Vector3 focus, List<MeshDrawer> moving, int screenWidth, int screenHeight)
+    {
+        DrawCalls = 0;
+        var sun = Vector3.Normalize(sunDirection);
+        bool stale = !_drawn || !ReferenceEquals(scene, _scene) || !ReferenceEquals(batcher, _batcher) || batcher.Version != _version
+                     || Vector3.DistanceSquared(sun, _sun) > 1e-8f;
+        if (stale)
+        {
+            _scene = scene;
+            _batcher = batcher;
+            _version = batcher.Version;
+            _sun = sun;
+            _fits = Fit(batcher, sun, out _centre);
+            if (!_fits) _centre = focus;
+        }
+        else if (!_fits && !Covers(focus)) stale = true;
+        if (!_fits && stale) _centre = focus;
+
+        if (stale)
+        {
+            _map.Place(sun, _centre);
+            _static.Clear();
+            var batches = batcher.Batches;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (!Casts(b.Material)) continue;
+                var footprint = _map.Footprint(b.Mesh.Bounds);
+                if (!footprint.IsEmpty) _static.Add(new Caster(b.Mesh, footprint));
+            }
+            _map.Begin();
+            for (int i = 0; i < _static.Count; i++) Draw(_static[i].Mesh, Matrix4x4.Identity);
+            _dirty = DrawMoving(moving);
+            _map.End(screenWidth, screenHeight);
+            _drawn = true;
+            FullDraws++;
+            return;
+        }
+
+        var now = MovingFootprint(moving);
+        var repair = now.Union(_dirty);
+        if (repair.IsEmpty) return;
+        _map.Begin(repair);
+        for (int i = 0; i < _static.Count; i++)
+            if (_static[i].Footprint.Intersects(repair)) Draw(_static[i].Mesh, Matrix4x4.Identity);
+        DrawMoving(moving);
+        _map.End(screenWidth, screenHeight);
+        _dirty = now;
+    }
+
+    /// <summary>Forgets what the map holds: the next update draws it whole.</summary>
+    public void Invalidate() => _drawn = false;
+
+    /// <summary>Whether the level's static casters fit in the map; if so, the centre that holds them all.</summary>
+    private static bool Fit(StaticBatcher batcher, Vector3 sun, out Vector3 centre)
+    {
+        centre = Vector3.Zero;
+        var (right, up) = RenderMath.SunAxes(sun);
+        float r0 = float.MaxValue, r1 = float.MinValue, u0 = float.MaxValue, u1 = float.MinValue;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var b in batcher.Batches)
+        {
+            if (!Casts(b.Material)) continue;
+            var box = b.Mesh.Bounds;
+            var size = box.Size;
+            if (size.X > HorizonWidth || size.Z > HorizonWidth) continue;
+            any = true;
+            min = Vector3.Min(min, box.Min);
+            max = Vector3.Max(max, box.Max);
+        }
+        if (!any) return false;
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            float r = Vector3.Dot(c, right), u = Vector3.Dot(c, up);
+            r0 = MathF.Min(r0, r); r1 = MathF.Max(r1, r);
+            u0 = MathF.Min(u0, u); u1 = MathF.Max(u1, u);
+        }
+        // A texel's margin on each side keeps the soft edge inside.
+        float span = MathF.Max(r1 - r0, u1 - u0) + 4f * ShadowMap.Texel;
+        if (span > 2f * ShadowMap.HalfExtent) return false;
+        centre = (min + max) * 0.5f;
+        return true;
+    }
+
+    /// <summary>Whether the square the map covers still holds <see cref="Reach"/> around the focus.</summary>
+    private bool Covers(Vector3 focus)
+    {
+        var (right, up) = RenderMath.SunAxes(_sun);
+        var d = focus - _centre;
+        float slack = ShadowMap.HalfExtent - Reach;
+        return MathF.Abs(Vector3.Dot(d, right)) <= slack && MathF.Abs(Vector3.Dot(d, up)) <= slack;
+    }
+
+    private TexelRect MovingFootprint(List<MeshDrawer> moving)
+    {
+        var rect = TexelRect.Empty;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var d = moving[i];
+            if (!Casts(d.Material!)) continue;
+            rect = rect.Union(_map.Footprint(d.Mesh!.Bounds.Transformed(d.Transform.LocalToWorld)));
+        }
+        return rect;
+    }
+
+    /// <summary>Draws the moving casters; returns the texels they cover.</summary>
+    private TexelRect DrawMoving(List<MeshDrawer> moving)
+    {
+        var rect = TexelRect.Empty;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var d = moving[i];
+            if (!Casts(d.Material!)) continue;
+            var model = d.Transform.LocalToWorld;
+            var footprint = _map.Footprint(d.Mesh!.Bounds.Transformed(model));
+            if (footprint.IsEmpty) continue;
+            rect = rect.Union(footprint);
+            Draw(d.Mesh!, model);
+        }
+        return rect;
+    }
+
+    private void Draw(Mesh mesh, in Matrix4x4 model)
+    {
+        var chunks = _gpu.Mesh(mesh);
+        var m = RenderMath.ToRaylib(model);
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            Raylib.DrawMesh(chunks[i], _material, m);
+            DrawCalls++;
+        }
+    }
+
+    public void Dispose()
+    {
+        // The material's shader belongs to the map; free only the map array.
+        Raylib.MemFree(_material.Maps);
+        _map.Dispose();
+    }
+}
