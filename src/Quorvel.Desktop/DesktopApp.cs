@@ -44,6 +44,11 @@ public sealed class DesktopApp
             output.Write(OptionParser.HelpText());
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine($"Quorvel {GameVersion.Text}");
+            return 0;
+        }
         return new DesktopApp(options, output, errors).RunGame();
     }
 
@@ -110,7 +115,7 @@ public sealed class DesktopApp
                 }
                 core.Trace.AttachWriter(trace, console.Notice);
             }
-            core.Log.Info($"Quorvel starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
+            core.Log.Info($"Quorvel {GameVersion.Text} starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
             List<IDisposable> services;
             try { services = InstallServices(core, platform, dataDir, _options.Language); }
@@ -279,6 +284,9 @@ public sealed class DesktopApp
 
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
+        // The sounds are made and the first scene's files read on worker threads while the window opens.
+        SoundBank.WarmUp();
+        if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
         if (window == null) return 1;
         var replay = _replay;
@@ -307,7 +315,7 @@ public sealed class DesktopApp
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
             window.Frame(delta, lastByCount ? _options.Screenshot : null);
-            frames++;
+            if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }

@@ -62,12 +62,29 @@ internal sealed class GameWindow : IDisposable
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
         }
+        SetIcon(core.Log);
         try { return new GameWindow(core, platform, sound); }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    // The game's icon for the title bar and the task switcher (macOS takes the bundle's instead).
+    private static void SetIcon(EngineLog log)
+    {
+        var path = Path.Combine(DesktopApp.AssetsFolder, "icon", "quorvel.png");
+        if (!File.Exists(path))
+        {
+            log.Warning($"no window icon: '{path}' is missing");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>

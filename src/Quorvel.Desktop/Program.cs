@@ -2,5 +2,9 @@ namespace Quorvel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        if (OperatingSystem.IsWindows()) ParentConsole.Attach();
+        return DesktopApp.Run(args, Console.Out, Console.Error);
+    }
 }

@@ -21,6 +21,8 @@ public sealed class LaunchOptions
     /// <summary>File that receives one JSON object per line for each observable event.</summary>
     public string? Trace { get; set; }
     public bool Help { get; set; }
+    /// <summary>Print the game's version and quit.</summary>
+    public bool Version { get; set; }
     /// <summary>Control mode to store before the first scene: true joystick, false swipe, null leaves the stored one.</summary>
     public bool? Controls { get; set; }
     /// <summary>A built-in player finishes each level it enters; headless runs quit once it has.</summary>

@@ -31,6 +31,7 @@ public static class OptionParser
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
         new("--language", "zh|en", "the language of the game's texts (default zh, the game's own)", (o, v) => o.Language = ParseLanguage(v)),
+        new("--version", null, "print the game's version and quit", (o, _) => o.Version = true),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };
 
@@ -86,7 +87,7 @@ public static class OptionParser
     public static string HelpText()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Quorvel, a maze game against the clock.");
+        sb.AppendLine($"Quorvel {Quorvel.Game.Platform.GameVersion.Text}, a maze game against the clock.");
         sb.AppendLine();
         sb.AppendLine("usage: Quorvel [options]");
         sb.AppendLine();

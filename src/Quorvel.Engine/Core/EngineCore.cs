@@ -7,6 +7,7 @@ namespace Quorvel.Engine;
 public sealed class EngineCore
 {
     private SceneLoad? _pendingLoad;
+    private (int Id, Task<object?> Task)? _preparedAhead;
     private bool _inFrame;
     private readonly List<Entity> _survivorScratch = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
@@ -243,7 +244,34 @@ public sealed class EngineCore
         CheckId(id);
         var load = new SceneLoad(id, Catalog[id].Name) { RequestFrame = Clock.FrameCount, Synchronous = true };
         if (_inFrame) _pendingLoad = load;
+        else if (_preparedAhead is { } ahead && ahead.Id == id)
+        {
+            _preparedAhead = null;
+            Apply(load, AwaitAhead(load, ahead.Task));
+        }
         else Apply(load, Catalog[id].Prepare?.Invoke());
+    }
+
+    /// <summary>
+    /// Starts a scene's preparation (reading and parsing its files) on a worker thread ahead of
+    /// its load, for example while the window opens; the next <see cref="LoadScene(int)"/> of
+    /// that scene outside a frame waits for it instead of preparing on the main thread.
+    /// </summary>
+    public void PrepareAhead(int id)
+    {
+        CheckId(id);
+        if (Catalog[id].Prepare is { } prepare) _preparedAhead = (id, Task.Run(prepare));
+    }
+
+    // A preparation that failed on the worker is tried once more here, where its error is logged as usual.
+    private object? AwaitAhead(SceneLoad load, Task<object?> task)
+    {
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception ex)
+        {
+            Log.Exception(null, $"preparing scene '{load.SceneName}' ahead", ex);
+            return Catalog[load.SceneId].Prepare?.Invoke();
+        }
     }
 
     public void LoadScene(string name)

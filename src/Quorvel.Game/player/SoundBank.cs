@@ -21,6 +21,9 @@ public sealed class SoundBank
     /// <summary>The bank every scene uses, made on first use.</summary>
     public static SoundBank Shared => SharedBank.Value;
 
+    /// <summary>Starts making the shared bank on a worker thread, so that the first scene finds it made.</summary>
+    public static void WarmUp() => Task.Run(() => SharedBank.Value);
+
     public SoundBank()
     {
         // The clips do not depend on each other: they are made side by side, then kept in order.

@@ -59,6 +59,8 @@ public static class MenuScene
         // In joystick mode the animation component stays still; the figure idles all the same.
         clips.Play("idle");
 
+        scene.CreateEntity("Version").AddComponent<VersionCorner>();
+
         var music = scene.CreateEntity(MusicName);
         music.AddComponent<SoundSource>();
         music.AddComponent<musicSwitcher>(m => m.UseClips(SoundBank.Shared));

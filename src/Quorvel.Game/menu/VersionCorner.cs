@@ -1,0 +1,19 @@
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>The game's version, small and faint in the lower right corner of the menu.</summary>
+public sealed class VersionCorner : Component
+{
+    private readonly GuiStyle _style = new() { Alignment = TextAlign.LowerRight, TextColor = new Color(1f, 0.96f, 0.86f, 0.6f), WordWrap = false };
+
+    protected override void OnGui(GuiPass gui)
+    {
+        var screen = Core.Screen;
+        // Sizes follow the window's height, authored for 720 pixels.
+        float k = screen.Height / 720f;
+        _style.FontSize = 16f * k;
+        gui.Label(new Rect(0, 0, screen.Width - 14f * k, screen.Height - 10f * k), GameVersion.Text, _style);
+    }
+}
