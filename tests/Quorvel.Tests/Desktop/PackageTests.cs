@@ -44,9 +44,9 @@ public sealed class PackageTests(LinuxPackage package) : IClassFixture<LinuxPack
         // The menu's gold (the first level's button and the subtitle) and its deep green panel.
         var (width, height, rgba) = PngCodec.Decode(File.ReadAllBytes(shot));
         Assert.Equal((1280, 720), (width, height));
-        double gold = Share(rgba, MenuInterface.Gold, 0.08f);
+        double gold = Share(rgba, Theme.Gold, 0.08f);
         Assert.True(gold > 0.005, $"only {gold:P2} of the picture has the menu's gold");
-        double panel = Share(rgba, Over(MenuInterface.PanelColor, new Color(0.3f, 0.45f, 0.3f)), 0.1f);
+        double panel = Share(rgba, Over(Theme.MenuPanel, new Color(0.3f, 0.45f, 0.3f)), 0.1f);
         Assert.True(panel > 0.15, $"only {panel:P2} of the picture has the menu panel's green");
     }
 

@@ -1,12 +1,12 @@
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
 
-namespace Quorvel.Game.Menu;
+namespace Quorvel.Game.Scenes;
 
-/// <summary>The game's version, small and faint in the lower right corner of the menu.</summary>
+/// <summary>The game's version, small and faint in the lower right corner of the menu, drawn in the GUI pass.</summary>
 public sealed class VersionCorner : Component
 {
-    private readonly GuiStyle _style = new() { Alignment = TextAlign.LowerRight, TextColor = new Color(1f, 0.96f, 0.86f, 0.6f), WordWrap = false };
+    private readonly GuiStyle _style = new() { Alignment = TextAlign.LowerRight, TextColor = Theme.KeyHint, WordWrap = false };
 
     protected override void OnGui(GuiPass gui)
     {
