@@ -24,14 +24,17 @@ public sealed class PrepareAheadTests
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int preparedOn = mainThread;
+        using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var core = Core(() =>
         {
             preparedOn = Environment.CurrentManagedThreadId;
+            started.Set();
             release.Wait(TimeSpan.FromSeconds(10));
             return "first data";
         });
         core.PrepareAhead(0);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the preparation did not start on a worker");
         // The preparation is still running: the load waits for it.
         _ = Task.Delay(50).ContinueWith(_ => release.Set());
         core.LoadScene(0);
