@@ -19,7 +19,7 @@ public abstract class ScreenHint : Component
     protected override void OnSceneStart()
     {
         var prefs = Core.Services.Get<PrefStore>();
-        if (prefs == null || SavedKey.IsSet(prefs) || !PrefKeys.ControlsSwipe.IsSet(prefs)) return;
+        if (prefs == null || SavedKey.IsSet(prefs) || !ControlMode.IsSwipeChosen(prefs)) return;
         setPrefs = true;
         firstTimeInfo = true;
     }

@@ -30,7 +30,7 @@ public sealed class infographics3d : Component
     protected override void OnSceneStart()
     {
         var prefs = Core.Services.Get<PrefStore>();
-        if (prefs == null || PrefKeys.FirstTimeInfo2.IsSet(prefs) || !PrefKeys.ControlsSwipe.IsSet(prefs)) return;
+        if (prefs == null || PrefKeys.FirstTimeInfo2.IsSet(prefs) || !ControlMode.IsSwipeChosen(prefs)) return;
         firstTimeInfo = true;
         setPrefs = true;
     }

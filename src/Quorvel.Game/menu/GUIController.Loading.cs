@@ -106,7 +106,7 @@ public sealed partial class GUIController
         else OpenControlsChoiceForMazecraft();
     }
 
-    private bool ModeStored => PrefKeys.ControlsJoystick.IsSet(Prefs) || PrefKeys.ControlsSwipe.IsSet(Prefs);
+    private bool ModeStored => ControlMode.IsChosen(Prefs);
 
     /// <summary>No mode stored yet: the controls choice in place of the level pages; the level waits in its flag.</summary>
     private void OpenControlsChoice()
@@ -220,8 +220,8 @@ public sealed partial class GUIController
     public void Chceck_Controls_Setup()
     {
         UiImage? chosen, other;
-        if (PrefKeys.ControlsJoystick.IsSet(Prefs)) (chosen, other) = (ControlsJoystick, ControlsSwipe);
-        else if (PrefKeys.ControlsSwipe.IsSet(Prefs)) (chosen, other) = (ControlsSwipe, ControlsJoystick);
+        if (ControlMode.IsJoystick(Prefs)) (chosen, other) = (ControlsJoystick, ControlsSwipe);
+        else if (ControlMode.IsSwipeChosen(Prefs)) (chosen, other) = (ControlsSwipe, ControlsJoystick);
         else return;
         if (chosen != null) chosen.Tint = ChosenControlsTint;
         if (other != null) other.Tint = OtherControlsTint;

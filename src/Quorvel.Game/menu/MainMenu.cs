@@ -117,8 +117,8 @@ public sealed class MainMenu : Component
         gui.Chceck_Controls_Setup();
         if (choiceJoystick != null && gui.ControlsJoystick != null) choiceJoystick.Tint = gui.ControlsJoystick.Tint;
         if (choiceSwipe != null && gui.ControlsSwipe != null) choiceSwipe.Tint = gui.ControlsSwipe.Tint;
-        bool joystick = PrefKeys.ControlsJoystick.IsSet(Prefs);
-        bool swipe = PrefKeys.ControlsSwipe.IsSet(Prefs);
+        bool joystick = ControlMode.IsJoystick(Prefs);
+        bool swipe = ControlMode.IsSwipeChosen(Prefs);
         if (joystickButton != null) joystickButton.Button.Tint = joystick ? chosenButtonTint : joystickButton.BaseTint;
         if (swipeButton != null) swipeButton.Button.Tint = swipe ? chosenButtonTint : swipeButton.BaseTint;
     }

@@ -22,7 +22,7 @@ public sealed class animations : Component
         LevelName = Scene.Name;
         _menu = LevelCatalog.ByScene(LevelName)?.IsMenu == true;
         var prefs = Core.Services.Get<PrefStore>();
-        isJoystickControl = prefs != null && PrefKeys.ControlsJoystick.IsSet(prefs);
+        isJoystickControl = ControlMode.IsJoystick(prefs);
         _clips = GetComponent<ClipPlayer>();
     }
 

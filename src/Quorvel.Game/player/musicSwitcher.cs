@@ -72,7 +72,7 @@ public sealed class musicSwitcher : Component
         volcanoStop = true;
         LevelIndex = Scene.Id;
         var prefs = Core.Services.Get<PrefStore>();
-        isJoystickControl = prefs != null && PrefKeys.ControlsJoystick.IsSet(prefs);
+        isJoystickControl = ControlMode.IsJoystick(prefs);
         var level = LevelCatalog.ById(LevelIndex);
         _menu = level?.IsMenu == true;
         _countdown = level?.HasCountdown == true;

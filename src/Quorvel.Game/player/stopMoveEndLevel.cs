@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 
 namespace Quorvel.Game.Player;
 

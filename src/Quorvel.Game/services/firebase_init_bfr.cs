@@ -54,7 +54,7 @@ public sealed class firebase_init_bfr : Component
     {
         if (!Config.GetValue(UnlockAllKey).BooleanValue) return;
         var prefs = Core.Services.Require<PrefStore>();
-        if (!PrefKeys.RemoteConfigApplied.IsSet(prefs) && !PrefKeys.ControlsJoystick.IsSet(prefs) && !PrefKeys.ControlsSwipe.IsSet(prefs))
+        if (!PrefKeys.RemoteConfigApplied.IsSet(prefs) && !ControlMode.IsChosen(prefs))
             foreach (var key in UnlockedKeys) prefs.SetFloat(key, PrefKeys.UnlockPlaceholder);
         PrefKeys.RemoteConfigApplied.Set(prefs);
     }

@@ -65,7 +65,7 @@ public sealed class FlowWorld
         Core.Input.AddSource(Input);
         services?.Invoke(Core);
         GameBoot.Install(Core);
-        if (joystick != null) Quorvel.Game.Player.ControlMode.Store(Prefs, joystick.Value);
+        if (joystick != null) Quorvel.Game.Level.ControlMode.Store(Prefs, joystick.Value);
         Core.LoadScene(scene);
         Step();
         _traceAtStart = Core.Trace.Lines.Count;

@@ -30,7 +30,7 @@ public sealed class BillboardTests
             Core.Trace.KeepInMemory();
             var prefs = new PrefStore();
             // Joystick mode: a drag across the screen is no swipe that would walk the character off.
-            Quorvel.Game.Player.ControlMode.Store(prefs, joystick: true);
+            Quorvel.Game.Level.ControlMode.Store(prefs, joystick: true);
             Core.Services.Set(prefs);
             Core.Services.Set(new GameSettings { PellithAppId = "com.example.pellith" });
             Core.Services.Set<IHostBridge>(new RecordingHost(Core));
