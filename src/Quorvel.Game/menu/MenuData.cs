@@ -83,48 +83,58 @@ public sealed class MenuData
 
 
 
-    public static MenuData Load(string path) => DesignerData.Load<MenuData>(path, static (d, file) => d.Check(file));
+    public static MenuData Load(string path) => DesignerData.Load<MenuData>(path, static (d, c) => d.Check(c));
 
-    public static MenuData Parse(string json, string fileName = FileName) => DesignerData.Parse<MenuData>(json, fileName, static (d, file) => d.Check(file));
+    public static MenuData Parse(string json, string fileName = FileName) => DesignerData.Parse<MenuData>(json, fileName, static (d, c) => d.Check(c));
 
-    private void Check(string file)
+    /// <summary>The most garden pieces of one kind.</summary>
+    public const int MaxPieces = 500;
+
+    /// <summary>Rejects values that cannot make the menu's garden, naming the entry and its line.</summary>
+    private void Check(DataCheck c)
     {
-        void Require(bool ok, string entry, string rule)
+        void Rows(float[][] rows, int length, string entry, float sizeFrom)
         {
-            if (!ok) throw new InvalidDataException($"{file}: {entry} {rule}");
-        }
-        void Rows(float[][] rows, int length, string entry)
-        {
+            c.Require(rows.Length <= MaxPieces, entry, $"may hold at most {MaxPieces} rows");
             for (int i = 0; i < rows.Length; i++)
-                Require(rows[i] != null && rows[i].Length == length && rows[i].All(float.IsFinite), $"{entry}[{i}]", $"must be {length} numbers");
+            {
+                var row = rows[i];
+                c.Require(row != null && row.Length == length, $"{entry}[{i}]", $"must be {length} numbers");
+                for (int k = 0; k < length; k++)
+                {
+                    // Positions first, then sizes.
+                    if (k < sizeFrom) c.Range(row![k], -500f, 500f, $"{entry}[{i}]", " m for a position");
+                    else c.Range(row![k], 0.01f, 100f, $"{entry}[{i}]", " for a size");
+                }
+            }
         }
-        Rows(Garden.Hedges, 4, "garden.hedges");
-        Rows(Garden.Trees, 3, "garden.trees");
-        Rows(Garden.Lamps, 2, "garden.lamps");
-        Rows(Garden.Flowers, 4, "garden.flowers");
-        foreach (var h in Garden.Hedges) Require(h[2] > 0f && h[3] > 0f, "garden.hedges", "widths and depths must be above 0");
-        foreach (var f in Garden.Flowers) Require(f[2] > 0f && f[3] > 0f, "garden.flowers", "widths and depths must be above 0");
-        Require(Garden.HedgeHeight > 0f && Garden.CourtRadius > 0f, "garden.hedgeHeight and garden.courtRadius", "must be above 0");
-        Require(Garden.Fireflies >= 0f && Garden.Fireflies <= 200f, "garden.fireflies", "must be from 0 to 200 a second");
-        Require(Podium.Radius > 0f && Podium.Height > 0f, "podium.radius and podium.height", "must be above 0");
-        Require(Camera.Distance > 0f, "camera.distance", "must be above 0");
-        Require(Camera.FieldOfView > 1f && Camera.FieldOfView < 170f, "camera.fieldOfView", "must be between 1 and 170 degrees");
-        Require(Camera.SwaySeconds > 0f, "camera.swaySeconds", "must be above 0");
-        Require(Camera.ScreenX > 0f && Camera.ScreenX < 1f, "camera.screenX", "must lie between 0 and 1");
-        Require(Sky.FogDensity >= 0f, "sky.fogDensity", "must not be negative");
+        Rows(Garden.Hedges, 4, "garden.hedges", 2);
+        Rows(Garden.Trees, 3, "garden.trees", 2);
+        Rows(Garden.Lamps, 2, "garden.lamps", 2);
+        Rows(Garden.Flowers, 4, "garden.flowers", 2);
+        c.Range(Garden.HedgeHeight, 0.1f, 20f, "garden.hedgeHeight", " m");
+        c.Range(Garden.CourtRadius, 0.1f, 50f, "garden.courtRadius", " m");
+        c.Range(Garden.Fireflies, 0f, 200f, "garden.fireflies", " a second");
+        c.Range(Podium.Radius, 0.1f, 10f, "podium.radius", " m");
+        c.Range(Podium.Height, 0.01f, 5f, "podium.height", " m");
+        c.Range(Podium.CharacterTurn, -360f, 360f, "podium.characterTurn", " degrees");
+        c.Range(Camera.Distance, 0.5f, 100f, "camera.distance", " m");
+        c.Range(Camera.Height, -20f, 50f, "camera.height", " m");
+        c.Range(Camera.LookHeight, -20f, 50f, "camera.lookHeight", " m");
+        c.Range(Camera.FieldOfView, 10f, 120f, "camera.fieldOfView", " degrees");
+        c.Range(Camera.SwayDegrees, 0f, 90f, "camera.swayDegrees", " degrees");
+        c.Range(Camera.SwaySeconds, 0.5f, 3600f, "camera.swaySeconds", " s");
+        c.Range(Camera.ScreenX, 0.05f, 0.95f, "camera.screenX");
+        c.Range(Sky.FogDensity, 0f, 1f, "sky.fogDensity");
+        c.Range(Sky.SunIntensity, 0f, 10f, "sky.sunIntensity");
+        c.Range(Sky.SunPitch, -90f, 90f, "sky.sunPitch", " degrees");
+        c.Range(Sky.SunYaw, -360f, 360f, "sky.sunYaw", " degrees");
         foreach (var (entry, hex) in new[]
                  {
                      ("sky.top", Sky.Top), ("sky.horizon", Sky.Horizon), ("sky.ambient", Sky.Ambient), ("sky.fog", Sky.Fog), ("sky.sun", Sky.Sun),
                      ("garden.lawn", Garden.Lawn), ("garden.gravel", Garden.Gravel), ("garden.hedge", Garden.Hedge),
                      ("podium.stone", Podium.Stone), ("podium.glow", Podium.Glow),
                  })
-        {
-            Require(hex != null, entry, "must be a colour");
-            try { Color.FromHex(hex!); }
-            catch (Exception ex) when (ex is FormatException or ArgumentException)
-            {
-                throw new InvalidDataException($"{file}: {entry}: {ex.Message}", ex);
-            }
-        }
+            c.Colour(hex, entry);
     }
 }

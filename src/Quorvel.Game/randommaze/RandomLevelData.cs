@@ -155,38 +155,62 @@ public sealed class RandomLevelData
 
 
 
-    public static RandomLevelData Load(string path) => DesignerData.Load<RandomLevelData>(path, static (d, file) => d.Check(file));
+    public static RandomLevelData Load(string path) => DesignerData.Load<RandomLevelData>(path, static (d, c) => d.Check(c));
 
-    public static RandomLevelData Parse(string json, string fileName = FileName) => DesignerData.Parse<RandomLevelData>(json, fileName, static (d, file) => d.Check(file));
+    public static RandomLevelData Parse(string json, string fileName = FileName) => DesignerData.Parse<RandomLevelData>(json, fileName, static (d, c) => d.Check(c));
 
-    /// <summary>Rejects values that cannot make a level, naming the entry.</summary>
-    private void Check(string file)
+    /// <summary>The largest maze side, in cells: far beyond the hard difficulty, well within what a frame can draw.</summary>
+    public const int MaxMazeSide = 100;
+    /// <summary>The most decorations of one kind on a ground.</summary>
+    public const int MaxDecorations = 2000;
+
+    /// <summary>Rejects values that cannot make a level, or would take the machine down, naming the entry and its line.</summary>
+    private void Check(DataCheck c)
     {
-        void Require(bool ok, string entry, string rule)
+        var m = Maze;
+        c.Range(m.Width, 1, MaxMazeSide, "maze.width", " cells");
+        c.Range(m.Height, 1, MaxMazeSide, "maze.height", " cells");
+        c.Range(m.PieceWidth, 0.5f, 20f, "maze.pieceWidth", " m");
+        c.Range(m.PieceDepth, 0.5f, 20f, "maze.pieceDepth", " m");
+        c.Range(m.WallThickness, 0.01f, 5f, "maze.wallThickness", " m");
+        c.Require(m.WallThickness < MathF.Min(m.PieceWidth, m.PieceDepth), "maze.wallThickness", "must be below the piece size");
+        c.Range(m.CornerSize, 0f, 5f, "maze.cornerSize", " m");
+        c.Require(m.CornerSize < MathF.Min(m.PieceWidth, m.PieceDepth), "maze.cornerSize", "must be below the piece size");
+        c.Range(m.WallHeight, 0.1f, 20f, "maze.wallHeight", " m");
+        c.Range(m.CornerHeight, 0f, 25f, "maze.cornerHeight", " m");
+        c.Range(m.FloorThickness, 0.01f, 5f, "maze.floorThickness", " m");
+        c.Range(m.TexturePerMetre, 0.01f, 10f, "maze.texturePerMetre", " repeats a metre");
+        c.Range(m.FinishCount, 0, 16, "maze.finishCount");
+        c.Require(Finish.Size.Length == 3, "finish.size", "must be three lengths");
+        for (int i = 0; i < 3; i++) c.Range(Finish.Size[i], 0.1f, 20f, $"finish.size[{i}]", " m");
+        c.Range(Finish.BeamHeight, 0f, 200f, "finish.beamHeight", " m");
+        c.Colour(Finish.Color, "finish.color");
+        c.Range(Grounds.Margin, 1f, 500f, "grounds.margin", " m");
+        foreach (var (entry, g) in new[] { ("grounds.green", Grounds.Green), ("grounds.desert", Grounds.Desert), ("grounds.snow", Grounds.Snow) })
         {
-            if (!ok) throw new InvalidDataException($"{file}: {entry} {rule}");
+            foreach (var (name, count) in new[] { ("trees", g.Trees), ("bushes", g.Bushes), ("rocks", g.Rocks), ("cacti", g.Cacti), ("pines", g.Pines), ("mounds", g.Mounds) })
+                c.Range(count, 0, MaxDecorations, $"{entry}.{name}");
+            c.Range(g.DuneHeight, 0f, 50f, entry + ".duneHeight", " m");
+            c.Colour(g.Sky.Top, entry + ".sky.top");
+            c.Colour(g.Sky.Horizon, entry + ".sky.horizon");
+            c.Colour(g.Sky.Ambient, entry + ".sky.ambient");
+            c.Colour(g.Sky.Fog, entry + ".sky.fog");
+            c.Range(g.Sky.FogDensity, 0f, 1f, entry + ".sky.fogDensity");
         }
-        Require(Maze.Width >= 1 && Maze.Height >= 1, "maze.width and maze.height", "must be at least 1");
-        Require(Maze.PieceWidth > 0f && Maze.PieceDepth > 0f, "maze.pieceWidth and maze.pieceDepth", "must be above 0");
-        Require(Maze.WallThickness > 0f && Maze.WallThickness < MathF.Min(Maze.PieceWidth, Maze.PieceDepth), "maze.wallThickness", "must be above 0 and below the piece size");
-        Require(Maze.CornerSize < MathF.Min(Maze.PieceWidth, Maze.PieceDepth), "maze.cornerSize", "must be below the piece size");
-        Require(Maze.WallHeight > 0f && Maze.FloorThickness > 0f, "maze.wallHeight and maze.floorThickness", "must be above 0");
-        Require(Maze.FinishCount >= 0, "maze.finishCount", "must not be negative");
-        Require(Finish.Size.Length == 3 && Finish.Size.All(v => v > 0f), "finish.size", "must be three lengths above 0");
-        Require(Finish.BeamHeight >= 0f, "finish.beamHeight", "must not be negative");
-        Require(Grounds.Margin > 0f, "grounds.margin", "must be above 0");
         var snow = Grounds.Snowfall;
-        Require(snow.Rate >= 0f && snow.Rate <= 5000f, "grounds.snowfall.rate", "must be from 0 to 5000 flakes a second");
-        Require(snow.Area > 0f && snow.Height > 0f && snow.FallSpeed > 0f && snow.FlakeSize > 0f, "grounds.snowfall", "area, height, fallSpeed and flakeSize must be above 0");
+        c.Range(snow.Rate, 0f, 5000f, "grounds.snowfall.rate", " flakes a second");
+        c.Range(snow.Area, 1f, 200f, "grounds.snowfall.area", " m");
+        c.Range(snow.Height, 0.5f, 100f, "grounds.snowfall.height", " m");
+        c.Range(snow.FallSpeed, 0.01f, 50f, "grounds.snowfall.fallSpeed", " m a second");
+        c.Range(snow.FlakeSize, 0.01f, 2f, "grounds.snowfall.flakeSize", " m");
         foreach (var (entry, t) in new[] { ("walls.blue", Walls.Blue), ("walls.green", Walls.Green), ("walls.red", Walls.Red), ("floor", Floor),
                      ("grounds.green.ground", Grounds.Green.Ground), ("grounds.desert.ground", Grounds.Desert.Ground), ("grounds.snow.ground", Grounds.Snow.Ground) })
         {
-            Require(ProceduralTextures.Patterns.Contains(t.Pattern), entry + ".pattern", $"must be one of {string.Join(", ", ProceduralTextures.Patterns)}");
-            Require(t.Size >= 16 && t.Size <= 1024 && (t.Size & (t.Size - 1)) == 0, entry + ".size", "must be a power of two from 16 to 1024");
-            ColorOf(file, entry + ".color", t.Color);
-            ColorOf(file, entry + ".second", t.Second);
+            c.Require(ProceduralTextures.Patterns.Contains(t.Pattern), entry + ".pattern", $"must be one of {string.Join(", ", ProceduralTextures.Patterns)}");
+            c.Require(t.Size >= 16 && t.Size <= 1024 && (t.Size & (t.Size - 1)) == 0, entry + ".size", "must be a power of two from 16 to 1024");
+            c.Colour(t.Color, entry + ".color");
+            c.Colour(t.Second, entry + ".second");
         }
-        ColorOf(file, "finish.color", Finish.Color);
     }
 
     /// <summary>Reads a colour entry, naming it when it is not of the form #rrggbb.</summary>

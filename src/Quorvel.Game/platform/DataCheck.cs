@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Quorvel.Game.Platform;
+
+/// <summary>
+/// The checks of one designer's data file after it has been read. Each failed check throws an
+/// <see cref="InvalidDataException"/> whose message names the file, the line of the entry and the
+/// entry: "menu.json line 12: camera.distance must be from 0.5 to 100". An entry the file leaves
+/// out keeps its default, and a default that fails says so instead of a line.
+/// </summary>
+public sealed class DataCheck
+{
+    private readonly Dictionary<string, int> _lines;
+
+    public DataCheck(string fileName, Dictionary<string, int> lines)
+    {
+        FileName = fileName;
+        _lines = lines;
+    }
+
+    public string FileName { get; }
+
+    /// <summary>The 1-based line of an entry ("maze.width", "garden.hedges[2]"); 0 when the file does not hold it.</summary>
+    public int LineOf(string entry) => _lines.TryGetValue(entry, out var line) ? line : 0;
+
+    /// <summary>The error for <paramref name="entry"/>, as thrown by the checks.</summary>
+    public InvalidDataException Error(string entry, string problem, Exception? inner = null)
+    {
+        int line = LineOf(entry);
+        var where = line > 0 ? $"{FileName} line {line}: {entry}" : $"{FileName}: {entry} (not in the file, so its default)";
+        return new InvalidDataException($"{where} {problem}", inner);
+    }
+
+    public void Require(bool ok, string entry, string problem)
+    {
+        if (!ok) throw Error(entry, problem);
+    }
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>; NaN and infinities never are.</summary>
+    public void Range(float value, float min, float max, string entry, string unit = "")
+    {
+        if (!(float.IsFinite(value) && value >= min && value <= max))
+            throw Error(entry, $"must be from {Show(min)} to {Show(max)}{unit} (it is {Show(value)})");
+    }
+
+    public void Range(int value, int min, int max, string entry, string unit = "")
+    {
+        if (value < min || value > max)
+            throw Error(entry, $"must be from {min} to {max}{unit} (it is {value})");
+    }
+
+    /// <summary>A colour of the form #rrggbb or #rrggbbaa.</summary>
+    public Engine.Color Colour(string? hex, string entry)
+    {
+        if (hex == null) throw Error(entry, "must be a colour such as #ffd23f");
+        try { return Engine.Color.FromHex(hex); }
+        catch (Exception ex) when (ex is FormatException or ArgumentException) { throw Error(entry, $"must be a colour such as #ffd23f: {ex.Message}", ex); }
+    }
+
+    private static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The line of every entry of a JSON text, by its path: "maze", "maze.width", "garden.hedges[0]".
+    /// Comments and trailing commas are allowed, as when the file is read.
+    /// </summary>
+    public static Dictionary<string, int> LinesOf(byte[] utf8)
+    {
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // The path so far; each open container remembers where its own part of the path begins.
+        var path = new StringBuilder();
+        var stack = new Stack<(bool Array, int Index, int Length)>();
+        int line = 1;
+        long counted = 0;
+        try
+        {
+            while (reader.Read())
+            {
+                for (long i = counted; i < reader.TokenStartIndex; i++) if (utf8[i] == (byte)'\n') line++;
+                counted = reader.TokenStartIndex;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        if (stack.Count > 0) path.Length = stack.Peek().Length;
+                        if (path.Length > 0) path.Append('.');
+                        path.Append(reader.GetString());
+                        lines.TryAdd(path.ToString(), line);
+                        break;
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        ElementOfArray(stack, path, lines, line);
+                        stack.Push((reader.TokenType == JsonTokenType.StartArray, -1, path.Length));
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        stack.Pop();
+                        break;
+                    default:
+                        ElementOfArray(stack, path, lines, line);
+                        break;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            // The reader proper reports the fault; the lines found so far still serve.
+        }
+        return lines;
+    }
+
+    // A value inside an array gets its index as a part of the path.
+    private static void ElementOfArray(Stack<(bool Array, int Index, int Length)> stack, StringBuilder path, Dictionary<string, int> lines, int line)
+    {
+        if (stack.Count == 0 || !stack.Peek().Array) return;
+        var top = stack.Pop();
+        top.Index++;
+        stack.Push(top);
+        path.Length = top.Length;
+        path.Append('[').Append(top.Index.ToString(CultureInfo.InvariantCulture)).Append(']');
+        lines.TryAdd(path.ToString(), line);
+    }
+}
