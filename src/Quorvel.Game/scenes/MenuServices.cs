@@ -6,7 +6,8 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The online services of the menu scene: the remote unlock, bound to the menu's start (defaults
-/// registered, then the unlock applied), and the cross-promotion banner's downloads.
+/// registered, then the unlock applied), the cross-promotion banner's downloads and the privacy
+/// consent banner.
 /// </summary>
 public static class MenuServices
 {
@@ -22,6 +23,7 @@ public static class MenuServices
             p.Configure(settings.WebHost, settings.KorrabAppId, texts.Get("promo.description"));
             p.builtInPromo = PromoPictures.Korrab;
         });
+        ConsentBanner.Build(scene, settings.WebHost);
         scene.CreateEntity("Services_StartBindings").AddComponent<StartBindings>(b =>
         {
             b.Calls.Add(remote.InitializeFirebase);

@@ -54,7 +54,19 @@ public sealed partial class passTextureWWW : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>How long the routines wait for the network before they leave the cached promotion as it is.</summary>
+    public const float NetworkWaitSeconds = 10f;
+
     private string? DataFolder => Core.Services.Get<IPlatform>()?.DataFolder;
+
+    // Without a reachability service the downloads are simply tried.
+    private bool Online => Core.Services.Get<Platform.IReachability>() is not { } reach || reach.Reachability != NetworkReach.NotReachable;
+
+    private Wait WaitForNetwork()
+    {
+        float until = Clock.Time + NetworkWaitSeconds;
+        return Wait.Until(() => Online || Clock.Time >= until);
+    }
     private WebAccess? Web => Core.Services.Get<WebAccess>();
 
     /// <summary>Starts the three routines; the scene set-up binds this to the scene's start.</summary>
@@ -78,6 +90,8 @@ public sealed partial class passTextureWWW : Component
             else Core.Log.Warning($"{cachePath}: the cached promotion picture cannot be read; the built-in one stands");
         }
         if (url_crosspromo.Length == 0 || Web is not { } web) yield break;
+        yield return WaitForNetwork();
+        if (!Online) yield break;
         var download = web.DownloadPicture(url_crosspromo);
         yield return Wait.For(download);
         if (!download.Succeeded || download.Bytes == null) yield break;
@@ -105,6 +119,8 @@ public sealed partial class passTextureWWW : Component
             Apply(text, cachePath);
         }
         if (url_crosspromoTXT.Length == 0 || Web is not { } web) yield break;
+        yield return WaitForNetwork();
+        if (!Online) yield break;
         var download = web.DownloadText(url_crosspromoTXT);
         yield return Wait.For(download);
         if (!download.Succeeded) yield break;

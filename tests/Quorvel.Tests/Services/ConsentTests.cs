@@ -1,0 +1,106 @@
+using Quorvel.Desktop;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
+using Quorvel.Tests.Host;
+using Quorvel.Tests.Storage;
+
+namespace Quorvel.Tests.Services;
+
+/// <summary>The consent banner on the real menu, its buttons pressed with their keys.</summary>
+[Collection(ClassWideState.Name)]
+public sealed class ConsentTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    private sealed class Menu : IDisposable
+    {
+        public readonly EngineCore Core = new(GameScenes.CreateCatalog());
+        public readonly ScriptedInput Input = new();
+        public readonly List<string> Opened = new();
+        public readonly PrefStore Prefs;
+
+        public Menu(string data, string webHost = "https://maker.example.org")
+        {
+            Core.Trace.KeepInMemory();
+            Prefs = PrefStore.Open(data, Core.Log, Core.Trace);
+            Core.Services.Set(Prefs);
+            Core.Services.Set(new GameSettings { WebHost = webHost });
+            Core.Services.Set<IHostBridge>(new RecordingHost(Core));
+            Core.Services.Set<IPlatform>(new DesktopPlatform(Core, data, start => Opened.Add(start.ArgumentList[0])));
+            Core.Input.AddSource(Input);
+            GameBoot.Install(Core);
+            Core.LoadScene("menu");
+            Core.RunFrames(2);
+        }
+
+        public Entity Banner => Core.Scene.Find(ConsentBanner.BannerName, includeInactive: true)!;
+
+        public void Press(Key key)
+        {
+            Input.TapKey(key);
+            Core.Step(1.0 / 60);
+        }
+
+        public void Dispose() => Prefs.Dispose();
+
+        public int IndexOf(string fragment) => Core.Trace.Lines.ToList().FindIndex(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Accepting_logs_the_hit_before_the_record_hides_the_banner_and_a_second_accept_changes_nothing()
+    {
+        using var menu = new Menu(_data.Path);
+        Assert.True(menu.Banner.ActiveInHierarchy);
+
+        menu.Press(Key.A);
+        int hit = menu.IndexOf("cd=Cookies+Accepted+Maze&");
+        int record = menu.IndexOf("\"event\":\"pref_set\",\"key\":\"CookiesAccepted\"");
+        Assert.InRange(hit, 0, record - 1);
+        Assert.Equal("ca", menu.Prefs.GetString("CookiesAccepted"));
+        Assert.False(menu.Banner.ActiveSelf);
+        Assert.Contains(menu.Core.Trace.Lines, l => l.Contains("\"line\":\"UserAccepted\"", StringComparison.Ordinal));
+
+        // The hidden banner's key does nothing; the operation itself stores the same value again.
+        menu.Core.Scene.FindComponent<CookieConsentScript>()!.UserAccepted();
+        Assert.Equal("ca", menu.Prefs.GetString("CookiesAccepted"));
+        Assert.False(menu.Banner.ActiveSelf);
+        Assert.Single(menu.Prefs.Keys, k => k == "CookiesAccepted");
+    }
+
+    [Fact]
+    public void The_privacy_policy_opens_in_the_browser_and_leaves_the_banner()
+    {
+        using var menu = new Menu(_data.Path);
+        menu.Press(Key.P);
+
+        Assert.Equal(new[] { "https://maker.example.org/privacy-policy" }, menu.Opened);
+        Assert.True(menu.Banner.ActiveInHierarchy);
+        Assert.False(menu.Prefs.HasKey("CookiesAccepted"));
+        Assert.True(menu.IndexOf("cd=Privacy+Policy+Maze&") >= 0);
+        Assert.True(menu.IndexOf("\"line\":\"GoToPrivacyPolicy\"") >= 0);
+    }
+
+    [Fact]
+    public void After_the_consent_is_on_record_a_later_start_shows_no_banner()
+    {
+        using (var first = new Menu(_data.Path)) first.Press(Key.A);
+
+        using var later = new Menu(_data.Path);
+        Assert.False(later.Banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_web_host_the_policy_button_opens_nothing_and_says_why()
+    {
+        using var menu = new Menu(_data.Path, webHost: "");
+        menu.Press(Key.P);
+
+        Assert.Empty(menu.Opened);
+        Assert.True(menu.IndexOf("no privacy page to open") >= 0);
+    }
+}
