@@ -2,6 +2,7 @@ using Quorvel.Desktop;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Host;
