@@ -18,7 +18,7 @@ internal sealed class GameWindow : IDisposable
     private int _appliedTarget = int.MinValue;
     private bool _closed;
 
-    private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound)
+    private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs)
     {
         _core = core;
         _platform = platform;
@@ -26,7 +26,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         _raylibShots = RaylibShotFolder.Redirect(core.Log);
-        _fonts = FontSet.Load(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, core.Log);
+        _fonts = FontSet.Load(glyphs, core.Log);
         Batcher = new StaticBatcher(core, RaylibRenderer.TileSize);
         Renderer = new RaylibRenderer(Batcher, _fonts, platform == null ? static () => false : () => platform.ActivityIndicatorVisible);
         core.Renderer = Renderer;
@@ -54,16 +54,19 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
     public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
     {
+        // The font's glyphs are rendered while the window opens.
+        var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(width, height, "Quorvel");
         if (!Raylib.IsWindowReady())
         {
+            glyphs.Discard();
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
         }
         SetIcon(core.Log);
-        try { return new GameWindow(core, platform, sound); }
+        try { return new GameWindow(core, platform, sound, glyphs); }
         catch
         {
             Raylib.CloseWindow();

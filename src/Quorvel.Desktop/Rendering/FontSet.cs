@@ -9,6 +9,7 @@ namespace Quorvel.Desktop;
 /// assets/fonts/charset.txt (and printable ASCII). Without it, raylib's built-in font stands in,
 /// which has no Chinese. The font is rendered at two sizes: small text scaled down from large
 /// glyphs would blur or shimmer, and mipmaps would bleed neighbouring glyphs of the atlas in.
+/// The glyphs are rendered by <see cref="FontGlyphs"/> on a worker thread while the window opens.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -37,31 +38,40 @@ internal sealed class FontSet : IDisposable
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
 
-    public static FontSet Load(string? assetsFolder, EngineLog log)
+    /// <summary>Hands the rendered glyphs to the GPU; needs the window. Without them, raylib's built-in font stands in.</summary>
+    public static unsafe FontSet Load(FontGlyphs glyphs, EngineLog log)
     {
-        var folder = assetsFolder == null ? null : Path.Combine(assetsFolder, "fonts");
-        var file = folder == null || !Directory.Exists(folder) ? null : Directory.EnumerateFiles(folder)
-            .Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .FirstOrDefault();
-        if (file == null)
+        if (glyphs.File == null)
         {
             log.Warning("no font in assets/fonts: using the built-in font, which cannot show Chinese");
             return BuiltIn();
         }
-        var codepoints = Codepoints(Path.Combine(folder!, "charset.txt"));
-        var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        if (glyphs.Take() is not var (large, small))
         {
-            log.Warning($"font '{file}' could not be loaded: using the built-in font");
+            log.Warning($"font '{glyphs.File}' could not be loaded: using the built-in font");
             return BuiltIn();
         }
-        var small = Raylib.LoadFontEx(file, SmallSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(small) || small.GlyphCount == 0) small = font;
+        var font = OnGpu(large);
+        var smaller = OnGpu(small);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
-        log.Info($"font '{Path.GetFileName(file)}' loaded with {font.GlyphCount} glyphs");
-        return new FontSet(font, small, true, file);
+        Raylib.SetTextureFilter(smaller.Texture, TextureFilter.Bilinear);
+        log.Info($"font '{Path.GetFileName(glyphs.File)}' loaded with {font.GlyphCount} glyphs");
+        return new FontSet(font, smaller, true, glyphs.File);
+    }
+
+    private static unsafe Font OnGpu(FontGlyphs.Raster r)
+    {
+        var font = new Font
+        {
+            BaseSize = r.Size,
+            GlyphCount = r.Count,
+            GlyphPadding = FontGlyphs.Padding,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
+            Recs = (Rectangle*)r.Recs,
+            Glyphs = (GlyphInfo*)r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
+        return font;
     }
 
     private static FontSet BuiltIn()
