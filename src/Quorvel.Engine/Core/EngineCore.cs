@@ -249,7 +249,7 @@ public sealed class EngineCore
             _preparedAhead = null;
             Apply(load, AwaitAhead(load, ahead.Task));
         }
-        else Apply(load, Catalog[id].Prepare?.Invoke());
+        else Apply(load, PrepareNow(Catalog[id], load.SceneName));
     }
 
     /// <summary>
@@ -270,7 +270,19 @@ public sealed class EngineCore
         catch (Exception ex)
         {
             Log.Exception(null, $"preparing scene '{load.SceneName}' ahead", ex);
-            return Catalog[load.SceneId].Prepare?.Invoke();
+            return PrepareNow(Catalog[load.SceneId], load.SceneName);
+        }
+    }
+
+    // The preparation on this thread; a failure is logged and handed on to the build.
+    private object? PrepareNow(SceneEntry entry, string name)
+    {
+        if (entry.Prepare == null) return null;
+        try { return entry.Prepare(); }
+        catch (Exception ex)
+        {
+            Log.Exception(null, $"loading scene '{name}'", ex);
+            return new ScenePrepareFailure(name, ex);
         }
     }
 
@@ -317,18 +329,19 @@ public sealed class EngineCore
         {
             var load = _pendingLoad;
             _pendingLoad = null;
-            object? prepared = null;
+            object? prepared;
             if (load.PrepareTask != null)
             {
-                if (load.PrepareTask.IsFaulted)
+                // A failed preparation still loads the scene: its build hears why and can say so.
+                if (load.PrepareTask.IsFaulted || load.PrepareTask.IsCanceled)
                 {
-                    Log.Exception(null, $"loading scene '{load.SceneName}'", load.PrepareTask.Exception!.GetBaseException());
-                    return;
+                    var error = load.PrepareTask.Exception?.GetBaseException() ?? new OperationCanceledException("the preparation was cancelled");
+                    Log.Exception(null, $"loading scene '{load.SceneName}'", error);
+                    prepared = new ScenePrepareFailure(load.SceneName, error);
                 }
-                prepared = load.PrepareTask.Result;
+                else prepared = load.PrepareTask.Result;
             }
-            else if (load.Synchronous) prepared = Catalog[load.SceneId].Prepare?.Invoke();
-            else if (Catalog[load.SceneId].Prepare is { } p) prepared = p();
+            else prepared = PrepareNow(Catalog[load.SceneId], load.SceneName);
             Apply(load, prepared);
         }
     }

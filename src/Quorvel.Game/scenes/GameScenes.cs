@@ -33,10 +33,8 @@ public static class GameScenes
         "menu" => MenuScene.Entry(name),
         "level_random" => RandomLevelScene.Entry(name),
         SandboxScene.Name => new SceneEntry(name, static (s, _) => SandboxScene.Build(s)),
-        // Any hand-built level with a file in assets/levels.
-        _ when LevelScene.HasFile(name) => LevelScene.Entry(name),
-        _ => Placeholder(name),
+        // Every hand-built level reads its file in assets/levels; a missing one shows the error panel.
+        _ when LevelCatalog.ByScene(name)?.HasBestTime == true => LevelScene.Entry(name),
+        _ => throw new InvalidOperationException($"the scene '{name}' has no builder"),
     };
-
-    private static SceneEntry Placeholder(string name) => new(name, static (_, _) => { });
 }

@@ -11,13 +11,37 @@ namespace Quorvel.Game.Scenes;
 /// <summary>
 /// The scene-list entry of a hand-built level with a level file. The file is read and parsed in
 /// the entry's preparation (on a worker thread for a background load); the scene is made on the
-/// main thread. A bad file leaves the scene empty, with the reason in the log.
+/// main thread. A missing or bad file gives the scene's error panel, which names the file and the line.
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>Whether <paramref name="sceneName"/> is a hand-built level with a file in assets/levels.</summary>
-    public static bool HasFile(string sceneName) =>
-        LevelCatalog.ByScene(sceneName)?.HasBestTime == true && LevelFiles.PathFor(sceneName) != null;
+    // Whether each level file reads, by path, as long as the file stays as it was.
+    private static readonly Dictionary<string, (DateTime Written, long Length, bool Reads)> Checked = new();
+
+    /// <summary>
+    /// Whether <paramref name="sceneName"/> is a hand-built level whose file in assets/levels exists
+    /// and reads without an error: only such levels are offered. A file is read once while it stays unchanged.
+    /// </summary>
+    public static bool CanBuild(string sceneName)
+    {
+        if (LevelCatalog.ByScene(sceneName)?.HasBestTime != true) return false;
+        var path = LevelFiles.PathFor(sceneName);
+        if (path == null) return false;
+        var info = new FileInfo(path);
+        lock (Checked)
+        {
+            if (Checked.TryGetValue(path, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known.Reads;
+        }
+        bool reads;
+        try
+        {
+            LevelFile.Load(path);
+            reads = true;
+        }
+        catch (LevelFileException) { reads = false; }
+        lock (Checked) Checked[path] = (info.LastWriteTimeUtc, info.Length, reads);
+        return reads;
+    }
 
     public static SceneEntry Entry(string sceneName) => SceneSetup.Entry(sceneName, Build, () => Prepare(sceneName));
 

@@ -134,13 +134,13 @@ public static class LevelSceneBuilder
 
     /// <summary>
     /// Whether the end panel offers the next level: the last scene of the list has none, and a
-    /// hand-built scene that has no level file yet would open empty.
+    /// hand-built scene whose level file is missing or does not read could not be built.
     /// </summary>
     public static bool HasPlayableNext(LevelInfo? level)
     {
         var next = level == null ? null : LevelCatalog.ById(level.Id + 1);
         if (next == null) return false;
-        return next.IsRandomMaze || LevelScene.HasFile(next.SceneName);
+        return next.IsRandomMaze || LevelScene.CanBuild(next.SceneName);
     }
 
     private static void Finish(LevelBuildContext ctx, timer clock, LevelInterface ui)

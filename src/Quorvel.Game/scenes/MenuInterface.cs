@@ -33,12 +33,12 @@ public sealed class MenuInterface
     /// <summary>The levels stand in a column of their own, left of the rest of the start panel.</summary>
     public bool TwoColumns { get; private init; }
 
-    /// <summary>The hand-built levels the menu offers: the first level always, the others when their scene has a level file.</summary>
+    /// <summary>The hand-built levels the menu offers: those whose level file exists and reads.</summary>
     public static List<LevelInfo> OfferedLevels()
     {
         var list = new List<LevelInfo>();
         foreach (var level in LevelCatalog.HandBuilt)
-            if (level.Id == LevelCatalog.FirstLevelId || LevelScene.HasFile(level.SceneName)) list.Add(level);
+            if (LevelScene.CanBuild(level.SceneName)) list.Add(level);
         return list;
     }
 

@@ -9,7 +9,8 @@ namespace Quorvel.Game.Scenes;
 /// built through <see cref="Entry"/>: the scene's own builder runs with a <see cref="SceneKit"/>,
 /// then every scene gets the pieces of <see cref="EveryScene"/>, and every scene with a player
 /// those of <see cref="EveryLevel"/>. A new per-scene component is one line in one of the lists.
-/// A scene whose builder gave up gets nothing.
+/// A scene whose builder gave up (or threw, or whose data could not be prepared) gets the error
+/// panel instead, with the reason and a way out.
 /// </summary>
 public static class SceneSetup
 {
@@ -44,8 +45,22 @@ public static class SceneSetup
         // The seed of the scene's random choices is drawn before anything of it is made.
         RunSeed.Of(scene.Core).Draw();
         var kit = new SceneKit(scene);
-        build(kit, prepared);
-        if (kit.Failure != null) return;
+        if (prepared is ScenePrepareFailure failed) kit.Fail(failed.Message);
+        else
+        {
+            try { build(kit, prepared); }
+            catch (Exception ex)
+            {
+                scene.Core.Log.Exception(null, $"building scene '{scene.Name}'", ex);
+                kit.Fail($"{ex.GetType().Name}: {ex.Message}");
+            }
+        }
+        if (kit.Failure != null)
+        {
+            // Never a black screen: the reason, and a way back to the menu or out of the game.
+            ErrorPanel.Build(kit, kit.Failure);
+            return;
+        }
         foreach (var piece in EveryScene) piece(kit);
         if (kit.Rig != null)
             foreach (var piece in EveryLevel) piece(kit);

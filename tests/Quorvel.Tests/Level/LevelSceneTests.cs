@@ -185,12 +185,12 @@ public class LevelSceneTests
     {
         // After the second page comes the random maze; the random maze is the last scene; the
         // volcano level after level2_circle has no level file, so it would open empty.
-        Assert.False(LevelScene.HasFile("level3"));
+        Assert.False(LevelScene.CanBuild("level3"));
         Assert.Equal(offered, LevelSceneBuilder.HasPlayableNext(LevelCatalog.ByScene(scene)));
     }
 
     [Fact]
-    public void A_background_load_prepares_off_the_main_thread_and_a_bad_file_leaves_the_scene_empty()
+    public void A_background_load_prepares_off_the_main_thread_and_a_bad_file_gives_the_error_panel()
     {
         var dir = Directory.CreateTempSubdirectory("quorvel-level-");
         try
@@ -211,9 +211,10 @@ public class LevelSceneTests
             load = g.Core.LoadSceneAsync(2);
             Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
             Assert.Equal("level1", g.Core.ActiveSceneName);
-            // Nothing of the level was built; only what lives for the whole run came along: the analytics sender, the screenshot key and the interstitial connector.
-            Assert.Equal(new[] { Quorvel.Game.Services.AnalyticsStarter.SenderName, nameof(Quorvel.Game.Services.takeScreenshot), BannerLayer.InterstitialName }.Order(),
-                g.Core.Scene.AllEntities.Select(e => e.Name).Order());
+            // Nothing of the level was built: the error panel stands in its place, with the reason.
+            Assert.Null(g.Core.Scene.Find("Finish"));
+            var reason = g.Core.Scene.Find(ErrorPanel.ReasonName)!.GetComponent<UiText>()!;
+            Assert.Equal("level0.level line 5: column 4: '?' is not in the legend", reason.Text);
             Assert.True(g.Log.Contains("level 'level1' not built: level0.level line 5: column 4: '?' is not in the legend"));
         }
         finally { dir.Delete(recursive: true); }

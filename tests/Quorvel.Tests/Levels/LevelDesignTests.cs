@@ -15,7 +15,7 @@ public class LevelDesignTests
     {
         var rows = new TheoryData<string>();
         foreach (var level in LevelCatalog.HandBuilt)
-            if (LevelScene.HasFile(level.SceneName)) rows.Add(level.SceneName);
+            if (LevelScene.CanBuild(level.SceneName)) rows.Add(level.SceneName);
         return rows;
     }
 

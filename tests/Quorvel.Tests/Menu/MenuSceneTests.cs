@@ -41,13 +41,13 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void The_menu_offers_the_first_level_and_every_other_level_that_has_a_file()
+    public void The_menu_offers_every_level_whose_file_reads()
     {
         var world = new MenuWorld(joystick: true, levels: MenuInterface.OfferedLevels());
         foreach (var level in LevelCatalog.HandBuilt)
         {
             bool offered = world.Scene.Find($"Level_{level.Id}_Btn") != null;
-            Assert.Equal(level.Id == LevelCatalog.FirstLevelId || LevelScene.HasFile(level.SceneName), offered);
+            Assert.Equal(LevelScene.CanBuild(level.SceneName), offered);
         }
         var first = world.Button("Level_1_Btn").Entity.Transform.Find("Main")!.Entity.GetComponent<UiText>()!;
         Assert.Equal("关卡 1", first.Text);

@@ -16,7 +16,7 @@ public class AutoplayTests
         var rows = new TheoryData<string, bool>();
         foreach (var level in LevelCatalog.HandBuilt)
         {
-            if (!LevelScene.HasFile(level.SceneName)) continue;
+            if (!LevelScene.CanBuild(level.SceneName)) continue;
             rows.Add(level.SceneName, true);
             rows.Add(level.SceneName, false);
         }

@@ -76,4 +76,7 @@ public static class Theme
     /// <summary>The strip that says progress is not being saved.</summary>
     public static readonly Color Notice = new(0.45f, 0.16f, 0.1f, 0.92f);
     public const float NoticeRadius = 10f;
+    /// <summary>The error panel of a scene that could not be built, over whatever it left.</summary>
+    public static readonly Color ErrorVeil = new(0.02f, 0.04f, 0.03f, 1f);
+    public static readonly Color ErrorCard = new(0.1f, 0.13f, 0.12f, 0.98f);
 }
