@@ -12,29 +12,41 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// Analytics on the main thread: building and handing over one hit (time and bytes allocated),
-/// and the menu's frame cost while it logs a hit twice a second, with no collector host set and
-/// with a collector that accepts connections and never answers.
+/// and the frame cost of the menu scene while it logs a hit twice a second, with no collector
+/// host set and with a collector that accepts connections and never answers.
 /// </summary>
 public sealed class AnalyticsBench : IBench
 {
     public void Run(Action<string, double, string> report)
     {
-        using (var dead = new SilentCollector())
+        using (var silent = new SilentCollector())
         {
-            var (ns, bytes) = HitBuild(dead.Host);
+            var (ns, bytes) = HitBuild(silent.Host);
             report("analytics hit build", ns, "ns");
             report("analytics hit build allocated", bytes, "bytes");
-            report("analytics hit address size", (double)AddressBytes(dead.Host), "bytes");
+            report("analytics hit address size", (double)AddressBytes(silent.Host), "bytes");
         }
-        // A first run warms the menu's code up, so that the two figures below compare like with like.
+        // Runs of the two cases take turns, five each, and the medians are reported: other work on
+        // the machine then weighs on both alike.
         FrameCost(null, out _);
-        report("menu frame cost with no collector", FrameCost(null, out double noneAllocated), "µs");
-        report("menu allocated per frame with no collector", noneAllocated, "bytes");
-        using (var dead = new SilentCollector())
+        var none = new List<(double Us, double Bytes)>();
+        var dead = new List<(double Us, double Bytes)>();
+        for (int run = 0; run < 5; run++)
         {
-            report("menu frame cost with a dead collector", FrameCost(dead.Host, out double deadAllocated), "µs");
-            report("menu allocated per frame with a dead collector", deadAllocated, "bytes");
+            none.Add((FrameCost(null, out double a), a));
+            using var collector = new SilentCollector();
+            dead.Add((FrameCost(collector.Host, out double b), b));
         }
+        report("frame cost with no collector", Median(none.Select(r => r.Us)), "µs");
+        report("allocated per frame with no collector", Median(none.Select(r => r.Bytes)), "bytes");
+        report("frame cost with a dead collector", Median(dead.Select(r => r.Us)), "µs");
+        report("allocated per frame with a dead collector", Median(dead.Select(r => r.Bytes)), "bytes");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
     }
 
     private static (EngineCore Core, HitSender? Sender) Boot(string? host)
