@@ -155,15 +155,18 @@ public sealed class MeshBuilder
     public static Mesh Cube(float size = 1f, string name = "cube") => Box(new Vector3(size), 0f, name);
 
     /// <summary>Adds an axis-aligned box with its own faces (hard edges).</summary>
-    public void AddBox(Vector3 center, Vector3 size, float uvPerUnit = 0f)
+    public void AddBox(Vector3 center, Vector3 size, float uvPerUnit = 0f) => AddBox(center, size, uvPerUnit, BoxFaces.All);
+
+    /// <summary>Adds only the chosen faces of an axis-aligned box: those that can be seen.</summary>
+    public void AddBox(Vector3 center, Vector3 size, float uvPerUnit, BoxFaces faces)
     {
         var h = size * 0.5f;
-        AddBoxFace(center, h, Vector3.UnitX, Vector3.UnitY, uvPerUnit);
-        AddBoxFace(center, h, -Vector3.UnitX, Vector3.UnitY, uvPerUnit);
-        AddBoxFace(center, h, Vector3.UnitZ, Vector3.UnitY, uvPerUnit);
-        AddBoxFace(center, h, -Vector3.UnitZ, Vector3.UnitY, uvPerUnit);
-        AddBoxFace(center, h, Vector3.UnitY, Vector3.UnitZ, uvPerUnit);
-        AddBoxFace(center, h, -Vector3.UnitY, -Vector3.UnitZ, uvPerUnit);
+        if ((faces & BoxFaces.Right) != 0) AddBoxFace(center, h, Vector3.UnitX, Vector3.UnitY, uvPerUnit);
+        if ((faces & BoxFaces.Left) != 0) AddBoxFace(center, h, -Vector3.UnitX, Vector3.UnitY, uvPerUnit);
+        if ((faces & BoxFaces.Front) != 0) AddBoxFace(center, h, Vector3.UnitZ, Vector3.UnitY, uvPerUnit);
+        if ((faces & BoxFaces.Back) != 0) AddBoxFace(center, h, -Vector3.UnitZ, Vector3.UnitY, uvPerUnit);
+        if ((faces & BoxFaces.Top) != 0) AddBoxFace(center, h, Vector3.UnitY, Vector3.UnitZ, uvPerUnit);
+        if ((faces & BoxFaces.Bottom) != 0) AddBoxFace(center, h, -Vector3.UnitY, -Vector3.UnitZ, uvPerUnit);
     }
 
     private void AddBoxFace(Vector3 center, Vector3 half, Vector3 normal, Vector3 up, float uvPerUnit)

@@ -1,21 +1,16 @@
 using System.Numerics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
+using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;
-
-/// <summary>Tests that open a window in this process run one at a time: raylib has one window.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessWindow
-{
-    public const string Name = "In-process window";
-}
 
 /// <summary>
 /// The shadow map is drawn whole once and then mended each frame where the moving casters were
 /// and are. A mended map must give the very picture a whole redraw gives.
 /// </summary>
-[Collection(InProcessWindow.Name)]
+// raylib has one window per process: with the other tests that open one, one at a time.
+[Collection(ClassWideState.Name)]
 public sealed class ShadowPassTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-shadow-" + Guid.NewGuid().ToString("N"));

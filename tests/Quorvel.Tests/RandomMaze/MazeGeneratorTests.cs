@@ -28,6 +28,13 @@ public class MazeGeneratorTests
 
     private static List<Entity> Named(MazeGenerator g, string name) => g.Pieces.Where(p => p.Name == name).ToList();
 
+    /// <summary>The boxes of the walls' collider: pillars stand on a square, walls do not.</summary>
+    private static (List<BoxSetShape.Box> Walls, List<BoxSetShape.Box> Pillars) Boxes(MazeGenerator g)
+    {
+        var boxes = Named(g, "Walls").Single().GetComponent<BoxSetShape>()!.Boxes;
+        return (boxes.Where(b => b.Size.X != b.Size.Z).ToList(), boxes.Where(b => b.Size.X == b.Size.Z).ToList());
+    }
+
     [Theory]
     [InlineData(7, 7)]
     [InlineData(12, 12)]
@@ -38,7 +45,8 @@ public class MazeGeneratorTests
         var (_, g) = Running(x => { x.Width = width; x.Height = height; x.PieceWidth = 3f; x.PieceDepth = 2f; });
         g.GenerateWithGeometry();
         var grid = g.Grid!;
-        var wallsAt = Named(g, "Wall").Select(w => w.Transform.LocalPosition).ToList();
+        var (walls, pillars) = Boxes(g);
+        var wallsAt = walls.Select(w => w.Center).ToList();
         bool WallAt(Vector3 p) => wallsAt.Any(q => Vector3.Distance(p, q) < 1e-3f);
 
         // Each edge of the grid, border included, has a wall at its middle exactly when it is closed.
@@ -50,8 +58,42 @@ public class MazeGeneratorTests
             for (int x = 0; x < width; x++, edges++)
                 Assert.Equal(!grid.HasPassageY(x, y), WallAt(new Vector3(x * 3f, g.WallHeight / 2, -y * 2f - 1f)));
         Assert.Equal(edges - (width * height - 1), wallsAt.Count);
-        Assert.Equal((width + 1) * (height + 1), Named(g, "Corner").Count);
+        Assert.Equal((width + 1) * (height + 1), pillars.Count);
         Assert.Single(Named(g, "Floor"));
+    }
+
+    [Fact]
+    public void The_walls_collider_stops_rays_at_closed_walls_and_lets_them_through_passages()
+    {
+        var (core, g) = Running(x => { x.Width = 8; x.Height = 8; }, at: new Vector3(4f, 0f, -2f));
+        g.GenerateWithGeometry();
+        core.Step(1.0 / 60.0);
+        var grid = g.Grid!;
+        int closed = 0, open = 0;
+        for (int y = 0; y < grid.Height; y++)
+            for (int x = 0; x < grid.Width - 1; x++)
+            {
+                // From the middle of cell (x, y) towards +x, at waist height.
+                var from = g.CellWorldPosition(new MazeCell(x, y)) + new Vector3(0, 1f, 0);
+                bool hit = core.Physics.CastRay(from, Vector3.UnitX, g.PieceWidth, out var h);
+                if (grid.HasPassageX(x, y))
+                {
+                    open++;
+                    Assert.False(hit && h.Distance < g.PieceWidth * 0.5f, $"a ray through the passage from {x},{y} stopped at {h.Distance}");
+                }
+                else
+                {
+                    closed++;
+                    Assert.True(hit, $"a ray from {x},{y} went through a closed wall");
+                    Assert.Equal(g.PieceWidth * 0.5f - g.WallThickness * 0.5f, h.Distance, 3);
+                    Assert.Equal(-Vector3.UnitX, h.Normal);
+                    Assert.Same(Named(g, "Walls").Single(), h.Entity);
+                }
+                // A ball in the middle of the cell touches nothing; one in the wall's line touches it only when it is closed.
+                Assert.False(core.Physics.CheckSphere(from, 0.4f));
+                Assert.Equal(!grid.HasPassageX(x, y), core.Physics.CheckSphere(from + new Vector3(g.PieceWidth * 0.5f, 0, 0), 0.1f));
+            }
+        Assert.True(closed > 0 && open > 0);
     }
 
     [Fact]
@@ -66,18 +108,22 @@ public class MazeGeneratorTests
             Assert.Same(g.Transform, piece.Transform.Parent);
             Assert.True(piece.IsStatic);
         }
-        foreach (var name in new[] { "Wall", "Corner", "Floor" })
-            Assert.All(Named(g, name), p => Assert.NotNull(p.GetComponent<BoxShape>()));
+        Assert.NotNull(Named(g, "Floor").Single().GetComponent<BoxShape>());
+        var (wallBoxes, pillarBoxes) = Boxes(g);
+        // No entity per piece: one collider for all walls and pillars, one for the floor, a few drawn meshes.
+        Assert.Single(g.Pieces, p => p.GetComponent<BoxSetShape>() != null);
+        Assert.Single(g.Pieces, p => p.GetComponent<BoxShape>() != null);
+        Assert.True(g.Pieces.Count * 10 < wallBoxes.Count + pillarBoxes.Count, $"{g.Pieces.Count} pieces for {wallBoxes.Count + pillarBoxes.Count} boxes");
 
-        // Drawing is merged: one mesh for walls and pillars on the shared material, one for the floor.
+        // Drawing is merged: meshes of walls and pillars on the shared material, one for the floor.
         var drawers = g.Pieces.Select(p => p.GetComponent<MeshDrawer>()).OfType<MeshDrawer>().ToList();
-        Assert.Equal(2, drawers.Count);
-        var walls = drawers.Single(d => d.Material == shared);
+        var walls = drawers.Where(d => d.Material == shared).ToList();
+        Assert.Equal(drawers.Count - 1, walls.Count);
         var wallTexture = Texture.Solid("red", new Color(1, 0, 0));
         shared.Texture = wallTexture;
-        Assert.Same(wallTexture, walls.Material!.Texture);
-        // Every wall and pillar box is in that mesh: 24 corners per box.
-        Assert.Equal((Named(g, "Wall").Count + Named(g, "Corner").Count) * 24, walls.Mesh!.VertexCount);
+        Assert.All(walls, d => Assert.Same(wallTexture, d.Material!.Texture));
+        // Every wall shows its top and sides (4 corners a face: 12), every pillar its top and four sides (20).
+        Assert.Equal(wallBoxes.Count * 12 + pillarBoxes.Count * 20, walls.Sum(d => d.Mesh!.VertexCount));
         // The floor's top is at the generator's height and covers every cell.
         var floor = Named(g, "Floor").Single().GetComponent<BoxShape>()!.WorldBounds;
         Assert.Equal(0f, floor.Max.Y, 4);
@@ -94,7 +140,8 @@ public class MazeGeneratorTests
         Assert.True(walls.Count > 1);
         Assert.All(walls, d => Assert.InRange(d.Mesh!.VertexCount, 1, StaticBatcher.MaxVerticesPerBatch));
         Assert.All(walls, d => Assert.Same(g.WallMaterial, d.Material));
-        Assert.Equal((Named(g, "Wall").Count + Named(g, "Corner").Count) * 24, walls.Sum(d => d.Mesh!.VertexCount));
+        var (wallBoxes, pillarBoxes) = Boxes(g);
+        Assert.Equal(wallBoxes.Count * 12 + pillarBoxes.Count * 20, walls.Sum(d => d.Mesh!.VertexCount));
     }
 
     [Fact]
@@ -103,7 +150,7 @@ public class MazeGeneratorTests
         var (core, g) = Running();
         g.GenerateWithGeometry();
         var old = g.Pieces.ToList();
-        var shapes = old.Select(p => p.GetComponent<BoxShape>()).OfType<BoxShape>().ToList();
+        var shapes = old.Select(p => p.GetComponent<Shape>()).OfType<Shape>().ToList();
 
         g.RemoveGeometry();
 
@@ -111,8 +158,9 @@ public class MazeGeneratorTests
         Assert.Empty(g.Transform.Children);
         Assert.All(old, p => Assert.False(p.ActiveInHierarchy));
         Assert.All(shapes, s => Assert.False(s.IsActiveAndEnabled));
-        Assert.Null(core.Scene.Find("Wall"));
+        Assert.Null(core.Scene.Find("Walls"));
         Assert.Empty(core.Scene.FindAllComponents<BoxShape>());
+        Assert.Empty(core.Scene.FindAllComponents<BoxSetShape>());
         core.Step(1.0 / 60.0);
         Assert.All(old, p => Assert.True(p.IsDestroyed));
         Assert.DoesNotContain(core.Scene.AllEntities, e => old.Contains(e));
@@ -212,7 +260,7 @@ public class MazeGeneratorTests
         var (_, g) = Running(x => { x.Width = 1; x.Height = 1; });
         g.GenerateWithGeometry();
         Assert.Equal(new[] { new MazeCell(0, 0) }, g.FinishCells);
-        Assert.Equal(4, Named(g, "Wall").Count);
+        Assert.Equal(4, Boxes(g).Walls.Count);
     }
 
     [Fact]

@@ -123,11 +123,11 @@ public class RandomLevelTests
         level.Core.Step(0.25);
         var drawers = level.Core.Scene.FindAllComponents<MeshDrawer>();
         var underMaze = drawers.Where(d => d.Transform.IsChildOf(level.Generator.Transform)).ToList();
-        // Walls and pillars, floor, and the finish's pad and glow.
-        Assert.Equal(4, underMaze.Count);
+        // Walls and pillars in squares of cells (25 for 20 × 20 cells), floor, and the finish's pad and glow.
+        Assert.InRange(underMaze.Count, 4, 28);
         // Beside the character, the land of one ground set adds three at the most.
         var character = level.Player.Transform;
-        var rest = drawers.Where(d => !d.Transform.IsChildOf(character)).ToList();
+        var rest = drawers.Where(d => !d.Transform.IsChildOf(character) && d.Entity.Name != "Walls mesh").ToList();
         Assert.True(rest.Count <= 7, $"{rest.Count} meshes are drawn: {string.Join(", ", rest.Select(d => d.Entity.Name))}");
         MazeSpawnerTests.NoDifficulty();
     }

@@ -5,13 +5,15 @@ namespace Quorvel.Game.RandomMaze;
 
 /// <summary>
 /// A grid maze generator. It owns the maze's cells, lays cell (x, y) at the local position
-/// (x × <see cref="PieceWidth"/>, 0, −y × <see cref="PieceDepth"/>), builds the floor, walls and
-/// corner pillars as piece entities under its own entity, and reports start and finish cells.
+/// (x × <see cref="PieceWidth"/>, 0, −y × <see cref="PieceDepth"/>), builds the floor, the walls
+/// and the corner pillars as a few piece entities under its own entity (one collider holds every
+/// wall and pillar), and reports start and finish cells.
 /// How those cells are chosen and whether the run is seeded are its settings.
 /// </summary>
 public sealed class MazeGenerator : Component
 {
     private readonly List<Entity> _pieces = new();
+    private readonly MazeGeometry _geometry = new();
     private readonly List<MazeCell> _startCells = new();
     private readonly List<MazeCell> _finishCells = new();
     private int _width = 10;
@@ -119,7 +121,7 @@ public sealed class MazeGenerator : Component
         Grid = grid;
         PickStart(grid, random);
         PickFinish(grid, random);
-        MazeGeometry.Build(this, grid, _pieces);
+        _geometry.Build(this, grid, _pieces);
     }
 
     private void PickStart(MazeGrid grid, Random random)
