@@ -208,7 +208,7 @@ public sealed class DesktopApp
         core.Services.Set<IToaster>(new DesktopToaster(core));
         core.Services.Set<IShareSheet>(new DesktopShareSheet(core, platform));
         // Its file is written only when the preferences are: a second copy of the game leaves both alone.
-        var games = new LocalGamesService(core, settings, dataDir, saves: prefs.IsPersistent);
+        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent);
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);

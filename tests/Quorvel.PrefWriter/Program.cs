@@ -55,8 +55,9 @@ public static class Program
         var service = new LocalGamesService(core, settings, folder, new NamedPlayer());
         service.SignIn(_ => { });
         core.Step(0.02);
-        var first = service.Best(settings.LeaderboardIds[0]);
-        long i = first == null ? 0 : GamesTop - first.Value.Score;
+        // A round the last run did not finish is done again: the boards it reached take nothing new.
+        var last = service.Best(settings.LeaderboardIds[^1]);
+        long i = last == null ? 0 : GamesTop - last.Value.Score;
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
         while (true)

@@ -125,7 +125,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         _ui.DrawInterface(core.Ui);
         _ui.DrawGui(core.Gui);
-        if (_spinnerVisible()) DrawSpinner(core.Clock.RealTime, fw, fh);
+        // A dialog that asks the player something (the games service's sign-in) stands in front of the spinner.
+        if (_spinnerVisible() && !core.Ui.ModalOpen) DrawSpinner(core.Clock.RealTime, fw, fh);
         Profile.EndInterface();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop.Standins;
 
@@ -50,43 +51,18 @@ public sealed class DesktopToaster : IToaster
         _root = scene.CreateEntity(EntityName);
         _core.KeepAcrossLoads(_root);
         _root.AddComponent<UiCanvas>(c => c.SortOrder = 1000);
-        var panelEntity = scene.CreateEntity("Toast_Panel", _root.Transform);
-        _panel = panelEntity.AddComponent<UiPanel>(p =>
-        {
-            p.Color = new Color(0.05f, 0.1f, 0.08f, 0.93f);
-            p.CornerRadius = 20f;
-            p.BlocksClicks = true;
-            p.Place(new Vector2(0.5f, 1f), new Vector2(-Width / 2f, -Height - 36f), new Vector2(Width, Height));
-        });
+        _panel = Widgets.Panel(scene, _root.Transform, "Toast_Panel", Theme.Toast, 20f);
+        _panel.Place(new Vector2(0.5f, 1f), new Vector2(-Width / 2f, -Height - 36f), new Vector2(Width, Height));
+        var panelEntity = _panel.Entity;
         _timer = panelEntity.AddComponent<ToastTimer>();
-        _title = scene.CreateEntity("Toast_Title", panelEntity.Transform).AddComponent<UiText>(t =>
-        {
-            t.FontSize = 30f;
-            t.Color = new Color(1f, 0.96f, 0.86f);
-            t.Alignment = TextAlign.MiddleLeft;
-            t.WordWrap = false;
-        });
-        _detail = scene.CreateEntity("Toast_Detail", panelEntity.Transform).AddComponent<UiText>(t =>
-        {
-            t.FontSize = 22f;
-            t.Color = new Color(0.78f, 0.86f, 0.8f);
-            t.Alignment = TextAlign.MiddleLeft;
-            t.WordWrap = false;
-            t.Shadow = false;
-        });
-        _button = scene.CreateEntity("Toast_Btn", panelEntity.Transform).AddComponent<UiButton>(b =>
-        {
-            b.Tint = new Color(0.98f, 0.76f, 0.3f);
-            b.LabelColor = new Color(0.22f, 0.13f, 0.03f);
-            b.FontSize = 24f;
-            b.CornerRadius = 16f;
-            b.Place(new Vector2(1f, 0.5f), new Vector2(-184f, -28f), new Vector2(164f, 56f));
-        });
-        _button.OnClick.Add(() =>
+        _title = Widgets.Label(scene, panelEntity.Transform, "Toast_Title", "", 30f, Theme.Cream, TextAlign.MiddleLeft, wrap: false);
+        _detail = Widgets.Label(scene, panelEntity.Transform, "Toast_Detail", "", 22f, Theme.SubText, TextAlign.MiddleLeft, wrap: false, shadow: false);
+        _button = Widgets.Button(scene, panelEntity.Transform, "Toast_Btn", "", Theme.Gold, () =>
         {
             _press?.Invoke();
             panelEntity.SetActive(false);
-        });
+        }, fontSize: 24f, radius: 16f, labelColor: Theme.OnGold);
+        _button.Place(new Vector2(1f, 0.5f), new Vector2(-184f, -28f), new Vector2(164f, 56f));
         panelEntity.SetActive(false);
     }
 }

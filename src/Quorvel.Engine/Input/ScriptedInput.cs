@@ -14,6 +14,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<GamepadButton> _buttons = new();
     private readonly float[] _axes = new float[6];
 
+    private string _typed = "";
+
     public bool GamepadPresent { get; set; }
     /// <summary>Where the mouse pointer is, in screen pixels, origin bottom left; null leaves it to other sources.</summary>
     public Vector2? MousePosition { get; set; }
@@ -26,6 +28,8 @@ public sealed class ScriptedInput : IInputSource
     public void KeyUp(Key key) => _keys.Remove(key);
     /// <summary>Holds the key for exactly the next polled frame.</summary>
     public void TapKey(Key key) => _tapKeys.Add(key);
+    /// <summary>Text typed on the keyboard, delivered with the next frame.</summary>
+    public void Type(string text) => _typed += text;
     public void ButtonDown(GamepadButton b) => _buttons.Add(b);
     public void ButtonUp(GamepadButton b) => _buttons.Remove(b);
     public void SetAxis(GamepadAxis axis, float value) { _axes[(int)axis] = value; GamepadPresent = true; }
@@ -39,6 +43,11 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in _keys) frame.KeysDown.Add(k);
         foreach (var k in _tapKeys) frame.KeysDown.Add(k);
         _tapKeys.Clear();
+        if (_typed.Length > 0)
+        {
+            frame.TypedText += _typed;
+            _typed = "";
+        }
         foreach (var b in _buttons) frame.ButtonsDown.Add(b);
         Array.Copy(_axes, frame.Axes, _axes.Length);
         frame.GamepadPresent = GamepadPresent;

@@ -17,6 +17,11 @@ public class UiElement : Component
     public Vector2 OffsetMax { get; set; }
     /// <summary>Whether clicks stop at this element.</summary>
     public bool BlocksClicks { get; set; }
+    /// <summary>
+    /// Whether keys stop at this element too: while it is shown, the buttons drawn under it take no
+    /// shortcut keys, and <see cref="UiSystem.ModalOpen"/> tells the game's own key handling to wait.
+    /// </summary>
+    public bool Modal { get; set; }
     /// <summary>The rectangle on screen, in pixels, origin top left; computed by the layout every frame.</summary>
     public Rect ScreenRect { get; internal set; }
     /// <summary>The element this one was laid out in at the last layout; null for a canvas or an element outside any canvas.</summary>

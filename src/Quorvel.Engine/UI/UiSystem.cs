@@ -44,6 +44,9 @@ public sealed class UiSystem
     /// </summary>
     public IReadOnlyList<UiElement> DrawList => _drawList;
 
+    /// <summary>Whether a modal element (a dialog over everything) was shown at the last layout: keys belong to it.</summary>
+    public bool ModalOpen { get; private set; }
+
     /// <summary>Whether the first touch began over a click-blocking element (game input may then ignore it).</summary>
     public bool PointerCapturedByInterface
     {
@@ -103,6 +106,7 @@ public sealed class UiSystem
     internal void Layout(Scene scene)
     {
         _drawList.Clear();
+        ModalOpen = false;
         SortCanvases();
         float height = Core.Screen.Height;
         var screen = new Rect(0, 0, Core.Screen.Width, height);
@@ -133,7 +137,11 @@ public sealed class UiSystem
             element.ParentElement = isRoot ? canvas : parent;
             element.Canvas = canvas;
             if (element is UiCanvas nested) nested.Scale = canvas.Scale;
-            else if (element.Enabled) _drawList.Add(element);
+            else if (element.Enabled)
+            {
+                _drawList.Add(element);
+                if (element.Modal) ModalOpen = true;
+            }
             if (first == null)
             {
                 first = element;
@@ -294,6 +302,8 @@ public sealed class UiSystem
         var input = Core.Input;
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
+            // Nothing under a modal element takes a key.
+            if (_drawList[i].Modal) break;
             if (_drawList[i] is not UiButton b || b.Shortcut == Key.None || !b.Interactable) continue;
             var key = b.Shortcut;
             if (!input.WasKeyPressed(key) || Taken(key)) continue;

@@ -44,6 +44,8 @@ public sealed class MenuFocus : Component
 
     protected override void OnFrame()
     {
+        // A dialog over the menu (the games service's screens) has the keys.
+        if (Core.Ui.ModalOpen) return;
         int layer = TopLayer();
         if (layer < 0) return;
         if (layer != _layer)

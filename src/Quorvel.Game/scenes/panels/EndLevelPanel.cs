@@ -42,6 +42,7 @@ public sealed record EndLevelPanel(Entity Panel, UiText YourTime, UiText BestTim
             Widgets.Button(scene, p, name + "_Btn", label, Theme.LevelButton, click)
                 .Place(new Vector2(0.5f, 1f), new Vector2(left + i * (width + gap), -92), new Vector2(width, 60));
         }
+        ShareButton.Build(scene, p);
         panel.Entity.SetActive(false);
         return new EndLevelPanel(panel.Entity, yourTime, bestTime, record.Entity);
     }

@@ -21,6 +21,7 @@ public static class PausePanel
             .Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64));
         Widgets.Button(scene, p, "PauseMenu_Btn", texts.Get("level.pauseMenu"), Theme.LevelButton, gui.Menu_Button)
             .Place(new Vector2(0.5f, 0f), new Vector2(-150, 196), new Vector2(300, 64));
+        ShareButton.Build(scene, p);
         paused.Entity.SetActive(false);
         return paused.Entity;
     }

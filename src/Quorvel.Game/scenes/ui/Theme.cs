@@ -54,6 +54,14 @@ public static class Theme
     public static readonly Color Ghost = new(0.8f, 0.9f, 1f);
     public static readonly Color LevelLoading = new(0.03f, 0.06f, 0.04f, 0.92f);
 
+    /// <summary>The share button on the end and pause panels.</summary>
+    public static readonly Color ShareButton = new(0.2f, 0.36f, 0.5f);
+
+    // ---- the games service's screens and the notices ----
+    /// <summary>The card of a dialog over the menu: opaque, so that the menu behind does not show through its texts.</summary>
+    public static readonly Color DialogCard = new(0.05f, 0.11f, 0.09f, 1f);
+    public static readonly Color Toast = new(0.05f, 0.1f, 0.08f, 0.93f);
+
     // ---- the random maze ----
     public static readonly Color RandomPanel = new(0.07f, 0.09f, 0.16f, 0.88f);
     public static readonly Color RandomButton = new(0.26f, 0.45f, 0.8f);
