@@ -6,7 +6,8 @@ namespace Quorvel.Game.Services;
 /// <summary>
 /// Makes the promotion billboard of a level tappable: a touch (or a click) that ends on the object
 /// named "KorrabAd" logs the screen "Korrab AD Maze" and opens the promoted maze game's store page.
-/// Where the touch began does not matter; two touches ending on it in one frame open it twice.
+/// Where the touch began does not matter; two touches ending on it in one frame open it twice. A
+/// touch that ends on the interface (a panel or button over the billboard) is the interface's.
 /// </summary>
 public sealed class korrabAdTouch : Component
 {
@@ -23,6 +24,8 @@ public sealed class korrabAdTouch : Component
             var touch = input.GetTouch(t);
             // Only a touch that ends can open anything: the ray is cast for those alone.
             if (touch.Phase != TouchPhase.Ended) continue;
+            // A button or panel drawn over the billboard takes the touch: pressing "next level" there opens no store.
+            if (Core.Ui.IsOverInterface(touch.Position)) continue;
             var camera = ViewCamera.Main(Scene);
             if (camera == null) return;
             var ray = camera.ScreenPointToRay(touch.Position);

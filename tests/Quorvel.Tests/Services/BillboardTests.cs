@@ -102,6 +102,26 @@ public sealed class BillboardTests
     }
 
     [Fact]
+    public void A_touch_ending_on_a_panel_drawn_over_the_billboard_is_the_panels()
+    {
+        var level = new Level(NetworkReach.ViaLocalArea);
+        var spot = level.OnBoard();
+        var canvas = level.Core.Scene.CreateEntity("Over");
+        canvas.AddComponent<UiCanvas>(c => c.SortOrder = 9);
+        var top = level.Core.Screen.Height - spot.Y;
+        level.Core.Scene.CreateEntity("Panel", canvas.Transform).AddComponent<UiPanel>(p =>
+        {
+            p.BlocksClicks = true;
+            p.Place(Vector2.Zero, new Vector2(spot.X - 40f, top - 40f), new Vector2(80f, 80f));
+        });
+        level.Core.Step(1.0 / 60);
+
+        level.Touch(0, spot, spot);
+        level.Lift(0);
+        Assert.Empty(level.Opened);
+    }
+
+    [Fact]
     public void Offline_the_billboard_is_not_there_to_click()
     {
         var level = new Level(NetworkReach.NotReachable);

@@ -26,6 +26,20 @@ public class SettingsLoaderTests
     }
 
     [Fact]
+    public void The_hosts_and_the_remote_address_may_be_left_empty()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(SettingsLoader.FileName), """{ "analyticsHost": "", "webHost": "", "remoteConfigAddress": "" }""");
+
+        var settings = SettingsLoader.Load(AssetsFolder(), data.Path);
+        Assert.Equal("", settings.AnalyticsHost);
+        Assert.Equal("", settings.WebHost);
+        Assert.Equal("", settings.RemoteConfigAddress);
+        // As shipped, no analytics hit leaves the machine.
+        Assert.Equal("", SettingsLoader.Load(AssetsFolder(), dataFolder: null).AnalyticsHost);
+    }
+
+    [Fact]
     public void The_data_folder_file_overrides_only_the_fields_it_lists()
     {
         using var data = new TempFolder();
@@ -57,6 +71,9 @@ public class SettingsLoaderTests
     [InlineData("""{"webHost": "https://www.example.com/privacy-policy"}""", "field 'webHost' must be an http or https scheme and host")]
     [InlineData("""{"webHost": "https://www.example.com/"}""", "field 'webHost' must be an http or https scheme and host")]
     [InlineData("""{"storePageAddress": "javascript:alert(1)"}""", "field 'storePageAddress' must be an http or https address")]
+    [InlineData("""{"storePageAddress": ""}""", "field 'storePageAddress' must be an http or https address")]
+    [InlineData("""{"remoteConfigAddress": "file:///etc/passwd"}""", "field 'remoteConfigAddress' must be an http or https address")]
+    [InlineData("""{"analyticsHost": "http://collect.example.com/collect"}""", "field 'analyticsHost' must be an http or https scheme and host")]
     [InlineData("""{"appId": "com.quorvel.maze&x=1"}""", "field 'appId' must be an application id")]
     [InlineData("""{"pellithAppId": ""}""", "field 'pellithAppId' must be an application id")]
     [InlineData("""{"analyticsTrackingId": "UA-1&tid=2"}""", "field 'analyticsTrackingId' must be an id")]
