@@ -74,12 +74,15 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
                 throw new SettingsException($"{file}: the top level must be a JSON object");
 
             var found = new List<(SettingField<T> Field, object Value)>();
+            var lines = JsonLines.Of(System.Text.Encoding.UTF8.GetBytes(json));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // Errors about a field name its line too.
+                var at = lines.TryGetValue(p.Name, out int line) ? $"{file} line {line}" : file;
                 var field = fields.FirstOrDefault(f => f.Name == p.Name)
-                    ?? throw new SettingsException($"{file}: unknown field '{p.Name}'{Suggestion(p.Name)}");
-                if (found.Exists(x => x.Field == field)) throw new SettingsException($"{file}: field '{p.Name}' appears twice");
-                found.Add((field, Read(field, p.Value, file)));
+                    ?? throw new SettingsException($"{at}: unknown field '{p.Name}'{Suggestion(p.Name)}");
+                if (found.Exists(x => x.Field == field)) throw new SettingsException($"{at}: field '{p.Name}' appears twice");
+                found.Add((field, Read(field, p.Value, at)));
             }
             if (complete)
                 foreach (var f in fields)

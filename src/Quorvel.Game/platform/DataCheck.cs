@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
+using Quorvel.Engine;
 
 namespace Quorvel.Game.Platform;
 
@@ -52,73 +51,15 @@ public sealed class DataCheck
     }
 
     /// <summary>A colour of the form #rrggbb or #rrggbbaa.</summary>
-    public Engine.Color Colour(string? hex, string entry)
+    public Color Colour(string? hex, string entry)
     {
         if (hex == null) throw Error(entry, "must be a colour such as #ffd23f");
-        try { return Engine.Color.FromHex(hex); }
+        try { return Color.FromHex(hex); }
         catch (Exception ex) when (ex is FormatException or ArgumentException) { throw Error(entry, $"must be a colour such as #ffd23f: {ex.Message}", ex); }
     }
 
     private static string Show(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// The line of every entry of a JSON text, by its path: "maze", "maze.width", "garden.hedges[0]".
-    /// Comments and trailing commas are allowed, as when the file is read.
-    /// </summary>
-    public static Dictionary<string, int> LinesOf(byte[] utf8)
-    {
-        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        // The path so far; each open container remembers where its own part of the path begins.
-        var path = new StringBuilder();
-        var stack = new Stack<(bool Array, int Index, int Length)>();
-        int line = 1;
-        long counted = 0;
-        try
-        {
-            while (reader.Read())
-            {
-                for (long i = counted; i < reader.TokenStartIndex; i++) if (utf8[i] == (byte)'\n') line++;
-                counted = reader.TokenStartIndex;
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.PropertyName:
-                        if (stack.Count > 0) path.Length = stack.Peek().Length;
-                        if (path.Length > 0) path.Append('.');
-                        path.Append(reader.GetString());
-                        lines.TryAdd(path.ToString(), line);
-                        break;
-                    case JsonTokenType.StartObject:
-                    case JsonTokenType.StartArray:
-                        ElementOfArray(stack, path, lines, line);
-                        stack.Push((reader.TokenType == JsonTokenType.StartArray, -1, path.Length));
-                        break;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        stack.Pop();
-                        break;
-                    default:
-                        ElementOfArray(stack, path, lines, line);
-                        break;
-                }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
-        {
-            // The reader proper reports the fault; the lines found so far still serve.
-        }
-        return lines;
-    }
-
-    // A value inside an array gets its index as a part of the path.
-    private static void ElementOfArray(Stack<(bool Array, int Index, int Length)> stack, StringBuilder path, Dictionary<string, int> lines, int line)
-    {
-        if (stack.Count == 0 || !stack.Peek().Array) return;
-        var top = stack.Pop();
-        top.Index++;
-        stack.Push(top);
-        path.Length = top.Length;
-        path.Append('[').Append(top.Index.ToString(CultureInfo.InvariantCulture)).Append(']');
-        lines.TryAdd(path.ToString(), line);
-    }
+    /// <summary>The line of every entry of a JSON text, by its path (see <see cref="JsonLines"/>).</summary>
+    public static Dictionary<string, int> LinesOf(byte[] utf8) => JsonLines.Of(utf8);
 }

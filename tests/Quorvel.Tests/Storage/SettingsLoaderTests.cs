@@ -89,13 +89,22 @@ public class SettingsLoaderTests
         File.WriteAllText(file, json);
 
         var ex = Assert.Throws<SettingsException>(() => SettingsLoader.Load(AssetsFolder(), data.Path));
-        Assert.StartsWith(file + ": ", ex.Message);
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(file) + "( line 1)?: ", ex.Message);
         Assert.Contains(message, ex.Message);
 
         // A good field before the bad one is not applied either.
         var settings = new GameSettings();
         Assert.Throws<SettingsException>(() => SettingsLoader.Apply(settings, "{\"appName\": \"Changed\", " + json.TrimStart().TrimStart('{', '['), file, complete: false));
         Assert.Equal("Quorvel", settings.AppName);
+    }
+
+    [Theory]
+    [InlineData("{\n  \"appName\": \"Fine\",\n  \"webHost\": \"ftp://x\"\n}", 3, "field 'webHost'")]
+    [InlineData("{\n\n  \"colour\": \"red\" }", 3, "unknown field 'colour'")]
+    public void A_bad_field_is_named_with_its_line(string json, int line, string message)
+    {
+        var ex = Assert.Throws<SettingsException>(() => SettingsLoader.Apply(new GameSettings(), json, "settings.json", complete: false));
+        Assert.StartsWith($"settings.json line {line}: {message}", ex.Message);
     }
 
     [Fact]
