@@ -20,6 +20,7 @@ public static class GameBoot
         texts.RequireUsedKeys();
         texts.Require(LevelCatalog.HandBuilt.Select(l => l.HighScoreLabelKey!));
         core.Services.Set(texts);
+        if (core.Services.Get<SceneHistory>() == null) SceneHistory.Install(core);
         // The desktop provides its stand-in host; without one, a silent recording host answers nothing.
         var bridge = core.Services.Get<IHostBridge>() ?? new RecordingHost(core);
         core.Services.Set(new HostLink(core, bridge));

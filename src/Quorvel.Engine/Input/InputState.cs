@@ -44,6 +44,21 @@ public sealed class InputState
     /// <summary>The back key was let go this frame (any of its three).</summary>
     public bool BackReleased => WasKeyReleased(Key.Escape) || WasButtonReleased(GamepadButton.East) || WasKeyReleased(Key.MouseBack);
 
+    /// <summary>
+    /// Something was pressed this frame: a key or mouse button, a gamepad button, a touch that
+    /// began, or a stick pushed well out of rest. For "press anything to skip".
+    /// </summary>
+    public bool AnyPressed
+    {
+        get
+        {
+            foreach (var k in _keysDown) if (!_keysBefore.Contains(k)) return true;
+            foreach (var b in _buttonsDown) if (!_buttonsBefore.Contains(b)) return true;
+            for (int i = 0; i < _touches.Count; i++) if (_touches[i].Phase == TouchPhase.Began) return true;
+            return LeftStick.LengthSquared() > 0.25f;
+        }
+    }
+
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);
     public bool WasKeyPressed(Key key) => _keysDown.Contains(key) && !_keysBefore.Contains(key);
     public bool WasKeyReleased(Key key) => !_keysDown.Contains(key) && _keysBefore.Contains(key);

@@ -2,7 +2,7 @@ using Quorvel.Engine;
 
 namespace Quorvel.Game.Player;
 
-/// <summary>Marks an overview map camera; it has no behaviour.</summary>
+/// <summary>Marks the overview map's camera; it has no behaviour of its own (<see cref="MapView"/> shows and hides it).</summary>
 public sealed class mapCamera : Component
 {
 }

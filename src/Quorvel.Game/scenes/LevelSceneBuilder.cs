@@ -38,6 +38,8 @@ public static class LevelSceneBuilder
         var (sc, sr) = plan.Spawn;
         // The rig finds the controller and the level end by itself once the scene is complete.
         kit.Player(ctx.Center(sc, sr), plan.SpawnFacing);
+        var (middle, extent) = plan.Area(0, 0, plan.Columns - 1, plan.Rows - 1);
+        kit.Area = (middle + ctx.Root.Position, extent);
     }
 
     private static void ApplyTheme(Scene scene, LevelTheme theme)

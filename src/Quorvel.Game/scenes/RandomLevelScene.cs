@@ -94,6 +94,7 @@ public static class RandomLevelScene
         // The land is laid around the maze that the chosen difficulty will ask for.
         var (cellsX, cellsY) = mazeSpawnerGenMazes.ChosenSize(m.Width, m.Height);
         var area = new GroundSets.Area(-m.PieceWidth * 0.5f, (cellsX - 0.5f) * m.PieceWidth, -(cellsY - 0.5f) * m.PieceDepth, m.PieceDepth * 0.5f);
+        kit.Area = (new Vector3((area.MinX + area.MaxX) * 0.5f, 0f, (area.MinZ + area.MaxZ) * 0.5f), new Vector2(area.MaxX - area.MinX, area.MaxZ - area.MinZ));
         var envRoot = scene.CreateEntity("Environment");
         var g = data.Grounds;
         var green = GroundSets.Green(scene, envRoot.Transform, area, g.Margin, g.Green, file);

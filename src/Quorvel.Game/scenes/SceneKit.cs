@@ -30,6 +30,8 @@ public sealed class SceneKit
     public LevelInterface? Ui { get; private set; }
     /// <summary>The player rig, once <see cref="Player"/> has built it.</summary>
     public PlayerRig? Rig { get; private set; }
+    /// <summary>The middle and the size (x, z) of a level's playing area, for its map and its opening; null outside levels.</summary>
+    public (Vector3 Center, Vector2 Size)? Area { get; set; }
     /// <summary>Why the scene could not be built; null while it stands.</summary>
     public string? Failure { get; private set; }
 

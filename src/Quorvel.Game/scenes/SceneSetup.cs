@@ -30,6 +30,10 @@ public static class SceneSetup
     /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>
     private static readonly Action<SceneKit>[] EveryLevel =
     {
+        // The overview map on M or the gamepad's right stick.
+        static kit => LevelMap.AddTo(kit),
+        // The opening fly-around of a hand-built level reached from another scene.
+        static kit => LevelOpening.AddTo(kit),
         // The time trial: the run's recorder, the restart key, the best run's ghost.
         TrialScene.Dress,
         // The end panel takes the banner away when it shows.
