@@ -12,7 +12,8 @@ namespace Quorvel.Bench;
 /// "screenshot capture": milliseconds from the share request to the PNG on the disk, in a real
 /// window showing the sandbox scene, at 1280×720 and 1920×1080 (median of ten captures). The
 /// request waits for the end of the next frame, so the figure holds that frame's drawing as well
-/// as the read-back, the PNG encoding and the write; the encoding alone is given beside it.
+/// as the read-back, the PNG encoding and the write; the encoding alone is given beside it, and
+/// raylib's own screenshot path (read-back and its PNG writer) for comparison.
 /// </summary>
 public sealed class ScreenshotBench : IBench
 {
@@ -27,14 +28,15 @@ public sealed class ScreenshotBench : IBench
         }
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            var (capture, encode, frame) = Measure(w, h);
+            var (capture, encode, frame, raylib) = Measure(w, h);
             report($"screenshot capture {w}x{h}", capture, "ms");
             report($"screenshot PNG encoding {w}x{h}", encode, "ms");
+            report($"raylib's own read-back and PNG export {w}x{h} (for comparison)", raylib, "ms");
             report($"sandbox frame without capture {w}x{h}", frame, "ms");
         }
     }
 
-    private static (double Capture, double Encode, double Frame) Measure(int width, int height)
+    private static (double Capture, double Encode, double Frame, double Raylib) Measure(int width, int height)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quorvel-bench-shots-" + Guid.NewGuid().ToString("N"));
         var core = new EngineCore(GameScenes.CreateCatalog());
@@ -77,7 +79,17 @@ public sealed class ScreenshotBench : IBench
                 PngCodec.Encode(w, h, rgba, keepAlpha: false);
                 encodes.Add(t.Elapsed.TotalMilliseconds);
             }
-            return (Median(captures), Median(encodes), Median(frames));
+            var exports = new List<double>();
+            var exportPath = Path.Combine(folder, "raylib.png");
+            for (int i = 0; i < Captures; i++)
+            {
+                var t = Stopwatch.StartNew();
+                var image = Raylib_cs.Raylib.LoadImageFromScreen();
+                Raylib_cs.Raylib.ExportImage(image, exportPath);
+                Raylib_cs.Raylib.UnloadImage(image);
+                exports.Add(t.Elapsed.TotalMilliseconds);
+            }
+            return (Median(captures), Median(encodes), Median(frames), Median(exports));
         }
         finally
         {

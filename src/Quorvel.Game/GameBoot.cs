@@ -19,6 +19,7 @@ public static class GameBoot
         var texts = core.Services.Get<Texts>() ?? Texts.Default;
         texts.RequireUsedKeys();
         texts.Require(LevelCatalog.HandBuilt.Select(l => l.HighScoreLabelKey!));
+        texts.Require(Scenes.AchievementScreen.TextKeys(GameSettings.AchievementCount));
         core.Services.Set(texts);
         if (core.Services.Get<SceneHistory>() == null) SceneHistory.Install(core);
         // The desktop provides its stand-in host; without one, a silent recording host answers nothing.

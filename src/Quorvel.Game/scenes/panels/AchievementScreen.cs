@@ -58,7 +58,7 @@ public sealed class AchievementScreen : Component
             cell.OffsetMax = new Vector2(0f, top + CellHeight);
             var icon = Widgets.Image(scene, cell.Entity.Transform, "Icon", Color.White, 0f, AchievementIcons.For(slot, progress.Unlocked));
             icon.Place(new Vector2(0f, 0.5f), new Vector2(8f, -27f), new Vector2(54f, 54f));
-            var name = Widgets.Label(scene, cell.Entity.Transform, "Name", texts.Get($"games.achievement{slot}.name"), 20f,
+            var name = Widgets.Label(scene, cell.Entity.Transform, "Name", texts.Get(NameKey(slot)), 20f,
                 progress.Unlocked ? Theme.Cream : Theme.LockedText, TextAlign.MiddleLeft, wrap: false);
             name.Span(Vector2.Zero, new Vector2(1f, 0.5f));
             name.OffsetMin = new Vector2(72f, 4f);
@@ -68,7 +68,7 @@ public sealed class AchievementScreen : Component
             status.Span(Vector2.Zero, new Vector2(1f, 0.5f));
             status.OffsetMin = new Vector2(72f, 4f);
             status.OffsetMax = new Vector2(-10f, 0f);
-            var text = Widgets.Label(scene, cell.Entity.Transform, "Text", texts.Get($"games.achievement{slot}.text"), 15f, Theme.SubText, TextAlign.MiddleLeft, wrap: false, shadow: false);
+            var text = Widgets.Label(scene, cell.Entity.Transform, "Text", texts.Get(DescriptionKey(slot)), 15f, Theme.SubText, TextAlign.MiddleLeft, wrap: false, shadow: false);
             text.Span(new Vector2(0f, 0.5f), Vector2.One);
             text.OffsetMin = new Vector2(72f, 0f);
             text.OffsetMax = new Vector2(-8f, -4f);
@@ -78,6 +78,19 @@ public sealed class AchievementScreen : Component
         hint.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -28f), new Vector2(400f, 18f));
         return screen;
     }
+
+    /// <summary>The keys of the names and descriptions of achievement slots 1 to <paramref name="count"/>.</summary>
+    public static IEnumerable<string> TextKeys(int count)
+    {
+        for (int slot = 1; slot <= count; slot++)
+        {
+            yield return NameKey(slot);
+            yield return DescriptionKey(slot);
+        }
+    }
+
+    public static string NameKey(int slot) => $"games.achievement{slot}.name";
+    public static string DescriptionKey(int slot) => $"games.achievement{slot}.text";
 
     public static string StatusText(Texts texts, GamesProgress p) =>
         p.UnlockedUtc is DateTime at

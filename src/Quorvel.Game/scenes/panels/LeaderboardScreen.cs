@@ -116,8 +116,8 @@ public sealed class LeaderboardScreen : Component
     /// <summary>A level's name on the board: its high-score label without the trailing dots.</summary>
     public static string LevelName(Texts texts, LevelInfo level)
     {
-        var key = "highScore." + level.SceneName;
-        return (texts.Has(key) ? texts.Get(key) : level.SceneName).TrimEnd(' ', '.');
+        var key = level.HighScoreLabelKey;
+        return (key != null && texts.Has(key) ? texts.Get(key) : level.SceneName).TrimEnd(' ', '.');
     }
 
     /// <summary>A score in the clock's form, or "unlocked remotely" for the placeholder.</summary>
