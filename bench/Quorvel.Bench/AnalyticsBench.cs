@@ -25,6 +25,7 @@ public sealed class AnalyticsBench : IBench
             report("analytics hit build", ns, "ns");
             report("analytics hit build allocated", bytes, "bytes");
             report("analytics hit address size", (double)AddressBytes(silent.Host), "bytes");
+            report("analytics hit address build alone", BuildAlone(silent.Host), "ns");
         }
         // Runs of the two cases take turns, five each, and the medians are reported: other work on
         // the machine then weighs on both alike.
@@ -82,6 +83,16 @@ public sealed class AnalyticsBench : IBench
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / runs;
         sender!.Dispose();
         return (ns, bytes);
+    }
+
+    private static double BuildAlone(string host)
+    {
+        var fields = new AnalyticsHit.Fields(host, "1280x720", "Quorvel", "UA-00000000-1", "com.quorvel.maze", Guid.Empty.ToString("D"), "1.0", "Level Random Medium Maze");
+        for (int i = 0; i < 2000; i++) _ = AnalyticsHit.Build(fields);
+        const int runs = 50000;
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < runs; i++) _ = AnalyticsHit.Build(fields);
+        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / runs;
     }
 
     // The managed size of the address string itself: what one allocation per hit costs at least.

@@ -77,7 +77,15 @@ public static class AnalyticsHit
     // The characters that are sent as %xx although they are printable.
     private const string Reserved = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
 
-    private static bool PassesAsIs(int b) => b > 0x20 && b <= 0x7E && Reserved.IndexOf((char)b) < 0;
+    // For each ASCII code: 0 passes as it is, 1 is the space ("+"), 3 is sent as %xx.
+    private static readonly byte[] AsciiWidth = MakeAsciiWidth();
+
+    private static byte[] MakeAsciiWidth()
+    {
+        var w = new byte[128];
+        for (int b = 0; b < 128; b++) w[b] = b == ' ' ? (byte)1 : b > 0x20 && b <= 0x7E && Reserved.IndexOf((char)b) < 0 ? (byte)0 : (byte)3;
+        return w;
+    }
 
     private static int Len(string? s) => s?.Length ?? 0;
 
@@ -85,11 +93,20 @@ public static class AnalyticsHit
     {
         if (string.IsNullOrEmpty(value)) return 0;
         int n = 0;
-        foreach (var rune in value.EnumerateRunes())
+        var rest = value.AsSpan();
+        while (!rest.IsEmpty)
         {
-            if (rune.Value == ' ') n++;
-            else if (rune.IsAscii) n += PassesAsIs(rune.Value) ? 1 : 3;
-            else n += 3 * rune.Utf8SequenceLength;
+            char c = rest[0];
+            if (c < 0x80)
+            {
+                int w = AsciiWidth[c];
+                n += w == 0 ? 1 : w;
+                rest = rest[1..];
+                continue;
+            }
+            Rune.DecodeFromUtf16(rest, out var rune, out int used);
+            n += 3 * rune.Utf8SequenceLength;
+            rest = rest[used..];
         }
         return n;
     }
@@ -105,11 +122,29 @@ public static class AnalyticsHit
     {
         if (string.IsNullOrEmpty(value)) return;
         Span<byte> utf8 = stackalloc byte[4];
-        foreach (var rune in value.EnumerateRunes())
+        var rest = value.AsSpan();
+        while (!rest.IsEmpty)
         {
-            if (rune.Value == ' ') { span[at++] = '+'; continue; }
-            if (rune.IsAscii && PassesAsIs(rune.Value)) { span[at++] = (char)rune.Value; continue; }
-            int n = rune.EncodeToUtf8(utf8);
+            char c = rest[0];
+            int n;
+            if (c < 0x80)
+            {
+                rest = rest[1..];
+                switch (AsciiWidth[c])
+                {
+                    case 0: span[at++] = c; continue;
+                    case 1: span[at++] = '+'; continue;
+                }
+                utf8[0] = (byte)c;
+                n = 1;
+            }
+            else
+            {
+                // A lone surrogate decodes as the replacement character, as the UTF-8 encoder writes it.
+                Rune.DecodeFromUtf16(rest, out var rune, out int used);
+                rest = rest[used..];
+                n = rune.EncodeToUtf8(utf8);
+            }
             for (int i = 0; i < n; i++)
             {
                 span[at++] = '%';

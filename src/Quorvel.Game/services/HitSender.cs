@@ -26,6 +26,8 @@ public sealed class HitSender : IDisposable
     private Thread? _worker;
     private int _inFlight;
     private int _failing;
+    // 1 from a hand-over until the worker starts draining: later hand-overs need not wake it again.
+    private int _wakePending;
     private long _sent, _arrived, _failed;
 
     private readonly TimeSpan _timeout;
@@ -61,7 +63,7 @@ public sealed class HitSender : IDisposable
         if (_worker == null) StartWorker();
         Interlocked.Increment(ref _sent);
         _handOver.Enqueue(address);
-        _wake.Release();
+        if (Interlocked.Exchange(ref _wakePending, 1) == 0) _wake.Release();
     }
 
     private void StartWorker()
@@ -81,6 +83,8 @@ public sealed class HitSender : IDisposable
             while (!_closing.IsCancellationRequested)
             {
                 _wake.Wait(_closing.Token);
+                // Cleared before draining, so a hit handed over from here on wakes the worker again.
+                Volatile.Write(ref _wakePending, 0);
                 while (_handOver.TryDequeue(out var address)) Start(address);
             }
         }
