@@ -234,7 +234,10 @@ public sealed class PrefStore : IDisposable
 
     private static bool IsValidText(string s)
     {
-        for (int i = 0; i < s.Length; i++)
+        // Almost every text holds no surrogate at all; only then is each pair looked at.
+        int first = s.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0) return true;
+        for (int i = first; i < s.Length; i++)
         {
             char c = s[i];
             if (char.IsHighSurrogate(c))
@@ -320,14 +323,34 @@ public sealed class PrefStore : IDisposable
         while (true)
         {
             long generation;
+            bool takeOver;
             lock (_gate)
             {
                 if (!WaitForWork()) return;
+                takeOver = !_locked;
+                generation = 0;
+                if (!takeOver)
+                {
+                    // Gather the changes that follow closely into the same write, unless someone waits for it.
+                    var deadline = DateTime.UtcNow + GatherTime;
+                    while (!_stopping && !_flushWanted)
+                    {
+                        var left = deadline - DateTime.UtcNow;
+                        if (left <= TimeSpan.Zero) break;
+                        Monitor.Wait(_gate, left);
+                    }
+                    _flushWanted = false;
+                    generation = _changes;
+                    _snapshot.Clear();
+                    foreach (var entry in _values) _snapshot.Add(entry);
+                }
             }
 
             // Without the lock nothing is written: try to take it first (the other copy may have quit).
-            if (!_locked && !TakeOver())
+            // Once it is had, the next round writes what this run changed.
+            if (takeOver)
             {
+                if (TakeOver()) continue;
                 lock (_gate)
                 {
                     _attempts++;
@@ -337,23 +360,6 @@ public sealed class PrefStore : IDisposable
                     Monitor.PulseAll(_gate);
                 }
                 continue;
-            }
-
-            lock (_gate)
-            {
-                if (_changes <= _written && !_flushWanted) continue;
-                // Gather the changes that follow closely into the same write, unless someone waits for it.
-                var deadline = DateTime.UtcNow + GatherTime;
-                while (!_stopping && !_flushWanted)
-                {
-                    var left = deadline - DateTime.UtcNow;
-                    if (left <= TimeSpan.Zero) break;
-                    Monitor.Wait(_gate, left);
-                }
-                _flushWanted = false;
-                generation = _changes;
-                _snapshot.Clear();
-                foreach (var entry in _values) _snapshot.Add(entry);
             }
 
             string? error = null;
