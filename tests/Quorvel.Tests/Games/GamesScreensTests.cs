@@ -72,6 +72,20 @@ public sealed class GamesScreensTests
         Assert.False(_w.Platform.ActivityIndicatorVisible);
     }
 
+    [Fact]
+    public void Without_a_usable_login_name_a_plain_one_is_offered_so_a_gamepad_alone_can_sign_in()
+    {
+        var service = new LocalGamesService(_w.Core, _settings, null, new GamesScreens(_w.Core), userName: () => "\t");
+        bool? answer = null;
+        service.SignIn(ok => answer = ok);
+        _w.Step();
+        Assert.Equal(_texts.Get("games.defaultName"), SignIn!.Name);
+        _w.Pad(GamepadButton.South);
+        _w.Step();
+        Assert.True(answer);
+        Assert.Equal(_texts.Get("games.defaultName"), service.PlayerName);
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("pad")]

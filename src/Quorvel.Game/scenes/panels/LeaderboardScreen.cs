@@ -10,8 +10,8 @@ namespace Quorvel.Game.Scenes;
 /// The local games service's leaderboards, one board a page: the level, the board's id from the
 /// settings, the player's best in the clock's form and in milliseconds, and the board's submissions
 /// best first with their dates. A score of the remote unlock's placeholder reads "unlocked remotely".
-/// The arrow keys (or A and D), the d-pad, the shoulder buttons, the left stick and the two arrow
-/// buttons turn the pages; Escape, East or the close button close the screen.
+/// The arrow keys (or A and D), the d-pad, the shoulder buttons, the left stick, the mouse wheel
+/// and the two arrow buttons turn the pages; Escape, East or the close button close the screen.
 /// </summary>
 public sealed class LeaderboardScreen : Component
 {
@@ -134,6 +134,8 @@ public sealed class LeaderboardScreen : Component
         if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A) || input.WasButtonPressed(GamepadButton.DpadLeft) || input.WasButtonPressed(GamepadButton.LeftShoulder)) Turn(-1);
         else if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D) || input.WasButtonPressed(GamepadButton.DpadRight) || input.WasButtonPressed(GamepadButton.RightShoulder)) Turn(1);
         else if (input.WasButtonPressed(GamepadButton.East) || input.WasButtonPressed(GamepadButton.South) || input.WasKeyPressed(Key.Enter)) dialog?.Close();
+        // The mouse wheel: down for the next page.
+        else if (input.Scroll != 0f) Turn(input.Scroll < 0f ? 1 : -1);
 
         float x = input.LeftStick.X;
         if (!_stickHeld && MathF.Abs(x) > StickThreshold)

@@ -63,7 +63,8 @@ public sealed class SignInPanel : Component
             p.problem = problem;
             p.confirm = confirm;
             p.done = done;
-            p._name = suggested;
+            // Without a usable login name a plain one is offered, so that a gamepad alone can sign in.
+            p._name = suggested.Length > 0 ? suggested : texts.Get("games.defaultName");
         });
         dialog.Closed += () => panel.Answer(null);
         panel.Show();
