@@ -6,7 +6,7 @@ namespace Quorvel.Game.Menu;
 /// <summary>
 /// Keyboard and gamepad use of the menu: one button has the focus and shows its glow. The arrow
 /// keys, the d-pad or the left stick move the focus to the nearest button that way; Enter or the
-/// gamepad's South or Start button presses it, East presses the button that Escape would. The
+/// gamepad's South or Start button presses it (East is the back key, see returnButton). The
 /// mouse moves the focus onto the button under it. Only the buttons of the topmost open layer
 /// (a pop-up over the start panel, say) take part.
 /// </summary>
@@ -70,7 +70,6 @@ public sealed class MenuFocus : Component
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) ||
             input.WasButtonPressed(GamepadButton.South) || input.WasButtonPressed(GamepadButton.Start))
             Focused?.Click();
-        else if (input.WasButtonPressed(GamepadButton.East)) BackButton(layer)?.Click();
 
         ShowGlow();
     }
@@ -94,13 +93,6 @@ public sealed class MenuFocus : Component
     {
         for (int i = 0; i < buttons.Count; i++) if (Usable(i, layer)) return i;
         return -1;
-    }
-
-    private UiButton? BackButton(int layer)
-    {
-        for (int i = 0; i < buttons.Count; i++)
-            if (Usable(i, layer) && buttons[i].Shortcut == Key.Escape) return buttons[i];
-        return null;
     }
 
     /// <summary>A step of the focus this frame, in interface directions (y down), or zero.</summary>
@@ -135,7 +127,8 @@ public sealed class MenuFocus : Component
 
     /// <summary>
     /// The usable button nearest to <paramref name="from"/> in the direction <paramref name="step"/>:
-    /// the nearest row (or column) that way first, then the button of it least to the side.
+    /// the nearest of those straight that way; without one, the nearest row (or column) that way,
+    /// then the button of it least to the side.
     /// <paramref name="from"/> itself when there is none.
     /// </summary>
     private int Nearest(int from, Vector2 step, int layer)
@@ -143,6 +136,27 @@ public sealed class MenuFocus : Component
         if (!Usable(from, layer)) return First(layer);
         var rect = buttons[from].ScreenRect;
         var origin = rect.Center;
+        // Buttons straight that way (overlapping this one across the step) go first.
+        int straight = -1;
+        float straightAlong = float.MaxValue, straightAside = float.MaxValue;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (i == from || !Usable(i, layer)) continue;
+            var r = buttons[i].ScreenRect;
+            bool overlaps = step.X != 0f ? r.Y < rect.YMax && rect.Y < r.YMax : r.X < rect.XMax && rect.X < r.XMax;
+            if (!overlaps) continue;
+            var d = r.Center - origin;
+            float along = Vector2.Dot(d, step);
+            if (along <= 1f) continue;
+            float aside = MathF.Abs(d.X * step.Y - d.Y * step.X);
+            if (along < straightAlong - 1f || (along <= straightAlong + 1f && aside < straightAside))
+            {
+                straight = i;
+                straightAlong = along;
+                straightAside = aside;
+            }
+        }
+        if (straight >= 0) return straight;
         float nearest = float.MaxValue;
         for (int i = 0; i < buttons.Count; i++)
         {

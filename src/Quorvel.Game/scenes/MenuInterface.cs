@@ -1,19 +1,18 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;
 
 /// <summary>
-/// The menu's interface, laid out for 1280 × 720 and scaled with the window's height: the title,
-/// the start panel (levels, random maze, control mode, quit) on the left, the controls choice
-/// that opens over it when a level is asked for before a mode is stored, and the loading screen.
-/// Each panel has a file of its own; this puts them together and sets the keyboard's order.
+/// The menu's interface, laid out for 1280 × 720 and scaled with the window's height: the title
+/// at the top left, and below it the panel in front, one at a time: the start panel, the two
+/// level pages, the panels of their picture cards, the best times, the controls menu and the rate
+/// panel; over them the credits, the exit question, the publisher's pop-ups, the controls choice
+/// and the loading screen. Each panel has a file of its own; this puts them together, hands them
+/// to the interface controller and sets the keyboard's order.
 /// </summary>
 public sealed class MenuInterface
 {
@@ -23,17 +22,13 @@ public sealed class MenuInterface
     public static Color IconColor => Theme.Icon;
 
     public Entity Canvas { get; private init; } = null!;
-    public Entity PanelStart { get; private init; } = null!;
-    public Entity PanelControls { get; private init; } = null!;
-    public Entity LoadingScreen { get; private init; } = null!;
-    public MainMenu Menu { get; private init; } = null!;
+    /// <summary>Where the panels stand: the camera keeps the character right of it.</summary>
+    public UiElement Area { get; private init; } = null!;
     public MenuFocus Focus { get; private init; } = null!;
-    /// <summary>Every button by name: "Level_1_Btn" (by level id), "Easy_Btn", "Joystick_Btn", "Choice_Swipe_Btn", "Quit_Btn"...</summary>
+    /// <summary>Every button by its slot's name: "Play_Btn", "Level_2_Btn" (by level id), "Arrow_Right_Btn", "Easy_Btn"...</summary>
     public IReadOnlyDictionary<string, MenuButton> Buttons { get; private init; } = null!;
-    /// <summary>The levels stand in a column of their own, left of the rest of the start panel.</summary>
-    public bool TwoColumns { get; private init; }
 
-    /// <summary>The hand-built levels the menu offers: those whose level file exists and reads.</summary>
+    /// <summary>The hand-built levels that can be played: those whose level file exists and reads.</summary>
     public static List<LevelInfo> OfferedLevels()
     {
         var list = new List<LevelInfo>();
@@ -46,59 +41,119 @@ public sealed class MenuInterface
     public static string LabelOf(Texts texts, LevelInfo level) =>
         (level.HighScoreLabelKey is { } key ? texts.Get(key) : level.SceneName).TrimEnd(' ', '.');
 
-    public static MenuInterface Build(Scene scene, GUIController gui, IReadOnlyList<LevelInfo> levels)
+    /// <param name="playable">The hand-built levels that have a scene; the others' tiles say they are coming.</param>
+    public static MenuInterface Build(Scene scene, GUIController gui, IReadOnlyList<LevelInfo> playable)
     {
         var texts = Texts.Of(scene.Core);
         var canvasEntity = scene.CreateEntity(CanvasName);
         canvasEntity.AddComponent<UiCanvas>();
         var canvas = canvasEntity.Transform;
-        var menu = canvasEntity.AddComponent<MainMenu>(m => { m.gui = gui; m.lockedText = texts.Get("menu.locked"); m.lockedTextColor = Theme.LockedText; });
-        canvasEntity.AddComponent<setRandomMazeButton>();
         var focus = canvasEntity.AddComponent<MenuFocus>();
+        var buttons = new Dictionary<string, MenuButton>(StringComparer.Ordinal);
+        void Add(IEnumerable<MenuButton> list, int layer)
+        {
+            foreach (var b in list)
+            {
+                buttons.Add(b.Slot.Name, b);
+                focus.Add(b, layer);
+            }
+        }
+
+        // A soft shade behind the title and the panels, placed by the screen's size.
+        var intro = Widgets.Image(scene, canvas, "IntroTexture", Color.White, 0f, IntroShade());
+        intro.Entity.AddComponent<introtexture>();
 
         Widgets.Label(scene, canvas, "Title", texts.Get("menu.title"), 92f, Theme.Cream, TextAlign.MiddleLeft)
-            .Place(Vector2.Zero, new Vector2(StartPanel.PanelX + 4f, 40f), new Vector2(640f, 100f));
+            .Place(Vector2.Zero, new Vector2(MenuLayout.PanelX + 4f, 40f), new Vector2(640f, 100f));
         Widgets.Label(scene, canvas, "Subtitle", texts.Get("menu.subtitle"), 32f, Theme.Gold, TextAlign.MiddleLeft)
-            .Place(Vector2.Zero, new Vector2(StartPanel.PanelX + 10f, 132f), new Vector2(640f, 44f));
+            .Place(Vector2.Zero, new Vector2(MenuLayout.PanelX + 10f, 132f), new Vector2(640f, 44f));
+        var area = Widgets.Group(scene, canvas, "MenuArea");
+        area.Place(Vector2.Zero, new Vector2(MenuLayout.PanelX, MenuLayout.PanelY), new Vector2(MenuLayout.AreaWidth, MenuLayout.AreaHeight));
 
-        var start = StartPanel.Build(scene, canvas, menu, levels);
-        // Over everything but the loading screen.
-        var choice = ControlsChoicePanel.Build(scene, canvas, menu, gui);
-        var loading = MenuLoadingScreen.Build(scene, canvas, gui);
-
-        // The keyboard's and gamepad's order: the start panel first, the controls choice above it.
-        var buttons = new Dictionary<string, MenuButton>(StringComparer.Ordinal);
-        foreach (var b in start.Buttons)
-        {
-            buttons.Add(b.Slot.Name, b);
-            focus.Add(b, 0);
-        }
-        foreach (var b in choice.Buttons)
-        {
-            buttons.Add(b.Slot.Name, b);
-            focus.Add(b, 1);
-        }
-
+        var start = StartPanel.Build(scene, canvas, gui);
+        Add(start.Buttons, MenuLayout.PanelLayer);
         gui.Panel_Start = start.Panel;
-        gui.Panel_Controls = choice.Panel;
-        gui.LoadingScreen = loading;
-        gui.ControlsJoystick = start.JoystickPicture;
-        gui.ControlsSwipe = start.SwipePicture;
-        menu.joystickButton = start.Joystick;
-        menu.swipeButton = start.Swipe;
-        menu.choiceJoystick = choice.JoystickPicture;
-        menu.choiceSwipe = choice.SwipePicture;
+        gui.Button_Mute = start.MuteButton;
+        gui.Button_UnMute = start.UnMuteButton;
 
-        return new MenuInterface
+        var first = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel1", 1, LevelPagePanel.FirstPage, LevelPagePanel.FirstPageCards, playable);
+        var second = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel2", 2, LevelPagePanel.SecondPage, LevelPagePanel.SecondPageCards, playable);
+        Add(first.Buttons, MenuLayout.PanelLayer);
+        Add(second.Buttons, MenuLayout.PanelLayer);
+        gui.Panel_ChooseLevel1 = first.Panel;
+        gui.Panel_ChooseLevel2 = second.Panel;
+        foreach (var page in new[] { first, second })
+            foreach (var (field, face) in page.Greyable) typeof(GUIController).GetField(field)!.SetValue(gui, face);
+
+        Add(FeaturePanel.BuildAll(scene, canvas, gui), MenuLayout.PanelLayer);
+        var (rate, rateButtons) = QuestionPanel.Rate(scene, canvas, gui);
+        Add(rateButtons, MenuLayout.PanelLayer);
+        gui.Panel_Rate = rate;
+        var (hs, hsButtons) = HighScorePanel.Build(scene, canvas, gui);
+        Add(hsButtons, MenuLayout.PanelLayer);
+        gui.Panel_HS = hs;
+        var controls = ControlsMenuPanel.Build(scene, canvas, gui);
+        Add(controls.Buttons, MenuLayout.PanelLayer);
+        gui.Panel_Controls_Menu = controls.Panel;
+        gui.ControlsJoystick = controls.JoystickPicture;
+        gui.ControlsSwipe = controls.SwipePicture;
+
+        var (creditsImage, credits) = CreditsPanel.Build(scene, canvas, gui, CreditsText.Load(CreditsText.DefaultPath));
+        gui.Panel_CreditsImage = creditsImage;
+        gui.Panel_Credits = credits;
+        var (exit, exitButtons) = QuestionPanel.Exit(scene, canvas, gui);
+        Add(exitButtons, MenuLayout.QuestionLayer);
+        gui.Panel_Exit = exit;
+        credits.GetComponent<CreditsRoll>()!.pausedBy = exit;
+
+        // The publisher's pop-ups, at the top right of the panels.
+        var corner = new Vector2(MenuLayout.PanelX + MenuLayout.AreaWidth - 250f, MenuLayout.PanelY - 60f);
+        (Entity, UiButton, UiButton) Popup(string name)
         {
-            Canvas = canvasEntity,
-            PanelStart = start.Panel,
-            PanelControls = choice.Panel,
-            LoadingScreen = loading,
-            Menu = menu,
-            Focus = focus,
-            Buttons = buttons,
-            TwoColumns = start.TwoColumns,
-        };
+            var (gift, open, close, popupButtons) = GiftPopupPanel.Build(scene, canvas, name, Vector2.Zero, corner);
+            Add(popupButtons, MenuLayout.PopupLayer);
+            return (gift, open, close);
+        }
+        (gui.LevelGift_Obj, gui.Level_giftBtn, gui.Level_close) = Popup("LevelGift_Obj");
+        (gui.Exit_ChooseObj, gui.Exit_Btn, gui.Exit_close) = Popup("Exit_ChooseObj");
+        (gui.Arrow_RightObj, gui.Arrow_Right_Btn, gui.Arrow_Right_close) = Popup("Arrow_RightObj");
+        (gui.Arrow_LeftObj, gui.Arrow_Left_Btn, gui.Arrow_Left_close) = Popup("Arrow_LeftObj");
+        (gui.HS_Obj, gui.HS_Btn, gui.HS_Close) = Popup("HS_Obj");
+        (gui.Open_ControlsObj, gui.Open_ControlsBtn, gui.Open_ControlsClose) = Popup("Open_ControlsObj");
+
+        var choice = ControlsChoicePanel.Build(scene, canvas, gui);
+        Add(choice.Buttons, MenuLayout.QuestionLayer);
+        gui.Panel_Controls = choice.Panel;
+        choice.Panel.GetComponent<PanelsUnder>()!.panels = new[] { first.Panel, second.Panel, gui.Panel_Random, gui.Panel_Mazecraft, gui.Panel_Birthday };
+        // Both places that show the control modes carry the stored mode's highlight.
+        canvasEntity.AddComponent<TintMirror>(m =>
+        {
+            m.from = new[] { controls.JoystickPicture, controls.SwipePicture };
+            m.to = new[] { choice.JoystickPicture, choice.SwipePicture };
+        });
+
+        gui.LoadingScreen = MenuLoadingScreen.Build(scene, canvas, gui);
+
+        return new MenuInterface { Canvas = canvasEntity, Area = area, Focus = focus, Buttons = buttons };
+    }
+
+    /// <summary>A band that darkens from its left and fades out to its right and at its top and bottom.</summary>
+    private static Texture IntroShade()
+    {
+        const int w = 128, h = 32;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float across = 1f - x / (float)(w - 1);
+                float v = MathF.Sin(MathF.PI * (y + 0.5f) / h);
+                float a = 0.5f * across * across * v;
+                int i = (y * w + x) * 4;
+                px[i] = 8;
+                px[i + 1] = 22;
+                px[i + 2] = 16;
+                px[i + 3] = (byte)(255 * a);
+            }
+        return new Texture("menu_intro_shade", w, h, px) { Repeat = false };
     }
 }

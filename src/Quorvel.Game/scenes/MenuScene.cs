@@ -83,8 +83,8 @@ public static class MenuScene
         scene.CreateEntity(nameof(GPautentication)).AddComponent<GPautentication>();
         var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels());
         MenuServices.Build(kit);
-        // With the levels in a column of their own the panel is wide: the character moves out beside it.
-        if (ui.TwoColumns) menuCamera.besideOf = ui.PanelStart.GetComponent<UiPanel>();
+        // The character stands right of the panels, whichever is in front.
+        menuCamera.besideOf = ui.Area;
         return ui;
     }
 }

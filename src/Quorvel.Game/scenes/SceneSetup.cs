@@ -25,6 +25,8 @@ public static class SceneSetup
         BannerLayer.AddTo,
         // The notice that progress is not being saved, up while the preferences cannot be written.
         SaveNoticeStrip.AddTo,
+        // The back key's tracker of the panel in front (it acts in the menu only).
+        static kit => kit.Scene.CreateEntity(nameof(Menu.returnButton)).AddComponent<Menu.returnButton>(),
     };
 
     /// <summary>What every scene with a player carries (the hand-built levels and the random maze), in this order.</summary>

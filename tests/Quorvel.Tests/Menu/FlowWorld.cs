@@ -77,7 +77,6 @@ public sealed class FlowWorld
     {
         var scene = kit.Scene;
         var gui = kit.Gui;
-        if (scene.FindComponent<returnButton>(includeInactive: true) == null) scene.CreateEntity("returnButton").AddComponent<returnButton>();
         var canvas = scene.CreateEntity("Canvas");
         canvas.AddComponent<UiCanvas>();
         scene.CreateEntity("Video_Btn", canvas.Transform);

@@ -41,13 +41,13 @@ public class MenuSceneTests
     }
 
     [Fact]
-    public void The_menu_offers_every_level_whose_file_reads()
+    public void The_pages_show_every_level_and_those_without_a_scene_yet_cannot_be_pressed()
     {
         var world = new MenuWorld(joystick: true, levels: MenuInterface.OfferedLevels());
         foreach (var level in LevelCatalog.HandBuilt)
         {
-            bool offered = world.Scene.Find($"Level_{level.Id}_Btn") != null;
-            Assert.Equal(LevelScene.CanBuild(level.SceneName), offered);
+            var tile = world.Button($"Level_{level.Id}_Btn");
+            Assert.Equal(LevelScene.CanBuild(level.SceneName), tile.Interactable);
         }
         var first = world.Button("Level_1_Btn").Entity.Transform.Find("Main")!.Entity.GetComponent<UiText>()!;
         Assert.Equal("关卡 1", first.Text);
@@ -60,72 +60,58 @@ public class MenuSceneTests
     public void The_camera_swings_and_keeps_the_character_beside_the_menu_at_any_window_shape(int width, int height)
     {
         var world = new MenuWorld(joystick: true, width: width, height: height);
-        var panel = world.Gui.Panel_Start!.GetComponent<UiPanel>()!.ScreenRect;
+        // The widest panel, where the panels stand.
+        var panel = world.Scene.Find("MenuArea")!.GetComponent<UiElement>()!.ScreenRect;
         var camera = ViewCamera.Main(world.Scene)!;
         var head = world.Scene.Find(MenuScene.CharacterName)!.Transform.Position + new System.Numerics.Vector3(0, 1.4f, 0);
         var before = camera.Transform.Position;
         for (int second = 0; second < 40; second += 4)
         {
             var p = camera.WorldToViewportPoint(head);
-            Assert.True(p.Z > 0f && Math.Abs(p.X - 0.68f) < 0.06f && p.Y > 0.2f && p.Y < 0.95f, $"after {second} s the head is at {p}");
+            Assert.True(p.Z > 0f && p.X < 0.97f && p.Y > 0.2f && p.Y < 0.95f, $"after {second} s the head is at {p}");
             Assert.True(p.X * width > panel.XMax + 40f, $"after {second} s the head stands behind the menu");
             world.Wait(4);
         }
         Assert.NotEqual(before, camera.Transform.Position);
     }
 
-    [Theory]
-    [InlineData(1280, 720, false)]
-    [InlineData(1920, 1080, false)]
-    [InlineData(1024, 768, false)]
-    [InlineData(2560, 1080, false)]
-    [InlineData(800, 600, false)]
-    [InlineData(1280, 720, true)]
-    [InlineData(1024, 768, true)]
-    [InlineData(2560, 1080, true)]
-    [InlineData(800, 600, true)]
-    public void At_every_window_size_the_buttons_lie_inside_the_screen_apart_from_each_other_and_readable(int width, int height, bool wholeCatalogue)
+    private static readonly string[] Panels =
     {
-        var world = new MenuWorld(width: width, height: height, levels: wholeCatalogue ? MenuWorld.WholeCatalogue : null);
-        world.Gui.Open_Controls();
-        world.Step();
-        var screen = new Rect(0, 0, width, height);
-        foreach (var layer in new[] { world.Gui.Panel_Start!, world.PanelControls })
-        {
-            var buttons = new List<UiButton>();
-            layer.GetComponentsInChildren(buttons);
-            Assert.NotEmpty(buttons);
-            foreach (var b in buttons)
-            {
-                var r = b.ScreenRect;
-                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= screen.Width && r.YMax <= screen.Height, $"{b.Entity.Parent!.Name} at {r} leaves {screen}");
-                // Buttons at least as tall as a finger at any size.
-                Assert.True(r.Height >= 44f * height / 720f - 0.01f, $"{b.Entity.Parent!.Name} is {r.Height} high");
-                foreach (var other in buttons)
-                    if (other != b) Assert.False(Overlap(r, other.ScreenRect), $"{b.Entity.Parent!.Name} overlaps {other.Entity.Parent!.Name}");
-            }
-        }
-        var texts = new List<UiText>();
-        world.Scene.Find(MenuInterface.CanvasName)!.GetComponentsInChildren(texts);
-        foreach (var t in texts) Assert.True(t.FontSize * t.Canvas!.Scale >= 13f * height / 720f - 0.01f, $"'{t.Text}' is drawn at {t.FontSize * t.Canvas.Scale} px");
-    }
+        "Panel_Start", "Panel_ChooseLevel1", "Panel_ChooseLevel2", "Panel_Random", "Panel_Drennic", "Panel_Sollark", "Panel_Pellith",
+        "Panel_Birthday", "Panel_Mazecraft", "Panel_Rate", "Panel_HS", "Panel_Controls_Menu", "Panel_Exit", "Panel_Controls", "LevelGift_Obj",
+    };
 
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
-    public void With_every_level_on_offer_the_character_still_stands_beside_the_wider_menu(int width, int height)
+    [InlineData(2560, 1080)]
+    [InlineData(800, 600)]
+    public void At_every_window_size_every_panel_s_buttons_lie_inside_the_screen_apart_from_each_other_and_readable(int width, int height)
     {
         var world = new MenuWorld(width: width, height: height, levels: MenuWorld.WholeCatalogue);
-        var panel = world.Gui.Panel_Start!.GetComponent<UiPanel>()!.ScreenRect;
-        var camera = ViewCamera.Main(world.Scene)!;
-        var head = world.Scene.Find(MenuScene.CharacterName)!.Transform.Position + new System.Numerics.Vector3(0, 1.4f, 0);
-        for (int second = 0; second < 40; second += 8)
+        var screen = new Rect(0, 0, width, height);
+        var all = Panels.Select(n => world.Scene.Find(n, includeInactive: true)!).ToList();
+        foreach (var panel in all)
         {
-            var p = camera.WorldToViewportPoint(head);
-            Assert.True(p.Z > 0f && p.X < 0.97f && p.Y > 0.2f && p.Y < 0.95f, $"after {second} s the head is at {p}");
-            Assert.True(p.X * width > panel.XMax + 40f, $"after {second} s the head stands behind the menu");
-            world.Wait(8);
+            foreach (var other in all) other.SetActive(other == panel);
+            world.Step();
+            var buttons = new List<UiButton>();
+            panel.GetComponentsInChildren(buttons);
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                var r = b.ScreenRect;
+                string name = $"{panel.Name}/{b.Entity.Parent!.Name}";
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= screen.Width && r.YMax <= screen.Height, $"{name} at {r} leaves {screen}");
+                // Buttons at least as tall as a finger at any size.
+                Assert.True(r.Height >= 44f * height / 720f - 0.01f, $"{name} is {r.Height} high");
+                foreach (var other in buttons)
+                    if (other != b) Assert.False(Overlap(r, other.ScreenRect), $"{name} overlaps {other.Entity.Parent!.Name}");
+            }
+            var texts = new List<UiText>();
+            panel.GetComponentsInChildren(texts);
+            foreach (var t in texts) Assert.True(t.FontSize * t.Canvas!.Scale >= 13f * height / 720f - 0.01f, $"'{t.Text}' is drawn at {t.FontSize * t.Canvas.Scale} px");
         }
     }
 

@@ -24,15 +24,16 @@ public sealed class MenuWorld
     public PrefStore Prefs { get; } = new();
     public MemoryLogSink Log { get; } = new();
     public QuitRecorder Platform { get; } = new();
+    public RecordingHost Host { get; }
 
     /// <summary>Every hand-built level that a menu could offer, the volcano level included.</summary>
     public static IReadOnlyList<LevelInfo> WholeCatalogue => LevelCatalog.HandBuilt.ToList();
 
     /// <param name="joystick">The control mode stored before the menu opens; null for none.</param>
-    /// <param name="levels">The levels the menu offers; by default only the first, whatever level files exist.</param>
+    /// <param name="levels">The levels the menu lets the player start (the others' tiles say they are coming); by default all.</param>
     public MenuWorld(bool? joystick = null, int width = 1280, int height = 720, bool platform = true, IReadOnlyList<LevelInfo>? levels = null)
     {
-        levels ??= new[] { LevelCatalog.ById(LevelCatalog.FirstLevelId)! };
+        levels ??= WholeCatalogue;
         var catalog = new SceneCatalog();
         foreach (var name in GameScenes.Names)
             catalog.Add(name == "menu" ? MenuScene.Entry(name, levels) : new SceneEntry(name, static (_, _) => { }));
@@ -41,19 +42,22 @@ public sealed class MenuWorld
         Core.Screen.Height = height;
         Core.Log.AddSink(Log);
         Core.Services.Set(Prefs);
-        Core.Services.Set<IHostBridge>(new RecordingHost(Core));
+        Host = new RecordingHost(Core);
+        Core.Services.Set<IHostBridge>(Host);
         if (platform) Core.Services.Set<IPlatform>(Platform);
         Core.Input.AddSource(Input);
         GameBoot.Install(Core);
         if (joystick != null) ControlMode.Store(Prefs, joystick.Value);
         setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
+        GUIController.Hei = "0";
+        GUIController.YunYingShang = "2";
+        GUIController.i = 0;
         Core.LoadScene("menu");
         Step();
     }
 
     public Scene Scene => Core.Scene;
     public GUIController Gui => Scene.FindComponent<GUIController>()!;
-    public MainMenu Menu => Scene.FindComponent<MainMenu>()!;
     public MenuFocus Focus => Scene.FindComponent<MenuFocus>()!;
     public Entity PanelControls => Scene.Find("Panel_Controls", includeInactive: true)!;
     public Entity LoadingScreen => Scene.Find("LoadingScreen", includeInactive: true)!;
@@ -106,6 +110,21 @@ public sealed class MenuWorld
     }
 
     public string FocusedSlot => Focus.Focused?.Entity.Parent?.Name ?? "";
+
+    /// <summary>Whether the object of this name is showing.</summary>
+    public bool Shown(string name) => Scene.Find(name, includeInactive: true)?.ActiveInHierarchy == true;
+
+    /// <summary>Taps the back key: down for a frame, let go the next (it acts when let go).</summary>
+    public void Back()
+    {
+        Input.KeyDown(Quorvel.Engine.Key.Escape);
+        Step();
+        Input.KeyUp(Quorvel.Engine.Key.Escape);
+        Step();
+    }
+
+    /// <summary>Every button that shows now, by its slot's name.</summary>
+    public List<string> ShownButtons() => Focus.buttons.Where(b => b.IsActiveAndEnabled).Select(b => b.Entity.Parent!.Name).ToList();
 
     /// <summary>The keys of the two control modes that are stored, with their values.</summary>
     public string StoredModes => string.Join(" ", new[] { PrefKeys.ControlsJoystick, PrefKeys.ControlsSwipe }

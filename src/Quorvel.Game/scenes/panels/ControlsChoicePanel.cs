@@ -7,7 +7,8 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The controls choice: a card over a veil across the whole menu, opened when a level is asked
-/// for before a control mode is stored. Choosing a mode stores it and starts the level; back closes it.
+/// for before a control mode is stored. Choosing a mode stores it and starts the pending level;
+/// back closes it.
 /// </summary>
 public sealed class ControlsChoicePanel
 {
@@ -16,24 +17,23 @@ public sealed class ControlsChoicePanel
     public UiImage JoystickPicture { get; private init; } = null!;
     public UiImage SwipePicture { get; private init; } = null!;
 
-    public static ControlsChoicePanel Build(Scene scene, Transform canvas, MainMenu menu, GUIController gui)
+    public static ControlsChoicePanel Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);
-        var veil = Widgets.Panel(scene, canvas, "Panel_Controls", Theme.Veil, 0f);
-        veil.Stretch();
-        var card = Widgets.Panel(scene, veil.Entity.Transform, "Controls_Card", Theme.MenuCard, Theme.CardRadius);
-        card.Center(new Vector2(660f, 400f));
+        var (veil, card) = MenuLayout.Modal(scene, canvas, "Panel_Controls", new Vector2(660f, 400f));
         var c = card.Entity.Transform;
         Widgets.Label(scene, c, "Controls_Title", texts.Get("menu.chooseControls"), 40f, Theme.Cream, TextAlign.MiddleCenter)
             .Place(new Vector2(0.5f, 0f), new Vector2(-300f, 26f), new Vector2(600f, 56f));
         Widgets.Label(scene, c, "Controls_Hint", texts.Get("menu.chooseControlsHint"), 20f, Theme.SubText, TextAlign.MiddleCenter)
             .Place(new Vector2(0.5f, 0f), new Vector2(-290f, 84f), new Vector2(580f, 56f));
         var joystick = Widgets.ModeButton(scene, c, "Choice_Joystick_Btn", new Vector2(40f, 156f), new Vector2(280f, 150f),
-            texts.Get("menu.joystick"), texts.Get("menu.joystickHint"), texts.Get("menu.joystickGlyph"), Key.J, () => menu.Choose_Controls_And_Play(true), out var joystickIcon, big: true);
+            texts.Get("menu.joystick"), texts.Get("menu.joystickHint"), texts.Get("menu.joystickGlyph"), Key.J, () => ChooseAndPlay(gui, joystick: true), out var joystickIcon, big: true);
         var swipe = Widgets.ModeButton(scene, c, "Choice_Swipe_Btn", new Vector2(340f, 156f), new Vector2(280f, 150f),
-            texts.Get("menu.swipe"), texts.Get("menu.swipeHint"), texts.Get("menu.swipeGlyph"), Key.S, () => menu.Choose_Controls_And_Play(false), out var swipeIcon, big: true);
+            texts.Get("menu.swipe"), texts.Get("menu.swipeHint"), texts.Get("menu.swipeGlyph"), Key.S, () => ChooseAndPlay(gui, joystick: false), out var swipeIcon, big: true);
         var back = Widgets.CardButton(scene, c, "Back_Btn", new Vector2(240f, 326f), new Vector2(180f, 48f), Theme.BackButton,
-            texts.Get("menu.back"), "", texts.Get("menu.escKey"), Key.Escape, gui.Exit_Controls, mainSize: 24f);
+            texts.Get("menu.back"), "", "", Key.None, () => CloseChoice(gui, veil.Entity), mainSize: 24f);
+        // Which panels the choice opened in place of; the interface fills the list once they exist.
+        veil.Entity.AddComponent<PanelsUnder>();
         veil.Entity.SetActive(false);
         return new ControlsChoicePanel
         {
@@ -42,5 +42,23 @@ public sealed class ControlsChoicePanel
             JoystickPicture = joystickIcon,
             SwipePicture = swipeIcon,
         };
+    }
+
+    /// <summary>The mode is stored and highlighted, then the pending level starts.</summary>
+    private static void ChooseAndPlay(GUIController gui, bool joystick)
+    {
+        if (joystick) gui.Controls_Joystick();
+        else gui.Controls_Swipe();
+        gui.Chceck_Controls_Setup();
+        gui.Choose_Level();
+    }
+
+    /// <summary>Closing the choice: the panel where the level was asked for comes back (the start panel if there is none).</summary>
+    private static void CloseChoice(GUIController gui, Entity veil)
+    {
+        var under = veil.GetComponent<PanelsUnder>();
+        gui.Exit_Controls();
+        if (gui.Panel_Start is { ActiveSelf: true }) return;
+        if (under == null || !under.Restore()) gui.Panel_Start?.SetActive(true);
     }
 }

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// A level page's texts: when the page opens, each tile says its best time, that it is not
+/// finished yet, or that it is locked; while a locked tile has the mouse or the focus, the line
+/// under the tiles says which level to finish first. A press on a locked tile does nothing.
+/// </summary>
+public sealed class LevelPage : Component
+{
+    public GUIController? gui;
+    public UiText? hint;
+    public string restingHint = "";
+    public string lockedHintFormat = "{0}";
+    public string bestFormat = "{0}";
+    public string newText = "";
+    public string lockedText = "";
+    public string soonText = "";
+
+    private readonly List<MenuButton> _tiles = new();
+    private readonly List<LevelInfo> _levels = new();
+    private readonly List<bool> _available = new();
+    /// <summary>Per tile, the line to show while it has the mouse or focus; null when it is open.</summary>
+    private readonly List<string?> _lockedHints = new();
+    private MenuFocus? _focus;
+
+    public void Add(MenuButton tile, LevelInfo level, bool available = true)
+    {
+        _tiles.Add(tile);
+        _levels.Add(level);
+        _available.Add(available);
+        _lockedHints.Add(null);
+    }
+
+    protected override void OnSceneStart() => _focus = Scene.FindComponent<MenuFocus>(includeInactive: true);
+
+    protected override void OnEnable()
+    {
+        var prefs = Core.Services.Get<PrefStore>();
+        if (prefs == null) return;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            var level = _levels[i];
+            bool open = level.IsUnlocked(prefs);
+            string best = level.BestTimeTextKey != null ? prefs.GetString(level.BestTimeTextKey) : "";
+            _tiles[i].Sub.Text = !_available[i] ? soonText : !open ? lockedText : best.Length > 0 ? string.Format(CultureInfo.InvariantCulture, bestFormat, best) : newText;
+            _lockedHints[i] = open ? null : string.Format(CultureInfo.InvariantCulture, lockedHintFormat, PreviousName(level));
+        }
+        if (hint != null) hint.Text = restingHint;
+    }
+
+    protected override void OnFrame()
+    {
+        if (hint == null) return;
+        string text = restingHint;
+        var focused = _focus?.Focused;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            var button = _tiles[i].Button;
+            if (_lockedHints[i] is { } locked && (button.Hovered || button == focused))
+            {
+                text = locked;
+                if (button.Hovered) break;
+            }
+        }
+        if (!ReferenceEquals(hint.Text, text)) hint.Text = text;
+    }
+
+    /// <summary>The name of the level whose best time opens <paramref name="level"/>.</summary>
+    private string PreviousName(LevelInfo level)
+    {
+        var before = LevelCatalog.ById(level.Id - 1);
+        if (before == null) return "";
+        for (int i = 0; i < _levels.Count; i++)
+            if (_levels[i] == before) return _tiles[i].Main.Text;
+        return before.SceneName;
+    }
+}
