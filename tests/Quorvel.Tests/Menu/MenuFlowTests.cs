@@ -38,6 +38,10 @@ public class MenuFlowTests
                 world.Click("Level_1_Btn");
                 break;
             case "keys":
+                // While the consent banner is up its own keys (A, P) are taken first: it was answered on an earlier start.
+                world.Prefs.SetString("CookiesAccepted", "ca");
+                world.Core.LoadScene("menu");
+                world.Step();
                 world.Key(Key.P);
                 world.Key(Key.Digit1);
                 break;

@@ -80,7 +80,7 @@ public sealed class LevelPagePanel
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
             var press = tile.Press;
             var b = LevelTile(scene, c, $"Level_{level.Id}_Btn", at, new Vector2(tileWidth, TileHeight), page == 1 ? Theme.MenuButton : SecondSeries,
-                number, MenuInterface.LabelOf(texts, level), Key.Digit1 + i, () => press(gui), out var face);
+                number, TileName(MenuInterface.LabelOf(texts, level)), Key.Digit1 + i, () => press(gui), out var face);
             if (tile.GreyField != null) greyable.Add(tile.GreyField, face);
             // A level whose scene is not built yet cannot be pressed; its tile says it is coming.
             bool available = playable.Contains(level);
@@ -120,6 +120,13 @@ public sealed class LevelPagePanel
     }
 
     private static readonly Color SecondSeries = new(0.16f, 0.27f, 0.36f);
+
+    /// <summary>A level's name on its tile, without a number of its own in front (the tile shows one).</summary>
+    private static string TileName(string label)
+    {
+        int dot = label.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 && label[..dot].All(char.IsAsciiDigit) ? label[(dot + 2)..] : label;
+    }
 
     /// <summary>
     /// A level tile: its face (the picture that greying tints) under a clear button, the level's
@@ -163,7 +170,7 @@ public sealed class LevelPagePanel
         var button = Widgets.Button(scene, slot.Entity.Transform, "Button", "", Color.White.WithAlpha(0f), click, radius: 14f);
         button.Stretch();
         var band = Widgets.Panel(scene, button.Entity.Transform, "Band", new Color(0.02f, 0.05f, 0.04f, 0.72f), 10f, blocksClicks: false);
-        band.Span(new Vector2(0f, 0.72f), Vector2.One);
+        band.Span(new Vector2(0f, 0.76f), Vector2.One);
         band.OffsetMin = new Vector2(6f, 0f);
         band.OffsetMax = new Vector2(-6f, -6f);
         var main = Widgets.Label(scene, band.Entity.Transform, "Main", label, 19f, Theme.Cream, TextAlign.MiddleCenter, wrap: false);
