@@ -7,7 +7,8 @@ namespace Quorvel.Game.Menu;
 /// The back key in the menu: it knows which panel is in front (the panel operations report it)
 /// and, when the back key is let go, closes that panel by calling the interface controller's
 /// matching operation; on the start panel it opens the exit question. In a level it does nothing.
-/// The back key is Escape, the gamepad's East button or the mouse's back button.
+/// The back key is Escape, the gamepad's East button or the mouse's back button. A dialog over the
+/// menu with a close button of its own on that key (the games service's screens) keeps it.
 /// </summary>
 public sealed class returnButton : Component
 {
@@ -25,9 +26,33 @@ public sealed class returnButton : Component
         ImInMainMenu();
     }
 
+    /// <summary>The back key went down while no dialog of its own took it.</summary>
+    private bool _armed;
+
     protected override void OnFrame()
     {
-        if (Core.Input.BackReleased) WhereIam();
+        var input = Core.Input;
+        if (input.BackPressed) _armed = !DialogTakesBack();
+        if (!input.BackReleased) return;
+        bool armed = _armed;
+        _armed = false;
+        if (armed) WhereIam();
+    }
+
+    /// <summary>
+    /// Whether a dialog over the menu closes with the back key itself (a button of its own with the
+    /// Escape key or the gamepad's East button shows): then the key is its, not the menu's.
+    /// </summary>
+    private bool DialogTakesBack()
+    {
+        var shown = Core.Ui.DrawList;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (shown[i] is not UiButton button) continue;
+            if (button.Shortcut == Key.Escape) return true;
+            if (button.GetComponent<Player.PadButton>() is { button: GamepadButton.East }) return true;
+        }
+        return false;
     }
 
     public void ImInMainMenu() => Report(MenuLocation.MainMenu);

@@ -126,9 +126,16 @@ public sealed class GamesScreensTests
         _w.Key(Key.Enter);
         Assert.False(_w.LoadingScreen.ActiveSelf);
         Assert.Null(Boards);
-        // Closed: the menu has its keys again.
+        // The screen's own back key closes it, and only it: the menu does not ask about leaving.
+        Games.LeaderboardsButton();
+        _w.Step();
+        Assert.NotNull(Boards);
         _w.Key(Key.Escape);
-        Assert.Equal(1, _w.Platform.Quits);
+        Assert.Null(Boards);
+        Assert.False(_w.Shown("Panel_Exit"));
+        // Closed: the menu has its keys again (the back key asks about leaving).
+        _w.Key(Key.Escape);
+        Assert.True(_w.Shown("Panel_Exit"));
     }
 
     [Fact]
