@@ -36,6 +36,7 @@ public sealed class AnalyticsHitTests : IDisposable
     [InlineData("关卡 1", "%e5%85%b3%e5%8d%a1+1")]
     [InlineData("a@b;c:d<e>f=g?h\"i'j\\k!l#m%n+o$p,q{r}s|t^u[v]w`x", "a%40b%3bc%3ad%3ce%3ef%3dg%3fh%22i%27j%5ck%21l%23m%25n%2bo%24p%2cq%7br%7ds%7ct%5eu%5bv%5dw%60x")]
     [InlineData("tab\there~_.-*()", "tab%09here~_.-*()")]
+    [InlineData("Smile \U0001F642", "Smile+%f0%9f%99%82")]
     [InlineData("", "")]
     public void Titles_arrive_escaped_as_the_collector_reads_them(string title, string cd)
     {
@@ -47,6 +48,14 @@ public sealed class AnalyticsHitTests : IDisposable
         Assert.Contains("&_v=ma1b3&cd=" + cd + "&qt=2500&z=185", arrived);
         Assert.EndsWith("&cd=" + cd + "&qt=2500&z=185", arrived);
         Assert.Equal(cd, AnalyticsHit.Escape(title));
+    }
+
+    [Fact]
+    public void A_broken_surrogate_pair_is_sent_as_the_replacement_character()
+    {
+        // Built here: theory data cannot carry a lone surrogate intact.
+        var title = "half " + (char)0xD83D + " pair";
+        Assert.Equal("half+%ef%bf%bd+pair", AnalyticsHit.Escape(title));
     }
 
     [Fact]
