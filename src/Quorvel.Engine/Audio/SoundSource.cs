@@ -145,18 +145,28 @@ public sealed class SoundSource : Component
     /// <summary>True while something of this source needs mixing.</summary>
     internal bool HasSound => !_paused && (_mainPlaying || _shotCount > 0);
 
-    internal void MixInto(Span<float> stereo, int frames)
+    /// <summary>The mixer's channel this source plays on (0 the effects, 1 the music); each channel has a volume of its own.</summary>
+    public int Channel
+    {
+        get => _channel;
+        set => _channel = Math.Clamp(value, 0, SoundSystem.ChannelCount - 1);
+    }
+
+    private int _channel;
+
+    internal void MixInto(Span<float> stereo, int frames, float channelGain)
     {
         if (_paused) return;
+        float volume = _volume * channelGain;
         if (_mainPlaying)
         {
             _main.Loop = Loop;
-            if (!VoiceMixer.Mix(ref _main, stereo, frames, _volume)) _mainPlaying = false;
+            if (!VoiceMixer.Mix(ref _main, stereo, frames, volume)) _mainPlaying = false;
         }
         for (int i = _shotCount - 1; i >= 0; i--)
         {
             ref var shot = ref _shots[i];
-            if (!VoiceMixer.Mix(ref shot, stereo, frames, _volume * shot.Scale)) RemoveShot(i);
+            if (!VoiceMixer.Mix(ref shot, stereo, frames, volume * shot.Scale)) RemoveShot(i);
         }
     }
 

@@ -36,6 +36,15 @@ public sealed class SoundSystem
         set => _masterVolume = MathX.Clamp01(value);
     }
 
+    /// <summary>Channels a source can play on, each with its own volume.</summary>
+    public const int ChannelCount = 4;
+    private readonly float[] _channelVolumes = { 1f, 1f, 1f, 1f };
+
+    /// <summary>The volume of a channel, 0 to 1, on top of each source's own and under the master volume.</summary>
+    public float GetChannelVolume(int channel) => _channelVolumes[Math.Clamp(channel, 0, ChannelCount - 1)];
+
+    public void SetChannelVolume(int channel, float volume) => _channelVolumes[Math.Clamp(channel, 0, ChannelCount - 1)] = MathX.Clamp01(volume);
+
     /// <summary>Stereo frames mixed since the core started.</summary>
     public long FramesMixed { get; private set; }
     /// <summary>Sources that have something to mix.</summary>
@@ -95,7 +104,7 @@ public sealed class SoundSystem
             var source = _sources[i];
             // A source hidden or disabled behind our back goes silent here at the latest.
             if (!source.IsActiveAndEnabled) source.Stop();
-            else source.MixInto(block, frames);
+            else source.MixInto(block, frames, _channelVolumes[source.Channel]);
             if (!source.HasSound)
             {
                 source.Registered = false;

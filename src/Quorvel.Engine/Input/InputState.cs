@@ -63,6 +63,42 @@ public sealed class InputState
     public bool WasKeyPressed(Key key) => _keysDown.Contains(key) && !_keysBefore.Contains(key);
     public bool WasKeyReleased(Key key) => !_keysDown.Contains(key) && _keysBefore.Contains(key);
     public bool IsButtonDown(GamepadButton b) => _buttonsDown.Contains(b);
+
+    /// <summary>Whether any key or button bound to <paramref name="action"/> is held.</summary>
+    public bool IsDown(InputAction action)
+    {
+        var keys = action.Keys;
+        for (int i = 0; i < keys.Count; i++) if (_keysDown.Contains(keys[i])) return true;
+        var buttons = action.Buttons;
+        for (int i = 0; i < buttons.Count; i++) if (_buttonsDown.Contains(buttons[i])) return true;
+        return false;
+    }
+
+    /// <summary>Whether a key or button bound to <paramref name="action"/> went down this frame.</summary>
+    public bool WasPressed(InputAction action)
+    {
+        var keys = action.Keys;
+        for (int i = 0; i < keys.Count; i++) if (WasKeyPressed(keys[i])) return true;
+        var buttons = action.Buttons;
+        for (int i = 0; i < buttons.Count; i++) if (WasButtonPressed(buttons[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The actions whose keys make the named axes: "Horizontal" is right minus left, "Vertical" up
+    /// minus down. Unset, the arrows and W A S D do.
+    /// </summary>
+    public InputAction? AxisLeft { get; set; }
+    public InputAction? AxisRight { get; set; }
+    public InputAction? AxisUp { get; set; }
+    public InputAction? AxisDown { get; set; }
+
+    private float AxisKeys(InputAction? negative, InputAction? positive, Key n1, Key n2, Key p1, Key p2)
+    {
+        bool neg = negative != null ? IsDown(negative) : IsKeyDown(n1) || IsKeyDown(n2);
+        bool pos = positive != null ? IsDown(positive) : IsKeyDown(p1) || IsKeyDown(p2);
+        return (pos ? 1f : 0f) - (neg ? 1f : 0f);
+    }
     public bool WasButtonPressed(GamepadButton b) => _buttonsDown.Contains(b) && !_buttonsBefore.Contains(b);
     public bool WasButtonReleased(GamepadButton b) => !_buttonsDown.Contains(b) && _buttonsBefore.Contains(b);
 
@@ -85,19 +121,19 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Named axes: "Horizontal" (A/D, left/right arrows, left stick x) and "Vertical" (W/S, up/down, stick y).</summary>
+    /// <summary>Named axes: "Horizontal" (A/D, left/right arrows, or their actions; left stick x) and "Vertical" (W/S, up/down; stick y).</summary>
     public float GetAxis(string name)
     {
         switch (name)
         {
             case "Horizontal":
             {
-                float k = (IsKeyDown(Key.D) || IsKeyDown(Key.Right) ? 1f : 0f) - (IsKeyDown(Key.A) || IsKeyDown(Key.Left) ? 1f : 0f);
+                float k = AxisKeys(AxisLeft, AxisRight, Key.A, Key.Left, Key.D, Key.Right);
                 return k != 0f ? k : LeftStick.X;
             }
             case "Vertical":
             {
-                float k = (IsKeyDown(Key.W) || IsKeyDown(Key.Up) ? 1f : 0f) - (IsKeyDown(Key.S) || IsKeyDown(Key.Down) ? 1f : 0f);
+                float k = AxisKeys(AxisDown, AxisUp, Key.S, Key.Down, Key.W, Key.Up);
                 return k != 0f ? k : LeftStick.Y;
             }
             default: return 0f;

@@ -3,7 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Game.Menu;
 
 /// <summary>
-/// R, or the gamepad's Back/Select, starts the level again from its spawn through the same
+/// The restart action (R, or the gamepad's Back/Select, unless rebound) starts the level again from its spawn through the same
 /// operation as the end panel's replay button; from the pause panel too.
 /// </summary>
 public sealed class RestartKey : Component
@@ -14,7 +14,7 @@ public sealed class RestartKey : Component
     {
         if (_asked) return;
         var input = Core.Input;
-        if (!input.WasKeyPressed(Key.R) && !input.WasButtonPressed(GamepadButton.Select)) return;
+        if (!input.WasPressed(Platform.GameActions.Of(Core).Restart)) return;
         // This scene's own controller: the class-wide one may belong to a scene still being replaced.
         var gui = Scene.FindComponent<GUIController>();
         if (gui == null) return;

@@ -41,7 +41,7 @@ public sealed class LevelInterface
         var onScreen = Widgets.Group(scene, c, "OnScreen_GUI");
         onScreen.Stretch();
         Widgets.Button(scene, onScreen.Entity.Transform, "Pause_Btn", texts.Get("level.pause"), Theme.Glass, gui.Pause_Button,
-                fontSize: 30, radius: 20, shortcut: Key.P, pad: GamepadButton.Start)
+                fontSize: 30, radius: 20, action: GameActions.Of(scene.Core).Pause)
             .Place(new Vector2(1f, 0f), new Vector2(-92, 16), new Vector2(72, 64));
 
         var end = Scenes.EndLevelPanel.Build(scene, c, gui, offerNextLevel);

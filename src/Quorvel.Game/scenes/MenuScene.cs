@@ -62,7 +62,7 @@ public static class MenuScene
         scene.CreateEntity("Version").AddComponent<VersionCorner>();
 
         var music = scene.CreateEntity(MusicName);
-        music.AddComponent<SoundSource>();
+        music.AddComponent<SoundSource>().Channel = SoundChannels.Music;
         music.AddComponent<musicSwitcher>(m => m.UseClips(SoundBank.Shared));
 
         var cam = data.Camera;

@@ -143,7 +143,7 @@ public sealed class PlayerRig
 
         // The scene's music and cues, and the swipe-mode footsteps and jump sound.
         var music = scene.CreateEntity("musicSwitcher", root.Transform);
-        music.AddComponent<SoundSource>();
+        music.AddComponent<SoundSource>().Channel = SoundChannels.Music;
         var switcher = music.AddComponent<musicSwitcher>(m =>
         {
             m.UseClips(bank);
@@ -167,12 +167,13 @@ public sealed class PlayerRig
         var stick = TouchStick.Build<OnScreenJoystick>(scene, joystickGroup.Transform, OnScreenJoystick.Movement,
             new Vector2(0f, 1f), new Vector2(48f, -278f), 230f);
         var texts = Texts.Of(scene.Core);
+        var actions = GameActions.Of(scene.Core);
         var turn = Widgets.GlassButton(scene, joystickGroup.Transform, "Turn_Btn", texts.Get("player.turn"), new Vector2(-196f, -336f), new Vector2(140f, 76f),
-            ultimate.Turn180degreeButtonIE, Key.T, GamepadButton.North);
+            ultimate.Turn180degreeButtonIE, actions.Turn);
         var jumpJoy = Widgets.GlassButton(scene, controls, "Jump_Joy", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
-            ultimate.MoveJump, Key.Space, GamepadButton.South);
+            ultimate.MoveJump, actions.Jump);
         var jumpSwipe = Widgets.GlassButton(scene, controls, "Jump_Swipe", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
-            swipeControl.JumpJS, Key.Space, GamepadButton.South);
+            swipeControl.JumpJS, actions.Jump);
 
         Autoplayer? autoplay = null;
         if (scene.Core.Services.Get<AutoplayRequest>() != null)

@@ -20,8 +20,8 @@ public sealed class takeScreenshot : Component
     /// <summary>The surviving instance that GameBoot makes; the scenes' share buttons call it.</summary>
     public static takeScreenshot? Instance;
 
-    /// <summary>The key that shares from anywhere.</summary>
-    public Key hotkey = Key.F12;
+    /// <summary>The action that shares from anywhere (F12 unless rebound); null for none.</summary>
+    public InputAction? hotkey;
     /// <summary>The local time of a capture; tests pass their own clock.</summary>
     public Func<DateTime> now = () => DateTime.Now;
 
@@ -30,7 +30,11 @@ public sealed class takeScreenshot : Component
     /// <summary>The file of the last capture that was written, or null.</summary>
     public string? LastFile { get; private set; }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        hotkey ??= Platform.GameActions.Of(Core).Screenshot;
+    }
 
     protected override void OnDestroy()
     {
@@ -39,7 +43,7 @@ public sealed class takeScreenshot : Component
 
     protected override void OnFrame()
     {
-        if (hotkey != Key.None && Core.Input.WasKeyPressed(hotkey)) ShareScreenshot();
+        if (hotkey != null && Core.Input.WasPressed(hotkey)) ShareScreenshot();
     }
 
     /// <summary>Starts the capture at the end of this frame and returns at once.</summary>

@@ -17,7 +17,7 @@ public static class PausePanel
         Widgets.Label(scene, p, "PauseTitle", texts.Get("level.paused"), 44)
             .Place(new Vector2(0.5f, 0f), new Vector2(-200, 28), new Vector2(400, 64));
         Widgets.Button(scene, p, "Resume_Btn", texts.Get("level.resume"), Theme.Resume, gui.UnPause_Button,
-                labelColor: Theme.OnResume, shortcut: Key.P, pad: GamepadButton.Start)
+                labelColor: Theme.OnResume, action: GameActions.Of(scene.Core).Pause)
             .Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64));
         Widgets.Button(scene, p, "PauseMenu_Btn", texts.Get("level.pauseMenu"), Theme.LevelButton, gui.Menu_Button)
             .Place(new Vector2(0.5f, 0f), new Vector2(-150, 196), new Vector2(300, 64));

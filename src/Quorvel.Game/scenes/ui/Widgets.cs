@@ -39,9 +39,13 @@ public static class Widgets
             t.Shadow = shadow;
         });
 
-    /// <summary>A button with its label drawn on it; a gamepad button, when given, presses it too.</summary>
+    /// <summary>
+    /// A button with its label drawn on it; a gamepad button, when given, presses it too. Given a
+    /// rebindable action, the action's keys and buttons press it and its first key shows on it.
+    /// </summary>
     public static UiButton Button(Scene scene, Transform parent, string name, string label, Color tint, Action? click,
-        float fontSize = Theme.ButtonFont, float radius = Theme.ButtonRadius, Color? labelColor = null, Key shortcut = Key.None, GamepadButton? pad = null)
+        float fontSize = Theme.ButtonFont, float radius = Theme.ButtonRadius, Color? labelColor = null, Key shortcut = Key.None, GamepadButton? pad = null,
+        InputAction? action = null)
     {
         var e = scene.CreateEntity(name, parent);
         var button = e.AddComponent<UiButton>(b =>
@@ -55,6 +59,11 @@ public static class Widgets
             if (click != null) b.OnClick.Add(click);
         });
         if (pad is GamepadButton p) e.AddComponent<PadButton>(x => x.button = p);
+        if (action != null)
+        {
+            button.Shortcut = action.ShownKey;
+            e.AddComponent<BoundButton>(x => x.action = action);
+        }
         return button;
     }
 
@@ -191,10 +200,10 @@ public static class Widgets
         return b;
     }
 
-    /// <summary>A round glass button over the game (the on-screen controls), with its key and gamepad button.</summary>
-    public static UiButton GlassButton(Scene scene, Transform parent, string name, string label, Vector2 offset, Vector2 size, Action click, Key key, GamepadButton pad)
+    /// <summary>A round glass button over the game (the on-screen controls), pressed by its action's keys and gamepad buttons.</summary>
+    public static UiButton GlassButton(Scene scene, Transform parent, string name, string label, Vector2 offset, Vector2 size, Action click, InputAction action)
     {
-        var b = Button(scene, parent, name, label, Theme.Glass, click, radius: MathF.Min(size.X, size.Y) * 0.5f, shortcut: key, pad: pad);
+        var b = Button(scene, parent, name, label, Theme.Glass, click, radius: MathF.Min(size.X, size.Y) * 0.5f, action: action);
         b.Place(new Vector2(1f, 1f), offset, size);
         return b;
     }
