@@ -185,10 +185,12 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string language)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language)
     {
         var settings = SettingsLoader.Load(AssetsFolder, dataDir);
-        core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language));
+        var options = GameOptions.Open(dataDir, core.Log);
+        core.Services.Set(options);
+        core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);

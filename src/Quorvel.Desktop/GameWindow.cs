@@ -15,13 +15,14 @@ internal sealed class GameWindow : IDisposable
     private readonly FontSet _fonts;
     private readonly RaylibAudioSink? _audio;
     private readonly string? _raylibShots;
-    private int _appliedTarget = int.MinValue;
+    private readonly WindowOptions _options;
     private bool _closed;
 
     private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs)
     {
         _core = core;
         _platform = platform;
+        _options = new WindowOptions(core);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -94,14 +95,8 @@ internal sealed class GameWindow : IDisposable
     public void Frame(double delta, string? screenshot = null)
     {
         Renderer.Profile.BeginFrame();
-        int target = _core.Clock.TargetFrameRate;
-        if (target != _appliedTarget)
-        {
-            Raylib.SetTargetFPS(target > 0 ? target : 0);
-            _appliedTarget = target;
-        }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))) Raylib.ToggleBorderlessWindowed();
+        _options.BeforeFrame(Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))));
         UpdateScreen();
         Raylib.BeginDrawing();
         _core.Step(delta);
@@ -135,6 +130,7 @@ internal sealed class GameWindow : IDisposable
         screen.Width = Raylib.GetRenderWidth();
         screen.Height = Raylib.GetRenderHeight();
         screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        screen.Focused = Raylib.IsWindowFocused();
     }
 
     public void Dispose()

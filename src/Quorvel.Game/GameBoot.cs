@@ -20,6 +20,7 @@ public static class GameBoot
         texts.RequireUsedKeys();
         texts.Require(LevelCatalog.HandBuilt.Select(l => l.HighScoreLabelKey!));
         texts.Require(Scenes.AchievementScreen.TextKeys(GameSettings.AchievementCount));
+        texts.Require(Scenes.SettingsPanel.TextKeys);
         core.Services.Set(texts);
         if (core.Services.Get<SceneHistory>() == null) SceneHistory.Install(core);
         // The desktop provides its stand-in host; without one, a silent recording host answers nothing.
@@ -34,6 +35,8 @@ public static class GameBoot
         if (core.Services.Get<IReachability>() == null && core.Services.Get<WebAccess>() is { } web)
             core.Services.Set<IReachability>(new Services.HostReachability(core.Services.Get<GameSettings>()?.WebHost ?? "", () => web.Reachability));
         Scenes.TrialScene.Install(core);
+        // The player's settings: volumes, bindings, text size, the ghost.
+        Scenes.OptionsSetup.Install(core);
         // Screenshots: F12 in every scene, and the share buttons of the scenes call this one.
         var shots = core.Scene.CreateEntity(nameof(takeScreenshot));
         core.KeepAcrossLoads(shots);

@@ -39,5 +39,6 @@ public sealed class LaunchOptions
     public int? Seed { get; set; }
 
     /// <summary>The language of the game's texts: "zh" (the game's own) or "en".</summary>
-    public string Language { get; set; } = Quorvel.Game.Platform.Texts.BaseLanguage;
+    /// <summary>The language of this run's texts; null takes the settings' choice (Chinese by default).</summary>
+    public string? Language { get; set; }
 }

@@ -30,7 +30,7 @@ public static class OptionParser
         new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
-        new("--language", "zh|en", "the language of the game's texts (default zh, the game's own)", (o, v) => o.Language = ParseLanguage(v)),
+        new("--language", "zh|en", "the language of the game's texts for this run (default: the settings' choice, zh at first)", (o, v) => o.Language = ParseLanguage(v)),
         new("--version", null, "print the game's version and quit", (o, _) => o.Version = true),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };

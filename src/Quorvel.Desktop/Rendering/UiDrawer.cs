@@ -16,6 +16,8 @@ internal sealed class UiDrawer
 {
     private readonly GpuResources _gpu;
     private readonly TextDrawer _text;
+    // The player's text size, read once per frame.
+    private float _textScale = 1f;
 
     public UiDrawer(GpuResources gpu, TextDrawer text)
     {
@@ -26,6 +28,7 @@ internal sealed class UiDrawer
     public void DrawInterface(UiSystem ui)
     {
         var list = ui.DrawList;
+        _textScale = ui.TextScale;
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
@@ -44,7 +47,7 @@ internal sealed class UiDrawer
                     if (pic.Texture != null) Picture(pic.Texture, r, pic.Tint);
                     break;
                 case UiText t:
-                    _text.Draw(t.Text, r, t.FontSize * scale, t.Color, t.Alignment, t.WordWrap, t.Shadow);
+                    _text.Draw(t.Text, r, t.FontSize * scale * _textScale, t.Color, t.Alignment, t.WordWrap, t.Shadow);
                     break;
                 case UiButton b:
                     Button(b, r, scale);
@@ -75,7 +78,7 @@ internal sealed class UiDrawer
         if (b.Label.Length > 0)
         {
             var label = b.Interactable ? b.LabelColor : b.LabelColor.WithAlpha(b.LabelColor.A * 0.6f);
-            _text.Draw(b.Label, r, b.FontSize * scale, label, TextAlign.MiddleCenter, wrap: true, shadow: true);
+            _text.Draw(b.Label, r, b.FontSize * scale * _textScale, label, TextAlign.MiddleCenter, wrap: true, shadow: true);
         }
     }
 

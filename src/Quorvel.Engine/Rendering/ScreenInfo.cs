@@ -7,4 +7,6 @@ public sealed class ScreenInfo
     public int Height { get; set; } = 720;
     public float Dpi { get; set; } = 96f;
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+    /// <summary>Whether the window has the keyboard; a headless run always has.</summary>
+    public bool Focused { get; set; } = true;
 }

@@ -22,6 +22,8 @@ public class UiElement : Component
     /// shortcut keys, and <see cref="UiSystem.ModalOpen"/> tells the game's own key handling to wait.
     /// </summary>
     public bool Modal { get; set; }
+    /// <summary>The element's place in the draw list at the last layout.</summary>
+    internal int DrawIndex { get; set; } = -1;
     /// <summary>The rectangle on screen, in pixels, origin top left; computed by the layout every frame.</summary>
     public Rect ScreenRect { get; internal set; }
     /// <summary>The element this one was laid out in at the last layout; null for a canvas or an element outside any canvas.</summary>

@@ -43,9 +43,25 @@ public sealed class UiSystem
     /// not listed. Rebuilt in place each layout: iterate it with an index.
     /// </summary>
     public IReadOnlyList<UiElement> DrawList => _drawList;
+    /// <summary>
+    /// Whether <paramref name="element"/> may answer keys and gamepad buttons now: always, unless a
+    /// modal element (a dialog) is drawn above it. Key handlers outside the interface ask this.
+    /// </summary>
+    public bool Reaches(UiElement element) => !ModalOpen || element.DrawIndex > _topModal;
+
+    /// <summary>Every text is drawn this many times its size (the player's text size); 1 as designed.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = Math.Clamp(value, 0.5f, 2f);
+    }
+
+    private float _textScale = 1f;
 
     /// <summary>Whether a modal element (a dialog over everything) was shown at the last layout: keys belong to it.</summary>
     public bool ModalOpen { get; private set; }
+    // Where the topmost modal element stands in the draw list at the last layout.
+    private int _topModal = -1;
 
     /// <summary>Whether the first touch began over a click-blocking element (game input may then ignore it).</summary>
     public bool PointerCapturedByInterface
@@ -107,6 +123,7 @@ public sealed class UiSystem
     {
         _drawList.Clear();
         ModalOpen = false;
+        _topModal = -1;
         SortCanvases();
         float height = Core.Screen.Height;
         var screen = new Rect(0, 0, Core.Screen.Width, height);
@@ -139,8 +156,13 @@ public sealed class UiSystem
             if (element is UiCanvas nested) nested.Scale = canvas.Scale;
             else if (element.Enabled)
             {
+                element.DrawIndex = _drawList.Count;
                 _drawList.Add(element);
-                if (element.Modal) ModalOpen = true;
+                if (element.Modal)
+                {
+                    ModalOpen = true;
+                    _topModal = element.DrawIndex;
+                }
             }
             if (first == null)
             {

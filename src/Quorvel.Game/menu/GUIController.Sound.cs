@@ -22,7 +22,8 @@ public sealed partial class GUIController
         Button_Mute?.SetActive(false);
         Button_UnMute?.SetActive(true);
         PrefKeys.Mute.Clear(Prefs);
-        Core.Sound.MasterVolume = 1f;
+        // Back to the level the player's master slider stands at.
+        Core.Sound.MasterVolume = Platform.GameOptions.Of(Core).MasterVolume / 100f;
     }
 
     /// <summary>At scene start with the key stored: silence, and in the menu the buttons that say so.</summary>

@@ -12,7 +12,7 @@ public sealed class RestartKey : Component
 
     protected override void OnFrame()
     {
-        if (_asked) return;
+        if (_asked || Core.Ui.ModalOpen) return;
         var input = Core.Input;
         if (!input.WasPressed(Platform.GameActions.Of(Core).Restart)) return;
         // This scene's own controller: the class-wide one may belong to a scene still being replaced.

@@ -71,7 +71,10 @@ public sealed class GameOptions
     {
         var text = new UTF8Encoding(false, true).GetString(bytes);
         var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return node as JsonObject ?? throw new FormatException("it is not a JSON object");
+        var root = node as JsonObject ?? throw new FormatException("it is not a JSON object");
+        // The object builds its table of names when first read: a name given twice fails here, as a damaged file.
+        _ = root.Count;
+        return root;
     }
 
     private void Read(JsonObject root, EngineLog? log)

@@ -17,6 +17,6 @@ public sealed class PadButton : Component
 
     protected override void OnFrame()
     {
-        if (_target != null && _target.IsActiveAndEnabled && Clock.FrameCount != _shownInFrame && Core.Input.WasButtonPressed(button)) _target.Click();
+        if (_target != null && _target.IsActiveAndEnabled && Clock.FrameCount != _shownInFrame && Core.Ui.Reaches(_target) && Core.Input.WasButtonPressed(button)) _target.Click();
     }
 }

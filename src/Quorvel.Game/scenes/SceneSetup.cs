@@ -38,6 +38,8 @@ public static class SceneSetup
         static kit => LevelOpening.AddTo(kit),
         // The time trial: the run's recorder, the restart key, the best run's ghost.
         TrialScene.Dress,
+        // A level pauses itself when its window loses the keyboard (a setting, on by default).
+        static kit => kit.Scene.CreateEntity("FocusPause").AddComponent<Menu.FocusPause>(f => f.gui = kit.Gui),
         // The end panel takes the banner away when it shows.
         static kit => kit.Ui?.EndLevelPanel.AddComponent<Host.turnOffBannerEndLevel>(),
     };

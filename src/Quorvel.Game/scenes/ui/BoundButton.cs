@@ -26,7 +26,7 @@ public sealed class BoundButton : Component
         // The interface presses the button for its shortcut key itself.
         var shown = action.ShownKey;
         _target.Shortcut = shown;
-        if (!_target.IsActiveAndEnabled || Clock.FrameCount == _shownInFrame) return;
+        if (!_target.IsActiveAndEnabled || Clock.FrameCount == _shownInFrame || !Core.Ui.Reaches(_target)) return;
         var input = Core.Input;
         var keys = action.Keys;
         for (int i = 1; i < keys.Count; i++)

@@ -49,6 +49,9 @@ public static class Theme
     public static readonly Color OnRecord = new(0.25f, 0.14f, 0.02f);
     public static readonly Color Resume = new(0.98f, 0.74f, 0.22f);
     public static readonly Color OnResume = new(0.2f, 0.12f, 0.02f);
+    /// <summary>The settings panel: a warning line, and the inputs that two actions share.</summary>
+    public static readonly Color Warning = new(1f, 0.62f, 0.52f);
+    public static readonly Color Clash = new(0.62f, 0.2f, 0.18f);
     /// <summary>The time trial's lines: the medal in warm gold, the ghost's line in its own pale blue.</summary>
     public static readonly Color Medal = new(1f, 0.86f, 0.45f);
     public static readonly Color Ghost = new(0.8f, 0.9f, 1f);

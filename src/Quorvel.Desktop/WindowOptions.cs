@@ -1,0 +1,51 @@
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The window's side of the player's settings, checked every frame and applied when they change:
+/// full screen, vertical sync and the frame-rate cap. F11 and Alt+Enter switch full screen and
+/// the settings remember it. Without settings, the core's own frame-rate target holds.
+/// </summary>
+internal sealed class WindowOptions
+{
+    private readonly EngineCore _core;
+    private int _appliedTarget = int.MinValue;
+    private bool? _appliedVSync;
+
+    public WindowOptions(EngineCore core) => _core = core;
+
+    private GameOptions? Options => _core.Services.Get<GameOptions>();
+
+    /// <summary>Before the frame: the frame-rate cap, vertical sync, and full screen from the keys or the settings.</summary>
+    public void BeforeFrame(bool toggleFullscreenKey)
+    {
+        var options = Options;
+        int target = options?.FrameRateCap ?? _core.Clock.TargetFrameRate;
+        if (target != _appliedTarget)
+        {
+            Raylib.SetTargetFPS(target > 0 ? target : 0);
+            _appliedTarget = target;
+        }
+        if (options == null)
+        {
+            if (toggleFullscreenKey) Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        if (options.VSync != _appliedVSync)
+        {
+            if (options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = options.VSync;
+        }
+        if (toggleFullscreenKey)
+        {
+            options.Fullscreen = !options.Fullscreen;
+            options.Save(_core.Log);
+        }
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+}

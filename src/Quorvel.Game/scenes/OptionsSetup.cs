@@ -1,0 +1,39 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>
+/// Puts the player's settings to work in a core, at start and after every change: the volumes
+/// (the "Mute" key still silences everything), the key bindings, the text size, the ghost. The
+/// window's own settings (full screen, frame rate, render scale...) are the desktop's to apply.
+/// </summary>
+public static class OptionsSetup
+{
+    public static void Install(EngineCore core)
+    {
+        var options = GameOptions.Of(core);
+        options.ApplyBindings(GameActions.Of(core));
+        Apply(core, options);
+        options.Changed += o => Apply(core, o);
+    }
+
+    public static void Apply(EngineCore core, GameOptions options)
+    {
+        var sound = core.Sound;
+        sound.SetChannelVolume(SoundChannels.Effects, options.EffectsVolume / 100f);
+        sound.SetChannelVolume(SoundChannels.Music, options.MusicVolume / 100f);
+        sound.MasterVolume = MasterLevel(core, options);
+        core.Ui.TextScale = options.TextSize / 100f;
+        TrialSession.Of(core).GhostsShown = options.Ghost;
+    }
+
+    /// <summary>The master volume as it should stand: silent while the "Mute" key is stored, else the slider's level.</summary>
+    public static float MasterLevel(EngineCore core, GameOptions options)
+    {
+        var prefs = core.Services.Get<PrefStore>();
+        if (prefs != null && PrefKeys.Mute.IsSet(prefs)) return 0f;
+        return options.MasterVolume / 100f;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>The settings panel's four pages: each row is a label with its control.</summary>
+public sealed partial class SettingsPanel
+{
+    private const float RowHeight = 50f;
+    private const float RowGap = 8f;
+    private readonly Dictionary<InputAction, (UiButton Key, UiButton Pad, UiText Label)> _bindingRows = new();
+
+    private Transform Content => _content!.Transform;
+
+    private float Top(int row) => (row - 1) * (RowHeight + RowGap);
+
+    private void RowLabel(int row, string key, float x = 0f, float width = 420f, float height = RowHeight, float size = 24f) =>
+        Widgets.Label(Scene, Content, "Label_" + key, _texts.Get(key), size, Theme.Text, TextAlign.MiddleLeft, wrap: false)
+            .Place(Vector2.Zero, new Vector2(x + 16f, Top(row)), new Vector2(width - 16f, height));
+
+    private void SliderRow(int row, string label, int value, Action<int> set)
+    {
+        RowLabel(row, label);
+        UiSlider? slider = null;
+        slider = Widgets.Slider(Scene, Content, "Slider_" + label, value / 100f, v =>
+        {
+            set((int)MathF.Round(v * 100f));
+            Changed();
+        });
+        slider.Entity.GetComponent<UiElement>()!.Place(Vector2.Zero, new Vector2(440f, Top(row)), new Vector2(420f, RowHeight));
+        AddItem(slider.hit!, row, 0, d => slider.Step(d));
+    }
+
+    private void ToggleRow(int row, string label, bool value, Action<bool> set)
+    {
+        var toggle = Widgets.Toggle(Scene, Content, "Toggle_" + label, _texts.Get(label), value, v =>
+        {
+            set(v);
+            Changed();
+        });
+        toggle.button!.Place(Vector2.Zero, new Vector2(0f, Top(row)), new Vector2(860f, RowHeight));
+        AddItem(toggle.button, row, 0, null);
+    }
+
+    /// <summary>A value chosen from a short list: a press or right steps on, left steps back.</summary>
+    private void ChoiceRow<T>(int row, string label, T[] values, T current, Func<T, string> name, Action<T> set)
+    {
+        RowLabel(row, label);
+        int index = Math.Max(0, Array.IndexOf(values, current));
+        UiButton? button = null;
+        void Step(int by)
+        {
+            index = (index + by + values.Length) % values.Length;
+            button!.Label = name(values[index]);
+            set(values[index]);
+            Changed();
+        }
+        button = Widgets.Button(Scene, Content, "Choice_" + label, name(values[index]), Theme.MenuButton, () => Step(1), fontSize: 24f);
+        button.Place(Vector2.Zero, new Vector2(440f, Top(row)), new Vector2(420f, RowHeight));
+        AddItem(button, row, 0, Step);
+    }
+
+    private void SoundPage()
+    {
+        SliderRow(1, "settings.masterVolume", _options.MasterVolume, v => _options.MasterVolume = v);
+        SliderRow(2, "settings.musicVolume", _options.MusicVolume, v => _options.MusicVolume = v);
+        SliderRow(3, "settings.effectsVolume", _options.EffectsVolume, v => _options.EffectsVolume = v);
+    }
+
+    private void DisplayPage()
+    {
+        ToggleRow(1, "settings.fullscreen", _options.Fullscreen, v => _options.Fullscreen = v);
+        ToggleRow(2, "settings.vsync", _options.VSync, v => _options.VSync = v);
+        ChoiceRow(3, "settings.frameRateCap", GameOptions.FrameRateCaps, _options.FrameRateCap,
+            v => v == 0 ? _texts.Get("settings.noCap") : v.ToString(System.Globalization.CultureInfo.InvariantCulture), v => _options.FrameRateCap = v);
+        ToggleRow(4, "settings.shadows", _options.Shadows, v => _options.Shadows = v);
+        ChoiceRow(5, "settings.renderScale", GameOptions.RenderScales, _options.RenderScale, Percent, v => _options.RenderScale = v);
+    }
+
+    private void ReadingPage()
+    {
+        ChoiceRow(1, "settings.language", Texts.Languages.ToArray(), _options.Language, l => _texts.Get("settings.languageName." + l), v =>
+        {
+            _options.Language = v;
+            LanguageChanged = true;
+        });
+        ChoiceRow(2, "settings.textSize", GameOptions.TextSizes, _options.TextSize, Percent, v => _options.TextSize = v);
+        ToggleRow(3, "settings.reduceMotion", _options.ReduceMotion, v => _options.ReduceMotion = v);
+        ToggleRow(4, "settings.pauseOnFocusLoss", _options.PauseOnFocusLoss, v => _options.PauseOnFocusLoss = v);
+        ToggleRow(5, "settings.silhouette", _options.Silhouette, v => _options.Silhouette = v);
+        ToggleRow(6, "settings.ghost", _options.Ghost, v => _options.Ghost = v);
+    }
+
+    /// <summary>Set once the player picked another language; the scenes opened after this one show it.</summary>
+    public bool LanguageChanged { get; private set; }
+
+    private static string Percent(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+
+    private void ControlsPage()
+    {
+        _bindingRows.Clear();
+        const float h = 32f, gap = 4f;
+        int left = 0, right = 0;
+        for (int i = 0; i < _actions.Count; i++)
+        {
+            var action = _actions[i];
+            bool swipe = _actions.GroupOf(action) == ActionGroup.Swipe;
+            int row = swipe ? ++right : ++left;
+            float x = swipe ? 450f : 0f;
+            float y = (row - 1) * (h + gap);
+            var label = Widgets.Label(Scene, Content, "Action_" + action.Name, _texts.Get("action." + action.Name), 19f, Theme.Text, TextAlign.MiddleLeft, wrap: false);
+            label.Place(Vector2.Zero, new Vector2(x + 8f, y), new Vector2(200f, h));
+            var key = Widgets.Button(Scene, Content, "Key_" + action.Name, "", Theme.MenuButton, null, fontSize: 18f, radius: 10f);
+            key.Place(Vector2.Zero, new Vector2(x + 212f, y), new Vector2(110f, h));
+            var pad = Widgets.Button(Scene, Content, "Pad_" + action.Name, "", Theme.MenuButton, null, fontSize: 18f, radius: 10f);
+            pad.Place(Vector2.Zero, new Vector2(x + 328f, y), new Vector2(100f, h));
+            key.OnClick.Add(() => StartCapture(action, pad: false, key));
+            pad.OnClick.Add(() => StartCapture(action, pad: true, pad));
+            _bindingRows[action] = (key, pad, label);
+            int column = swipe ? 2 : 0;
+            AddItem(key, row, column, null);
+            AddItem(pad, row, column + 1, null);
+        }
+        var reset = Widgets.Button(Scene, Content, "Reset_Btn", _texts.Get("settings.resetBindings"), Theme.BackButton, () =>
+        {
+            _actions.ResetAll();
+            ShowBindings();
+        }, fontSize: 20f, radius: 10f);
+        reset.Place(Vector2.Zero, new Vector2(450f + 212f, (right + 1) * (h + gap) + 8f), new Vector2(216f, h + 4f));
+        AddItem(reset, right + 2, 2, null);
+        ShowBindings();
+    }
+
+    private void StartCapture(InputAction action, bool pad, UiButton button)
+    {
+        _capture = new Capture(action, pad, button);
+        _captureFrame = Clock.FrameCount;
+        button.Label = _texts.Get(pad ? "settings.pressButton" : "settings.pressKey");
+        button.Tint = Theme.Gold;
+        button.LabelColor = Theme.OnGold;
+    }
+
+    /// <summary>The next key (or gamepad button) pressed becomes the action's binding; Escape leaves it as it was.</summary>
+    private void TakeCapture(InputState input)
+    {
+        var capture = _capture!;
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            _capture = null;
+            ShowBindings();
+            return;
+        }
+        if (!capture.Pad)
+        {
+            foreach (var key in AllKeys)
+            {
+                if (key == Key.Escape || !input.WasKeyPressed(key)) continue;
+                capture.Action.Keys.Clear();
+                capture.Action.Keys.Add(key);
+                _capture = null;
+                ShowBindings();
+                return;
+            }
+            return;
+        }
+        foreach (var button in AllButtons)
+        {
+            if (!input.WasButtonPressed(button)) continue;
+            capture.Action.Buttons.Clear();
+            capture.Action.Buttons.Add(button);
+            _capture = null;
+            ShowBindings();
+            return;
+        }
+    }
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+
+    /// <summary>Every binding row shows its inputs, the rows that clash in red, and the clash under the page.</summary>
+    private void ShowBindings()
+    {
+        var clashing = new HashSet<InputAction>();
+        foreach (var (a, b) in _actions.Clashes()) { clashing.Add(a); clashing.Add(b); }
+        foreach (var (action, (key, pad, label)) in _bindingRows)
+        {
+            // Two keys at most on the button; a third is there but not named.
+            key.Label = action.Keys.Count == 0 ? "-" : string.Join(" / ", action.Keys.Take(2).Select(KeyName)) + (action.Keys.Count > 2 ? " …" : "");
+            pad.Label = action.Buttons.Count == 0 ? "-" : string.Join(" / ", action.Buttons.Select(PadName));
+            var tint = clashing.Contains(action) ? Theme.Clash : Theme.MenuButton;
+            key.Tint = pad.Tint = tint;
+            key.LabelColor = pad.LabelColor = Theme.Text;
+            label.Color = clashing.Contains(action) ? Theme.Warning : Theme.Text;
+        }
+        ShowClashes();
+    }
+
+    private void ShowClashes(string? extra = null)
+    {
+        var clashes = _actions.Clashes();
+        if (clashes.Count == 0)
+        {
+            _message!.Text = LanguageChanged ? _texts.Get("settings.languageLater") : "";
+            return;
+        }
+        var (a, b) = clashes[0];
+        string text = string.Format(_texts.Get("settings.clash"), _texts.Get("action." + a.Name), _texts.Get("action." + b.Name));
+        _message!.Text = extra == null ? text : text + "  " + extra;
+    }
+
+    /// <summary>A key's name on screen: letters, digits and F-keys as they are, the others by the language file.</summary>
+    public string KeyName(Key key)
+    {
+        string name = key.ToString();
+        if (name.Length == 1 || (name.StartsWith('F') && name.Length <= 3 && char.IsDigit(name[1]))) return name;
+        if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
+        return _texts.Get("key." + name);
+    }
+
+    public string PadName(GamepadButton button) => _texts.Get("pad." + button);
+
+    /// <summary>The keys this panel builds at run time: the actions', the keys' and buttons', the languages' names.</summary>
+    public static IEnumerable<string> TextKeys =>
+        new GameActions().All.Select(a => "action." + a.Name)
+            .Concat(AllKeys.Select(k => k.ToString()).Where(n => n.Length > 1 && !n.StartsWith("Digit", StringComparison.Ordinal) && !(n[0] == 'F' && char.IsDigit(n[1]))).Select(n => "key." + n))
+            .Concat(AllButtons.Select(b => "pad." + b))
+            .Concat(Texts.Languages.Select(l => "settings.languageName." + l));
+}

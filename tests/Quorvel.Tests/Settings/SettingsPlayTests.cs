@@ -1,0 +1,190 @@
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Host;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.Scenes;
+using Quorvel.Tests.Player;
+
+namespace Quorvel.Tests.Settings;
+
+/// <summary>The settings at work in a level: rebound keys, the volumes and mute, the panel in front of the pause panel.</summary>
+[Collection(PlayerStatics.Name)]
+public class SettingsPlayTests
+{
+    private sealed class Level
+    {
+        public readonly EngineCore Core = new(GameScenes.CreateCatalog());
+        public readonly ScriptedInput Input = new();
+        public readonly PrefStore Prefs = new();
+        public readonly GameOptions Options = new();
+
+        public Level(bool joystick, Action<GameOptions, GameActions>? before = null)
+        {
+            SwipeManager.swipeDirection = Swipe.None;
+            Core.Services.Set(Prefs);
+            Core.Services.Set<IHostBridge>(new RecordingHost(Core));
+            Core.Services.Set(Options);
+            before?.Invoke(Options, GameActions.Of(Core));
+            GameBoot.Install(Core);
+            Core.Input.AddSource(Input);
+            ControlMode.Store(Prefs, joystick);
+            Core.LoadScene("level0");
+            Core.RunFrames(10);
+        }
+
+        public GameActions Actions => GameActions.Of(Core);
+        public Transform Player => Core.Scene.Find("Player")!.Transform;
+
+        public void Tap(Key key, int frames = 3)
+        {
+            Input.TapKey(key);
+            Core.RunFrames(frames);
+        }
+    }
+
+    [Fact]
+    public void Two_actions_clash_only_when_they_can_be_read_at_the_same_time()
+    {
+        var a = new GameActions();
+        Assert.Empty(a.Clashes());
+        // Walking and swiping share W A S D and the arrows: they are never read together.
+        Assert.Null(a.ClashFor(a.SwipeUp, Key.W));
+        a.Jump.Keys.Clear();
+        a.Jump.Keys.Add(Key.T);
+        Assert.Equal((a.Jump, a.Turn), Assert.Single(a.Clashes()));
+        Assert.Same(a.Turn, a.ClashFor(a.Jump, Key.T));
+        // Jump is read in both modes: the swipe stop's X would clash with it too.
+        Assert.Same(a.SwipeStop, a.ClashFor(a.Jump, Key.X));
+        a.ResetAll();
+        Assert.Empty(a.Clashes());
+    }
+
+    [Fact]
+    public void A_rebound_move_key_drives_the_stick_and_the_old_one_no_longer_does()
+    {
+        var level = new Level(joystick: true, (options, actions) =>
+        {
+            options.Bindings["move.up"] = (new List<Key> { Key.I }, new List<GamepadButton>());
+        });
+        Assert.Equal(new[] { Key.I }, level.Actions.MoveUp.Keys);
+        var start = level.Player.Position;
+        level.Input.KeyDown(Key.W);
+        level.Core.RunFrames(60);
+        level.Input.KeyUp(Key.W);
+        Assert.True((level.Player.Position - start).Length() < 0.05f, "W still walks");
+        level.Input.KeyDown(Key.I);
+        level.Core.RunFrames(60);
+        level.Input.KeyUp(Key.I);
+        Assert.True((level.Player.Position - start).Length() > 1f, "I does not walk");
+    }
+
+    [Theory]
+    [InlineData(Key.J, Swipe.Left)]
+    [InlineData(Key.U, Swipe.UpLeft)]
+    public void A_rebound_swipe_key_goes_through_the_swipe_classifier(Key key, Swipe swipe)
+    {
+        var level = new Level(joystick: false, (options, _) =>
+        {
+            string action = swipe == Swipe.Left ? "swipe.left" : "swipe.upLeft";
+            options.Bindings[action] = (new List<Key> { key }, new List<GamepadButton>());
+        });
+        var classified = new List<Swipe>();
+        for (int i = 0; i < 8; i++)
+        {
+            if (i == 0) level.Input.TapKey(key);
+            level.Core.Step(1.0 / 60);
+            classified.Add(SwipeManager.swipeDirection);
+        }
+        Assert.Contains(swipe, classified);
+    }
+
+    [Fact]
+    public void Muting_silences_everything_and_unmuting_restores_the_sliders_level()
+    {
+        var level = new Level(joystick: true);
+        level.Options.MasterVolume = 40;
+        level.Options.MusicVolume = 25;
+        level.Options.Save(null);
+        Assert.Equal(0.4f, level.Core.Sound.MasterVolume, 3);
+        Assert.Equal(0.25f, level.Core.Sound.GetChannelVolume(SoundChannels.Music), 3);
+        var gui = level.Core.Scene.FindComponent<GUIController>()!;
+        gui.Mute_Sound();
+        Assert.Equal(0f, level.Core.Sound.MasterVolume);
+        // A change of the settings while muted keeps the silence.
+        level.Options.EffectsVolume = 70;
+        level.Options.Save(null);
+        Assert.Equal(0f, level.Core.Sound.MasterVolume);
+        gui.UnMute_Sound();
+        Assert.Equal(0.4f, level.Core.Sound.MasterVolume, 3);
+    }
+
+    [Fact]
+    public void The_settings_panel_takes_the_keys_from_the_pause_panel_and_will_not_close_on_a_clash()
+    {
+        var level = new Level(joystick: true);
+        level.Tap(Key.P);
+        Assert.Equal(0f, level.Core.Clock.TimeScale);
+        var panel = SettingsPanel.Open(level.Core.Scene);
+        level.Core.RunFrames(2);
+        // P would resume from the pause panel; behind the settings it does nothing.
+        level.Tap(Key.P);
+        Assert.Equal(0f, level.Core.Clock.TimeScale);
+
+        level.Actions.Jump.Keys.Clear();
+        level.Actions.Jump.Keys.Add(Key.T);
+        Assert.False(panel.Close());
+        Assert.NotNull(SettingsPanel.Current(level.Core.Scene));
+        level.Actions.Jump.Keys.Clear();
+        level.Actions.Jump.Keys.Add(Key.J);
+        level.Tap(Key.Escape);
+        Assert.Null(SettingsPanel.Current(level.Core.Scene));
+        Assert.True(level.Options.Bindings.ContainsKey("jump"));
+        level.Core.RunFrames(1);
+        Assert.False(level.Core.Ui.ModalOpen);
+        // The pause panel has its keys back.
+        level.Tap(Key.P);
+        Assert.Equal(1f, level.Core.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Rebinding_from_the_panel_takes_the_next_key_and_escape_leaves_the_binding_as_it_was()
+    {
+        var level = new Level(joystick: true);
+        var panel = SettingsPanel.Open(level.Core.Scene);
+        panel.ShowPage(SettingsPanel.Page.Controls);
+        level.Core.RunFrames(2);
+        var jump = level.Core.Scene.Find("Key_jump", includeInactive: true)!.GetComponent<UiButton>()!;
+        jump.Click();
+        level.Core.RunFrames(2);
+        Assert.True(panel.Capturing);
+        level.Tap(Key.Escape);
+        Assert.False(panel.Capturing);
+        Assert.Equal(new[] { Key.Space }, level.Actions.Jump.Keys);
+        jump.Click();
+        level.Core.RunFrames(2);
+        level.Tap(Key.K);
+        Assert.Equal(new[] { Key.K }, level.Actions.Jump.Keys);
+        Assert.Equal("K", jump.Label);
+        // The jump button on screen shows the new key.
+        level.Tap(Key.Escape);
+        level.Core.RunFrames(2);
+        Assert.Equal(Key.K, level.Core.Scene.Find("Jump_Joy", includeInactive: true)!.GetComponent<UiButton>()!.Shortcut);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1f)]
+    public void A_level_pauses_when_its_window_loses_the_keyboard_if_the_setting_asks(bool pause, float timeScale)
+    {
+        var level = new Level(joystick: true);
+        level.Options.PauseOnFocusLoss = pause;
+        level.Core.Screen.Focused = false;
+        level.Core.RunFrames(3);
+        Assert.Equal(timeScale, level.Core.Clock.TimeScale);
+        level.Core.Screen.Focused = true;
+        level.Core.RunFrames(3);
+        Assert.Equal(timeScale, level.Core.Clock.TimeScale);
+    }
+}
