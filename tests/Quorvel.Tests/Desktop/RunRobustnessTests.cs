@@ -67,6 +67,21 @@ public sealed class RunRobustnessTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_where_nothing_can_be_made_still_runs_and_says_what_is_not_kept()
+    {
+        // What a read-only folder does to the game, made so even for a user who may write anywhere.
+        File.WriteAllText(Path.Combine(_dir, "logs"), "a file in the way");
+        Directory.CreateDirectory(Path.Combine(_dir, Quorvel.Engine.PrefStore.LockFileName));
+        var errors = new StringWriter();
+        Assert.Equal(0, Run(errors, "--headless", "--scene", "level0", "--controls", "joystick", "--frames", "10"));
+        var said = errors.ToString();
+        Assert.Equal(1, Count(said, "the log goes to the console only"));
+        Assert.Contains("is a folder, not a lock file", said);
+        Assert.Contains("the last changes could not be saved", said);
+        Assert.False(File.Exists(Path.Combine(_dir, Quorvel.Engine.PrefStore.FileName)));
+    }
+
+    [Fact]
     public void A_trace_on_a_full_disk_stops_the_trace_once_and_not_the_game()
     {
         if (!File.Exists("/dev/full")) return;
