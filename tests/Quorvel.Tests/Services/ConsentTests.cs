@@ -58,7 +58,7 @@ public sealed class ConsentTests : IDisposable
         using var menu = new Menu(_data.Path);
         Assert.True(menu.Banner.ActiveInHierarchy);
 
-        menu.Press(Key.A);
+        menu.Press(Key.Y);
         int hit = menu.IndexOf("cd=Cookies+Accepted+Maze&");
         int record = menu.IndexOf("\"event\":\"pref_set\",\"key\":\"CookiesAccepted\"");
         Assert.InRange(hit, 0, record - 1);
@@ -77,7 +77,7 @@ public sealed class ConsentTests : IDisposable
     public void The_privacy_policy_opens_in_the_browser_and_leaves_the_banner()
     {
         using var menu = new Menu(_data.Path);
-        menu.Press(Key.P);
+        menu.Press(Key.I);
 
         Assert.Equal(new[] { "https://maker.example.org/privacy-policy" }, menu.Opened);
         Assert.True(menu.Banner.ActiveInHierarchy);
@@ -89,17 +89,36 @@ public sealed class ConsentTests : IDisposable
     [Fact]
     public void After_the_consent_is_on_record_a_later_start_shows_no_banner()
     {
-        using (var first = new Menu(_data.Path)) first.Press(Key.A);
+        using (var first = new Menu(_data.Path)) first.Press(Key.Y);
 
         using var later = new Menu(_data.Path);
         Assert.False(later.Banner.ActiveSelf);
     }
 
     [Fact]
+    public void The_banners_keys_belong_to_no_other_button_of_the_menu()
+    {
+        // The banner stays over every panel of the menu, so its keys must be free on all of them.
+        using var menu = new Menu(_data.Path);
+        var banner = menu.Banner;
+        var all = menu.Core.Scene.FindAllComponents<UiButton>(includeInactive: true);
+        var mine = all.Where(b => IsUnder(b.Entity, banner)).Select(b => b.Shortcut).ToArray();
+        Assert.Equal(new[] { Key.I, Key.Y }, mine.Order());
+        var clashes = all.Where(b => !IsUnder(b.Entity, banner) && mine.Contains(b.Shortcut)).Select(b => b.Entity.Name);
+        Assert.Empty(clashes);
+    }
+
+    private static bool IsUnder(Entity e, Entity root)
+    {
+        for (var x = e; x != null; x = x.Parent) if (x == root) return true;
+        return false;
+    }
+
+    [Fact]
     public void Without_a_web_host_the_policy_button_opens_nothing_and_says_why()
     {
         using var menu = new Menu(_data.Path, webHost: "");
-        menu.Press(Key.P);
+        menu.Press(Key.I);
 
         Assert.Empty(menu.Opened);
         Assert.True(menu.IndexOf("no privacy page to open") >= 0);

@@ -8,8 +8,8 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The privacy consent banner over the menu, at the top right: what the game collects, and the
-/// two buttons of <see cref="CookieConsentScript"/>, accept (A, or the gamepad's North) and the
-/// privacy policy (P, or West). It shows until the player accepts; a later start with the consent
+/// two buttons of <see cref="CookieConsentScript"/>, accept (Y, or the gamepad's North) and the
+/// privacy policy (I, or West). It shows until the player accepts; a later start with the consent
 /// on record shows it no more.
 /// </summary>
 public static class ConsentBanner
@@ -33,9 +33,9 @@ public static class ConsentBanner
         Widgets.Label(scene, c, "Consent_Text", texts.Get("consent.text"), 18f, Theme.SubText, TextAlign.UpperLeft)
             .Place(Vector2.Zero, new Vector2(24f, 58f), new Vector2(Size.X - 48f, 84f));
         var policy = Widgets.CardButton(scene, c, "Consent_Policy_Btn", new Vector2(24f, 154f), new Vector2(196f, 46f), Theme.BackButton,
-            texts.Get("consent.policy"), "", "P", Key.P, consent.GoToPrivacyPolicy, mainSize: 21f);
+            texts.Get("consent.policy"), "", "I", Key.I, consent.GoToPrivacyPolicy, mainSize: 21f);
         var accept = Widgets.CardButton(scene, c, "Consent_Accept_Btn", new Vector2(Size.X - 24f - 196f, 154f), new Vector2(196f, 46f), Theme.Gold,
-            texts.Get("consent.accept"), "", "A", Key.A, consent.UserAccepted, mainSize: 22f);
+            texts.Get("consent.accept"), "", "Y", Key.Y, consent.UserAccepted, mainSize: 22f);
         accept.Main.Color = Theme.OnGold;
         if (accept.KeyHint != null) accept.KeyHint.Color = Theme.OnGoldKeyHint;
         policy.Button.Entity.AddComponent<Player.PadButton>(p => p.button = GamepadButton.West);
