@@ -27,7 +27,9 @@ public sealed class MenuCamera : Component
     /// <summary>Puts the camera where it stands <paramref name="time"/> seconds into its swing.</summary>
     public void Place(float time)
     {
-        float swing = swaySeconds > 0f ? MathF.Sin(time * 2f * MathF.PI / swaySeconds) : 0f;
+        // Reduced motion holds the camera still in the middle of its swing.
+        bool still = Core.Services.Get<Platform.GameOptions>() is { ReduceMotion: true };
+        float swing = swaySeconds > 0f && !still ? MathF.Sin(time * 2f * MathF.PI / swaySeconds) : 0f;
         float yaw = swayDegrees * swing * Quat.Deg2Rad;
         // Yaw 0 stands on the +z side looking back along -z, at the character's face.
         var back = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));

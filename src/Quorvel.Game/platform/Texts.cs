@@ -29,6 +29,8 @@ public sealed class Texts
     }
 
     public string Language { get; }
+    /// <summary>The folder the texts were read from; null for texts built from strings.</summary>
+    public string? Folder { get; private init; }
 
     /// <summary>The keys this language has a text for (its own or the base language's).</summary>
     public IEnumerable<string> Keys => _texts.Keys;
@@ -77,7 +79,7 @@ public sealed class Texts
             throw new TextsException($"no language '{language}': the game has {string.Join(", ", Languages)}");
         var texts = Parse(Read(folder, BaseLanguage), FileName(BaseLanguage), null);
         if (language != BaseLanguage) texts = Parse(Read(folder, language), FileName(language), texts);
-        return new Texts(language, texts);
+        return new Texts(language, texts) { Folder = folder };
     }
 
     /// <summary>Builds texts from file contents; for tests and tools. <paramref name="overJson"/> is a second language over the base.</summary>

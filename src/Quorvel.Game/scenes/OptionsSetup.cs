@@ -16,7 +16,35 @@ public static class OptionsSetup
         var options = GameOptions.Of(core);
         options.ApplyBindings(GameActions.Of(core));
         Apply(core, options);
-        options.Changed += o => Apply(core, o);
+        // The language of this run was chosen at start (the command line may have named one): only a change switches it.
+        string language = options.Language;
+        options.Changed += o =>
+        {
+            Apply(core, o);
+            if (o.Language != language)
+            {
+                language = o.Language;
+                SwitchLanguage(core, language);
+            }
+        };
+    }
+
+    /// <summary>Reads the other language's file; the scenes built from now on show it. A file that cannot be read leaves the texts as they are.</summary>
+    public static void SwitchLanguage(EngineCore core, string language)
+    {
+        var current = Texts.Of(core);
+        if (current.Language == language || current.Folder == null) return;
+        try
+        {
+            var texts = Texts.Load(current.Folder, language);
+            texts.RequireUsedKeys();
+            core.Services.Set(texts);
+            core.Log.Info($"texts: the language is now {language}");
+        }
+        catch (TextsException ex)
+        {
+            core.Log.Error($"texts: cannot switch to {language}: {ex.Message}");
+        }
     }
 
     public static void Apply(EngineCore core, GameOptions options)

@@ -188,4 +188,58 @@ public class SettingsPlayTests
         level.Core.RunFrames(3);
         Assert.Equal(timeScale, level.Core.Clock.TimeScale);
     }
+
+    private static EngineCore Menu(GameOptions options)
+    {
+        var core = new EngineCore(GameScenes.CreateCatalog());
+        core.Services.Set(new PrefStore());
+        core.Services.Set<IHostBridge>(new RecordingHost(core));
+        core.Services.Set(options);
+        core.Services.Set(Texts.Load(Texts.DefaultFolder, "zh"));
+        GameBoot.Install(core);
+        core.LoadScene("menu");
+        core.RunFrames(5);
+        return core;
+    }
+
+    [Fact]
+    public void Another_language_chosen_in_the_menu_builds_the_menu_again_in_it()
+    {
+        var core = Menu(new GameOptions());
+        var before = core.Scene;
+        var panel = SettingsPanel.Open(core.Scene);
+        panel.ShowPage(SettingsPanel.Page.Reading);
+        core.RunFrames(2);
+        var choice = core.Scene.Find("Choice_settings.language", includeInactive: true)!.GetComponent<UiButton>()!;
+        Assert.Equal("中文", choice.Label);
+        choice.Click();
+        Assert.Equal("English", choice.Label);
+        Assert.True(panel.Close());
+        core.RunFrames(2);
+        Assert.Equal("en", Texts.Of(core).Language);
+        Assert.NotSame(before, core.Scene);
+        Assert.Equal("menu", core.Scene.Name);
+        // No text of the rebuilt menu is one that only the Chinese file has.
+        var en = Texts.Load(Texts.DefaultFolder, "en");
+        var zh = Texts.Load(Texts.DefaultFolder, "zh");
+        var english = en.Keys.Select(en.Get).ToHashSet();
+        var chineseOnly = zh.Keys.Select(zh.Get).Where(t => !english.Contains(t)).ToHashSet();
+        var shown = core.Scene.FindAllComponents<UiText>(includeInactive: true).Select(t => t.Text)
+            .Concat(core.Scene.FindAllComponents<UiButton>(includeInactive: true).Select(b => b.Label))
+            .Where(t => t.Length > 0).ToList();
+        Assert.NotEmpty(shown);
+        Assert.DoesNotContain(shown, chineseOnly.Contains);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_holds_the_menu_camera_still(bool reduce)
+    {
+        var core = Menu(new GameOptions { ReduceMotion = reduce });
+        var camera = core.Scene.FindComponent<MenuCamera>()!;
+        var first = camera.Transform.Position;
+        core.RunFrames(300);
+        Assert.Equal(reduce, (camera.Transform.Position - first).Length() < 1e-4f);
+    }
 }
