@@ -9,9 +9,9 @@ namespace Quorvel.Tests.Courses;
 [Collection(PlayerStatics.Name)]
 public class HintTests : IDisposable
 {
-    public HintTests() => SwipeManager.swipeDirection = Swipe.None;
+    public HintTests() => ClassWide.Reset();
 
-    public void Dispose() => SwipeManager.swipeDirection = Swipe.None;
+    public void Dispose() => ClassWide.Reset();
 
     private static PrefStore Store(bool swipe, params PrefFlag[] seen)
     {

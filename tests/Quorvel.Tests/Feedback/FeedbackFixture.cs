@@ -29,8 +29,7 @@ internal sealed class FeedbackFixture
         var names = new List<string>(Quorvel.Game.Scenes.GameScenes.Names);
         var catalog = new SceneCatalog();
         foreach (var n in names) catalog.Add(n, s => { if (s.Name == sceneName) Build(s, extra); });
-        Core = new EngineCore(catalog);
-        Core.Services.Set(Prefs);
+        Core = new TestGame(catalog, prefs: Prefs).Core;
         Core.LoadScene(sceneName);
     }
 

@@ -54,8 +54,7 @@ public class DesktopHostTests
     [InlineData("2", "1")]
     public void The_publisher_switches_of_the_settings_reach_the_controller(string hei, string yunYingShang)
     {
-        GUIController.Hei = "0";
-        GUIController.YunYingShang = "2";
+        ClassWide.Reset();
         try
         {
             var (core, _) = Open(new GameSettings { HostHei = hei, HostYunYingShang = yunYingShang },
@@ -66,9 +65,7 @@ public class DesktopHostTests
         }
         finally
         {
-            GUIController.Hei = "0";
-            GUIController.YunYingShang = "2";
-            GUIController.Instance = null;
+            ClassWide.Reset();
         }
     }
 }

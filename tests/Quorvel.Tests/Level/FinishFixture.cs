@@ -16,6 +16,7 @@ internal sealed class FinishFixture
     public EngineCore Core { get; }
     public PrefStore Prefs { get; } = new();
     public RecordingHost Host { get; }
+    private readonly TestGame _game;
     public timer Clock = null!;
     public EndTimer2 End = null!;
     public Entity Panel = null!, RecordMark = null!, OnScreen = null!, Footsteps = null!;
@@ -26,12 +27,9 @@ internal sealed class FinishFixture
     public FinishFixture(string sceneName, Action<PrefStore>? seed = null)
     {
         var catalog = new SceneCatalog().Add(sceneName, Build).Add("other", _ => { });
-        Core = new EngineCore(catalog);
         seed?.Invoke(Prefs);
-        Core.Services.Set(Prefs);
-        Host = new RecordingHost(Core);
-        Core.Services.Set<IHostBridge>(Host);
-        GameBoot.Install(Core);
+        _game = new TestGame(catalog, prefs: Prefs);
+        (Core, Host) = (_game.Core, _game.Host);
         Core.LoadScene(0);
     }
 

@@ -17,19 +17,14 @@ public class LevelSceneTests
     private sealed class Game
     {
         public readonly EngineCore Core;
-        public readonly PrefStore Prefs = new();
+        public readonly PrefStore Prefs;
         public readonly RecordingHost Host;
-        public readonly MemoryLogSink Log = new();
+        public readonly MemoryLogSink Log;
 
         public Game(SceneCatalog? catalog = null, AutoplayRequest? autoplay = null)
         {
-            Core = new EngineCore(catalog ?? GameScenes.CreateCatalog());
-            Core.Log.AddSink(Log);
-            Core.Services.Set(Prefs);
-            if (autoplay != null) Core.Services.Set(autoplay);
-            Host = new RecordingHost(Core);
-            Core.Services.Set<IHostBridge>(Host);
-            GameBoot.Install(Core);
+            var game = new TestGame(catalog, services: c => { if (autoplay != null) c.Services.Set(autoplay); });
+            (Core, Prefs, Host, Log) = (game.Core, game.Prefs, game.Host, game.Log);
         }
 
         public Entity Find(string name) => Core.Scene.Find(name, includeInactive: true) ?? throw new Xunit.Sdk.XunitException($"no '{name}' in the scene");
@@ -172,8 +167,7 @@ public class LevelSceneTests
         }
         finally
         {
-            GUIController.YunYingShang = "2";
-            GUIController.Hei = "0";
+            ClassWide.Reset();
         }
     }
 

@@ -44,28 +44,20 @@ public sealed class FlowWorld
     };
 
     public EngineCore Core { get; }
-    public PrefStore Prefs { get; } = new();
-    public ScriptedInput Input { get; } = new();
+    public PrefStore Prefs { get; }
+    public ScriptedInput Input { get; }
     public RecordingHost Host { get; }
 
     public FlowWorld(string scene = "menu", bool? joystick = null, Action<EngineCore>? services = null)
     {
-        GUIController.Hei = "0";
-        GUIController.YunYingShang = "2";
-        GUIController.i = 0;
-        GUIController.Instance = null;
-        returnButton.Instance = null;
         var catalog = new SceneCatalog();
         foreach (var name in GameScenes.Names) catalog.Add(SceneSetup.Entry(name, (kit, _) => Build(kit)));
-        Core = new EngineCore(catalog);
-        Core.Trace.KeepInMemory();
-        Core.Services.Set(Prefs);
-        Host = new RecordingHost(Core);
-        Core.Services.Set<IHostBridge>(Host);
-        Core.Input.AddSource(Input);
-        services?.Invoke(Core);
-        GameBoot.Install(Core);
-        if (joystick != null) Quorvel.Game.Level.ControlMode.Store(Prefs, joystick.Value);
+        var game = new TestGame(catalog, joystick, services: c =>
+        {
+            c.Trace.KeepInMemory();
+            services?.Invoke(c);
+        });
+        (Core, Prefs, Input, Host) = (game.Core, game.Prefs, game.Input, game.Host);
         Core.LoadScene(scene);
         Step();
         _traceAtStart = Core.Trace.Lines.Count;

@@ -20,9 +20,9 @@ public sealed class MenuWorld
     public const double Frame = 0.02;
 
     public EngineCore Core { get; }
-    public ScriptedInput Input { get; } = new();
-    public PrefStore Prefs { get; } = new();
-    public MemoryLogSink Log { get; } = new();
+    public ScriptedInput Input { get; }
+    public PrefStore Prefs { get; }
+    public MemoryLogSink Log { get; }
     public QuitRecorder Platform { get; } = new();
     public RecordingHost Host { get; }
 
@@ -37,21 +37,10 @@ public sealed class MenuWorld
         var catalog = new SceneCatalog();
         foreach (var name in GameScenes.Names)
             catalog.Add(name == "menu" ? MenuScene.Entry(name, levels) : new SceneEntry(name, static (_, _) => { }));
-        Core = new EngineCore(catalog);
+        var game = new TestGame(catalog, joystick, services: c => { if (platform) c.Services.Set<IPlatform>(Platform); });
+        (Core, Input, Prefs, Log, Host) = (game.Core, game.Input, game.Prefs, game.Log, game.Host);
         Core.Screen.Width = width;
         Core.Screen.Height = height;
-        Core.Log.AddSink(Log);
-        Core.Services.Set(Prefs);
-        Host = new RecordingHost(Core);
-        Core.Services.Set<IHostBridge>(Host);
-        if (platform) Core.Services.Set<IPlatform>(Platform);
-        Core.Input.AddSource(Input);
-        GameBoot.Install(Core);
-        if (joystick != null) ControlMode.Store(Prefs, joystick.Value);
-        setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
-        GUIController.Hei = "0";
-        GUIController.YunYingShang = "2";
-        GUIController.i = 0;
         Core.LoadScene("menu");
         Step();
     }

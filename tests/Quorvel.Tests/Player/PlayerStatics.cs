@@ -1,11 +1,12 @@
+using Quorvel.Tests.Host;
+
 namespace Quorvel.Tests.Player;
 
 /// <summary>
 /// The swipe direction and the controller's Instance are class-wide, as the game has them: the
-/// tests that read them run alone, after the parallel ones.
+/// tests that read them run with the other tests of class-wide state, alone, after the parallel ones.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlayerStatics
+public static class PlayerStatics
 {
-    public const string Name = "player statics";
+    public const string Name = ClassWideState.Name;
 }

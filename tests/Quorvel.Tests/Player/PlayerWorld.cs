@@ -16,20 +16,14 @@ public sealed class PlayerWorld
     public const double Frame = 1.0 / 50.0;
 
     public EngineCore Core { get; }
-    public ScriptedInput Input { get; } = new();
-    public PrefStore Prefs { get; } = new();
-    public MemoryLogSink Log { get; } = new();
+    public ScriptedInput Input { get; }
+    public PrefStore Prefs { get; }
+    public MemoryLogSink Log { get; }
 
     public PlayerWorld(string sceneName, Action<Scene> build, bool? joystick = null)
     {
-        var catalog = new SceneCatalog();
-        foreach (var name in GameScenes.Names) catalog.Add(name, name == sceneName ? build : _ => { });
-        Core = new EngineCore(catalog);
-        Core.Log.AddSink(Log);
-        Core.Services.Set(Prefs);
-        Core.Input.AddSource(Input);
-        GameBoot.Install(Core);
-        if (joystick != null) ControlMode.Store(Prefs, joystick.Value);
+        var game = new TestGame(TestGame.CatalogWith(sceneName, build), joystick);
+        (Core, Input, Prefs, Log) = (game.Core, game.Input, game.Prefs, game.Log);
         Core.LoadScene(sceneName);
     }
 

@@ -11,6 +11,9 @@ namespace Quorvel.Tests.RandomMaze;
 [Collection(ClassWideState.Name)]
 public class AutoplayTests
 {
+    // Each test starts from the class-wide state of a fresh run, then sets up what it needs.
+    public AutoplayTests() => ClassWide.Reset();
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(true, 2)]

@@ -12,7 +12,7 @@ public class MazeSpawnerTests
 {
     public MazeSpawnerTests() => NoDifficulty();
 
-    internal static void NoDifficulty() => setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
+    internal static void NoDifficulty() => ClassWide.Reset();
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

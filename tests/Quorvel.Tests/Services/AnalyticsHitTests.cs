@@ -13,7 +13,7 @@ public sealed class AnalyticsHitTests : IDisposable
     public void Dispose()
     {
         _collector.Dispose();
-        setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
+        ClassWide.Reset();
     }
 
     [Fact]

@@ -25,9 +25,10 @@ public sealed class TestGame
     /// <param name="catalog">The scene list; the game's own by default.</param>
     /// <param name="joystick">A control mode stored before the first scene (null: none).</param>
     /// <param name="services">Further services, set before the game boots.</param>
-    public TestGame(SceneCatalog? catalog = null, bool? joystick = null, PrefStore? prefs = null, Action<EngineCore>? services = null)
+    /// <param name="resetClassWide">Put the class-wide state back first; a test that sets some of it up before it builds its world resets it itself (<see cref="ClassWide.Reset"/> in its constructor).</param>
+    public TestGame(SceneCatalog? catalog = null, bool? joystick = null, PrefStore? prefs = null, Action<EngineCore>? services = null, bool resetClassWide = true)
     {
-        ClassWide.Reset();
+        if (resetClassWide) ClassWide.Reset();
         Prefs = prefs ?? new PrefStore();
         Core = new EngineCore(catalog ?? GameScenes.CreateCatalog());
         Core.Log.AddSink(Log);

@@ -54,8 +54,7 @@ internal static class TrialRig
     /// <summary>The class-wide state a run leaves behind for the next one.</summary>
     public static void ResetStatics()
     {
-        setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
-        SwipeManager.swipeDirection = Swipe.None;
+        ClassWide.Reset();
     }
 
     /// <summary>A copy of <paramref name="run"/> whose frames pass through <paramref name="change"/> (frame index, frame).</summary>
