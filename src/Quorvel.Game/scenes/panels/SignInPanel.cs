@@ -21,6 +21,9 @@ public sealed class SignInPanel : Component
     public UiButton? confirm;
     public Action<string?>? done;
 
+    // The part of each second the caret shows.
+    private const float CaretOn = 0.55f;
+
     private string _name = "";
     private float _caretPhase;
 
@@ -96,8 +99,10 @@ public sealed class SignInPanel : Component
         if (input.WasKeyPressed(Key.Backspace)) Erase();
         if (input.WasKeyPressed(Key.KeypadEnter) || input.WasButtonPressed(GamepadButton.South) || input.WasButtonPressed(GamepadButton.Start)) Confirm();
         else if (input.WasButtonPressed(GamepadButton.East)) Answer(null);
+        bool caretWas = _caretPhase < CaretOn;
         _caretPhase = (_caretPhase + Clock.RealDeltaTime) % 1f;
-        Show();
+        // The field's text changes only when the caret blinks (or the name changes), not every frame.
+        if (caretWas != _caretPhase < CaretOn) Show();
     }
 
     /// <summary>Adds typed characters, up to the longest name (control characters are left out).</summary>
@@ -126,7 +131,7 @@ public sealed class SignInPanel : Component
     private void Show()
     {
         if (field == null) return;
-        bool caret = _caretPhase < 0.55f;
+        bool caret = _caretPhase < CaretOn;
         field.Text = _name + (caret ? "|" : " ");
         bool valid = PlayerName.Clean(_name) != null;
         if (confirm != null) confirm.Interactable = valid;
