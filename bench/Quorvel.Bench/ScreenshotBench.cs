@@ -13,7 +13,8 @@ namespace Quorvel.Bench;
 /// window showing the sandbox scene, at 1280×720 and 1920×1080 (median of ten captures). The
 /// request waits for the end of the next frame, so the figure holds that frame's drawing as well
 /// as the read-back, the PNG encoding and the write; the encoding alone is given beside it, and
-/// raylib's own screenshot path (read-back and its PNG writer) for comparison.
+/// raylib's own screenshot path (read-back and its PNG writer) for comparison. "frame with a
+/// capture" is how long the frame of the request takes: the read-back only, the PNG is made on a worker.
 /// </summary>
 public sealed class ScreenshotBench : IBench
 {
@@ -28,15 +29,16 @@ public sealed class ScreenshotBench : IBench
         }
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
-            var (capture, encode, frame, raylib) = Measure(w, h);
+            var (capture, encode, frame, raylib, hitch) = Measure(w, h);
             report($"screenshot capture {w}x{h}", capture, "ms");
+            report($"frame with a capture {w}x{h}", hitch, "ms");
             report($"screenshot PNG encoding {w}x{h}", encode, "ms");
             report($"raylib's own read-back and PNG export {w}x{h} (for comparison)", raylib, "ms");
             report($"sandbox frame without capture {w}x{h}", frame, "ms");
         }
     }
 
-    private static (double Capture, double Encode, double Frame, double Raylib) Measure(int width, int height)
+    private static (double Capture, double Encode, double Frame, double Raylib, double Hitch) Measure(int width, int height)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quorvel-bench-shots-" + Guid.NewGuid().ToString("N"));
         var core = new EngineCore(GameScenes.CreateCatalog());
@@ -53,7 +55,7 @@ public sealed class ScreenshotBench : IBench
             core.Clock.TargetFrameRate = 0;
             const double dt = 1.0 / 60.0;
             for (int i = 0; i < 60; i++) window.Frame(dt);
-            var shots = takeScreenshot.Instance!;
+            var shots = takeScreenshot.Of(core)!;
 
             var frames = new List<double>();
             for (int i = 0; i < Captures; i++)
@@ -63,12 +65,16 @@ public sealed class ScreenshotBench : IBench
                 frames.Add(t.Elapsed.TotalMilliseconds);
             }
             var captures = new List<double>();
+            var hitches = new List<double>();
             for (int i = 0; i < Captures; i++)
             {
                 var t = Stopwatch.StartNew();
                 shots.ShareScreenshot();
                 window.Frame(dt);
+                hitches.Add(t.Elapsed.TotalMilliseconds);
+                if (!shots.WaitForWrites(TimeSpan.FromSeconds(30))) throw new InvalidOperationException("the screenshot took longer than 30 s");
                 captures.Add(t.Elapsed.TotalMilliseconds);
+                window.Frame(dt);
                 if (shots.LastFile == null || !File.Exists(shots.LastFile)) throw new InvalidOperationException("no screenshot was written");
             }
             var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(shots.LastFile!));
@@ -89,7 +95,7 @@ public sealed class ScreenshotBench : IBench
                 Raylib_cs.Raylib.UnloadImage(image);
                 exports.Add(t.Elapsed.TotalMilliseconds);
             }
-            return (Median(captures), Median(encodes), Median(frames), Median(exports));
+            return (Median(captures), Median(encodes), Median(frames), Median(exports), Median(hitches));
         }
         finally
         {

@@ -156,6 +156,9 @@ public sealed class DesktopApp
             }
             finally
             {
+                // A screenshot taken just before quitting still reaches the disk.
+                if (Game.Services.takeScreenshot.Of(core) is { } shots && !shots.WaitForWrites(TimeSpan.FromSeconds(10)))
+                    core.Log.Warning("screenshot: the last capture was still being written when the game ended");
                 foreach (var s in services) s.Dispose();
             }
         }

@@ -51,9 +51,17 @@ public sealed class ScreenshotTests : IDisposable
         _dir.Dispose();
     }
 
-    private takeScreenshot Shots => takeScreenshot.Instance!;
+    private takeScreenshot Shots => takeScreenshot.Of(_core)!;
 
     private void Frame() => _core.Step(0.02);
+
+    // The frame of the capture, then the worker's PNG and file, then the frame that shares it.
+    private void Captured()
+    {
+        Frame();
+        Assert.True(Shots.WaitForWrites(TimeSpan.FromSeconds(20)));
+        Frame();
+    }
 
     [Fact]
     public void F12_captures_the_frame_it_was_pressed_in_after_drawing_and_shares_it_with_the_fixed_texts()
@@ -61,6 +69,8 @@ public sealed class ScreenshotTests : IDisposable
         _input.TapKey(Key.F12);
         Frame();
         int drawn = _screen.Draws;
+        Assert.True(Shots.WaitForWrites(TimeSpan.FromSeconds(20)));
+        Frame();
         var path = Path.Combine(_dir.Path, "2026-12-24-031015.png");
         Assert.Equal(path, Shots.LastFile);
         var (w, h, rgba) = PngCodec.Decode(File.ReadAllBytes(path));
@@ -77,10 +87,11 @@ public sealed class ScreenshotTests : IDisposable
     {
         Shots.ShareScreenshot();
         Frame();
-        Frame();
         Shots.ShareScreenshot();
         Frame();
         int second = _screen.Draws;
+        Assert.True(Shots.WaitForWrites(TimeSpan.FromSeconds(20)));
+        Frame();
         var files = Directory.GetFiles(_dir.Path, "*.png");
         Assert.Equal(new[] { "2026-12-24-031015.png" }, files.Select(Path.GetFileName));
         var (_, _, rgba) = PngCodec.Decode(File.ReadAllBytes(files[0]));
@@ -102,7 +113,7 @@ public sealed class ScreenshotTests : IDisposable
             _platform.DataFolder = Path.Combine(blocked, "shots");
         }
         Shots.ShareScreenshot();
-        Frame();
+        Captured();
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("screenshot: "));
         var toast = Assert.Single(_recorder.Toasts);
         Assert.Equal(Texts.Default.Get("share.failed"), toast);
@@ -111,7 +122,7 @@ public sealed class ScreenshotTests : IDisposable
         _platform.DataFolder = _dir.Path;
         _core.Services.Set<IScreenReadback>(_screen);
         _input.TapKey(Key.F12);
-        Frame();
+        Captured();
         Assert.Single(_recorder.Shares);
     }
 

@@ -99,7 +99,7 @@ public sealed class ScreenshotWindowTests : IDisposable
                     b.Label = "Share";
                     b.Place(new Vector2(1f, 1f), new Vector2(-220, -110), new Vector2(180, 70));
                 });
-                button.OnClick.Add(() => takeScreenshot.Instance!.ShareScreenshot());
+                button.OnClick.Add(() => takeScreenshot.Of(scene.Core)!.ShareScreenshot());
             });
             Core = new EngineCore(catalog);
             var platform = new DesktopPlatform(Core, folder, _ => { });
@@ -111,7 +111,7 @@ public sealed class ScreenshotWindowTests : IDisposable
             GameBoot.Install(Core);
             _window = GameWindow.Open(Core, width, height, platform, sound: false) ?? throw new InvalidOperationException("the window did not open");
             Core.LoadScene(0);
-            takeScreenshot.Instance!.now = () => At;
+            takeScreenshot.Of(Core)!.now = () => At;
             Background = background!;
             Button = button!;
             for (int i = 0; i < 3; i++) Frame();
@@ -133,6 +133,7 @@ public sealed class ScreenshotWindowTests : IDisposable
             Frame();
             _input.PointerUp(0);
             Frame();
+            Assert.True(takeScreenshot.Of(Core)!.WaitForWrites(TimeSpan.FromSeconds(30)), "the screenshot was not written in time");
             Frame();
         }
 

@@ -13,7 +13,7 @@ public static class ShareButton
     public static UiButton Build(Scene scene, Transform panel)
     {
         var texts = Texts.Of(scene.Core);
-        var b = Widgets.Button(scene, panel, Name, texts.Get("share.button"), Theme.ShareButton, () => takeScreenshot.Instance?.ShareScreenshot(),
+        var b = Widgets.Button(scene, panel, Name, texts.Get("share.button"), Theme.ShareButton, () => takeScreenshot.Of(scene.Core)?.ShareScreenshot(),
             fontSize: 18f, radius: 14f, labelColor: Theme.Cream, pad: GamepadButton.North);
         b.Place(new Vector2(1f, 0f), new Vector2(-106f, 12f), new Vector2(94f, 38f));
         return b;
