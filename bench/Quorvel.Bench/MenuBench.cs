@@ -3,6 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
+using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Bench;
@@ -10,7 +11,7 @@ namespace Quorvel.Bench;
 /// <summary>
 /// The menu scene, headless at 1280 × 720: a frame while the player walks the focus up and down
 /// the buttons with the arrow keys, and building the scene (its data file read, the sounds made
-/// before the clock starts).
+/// before the clock starts), and the heaviest panel switch.
 /// </summary>
 public sealed class MenuBench : IBench
 {
@@ -19,6 +20,38 @@ public sealed class MenuBench : IBench
         report("menu frame cost, focus moving", FrameCost(out double allocated), "µs");
         report("menu allocated per frame", allocated, "bytes");
         report("menu build", BuildTime(), "ms");
+        report("panel switch, Open_ChooseLevel1", PanelSwitch(out double switchBytes), "µs");
+        report("panel switch allocated", switchBytes, "bytes");
+    }
+
+    /// <summary>
+    /// The heaviest panel operation: the first level page opened from the start panel (the locked
+    /// levels greyed, the pages swapped, the location reported, the pop-up armed, the tiles' lines
+    /// written), timed alone; the page is closed again between runs.
+    /// </summary>
+    private static double PanelSwitch(out double allocatedPerSwitch)
+    {
+        var core = Boot();
+        core.LoadScene("menu");
+        core.Step(1.0 / 60);
+        var gui = GUIController.Instance!;
+        const int warm = 200, runs = 4000;
+        long ticks = 0, bytes = 0;
+        for (int i = 0; i < warm + runs; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            gui.Open_ChooseLevel1();
+            long took = Stopwatch.GetTimestamp() - start;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            gui.Exit_ChooseLevels();
+            if (i % 50 == 0) core.Step(1.0 / 60);
+            if (i < warm) continue;
+            ticks += took;
+            bytes += allocated;
+        }
+        allocatedPerSwitch = (double)bytes / runs;
+        return ticks * 1e6 / Stopwatch.Frequency / runs;
     }
 
     private static EngineCore Boot(ScriptedInput? input = null)

@@ -13,7 +13,22 @@ public static class PromoArt
     public const int Width = 320;
     public const int Height = 200;
 
-    public static Texture Drennic()
+    // Painted once for the run: every visit to the menu shows the same pictures.
+    private static readonly Lazy<Texture> DrennicPicture = new(PaintDrennic);
+    private static readonly Lazy<Texture> SollarkPicture = new(PaintSollark);
+    private static readonly Lazy<Texture> PellithPicture = new(PaintPellith);
+    private static readonly Lazy<Texture> BirthdayPicture = new(PaintBirthday);
+    private static readonly Lazy<Texture> MazecraftPicture = new(PaintMazecraft);
+    private static readonly Lazy<Texture> RandomPicture = new(PaintRandom);
+
+    public static Texture Drennic() => DrennicPicture.Value;
+    public static Texture Sollark() => SollarkPicture.Value;
+    public static Texture Pellith() => PellithPicture.Value;
+    public static Texture Birthday() => BirthdayPicture.Value;
+    public static Texture Mazecraft() => MazecraftPicture.Value;
+    public static Texture Random() => RandomPicture.Value;
+
+    private static Texture PaintDrennic()
     {
         var p = new Painter(Width, Height);
         p.VerticalGradient(0, Height, new Color(0.98f, 0.62f, 0.3f), new Color(0.36f, 0.16f, 0.42f), top: true);
@@ -41,7 +56,7 @@ public static class PromoArt
         return p.ToTexture("promo_drennic");
     }
 
-    public static Texture Sollark()
+    private static Texture PaintSollark()
     {
         var p = new Painter(Width, Height);
         p.VerticalGradient(0, 120, new Color(0.36f, 0.66f, 0.96f), new Color(0.78f, 0.9f, 1f), top: true);
@@ -73,7 +88,7 @@ public static class PromoArt
         return p.ToTexture("promo_sollark");
     }
 
-    public static Texture Pellith()
+    private static Texture PaintPellith()
     {
         var p = new Painter(Width, Height);
         p.VerticalGradient(0, Height, new Color(0.04f, 0.16f, 0.2f), new Color(0.02f, 0.05f, 0.1f), top: true);
@@ -98,7 +113,7 @@ public static class PromoArt
         return p.ToTexture("promo_pellith");
     }
 
-    public static Texture Birthday()
+    private static Texture PaintBirthday()
     {
         var p = new Painter(Width, Height);
         p.VerticalGradient(0, Height, new Color(1f, 0.86f, 0.9f), new Color(0.86f, 0.78f, 1f), top: true);
@@ -123,7 +138,7 @@ public static class PromoArt
         return p.ToTexture("panel_birthday");
     }
 
-    public static Texture Mazecraft()
+    private static Texture PaintMazecraft()
     {
         var p = new Painter(Width, Height);
         p.VerticalGradient(0, Height, new Color(0.5f, 0.75f, 1f), new Color(0.75f, 0.9f, 1f), top: true);
@@ -150,7 +165,7 @@ public static class PromoArt
         return p.ToTexture("panel_mazecraft");
     }
 
-    public static Texture Random()
+    private static Texture PaintRandom()
     {
         var p = new Painter(Width, Height);
         p.VerticalGradient(0, Height, new Color(0.16f, 0.24f, 0.2f), new Color(0.06f, 0.1f, 0.08f), top: true);
