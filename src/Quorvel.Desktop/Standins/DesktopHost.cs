@@ -7,7 +7,8 @@ namespace Quorvel.Desktop.Standins;
 /// <summary>
 /// Stands in for the host activity on the desktop: it answers every request at once, so each
 /// path of the game can be played without a phone. The publisher switches it reports come from
-/// the settings, which lets every publisher path be tried.
+/// the settings, which lets every publisher path be tried, and so do the promotion pictures' addresses
+/// (none by default: then the promotion request has no answer).
 /// </summary>
 public sealed class DesktopHost : IHostBridge, IBridgeHandle, IHostActivity
 {
@@ -26,7 +27,7 @@ public sealed class DesktopHost : IHostBridge, IBridgeHandle, IHostActivity
 
     public void Call(string method, string[] args)
     {
-        foreach (var reply in HostAnswers.For(method, args, _settings.HostHei, _settings.HostYunYingShang))
+        foreach (var reply in HostAnswers.For(method, args, _settings.HostHei, _settings.HostYunYingShang, _settings.HostPromoPictures))
             HostMessages.Send(_core, reply);
     }
 

@@ -20,6 +20,8 @@ public enum SettingKind
     TokenList,
     /// <summary>true or false.</summary>
     Flag,
+    /// <summary>http or https addresses joined by "|"; empty pieces (and an empty text) are allowed.</summary>
+    AddressList,
 }
 
 /// <summary>One field of a settings file: its JSON name, its kind and where its value goes.</summary>
@@ -145,6 +147,15 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
                 break;
             case SettingKind.Address when !IsWebAddress(s, out _):
                 throw new SettingsException($"{file}: field '{f.Name}' must be an http or https address");
+            case SettingKind.AddressList:
+                int n = 0;
+                foreach (var piece in s.Split('|'))
+                {
+                    n++;
+                    if (piece.Length > 0 && !IsWebAddress(piece, out _))
+                        throw new SettingsException($"{file}: field '{f.Name}' piece {n} must be an http or https address");
+                }
+                break;
         }
         return s;
     }

@@ -15,7 +15,8 @@ public sealed class GameActions
     public readonly InputAction MoveRight = new("move.right", new[] { Key.D, Key.Right }, Array.Empty<GamepadButton>());
     public readonly InputAction Jump = new("jump", new[] { Key.Space }, new[] { GamepadButton.South });
     public readonly InputAction Turn = new("turn", new[] { Key.T }, new[] { GamepadButton.North });
-    public readonly InputAction Pause = new("pause", new[] { Key.P }, new[] { GamepadButton.Start });
+    // Escape pauses too, as a desktop player expects: in a level the menu's back key has nothing to do.
+    public readonly InputAction Pause = new("pause", new[] { Key.P, Key.Escape }, new[] { GamepadButton.Start });
     public readonly InputAction Map = new("map", new[] { Key.M }, new[] { GamepadButton.RightStick });
     public readonly InputAction Restart = new("restart", new[] { Key.R }, new[] { GamepadButton.Select });
     public readonly InputAction Screenshot = new("screenshot", new[] { Key.F12 }, Array.Empty<GamepadButton>());

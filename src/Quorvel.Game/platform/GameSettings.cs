@@ -11,6 +11,11 @@ public sealed class GameSettings
     public string HostHei { get; set; } = "0";
     /// <summary>What the desktop host sends through YunYS_CallBack.</summary>
     public string HostYunYingShang { get; set; } = "2";
+    /// <summary>
+    /// What the desktop host answers to the promotion request: picture addresses (http or https)
+    /// joined by "|", as a phone's host sends them. Empty: it does not answer.
+    /// </summary>
+    public string HostPromoPictures { get; set; } = "";
 
     /// <summary>This game's application id: its store page ("market://details?id=" + id) and the analytics bundle id.</summary>
     public string AppId { get; set; } = "com.quorvel.maze";

@@ -16,6 +16,7 @@ public static class SettingsLoader
     {
         new("hostHei", SettingKind.Text, (s, v) => s.HostHei = (string)v),
         new("hostYunYingShang", SettingKind.Text, (s, v) => s.HostYunYingShang = (string)v),
+        new("hostPromoPictures", SettingKind.AddressList, (s, v) => s.HostPromoPictures = (string)v, MayBeEmpty: true),
         new("appId", SettingKind.AppId, (s, v) => s.AppId = (string)v),
         new("appName", SettingKind.Text, (s, v) => s.AppName = (string)v),
         new("appVersion", SettingKind.Token, (s, v) => s.AppVersion = (string)v),

@@ -40,9 +40,10 @@ public sealed class LevelInterface
 
         var onScreen = Widgets.Group(scene, c, "OnScreen_GUI");
         onScreen.Stretch();
-        Widgets.Button(scene, onScreen.Entity.Transform, "Pause_Btn", texts.Get("level.pause"), Theme.Glass, gui.Pause_Button,
-                fontSize: 30, radius: 20, action: GameActions.Of(scene.Core).Pause)
-            .Place(new Vector2(1f, 0f), new Vector2(-92, 16), new Vector2(72, 64));
+        var pause = Widgets.Button(scene, onScreen.Entity.Transform, "Pause_Btn", texts.Get("level.pause"), Theme.Glass, gui.Pause_Button,
+                fontSize: 30, radius: 20, action: GameActions.Of(scene.Core).Pause);
+        pause.Place(new Vector2(1f, 0f), new Vector2(-92, 16), new Vector2(72, 64));
+        PromoPicturePanel.Build(scene, c, gui);
 
         var end = Scenes.EndLevelPanel.Build(scene, c, gui, offerNextLevel);
         var paused = Scenes.PausePanel.Build(scene, c, gui);

@@ -49,6 +49,16 @@ public class DesktopHostTests
         Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : expected.Split('|'), Delivered(core));
     }
 
+    [Fact]
+    public void The_promotion_request_is_answered_with_the_settings_pictures_and_not_at_all_without_them()
+    {
+        const string pictures = "https://cdn.example.com/a.png|https://cdn.example.com/b.png|";
+        var (core, link) = Open(new GameSettings { HostPromoPictures = pictures });
+        link.Call("NeiTui_OnClick");
+        core.Step(0.01);
+        Assert.Equal(new[] { $"GUIController.NeiTui_CallBack({pictures})" }, Delivered(core));
+    }
+
     [Theory]
     [InlineData("0", "2")]
     [InlineData("2", "1")]

@@ -47,12 +47,13 @@ public class PauseTests
     }
 
     [Theory]
-    [InlineData("0", 1)]
-    [InlineData("2", 0)]
-    public void Pausing_stops_game_time_and_swaps_the_controls_for_the_pause_panel(string hei, int pauseAds)
+    [InlineData("0", 1, Key.P)]
+    [InlineData("2", 0, Key.P)]
+    [InlineData("0", 1, Key.Escape)]
+    public void Pausing_stops_game_time_and_swaps_the_controls_for_the_pause_panel(string hei, int pauseAds, Key key)
     {
         var w = new World(hei);
-        w.Tap(Key.P);
+        w.Tap(key);
         Assert.Equal(0f, w.Core.Clock.TimeScale);
         Assert.True(w.Find("Panel_Pause").ActiveSelf);
         Assert.False(w.Find("OnScreen_GUI").ActiveSelf);
@@ -61,7 +62,7 @@ public class PauseTests
         w.Core.RunFrames(30);
         Assert.Equal(frozen, w.Core.Clock.Time);
 
-        w.Tap(Key.P);
+        w.Tap(key);
         Assert.Equal(1f, w.Core.Clock.TimeScale);
         Assert.False(w.Find("Panel_Pause").ActiveSelf);
         Assert.True(w.Find("OnScreen_GUI").ActiveSelf);
@@ -79,6 +80,23 @@ public class PauseTests
             w.Press(GamepadButton.Start);
             Assert.Equal(1f, w.Core.Clock.TimeScale);
         }
+    }
+
+    [Fact]
+    public void The_pause_arms_the_publisher_s_pop_up_only_under_the_gift_condition_and_hides_the_banner_s_separator()
+    {
+        var w = new World("2");
+        GUIController.YunYingShang = "1";
+        try
+        {
+            Assert.True(w.Find(Quorvel.Game.Scenes.BannerLayer.SeparatorName).ActiveSelf);
+            w.Tap(Key.P);
+            Assert.True(w.Find("PauseGift_Obj").ActiveSelf);
+            Assert.False(w.Find(Quorvel.Game.Scenes.BannerLayer.SeparatorName).ActiveSelf);
+            w.Tap(Key.P);
+            Assert.True(w.Find(Quorvel.Game.Scenes.BannerLayer.SeparatorName).ActiveSelf);
+        }
+        finally { GUIController.YunYingShang = "2"; }
     }
 
     [Fact]

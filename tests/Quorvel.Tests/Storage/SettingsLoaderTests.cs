@@ -78,6 +78,7 @@ public class SettingsLoaderTests
     [InlineData("""{"pellithAppId": ""}""", "field 'pellithAppId' must be an application id")]
     [InlineData("""{"analyticsTrackingId": "UA-1&tid=2"}""", "field 'analyticsTrackingId' must be an id")]
     [InlineData("""{"leaderboardIds": ["only one"]}""", "field 'leaderboardIds' must be a list of 12 ids")]
+    [InlineData("""{"hostPromoPictures": "https://a.example.com/1.png|file:///etc/passwd|"}""", "field 'hostPromoPictures' piece 2 must be an http or https address")]
     [InlineData("""{"achievementIds": "a"}""", "field 'achievementIds' must be a list of 14 ids")]
     [InlineData("""{"appId": "com.a.b", "appId": "com.c.d"}""", "field 'appId' appears twice")]
     [InlineData("""["appId"]""", "the top level must be a JSON object")]

@@ -16,14 +16,16 @@ public static class PausePanel
         var p = paused.Entity.Transform;
         Widgets.Label(scene, p, "PauseTitle", texts.Get("level.paused"), 44)
             .Place(new Vector2(0.5f, 0f), new Vector2(-200, 28), new Vector2(400, 64));
-        Widgets.Button(scene, p, "Resume_Btn", texts.Get("level.resume"), Theme.Resume, gui.UnPause_Button,
-                labelColor: Theme.OnResume, action: GameActions.Of(scene.Core).Pause)
-            .Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64));
+        var resume = Widgets.Button(scene, p, "Resume_Btn", texts.Get("level.resume"), Theme.Resume, gui.UnPause_Button,
+                labelColor: Theme.OnResume, action: GameActions.Of(scene.Core).Pause);
+        resume.Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64));
         Widgets.Button(scene, p, "Settings_Btn", texts.Get("menu.settings"), Theme.LevelButton, () => SettingsPanel.Open(scene))
             .Place(new Vector2(0.5f, 0f), new Vector2(-150, 196), new Vector2(300, 64));
         Widgets.Button(scene, p, "PauseMenu_Btn", texts.Get("level.pauseMenu"), Theme.LevelButton, gui.Menu_Button)
             .Place(new Vector2(0.5f, 0f), new Vector2(-150, 280), new Vector2(300, 64));
         ShareButton.Build(scene, p);
+        // The publisher's pop-up of the pause, beside the panel.
+        (gui.PauseGift_Obj, gui.pause_giftBtn, gui.pause_close, _) = GiftPopupPanel.Build(scene, canvas, "PauseGift_Obj", new Vector2(0.5f, 0.5f), new Vector2(240, -150));
         paused.Entity.SetActive(false);
         return paused.Entity;
     }
