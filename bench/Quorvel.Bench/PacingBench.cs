@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quorvel.Desktop;
 using Quorvel.Engine;
 using Quorvel.Game.Scenes;
@@ -7,9 +8,11 @@ namespace Quorvel.Bench;
 
 /// <summary>
 /// How evenly the window's frames come at the 60 fps target: over 600 frames of the sandbox
-/// scene in a 640x360 window (small enough that drawing never takes the whole frame), the mean and 99th percentile of each frame time's distance from 1/60 s, and the
-/// processor time the program spends per frame (drawing and waiting together). Without a
-/// display it prints a note.
+/// scene in a 640x360 window (small enough that drawing never takes the whole frame), the mean
+/// and 99th percentile of each frame time's distance from 1/60 s, and the processor time per
+/// frame: of the main thread alone (the game, the draw calls and the wait for the next frame)
+/// and of the whole program (with the software renderer's threads). Without a display it prints
+/// a note.
 /// </summary>
 public sealed class PacingBench : IBench
 {
@@ -33,6 +36,7 @@ public sealed class PacingBench : IBench
         var errors = new double[Frames];
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        double mainBefore = MainThreadSeconds();
         var watch = Stopwatch.StartNew();
         double previous = 0;
         for (int i = 0; i < Frames; i++)
@@ -42,11 +46,33 @@ public sealed class PacingBench : IBench
             errors[i] = Math.Abs(now - previous - dt) * 1000.0;
             previous = now;
         }
+        double main = (MainThreadSeconds() - mainBefore) * 1000.0 / Frames;
         process.Refresh();
         double cpu = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames;
         Array.Sort(errors);
         report("frame pacing error mean", errors.Average(), "ms");
         report("frame pacing error p99", errors[(int)Math.Ceiling(Frames * 0.99) - 1], "ms");
+        if (OperatingSystem.IsLinux()) report("frame pacing main thread cpu per frame", main, "ms");
         report("frame pacing cpu per frame", cpu, "ms");
     }
+
+    // The processor time of the calling thread, in seconds (Linux).
+    private static double MainThreadSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds + t.Nanoseconds * 1e-9;
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }

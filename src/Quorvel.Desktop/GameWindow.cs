@@ -16,6 +16,8 @@ internal sealed class GameWindow : IDisposable
     private readonly RaylibAudioSink? _audio;
     private readonly string? _raylibShots;
     private readonly WindowOptions _options;
+    private readonly FramePacer _pacer = new();
+    private readonly Action _pollEvents;
     private bool _closed;
 
     private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs)
@@ -23,6 +25,13 @@ internal sealed class GameWindow : IDisposable
         _core = core;
         _platform = platform;
         _options = new WindowOptions(core);
+        _pollEvents = () =>
+        {
+            Raylib.PollInputEvents();
+            Input.Sample();
+        };
+        // The frame rate is held by the pacer, which reads input while it waits; raylib does not wait.
+        Raylib.SetTargetFPS(0);
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -55,9 +64,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
     public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The font's glyphs are rendered while the window opens.
         var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(width, height, "Quorvel");
         if (!Raylib.IsWindowReady())
@@ -95,8 +104,7 @@ internal sealed class GameWindow : IDisposable
     public void Frame(double delta, string? screenshot = null)
     {
         Renderer.Profile.BeginFrame();
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        _options.BeforeFrame(Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))));
+        _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
         Raylib.BeginDrawing();
         _core.Step(delta);
@@ -105,6 +113,9 @@ internal sealed class GameWindow : IDisposable
         Renderer.Profile.BeginPresent();
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
+        // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
+        Input.Sample();
+        _pacer.Wait(_options.FrameRateTarget, _pollEvents);
     }
 
     /// <summary>Draws the current state again without running a frame, and writes it to a PNG file.</summary>

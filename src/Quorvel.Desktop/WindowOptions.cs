@@ -6,29 +6,26 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// The window's side of the player's settings, checked every frame and applied when they change:
-/// full screen, vertical sync and the frame-rate cap. F11 and Alt+Enter switch full screen and
+/// full screen, vertical sync and the frame-rate cap (which the frame pacer holds). F11 and Alt+Enter switch full screen and
 /// the settings remember it. Without settings, the core's own frame-rate target holds.
 /// </summary>
 internal sealed class WindowOptions
 {
     private readonly EngineCore _core;
-    private int _appliedTarget = int.MinValue;
     private bool? _appliedVSync;
 
     public WindowOptions(EngineCore core) => _core = core;
 
     private GameOptions? Options => _core.Services.Get<GameOptions>();
 
+    /// <summary>The frame rate the pacer holds (0: as fast as the window goes), as of the last <see cref="BeforeFrame"/>.</summary>
+    public int FrameRateTarget { get; private set; }
+
     /// <summary>Before the frame: the frame-rate cap, vertical sync, and full screen from the keys or the settings.</summary>
     public void BeforeFrame(bool toggleFullscreenKey)
     {
         var options = Options;
-        int target = options?.FrameRateCap ?? _core.Clock.TargetFrameRate;
-        if (target != _appliedTarget)
-        {
-            Raylib.SetTargetFPS(target > 0 ? target : 0);
-            _appliedTarget = target;
-        }
+        FrameRateTarget = options?.FrameRateCap ?? _core.Clock.TargetFrameRate;
         if (options == null)
         {
             if (toggleFullscreenKey) Raylib.ToggleBorderlessWindowed();

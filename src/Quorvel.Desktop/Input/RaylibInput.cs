@@ -13,8 +13,11 @@ namespace Quorvel.Desktop;
 /// Reads the window's input once per frame: the left mouse button is touch 0, real touch points
 /// (where the system reports them) are further touches, keys map to <see cref="Key"/>, and
 /// gamepad 0 gives buttons and axes with stick y up. Positions have their origin at the bottom
-/// left, y up. The mouse button and the keys go through a <see cref="PressLatch"/>: a click or a
-/// key tap that begins and ends between two frames still shows as down for one frame.
+/// left, y up. The mouse button, the keys and the gamepad's buttons go through a
+/// <see cref="PressLatch"/>: a click or a tap that begins and ends between two frames still
+/// shows as down for one frame. What raylib keeps only until its next read of the window's events
+/// (pressed keys, typed text, the wheel, the gamepad's buttons) is gathered by
+/// <see cref="Sample"/> after every read, which the frame pacer makes every millisecond.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -45,6 +48,10 @@ internal sealed class RaylibInput : IInputSource
     private readonly StringBuilder _typed = new();
     private readonly PressLatch _mouse = new(1);
     private readonly PressLatch _keys = new(Enum.GetValues<Key>().Length);
+    private readonly PressLatch _pad = new(Buttons.Length);
+    private readonly bool[] _padDown = new bool[Buttons.Length];
+    private float _scroll;
+    private bool _fullScreen;
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -72,13 +79,62 @@ internal sealed class RaylibInput : IInputSource
         return map;
     }
 
+    /// <summary>Gathers what the last read of the window's events brought; call after every read.</summary>
+    public void Sample()
+    {
+        // raylib queues every key press of the read, even one already released again.
+        int pressed;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        while ((pressed = Raylib.GetKeyPressed()) > 0)
+        {
+            if (pressed < FromRaylib.Length && FromRaylib[pressed] != Key.None) _keys.Press((int)FromRaylib[pressed]);
+            // F11 and Alt+Enter belong to the window: they switch full screen.
+            var key = (KeyboardKey)pressed;
+            if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) _fullScreen = true;
+        }
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) > 0) _typed.Append(char.ConvertFromUtf32(ch));
+        _scroll += Raylib.GetMouseWheelMove();
+        if (Raylib.IsGamepadAvailable(Gamepad))
+        {
+            for (int i = 0; i < Buttons.Length; i++)
+            {
+                bool down = Raylib.IsGamepadButtonDown(Gamepad, Buttons[i].Raylib);
+                if (down == _padDown[i]) continue;
+                _padDown[i] = down;
+                if (down) _pad.Press(i);
+                else _pad.Release(i);
+            }
+        }
+        else
+        {
+            // A gamepad unplugged lets go of every button.
+            for (int i = 0; i < Buttons.Length; i++)
+                if (_padDown[i])
+                {
+                    _padDown[i] = false;
+                    _pad.Release(i);
+                }
+        }
+    }
+
+    /// <summary>Whether F11 or Alt+Enter was pressed since the last call.</summary>
+    public bool TakeFullScreenRequest()
+    {
+        bool asked = _fullScreen;
+        _fullScreen = false;
+        return asked;
+    }
+
     public void Poll(InputFrame frame)
     {
+        Sample();
         float height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();
         var mouseUp = new Vector2(mouse.X, height - mouse.Y);
         frame.MousePosition = mouseUp;
-        frame.Scroll = Raylib.GetMouseWheelMove();
+        frame.Scroll = _scroll;
+        _scroll = 0;
         MouseButtonHook.Drain(_mouse);
         if (_mouse.Next(0, Raylib.IsMouseButtonDown(MouseButton.Left))) frame.Pointers.Add(new PointerContact(0, mouseUp));
 
@@ -91,10 +147,6 @@ internal sealed class RaylibInput : IInputSource
             frame.Pointers.Add(new PointerContact(1 + Math.Abs(Raylib.GetTouchPointId(i)), new Vector2(p.X, height - p.Y)));
         }
 
-        // raylib queues every key press of the frame, even one already released again.
-        int pressed;
-        while ((pressed = Raylib.GetKeyPressed()) > 0)
-            if (pressed < FromRaylib.Length && FromRaylib[pressed] != Key.None) _keys.Press((int)FromRaylib[pressed]);
         foreach (var (key, rl) in Keys) if (_keys.Next((int)key, Raylib.IsKeyDown(rl))) frame.KeysDown.Add(key);
         // The X server's button 8 arrives as the side button; some mice report it as back.
         if (Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib.IsMouseButtonDown(MouseButton.Back)) frame.KeysDown.Add(Key.MouseBack);
@@ -105,15 +157,13 @@ internal sealed class RaylibInput : IInputSource
             frame.KeysDown.Remove(Key.KeypadEnter);
         }
 
-        int ch;
-        _typed.Clear();
-        while ((ch = Raylib.GetCharPressed()) > 0) _typed.Append(char.ConvertFromUtf32(ch));
         frame.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        _typed.Clear();
 
         if (Raylib.IsGamepadAvailable(Gamepad))
         {
             frame.GamepadPresent = true;
-            foreach (var (button, rl) in Buttons) if (Raylib.IsGamepadButtonDown(Gamepad, rl)) frame.ButtonsDown.Add(button);
+            for (int i = 0; i < Buttons.Length; i++) if (_pad.Next(i, _padDown[i])) frame.ButtonsDown.Add(Buttons[i].Button);
             frame.Axes[(int)GamepadAxis.LeftX] = Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.LeftX);
             frame.Axes[(int)GamepadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.LeftY);
             frame.Axes[(int)GamepadAxis.RightX] = Raylib.GetGamepadAxisMovement(Gamepad, RlAxis.RightX);
