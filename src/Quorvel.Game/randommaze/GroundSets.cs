@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.RandomMaze;

@@ -1,10 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
-using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level;
-using Quorvel.Game.Menu;
+using Quorvel.Game.Host;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;
 
@@ -37,13 +35,13 @@ public static class SandboxScene
         camera.AddComponent<ViewCamera>(c => { c.FieldOfView = 50f; c.Far = 200f; });
         camera.AddComponent<SandboxOrbit>();
 
-        var grass = new Material("ground") { Color = new Color(0.58f, 0.66f, 0.48f), Texture = Noise("ground noise", 64, 0.18f, 7), TextureScale = new Vector2(40, 40) };
+        var grass = new Material("ground") { Color = new Color(0.58f, 0.66f, 0.48f), Texture = ProceduralTextures.SoftNoise("ground noise", new Color(0.82f, 0.82f, 0.82f), Color.White, 64, 7), TextureScale = new Vector2(40, 40) };
         Static(scene, "Ground", MeshBuilder.Plane(new Vector2(400, 400)), grass, new Vector3(0, -0.01f, 0));
 
-        var tiles = new Material("floor tiles") { Texture = Checker("floor checker", new Color(0.86f, 0.83f, 0.76f), new Color(0.70f, 0.66f, 0.60f)), TextureScale = new Vector2(7, 7) };
+        var tiles = new Material("floor tiles") { Texture = LevelTextures.Make("tiles"), Color = new Color(0.86f, 0.83f, 0.76f), TextureScale = new Vector2(7, 7) };
         Static(scene, "Floor", MeshBuilder.Box(new Vector3(14, 0.2f, 14)), tiles, new Vector3(0, 0.1f, 0));
 
-        var brick = new Material("brick") { Texture = Bricks("brick"), Color = new Color(0.95f, 0.85f, 0.78f) };
+        var brick = new Material("brick") { Texture = ProceduralTextures.Bricks("brick", new Color(0.72f, 0.36f, 0.26f), new Color(0.78f, 0.76f, 0.72f), 128, 11), Color = new Color(0.95f, 0.85f, 0.78f) };
         const float wallHeight = 2.4f, half = 7f, thick = 0.5f;
         Wall(scene, brick, new Vector3(0, 0, half), new Vector3(14 + thick, wallHeight, thick));
         Wall(scene, brick, new Vector3(-half, 0, 0), new Vector3(thick, wallHeight, 14 - thick));
@@ -57,7 +55,7 @@ public static class SandboxScene
             foreach (var z in new[] { -half, half })
                 Static(scene, "Pillar", MeshBuilder.Cylinder(0.55f, 3.0f, 32), pillar, new Vector3(x, 1.5f, z));
 
-        var crate = new Material("crate") { Texture = Crate("crate"), Color = new Color(0.95f, 0.78f, 0.55f) };
+        var crate = new Material("crate") { Texture = LevelTextures.Make("block_planks"), Color = new Color(0.95f, 0.78f, 0.55f) };
         Prop(scene, "Crate", MeshBuilder.Cube(1.4f), crate, new Vector3(-3.2f, 0.9f, 2.4f), 12f);
         Prop(scene, "Crate", MeshBuilder.Cube(1.0f), crate, new Vector3(-2.3f, 0.7f, 3.6f), -20f);
         Prop(scene, "Crate", MeshBuilder.Cube(0.9f), crate, new Vector3(-3.0f, 2.05f, 2.5f), 35f);
@@ -127,63 +125,4 @@ public static class SandboxScene
         e.Transform.Rotation = Quat.Euler(0, turn, 0);
         e.AddComponent<MeshDrawer>(d => { d.Mesh = mesh; d.Material = material; });
     }
-
-    // ---- pictures made in code ----
-
-    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
-    private static float Hash(int x, int y, int seed)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-    }
-
-    private static Texture Make(string name, int w, int h, Func<int, int, Color> pixel)
-    {
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                var c = pixel(x, y);
-                int i = (y * w + x) * 4;
-                px[i] = B(c.R); px[i + 1] = B(c.G); px[i + 2] = B(c.B); px[i + 3] = B(c.A);
-            }
-        return new Texture(name, w, h, px);
-    }
-
-    private static Texture Noise(string name, int size, float amount, int seed) => Make(name, size, size, (x, y) =>
-    {
-        float n = 1f - amount + amount * 2f * (0.6f * Hash(x, y, seed) + 0.4f * Hash(x / 4, y / 4, seed + 1));
-        return new Color(n, n, n);
-    });
-
-    private static Texture Checker(string name, Color a, Color b) => Make(name, 64, 64, (x, y) =>
-    {
-        var c = ((x / 32) + (y / 32)) % 2 == 0 ? a : b;
-        // A thin grout line between tiles.
-        if (x % 32 == 0 || y % 32 == 0) c = Color.Lerp(c, Color.Black, 0.25f);
-        float n = 0.94f + 0.06f * Hash(x, y, 3);
-        return new Color(c.R * n, c.G * n, c.B * n);
-    });
-
-    private static Texture Bricks(string name) => Make(name, 128, 128, (x, y) =>
-    {
-        const int rowHeight = 16, brickWidth = 32;
-        int row = y / rowHeight;
-        int shifted = x + (row % 2) * (brickWidth / 2);
-        bool mortar = y % rowHeight < 2 || shifted % brickWidth < 2;
-        if (mortar) return new Color(0.78f, 0.76f, 0.72f);
-        float tone = 0.85f + 0.15f * Hash(shifted / brickWidth, row, 11);
-        float grain = 0.93f + 0.07f * Hash(x, y, 5);
-        return new Color(0.72f * tone * grain, 0.36f * tone * grain, 0.26f * tone * grain);
-    });
-
-    private static Texture Crate(string name) => Make(name, 64, 64, (x, y) =>
-    {
-        bool frame = x < 6 || y < 6 || x >= 58 || y >= 58 || Math.Abs(x - y) < 4 || Math.Abs(x + y - 63) < 4;
-        float grain = 0.86f + 0.14f * Hash(x / 2, y, 9);
-        float k = frame ? 0.62f : 0.9f;
-        return new Color(0.85f * k * grain, 0.62f * k * grain, 0.38f * k * grain);
-    });
 }

@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Feedback;
 

@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.RandomMaze;

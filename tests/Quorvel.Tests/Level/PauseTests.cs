@@ -2,7 +2,6 @@ using Quorvel.Engine;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Tests.Host;
 

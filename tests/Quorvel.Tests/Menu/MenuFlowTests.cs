@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;

@@ -6,7 +6,6 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Tests.Menu;
 

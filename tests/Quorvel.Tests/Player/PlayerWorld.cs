@@ -1,9 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 

@@ -1,4 +1,3 @@
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Tests.RandomMaze;

@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game.Services;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Services;

@@ -1,6 +1,5 @@
 using Quorvel.Engine;
 using Quorvel.Game.Level;
-using Quorvel.Game.Player;
 using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Trials;

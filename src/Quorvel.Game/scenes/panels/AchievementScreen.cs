@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Scenes;

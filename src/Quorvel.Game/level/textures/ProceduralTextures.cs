@@ -1,10 +1,10 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.Level;
 
 /// <summary>
-/// Small tiling pictures drawn in code: brick and stone walls, paving, and soft noise for
-/// ground. Each picture repeats seamlessly and comes out the same for the same seed.
+/// Small tiling pictures drawn in code in two colours a designer chooses (the random maze's): brick
+/// and stone walls, paving, and soft noise for ground. Each picture repeats seamlessly and comes out the same for the same seed.
 /// </summary>
 public static class ProceduralTextures
 {
@@ -44,13 +44,13 @@ public static class ProceduralTextures
                 int inBrick = sx % brickW;
                 bool isJoint = inCourse < joint || inBrick < joint;
                 Color c;
-                if (isJoint) c = Shade(mortar, 0.06f * Signed(Hash(x, y, seed)));
+                if (isJoint) c = Shade(mortar, 0.06f * Signed(TextureNoise.Hash(x, y, seed)));
                 else
                 {
-                    float tone = 0.1f * Signed(Hash(brickIndex, course, seed + 1));
+                    float tone = 0.1f * Signed(TextureNoise.Hash(brickIndex, course, seed + 1));
                     // A lit upper edge and a shadowed lower one give the bricks some depth.
                     float edge = inCourse <= joint + 1 ? 0.08f : inCourse >= courseH - 2 ? -0.08f : 0f;
-                    c = Shade(brick, tone + edge + 0.05f * Signed(Hash(x, y, seed + 2)));
+                    c = Shade(brick, tone + edge + 0.05f * Signed(TextureNoise.Hash(x, y, seed + 2)));
                 }
                 Put(px, size, x, y, c);
             }
@@ -82,13 +82,13 @@ public static class ProceduralTextures
                     int blockW = cuts[block + 1] - cuts[block];
                     bool isJoint = inRow < line || inBlock < line;
                     Color c;
-                    if (isJoint) c = Shade(joint, 0.05f * Signed(Hash(x, y, seed)));
+                    if (isJoint) c = Shade(joint, 0.05f * Signed(TextureNoise.Hash(x, y, seed)));
                     else
                     {
-                        float tone = 0.14f * Signed(Hash(block, r, seed + 3));
+                        float tone = 0.14f * Signed(TextureNoise.Hash(block, r, seed + 3));
                         float bevel = inRow <= line + 1 || inBlock <= line + 1 ? 0.1f
                             : inRow >= rowH - 2 || inBlock >= blockW - 2 ? -0.12f : 0f;
-                        c = Shade(stone, tone + bevel + 0.07f * Signed(Hash(x, y, seed + 4)));
+                        c = Shade(stone, tone + bevel + 0.07f * Signed(TextureNoise.Hash(x, y, seed + 4)));
                     }
                     Put(px, size, x, y, c);
                 }
@@ -109,8 +109,8 @@ public static class ProceduralTextures
             {
                 bool isJoint = x % step < line || y % step < line;
                 var c = isJoint
-                    ? Shade(joint, 0.05f * Signed(Hash(x, y, seed)))
-                    : Shade(slab, 0.07f * Signed(Hash(x / step, y / step, seed + 1)) + 0.05f * Signed(Hash(x, y, seed + 2)));
+                    ? Shade(joint, 0.05f * Signed(TextureNoise.Hash(x, y, seed)))
+                    : Shade(slab, 0.07f * Signed(TextureNoise.Hash(x / step, y / step, seed + 1)) + 0.05f * Signed(TextureNoise.Hash(x, y, seed + 2)));
                 Put(px, size, x, y, c);
             }
         return new Texture(name, size, size, px);
@@ -125,7 +125,7 @@ public static class ProceduralTextures
             {
                 float n = 0.65f * ValueNoise(x, y, size, 4, seed) + 0.35f * ValueNoise(x, y, size, 16, seed + 7);
                 var c = Color.Lerp(a, b, n);
-                Put(px, size, x, y, Shade(c, 0.04f * Signed(Hash(x, y, seed + 9))));
+                Put(px, size, x, y, Shade(c, 0.04f * Signed(TextureNoise.Hash(x, y, seed + 9))));
             }
         return new Texture(name, size, size, px);
     }
@@ -154,25 +154,10 @@ public static class ProceduralTextures
     {
         float fx = (float)x * cells / size, fy = (float)y * cells / size;
         int x0 = (int)fx, y0 = (int)fy;
-        float tx = Smooth(fx - x0), ty = Smooth(fy - y0);
+        float tx = TextureNoise.Smooth(fx - x0), ty = TextureNoise.Smooth(fy - y0);
         int x1 = (x0 + 1) % cells, y1 = (y0 + 1) % cells;
-        float a = Hash(x0, y0, seed), b = Hash(x1, y0, seed), c = Hash(x0, y1, seed), d = Hash(x1, y1, seed);
-        return Lerp(Lerp(a, b, tx), Lerp(c, d, tx), ty);
-    }
-
-    private static float Smooth(float t) => t * t * (3f - 2f * t);
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    /// <summary>A repeatable number in [0, 1) for a lattice point.</summary>
-    internal static float Hash(int x, int y, int seed)
-    {
-        unchecked
-        {
-            uint h = (uint)x * 374761393u + (uint)y * 668265263u + (uint)seed * 2246822519u;
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / 16777216f;
-        }
+        float a = TextureNoise.Hash(x0, y0, seed), b = TextureNoise.Hash(x1, y0, seed), c = TextureNoise.Hash(x0, y1, seed), d = TextureNoise.Hash(x1, y1, seed);
+        return TextureNoise.Lerp(TextureNoise.Lerp(a, b, tx), TextureNoise.Lerp(c, d, tx), ty);
     }
 
     private static float Signed(float unit) => unit * 2f - 1f;

@@ -91,7 +91,7 @@ public static class LevelTextures
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    internal static int Mod(int a, int m) => ((a % m) + m) % m;
+    internal static int Mod(int a, int m) => TextureNoise.Mod(a, m);
 
     /// <summary>Soft round dots, wrapping at the edges, each darkening or lightening by up to the given amounts.</summary>
     internal static void Speckle(float[] shade, Random rng, int count, float minRadius, float maxRadius, float darkest, float lightest)
