@@ -56,6 +56,8 @@ public sealed class LocalGamesService : IGamesService, IDisposable
         ArgumentNullException.ThrowIfNull(answer);
         if (!Settings.GamesServiceSignIn)
         {
+            // The service says so itself, as a real one shows its own sign-in error.
+            _core.Services.Get<IToaster>()?.Show(Texts.Of(_core).Get("games.signInFailed"), null);
             Answer(answer, false, "games service: sign-in refused (gamesServiceSignIn is off in the settings)");
             return;
         }

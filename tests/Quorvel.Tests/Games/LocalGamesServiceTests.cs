@@ -13,8 +13,11 @@ public sealed class LocalGamesServiceTests : IDisposable
     private readonly NameScreens _screens = new();
     private DateTime _now = new(2026, 12, 24, 3, 0, 0, DateTimeKind.Utc);
 
+    private readonly Toasts _toasts = new();
+
     public LocalGamesServiceTests()
     {
+        _core.Services.Set<IToaster>(_toasts);
         _core.LoadScene(0);
         _core.Log.AddSink(_log);
     }
@@ -113,6 +116,8 @@ public sealed class LocalGamesServiceTests : IDisposable
         Assert.Equal(kept, service.PlayerName);
         Assert.Equal(allowed ? 1 : 0, _screens.Asked);
         Assert.Equal(allowed ? "ann" : null, _screens.Offered);
+        // A refusal of the service is said on screen; the player's own cancel is not.
+        Assert.Equal(allowed ? Array.Empty<string>() : new[] { Texts.Default.Get("games.signInFailed") }, _toasts.Shown);
     }
 
     [Fact]
@@ -171,6 +176,12 @@ public sealed class LocalGamesServiceTests : IDisposable
     [InlineData(null, "")]
     public void The_sign_in_offers_the_login_name(string? user, string offered) =>
         Assert.Equal(offered, PlayerName.Suggested(() => user));
+
+    private sealed class Toasts : IToaster
+    {
+        public List<string> Shown { get; } = new();
+        public void Show(string title, string? detail, (string Label, Action Press)? button = null) => Shown.Add(title);
+    }
 
     private sealed class NameScreens : IGamesScreens
     {
