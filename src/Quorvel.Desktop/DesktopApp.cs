@@ -127,6 +127,8 @@ public sealed class DesktopApp
             ReplayLaunch.Configure(core, _options, dataDir);
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
+            if (_options.Speed is float speed) core.Clock.Speed = speed;
+            if (_options.Countdown is float countdown) core.Services.Set(new Quorvel.Game.Level.ShortCountdown { Seconds = countdown });
             WavFileSink? audioOut = null;
             if (_options.AudioOut != null)
             {

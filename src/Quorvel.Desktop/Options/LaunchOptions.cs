@@ -31,6 +31,10 @@ public sealed class LaunchOptions
     public string? AudioOut { get; set; }
     /// <summary>The random maze's difficulty ("easy", "medium", "hard"), chosen as the random panel's buttons would; null leaves it unchosen.</summary>
     public string? Difficulty { get; set; }
+    /// <summary>Game time runs this many times as fast; null for normal speed.</summary>
+    public float? Speed { get; set; }
+    /// <summary>Seconds from the volcano's countdown arming to its eruption; null for the full ten minutes.</summary>
+    public float? Countdown { get; set; }
     /// <summary>File that receives the run of the level this launch plays, as a replay.</summary>
     public string? Record { get; set; }
     /// <summary>Replay file to play back (headless: re-run as fast as possible and report).</summary>

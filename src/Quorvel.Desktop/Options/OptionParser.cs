@@ -26,6 +26,8 @@ public static class OptionParser
         new("--controls", "joystick|swipe", "store this control mode, as the controls choice does", (o, v) => o.Controls = ParseControls(v)),
         new("--autoplay", null, "a built-in player finishes the level (headless: then quits)", (o, _) => o.Autoplay = true),
         new("--audio-out", "FILE.wav", "also write what the player hears (after the master volume) to a WAV file", (o, v) => o.AudioOut = ParseWav(v)),
+        new("--speed", "X", "game time runs X times as fast (0.1 to 100), to watch long stretches such as the volcano's countdown; movement is not reliable above 4", (o, v) => o.Speed = ParseSpeed(v)),
+        new("--countdown", "SECONDS", "the volcano erupts about SECONDS (1 to 600) after its countdown starts, to try the eruption", (o, v) => o.Countdown = ParseCountdown(v)),
         new("--difficulty", "easy|medium|hard", "the random maze's difficulty, as the random panel's buttons choose it", (o, v) => o.Difficulty = ParseDifficulty(v)),
         new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
@@ -119,6 +121,16 @@ public static class OptionParser
     public static string ParseLanguage(string value) =>
         Texts.Languages.Contains(value) ? value
             : throw new OptionException($"--language: '{value}' is not one of {string.Join(", ", Texts.Languages)}");
+
+    public static float ParseSpeed(string value) =>
+        float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0.1f && v <= 100f
+            ? v
+            : throw new OptionException($"--speed: '{value}' is not a number from 0.1 to 100");
+
+    public static float ParseCountdown(string value) =>
+        float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 1f && v <= 600f
+            ? v
+            : throw new OptionException($"--countdown: '{value}' is not a number of seconds from 1 to 600");
 
     public static string ParseDifficulty(string value) =>
         setRandomMazeButton.DifficultyNames.Contains(value) ? value

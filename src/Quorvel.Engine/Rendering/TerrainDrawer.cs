@@ -4,7 +4,7 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// Draws a grid of heights as terrain, in square chunks. After each frame's updates every chunk
-/// takes the coarsest level of detail whose height error, as the main camera sees it, stays within
+/// takes the coarsest level of detail whose height error, as the camera on top sees it, stays within
 /// the scene's <see cref="RenderSettings.TerrainPixelError"/>. Chunks hang a skirt down along
 /// their edges, so neighbours of different detail show no cracks between them.
 /// Set the fields, then add the component while the scene is built.
@@ -63,7 +63,7 @@ public sealed class TerrainDrawer : Component
     /// <summary>Chooses each chunk's level for the main camera now (the frame does this by itself).</summary>
     public void Select()
     {
-        var cam = ViewCamera.Main(Scene);
+        var cam = Viewer();
         if (cam == null || _chunks.Count == 0) return;
         float tolerance = Scene.Render.TerrainPixelError;
         // Pixels per world unit at distance 1 along the view.
@@ -79,6 +79,21 @@ public sealed class TerrainDrawer : Component
             c.Level = level;
             c.Drawer.Mesh = c.Levels[level];
         }
+    }
+
+    /// <summary>The camera whose picture is on top: the active one of the highest depth.</summary>
+    private ViewCamera? Viewer()
+    {
+        ViewCamera? best = null;
+        var all = Scene.AllEntities;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (e.IsDestroyed || !e.ActiveInHierarchy) continue;
+            var cam = e.GetComponent<ViewCamera>();
+            if (cam != null && cam.Enabled && (best == null || cam.Depth > best.Depth)) best = cam;
+        }
+        return best;
     }
 
     /// <summary>

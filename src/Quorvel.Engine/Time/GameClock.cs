@@ -34,6 +34,18 @@ public sealed class GameClock
     /// <summary>Frames per second the desktop loop aims at; 0 or less means uncapped.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// How many times as fast game time runs on top of <see cref="TimeScale"/>, for watching long
+    /// stretches of a level (1: normal). The game's own pause and resume leave it alone.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _speed = 1f;
+
     public float TimeScale
     {
         get => _timeScale;
@@ -47,7 +59,7 @@ public sealed class GameClock
         if (realDelta < 0) realDelta = 0;
         RealDeltaTime = (float)realDelta;
         _realTime += realDelta;
-        double scaled = Math.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        double scaled = Math.Min(realDelta, MaximumDeltaTime) * _timeScale * _speed;
         _frameDelta = (float)scaled;
         _time += scaled;
         FixedAccumulator += scaled;

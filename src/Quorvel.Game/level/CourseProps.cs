@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level;
 
@@ -19,6 +20,9 @@ public static class CourseProps
         new LevelPropKind("rescue", false, Rescue) { Check = CheckVolume },
         new LevelPropKind("mine", false, Mine) { Check = CheckVolume },
     };
+
+    /// <summary>The warning a wrong-way volume floats when its marker names no text of its own.</summary>
+    public const string DefaultWarning = "course.wrongWay";
 
     private static readonly Color ArrowColour = new(1f, 0.78f, 0.18f);
 
@@ -106,14 +110,15 @@ public static class CourseProps
     {
         MarkerValues.OnlyOptions(at, "to", "text");
         MarkerValues.Area(plan, at);
-        MarkerValues.Text(at, "text", "wrong_way");
+        MarkerValues.TextKey(at, "text", DefaultWarning);
     }
 
-    /// <summary>A wrong-way volume whose floating warning (<c>text=</c> a key of the course texts) rises once it is entered.</summary>
+    /// <summary>A wrong-way volume whose floating warning (<c>text=</c> a key of the language files) rises once it is entered.</summary>
     private static void WrongWay(LevelBuildContext ctx, LevelMarker at)
     {
         var e = Volume(ctx, at, "wrongwaytrigger", 0f, VolumeHeight);
-        var text = MarkerValues.Text(at, "text", "wrong_way");
+        var texts = Texts.Of(ctx.Scene.Core);
+        var text = at.Options.ContainsKey("text") ? texts.Get(MarkerValues.TextKey(at, "text", DefaultWarning)) : texts.Get("course.wrongWay");
         e.AddComponent<PointC>(p =>
         {
             p.Popup = text;

@@ -57,8 +57,8 @@ public static class EffectProps
         float depth = MarkerValues.Number(at, "depth", 6f, 0.1f, 500f);
         var e = ctx.Scene.CreateEntity("Underwater", ctx.Root);
         e.Transform.Position = center + ctx.Root.Position + new Vector3(0f, surface - depth, 0f);
-        // The body's centre counts: the fog starts once the character is more than half under.
-        e.AddComponent<BoxShape>(b => { b.IsTrigger = true; b.Size = new Vector3(size.X, depth, size.Y); b.Center = new Vector3(0f, depth / 2f - 0.9f, 0f); });
+        // A body counts once it touches the volume: its top lies 1.6 below the surface, so the fog starts once the head is under.
+        e.AddComponent<BoxShape>(b => { b.IsTrigger = true; b.Size = new Vector3(size.X, depth, size.Y); b.Center = new Vector3(0f, depth / 2f - 1.6f, 0f); });
 
         // The surface seen from below: a pale sheet facing down, shown only while under water.
         var plane = ctx.Scene.CreateEntity("UnderWaterPlane", ctx.Root);
@@ -131,8 +131,11 @@ public static class EffectProps
         });
     }
 
-    /// <summary>A flat grid of vertices, <paramref name="spacing"/> apart, centred on the origin.</summary>
-    public static Mesh WaveSheet(Vector2 size, float spacing)
+    /// <summary>
+    /// A flat grid of vertices, <paramref name="spacing"/> apart, centred on the origin; with
+    /// <paramref name="fadeEdges"/> its vertex alpha falls to nothing at the rim, so it melts into the water round it.
+    /// </summary>
+    public static Mesh WaveSheet(Vector2 size, float spacing, bool fadeEdges = false)
     {
         int nx = Math.Clamp((int)MathF.Ceiling(size.X / spacing), 1, 250) + 1;
         int nz = Math.Clamp((int)MathF.Ceiling(size.Y / spacing), 1, 250) + 1;
@@ -141,7 +144,14 @@ public static class EffectProps
             for (int i = 0; i < nx; i++)
             {
                 float u = i / (float)(nx - 1), v = j / (float)(nz - 1);
-                b.AddVertex(new Vector3((u - 0.5f) * size.X, 0f, (v - 0.5f) * size.Y), Vector3.UnitY, new Vector2(u * size.X / 4f, v * size.Y / 4f));
+                var uv = new Vector2(u * size.X / 4f, v * size.Y / 4f);
+                var p = new Vector3((u - 0.5f) * size.X, 0f, (v - 0.5f) * size.Y);
+                if (!fadeEdges) b.AddVertex(p, Vector3.UnitY, uv);
+                else
+                {
+                    float rim = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v)) * 4f;
+                    b.AddVertex(p, Vector3.UnitY, uv, Color.White.WithAlpha(MathF.Min(1f, rim)));
+                }
             }
         for (int j = 0; j < nz - 1; j++)
             for (int i = 0; i < nx - 1; i++)

@@ -21,6 +21,7 @@ public static class LevelProps
         foreach (var kind in EffectProps.All) Kinds[kind.Name] = kind;
         foreach (var kind in HintProps.All) Kinds[kind.Name] = kind;
         foreach (var kind in Services.PromoProps.All) Kinds[kind.Name] = kind;
+        foreach (var kind in VolcanoProps.All) Kinds[kind.Name] = kind;
     }
 
     public static void Register(LevelPropKind kind)

@@ -11,6 +11,8 @@ namespace Quorvel.Game.Level;
 public sealed class LevelRoute : Component, IRoutePlanner
 {
     public LevelPlan? Plan;
+    /// <summary>Where the way goes on past the finish (the volcano's jetty), in world space.</summary>
+    public List<Vector3> Beyond = new();
 
     public IReadOnlyList<Vector3> RouteToFinish(Vector3 from)
     {
@@ -27,6 +29,19 @@ public sealed class LevelRoute : Component, IRoutePlanner
                 points.Add(Plan.CellCenter(cells[i].Column, cells[i].Row) + new Vector3(0, y, 0));
         }
         if (cells.Count == 1) points.Add(Plan.CellCenter(c, r) + new Vector3(0, y, 0));
+        // Already past the finish, the way on starts at the point nearest ahead.
+        int from0 = 0;
+        if (cells.Count <= 1 && Beyond.Count > 0)
+        {
+            points.Clear();
+            float best = float.MaxValue;
+            for (int i = 0; i < Beyond.Count; i++)
+            {
+                float d = Vector3.DistanceSquared(MathX.Horizontal(Beyond[i]), MathX.Horizontal(from));
+                if (d < best) { best = d; from0 = i; }
+            }
+        }
+        for (int i = from0; i < Beyond.Count; i++) points.Add(Beyond[i]);
         return points;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level;
 
@@ -67,12 +68,12 @@ public static class MarkerValues
         };
     }
 
-    /// <summary>A key of assets/texts/courses.txt.</summary>
-    public static string Text(LevelMarker at, string name, string fallbackKey)
+    /// <summary>The key of a text of the language files (assets/lang); <paramref name="fallbackKey"/> when absent.</summary>
+    public static string TextKey(LevelMarker at, string name, string fallbackKey)
     {
         var key = at.Options.TryGetValue(name, out var k) ? k : fallbackKey;
-        if (!CourseTexts.Has(key)) throw new MarkerValueException($"{name}: there is no text '{key}' in assets/texts/{CourseTexts.FileName}");
-        return CourseTexts.Get(key);
+        if (!Texts.Default.Has(key)) throw new MarkerValueException($"{name}: there is no text '{key}' in assets/lang/{Texts.FileName(Texts.BaseLanguage)}");
+        return key;
     }
 
     /// <summary>Throws when the marker has an option not in <paramref name="known"/>.</summary>

@@ -73,7 +73,8 @@ public sealed class Autoplayer : Component
 
     private Transform? Body => player?.Transform;
 
-    private bool AtFinish => endTimer != null && (endTimer.EndOfLevel || endTimer.EndOfLevelRandom);
+    // The volcano's finish shows no panel: its rescue ending does, at the end of the jetty.
+    private bool AtFinish => endTimer != null && (endTimer.EndOfLevel || endTimer.EndOfLevelRandom || endTimer.EndLevel_Panel is { ActiveSelf: true });
 
     protected override void OnFrame()
     {

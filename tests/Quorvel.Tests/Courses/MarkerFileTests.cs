@@ -23,7 +23,7 @@ public class MarkerFileTests
     [InlineData("fall 1,1 area=everywhere", "area: 'everywhere' is not one of cells, world")]
     [InlineData("fall 1,1 top=deep", "top: 'deep' is not a number")]
     [InlineData("wrongway 1,1 to=3", "to: '3' is not a cell 'column,row'")]
-    [InlineData("wrongway 1,1 text=no_such_text", "text: there is no text 'no_such_text'")]
+    [InlineData("wrongway 1,1 text=no_such_text", "text: there is no text 'no_such_text' in assets/lang/zh.json")]
     [InlineData("rescue 5,4 colour=#ff0000", "unknown option 'colour' (options: to=)")]
     [InlineData("arrow 1,2 speed=3", "unknown option 'speed' (it takes none)")]
     [InlineData("water 1,1 depth=0", "depth: 0 is outside 0.1 to 500")]
@@ -79,16 +79,5 @@ public class MarkerFileTests
             LevelFile.Parse("[legend]\nw = floor prop=scroll\n" + Grid.Replace("#S..#", "#Sw.#"), "test.level"));
         Assert.Equal(2, ex.Line);
         Assert.Contains("prop 'scroll' needs options, so it goes in [markers]", ex.Message);
-    }
-
-    [Fact]
-    public void The_course_texts_read_as_key_and_text_and_a_repeated_key_names_its_line()
-    {
-        var texts = CourseTexts.Parse(new[] { "; comment", "", "a = 走错路了！", "b=two = parts" });
-        Assert.Equal("走错路了！", texts["a"]);
-        Assert.Equal("two = parts", texts["b"]);
-        var ex = Assert.Throws<LevelFileException>(() => CourseTexts.Parse(new[] { "a = 1", "a = 2" }));
-        Assert.Equal(2, ex.Line);
-        Assert.True(CourseTexts.Has("wrong_way"));
     }
 }

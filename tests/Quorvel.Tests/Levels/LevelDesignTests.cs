@@ -61,7 +61,8 @@ public class LevelDesignTests
     [Fact]
     public void Every_prop_kind_builds_in_a_level_without_errors()
     {
-        var kinds = LevelProps.Names.ToArray();
+        // The volcano island stands on its own level's finish, and its own tests build it.
+        var kinds = LevelProps.Names.Where(k => k != "volcano").ToArray();
         // One floor cell per prop along the top row (the kinds that do without options), and every
         // kind once more as a marker (the kinds that dress the whole level are placed that way).
         var symbols = "abcdefghijklmnopqrstuvwxyzABCDEGHIJKLMNOPQRTUVWXYZ".ToCharArray();

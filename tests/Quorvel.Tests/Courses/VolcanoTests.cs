@@ -1,0 +1,147 @@
+using Quorvel.Engine;
+using Quorvel.Game.Host;
+using Quorvel.Game.Level;
+using Quorvel.Game.Player;
+using Quorvel.Tests.Player;
+
+namespace Quorvel.Tests.Courses;
+
+/// <summary>The volcano level as the player meets it: the opening, the countdown's eruption, the finish, the rescue.</summary>
+[Collection(PlayerStatics.Name)]
+public class VolcanoTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_opening_shows_fine_detail_until_input_then_the_play_camera_takes_over(bool joystick)
+    {
+        var w = new VolcanoWorld(joystick);
+        var e = w.Sequencer;
+        w.Frames(30);
+        Assert.Equal(eruption_new.FineDetail, w.Scene.Render.TerrainPixelError);
+        Assert.True(e.startCamera!.ActiveSelf);
+        Assert.False(e.normalCamera!.ActiveSelf);
+        // The joystick controller holds still through the opening (in swipe mode it does not run).
+        Assert.Equal(joystick, UltimateController.Instance!.lvl3cam);
+
+        // Any key ends it.
+        var keys = new ScriptedInput();
+        w.Core.Input.AddSource(keys);
+        keys.TapKey(Key.Space);
+        w.Frames(2);
+        Assert.True(e.Playing);
+        Assert.False(e.startCamera.ActiveSelf);
+        Assert.True(e.normalCamera.ActiveSelf);
+        Assert.Equal(eruption_new.CoarseDetail, w.Scene.Render.TerrainPixelError);
+        // The joystick may move now: play has begun.
+        Assert.False(UltimateController.Instance!.lvl3cam);
+        Assert.Empty(w.Warnings);
+    }
+
+    [Fact]
+    public void Without_input_the_opening_ends_after_its_own_time()
+    {
+        var w = new VolcanoWorld(joystick: true);
+        float seconds = w.Sequencer.Stage.OpeningSeconds;
+        w.Frames((int)(seconds * 60) - 10);
+        Assert.False(w.Sequencer.Playing);
+        w.Frames(20);
+        Assert.True(w.Sequencer.Playing);
+        Assert.False(UltimateController.Instance!.lvl3cam);
+    }
+
+    [Fact]
+    public void The_countdown_reaches_zero_and_the_eruption_runs_to_its_end_without_an_error()
+    {
+        var w = new VolcanoWorld(joystick: true);
+        var e = w.Sequencer;
+        e.PlayLevel();
+        w.CrossStart();
+        // Until the eruption the eruption camera is hidden in every frame.
+        w.Core.Clock.Speed = 30f;
+        int frames = 0;
+        while (!w.Clock.eruption && frames < 60 * 60)
+        {
+            w.Frames();
+            frames++;
+            if (!w.Clock.eruption) Assert.False(e.eruptionCamera!.ActiveSelf);
+        }
+        Assert.True(w.Clock.eruption, "no eruption after ten minutes of countdown");
+        Assert.False(e.lawa!.ActiveSelf && frames == 0);
+        w.Core.Clock.Speed = 1f;
+        w.Frames();
+        Assert.True(e.eruptionCamera!.ActiveSelf);
+        Assert.False(e.normalCamera!.ActiveSelf);
+        Assert.True(e.lawa.ActiveSelf);
+        Assert.False(w.End.OnScreengui_Panel!.ActiveSelf);
+
+        Assert.True(w.Until(() => e.EruptionDone, 60 * 60), "the eruption sequence did not end");
+        // Afterwards the eruption camera stays shown and the play camera hidden, frame after frame.
+        w.Frames(5);
+        Assert.True(e.eruptionCamera.ActiveSelf);
+        Assert.False(e.normalCamera.ActiveSelf);
+        Assert.True(e.TheEndText!.ActiveSelf);
+        Assert.True(e.TheEndCamera!.ActiveSelf);
+        Assert.Equal(1, w.Sounds("volcanoBlow"));
+        Assert.Empty(w.Warnings);
+        // The failed run shows no end panel and tells the host nothing; the pause menu is the way out.
+        Assert.False(w.End.EndLevel_Panel!.ActiveSelf);
+        Assert.Equal(0, w.Host.CountOf(HostMethods.End));
+        Assert.True(w.Sequencer.Stage.EndPause!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_finish_before_the_eruption_stores_the_time_and_the_countdown_text_but_shows_no_end_panel()
+    {
+        var w = new VolcanoWorld(joystick: true);
+        w.Sequencer.PlayLevel();
+        w.CrossStart();
+        w.Frames(60 * 75);
+        ((Component)w.End).OnVolumeEnter(w.Player.GetComponent<CharacterMover>()!);
+        var level = LevelCatalog.Volcano;
+        Assert.InRange(w.Prefs.GetFloat(level.BestTimeKey!), 74.9f, 75.1f);
+        Assert.Equal("0:08:45", w.Prefs.GetString(level.BestTimeTextKey!));
+        w.Frames(10);
+        Assert.False(w.End.EndLevel_Panel!.ActiveSelf);
+        Assert.Equal(0, w.Host.CountOf(HostMethods.End));
+        Assert.False(w.End.EndOfLevel);
+    }
+
+    [Fact]
+    public void A_rescue_asked_for_in_many_frames_runs_once_and_ends_with_the_end_panel()
+    {
+        var w = new VolcanoWorld(joystick: false);
+        var e = w.Sequencer;
+        e.PlayLevel();
+        w.CrossStart();
+        w.Frames(60);
+        var rescue = e.TriggerHappyEndScript!;
+        rescue.HappyEndingStart = true;
+        w.Frames(3);
+        Assert.True(e.stopHappyEnd);
+        Assert.True(e.BoatWithMaze!.ActiveSelf);
+        Assert.False(e.BoatEmpty!.ActiveSelf);
+        Assert.False(e.MazeCharacterOff!.ActiveSelf);
+        Assert.True(w.Until(() => w.End.EndLevel_Panel!.ActiveSelf, (int)(eruption_new.RescueSeconds * 60) + 30));
+        w.Frames(120);
+        Assert.Equal(1, w.Host.CountOf(HostMethods.End));
+        Assert.Equal(1, w.Sounds("winner"));
+        Assert.True(e.BoatWithMaze.ActiveSelf);
+        Assert.Empty(w.Warnings);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_built_in_player_walks_the_jetty_to_the_rescue(bool joystick)
+    {
+        var w = new VolcanoWorld(joystick, autoplay: true);
+        Assert.True(w.Until(() => w.Run!.Finished, 60 * 300), $"not finished; {w.Run!.Replans} re-plans");
+        Assert.True(w.Sequencer.stopHappyEnd);
+        Assert.True(w.End.EndLevel_Panel!.ActiveSelf);
+        Assert.False(w.Clock.eruption);
+        Assert.True(w.Prefs.HasKey(LevelCatalog.Volcano.BestTimeKey!));
+        Assert.Equal(1, w.Host.CountOf(HostMethods.End));
+        Assert.Empty(w.Warnings);
+    }
+}
