@@ -66,7 +66,7 @@ public static class LevelCatalog
         Row("level_0_5_rainy", "Rainy", "Level 3 Maze", 1, LevelAccess.AfterPrevious);
         Row("level2_circle", "Circle", "Level 4 Maze", 1, LevelAccess.AfterPrevious, LevelTrait.SixDirections);
         Row("level3", "Volcano", "Level 5 Maze", 1, LevelAccess.AfterPrevious,
-            LevelTrait.Countdown | LevelTrait.SixDirections | LevelTrait.EruptionCamera, LevelMusic.Volcano);
+            LevelTrait.Countdown | LevelTrait.SixDirections | LevelTrait.EruptionCamera | LevelTrait.OwnOpening, LevelMusic.Volcano);
         Row("level_birthday", "Birthday", "Level Birthday Maze", 1, LevelAccess.Always);
         Row("level_minecraft", "Minecraft", "Level Minecraft Maze", 1, LevelAccess.Markers, LevelTrait.SixDirections);
         Row("level0_v2", "0V2", "Level 1 V2 Maze", 2, LevelAccess.Always);

@@ -15,4 +15,6 @@ public enum LevelTrait
     SixDirections = 8,
     /// <summary>The joystick camera also serves the eruption's camera.</summary>
     EruptionCamera = 16,
+    /// <summary>The level flies an opening view of its own (the volcano's island): the shared fly-around stays away.</summary>
+    OwnOpening = 32,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;
@@ -9,7 +10,7 @@ public static class LevelOpening
 {
     public static circle_cameraBegin? AddTo(SceneKit kit)
     {
-        if (kit.Level?.HasBestTime != true || kit.Area is not var (center, size) || kit.Rig == null) return null;
+        if (kit.Level?.HasBestTime != true || kit.Level.Has(LevelTrait.OwnOpening) || kit.Area is not var (center, size) || kit.Rig == null) return null;
         var far = kit.Scene.CreateEntity("FarAwayCamera");
         far.AddComponent<ViewCamera>(c => c.Far = 600f);
         far.SetActive(false);
