@@ -94,8 +94,6 @@ public sealed class RunRobustnessTests : IDisposable
     [Theory]
     [InlineData("menu")]
     [InlineData("sandbox")]
-    // No level file: the error panel, and nothing to play.
-    [InlineData("level3")]
     public void Autoplay_without_a_window_quits_with_a_failure_where_there_is_no_level_to_finish(string scene)
     {
         var errors = new StringWriter();

@@ -65,15 +65,20 @@ public sealed class ErrorPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_level_file_gives_the_panel_and_the_level_is_not_offered()
+    public void A_missing_level_file_gives_the_panel()
     {
-        // The volcano level has no file yet in this game.
-        Assert.False(LevelScene.CanBuild("level3"));
-        Assert.DoesNotContain(MenuInterface.OfferedLevels(), l => l.SceneName == "level3");
-        var core = GameCore.Start(GameScenes.CreateCatalog(), new PrefStore());
-        core.LoadScene("level3");
+        var (core, _) = Start(LevelScene.Entry("level3", Path.Combine(_dir.FullName, "level3.level")));
+        core.LoadScene(1);
         core.RunFrames(1);
-        Assert.Contains("level3.level: the file is missing", ReasonOf(core));
+        Assert.StartsWith("level3.level", ReasonOf(core));
+        Assert.Contains("cannot be read", ReasonOf(core));
+    }
+
+    [Fact]
+    public void The_volcano_is_offered_as_soon_as_its_file_exists()
+    {
+        Assert.True(LevelScene.CanBuild("level3"));
+        Assert.Contains(MenuInterface.OfferedLevels(), l => l.SceneName == "level3");
     }
 
     [Fact]

@@ -174,12 +174,12 @@ public class LevelSceneTests
     [Theory]
     [InlineData("level4_v2", true)]
     [InlineData("level_random", false)]
-    [InlineData("level2_circle", false)]
+    [InlineData("level2_circle", true)]
     public void The_end_panel_offers_a_next_level_only_where_one_can_be_played(string scene, bool offered)
     {
-        // After the second page comes the random maze; the random maze is the last scene; the
-        // volcano level after level2_circle has no level file, so it would open empty.
-        Assert.False(LevelScene.CanBuild("level3"));
+        // After the second page comes the random maze; the random maze is the last scene; after
+        // level2_circle comes the volcano, now that its level file exists.
+        Assert.True(LevelScene.CanBuild("level3"));
         Assert.Equal(offered, LevelSceneBuilder.HasPlayableNext(LevelCatalog.ByScene(scene)));
     }
 
