@@ -37,7 +37,7 @@ internal sealed class TextDrawer
     }
 
     /// <summary>Width and height of the text laid out in one block.</summary>
-    public Vector2 Measure(string text, float size, float maxWidth = float.MaxValue, bool wrap = false)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float maxWidth = float.MaxValue, bool wrap = false)
     {
         _layout.Layout(text, size, maxWidth, wrap);
         float w = 0;
@@ -46,9 +46,9 @@ internal sealed class TextDrawer
     }
 
     /// <summary>Draws text inside a screen rectangle (pixels, origin top left), optionally with a soft shadow.</summary>
-    public void Draw(string text, Rect rect, float size, Color color, TextAlign align, bool wrap, bool shadow)
+    public void Draw(ReadOnlySpan<char> text, Rect rect, float size, Color color, TextAlign align, bool wrap, bool shadow)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
+        if (text.IsEmpty || color.A <= 0f) return;
         _layout.Layout(text, size, rect.Width, wrap);
         var lines = _layout.Lines;
         float lineHeight = size * TextLayout.LineHeight;
@@ -81,7 +81,7 @@ internal sealed class TextDrawer
         }
     }
 
-    private void DrawLine(string text, TextLayout.Line line, float x, float y, float size, float spacing, Raylib_cs.Color color)
+    private void DrawLine(ReadOnlySpan<char> text, TextLayout.Line line, float x, float y, float size, float spacing, Raylib_cs.Color color)
     {
         var font = _fonts.For(size);
         int i = line.Start;

@@ -20,7 +20,7 @@ internal sealed class TextLayout(Func<int, float> unitAdvance)
     /// <summary>Space between two characters at <paramref name="size"/> pixels.</summary>
     public static float Spacing(float size) => size / 24f;
 
-    public static int CodepointAt(string s, int i, out int length)
+    public static int CodepointAt(ReadOnlySpan<char> s, int i, out int length)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
@@ -36,7 +36,7 @@ internal sealed class TextLayout(Func<int, float> unitAdvance)
     public static bool IsWide(int cp) => cp >= 0x2E80 && cp <= 0xFFEF;
 
     /// <summary>Lays the text out at <paramref name="size"/> pixels in lines no wider than <paramref name="maxWidth"/> (no limit when wrap is off).</summary>
-    public void Layout(string text, float size, float maxWidth, bool wrap)
+    public void Layout(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap)
     {
         _lines.Clear();
         float spacing = Spacing(size);

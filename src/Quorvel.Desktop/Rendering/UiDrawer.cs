@@ -47,7 +47,7 @@ internal sealed class UiDrawer
                     if (pic.Texture != null) Picture(pic.Texture, r, pic.Tint);
                     break;
                 case UiText t:
-                    _text.Draw(t.Text, r, t.FontSize * scale * _textScale, t.Color, t.Alignment, t.WordWrap, t.Shadow);
+                    _text.Draw(t.Chars, r, t.FontSize * scale * _textScale, t.Color, t.Alignment, t.WordWrap, t.Shadow);
                     break;
                 case UiButton b:
                     Button(b, r, scale);

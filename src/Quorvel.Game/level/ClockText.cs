@@ -14,6 +14,13 @@ public static class ClockText
     public static string Format(int hours, int minutes, int seconds) =>
         string.Create(CultureInfo.InvariantCulture, $"{hours:0}:{minutes:00}:{seconds:00}");
 
+    /// <summary>The clock text of the parts written into <paramref name="into"/> (room for 24 characters is plenty); returns its length.</summary>
+    public static int Format(int hours, int minutes, int seconds, Span<char> into)
+    {
+        into.TryWrite(CultureInfo.InvariantCulture, $"{hours:0}:{minutes:00}:{seconds:00}", out int written);
+        return written;
+    }
+
     /// <summary>
     /// Clock text of a number of seconds, each part rounded down as the level clock does, so
     /// the seconds never read 60. Minutes are the total whole minutes (3725 s reads "1:62:05").

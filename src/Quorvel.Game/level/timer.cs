@@ -13,7 +13,18 @@ public sealed class timer : Component
     /// <summary>The text at which the volcano countdown arms its end test.</summary>
     public const string ArmText = "0:07:55";
 
-    public string textTime = "";
+    /// <summary>The clock text; kept as characters, and made a string only when read.</summary>
+    public string textTime
+    {
+        get => _textString ??= new string(_text, 0, _textLength);
+        set
+        {
+            _textString = value ?? "";
+            _textLength = Math.Min(_textString.Length, _text.Length);
+            _textString.AsSpan(0, _textLength).CopyTo(_text);
+        }
+    }
+
     public float startTime;
     public bool timerStart;
     public float guiTime;
@@ -28,6 +39,9 @@ public sealed class timer : Component
     public UiText? TimerTextUI;
 
     private bool _volcano;
+    private readonly char[] _text = new char[24];
+    private int _textLength;
+    private string? _textString = "";
     // The parts the current text was made from: the text is formed again only when they change.
     private int _textHours = -1;
     private int _textMinutes = -1;
@@ -55,13 +69,13 @@ public sealed class timer : Component
     {
         float now = Clock.Time;
         // The text shown is the one made in the previous frame.
-        if (TimerTextUI != null) TimerTextUI.Text = textTime;
+        if (TimerTextUI != null) TimerTextUI.SetText(Text);
         if (!timerStart) startTime = now;
         guiTime = now - startTime;
         guiTimeGP = (int)MathF.Floor(guiTime * 1000f);
         // The countdown's seconds read 60 for a frame that lands on a whole minute (60 − 0): the
         // clock shows them as 00, as a clock does; the parts themselves stay as computed.
-        textTime = TextOf(hours, minutes, seconds == 60 ? 0 : seconds);
+        FormText(hours, minutes, seconds == 60 ? 0 : seconds);
 
         if (!_volcano)
         {
@@ -76,10 +90,10 @@ public sealed class timer : Component
             seconds = (int)(60f - guiTime % 60f);
         }
 
-        if (textTime == ArmText) timerIsOngoing = true;
+        if (Text.SequenceEqual(ArmText)) timerIsOngoing = true;
         else if (!timerIsOngoing) return;
 
-        if (eruptionStop && _volcano && textTime == ClockText.Zero)
+        if (eruptionStop && _volcano && Text.SequenceEqual(ClockText.Zero))
         {
             eruptionStop = false;
             eruption = true;
@@ -87,15 +101,16 @@ public sealed class timer : Component
         }
     }
 
-    private string TextOf(int h, int m, int s)
+    private ReadOnlySpan<char> Text => _text.AsSpan(0, _textLength);
+
+    /// <summary>Forms the clock text in place when its parts changed: no string per second.</summary>
+    private void FormText(int h, int m, int s)
     {
-        if (h != _textHours || m != _textMinutes || s != _textSeconds || textTime.Length == 0)
-        {
-            _textHours = h;
-            _textMinutes = m;
-            _textSeconds = s;
-            return ClockText.Format(h, m, s);
-        }
-        return textTime;
+        if (h == _textHours && m == _textMinutes && s == _textSeconds && _textLength > 0) return;
+        _textHours = h;
+        _textMinutes = m;
+        _textSeconds = s;
+        _textLength = ClockText.Format(h, m, s, _text);
+        _textString = null;
     }
 }
