@@ -55,7 +55,9 @@ public sealed class RenderBench : IBench
             // The clock runs, as while the level is played (the random maze starts its own).
             if (core.Scene.FindComponent<timer>() is { } clock) clock.timerStart = true;
             Frames(window, core, WarmFrames);
+            int whole = window.Renderer.FullShadowDraws;
             double fps = Fps(window, core, out double allocated, out double bareFps);
+            whole = window.Renderer.FullShadowDraws - whole;
             var profile = window.Renderer.Profile;
             profile.Reset();
             profile.Enabled = true;
@@ -65,7 +67,7 @@ public sealed class RenderBench : IBench
             double rss = ProcessMemory.ResidentMb();
             report($"render ratio {level.SceneName}", ratio, "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {level.SceneName}: {fps:0} fps against {bareFps:0} bare; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws; rss {rss:0} MB; {allocated:0.##} B/frame"));
+                $"frame {level.SceneName}: {fps:0} fps against {bareFps:0} bare; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws, {whole} whole shadow maps; rss {rss:0} MB; {allocated:0.##} B/frame"));
             double M(FrameProfile.Part part) => profile.Median(part);
             if (ratio < worst) { worst = ratio; worstName = level.SceneName; }
             worstRss = Math.Max(worstRss, rss);

@@ -3,21 +3,31 @@ using Raylib_cs;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The half of loading the font that needs no window: the file read, every glyph rendered at
-/// both sizes and packed into atlas pictures. It runs on a worker thread while the window opens;
-/// <see cref="FontSet.Load(FontGlyphs, Quorvel.Engine.EngineLog)"/> then hands the atlases to the GPU.
+/// The half of loading the font that needs no window: the file read, every glyph rendered once
+/// as a signed distance field and packed into one atlas of one byte a texel. It runs on a worker
+/// thread while the window opens (the glyphs themselves in parallel);
+/// <see cref="FontSet.Load(FontGlyphs, Quorvel.Engine.EngineLog)"/> then hands the atlas to the GPU.
 /// </summary>
 internal sealed unsafe class FontGlyphs
 {
-    // raylib's own spacing between glyphs in an atlas.
-    public const int Padding = 4;
+    /// <summary>Empty texels around each glyph in the atlas, so that filtering never reaches a neighbour.</summary>
+    public const int Padding = 2;
+    /// <summary>The atlas is this wide and as high as its glyphs need.</summary>
+    public const int AtlasWidth = 2048;
 
-    private readonly Task<(Raster Large, Raster Small)?>? _work;
+    private readonly Task<Raster?>? _work;
 
-    /// <summary>One size of the font: its glyphs, their places in the atlas, and the atlas picture.</summary>
-    public readonly record struct Raster(nint Glyphs, nint Recs, Image Atlas, int Size, int Count);
+    /// <summary>The font: its glyphs, their places in the atlas, and the atlas picture.</summary>
+    public readonly record struct Raster(nint Glyphs, nint Recs, Image Atlas, int Size, int Count)
+    {
+        /// <summary>Where glyph <paramref name="i"/> lies in the atlas.</summary>
+        public Rectangle Place(int i) => ((Rectangle*)Recs)[i];
 
-    private FontGlyphs(string? file, Task<(Raster, Raster)?>? work)
+        /// <summary>The distance at a texel of the atlas: above 128 inside a glyph.</summary>
+        public byte Texel(int x, int y) => ((byte*)Atlas.Data)[y * Atlas.Width + x];
+    }
+
+    private FontGlyphs(string? file, Task<Raster?>? work)
     {
         File = file;
         _work = work;
@@ -40,49 +50,85 @@ internal sealed unsafe class FontGlyphs
     }
 
     /// <summary>Waits for the work; null when the file could not be read or held no glyphs.</summary>
-    public (Raster Large, Raster Small)? Take() => _work?.GetAwaiter().GetResult();
+    public Raster? Take() => _work?.GetAwaiter().GetResult();
 
     /// <summary>Frees what was rendered when no window takes it.</summary>
     public void Discard()
     {
-        if (Take() is not var (large, small)) return;
-        Free(large);
-        Free(small);
+        if (Take() is { } r) Free(r);
     }
 
-    private static (Raster, Raster)? Render(string file, int[] codepoints)
+    private static Raster? Render(string file, int[] codepoints)
     {
         int size = 0;
         byte* data = Raylib.LoadFileData(file, ref size);
         if (data == null || size == 0) return null;
         try
         {
-            var large = Render(data, size, FontSet.BaseSize, codepoints);
-            if (large == null) return null;
-            var small = Render(data, size, FontSet.SmallSize, codepoints);
-            if (small == null)
+            int count = codepoints.Length;
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+            // The distance fields take a while: a few runs of glyphs side by side.
+            int parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
+            int per = (count + parts - 1) / parts;
+            bool ok = true;
+            var file_ = data;
+            Parallel.For(0, parts, p =>
             {
-                Free(large.Value);
+                int from = p * per, n = Math.Min(per, count - from);
+                if (n <= 0) return;
+                GlyphInfo* part;
+                fixed (int* points = &codepoints[from]) part = Raylib.LoadFontData(file_, size, FontSet.BaseSize, points, n, FontType.Sdf);
+                if (part == null) { ok = false; return; }
+                Buffer.MemoryCopy(part, glyphs + from, (long)n * sizeof(GlyphInfo), (long)n * sizeof(GlyphInfo));
+                // The glyph pictures now belong to the whole array.
+                Raylib.MemFree(part);
+            });
+            if (!ok)
+            {
+                Raylib.MemFree(glyphs);
                 return null;
             }
-            return (large.Value, small.Value);
+            var atlas = Pack(glyphs, count, out var recs);
+            return new Raster((nint)glyphs, (nint)recs, atlas, FontSet.BaseSize, count);
         }
         finally { Raylib.UnloadFileData(data); }
     }
 
-    private static Raster? Render(byte* data, int size, int fontSize, int[] codepoints)
+    /// <summary>Shelves the glyph pictures row by row into one atlas and frees them; returns the atlas and each glyph's place.</summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
     {
-        GlyphInfo* glyphs;
-        fixed (int* points = codepoints) glyphs = Raylib.LoadFontData(data, size, fontSize, points, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, fontSize, Padding, 0);
-        if (atlas.Data == null || recs == null)
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = Padding, y = Padding, rowHeight = 0;
+        for (int i = 0; i < count; i++)
         {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            return null;
+            var img = glyphs[i].Image;
+            if (x + img.Width + Padding > AtlasWidth)
+            {
+                x = Padding;
+                y += rowHeight + 2 * Padding;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x, y, img.Width, img.Height);
+            x += img.Width + 2 * Padding;
+            rowHeight = Math.Max(rowHeight, img.Height);
         }
-        return new Raster((nint)glyphs, (nint)recs, atlas, fontSize, codepoints.Length);
+        int height = (y + rowHeight + Padding + 3) / 4 * 4;
+        // Zeroed: far outside every glyph.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height));
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            if (src != null)
+            {
+                var r = recs[i];
+                for (int row = 0; row < img.Height; row++)
+                    Buffer.MemoryCopy(src + row * img.Width, pixels + ((int)r.Y + row) * AtlasWidth + (int)r.X, img.Width, img.Width);
+            }
+            Raylib.UnloadImage(img);
+            glyphs[i].Image = default;
+        }
+        return new Image { Data = pixels, Width = AtlasWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     private static void Free(Raster r)

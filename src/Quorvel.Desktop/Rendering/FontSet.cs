@@ -7,56 +7,78 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// The game's font: the CJK font shipped in assets/fonts, loaded with the codepoints listed in
 /// assets/fonts/charset.txt (and printable ASCII). Without it, raylib's built-in font stands in,
-/// which has no Chinese. The font is rendered at two sizes: small text scaled down from large
-/// glyphs would blur or shimmer, and mipmaps would bleed neighbouring glyphs of the atlas in.
-/// The glyphs are rendered by <see cref="FontGlyphs"/> on a worker thread while the window opens.
+/// which has no Chinese. The glyphs are kept once, as signed distance fields in one atlas of a
+/// byte a texel: <see cref="DistanceShader"/> turns the distance into an edge one screen pixel
+/// soft at whatever size the text is drawn, so small and large text (and the interface scaled
+/// to 125 or 150 %) stay sharp. The glyphs are rendered by <see cref="FontGlyphs"/> on a worker
+/// thread while the window opens.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    /// <summary>Glyphs for large text are rendered at this size and scaled for other sizes.</summary>
-    public const int BaseSize = 64;
-    public const int SmallSize = 32;
-    /// <summary>Text up to this size draws with the small glyphs.</summary>
-    public const float SmallUpTo = 40f;
+    /// <summary>The glyphs' distance fields are rendered at this size and scaled for every other.</summary>
+    public const int BaseSize = 48;
+
+    // The atlas holds the distance in its one channel; 0.5 is the glyph's outline.
+    private const string DistanceFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).r - 0.5;
+            // How much the distance changes across one screen pixel: the edge is that wide.
+            float w = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
+            float a = clamp(d / w + 0.5, 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
 
     private readonly bool _owned;
 
-    private FontSet(Font font, Font small, bool owned, string source)
+    private FontSet(Font font, bool owned, string source, Shader? distance)
     {
         Font = font;
-        Small = small;
         _owned = owned;
         Source = source;
+        DistanceShader = distance;
     }
 
-    /// <summary>The large glyphs; their advances lay text out at every size.</summary>
+    /// <summary>The glyphs; their advances lay text out at every size.</summary>
     public Font Font { get; }
-    public Font Small { get; }
 
-    /// <summary>The glyphs to draw text of <paramref name="size"/> pixels with.</summary>
-    public Font For(float size) => size <= SmallUpTo ? Small : Font;
+    /// <summary>Draws the glyphs of <see cref="Font"/>; null for the built-in font, which is a plain picture.</summary>
+    public Shader? DistanceShader { get; }
+
     /// <summary>The file the font came from, or "built-in".</summary>
     public string Source { get; }
 
     /// <summary>Hands the rendered glyphs to the GPU; needs the window. Without them, raylib's built-in font stands in.</summary>
-    public static unsafe FontSet Load(FontGlyphs glyphs, EngineLog log)
+    public static FontSet Load(FontGlyphs glyphs, EngineLog log)
     {
         if (glyphs.File == null)
         {
             log.Warning("no font in assets/fonts: using the built-in font, which cannot show Chinese");
             return BuiltIn();
         }
-        if (glyphs.Take() is not var (large, small))
+        if (glyphs.Take() is not { } raster)
         {
             log.Warning($"font '{glyphs.File}' could not be loaded: using the built-in font");
             return BuiltIn();
         }
-        var font = OnGpu(large);
-        var smaller = OnGpu(small);
+        var shader = Raylib.LoadShaderFromMemory(null, DistanceFragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            log.Warning("the text shader did not compile: using the built-in font");
+            glyphs.Discard();
+            return BuiltIn();
+        }
+        var font = OnGpu(raster);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(smaller.Texture, TextureFilter.Bilinear);
-        log.Info($"font '{Path.GetFileName(glyphs.File)}' loaded with {font.GlyphCount} glyphs");
-        return new FontSet(font, smaller, true, glyphs.File);
+        log.Info($"font '{Path.GetFileName(glyphs.File)}' loaded with {font.GlyphCount} glyphs in a {raster.Atlas.Width}x{raster.Atlas.Height} atlas");
+        return new FontSet(font, true, glyphs.File, shader);
     }
 
     private static unsafe Font OnGpu(FontGlyphs.Raster r)
@@ -77,7 +99,7 @@ internal sealed class FontSet : IDisposable
     private static FontSet BuiltIn()
     {
         var font = Raylib.GetFontDefault();
-        return new FontSet(font, font, false, "built-in");
+        return new FontSet(font, false, "built-in", null);
     }
 
     /// <summary>Printable ASCII, a few signs every text may use, and every character of the charset file.</summary>
@@ -97,7 +119,7 @@ internal sealed class FontSet : IDisposable
     public void Dispose()
     {
         if (!_owned) return;
-        if (Small.Texture.Id != Font.Texture.Id) Raylib.UnloadFont(Small);
         Raylib.UnloadFont(Font);
+        if (DistanceShader is { } shader) Raylib.UnloadShader(shader);
     }
 }

@@ -34,7 +34,11 @@ internal sealed unsafe class ShadowPass : IDisposable
     private Vector3 _centre;
     private bool _fits;
     private bool _drawn;
-    private TexelRect _dirty = TexelRect.Empty;
+    // Texels the moving casters covered in the last frame, and cover in this one: a few separate
+    // rectangles, so that casters far apart (the character, a bobbing arrow) do not mend everything between them.
+    private readonly List<TexelRect> _dirty = new(8);
+    private readonly List<TexelRect> _now = new(8);
+    private readonly List<TexelRect> _repair = new(16);
 
     private readonly record struct Caster(Mesh Mesh, TexelRect Footprint);
 
@@ -85,22 +89,51 @@ internal sealed unsafe class ShadowPass : IDisposable
             }
             _map.Begin();
             for (int i = 0; i < _static.Count; i++) Draw(_static[i].Mesh, Matrix4x4.Identity);
-            _dirty = DrawMoving(moving);
+            DrawMoving(moving, TexelRect.Whole(ShadowMap.Size));
             _map.End(screenWidth, screenHeight);
+            MovingFootprints(moving, _dirty);
             _drawn = true;
             FullDraws++;
             return;
         }
 
-        var now = MovingFootprint(moving);
-        var repair = now.Union(_dirty);
-        if (repair.IsEmpty) return;
-        _map.Begin(repair);
-        for (int i = 0; i < _static.Count; i++)
-            if (_static[i].Footprint.Intersects(repair)) Draw(_static[i].Mesh, Matrix4x4.Identity);
-        DrawMoving(moving);
-        _map.End(screenWidth, screenHeight);
-        _dirty = now;
+        MovingFootprints(moving, _now);
+        _repair.Clear();
+        foreach (var r in _dirty) AddMerged(_repair, r);
+        foreach (var r in _now) AddMerged(_repair, r);
+        for (int k = 0; k < _repair.Count; k++)
+        {
+            var region = _repair[k];
+            _map.Begin(region);
+            for (int i = 0; i < _static.Count; i++)
+                if (_static[i].Footprint.Intersects(region)) Draw(_static[i].Mesh, Matrix4x4.Identity);
+            DrawMoving(moving, region);
+            _map.End(screenWidth, screenHeight);
+        }
+        _dirty.Clear();
+        _dirty.AddRange(_now);
+    }
+
+    /// <summary>Adds a rectangle to a list, merged with those it meets or nearly meets.</summary>
+    private static void AddMerged(List<TexelRect> list, TexelRect r)
+    {
+        if (r.IsEmpty) return;
+        const int near = 16;
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var o = list[i];
+                if (!new TexelRect(o.X0 - near, o.Y0 - near, o.X1 + near, o.Y1 + near).Intersects(r)) continue;
+                r = r.Union(o);
+                list.RemoveAt(i);
+                merged = true;
+                break;
+            }
+        }
+        list.Add(r);
     }
 
     /// <summary>Forgets what the map holds: the next update draws it whole.</summary>
@@ -149,33 +182,28 @@ internal sealed unsafe class ShadowPass : IDisposable
         return MathF.Abs(Vector3.Dot(d, right)) <= slack && MathF.Abs(Vector3.Dot(d, up)) <= slack;
     }
 
-    private TexelRect MovingFootprint(List<MeshDrawer> moving)
+    /// <summary>The texels the moving casters cover, as a few merged rectangles.</summary>
+    private void MovingFootprints(List<MeshDrawer> moving, List<TexelRect> into)
     {
-        var rect = TexelRect.Empty;
+        into.Clear();
         for (int i = 0; i < moving.Count; i++)
         {
             var d = moving[i];
             if (!Casts(d.Material!)) continue;
-            rect = rect.Union(_map.Footprint(d.Mesh!.Bounds.Transformed(d.Transform.LocalToWorld)));
+            AddMerged(into, _map.Footprint(d.Mesh!.Bounds.Transformed(d.Transform.LocalToWorld)));
         }
-        return rect;
     }
 
-    /// <summary>Draws the moving casters; returns the texels they cover.</summary>
-    private TexelRect DrawMoving(List<MeshDrawer> moving)
+    /// <summary>Draws the moving casters that reach into <paramref name="region"/>.</summary>
+    private void DrawMoving(List<MeshDrawer> moving, TexelRect region)
     {
-        var rect = TexelRect.Empty;
         for (int i = 0; i < moving.Count; i++)
         {
             var d = moving[i];
             if (!Casts(d.Material!)) continue;
             var model = d.Transform.LocalToWorld;
-            var footprint = _map.Footprint(d.Mesh!.Bounds.Transformed(model));
-            if (footprint.IsEmpty) continue;
-            rect = rect.Union(footprint);
-            Draw(d.Mesh!, model);
+            if (_map.Footprint(d.Mesh!.Bounds.Transformed(model)).Intersects(region)) Draw(d.Mesh!, model);
         }
-        return rect;
     }
 
     private void Draw(Mesh mesh, in Matrix4x4 model)

@@ -5,6 +5,8 @@ internal readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
 {
     public static readonly TexelRect Empty = new(0, 0, 0, 0);
 
+    public static TexelRect Whole(int size) => new(0, 0, size, size);
+
     public int Width => X1 - X0;
     public int Height => Y1 - Y0;
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;

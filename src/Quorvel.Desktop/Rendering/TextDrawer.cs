@@ -66,6 +66,7 @@ internal sealed class TextDrawer
         var dark = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(main.A * 0.55f));
         float spacing = TextLayout.Spacing(size);
         float shadowOffset = MathF.Max(1f, size / 16f);
+        if (_fonts.DistanceShader is { } shader) Raylib.BeginShaderMode(shader);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -79,11 +80,12 @@ internal sealed class TextDrawer
             DrawLine(text, line, x, y, size, spacing, main);
             y += lineHeight;
         }
+        if (_fonts.DistanceShader != null) Raylib.EndShaderMode();
     }
 
     private void DrawLine(ReadOnlySpan<char> text, TextLayout.Line line, float x, float y, float size, float spacing, Raylib_cs.Color color)
     {
-        var font = _fonts.For(size);
+        var font = _fonts.Font;
         int i = line.Start;
         while (i < line.End)
         {
