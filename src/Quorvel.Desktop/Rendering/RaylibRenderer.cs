@@ -32,6 +32,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> _opaque = new(256);
     private readonly List<DrawItem> _transparent = new(64);
     private readonly List<ParticleEmitter> _emitters = new(16);
+    private readonly List<MeshDrawer> _silhouettes = new(16);
+    private readonly RenderScaler _scaler = new();
+    // The character's outline through walls: a flat, unlit, see-through colour.
+    private readonly Material _outline = new("silhouette") { Color = new Color(0.45f, 0.85f, 1f, 0.6f), Unlit = true, Transparent = true };
+    private bool _shadowsOn = true;
+    private bool _silhouetteOn = true;
     private Texture2D _dot;
     private Scene? _lastScene;
     private SunLight? _sun;
@@ -114,13 +120,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Collect(scene);
 
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
-        bool shadows = DrawShadowMap(scene, fw, fh);
+        var options = core.Services.Get<Game.Platform.GameOptions>();
+        _shadowsOn = options?.Shadows ?? true;
+        _silhouetteOn = (options?.Silhouette ?? true) && DepthTest.Available;
+        bool shadows = _shadowsOn && DrawShadowMap(scene, fw, fh);
         Profile.EndShadow();
         _world.SetShadow(shadows, shadows ? _shadows!.Map.ViewProjection : default);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadows!.Map.DepthTexture : default;
 
-        if (_cameras.Count == 0) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
-        foreach (var cam in _cameras) DrawCamera(cam, scene, fw, fh);
+        // The world at the player's render scale; the interface below at the window's own size.
+        var (ww, wh) = _scaler.Begin(fw, fh, options?.RenderScale ?? 100);
+        if (_cameras.Count == 0 || _scaler.Active) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
+        foreach (var cam in _cameras) DrawCamera(cam, scene, ww, wh);
+        _scaler.End(fw, fh);
         Profile.EndMain();
 
         _ui.DrawInterface(core.Ui);
@@ -135,6 +147,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _cameras.Clear();
         _drawers.Clear();
+        _silhouettes.Clear();
         _emitters.Clear();
         _sun = null;
         ParticleEmitter.CollectVisible(scene, _emitters);
@@ -150,6 +163,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 {
                     case MeshDrawer d when d.Enabled && !d.Batched && d.Mesh != null && d.Material != null:
                         _drawers.Add(d);
+                        if (d.Silhouette) _silhouettes.Add(d);
                         break;
                     case ViewCamera cam when cam.Enabled:
                         _cameras.Add(cam);
@@ -216,9 +230,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!Visible(frustum, b.Mesh, Matrix4x4.Identity)) continue;
             Queue(b.Material.Transparent ? _transparent : _opaque, b.Mesh, b.Material, Matrix4x4.Identity, eye);
         }
+        bool outline = _silhouetteOn && _silhouettes.Count > 0;
         for (int i = 0; i < _drawers.Count; i++)
         {
             var d = _drawers[i];
+            // With the outline on, the character is drawn after it, over the outline where nothing hides it.
+            if (outline && d.Silhouette) continue;
             var model = d.Transform.LocalToWorld;
             if (!Visible(frustum, d.Mesh!, model)) continue;
             Queue(d.Material!.Transparent ? _transparent : _opaque, d.Mesh!, d.Material, model, eye);
@@ -230,6 +247,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var item = _opaque[i];
             DrawMesh(item.Mesh, item.Material, item.Model);
         }
+        if (outline) DrawSilhouettes(frustum);
         if (cam.DrawSky)
         {
             _sky.Set(cam, new Vector4(vx, vy, vw, vh), aspect, sunDir, sunColor, look);
@@ -306,6 +324,33 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>
+    /// The marked meshes (the character), after the rest of the opaque world: first in the outline
+    /// colour only where they lie behind what is drawn (the depth test turned round, no depth
+    /// written), then as they are, which covers the outline wherever nothing hides them.
+    /// </summary>
+    private void DrawSilhouettes(in Frustum frustum)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DepthTest.Func(DepthTest.Greater);
+        for (int i = 0; i < _silhouettes.Count; i++)
+        {
+            var d = _silhouettes[i];
+            var model = d.Transform.LocalToWorld;
+            if (Visible(frustum, d.Mesh!, model)) DrawMesh(d.Mesh!, _outline, model);
+        }
+        Rlgl.DrawRenderBatchActive();
+        DepthTest.Func(DepthTest.Lequal);
+        Rlgl.EnableDepthMask();
+        for (int i = 0; i < _silhouettes.Count; i++)
+        {
+            var d = _silhouettes[i];
+            var model = d.Transform.LocalToWorld;
+            if (Visible(frustum, d.Mesh!, model)) DrawMesh(d.Mesh!, d.Material!, model);
+        }
+    }
+
     /// <summary>Every live particle as a quad facing the camera, after the meshes, without writing depth.</summary>
     private void DrawParticles(ViewCamera cam)
     {
@@ -373,5 +418,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The material's shader and font belong to their owners; free only the map array.
         Raylib.MemFree(_material.Maps);
         _shadows?.Dispose();
+        _scaler.Dispose();
     }
 }

@@ -7,4 +7,6 @@ public sealed class MeshDrawer : Component
     public Material? Material { get; set; }
     /// <summary>Set when the mesh has been merged into a static batch; the renderer then skips it.</summary>
     public bool Batched { get; internal set; }
+    /// <summary>Shown as a flat outline where something opaque hides it (the character behind a wall), when the player wants it.</summary>
+    public bool Silhouette { get; set; }
 }

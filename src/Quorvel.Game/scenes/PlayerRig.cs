@@ -82,6 +82,10 @@ public sealed class PlayerRig
 
         var model = scene.CreateEntity("mazeChar", player.Transform);
         var (figure, clips) = CharacterModel.Build(scene, model.Transform);
+        // The character shows as an outline where a wall stands between it and the camera.
+        var pieces = new List<MeshDrawer>();
+        figure.GetComponentsInChildren(pieces, includeInactive: true);
+        foreach (var piece in pieces) piece.Silhouette = true;
 
         var followPoint = scene.CreateEntity("cameraDummy", player.Transform);
         followPoint.Transform.LocalPosition = FollowPointOffset;
