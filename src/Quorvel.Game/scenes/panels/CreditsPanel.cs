@@ -17,9 +17,11 @@ public static class CreditsPanel
     public static (Entity Image, Entity Roll) Build(Scene scene, Transform canvas, GUIController gui, IReadOnlyList<CreditsText.Line> lines)
     {
         var texts = Texts.Of(scene.Core);
-        var backdrop = Widgets.Panel(scene, canvas, "Panel_CreditsImage", new Color(0.02f, 0.05f, 0.04f, 0.94f), 0f);
+        var backdrop = Widgets.Panel(scene, canvas, "Panel_CreditsImage", new Color(0.02f, 0.05f, 0.04f, 0.97f), 0f);
         backdrop.Stretch();
-        Widgets.Image(scene, backdrop.Entity.Transform, "Glow", new Color(0.98f, 0.76f, 0.3f, 0.06f), 400f).Center(new Vector2(900f, 900f));
+        // A fine gold rule down each side of the column.
+        Widgets.Image(scene, backdrop.Entity.Transform, "RuleLeft", Theme.Gold.WithAlpha(0.25f), 1f).Place(new Vector2(0.5f, 0f), new Vector2(-ColumnWidth / 2f - 40f, 60f), new Vector2(2f, 600f));
+        Widgets.Image(scene, backdrop.Entity.Transform, "RuleRight", Theme.Gold.WithAlpha(0.25f), 1f).Place(new Vector2(0.5f, 0f), new Vector2(ColumnWidth / 2f + 38f, 60f), new Vector2(2f, 600f));
         backdrop.Entity.SetActive(false);
 
         var roll = Widgets.Group(scene, canvas, "Panel_Credits");
