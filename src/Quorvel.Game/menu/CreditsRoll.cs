@@ -35,7 +35,7 @@ public sealed class CreditsRoll : Component
 
     protected override void OnFrame()
     {
-        if (pausedBy is { ActiveInHierarchy: true }) return;
+        if (pausedBy is { ActiveInHierarchy: true } || Core.Ui.ModalOpen) return;
         // The press that opened the roll is not one that closes it.
         if (Clock.FrameCount != _openedInFrame && AnyInput(Core.Input))
         {

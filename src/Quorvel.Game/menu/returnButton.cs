@@ -8,7 +8,7 @@ namespace Quorvel.Game.Menu;
 /// and, when the back key is let go, closes that panel by calling the interface controller's
 /// matching operation; on the start panel it opens the exit question. In a level it does nothing.
 /// The back key is Escape, the gamepad's East button or the mouse's back button. A dialog over the
-/// menu with a close button of its own on that key (the games service's screens) keeps it.
+/// menu that holds the keys (the games service's screens) keeps it.
 /// </summary>
 public sealed class returnButton : Component
 {
@@ -26,33 +26,17 @@ public sealed class returnButton : Component
         ImInMainMenu();
     }
 
-    /// <summary>The back key went down while no dialog of its own took it.</summary>
+    /// <summary>The back key went down while no dialog over the menu (the games service's screens) had the keys.</summary>
     private bool _armed;
 
     protected override void OnFrame()
     {
         var input = Core.Input;
-        if (input.BackPressed) _armed = !DialogTakesBack();
+        if (input.BackPressed) _armed = !Core.Ui.ModalOpen;
         if (!input.BackReleased) return;
         bool armed = _armed;
         _armed = false;
         if (armed) WhereIam();
-    }
-
-    /// <summary>
-    /// Whether a dialog over the menu closes with the back key itself (a button of its own with the
-    /// Escape key or the gamepad's East button shows): then the key is its, not the menu's.
-    /// </summary>
-    private bool DialogTakesBack()
-    {
-        var shown = Core.Ui.DrawList;
-        for (int i = 0; i < shown.Count; i++)
-        {
-            if (shown[i] is not UiButton button) continue;
-            if (button.Shortcut == Key.Escape) return true;
-            if (button.GetComponent<Player.PadButton>() is { button: GamepadButton.East }) return true;
-        }
-        return false;
     }
 
     public void ImInMainMenu() => Report(MenuLocation.MainMenu);
