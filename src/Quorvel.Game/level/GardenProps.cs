@@ -69,13 +69,10 @@ public static class GardenProps
         var center = ctx.Center(at.Column, at.Row);
         var rng = ctx.RandomFor(at.Column, at.Row);
         float scale = 0.85f + (float)rng.NextDouble() * 0.4f;
-        float trunk = 3.2f * scale;
-        ctx.Piece("TreeTrunk", center + new Vector3(0, trunk / 2f, 0), MeshBuilder.Cylinder(0.32f * scale, trunk, 12), ctx.Material("bark", new Color(0.36f, 0.25f, 0.16f)),
+        var form = TreeMeshes.Lawn;
+        float trunk = form.TrunkHeight * scale;
+        ctx.Piece("TreeTrunk", center + new Vector3(0, trunk / 2f, 0), TreeMeshes.Trunk(form, scale), ctx.Material("bark", new Color(0.36f, 0.25f, 0.16f)),
             new Vector3(0.7f * scale, trunk, 0.7f * scale));
-        var crown = new MeshBuilder();
-        crown.Add(MeshBuilder.Sphere(2.3f * scale, 18, 12), Matrix4x4.CreateTranslation(0, trunk + 1.2f * scale, 0));
-        crown.Add(MeshBuilder.Sphere(1.7f * scale, 16, 10), Matrix4x4.CreateTranslation(0.9f * scale, trunk + 2.6f * scale, -0.4f * scale));
-        crown.Add(MeshBuilder.Sphere(1.5f * scale, 16, 10), Matrix4x4.CreateTranslation(-1.1f * scale, trunk + 2.1f * scale, 0.7f * scale));
-        ctx.Piece("TreeCrown", center, crown.Build("crown"), ctx.Material("foliage", new Color(0.2f, 0.42f, 0.17f)));
+        ctx.Piece("TreeCrown", center, TreeMeshes.Crown(form, scale), ctx.Material("foliage", new Color(0.2f, 0.42f, 0.17f)));
     }
 }

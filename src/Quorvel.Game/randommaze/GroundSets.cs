@@ -37,15 +37,12 @@ internal static class GroundSets
         FlatGround(ground, land);
         var bark = new MeshBuilder();
         var leaves = new MeshBuilder();
-        var trunk = MeshBuilder.Cylinder(0.2f, 1.8f, 8);
         var crown = MeshBuilder.Sphere(1f, 12, 8);
         for (int i = 0; i < data.Trees; i++)
         {
             var p = Scatter(random, maze, land);
             float s = 0.8f + 0.6f * (float)random.NextDouble();
-            bark.Add(trunk, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p.X, GroundLevel + 0.9f * s, p.Y));
-            leaves.Add(crown, Matrix4x4.CreateScale(1.3f * s, 1.5f * s, 1.3f * s) * Matrix4x4.CreateTranslation(p.X, GroundLevel + 2.6f * s, p.Y),
-                Tint(random, new Color(0.32f, 0.55f, 0.24f)));
+            TreeMeshes.Add(bark, leaves, TreeMeshes.Small, new Vector3(p.X, GroundLevel, p.Y), s, Tint(random, new Color(0.32f, 0.55f, 0.24f)));
         }
         for (int i = 0; i < data.Bushes; i++)
         {

@@ -99,12 +99,9 @@ public static class MenuBackdrop
 
     private static void Tree(Scene scene, Entity root, Vector3 foot, float size, Material bark, Material crown)
     {
-        float trunk = 2.2f * size;
-        Piece(scene, root, "Trunk", MeshBuilder.Cylinder(0.22f * size, trunk, 10), bark, foot + new Vector3(0, trunk / 2f, 0));
-        // Three overlapping balls make a rounder crown than one.
-        Piece(scene, root, "Crown", MeshBuilder.Sphere(1.6f * size, 14, 10), crown, foot + new Vector3(0, trunk + 1.1f * size, 0));
-        Piece(scene, root, "Crown", MeshBuilder.Sphere(1.1f * size, 12, 8), crown, foot + new Vector3(0.9f * size, trunk + 0.5f * size, 0.3f * size));
-        Piece(scene, root, "Crown", MeshBuilder.Sphere(1.0f * size, 12, 8), crown, foot + new Vector3(-0.8f * size, trunk + 0.6f * size, -0.4f * size));
+        var form = TreeMeshes.Garden;
+        Piece(scene, root, "Trunk", TreeMeshes.Trunk(form, size), bark, foot + new Vector3(0, form.TrunkHeight * size / 2f, 0));
+        Piece(scene, root, "Crown", TreeMeshes.Crown(form, size, "menu crown"), crown, foot);
     }
 
     private static void FlowerBed(Scene scene, Entity root, float[] f, Material leaves, Material[] blossoms, int index)
