@@ -5,16 +5,18 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The frame of the games service's screens: a veil over the whole scene that keeps clicks and
-/// keys from what lies under it, and a card in the middle that keeps its size but never grows
-/// wider than the window (a tall, narrow window gets a narrower card). One dialog at a time:
-/// opening one closes the one that was open.
+/// keys from what lies under it, and a card in the middle, laid out for a screen 720 high like
+/// every interface; in a window too narrow for the card the whole dialog is drawn smaller, so
+/// that the card always fits whole. One dialog at a time: opening one closes the one that was open.
 /// </summary>
 public sealed class GamesDialog : Component
 {
     public const string EntityName = "GamesDialog";
     public const int SortOrder = 50;
     private const float Margin = 24f;
+    private const float ReferenceHeight = 720f;
 
+    public UiCanvas? canvas;
     public UiPanel? card;
     public Vector2 size;
 
@@ -27,13 +29,14 @@ public sealed class GamesDialog : Component
         CloseAll(core);
         var scene = core.Scene;
         var root = scene.CreateEntity(EntityName);
-        root.AddComponent<UiCanvas>(c => c.SortOrder = SortOrder);
+        var canvas = root.AddComponent<UiCanvas>(c => c.SortOrder = SortOrder);
         var veil = Widgets.Panel(scene, root.Transform, "Veil", Theme.Veil, 0f);
         veil.Modal = true;
         veil.Stretch();
         var panel = Widgets.Panel(scene, veil.Entity.Transform, name, Theme.DialogCard, Theme.CardRadius);
         var dialog = root.AddComponent<GamesDialog>(d =>
         {
+            d.canvas = canvas;
             d.card = panel;
             d.size = cardSize;
         });
@@ -83,13 +86,13 @@ public sealed class GamesDialog : Component
         return e;
     }
 
-    // Centred; as wide as asked, or as the window allows.
+    // Centred at its size; a window narrower than the card and its margins scales the dialog down.
     private void Fit()
     {
-        if (card == null) return;
-        float scale = Core.Screen.Height > 0 ? Core.Screen.Height / 720f : 1f;
-        float room = Core.Screen.Width / scale - 2f * Margin;
-        var s = new Vector2(MathF.Max(200f, MathF.Min(size.X, room)), size.Y);
-        card.Center(s);
+        if (card == null || canvas == null) return;
+        card.Center(size);
+        float w = Core.Screen.Width, h = Core.Screen.Height;
+        float needed = size.X + 2f * Margin;
+        canvas.ReferenceHeight = w > 0f && h > 0f ? MathF.Max(ReferenceHeight, needed * h / w) : ReferenceHeight;
     }
 }
