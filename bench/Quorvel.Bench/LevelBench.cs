@@ -35,36 +35,9 @@ public sealed class LevelBench : IBench
         core.RunFrames(30);
         core.Scene.FindComponent<Quorvel.Game.Level.timer>()!.timerStart = true;
         core.RunFrames(300);
-        const int frames = 6000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        core.RunFrames(frames);
-        sw.Stop();
-        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        return LevelMeasure.FrameCost(core, 6000, out allocatedPerFrame);
     }
 
     /// <summary>Median over several loads, after one that warms the code up: from the request to the end of the level's first frame.</summary>
-    private static double LoadTime()
-    {
-        var times = new List<double>();
-        for (int run = 0; run < 8; run++)
-        {
-            var core = Boot();
-            core.LoadScene(GameScenes.Names[0]);
-            core.Step(1.0 / 60);
-            var sw = Stopwatch.StartNew();
-            var load = core.LoadSceneAsync(Level);
-            while (!load.IsDone)
-            {
-                core.Step(1.0 / 60);
-                if (!load.IsDone) Thread.Yield();
-            }
-            core.Step(1.0 / 60);
-            sw.Stop();
-            if (run > 0) times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
-    }
+    private static double LoadTime() => LevelMeasure.LoadTime(Boot, Level, 7);
 }

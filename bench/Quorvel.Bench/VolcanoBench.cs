@@ -44,38 +44,10 @@ public sealed class VolcanoBench : IBench
         core.Scene.FindComponent<eruption_new>()!.PlayLevel();
         core.Scene.FindComponent<timer>()!.timerStart = true;
         core.RunFrames(600);
-        const int frames = 3000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        core.RunFrames(frames);
-        sw.Stop();
-        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        return LevelMeasure.FrameCost(core, 3000, out allocatedPerFrame);
     }
 
-    /// <summary>Median over several loads after a warm-up: from the request to the end of the level's first frame.</summary>
-    private static double LoadTime()
-    {
-        var times = new List<double>();
-        for (int run = 0; run < 6; run++)
-        {
-            var core = Boot();
-            core.LoadScene(GameScenes.Names[0]);
-            core.Step(1.0 / 60);
-            var sw = Stopwatch.StartNew();
-            var load = core.LoadSceneAsync(Level);
-            while (!load.IsDone)
-            {
-                core.Step(1.0 / 60);
-                if (!load.IsDone) Thread.Yield();
-            }
-            core.Step(1.0 / 60);
-            sw.Stop();
-            if (run > 0) times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
-    }
+    private static double LoadTime() => LevelMeasure.LoadTime(Boot, Level, 5);
 
     /// <summary>The level's own wave: one update of its surface (positions, normals, bounds) per frame.</summary>
     private static double WaveUpdate(out double allocatedPerFrame, out int vertices)

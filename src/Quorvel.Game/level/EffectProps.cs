@@ -225,10 +225,11 @@ public static class EffectProps
             p.SpeedVariance = 0.1f;
             p.Direction = new Vector3(0.08f, -1f, 0.05f);
             p.Spread = 2f;
-            p.StartSize = 0.07f;
-            p.EndSize = 0.05f;
-            p.StartColor = new Color(0.8f, 0.88f, 1f, 0.55f);
-            p.EndColor = new Color(0.8f, 0.88f, 1f, 0.35f);
+            // Fine drops, faint: a drop that passes close to the camera must not hide the way.
+            p.StartSize = 0.05f;
+            p.EndSize = 0.04f;
+            p.StartColor = new Color(0.82f, 0.9f, 1f, 0.45f);
+            p.EndColor = new Color(0.82f, 0.9f, 1f, 0.25f);
             p.BoxSize = new Vector3(plan.Width + 8f, 0.5f, plan.Depth + 8f);
             p.Seed = 7;
         });

@@ -184,7 +184,7 @@ public static class VolcanoProps
         var wave = ctx.Scene.CreateEntity("Wave", ctx.Root);
         wave.Transform.Position = start + new Vector3(harbour.X / 2f - 4f, WaterLine, 0f);
         var waterMat = ctx.Material("water", new Color(0.2f, 0.45f, 0.6f, 0.78f));
-        wave.AddComponent<MeshDrawer>(d => { d.Mesh = EffectProps.WaveSheet(new Vector2(harbour.X, harbour.Z), 1.2f, fadeEdges: true); d.Material = waterMat; });
+        wave.AddComponent<MeshDrawer>(d => { d.Mesh = EffectProps.WaveSheet(new Vector2(harbour.X, harbour.Z), 1.5f, fadeEdges: true); d.Material = waterMat; });
         wave.AddComponent<SinusCurveModifier>(s => { s.scale = 0.16f; s.speed = 1.3f; });
         return (end, end + new Vector3(-3.2f, WaterLine + 0.2f, JettyWidth / 2f + 1.7f));
     }
