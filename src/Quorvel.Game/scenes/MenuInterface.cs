@@ -98,7 +98,7 @@ public sealed class MenuInterface
         gui.ControlsJoystick = controls.JoystickPicture;
         gui.ControlsSwipe = controls.SwipePicture;
 
-        var (creditsImage, credits) = CreditsPanel.Build(scene, canvas, gui, CreditsText.Load(CreditsText.DefaultPath));
+        var (creditsImage, credits) = CreditsPanel.Build(scene, canvas, gui, Credits(scene, texts));
         gui.Panel_CreditsImage = creditsImage;
         gui.Panel_Credits = credits;
         var (exit, exitButtons) = QuestionPanel.Exit(scene, canvas, gui);
@@ -135,6 +135,17 @@ public sealed class MenuInterface
         gui.LoadingScreen = MenuLoadingScreen.Build(scene, canvas, gui);
 
         return new MenuInterface { Canvas = canvasEntity, Area = area, Focus = focus, Buttons = buttons };
+    }
+
+    /// <summary>The credits roll's lines; a broken credits file is logged and the roll says only the game's name.</summary>
+    private static IReadOnlyList<CreditsText.Line> Credits(Scene scene, Texts texts)
+    {
+        try { return CreditsText.Load(CreditsText.DefaultPath); }
+        catch (InvalidDataException ex)
+        {
+            scene.Core.Log.Error($"credits: {ex.Message}");
+            return new[] { new CreditsText.Line(CreditsText.Kind.Heading, texts.Get("menu.title")) };
+        }
     }
 
     /// <summary>A band that darkens from its left and fades out to its right and at its top and bottom.</summary>

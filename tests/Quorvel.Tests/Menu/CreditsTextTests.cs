@@ -1,0 +1,37 @@
+using Quorvel.Game.Menu;
+using Quorvel.Tests.Storage;
+
+namespace Quorvel.Tests.Menu;
+
+public class CreditsTextTests
+{
+    [Fact]
+    public void The_shipped_credits_carry_every_licence_in_full_as_paragraphs()
+    {
+        var lines = CreditsText.Load(CreditsText.DefaultPath);
+        var headings = lines.Where(l => l.Kind == CreditsText.Kind.Heading).Select(l => l.Text).ToList();
+        Assert.Contains("Noto Sans CJK SC", headings);
+        Assert.Contains("raylib", headings);
+        Assert.Contains("Raylib-cs", headings);
+        var text = string.Join("\n", lines.Select(l => l.Text));
+        Assert.Contains("SIL OPEN FONT LICENSE Version 1.1", text);
+        Assert.Contains("This notice may not be removed or altered from any source distribution.", text);
+        // Comments stay out; a licence's wrapped lines become one paragraph.
+        Assert.DoesNotContain(lines, l => l.Text.StartsWith('#'));
+        Assert.Contains(lines, l => l.Text.StartsWith("Permission is hereby granted, free of charge,", StringComparison.Ordinal) && l.Text.Contains("subject to the following conditions:"));
+    }
+
+    [Theory]
+    [InlineData("## Title\n@ licenses/missing.txt\n", "credits.txt line 2: missing.txt cannot be read")]
+    [InlineData("## Title\n\n@ ../../outside.txt\n", "credits.txt line 3: '../../outside.txt' is outside the assets folder")]
+    public void A_bad_include_names_the_file_and_the_line(string credits, string message)
+    {
+        using var dir = new TempFolder();
+        var folder = Directory.CreateDirectory(Path.Combine(dir.Path, "assets", "credits"));
+        Directory.CreateDirectory(Path.Combine(dir.Path, "assets", "licenses"));
+        var file = Path.Combine(folder.FullName, "credits.txt");
+        File.WriteAllText(file, credits);
+        var ex = Assert.Throws<InvalidDataException>(() => CreditsText.Load(file));
+        Assert.StartsWith(message, ex.Message);
+    }
+}
