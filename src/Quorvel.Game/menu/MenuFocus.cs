@@ -25,6 +25,8 @@ public sealed class MenuFocus : Component
     public int focused = -1;
 
     private int _layer = -1;
+    /// <summary>Buttons that had the focus when their panel went away, latest last: back on a panel, its button has the focus again.</summary>
+    private readonly List<int> _left = new(16);
     private readonly int[] _remembered = { -1, -1, -1, -1 };
     private Vector2 _mouse;
     private Vector2 _stickHeld;
@@ -54,7 +56,7 @@ public sealed class MenuFocus : Component
             _layer = layer;
             focused = layer < _remembered.Length && Usable(_remembered[layer], layer) ? _remembered[layer] : First(layer);
         }
-        else if (!Usable(focused, layer)) focused = First(layer);
+        else if (!Usable(focused, layer)) focused = Returning(layer);
 
         var input = Core.Input;
         if (input.MousePosition != _mouse)
@@ -85,6 +87,28 @@ public sealed class MenuFocus : Component
         for (int i = 0; i < buttons.Count; i++)
             if (buttons[i].IsActiveAndEnabled && layers[i] > top) top = layers[i];
         return top;
+    }
+
+    /// <summary>
+    /// The focus has gone with its panel: it is noted, and the latest noted button that shows again
+    /// (the one that opened the panel now closed) takes it; the layer's first button otherwise.
+    /// </summary>
+    private int Returning(int layer)
+    {
+        if (focused >= 0)
+        {
+            _left.Remove(focused);
+            if (_left.Count == _left.Capacity) _left.RemoveAt(0);
+            _left.Add(focused);
+        }
+        for (int k = _left.Count - 1; k >= 0; k--)
+        {
+            int i = _left[k];
+            if (!Usable(i, layer)) continue;
+            _left.RemoveAt(k);
+            return i;
+        }
+        return First(layer);
     }
 
     private bool Usable(int i, int layer) => i >= 0 && i < buttons.Count && layers[i] == layer && buttons[i].IsActiveAndEnabled;

@@ -230,6 +230,27 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Back_on_a_panel_the_button_that_left_it_has_the_focus_again()
+    {
+        var world = new MenuWorld(joystick: true);
+        world.Key(Key.Down);
+        world.Key(Key.Right);
+        Assert.Equal("Controls_Btn", world.FocusedSlot);
+        world.Key(Key.Enter);
+        Assert.True(world.Shown("Panel_Controls_Menu"));
+        world.Back();
+        Assert.Equal("Controls_Btn", world.FocusedSlot);
+
+        world.Click("Play_Btn");
+        world.Click("Arrow_Right_Btn");
+        world.Click("Drennic_Card");
+        world.Back();
+        Assert.Equal("Drennic_Card", world.FocusedSlot);
+        world.Back();
+        Assert.Equal("Play_Btn", world.FocusedSlot);
+    }
+
+    [Fact]
     public void Holding_the_stick_steps_once_then_repeats()
     {
         var world = new MenuWorld(joystick: true);

@@ -68,6 +68,8 @@ public sealed class MenuWorld
     {
         var c = Button(slot).ScreenRect.Center;
         var at = new Vector2(c.X, Core.Screen.Height - c.Y);
+        // A mouse is over what it clicks.
+        Input.MousePosition = at;
         Input.PointerDown(0, at);
         Step();
         Input.PointerUp(0);
@@ -108,7 +110,8 @@ public sealed class MenuWorld
         Input.KeyDown(Quorvel.Engine.Key.Escape);
         Step();
         Input.KeyUp(Quorvel.Engine.Key.Escape);
-        Step();
+        // One frame more: the focus follows the panels in the frame after they change.
+        Step(2);
     }
 
     /// <summary>Every button that shows now, by its slot's name.</summary>
