@@ -14,23 +14,23 @@ public static class GameScenes
     public static readonly string[] Names = LevelCatalog.All.Select(l => l.SceneName).ToArray();
 
     /// <summary>Scenes after the game's own list: development and test scenes.</summary>
-    public static readonly string[] ExtraNames = { "sandbox" };
+    public static readonly string[] ExtraNames = { SandboxScene.Name };
 
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
-        foreach (var name in Names) catalog.Add(EntryFor(name));
-        foreach (var name in ExtraNames) catalog.Add(EntryFor(name));
+        foreach (var level in LevelCatalog.All) catalog.Add(EntryFor(level));
+        catalog.Add(new SceneEntry(SandboxScene.Name, static (s, _) => SandboxScene.Build(s)));
         return catalog;
     }
 
-    private static SceneEntry EntryFor(string name) => name switch
+    /// <summary>The builder of a catalogue scene, chosen by what the catalogue says it is.</summary>
+    private static SceneEntry EntryFor(LevelInfo level) => level switch
     {
-        "menu" => MenuScene.Entry(name),
-        "level_random" => RandomLevelScene.Entry(name),
-        SandboxScene.Name => new SceneEntry(name, static (s, _) => SandboxScene.Build(s)),
+        { IsMenu: true } => MenuScene.Entry(level.SceneName),
+        { IsRandomMaze: true } => RandomLevelScene.Entry(level.SceneName),
         // Every hand-built level reads its file in assets/levels; a missing one shows the error panel.
-        _ when LevelCatalog.ByScene(name)?.HasBestTime == true => LevelScene.Entry(name),
-        _ => throw new InvalidOperationException($"the scene '{name}' has no builder"),
+        { HasBestTime: true } => LevelScene.Entry(level.SceneName),
+        _ => throw new InvalidOperationException($"the scene '{level.SceneName}' has no builder"),
     };
 }

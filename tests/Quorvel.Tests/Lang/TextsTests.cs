@@ -17,6 +17,9 @@ public class TextsTests
         Assert.Contains("end.bestTime", used);
         Assert.Contains("menu.mazeSize", used);
         Assert.Contains("sandbox.caption", used);
+        // A key handed to Format with its arguments.
+        Assert.Contains("games.player", used);
+        Assert.DoesNotContain(used, k => k.EndsWith(".json", StringComparison.Ordinal));
         foreach (var language in Texts.Languages)
             Texts.Load(Texts.DefaultFolder, language).RequireUsedKeys();
     }

@@ -46,9 +46,9 @@ public sealed class LeaderboardScreen : Component
         var close = Widgets.Button(scene, card, "Close_Btn", texts.Get("games.close"), Theme.BackButton, () => dialog.Close(), fontSize: 22f, shortcut: Key.Escape);
         close.Place(new Vector2(1f, 0f), new Vector2(-164f, 22f), new Vector2(128f, 50f));
 
-        var previous = Widgets.Button(scene, card, "Previous_Btn", "‹", Theme.MenuButton, () => screen!.Turn(-1), fontSize: 40f);
+        var previous = Widgets.Button(scene, card, "Previous_Btn", texts.Get("games.previous"), Theme.MenuButton, () => screen!.Turn(-1), fontSize: 40f);
         previous.Place(Vector2.Zero, new Vector2(36f, 96f), new Vector2(64f, 84f));
-        var next = Widgets.Button(scene, card, "Next_Btn", "›", Theme.MenuButton, () => screen!.Turn(1), fontSize: 40f);
+        var next = Widgets.Button(scene, card, "Next_Btn", texts.Get("games.next"), Theme.MenuButton, () => screen!.Turn(1), fontSize: 40f);
         next.Place(new Vector2(1f, 0f), new Vector2(-100f, 96f), new Vector2(64f, 84f));
         var name = GamesDialog.Row(Widgets.Label(scene, card, "Board", "", 30f, Theme.Text, wrap: false), 120f, 92f, 44f);
         var pageText = GamesDialog.Row(Widgets.Label(scene, card, "Page", "", 16f, Theme.SubText, wrap: false, shadow: false), 120f, 136f, 22f);
