@@ -143,6 +143,40 @@ public class UiClickTests
     }
 
     [Fact]
+    public void A_modal_dialog_takes_the_keys_from_every_button_under_it_and_its_own_buttons_keep_theirs()
+    {
+        UiPanel? veil = null;
+        var world = new UiWorld((w, s) =>
+        {
+            var menu = w.Canvas(s, "Menu");
+            w.Button(s, menu.Transform, "Quit", 0, 0, 50, 50, Key.Escape);
+            w.Button(s, menu.Transform, "Level", 60, 0, 50, 50, Key.Digit1);
+            var dialog = w.Canvas(s, "Dialog", sortOrder: 5);
+            veil = w.Element<UiPanel>(s, dialog.Transform, "Veil", 0, 0, 1280, 720, blocks: true);
+            veil.Modal = true;
+            w.Button(s, veil.Entity.Transform, "Cancel", 600, 300, 80, 50, Key.Escape);
+            // Above the dialog: a notice keeps its keys.
+            var notice = w.Canvas(s, "Notice", sortOrder: 9);
+            w.Button(s, notice.Transform, "Open", 600, 600, 80, 50, Key.O);
+        });
+        world.Step();
+        Assert.True(world.Ui.ModalOpen);
+        foreach (var key in new[] { Key.Escape, Key.Digit1, Key.O })
+        {
+            world.Input.TapKey(key);
+            world.Step(2);
+        }
+        Assert.Equal(new[] { "Cancel", "Open" }, world.Clicks);
+
+        veil!.Entity.SetActive(false);
+        world.Step();
+        Assert.False(world.Ui.ModalOpen);
+        world.Input.TapKey(Key.Escape);
+        world.Step(2);
+        Assert.Equal(new[] { "Cancel", "Open", "Quit" }, world.Clicks);
+    }
+
+    [Fact]
     public void Shortcut_keys_click_the_topmost_active_interactable_button_once_per_press()
     {
         UiButton? inGame = null, inPause = null, hidden = null, inert = null;
