@@ -427,6 +427,16 @@ public static class VolcanoProps
         pause.AddComponent<PadButton>(p => p.button = GamepadButton.Start);
         stage.EndPause = pause;
         panel.SetActive(false);
+
+        // Under the opening flight: how to start at once.
+        var caption = scene.CreateEntity("OpeningCaption", canvas.Transform);
+        stage.OpeningCaption = caption.AddComponent<UiText>(t =>
+        {
+            t.Span(new Vector2(0.1f, 0.86f), new Vector2(0.9f, 0.94f));
+            t.FontSize = 28f;
+            t.Color = new Color(1f, 0.95f, 0.88f);
+            t.Text = Texts.Of(scene.Core).Get("volcano.openingSkip");
+        });
         return panel;
     }
 

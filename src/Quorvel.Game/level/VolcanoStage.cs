@@ -27,6 +27,8 @@ public sealed class VolcanoStage
     public UiText? EndHint;
     public Entity? EndPause;
     public UiImage? Veil;
+    /// <summary>The line under the opening flight that says how to start at once.</summary>
+    public UiText? OpeningCaption;
 
     private Color _skyTop, _skyHorizon, _ambient, _fogColor, _sunColor;
     private float _fogDensity, _sunIntensity;
@@ -87,6 +89,12 @@ public sealed class VolcanoStage
         // From the crater to the maze as the flight comes down.
         var look = Vector3.Lerp(Vector3.Lerp(Crater, IslandCentre, 0.45f), IslandCentre + new Vector3(0f, 6f, 0f), ease);
         camera.Transform.LookAt(look);
+    }
+
+    /// <summary>The opening's caption breathes gently while the flight lasts.</summary>
+    public void PulseCaption(float t)
+    {
+        if (OpeningCaption != null) OpeningCaption.Color = OpeningCaption.Color.WithAlpha(0.55f + 0.35f * MathF.Sin(t * 2.5f) * MathF.Sin(t * 2.5f));
     }
 
     /// <summary>Shows the lava's pieces up to <paramref name="k"/> of the way down (0 to 1).</summary>

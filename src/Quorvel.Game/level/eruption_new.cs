@@ -83,6 +83,8 @@ public sealed partial class eruption_new : Component
         _playing = true;
         startCamera?.SetActive(false);
         normalCamera?.SetActive(true);
+        Stage.OpeningCaption?.Entity.SetActive(false);
+        if (ControlMode.IsJoystick(Core)) LeftJoyEnd?.SetActive(true);
         Scene.Render.TerrainPixelError = CoarseDetail;
         UltimateController.Instance?.StartLvl3();
     }
@@ -126,8 +128,11 @@ public sealed partial class eruption_new : Component
     {
         // The play cameras stay hidden behind the opening; the controllers found them when the scene started.
         normalCamera?.SetActive(false);
+        // The joystick comes with play: it does nothing before.
+        LeftJoyEnd?.SetActive(false);
         float t = Clock.Time - _openingStart;
         Stage.FlyOpening(startCamera, t);
+        Stage.PulseCaption(t);
         // The first frame's input may be left over from the menu: it does not count.
         if (t >= Stage.OpeningSeconds || (t > 0.2f && Core.Input.AnyPressed)) PlayLevel();
     }
