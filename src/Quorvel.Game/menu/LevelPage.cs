@@ -19,6 +19,9 @@ public sealed class LevelPage : Component
     public string newText = "";
     public string lockedText = "";
     public string soonText = "";
+    /// <summary>The medals' names by medal, and how one joins the best time ("{0} · {1}"); without names no medal shows.</summary>
+    public string[] medalNames = Array.Empty<string>();
+    public string medalFormat = "{0} · {1}";
 
     private readonly List<MenuButton> _tiles = new();
     private readonly List<LevelInfo> _levels = new();
@@ -46,7 +49,11 @@ public sealed class LevelPage : Component
             var level = _levels[i];
             bool open = level.IsUnlocked(prefs);
             string best = level.BestTimeTextKey != null ? prefs.GetString(level.BestTimeTextKey) : "";
-            _tiles[i].Sub.Text = !_available[i] ? soonText : !open ? lockedText : best.Length > 0 ? string.Format(CultureInfo.InvariantCulture, bestFormat, best) : newText;
+            string line = !_available[i] ? soonText : !open ? lockedText : best.Length > 0 ? string.Format(CultureInfo.InvariantCulture, bestFormat, best) : newText;
+            // The best medal the stored best time earns, after it.
+            var medal = best.Length > 0 && open ? MedalBook.BestOf(level, prefs) : Medal.None;
+            if (medal != Medal.None && (int)medal < medalNames.Length) line = string.Format(CultureInfo.InvariantCulture, medalFormat, line, medalNames[(int)medal]);
+            _tiles[i].Sub.Text = line;
             _lockedHints[i] = open ? null : string.Format(CultureInfo.InvariantCulture, lockedHintFormat, PreviousName(level));
         }
         if (hint != null) hint.Text = restingHint;

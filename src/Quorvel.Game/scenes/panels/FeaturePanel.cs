@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
@@ -81,9 +82,14 @@ public sealed class FeaturePanel
         var random = scene.CreateEntity("RandomDifficulty").AddComponent<setRandomMazeButton>();
         System.Action Difficulty(System.Action set) => () =>
         {
+            // A difficulty button gives a new maze again, whatever today's maze had set.
+            DailyMaze.Leave(scene.Core);
             set();
             gui.Level_random_button();
         };
+        // Today's maze: one seed for everybody on this day (UTC), at the medium size; its seed and the day's best shown.
+        var today = DailyMaze.Today;
+        var daily = TrialTexts.DailyLine(scene.Core, today);
         var sizes = new[] { mazeSpawnerGenMazes.EasySize, mazeSpawnerGenMazes.MediumSize, mazeSpawnerGenMazes.HardSize };
         string size = texts.Get("menu.mazeSize");
         gui.Panel_Random = Add("Panel_Random", "menu.card.random", "menu.random.text", PromoArt.Random(), new[]
@@ -91,6 +97,11 @@ public sealed class FeaturePanel
             new Action("Easy_Btn", texts.Get("menu.easy"), string.Format(CultureInfo.InvariantCulture, size, sizes[0]), Key.E, Difficulty(random.SetEasyMaze_Button), Theme.Difficulty[0]),
             new Action("Medium_Btn", texts.Get("menu.medium"), string.Format(CultureInfo.InvariantCulture, size, sizes[1]), Key.M, Difficulty(random.SetMediumMaze_Button), Theme.Difficulty[1]),
             new Action("Hard_Btn", texts.Get("menu.hard"), string.Format(CultureInfo.InvariantCulture, size, sizes[2]), Key.H, Difficulty(random.SetHardMaze_Button), Theme.Difficulty[2]),
+            new Action("Today_Btn", texts.Get("menu.today"), daily, Key.T, () =>
+            {
+                DailyMaze.Choose(scene.Core, today);
+                gui.Level_random_button();
+            }, Theme.Gold),
         }, gui.Exit_Random).Panel;
         return all;
     }

@@ -106,6 +106,8 @@ public sealed class LevelPagePanel
         view.restingHint = hint.Text;
         view.lockedHintFormat = texts.Get("menu.page.lockedHint");
         view.bestFormat = texts.Get("menu.page.best");
+        view.medalNames = TrialTexts.MedalNames(texts);
+        view.medalFormat = texts.Get("menu.page.medal");
         view.newText = texts.Get("menu.page.new");
         view.lockedText = texts.Get("menu.locked");
         view.soonText = texts.Get("menu.page.soon");

@@ -75,7 +75,11 @@ public sealed class StartPanel
         var muted = Half("Button_Mute", texts.Get("menu.start.soundOff"), "M", Key.M, gui.UnMute_Sound, 0);
         var unmuted = Half("Button_UnMute", texts.Get("menu.start.soundOn"), "M", Key.M, gui.Mute_Sound, 0);
         muted.Slot.SetActive(false);
-        Half("Exit_Btn", texts.Get("menu.start.exit"), "Q", Key.Q, gui.Open_ExitPanel, 1, Theme.QuitButton);
+        Half("Settings_Btn", texts.Get("menu.settings"), "S", Key.S, () => SettingsPanel.Open(scene), 1);
+        y += RowHeight + gap;
+        // Leaving the game stands alone on the last row.
+        buttons.Add(Widgets.CardButton(scene, p, "Exit_Btn", new Vector2(pad, y), new Vector2(inner, RowHeight), Theme.QuitButton,
+            texts.Get("menu.start.exit"), "", "Q", Key.Q, gui.Open_ExitPanel, mainSize: 23f));
         y += RowHeight + pad;
 
         panel.Place(Vector2.Zero, new Vector2(MenuLayout.PanelX, MenuLayout.PanelY), new Vector2(Width, y));
