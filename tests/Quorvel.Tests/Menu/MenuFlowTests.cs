@@ -79,6 +79,23 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void Each_tile_says_its_best_time_that_it_waits_for_a_first_finish_or_that_it_is_locked()
+    {
+        var world = new MenuWorld(joystick: true);
+        world.Prefs.SetFloat("0HScoreHedge", 65f);
+        world.Prefs.SetString("0HScoreStringHedge", "0:01:05");
+        world.Click("Play_Btn");
+        string Line(string tile) => world.Scene.Find(tile)!.Transform.Find("Button")!.Find("Sub")!.Entity.GetComponent<UiText>()!.Text;
+        Assert.Contains("0:01:05", Line("Level_1_Btn"));
+        Assert.Equal("Not finished yet", Line("Level_2_Btn"));
+        Assert.Equal("先完成上一关", Line("Level_3_Btn"));
+        Assert.Equal(world.Gui.Panel_ChooseLevel1, world.Scene.Find("Panel_ChooseLevel1"));
+        // The first level's time opened the second: its tile keeps its colour, the third is grey.
+        Assert.NotEqual(GUIController.LockedTint, world.Gui.button_level_2s01!.Tint);
+        Assert.Equal(GUIController.LockedTint, world.Gui.button_level_3s01!.Tint);
+    }
+
+    [Fact]
     public void With_no_mode_stored_a_level_opens_the_controls_choice_and_starts_after_a_choice_and_back_returns_to_the_page()
     {
         var world = new MenuWorld();
