@@ -17,8 +17,8 @@ public sealed class PointC : Component
     public Vector3 PointPosition;
     public timer? timerScripto;
     public string Popup = "";
-    public GuiStyle PointSkin = new() { FontSize = 34, TextColor = new Color(1f, 0.86f, 0.3f), Alignment = TextAlign.UpperLeft };
-    public GuiStyle PointSkinShadow = new() { FontSize = 34, TextColor = new Color(0.1f, 0.05f, 0f, 0.8f), Alignment = TextAlign.UpperLeft };
+    public GuiStyle PointSkin = new() { FontSize = 40, TextColor = new Color(1f, 0.86f, 0.3f), Alignment = TextAlign.UpperLeft };
+    public GuiStyle PointSkinShadow = new() { FontSize = 40, TextColor = new Color(0.1f, 0.05f, 0f, 0.8f), Alignment = TextAlign.UpperLeft };
     /// <summary>Seeds the anchor's offset; the scene may set it so that runs repeat.</summary>
     public Random Random = new();
 
@@ -38,6 +38,8 @@ public sealed class PointC : Component
         if (timerScripto != null && timerScripto.eruption) return;
         var cam = ViewCamera.Main(Scene);
         float x = cam != null ? cam.WorldToScreenPoint(PointPosition).X : Core.Screen.Width / 2f;
+        // An anchor beside or behind the camera would carry the message off the screen: keep it on.
+        x = Math.Clamp(x, 0f, MathF.Max(0f, Core.Screen.Width - 310f));
         GetHitEffect += 20f * Clock.DeltaTime;
         float alpha = Math.Clamp((GetHitEffect - 50f) / -7f + 1f, 0f, 1f);
         var before = gui.Tint;

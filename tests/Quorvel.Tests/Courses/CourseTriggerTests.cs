@@ -124,6 +124,16 @@ public class CourseTriggerTests
     }
 
     [Fact]
+    public void A_warning_whose_volume_lies_off_to_the_side_stays_on_the_screen()
+    {
+        var (w, message, trigger, _) = WrongWay();
+        message.Transform.Position = new Vector3(400f, 0f, 5f);
+        CourseWorld.Enter(trigger, w.Body("Player"));
+        w.Frames(2);
+        Assert.All(w.Core.Gui.Commands, c => Assert.InRange(c.Rect.X, 0f, w.Core.Screen.Width - 300f));
+    }
+
+    [Fact]
     public void During_the_eruption_the_warning_is_not_drawn_and_its_fade_stands_still()
     {
         var (w, message, trigger, clock) = WrongWay();
