@@ -65,9 +65,11 @@ public sealed class RenderBench : IBench
             profile.Enabled = false;
             double ratio = fps / bareFps;
             double rss = ProcessMemory.ResidentMb();
+            var gc = GC.GetGCMemoryInfo();
+            double heap = gc.HeapSizeBytes / 1048576.0, committed = gc.TotalCommittedBytes / 1048576.0;
             report($"render ratio {level.SceneName}", ratio, "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {level.SceneName}: {fps:0} fps against {bareFps:0} bare; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws, {whole} whole shadow maps; rss {rss:0} MB; {allocated:0.##} B/frame"));
+                $"frame {level.SceneName}: {fps:0} fps against {bareFps:0} bare; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws, {whole} whole shadow maps; rss {rss:0} MB (managed heap {heap:0}, committed {committed:0}, textures {window.Renderer.GpuBytes.Textures / 1048576.0:0}, meshes {window.Renderer.GpuBytes.Meshes / 1048576.0:0}); {allocated:0.##} B/frame"));
             double M(FrameProfile.Part part) => profile.Median(part);
             if (ratio < worst) { worst = ratio; worstName = level.SceneName; }
             worstRss = Math.Max(worstRss, rss);

@@ -19,6 +19,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly Action _pollEvents;
     private bool _closed;
+    private Scene? _drawnScene;
 
     private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs)
     {
@@ -65,6 +66,7 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.Configure();
         // The font's glyphs are rendered while the window opens.
         var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null);
         Raylib.SetConfigFlags(Flags);
@@ -113,6 +115,12 @@ internal sealed class GameWindow : IDisposable
         Renderer.Profile.BeginPresent();
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
+        // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed by then).
+        if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
+        {
+            _drawnScene = Renderer.DrawnScene;
+            NativeHeap.Release();
+        }
         // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
         Input.Sample();
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);

@@ -44,6 +44,28 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 
+    /// <summary>What the uploaded textures take, mipmaps included, in bytes.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in _textures.Values) sum += (long)e.Width * e.Height * 4 * (e.Smooth ? 4 : 3) / 3;
+            return sum;
+        }
+    }
+
+    /// <summary>What the uploaded meshes' vertices take, in bytes.</summary>
+    public long MeshBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in _meshes.Values) foreach (var c in e.Chunks) sum += (long)c.VertexCount * 36 + c.TriangleCount * 6;
+            return sum;
+        }
+    }
+
     public void BeginFrame()
     {
         _frame++;

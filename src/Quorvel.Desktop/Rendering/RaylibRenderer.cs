@@ -276,6 +276,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>The GPU copies of textures and meshes, in bytes, for the benchmarks.</summary>
+    internal (long Textures, long Meshes) GpuBytes => (_gpu.TextureBytes, _gpu.MeshBytes);
+
+    /// <summary>The scene the last frame drew; what an earlier scene uploaded is freed by then.</summary>
+    internal Scene? DrawnScene => _lastScene;
+
     /// <summary>Makes the next frame draw the whole shadow map again, as after a scene load.</summary>
     internal void InvalidateShadows() => _shadows?.Invalidate();
 
