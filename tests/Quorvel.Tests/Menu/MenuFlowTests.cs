@@ -209,13 +209,25 @@ public class MenuFlowTests
     [InlineData("Open_ExitPanel", "Leave_Btn")]
     [InlineData("Open_Sollark", "Sollark_Store_Btn")]
     [InlineData("Open_Random", "Easy_Btn")]
+    [InlineData("Open_Drennic", "Drennic_Store_Btn")]
+    [InlineData("Open_Pellith", "Pellith_Store_Btn")]
+    [InlineData("Open_Birthday", "Play_Birthday_Btn")]
+    [InlineData("Open_Mazecraft", "Play_Mazecraft_Btn")]
+    [InlineData("Open_Controls_Menu", "Menu_Joystick_Btn")]
     public void The_arrow_keys_reach_every_button_that_shows_and_no_hidden_one(string? open, string first)
     {
         var world = new MenuWorld(joystick: true);
         if (open != null)
         {
             // The pages the panels hang from are open first, as the player reaches them.
-            if (open is "Open_Sollark" or "Open_Random") world.Gui.Arrow_Right();
+            if (open is "Open_Sollark" or "Open_Random" or "Open_Drennic") world.Gui.Arrow_Right();
+            if (open is "Open_Pellith" or "Open_Birthday" or "Open_Mazecraft") world.Gui.Open_ChooseLevel1();
+            // The start panel's button shows the controls menu; the operation only sets it up.
+            if (open == "Open_Controls_Menu")
+            {
+                world.Gui.Panel_Start!.SetActive(false);
+                world.Gui.Panel_Controls_Menu!.SetActive(true);
+            }
             typeof(GUIController).GetMethod(open)!.Invoke(world.Gui, null);
         }
         world.Step();
