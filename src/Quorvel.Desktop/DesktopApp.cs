@@ -65,7 +65,8 @@ public sealed class DesktopApp
     private int RunGame()
     {
         var catalog = GameScenes.CreateCatalog();
-        int sceneId = 0;
+        // Without --scene the game opens on its splash, which leads to the menu.
+        int sceneId = catalog.IndexOf(GameScenes.OpeningScene);
         if (_options.Scene != null)
         {
             if (catalog.Resolve(_options.Scene) is not int id)

@@ -15,6 +15,7 @@ public static class HostCallbacks
     public const string NeiTui_CallBack = "NeiTui_CallBack";
     public const string ShowVideoAD_CallBack = "ShowVideoAD_CallBack";
     public const string ShowVideoAD2_CallBack = "ShowVideoAD2_CallBack";
+    public const string ShowVideoClose = "ShowVideoClose";
     public const string GiftLevel_CallBack = "GiftLevel_CallBack";
     public const string ExitChooseLevels_CallBack = "ExitChooseLevels_CallBack";
     public const string Arrow_Right_CallBack = "Arrow_Right_CallBack";

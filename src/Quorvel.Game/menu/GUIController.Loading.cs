@@ -64,7 +64,14 @@ public sealed partial class GUIController
     }
 
     /// <summary>Waits 0.5 s of game time, then loads scene <paramref name="index"/> in the background.</summary>
-    public void LoadALevel(int index) => StartSequence(LoadSequence(index));
+    public void LoadALevel(int index)
+    {
+        LoadUnderWay = true;
+        StartSequence(LoadSequence(index));
+    }
+
+    /// <summary>Whether a loading sequence has been started in this scene (it ends with the scene).</summary>
+    public bool LoadUnderWay { get; private set; }
 
     private IEnumerator<Wait?> LoadSequence(int index)
     {

@@ -16,11 +16,18 @@ public static class GameScenes
     /// <summary>Scenes after the game's own list: development and test scenes.</summary>
     public static readonly string[] ExtraNames = { SandboxScene.Name };
 
+    /// <summary>
+    /// The scene the game opens on: the splash, which leads to the menu. It comes first when the
+    /// game starts, but its id lies after the list so that the ids 0 to 13 stay as they are.
+    /// </summary>
+    public const string OpeningScene = SplashScene.Name;
+
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
         foreach (var level in LevelCatalog.All) catalog.Add(EntryFor(level));
         catalog.Add(new SceneEntry(SandboxScene.Name, static (s, _) => SandboxScene.Build(s)));
+        catalog.Add(SplashScene.Entry());
         return catalog;
     }
 

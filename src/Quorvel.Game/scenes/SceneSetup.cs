@@ -42,6 +42,8 @@ public static class SceneSetup
         static kit => kit.Scene.CreateEntity("FocusPause").AddComponent<Menu.FocusPause>(f => f.gui = kit.Gui),
         // The end panel takes the banner away when it shows.
         static kit => kit.Ui?.EndLevelPanel.AddComponent<Host.turnOffBannerEndLevel>(),
+        // The publisher's pop-ups of the play screen and the end panel, and the level's video button.
+        PublisherLayer.DressLevel,
     };
 
     /// <summary>A catalogue entry whose build runs <paramref name="build"/> and then the shared pieces.</summary>

@@ -42,7 +42,7 @@ public sealed class MenuWindowTests : IDisposable
 
         Directory.CreateDirectory(_dir);
         string trace = Path.Combine(_dir, "trace.jsonl");
-        using var game = GameProcess.StartBuilt("--frames", Frames.ToString(), "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick", "--trace", trace);
+        using var game = GameProcess.StartBuilt("--scene", "menu", "--frames", Frames.ToString(), "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick", "--trace", trace);
         string window = await XdoTool.FindWindow(game.Process);
         await Task.Delay(1500);
 

@@ -33,7 +33,7 @@ public sealed class PackageTests(LinuxPackage package) : IClassFixture<LinuxPack
     {
         GameProcess.RequireDisplay();
         var shot = Path.Combine(_dir, "menu.png");
-        using var game = GameProcess.Start(package.Program, NoSdk, "--frames", "60", "--size", "1280x720", "--screenshot", shot, "--data-dir", _dir);
+        using var game = GameProcess.Start(package.Program, NoSdk, "--scene", "menu", "--frames", "60", "--size", "1280x720", "--screenshot", shot, "--data-dir", _dir);
         var (exit, said) = await game.WaitAsync(TimeSpan.FromSeconds(120));
         Assert.True(exit == 0, $"exit code {exit}\n{said}");
         Assert.True(File.Exists(shot), $"no screenshot was written\n{said}");

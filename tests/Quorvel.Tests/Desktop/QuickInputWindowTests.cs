@@ -36,7 +36,7 @@ public sealed class QuickInputWindowTests : IDisposable
         menu.Step();
         var leave = menu.Button("Leave_Btn").ScreenRect.Center;
 
-        using var game = GameProcess.StartBuilt("--frames", Frames.ToString(), "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
+        using var game = GameProcess.StartBuilt("--scene", "menu", "--frames", Frames.ToString(), "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
         // Let the menu settle, then point at the button (a tapped key goes to the window under the pointer).
         await Task.Delay(1500);

@@ -70,7 +70,13 @@ public sealed class FeaturePanel
         gui.Panel_Birthday = Add("Panel_Birthday", "menu.card.birthday", "menu.birthday.text", PromoArt.Birthday(),
             new[] { new Action("Play_Birthday_Btn", play, "", Key.Enter, gui.Open_FB_URL, Theme.LevelButton) }, gui.Exit_Birthday).Panel;
         gui.Panel_Mazecraft = Add("Panel_Mazecraft", "menu.card.mazecraft", "menu.mazecraft.text", PromoArt.Mazecraft(),
-            new[] { new Action("Play_Mazecraft_Btn", play, "", Key.Enter, gui.Open_Mazecraft_VideoAd, Theme.LevelButton) }, gui.Exit_Mazecraft).Panel;
+            new[]
+            {
+                new Action("Play_Mazecraft_Btn", play, "", Key.Enter, gui.Open_Mazecraft_VideoAd, Theme.LevelButton),
+                // The rewarded video: watched to its end, it opens the level for good.
+                new Action("Video_Mazecraft_Btn", texts.Get("publisher.rewarded.watch"), texts.Get("publisher.rewarded.hint"), Key.V,
+                    () => Host.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
+            }, gui.Exit_Mazecraft).Panel;
         gui.Panel_Pellith = Add("Panel_Pellith", "menu.card.pellith", "menu.pellith.text", PromoArt.Pellith(),
             new[] { Store("Pellith", gui.Open_Pellith_URL) }, gui.Exit_Pellith).Panel;
         gui.Panel_Drennic = Add("Panel_Drennic", "menu.card.drennic", "menu.drennic.text", PromoArt.Drennic(),

@@ -90,4 +90,18 @@ public static class Theme
     /// <summary>The error panel of a scene that could not be built, over whatever it left.</summary>
     public static readonly Color ErrorVeil = new(0.02f, 0.04f, 0.03f, 1f);
     public static readonly Color ErrorCard = new(0.1f, 0.13f, 0.12f, 0.98f);
+
+    // ---- the publisher's splash and the stand-in video ----
+    /// <summary>The splash's garden from the top down: evening sky, hedge, lawn.</summary>
+    public static readonly Color SplashSky = new(0.36f, 0.55f, 0.5f);
+    public static readonly Color SplashHedge = new(0.14f, 0.33f, 0.2f);
+    public static readonly Color SplashLawn = new(0.05f, 0.13f, 0.08f);
+    /// <summary>The stand-in video: the veil over the game, the card, the picture's two colours, the bar.</summary>
+    public static readonly Color VideoVeil = new(0f, 0.01f, 0.01f, 0.78f);
+    public static readonly Color VideoCard = new(0.06f, 0.08f, 0.1f, 0.98f);
+    public static readonly Color VideoSky = new(0.98f, 0.62f, 0.3f);
+    public static readonly Color VideoDeep = new(0.16f, 0.12f, 0.34f);
+    public static readonly Color VideoBadge = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color VideoClose = new(0.16f, 0.18f, 0.2f, 0.92f);
+    public static readonly Color Reward = new(0.45f, 0.3f, 0.75f);
 }
