@@ -3,6 +3,7 @@ namespace Quorvel.Game.Platform;
 /// <summary>
 /// The older touch-joystick kind: besides its position it tells whether a finger is down and
 /// how many quick presses (each within <see cref="TapWindow"/> seconds of the one before) it got.
+/// Only CameraRelativeControl_old reads it, and no scene uses that yet.
 /// </summary>
 public sealed class TouchJoystickOld : TouchStick
 {

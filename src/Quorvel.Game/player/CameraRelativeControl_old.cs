@@ -6,7 +6,8 @@ namespace Quorvel.Game.Player;
 
 /// <summary>
 /// The older two-stick controller: the move stick walks the character relative to the camera and
-/// swings the camera pivot; a tap on the second stick jumps.
+/// swings the camera pivot; a tap on the second stick jumps. No scene uses it: the level rigs use
+/// UltimateController and CameraRelativeControl.
 /// </summary>
 public sealed class CameraRelativeControl_old : Component
 {

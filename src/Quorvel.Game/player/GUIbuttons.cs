@@ -2,7 +2,7 @@ using Quorvel.Engine;
 
 namespace Quorvel.Game.Player;
 
-/// <summary>Marks the on-screen buttons' holder; it has no behaviour.</summary>
+/// <summary>Marks the on-screen buttons' holder; it has no behaviour. No scene uses it yet.</summary>
 public sealed class GUIbuttons : Component
 {
 }

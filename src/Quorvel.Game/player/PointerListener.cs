@@ -3,7 +3,7 @@ using Quorvel.Engine;
 
 namespace Quorvel.Game.Player;
 
-/// <summary>Records whether the pointer is down on its own interface element.</summary>
+/// <summary>Records whether the pointer is down on its own interface element. No scene uses it yet.</summary>
 public sealed class PointerListener : Component
 {
     public bool _pressed;
