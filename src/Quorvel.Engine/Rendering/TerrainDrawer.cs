@@ -24,6 +24,11 @@ public sealed class TerrainDrawer : Component
     public float UvPerUnit = 0.1f;
     /// <summary>How far the skirts reach down below the edges.</summary>
     public float SkirtDepth = 1.5f;
+    /// <summary>
+    /// A region (local x and z) that always keeps full detail: flat ground that other things stand
+    /// on, where a coarser surface would rise through them. Null for none.
+    /// </summary>
+    public Bounds? FineArea;
     /// <summary>Vertex colour of a point from its local position and its normal; white when null.</summary>
     public Func<Vector3, Vector3, Color>? Colour;
 
@@ -131,11 +136,16 @@ public sealed class TerrainDrawer : Component
             meshes[l] = BuildMesh(i0, j0, wide, deep, s);
             errors[l] = ErrorOf(i0, j0, wide, deep, s);
         }
+        if (FineArea is Bounds fine && Overlaps(fine, i0, j0, wide, deep))
+            for (int l = 1; l < levels; l++) errors[l] = float.PositiveInfinity;
         foreach (var p in meshes[0].Positions) bounds = bounds.Encapsulate(p);
         var e = Scene.CreateEntity("TerrainChunk", Transform);
         var drawer = e.AddComponent<MeshDrawer>(d => { d.Mesh = meshes[0]; d.Material = Material; });
         return new TerrainChunk(meshes, errors, bounds, drawer);
     }
+
+    private bool Overlaps(Bounds area, int i0, int j0, int wide, int deep) =>
+        i0 * CellX <= area.Max.X && (i0 + wide) * CellX >= area.Min.X && j0 * CellZ <= area.Max.Z && (j0 + deep) * CellZ >= area.Min.Z;
 
     private Vector3 Point(int i, int j) => new(i * CellX, Heights[j, i], j * CellZ);
 

@@ -110,6 +110,9 @@ public static class VolcanoProps
             t.ChunkCells = 16;
             t.LevelCount = 4;
             t.SkirtDepth = 3f;
+            // The maze's terrace and its edge keep full detail: coarser ground would rise through the lawn.
+            float fx = ground.Terrace.X + VolcanoTerrain.FlatMargin + TerrainStep, fz = ground.Terrace.Y + VolcanoTerrain.FlatMargin + TerrainStep;
+            t.FineArea = new Bounds(new Vector3(half - fx, -100f, half - fz), new Vector3(half + fx, 100f, half + fz));
             t.Colour = (p, normal) => GroundColour(p.X - half, p.Y, p.Z - half, normal, cone, ground.ConeRadius);
         });
     }

@@ -10,6 +10,8 @@ namespace Quorvel.Game.Level;
 public sealed class VolcanoTerrain
 {
     public const float SeaFloor = -9f;
+    /// <summary>How far beyond the terrace the ground stays flat.</summary>
+    public const float FlatMargin = 5f;
 
     /// <summary>Half the maze terrace in x and z, edge of the lawn included.</summary>
     public Vector2 Terrace = new(30f, 30f);
@@ -52,9 +54,17 @@ public sealed class VolcanoTerrain
         float h = SeaFloor + (ground - SeaFloor) * shore;
 
         // The terrace: flat just under the lawn, easing into the island round it.
-        float flat = Smooth(MathX01(1f - outside / 10f));
-        if (QuayEast && x > Terrace.X) flat = MathF.Min(flat, Smooth(MathX01(1f - (x - Terrace.X) / 1.5f)));
-        return h + (-0.08f - h) * flat;
+        // Flat one sample and more beyond the terrace, so that no triangle of the ground rises through the lawn's edge.
+        float flat = Smooth(MathX01(1f - (outside - FlatMargin) / 10f));
+        if (QuayEast && x > Terrace.X) flat = MathF.Min(flat, Smooth(MathX01(1f - (x - Terrace.X - 1f) / 1.5f)));
+        h += (-0.08f - h) * flat;
+        // At the quay the bank drops straight into deep water, never above the lawn.
+        if (QuayEast && x > Terrace.X)
+        {
+            float along = Smooth(MathX01(1f - (MathF.Abs(z) - Terrace.Y) / 20f));
+            h += (MathF.Min(h, -0.08f - (x - Terrace.X) * 1.2f) - h) * along;
+        }
+        return h;
     }
 
     private float Cone01(float r) => r >= ConeRadius ? 0f : MathF.Pow(1f - r / ConeRadius, 2.3f);

@@ -18,7 +18,7 @@ public class TerrainTests
         Assert.Equal(level, TerrainDrawer.ChooseLevel(errors, distance, 600f, tolerance));
     }
 
-    private static (EngineCore Core, TerrainDrawer Terrain) Hills()
+    private static (EngineCore Core, TerrainDrawer Terrain) Hills(Bounds? fine = null)
     {
         TerrainDrawer? terrain = null;
         var core = new EngineCore(new SceneCatalog().Add("level3", s =>
@@ -36,6 +36,7 @@ public class TerrainTests
                 t.Heights = heights;
                 t.Size = new Vector3(128f, 0f, 128f);
                 t.ChunkCells = 16;
+                t.FineArea = fine;
             });
         }));
         core.LoadScene(0);
@@ -71,5 +72,36 @@ public class TerrainTests
             var coarse = chunk.Levels[^1].Positions;
             Assert.Contains(full[0], coarse);
         }
+    }
+
+    [Fact]
+    public void Chunks_over_the_fine_area_keep_full_detail_at_any_tolerance()
+    {
+        var (core, terrain) = Hills(new Bounds(new Vector3(0f, -50f, 0f), new Vector3(20f, 50f, 20f)));
+        core.Scene.Render.TerrainPixelError = 1000f;
+        core.Step(1.0 / 60);
+        // The chunk at the corner is 32 units across: the area lies inside it.
+        Assert.Equal(0, terrain.Chunks[0].Level);
+        Assert.Contains(terrain.Chunks, c => c.Level > 0);
+    }
+
+    [Fact]
+    public void The_volcano_island_never_rises_through_the_maze_terrace()
+    {
+        var ground = new Quorvel.Game.Level.VolcanoTerrain { Terrace = new Vector2(33.5f, 37.5f) };
+        // Every triangle of the ground at full detail (4 units a sample) over the terrace and its edge.
+        const float step = 4f;
+        float worst = float.MinValue;
+        for (float x = -60f; x <= 60f; x += step)
+            for (float z = -64f; z <= 64f; z += step)
+                for (float u = 0f; u <= 1f; u += 0.125f)
+                    for (float v = 0f; u + v <= 1f; v += 0.125f)
+                    {
+                        float px = x + u * step, pz = z + v * step;
+                        if (MathF.Abs(px) > 33.5f || MathF.Abs(pz) > 37.5f) continue;
+                        float h00 = ground.Height(x, z), h10 = ground.Height(x + step, z), h01 = ground.Height(x, z + step);
+                        worst = MathF.Max(worst, h00 + (h10 - h00) * u + (h01 - h00) * v);
+                    }
+        Assert.True(worst < 0f, $"the ground rises to {worst} inside the terrace");
     }
 }
