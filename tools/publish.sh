@@ -36,16 +36,16 @@ version=$(dotnet msbuild "$project" -getProperty:Version)
 packages_folder=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')
 mkdir -p "$out"
 
-# The licences of what ships with the game; the .NET runtime's come from its own runtime pack.
+# The licences of what ships with the game: the ones the credits show (assets/licenses and the
+# font's), and the notices of the works inside the .NET runtime, from its own runtime pack.
 licences() { # folder rid publish-folder
   mkdir -p "$1"
-  cp "$packaging"/licenses/*.txt "$1"/
+  cp "$packaging/licenses/README.txt" "$root"/assets/licenses/*.txt "$1"/
   cp "$root/assets/fonts/LICENSE-NotoSansCJK.txt" "$1/NotoSansCJK-LICENSE.txt"
   local runtime
   runtime=$(grep -A1 '"name": "Microsoft.NETCore.App"' "$3/Quorvel.runtimeconfig.json" | sed -n 's/.*"version": "\([^"]*\)".*/\1/p')
   local pack=$packages_folder/microsoft.netcore.app.runtime.$2/$runtime
-  [[ -f $pack/LICENSE.TXT ]] || { echo "publish: the runtime pack's licence is missing ($pack)" >&2; exit 1; }
-  cp "$pack/LICENSE.TXT" "$1/dotnet-LICENSE.txt"
+  [[ -f $pack/THIRD-PARTY-NOTICES.TXT ]] || { echo "publish: the runtime pack's notices are missing ($pack)" >&2; exit 1; }
   cp "$pack/THIRD-PARTY-NOTICES.TXT" "$1/dotnet-THIRD-PARTY-NOTICES.txt"
 }
 
@@ -85,7 +85,7 @@ for rid in "${rids[@]}"; do
       tar -C "$stage" -czf "$out/$name.tar.gz" "$name"
       check "$out/$name.tar.gz" tar_list "$name/Quorvel" "$name/libraylib.so" "$name/Quorvel.dll" \
         "$name/assets/menu/menu.json" "$name/assets/fonts/NotoSansCJKsc-Subset.ttf" "$name/assets/icon/quorvel.png" \
-        "$name/quorvel.desktop" "$name/quorvel.png" "$name/licenses/raylib.txt" "$name/licenses/dotnet-LICENSE.txt"
+        "$name/quorvel.desktop" "$name/quorvel.png" "$name/licenses/raylib.txt" "$name/licenses/dotnet.txt"
       ;;
     win-*)
       folder=$stage/$name
@@ -95,7 +95,7 @@ for rid in "${rids[@]}"; do
       (cd "$stage" && zip -qr -9 "$out/$name.zip" "$name")
       check "$out/$name.zip" zip_list "$name/Quorvel.exe" "$name/raylib.dll" "$name/Quorvel.dll" \
         "$name/assets/menu/menu.json" "$name/assets/fonts/NotoSansCJKsc-Subset.ttf" \
-        "$name/licenses/raylib.txt" "$name/licenses/dotnet-LICENSE.txt"
+        "$name/licenses/raylib.txt" "$name/licenses/dotnet.txt"
       ;;
     osx-*)
       contents=$stage/Quorvel.app/Contents
@@ -111,7 +111,7 @@ for rid in "${rids[@]}"; do
         Quorvel.app/Contents/MacOS/libraylib.dylib Quorvel.app/Contents/MacOS/Quorvel.dll \
         Quorvel.app/Contents/MacOS/assets/menu/menu.json Quorvel.app/Contents/MacOS/assets/fonts/NotoSansCJKsc-Subset.ttf \
         Quorvel.app/Contents/Resources/Quorvel.icns Quorvel.app/Contents/Resources/licenses/raylib.txt \
-        Quorvel.app/Contents/Resources/licenses/dotnet-LICENSE.txt
+        Quorvel.app/Contents/Resources/licenses/dotnet.txt
       ;;
   esac
   rm -rf "$stage"
