@@ -40,6 +40,9 @@ public class MarkerFileTests
     [InlineData("screen_hint 0,0 kind=diagonal", "kind: 'diagonal' is not one of nondiag, diag, diagmine")]
     [InlineData("path_hint 1,1 role=down", "role: 'down' is not one of stop, left, right, up")]
     [InlineData("path_hint 1,1 role=left with=1,99", "with: cell 1,99 is outside")]
+    [InlineData("volcano 1,1", "it stands on the finish cell the jetty leaves from")]
+    [InlineData("volcano 5,4", "the jetty leaves from a finish cell on the east edge of the grid")]
+    [InlineData("volcano 5,4 opening=0", "opening: 0 is outside 1 to 60")]
     public void A_bad_marker_option_names_the_file_the_line_and_the_option(string marker, string problem)
     {
         var ex = Assert.Throws<LevelFileException>(() => Parse("; a comment first\n" + marker));
