@@ -213,6 +213,7 @@ public sealed class DesktopApp
             core.Services.Set(hits);
         }
         core.Services.Set<IHostBridge>(new DesktopHost(core, settings));
+        core.Services.Set<IRewardedVideo>(new DesktopRewardedVideo(core, settings));
         core.Services.Set<IToaster>(new DesktopToaster(core));
         core.Services.Set<IShareSheet>(new DesktopShareSheet(core, platform));
         // Its file is written only when the preferences are: a second copy of the game leaves both alone.

@@ -29,6 +29,25 @@ public static class HostAnswers
     /// <summary>The plain answer to every method but the publisher switches and the level video.</summary>
     public const string Plain = "0";
 
+    /// <summary>The answer that refuses: any text but "0" does.</summary>
+    public const string Refused = "1";
+
+    /// <summary>The methods whose request a host answers after showing a video: the level videos and the three unlocks.</summary>
+    public static bool ShowsVideo(string method) => method is HostMethods.Show_VideoAD_OnClink or HostMethods.Show_VideoAD2_OnClink
+        or HostMethods.GiftBirth_JieSuo_OnClick or HostMethods.GiftMazecraft_JieSuo_OnClick or HostMethods.GiftRandom_JieSuo_OnClick;
+
+    /// <summary>
+    /// What a host sends when the player closes the video of <paramref name="method"/> before its end:
+    /// the level video's close (back to the menu), a refusal for the others.
+    /// </summary>
+    public static IReadOnlyList<HostReply> ForClosedVideo(string method)
+    {
+        if (method == HostMethods.Show_VideoAD2_OnClink) return new[] { new HostReply(HostCallbacks.MainGiftObject, HostCallbacks.ShowVideoClose, "") };
+        if (!ShowsVideo(method)) return Array.Empty<HostReply>();
+        var to = Receivers[method];
+        return new[] { new HostReply(to.Object, to.Method, Refused) };
+    }
+
     /// <summary>
     /// The messages an instant host sends back for <paramref name="method"/>; none for methods
     /// without an answer ("End", "ShowAD_OnClink"...). <paramref name="hei"/> and

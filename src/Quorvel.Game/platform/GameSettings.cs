@@ -11,6 +11,14 @@ public sealed class GameSettings
     public string HostHei { get; set; } = "0";
     /// <summary>What the desktop host sends through YunYS_CallBack.</summary>
     public string HostYunYingShang { get; set; } = "2";
+    /// <summary>Whether the desktop host shows a stand-in video before it answers a video or unlock request.</summary>
+    public bool HostShowsVideos { get; set; }
+    /// <summary>What the desktop host answers to the birthday level's unlock request ("0" grants it).</summary>
+    public string HostBirthdayAnswer { get; set; } = "0";
+    /// <summary>What the desktop host answers to the Mazecraft level's unlock request ("0" grants it).</summary>
+    public string HostMazecraftAnswer { get; set; } = "0";
+    /// <summary>What the desktop host answers to the random maze's request (the maze starts whatever it is).</summary>
+    public string HostRandomAnswer { get; set; } = "0";
     /// <summary>
     /// What the desktop host answers to the promotion request: picture addresses (http or https)
     /// joined by "|", as a phone's host sends them. Empty: it does not answer.
@@ -69,6 +77,10 @@ public sealed class GameSettings
     public string InterstitialAdUnitId { get; set; } = "ca-app-pub-0000000000000000/0000000001";
     /// <summary>Game id of the rewarded-video service.</summary>
     public string RewardedVideoGameId { get; set; } = "0000000";
+    /// <summary>Whether the desktop's rewarded-video stand-in has a video ready.</summary>
+    public bool RewardedVideoReady { get; set; } = true;
+    /// <summary>Whether the desktop's rewarded-video stand-in fails every video it is asked to show.</summary>
+    public bool RewardedVideoBroken { get; set; }
 
     public const int LeaderboardCount = 12;
     public const int AchievementCount = 14;

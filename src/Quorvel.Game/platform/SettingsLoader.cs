@@ -16,6 +16,10 @@ public static class SettingsLoader
     {
         new("hostHei", SettingKind.Text, (s, v) => s.HostHei = (string)v),
         new("hostYunYingShang", SettingKind.Text, (s, v) => s.HostYunYingShang = (string)v),
+        new("hostShowsVideos", SettingKind.Flag, (s, v) => s.HostShowsVideos = (bool)v),
+        new("hostBirthdayAnswer", SettingKind.Text, (s, v) => s.HostBirthdayAnswer = (string)v),
+        new("hostMazecraftAnswer", SettingKind.Text, (s, v) => s.HostMazecraftAnswer = (string)v),
+        new("hostRandomAnswer", SettingKind.Text, (s, v) => s.HostRandomAnswer = (string)v),
         new("hostPromoPictures", SettingKind.AddressList, (s, v) => s.HostPromoPictures = (string)v, MayBeEmpty: true),
         new("appId", SettingKind.AppId, (s, v) => s.AppId = (string)v),
         new("appName", SettingKind.Text, (s, v) => s.AppName = (string)v),
@@ -37,6 +41,8 @@ public static class SettingsLoader
         new("bannerAdUnitId", SettingKind.Token, (s, v) => s.BannerAdUnitId = (string)v),
         new("interstitialAdUnitId", SettingKind.Token, (s, v) => s.InterstitialAdUnitId = (string)v),
         new("rewardedVideoGameId", SettingKind.Token, (s, v) => s.RewardedVideoGameId = (string)v),
+        new("rewardedVideoReady", SettingKind.Flag, (s, v) => s.RewardedVideoReady = (bool)v),
+        new("rewardedVideoBroken", SettingKind.Flag, (s, v) => s.RewardedVideoBroken = (bool)v),
     };
 
     private static readonly SettingsReader<GameSettings> Reader = new(Fields);

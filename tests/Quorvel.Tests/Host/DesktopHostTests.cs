@@ -13,7 +13,13 @@ public class DesktopHostTests
 {
     private static (EngineCore Core, HostLink Link) Open(GameSettings settings, Action<Scene>? build = null)
     {
-        var core = new EngineCore(new SceneCatalog().Add("menu", s => build?.Invoke(s)).Add("level0", _ => { }));
+        // Without a scene of its own, the scene has the two receivers of the publisher switches, by name.
+        build ??= s =>
+        {
+            s.CreateEntity(HostCallbacks.GUIControllerObject);
+            s.CreateEntity(HostCallbacks.AnquanObject);
+        };
+        var core = new EngineCore(new SceneCatalog().Add("menu", s => build(s)).Add("level0", _ => { }));
         core.Trace.KeepInMemory();
         core.Services.Set(settings);
         core.Services.Set<IHostBridge>(new DesktopHost(core, settings));
