@@ -150,6 +150,29 @@ public class SettingsPlayTests
     }
 
     [Fact]
+    public void A_still_mouse_over_a_row_leaves_the_focus_on_the_tabs_until_it_moves()
+    {
+        var level = new Level(joystick: true);
+        // The mouse rests where the effects slider will be when the panel opens (the mouse counts up from the bottom).
+        level.Input.MousePosition = new System.Numerics.Vector2(850f, 720f - 339f);
+        level.Core.RunFrames(2);
+        var panel = SettingsPanel.Open(level.Core.Scene);
+        level.Core.RunFrames(2);
+        float effects = level.Options.EffectsVolume;
+        level.Tap(Key.Right);
+        Assert.Equal(SettingsPanel.Page.Display, panel.Showing);
+        level.Tap(Key.Left);
+        Assert.Equal(SettingsPanel.Page.Sound, panel.Showing);
+        Assert.Equal(effects, level.Options.EffectsVolume);
+        // Moved onto the slider, the mouse gives it the focus: left turns it down.
+        level.Input.MousePosition = new System.Numerics.Vector2(852f, 720f - 340f);
+        level.Core.RunFrames(2);
+        level.Tap(Key.Left);
+        Assert.Equal(SettingsPanel.Page.Sound, panel.Showing);
+        Assert.True(level.Options.EffectsVolume < effects, "the hovered slider did not take the key");
+    }
+
+    [Fact]
     public void Rebinding_from_the_panel_takes_the_next_key_and_escape_leaves_the_binding_as_it_was()
     {
         var level = new Level(joystick: true);

@@ -69,6 +69,8 @@ public sealed partial class SettingsPanel : Component
         _options = GameOptions.Of(Core);
         _actions = GameActions.Of(Core);
         _texts = Texts.Of(Core);
+        // A mouse that rests where a row appears does not take the focus from the tabs; it does once it moves.
+        _mouse = Core.Input.MousePosition;
         var p = panel.Transform;
         Widgets.Label(Scene, p, "Title", _texts.Get("settings.title"), 38f, Theme.Cream)
             .Place(new Vector2(0.5f, 0f), new Vector2(-300f, 18f), new Vector2(600f, 52f));
