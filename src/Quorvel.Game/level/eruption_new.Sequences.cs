@@ -40,6 +40,8 @@ public sealed partial class eruption_new
         var look = Vector3.Lerp(Stage.IslandCentre, Stage.Crater, 0.75f) + new Vector3(0f, 6f, 0f);
         float start = Clock.Time;
         var shake = new Random(11);
+        // Reduced motion keeps the push towards the crater and leaves the shaking out.
+        float shaking = Core.Services.Get<Platform.GameOptions>() is { ReduceMotion: true } ? 0f : 1f;
         while (true)
         {
             float t = Clock.Time - start;
@@ -50,7 +52,7 @@ public sealed partial class eruption_new
             {
                 // A slow push towards the crater, shaking hardest at the first blast.
                 float push = (1f - MathF.Pow(1f - MathX.Clamp01(k), 2f)) * 0.3f;
-                float jolt = 0.9f * MathF.Exp(-t * 0.6f) + 0.15f;
+                float jolt = (0.9f * MathF.Exp(-t * 0.6f) + 0.15f) * shaking;
                 var wobble = new Vector3(shake.NextSingle() - 0.5f, shake.NextSingle() - 0.5f, shake.NextSingle() - 0.5f) * jolt;
                 cam.Position = Vector3.Lerp(from, look, push * 0.35f) + wobble;
                 cam.LookAt(look + wobble * 2f);

@@ -144,4 +144,31 @@ public class VolcanoTests
         Assert.Equal(1, w.Host.CountOf(HostMethods.End));
         Assert.Empty(w.Warnings);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_eruption_camera_pushes_in_without_shaking(bool reduce)
+    {
+        var w = new VolcanoWorld(joystick: true, options: new Quorvel.Game.Platform.GameOptions { ReduceMotion = reduce });
+        var e = w.Sequencer;
+        e.PlayLevel();
+        w.CrossStart();
+        w.Core.Clock.Speed = 30f;
+        Assert.True(w.Until(() => w.Clock.eruption, 60 * 60));
+        w.Core.Clock.Speed = 1f;
+        w.Frames(2);
+        var path = new List<System.Numerics.Vector3>();
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frames();
+            path.Add(e.eruptionCamera!.Transform.Position);
+        }
+        // How far a frame's place strays from the middle of its neighbours': the shake, not the push.
+        float jitter = 0f;
+        for (int i = 1; i < path.Count - 1; i++)
+            jitter = MathF.Max(jitter, (path[i] - (path[i - 1] + path[i + 1]) * 0.5f).Length());
+        if (reduce) Assert.True(jitter < 0.02f, $"the camera still shakes by {jitter}");
+        else Assert.True(jitter > 0.05f, $"the camera does not shake ({jitter})");
+    }
 }

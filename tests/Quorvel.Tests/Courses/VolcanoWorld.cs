@@ -18,9 +18,10 @@ internal sealed class VolcanoWorld
     public MemoryLogSink Log { get; } = new();
     public AutoplayRequest? Run { get; }
 
-    public VolcanoWorld(bool joystick, bool autoplay = false)
+    public VolcanoWorld(bool joystick, bool autoplay = false, Quorvel.Game.Platform.GameOptions? options = null)
     {
         Core = new EngineCore(GameScenes.CreateCatalog());
+        if (options != null) Core.Services.Set(options);
         Core.Log.AddSink(Log);
         Core.Trace.KeepInMemory();
         Core.Services.Set(Prefs);
