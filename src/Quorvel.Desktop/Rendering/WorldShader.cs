@@ -97,8 +97,19 @@ internal sealed class WorldShader : IDisposable
                 vec3 amb = ambient * mix(mix(groundColor, skyColor, up) * 0.6 + 0.4, vec3(1.0), 0.5);
                 vec3 toEye = normalize(viewPos - fragPosition);
                 vec3 halfway = normalize(toSun + toEye);
-                float shine = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 48.0) * 0.18 : 0.0;
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.08;
+                // Whole powers by multiplying: the same numbers for a fraction of pow's cost.
+                float shine = 0.0;
+                if (diffuse > 0.0)
+                {
+                    float h1 = max(dot(n, halfway), 0.0);
+                    float h3 = h1 * h1 * h1;
+                    float h6 = h3 * h3;
+                    float h12 = h6 * h6;
+                    float h24 = h12 * h12;
+                    shine = h24 * h24 * 0.18;
+                }
+                float edge = 1.0 - max(dot(n, toEye), 0.0);
+                float rim = edge * edge * edge * 0.08;
                 rgb = rgb * (amb + sunColor * diffuse) + sunColor * shine + skyColor * rim + emission;
                 if (fogOn != 0)
                 {
