@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Level;
 
 namespace Quorvel.Game.Menu;

@@ -38,8 +38,8 @@ public static class ConsentBanner
             texts.Get("consent.accept"), "", "Y", Key.Y, consent.UserAccepted, mainSize: 22f);
         accept.Main.Color = Theme.OnGold;
         if (accept.KeyHint != null) accept.KeyHint.Color = Theme.OnGoldKeyHint;
-        policy.Button.Entity.AddComponent<Player.PadButton>(p => p.button = GamepadButton.West);
-        accept.Button.Entity.AddComponent<Player.PadButton>(p => p.button = GamepadButton.North);
+        policy.Button.Entity.AddComponent<PadButton>(p => p.button = GamepadButton.West);
+        accept.Button.Entity.AddComponent<PadButton>(p => p.button = GamepadButton.North);
         // The glows show the menu's keyboard focus, which these buttons are not part of.
         policy.Glow.SetActive(false);
         accept.Glow.SetActive(false);

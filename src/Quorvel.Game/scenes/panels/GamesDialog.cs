@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Scenes;
 

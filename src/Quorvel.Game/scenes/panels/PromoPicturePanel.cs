@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Scenes;

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// The one look of every interface: colours, corner radii and text sizes. The menu wears deep

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Menu;
-using Quorvel.Game.Player;
+using Quorvel.Game.Platform;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// The one widget kit of every interface: panel, label, button, image, slider, list and toggle,

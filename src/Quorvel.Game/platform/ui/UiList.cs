@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// A column of rows of one height under one element, stacked from the top with a gap between

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Menu;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// The parts of one menu button: its slot in the layout, the glow behind it that shows while it

@@ -1,7 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Player;
 
-namespace Quorvel.Game.Scenes;
+namespace Quorvel.Game.Platform;
 
 /// <summary>
 /// Ties a button to a rebindable action: the button shows the action's first key as its

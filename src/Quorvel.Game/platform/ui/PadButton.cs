@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Platform;
 
 /// <summary>Presses the interface button of its entity when a gamepad button goes down, while the button shows.</summary>
 public sealed class PadButton : Component
