@@ -5,8 +5,8 @@ using System.IO.Compression;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// Milliseconds from starting the program to its first frame on the menu, median of several
-/// starts: the program as built (run by the dotnet host, as `dotnet run` does) and the published
+/// Milliseconds from starting the program to its first frame on the menu (started on the menu, as
+/// without the splash before it), median of several starts: the program as built (run by the dotnet host, as `dotnet run` does) and the published
 /// Linux package (self-contained, ReadyToRun), which this builds with tools/publish.sh into a
 /// temporary folder. Each start is a new process; the first frame is seen in the trace on its
 /// standard output. Without a display it prints a note.
@@ -55,7 +55,7 @@ public sealed class StartupBench : IBench
         string data = Path.Combine(Path.GetTempPath(), "quorvel-startup-data-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (firstArgument != null) start.ArgumentList.Add(firstArgument);
-        foreach (var a in new[] { "--frames", "5", "--data-dir", data, "--trace", "/dev/stdout" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--scene", "menu", "--frames", "5", "--data-dir", data, "--trace", "/dev/stdout" }) start.ArgumentList.Add(a);
         try
         {
             var watch = Stopwatch.StartNew();
