@@ -26,6 +26,8 @@ public static class GameBoot
         // The desktop provides its stand-in host; without one, a silent recording host answers nothing.
         var bridge = core.Services.Get<IHostBridge>() ?? new RecordingHost(core);
         core.Services.Set(new HostLink(core, bridge));
+        // The host's answers reach the main thread through one queue.
+        HostMessageQueue.Install(core);
         // No banner plug-in exists off the phone: the stand-in records its commands in the trace.
         if (core.Services.Get<IAdPluginRuntime>() == null) core.Services.Set<IAdPluginRuntime>(new RecordingAdPlugin(core));
         // The remote switches: remote-config.json in the data folder, refreshed from the settings' address when there is one.

@@ -11,7 +11,15 @@ namespace Quorvel.Game.Host;
 public static class HostMessages
 {
     /// <summary>Queues a message from any thread.</summary>
-    public static void Send(EngineCore core, string objectName, string method, string argument) =>
+    public static void Send(EngineCore core, string objectName, string method, string argument)
+    {
+        if (core.Services.Get<HostMessageQueue>() is { } queue) queue.Add(new HostReply(objectName, method, argument));
+        else PostAlone(core, objectName, method, argument);
+    }
+
+    // A core the game has not booted has no queue of its own: the message takes a posted step.
+    // (A method of its own, so that the queue's path makes no closure.)
+    private static void PostAlone(EngineCore core, string objectName, string method, string argument) =>
         core.Post(() => Deliver(core, objectName, method, argument));
 
     public static void Send(EngineCore core, HostReply reply) => Send(core, reply.ObjectName, reply.Method, reply.Argument);
@@ -26,7 +34,7 @@ public static class HostMessages
         var target = core.Scene.Find(objectName);
         if (target == null || target.IsDestroyed)
         {
-            Dropped(core, objectName, method, $"there is no object '{Shorten(objectName)}' in scene '{core.ActiveSceneName}'");
+            Dropped(core, objectName, method, noObject: true);
             return 0;
         }
         int received = 0;
@@ -40,15 +48,20 @@ public static class HostMessages
             try { invoker(c, argument); }
             catch (Exception ex) { core.Log.Exception(c, $"host message {method}", ex); }
         }
-        if (received == 0) Dropped(core, objectName, method, $"'{Shorten(objectName)}' has no host callback of that name");
+        if (received == 0) Dropped(core, objectName, method, noObject: false);
         return received;
     }
 
-    private static void Dropped(EngineCore core, string objectName, string method, string why)
+    // The reason is put into words only when it is said: a host that repeats itself costs nothing.
+    private static void Dropped(EngineCore core, string objectName, string method, bool noObject)
     {
         var seen = core.Services.Get<DroppedHostMessages>();
         if (seen == null) core.Services.Set(seen = new DroppedHostMessages());
-        if (seen.FirstTime(objectName, method)) core.Log.Warning($"host message '{Shorten(method)}' dropped: {why} (said once per object and name)");
+        if (!seen.FirstTime(objectName, method)) return;
+        string why = noObject
+            ? $"there is no object '{Shorten(objectName)}' in scene '{core.ActiveSceneName}'"
+            : $"'{Shorten(objectName)}' has no host callback of that name";
+        core.Log.Warning($"host message '{Shorten(method)}' dropped: {why} (said once per object and name)");
     }
 
     private static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "…";

@@ -21,6 +21,9 @@ public sealed class zhujianMain_Gift : PublisherGift
     private static Action? _giftListener;
     private static zhujianMain_Gift? _current;
 
+    /// <summary>The kinds of answer this one has refused and said so: each is said once.</summary>
+    private readonly HashSet<string> _refusalsSaid = new();
+
     protected override Entity? Popup => giftZhu_Obj;
     protected override UiButton? GiftButton => Gift_btn;
     protected override UiButton? CloseButton => Gift_Close;
@@ -44,13 +47,13 @@ public sealed class zhujianMain_Gift : PublisherGift
     {
         if (!TryLevelId(s, out int id))
         {
-            Core.Log.Warning($"level video answer '{Shown(s)}' names no level: nothing loads");
+            Refuse("names no level", $"level video answer '{Shown(s)}' names no level: nothing loads");
             return;
         }
         var level = LevelCatalog.ById(id)!;
         if (!level.IsUnlocked(Core.Services.Require<PrefStore>()))
         {
-            Core.Log.Warning($"level video answer '{s}': level {id} is still locked, nothing loads");
+            Refuse("locked", $"level video answer '{s}': level {id} is still locked, nothing loads");
             return;
         }
         Load(id);
@@ -66,17 +69,25 @@ public sealed class zhujianMain_Gift : PublisherGift
         if (gui != null && gui.Scene != Scene) gui = null;
         if (Core.LoadingInBackground || gui?.LoadUnderWay == true)
         {
-            Core.Log.Info($"level video answer for scene {id}: a load is on its way already");
+            Refuse("loading", $"level video answer for scene {id}: a load is on its way already", warn: false);
             return;
         }
         // The level button found no control mode and asked for one: the choice starts the level.
         if (gui?.Panel_Controls?.ActiveInHierarchy == true)
         {
-            Core.Log.Info($"level video answer for scene {id}: the controls choice is open and starts the level");
+            Refuse("choosing", $"level video answer for scene {id}: the controls choice is open and starts the level", warn: false);
             return;
         }
         Core.LoadSceneAsync(id);
         gui?.LoadingScreen?.SetActive(true);
+    }
+
+    /// <summary>Says why an answer loads nothing, the first time for each kind of reason (a host that repeats itself fills no log).</summary>
+    private void Refuse(string kind, string line, bool warn = true)
+    {
+        if (!_refusalsSaid.Add(kind)) return;
+        if (warn) Core.Log.Warning(line + " (said once)");
+        else Core.Log.Info(line + " (said once)");
     }
 
     /// <summary>A decimal integer ("7", "-1", "007"; no spaces, no "+") that is an id of the game's scene list.</summary>

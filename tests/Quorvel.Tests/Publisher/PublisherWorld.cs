@@ -19,10 +19,10 @@ public sealed class PublisherWorld
     public RecordingHost Host => Game.Host;
     public PrefStore Prefs => Game.Prefs;
 
-    public PublisherWorld(string hei = "0", string yunYingShang = "2", bool? joystick = true, Action<EngineCore>? services = null)
+    public PublisherWorld(string hei = "0", string yunYingShang = "2", bool? joystick = true, Action<EngineCore>? services = null, bool keepTrace = true)
     {
         Game = new TestGame(Catalog(), joystick, services: services);
-        Core.Trace.KeepInMemory();
+        if (keepTrace) Core.Trace.KeepInMemory();
         GUIController.Hei = hei;
         GUIController.YunYingShang = yunYingShang;
     }
