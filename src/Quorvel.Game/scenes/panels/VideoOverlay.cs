@@ -165,7 +165,10 @@ public sealed class VideoOverlay : Component
                     int cell = (x + row * 17) / (row == 1 ? 22 : 30);
                     bool gap = (cell * 7 + row * 3) % 5 == 0;
                     float shade = row == 1 ? 0.2f : 0.1f;
-                    if (!gap || row == 2) col = new Color(0.04f + shade * 0.2f, 0.1f + shade, 0.07f + shade * 0.3f);
+                    // Leaves: a little grain, and the sunset's light on the hedges' tops.
+                    float grain = 0.035f * MathF.Sin(x * 1.7f + y * 2.3f) * MathF.Sin(x * 0.61f - y * 1.3f);
+                    float lit = row == 1 && y < 87 ? 0.12f : 0f;
+                    if (!gap || row == 2) col = new Color(0.04f + shade * 0.2f + grain + lit * 1.4f, 0.1f + shade + grain + lit, 0.07f + shade * 0.3f + grain);
                 }
                 int i = (y * w + x) * 4;
                 px[i] = (byte)(255 * Math.Clamp(col.R, 0f, 1f));
