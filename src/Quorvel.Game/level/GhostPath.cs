@@ -18,6 +18,17 @@ public sealed class GhostPath
     public int ClockStartStep { get; set; } = -1;
     public int FinishMilliseconds { get; set; } = -1;
 
+    /// <summary>Forgets the samples and keeps the buffer.</summary>
+    public void Clear()
+    {
+        Count = 0;
+        ClockStartStep = -1;
+        FinishMilliseconds = -1;
+    }
+
+    /// <summary>A copy of exactly the samples taken, to keep after the buffer moves on.</summary>
+    public GhostPath Copy() => FromSamples(Samples.ToArray(), Count, ClockStartStep, FinishMilliseconds);
+
     public void Add(System.Numerics.Vector3 position, float yawDegrees)
     {
         if ((Count + 1) * Stride > _samples.Length) Array.Resize(ref _samples, _samples.Length * 2);

@@ -13,8 +13,8 @@ public sealed class RunRecorder : Component
     public EndTimer2? endTimer;
     public Transform? body;
 
-    private readonly ReplayRecorder _input = new();
-    private readonly GhostPath _path = new();
+    private ReplayRecorder _input = null!;
+    private GhostPath _path = null!;
     private ReplayHeader? _header;
     private bool _done;
 
@@ -25,13 +25,18 @@ public sealed class RunRecorder : Component
     public void Begin(ReplayHeader header)
     {
         _header = header;
+        // The session's buffers, sized once for long runs and kept from level to level: recording allocates nothing.
+        var session = TrialSession.Of(Core);
+        _input = session.InputBuffer;
+        _path = session.PathBuffer;
         _input.Clear();
+        _path.Clear();
         Core.Input.Tap = _input;
     }
 
     protected override void OnFixedStep()
     {
-        if (_done || body == null) return;
+        if (_done || body == null || _path == null) return;
         if (_path.ClockStartStep < 0 && endTimer?.script2 is { timerStart: true }) _path.ClockStartStep = _path.Count;
         _path.Add(body.Position, body.EulerAngles.Y);
     }
@@ -44,11 +49,11 @@ public sealed class RunRecorder : Component
         int ms = endTimer.script2?.guiTimeGP ?? (int)MathF.Floor(endTimer.score * 1000f);
         _path.FinishMilliseconds = ms;
         var run = _input.ToRun(_header!, ms);
-        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstScoreString.Length == 0, run, _path));
+        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstScoreString.Length == 0, run, _path.Copy()));
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
+        if (_input != null && ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
     }
 }

@@ -29,6 +29,16 @@ public sealed class TrialSession
     /// <summary>The game version written into every replay.</summary>
     public string GameVersion { get; set; } = "dev";
 
+    /// <summary>Ten minutes of frames at 60 a second, and of physics steps at 50, before a buffer grows.</summary>
+    private const int InputBytes = 10 * 60 * 60 * 40, PathSteps = 10 * 60 * 50;
+    private ReplayRecorder? _input;
+    private GhostPath? _path;
+
+    /// <summary>The recording buffer of every level this launch plays, made once.</summary>
+    public ReplayRecorder InputBuffer => _input ??= new ReplayRecorder(InputBytes);
+    /// <summary>The character's path of every level this launch plays, made once.</summary>
+    public GhostPath PathBuffer => _path ??= new GhostPath(PathSteps);
+
     /// <summary>Runs handed to the verifier whose answer has not come yet.</summary>
     public int PendingChecks { get; internal set; }
 
