@@ -146,6 +146,7 @@ public class DesktopStandinTests
         }
         else w.Game.Step(VideoFrames + 2);
         Assert.Equal(scene, w.RunUntilScene(scene));
+        Assert.Equal(scene == "menu" ? new[] { "menu" } : new[] { "menu", scene }, w.Loaded());
         Assert.Equal(states, string.Join(" ", Videos(w, "rewarded_video").Where(s => s != "initialised")));
         Assert.Equal(scene == "level_minecraft" && ready, w.Prefs.HasKey(PrefKeys.AdFinished.Key));
         Assert.Equal(ready ? 1 : 0, w.Screens().Count(s => s == "VidraAds Maze"));

@@ -23,7 +23,12 @@ public class LevelVideoTests
         w.Button("Level_8_Btn").Click();
         Assert.Equal(calls, string.Join(" ", w.Host.Calls.Where(c => c.Method.StartsWith("Show_Video")).Select(c => $"{c.Method}({string.Join(",", c.Args)})")));
         Assert.True(w.Gui.level1_2);
-        Assert.Equal(direct ? "level0_v2" : "menu", w.RunUntilScene("level0_v2"));
+        if (direct) Assert.Equal("level0_v2", w.RunUntilScene("level0_v2"));
+        else
+        {
+            w.Game.Step(90);
+            Assert.Equal(new[] { "menu" }, w.Loaded());
+        }
     }
 
     [Theory]
