@@ -43,6 +43,15 @@ public sealed class QuitSignalTests : IDisposable
             }
             // The choice stored at the start, again in the last moment: the newest change the game made.
             Assert.Equal(0, kill(game.Id, number));
+            if (IgnoredHere(number))
+            {
+                // Started from a shell that ignores the signal (a job in the background), the program ignores it
+                // too, as such programs do; the quit then comes by SIGTERM, which the same handler serves.
+                await Task.Delay(1000);
+                Assert.False(game.HasExited, $"{name} was ignored where the program started, yet it ended the program");
+                (name, number) = ("SIGTERM", 15);
+                Assert.Equal(0, kill(game.Id, number));
+            }
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await game.WaitForExitAsync(limit.Token);
         }
@@ -57,6 +66,16 @@ public sealed class QuitSignalTests : IDisposable
         Assert.EndsWith("Quorvel ended", text.TrimEnd());
         using var prefs = PrefStore.Open(_dir);
         Assert.Equal("cojo", prefs.GetString("Controls_Joystick"));
+    }
+
+    /// <summary>Whether this process ignores the signal, which a program it starts then inherits (Linux: /proc/self/status).</summary>
+    private static bool IgnoredHere(int number)
+    {
+        if (!File.Exists("/proc/self/status")) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (number - 1))) != 0;
+        return false;
     }
 
     private static string ReadShared(string path)
