@@ -12,7 +12,9 @@ namespace Quorvel.Desktop;
 /// batches) are drawn into it once, when the scene, its static geometry, the sun or the map's
 /// place change. Each frame only the texels that the moving casters (every drawer that is not
 /// batched, such as the character) covered in the last frame or cover now are cleared; the
-/// static tiles that reach into them are drawn again there, then the moving casters on top.
+/// static tiles that reach into them are drawn again there, then the moving casters on top. A
+/// drawer that is not batched but stands still (a terrain chunk between two levels of detail)
+/// asks for no mending.
 /// The map stays put over the whole level when the level fits in it; a larger level moves it
 /// with the camera in steps, drawing it anew after each step.
 /// </summary>
@@ -34,11 +36,24 @@ internal sealed unsafe class ShadowPass : IDisposable
     private Vector3 _centre;
     private bool _fits;
     private bool _drawn;
-    // Texels the moving casters covered in the last frame, and cover in this one: a few separate
-    // rectangles, so that casters far apart (the character, a bobbing arrow) do not mend everything between them.
-    private readonly List<TexelRect> _dirty = new(8);
+    // The texels to mend in this frame: a few separate rectangles, so that casters far apart (the
+    // character, a bobbing arrow) do not mend everything between them.
     private readonly List<TexelRect> _now = new(8);
     private readonly List<TexelRect> _repair = new(16);
+    // Each drawer not batched, as it stood in the last frame: only those that moved, changed
+    // mesh, appeared or went since then need mending (a terrain chunk waiting for its next
+    // level of detail does not).
+    private readonly Dictionary<MeshDrawer, Placed> _placed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshDrawer> _gone = new(8);
+    private int _frame;
+
+    private struct Placed
+    {
+        public Matrix4x4 Model;
+        public Mesh Mesh;
+        public TexelRect Footprint;
+        public int Seen;
+    }
 
     private readonly record struct Caster(Mesh Mesh, TexelRect Footprint);
 
@@ -91,7 +106,8 @@ internal sealed unsafe class ShadowPass : IDisposable
             for (int i = 0; i < _static.Count; i++) Draw(_static[i].Mesh, Matrix4x4.Identity);
             DrawMoving(moving, TexelRect.Whole(ShadowMap.Size));
             _map.End(screenWidth, screenHeight);
-            MovingFootprints(moving, _dirty);
+            _placed.Clear();
+            MovingFootprints(moving, _now);
             _drawn = true;
             FullDraws++;
             return;
@@ -99,7 +115,6 @@ internal sealed unsafe class ShadowPass : IDisposable
 
         MovingFootprints(moving, _now);
         _repair.Clear();
-        foreach (var r in _dirty) AddMerged(_repair, r);
         foreach (var r in _now) AddMerged(_repair, r);
         for (int k = 0; k < _repair.Count; k++)
         {
@@ -110,8 +125,6 @@ internal sealed unsafe class ShadowPass : IDisposable
             DrawMoving(moving, region);
             _map.End(screenWidth, screenHeight);
         }
-        _dirty.Clear();
-        _dirty.AddRange(_now);
     }
 
     /// <summary>Adds a rectangle to a list, merged with those it meets or nearly meets.</summary>
@@ -182,15 +195,38 @@ internal sealed unsafe class ShadowPass : IDisposable
         return MathF.Abs(Vector3.Dot(d, right)) <= slack && MathF.Abs(Vector3.Dot(d, up)) <= slack;
     }
 
-    /// <summary>The texels the moving casters cover, as a few merged rectangles.</summary>
+    /// <summary>
+    /// The texels where casters not batched have changed since the last frame, as a few merged
+    /// rectangles: where each one that moved or changed mesh stands now, and where one that went stood.
+    /// </summary>
     private void MovingFootprints(List<MeshDrawer> moving, List<TexelRect> into)
     {
         into.Clear();
+        _frame++;
         for (int i = 0; i < moving.Count; i++)
         {
             var d = moving[i];
             if (!Casts(d.Material!)) continue;
-            AddMerged(into, _map.Footprint(d.Mesh!.Bounds.Transformed(d.Transform.LocalToWorld)));
+            var model = d.Transform.LocalToWorld;
+            ref var placed = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_placed, d, out bool known);
+            if (!known || placed.Model != model || !ReferenceEquals(placed.Mesh, d.Mesh))
+            {
+                var footprint = _map.Footprint(d.Mesh!.Bounds.Transformed(model));
+                AddMerged(into, footprint);
+                // Where it stood in the last frame is mended too.
+                if (known) AddMerged(into, placed.Footprint);
+                placed.Model = model;
+                placed.Mesh = d.Mesh!;
+                placed.Footprint = footprint;
+            }
+            placed.Seen = _frame;
+        }
+        _gone.Clear();
+        foreach (var kv in _placed) if (kv.Value.Seen != _frame) _gone.Add(kv.Key);
+        foreach (var d in _gone)
+        {
+            AddMerged(into, _placed[d].Footprint);
+            _placed.Remove(d);
         }
     }
 

@@ -68,22 +68,34 @@ public sealed class ShadowPassTests : IDisposable
             window.Frame(1.0 / 60);
         }
         Assert.Equal(whole, window.Renderer.FullShadowDraws);
-        var mended = Path.Combine(_dir, "mended.png");
-        var redrawn = Path.Combine(_dir, "redrawn.png");
+        AssertMendedIsRedrawn(window, whole, "moved");
+
+        // Standing still a few frames, then gone: its last shadow must go with it.
+        for (int i = 0; i < 3; i++) window.Frame(1.0 / 60);
+        mover!.SetActive(false);
+        window.Frame(1.0 / 60);
+        AssertMendedIsRedrawn(window, whole + 1, "gone");
+    }
+
+    private void AssertMendedIsRedrawn(GameWindow window, int wholeSoFar, string name)
+    {
+        Assert.Equal(wholeSoFar, window.Renderer.FullShadowDraws);
+        var mended = Path.Combine(_dir, name + "-mended.png");
+        var redrawn = Path.Combine(_dir, name + "-redrawn.png");
         window.RedrawInto(mended);
         window.Renderer.InvalidateShadows();
         window.RedrawInto(redrawn);
-        Assert.Equal(whole + 1, window.Renderer.FullShadowDraws);
+        Assert.Equal(wholeSoFar + 1, window.Renderer.FullShadowDraws);
 
         var (w, h, a) = PngCodec.Decode(File.ReadAllBytes(mended));
         var (_, _, b) = PngCodec.Decode(File.ReadAllBytes(redrawn));
         int differing = 0;
         for (int i = 0; i < a.Length; i += 4)
             if (Math.Abs(a[i] - b[i]) > 2 || Math.Abs(a[i + 1] - b[i + 1]) > 2 || Math.Abs(a[i + 2] - b[i + 2]) > 2) differing++;
-        Assert.True(differing == 0, $"{differing} of {w * h} pixels differ between the mended and the redrawn shadow map");
+        Assert.True(differing == 0, $"{name}: {differing} of {w * h} pixels differ between the mended and the redrawn shadow map");
         // The scene has shadows at all: the ground is not one even colour.
         var shades = new HashSet<int>();
         for (int i = 0; i < a.Length; i += 4) shades.Add(a[i] >> 4 << 8 | a[i + 1] >> 4 << 4 | a[i + 2] >> 4);
-        Assert.True(shades.Count > 6, $"only {shades.Count} shades in the picture");
+        Assert.True(shades.Count > 6, $"{name}: only {shades.Count} shades in the picture");
     }
 }
