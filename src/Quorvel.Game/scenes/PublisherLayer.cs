@@ -49,9 +49,11 @@ public static class PublisherLayer
         var scene = kit.Scene;
         var texts = Texts.Of(scene.Core);
 
-        // A level has no focus to move between buttons: the keys press them, and no glow shows.
+        // A level has no focus to move between buttons: the keys G and C press them, and no glow shows.
         var (play, playOpen, playClose, playButtons) = GiftPopupPanel.Build(scene, ui.OnScreenGui.Transform, "PlayGame_Obj", Vector2.Zero, new Vector2(24f, 96f), Key.G, Key.C);
         foreach (var b in playButtons) b.Glow.SetActive(false);
+        // The gamepad's East button, which a level leaves free, closes it too.
+        playClose.Entity.AddComponent<PadButton>(p => p.button = GamepadButton.East);
         scene.CreateEntity(HostCallbacks.PlayGameGiftObject).AddComponent<PlayGame_Gift>(g =>
         {
             g.PlayGame_Obj = play;
@@ -62,6 +64,7 @@ public static class PublisherLayer
         // Beside the end panel, so that it shows and goes with it.
         var (end, endOpen, endClose, endButtons) = GiftPopupPanel.Build(scene, ui.EndLevelPanel.Transform, "giftEnd_Obj", new Vector2(1f, 0f), new Vector2(16f, 0f), Key.G, Key.C);
         foreach (var b in endButtons) b.Glow.SetActive(false);
+        endClose.Entity.AddComponent<PadButton>(p => p.button = GamepadButton.East);
         scene.CreateEntity(HostCallbacks.EndGiftObject).AddComponent<End_Gift>(g =>
         {
             g.giftEnd_Obj = end;

@@ -1,3 +1,4 @@
+using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Tests.Host;
@@ -98,6 +99,22 @@ public class GiftPopupTests
         w.Message(receiver, callback, argument);
         Assert.False(w.Scene.Find(popup, includeInactive: true)!.ActiveSelf);
         Assert.Empty(w.Host.Calls);
+    }
+
+    [Theory]
+    [InlineData("PlayGame_Obj")]
+    [InlineData("giftEnd_Obj")]
+    public void In_a_level_the_keys_and_the_gamepad_reach_the_pop_up(string popup)
+    {
+        var w = Showing("level0", popup);
+        w.Game.Press(Key.G);
+        Assert.Single(w.Host.Calls);
+        w.Game.Input.ButtonDown(GamepadButton.East);
+        w.Game.Step();
+        w.Game.Input.ButtonUp(GamepadButton.East);
+        w.Game.Step();
+        Assert.False(w.Shown(popup));
+        Assert.Equal(HostMethods.ShowAD_OnClink, w.Host.Methods.Last());
     }
 
     [Fact]
