@@ -1,6 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Game;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Player;
@@ -11,15 +9,12 @@ namespace Quorvel.Tests.Trials;
 /// <summary>Headless cores for time-trial tests: one that records an autoplayed run, one that plays a replay.</summary>
 internal static class TrialRig
 {
-    public static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay = null)
-    {
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        core.Services.Set(prefs);
-        core.Services.Set<IHostBridge>(new RecordingHost(core));
-        if (autoplay != null) core.Services.Set(autoplay);
-        GameBoot.Install(core);
-        return core;
-    }
+    /// <summary>The shared test core, the class-wide state left as the caller set it.</summary>
+    public static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay = null) =>
+        new TestGame(prefs: prefs, resetClassWide: false, services: c =>
+        {
+            if (autoplay != null) c.Services.Set(autoplay);
+        }).Core;
 
     /// <summary>The built-in player's run of <paramref name="scene"/>, as the recorder kept it.</summary>
     public static FinishedRun Record(string scene, bool joystick, string? difficulty = null, int? seed = null)
