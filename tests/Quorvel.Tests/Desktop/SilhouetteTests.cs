@@ -48,7 +48,14 @@ public sealed class SilhouetteTests : IDisposable
     {
         var core = new EngineCore(new SceneCatalog().Add("outline", Build));
         core.Services.Set(options);
-        using var window = GameWindow.Open(core, 320, 240, platform: null, sound: false);
+        // The window of the test before may still be closing: a few tries.
+        GameWindow? opened = null;
+        for (int attempt = 0; attempt < 5 && opened == null; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(300);
+            opened = GameWindow.Open(core, 320, 240, platform: null, sound: false);
+        }
+        using var window = opened;
         Assert.NotNull(window);
         core.LoadScene(0);
         for (int i = 0; i < 3; i++) window!.Frame(1.0 / 60);

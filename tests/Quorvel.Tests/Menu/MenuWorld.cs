@@ -36,12 +36,22 @@ public sealed class MenuWorld
         var catalog = new SceneCatalog();
         foreach (var name in GameScenes.Names)
             catalog.Add(name == "menu" ? MenuScene.Entry(name, levels) : new SceneEntry(name, static (_, _) => { }));
-        var game = new TestGame(catalog, joystick, services: c => { if (platform) c.Services.Set<IPlatform>(Platform); });
+        var game = new TestGame(catalog, joystick, services: c =>
+        {
+            if (platform) c.Services.Set<IPlatform>(Platform);
+            // The maker's host answers: the online-only buttons (the promoted games' store pages) show.
+            c.Services.Set<Quorvel.Game.Platform.IReachability>(new Online());
+        });
         (Core, Input, Prefs, Log, Host) = (game.Core, game.Input, game.Prefs, game.Log, game.Host);
         Core.Screen.Width = width;
         Core.Screen.Height = height;
         Core.LoadScene("menu");
         Step();
+    }
+
+    private sealed class Online : Quorvel.Game.Platform.IReachability
+    {
+        public Quorvel.Engine.NetworkReach Reachability => Quorvel.Engine.NetworkReach.ViaLocalArea;
     }
 
     public Scene Scene => Core.Scene;

@@ -86,4 +86,26 @@ public class MenuTrialTests
         tile.GetComponentsInChildren(lines, includeInactive: true);
         Assert.Contains(lines, t => t.Text.Contains(texts.Get("trial.name.gold")));
     }
+
+    private sealed class Network : IReachability
+    {
+        public NetworkReach Reachability { get; set; }
+    }
+
+    [Fact]
+    public void A_promoted_games_store_button_shows_only_while_the_network_answers_and_a_line_says_why_it_is_missing()
+    {
+        var network = new Network { Reachability = NetworkReach.NotReachable };
+        var game = new TestGame(services: c => c.Services.Set<IReachability>(network)).Load("menu");
+        game.Core.RunFrames(5);
+        var store = game.Scene.Find("Pellith_Store_Btn", includeInactive: true)!;
+        var note = game.Scene.Find("Panel_Pellith", includeInactive: true)!.Transform.Find("Offline_Note")!.Entity;
+        Assert.False(store.ActiveSelf);
+        Assert.True(note.ActiveSelf);
+        // The next re-check after the network came back shows the button.
+        network.Reachability = NetworkReach.ViaLocalArea;
+        game.Core.RunFrames((int)(Quorvel.Game.Services.InternetChecker.RecheckSeconds * 60) + 30);
+        Assert.True(store.ActiveSelf);
+        Assert.False(note.ActiveSelf);
+    }
 }

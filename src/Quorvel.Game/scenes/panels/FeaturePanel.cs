@@ -23,9 +23,11 @@ public sealed class FeaturePanel
 
     public Entity Panel { get; private init; } = null!;
     public IReadOnlyList<MenuButton> Buttons { get; private init; } = null!;
+    /// <summary>The line that stands in the actions' place while there is no network; null when the panel has none.</summary>
+    public Entity? OfflineNote { get; private init; }
 
     public static FeaturePanel Build(Scene scene, Transform canvas, string name, string title, string text, Texture picture,
-        IReadOnlyList<Action> actions, System.Action back)
+        IReadOnlyList<Action> actions, System.Action back, string? offlineText = null)
     {
         var texts = Texts.Of(scene.Core);
         const float pad = MenuLayout.Pad;
@@ -48,8 +50,16 @@ public sealed class FeaturePanel
             buttons.Add(b);
         }
         buttons.Add(MenuLayout.Back(scene, c, name + "_Back_Btn", new Vector2(pad, Height - pad - 48f), back, texts.Get("menu.escKey")));
+        Entity? offline = null;
+        if (offlineText != null)
+        {
+            var note = Widgets.Label(scene, c, "Offline_Note", offlineText, 22f, Theme.SubText);
+            note.Place(Vector2.Zero, new Vector2(pad, rowY), new Vector2(Width - 2f * pad, 64f));
+            offline = note.Entity;
+            offline.SetActive(false);
+        }
         card.Entity.SetActive(false);
-        return new FeaturePanel { Panel = card.Entity, Buttons = buttons };
+        return new FeaturePanel { Panel = card.Entity, Buttons = buttons, OfflineNote = offline };
     }
 
     /// <summary>The six panels of the level pages, their fields on <paramref name="gui"/> set.</summary>
@@ -66,6 +76,19 @@ public sealed class FeaturePanel
             all.AddRange(p.Buttons);
             return p;
         }
+        // A promoted game's store button needs the network: it shows only while the maker's host answers, and a line says why it is missing.
+        FeaturePanel Promoted(string name, string titleKey, string textKey, Texture art, Action store, System.Action back)
+        {
+            var p = Build(scene, canvas, name, texts.Get(titleKey), texts.Get(textKey), art, new[] { store }, back, texts.Get("menu.offline"));
+            all.AddRange(p.Buttons);
+            var button = p.Buttons[0].Slot;
+            scene.CreateEntity(name + " InternetChecker").AddComponent<Services.InternetChecker>(c =>
+            {
+                c.offline_shop_gold = button;
+                c.offline_shop_text = p.OfflineNote;
+            });
+            return p;
+        }
 
         gui.Panel_Birthday = Add("Panel_Birthday", "menu.card.birthday", "menu.birthday.text", PromoArt.Birthday(),
             new[] { new Action("Play_Birthday_Btn", play, "", Key.Enter, gui.Open_FB_URL, Theme.LevelButton) }, gui.Exit_Birthday).Panel;
@@ -77,12 +100,9 @@ public sealed class FeaturePanel
                 new Action("Video_Mazecraft_Btn", texts.Get("publisher.rewarded.watch"), texts.Get("publisher.rewarded.hint"), Key.V,
                     () => Host.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
             }, gui.Exit_Mazecraft).Panel;
-        gui.Panel_Pellith = Add("Panel_Pellith", "menu.card.pellith", "menu.pellith.text", PromoArt.Pellith(),
-            new[] { Store("Pellith", gui.Open_Pellith_URL) }, gui.Exit_Pellith).Panel;
-        gui.Panel_Drennic = Add("Panel_Drennic", "menu.card.drennic", "menu.drennic.text", PromoArt.Drennic(),
-            new[] { Store("Drennic", gui.Open_Drennic_URL) }, gui.Exit_Drennic).Panel;
-        gui.Panel_Sollark = Add("Panel_Sollark", "menu.card.sollark", "menu.sollark.text", PromoArt.Sollark(),
-            new[] { Store("Sollark", gui.Open_Sollark_URL) }, gui.Exit_Sollark).Panel;
+        gui.Panel_Pellith = Promoted("Panel_Pellith", "menu.card.pellith", "menu.pellith.text", PromoArt.Pellith(), Store("Pellith", gui.Open_Pellith_URL), gui.Exit_Pellith).Panel;
+        gui.Panel_Drennic = Promoted("Panel_Drennic", "menu.card.drennic", "menu.drennic.text", PromoArt.Drennic(), Store("Drennic", gui.Open_Drennic_URL), gui.Exit_Drennic).Panel;
+        gui.Panel_Sollark = Promoted("Panel_Sollark", "menu.card.sollark", "menu.sollark.text", PromoArt.Sollark(), Store("Sollark", gui.Open_Sollark_URL), gui.Exit_Sollark).Panel;
 
         // The random maze: a difficulty, then the host's grant starts it.
         var random = scene.CreateEntity("RandomDifficulty").AddComponent<setRandomMazeButton>();
