@@ -227,6 +227,8 @@ public sealed class DesktopApp
 
     /// <summary>Exit code of a headless autoplay run that could not finish its level.</summary>
     public const int AutoplayFailedExitCode = 3;
+    /// <summary>Exit code of a headless run whose <c>--record</c> replay could not be written.</summary>
+    public const int RecordFailedExitCode = 4;
     /// <summary>Game time a headless autoplay run may take in one scene before it gives up.</summary>
     public const double AutoplayLimitSeconds = 600;
     /// <summary>Game time after a scene has loaded within which the built-in player must have started to play it.</summary>
@@ -266,7 +268,8 @@ public sealed class DesktopApp
         }
         FinishChecks(core);
         core.Log.Info($"headless run ended after {frames} frames");
-        return 0;
+        // The run asked for a replay file and did not get one: a script must not take that for success.
+        return TrialSession.Of(core).RecordFailed ? RecordFailedExitCode : 0;
     }
 
     /// <summary>A best run being checked for its ghost gets a few seconds to finish before the program ends.</summary>

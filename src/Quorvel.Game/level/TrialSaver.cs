@@ -15,7 +15,7 @@ public static class TrialSaver
         if (session.RecordPath is { } recordPath)
         {
             session.RecordPath = null;
-            Write(core, recordPath, run.Replay);
+            session.RecordFailed = !Write(core, recordPath, run.Replay);
         }
         if (session.DailyDay is DateOnly day && LevelCatalog.ByScene(run.SceneName) is { IsRandomMaze: true }
             && session.Records?.RecordDaily(day, run.Replay.Header.Seed, run.Milliseconds) == true)

@@ -14,6 +14,8 @@ public sealed class TrialSession
 
     /// <summary>The file that receives the next finished run (the launch's <c>--record</c>).</summary>
     public string? RecordPath { get; set; }
+    /// <summary>Set when the finished run could not be written to <see cref="RecordPath"/>.</summary>
+    public bool RecordFailed { get; set; }
     /// <summary>The run being played back; while set, nothing of the time trials is saved.</summary>
     public ReplayRun? Playing { get; set; }
     /// <summary>The data folder: ghosts and saved replays go below it. Null saves nothing.</summary>

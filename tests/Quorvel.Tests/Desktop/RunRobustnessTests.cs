@@ -101,4 +101,27 @@ public sealed class RunRobustnessTests : IDisposable
         Assert.Equal(DesktopApp.AutoplayFailedExitCode, code);
         Assert.Contains($"there is no level to finish in scene '{scene}'", errors.ToString());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_autoplay_run_whose_replay_cannot_be_saved_ends_with_a_failure(bool writable)
+    {
+        // A file where the replay's folder should be: the replay cannot be written below it.
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "");
+        var record = writable ? Path.Combine(_dir, "run.qvreplay") : Path.Combine(blocker, "run.qvreplay");
+        var errors = new StringWriter();
+        int code = Run(errors, "--headless", "--autoplay", "--controls", "joystick", "--scene", "level0", "--record", record);
+        if (writable)
+        {
+            Assert.Equal(0, code);
+            Assert.True(File.Exists(record));
+        }
+        else
+        {
+            Assert.Equal(DesktopApp.RecordFailedExitCode, code);
+            Assert.Contains("cannot save the replay", errors.ToString());
+        }
+    }
 }
