@@ -26,12 +26,20 @@ internal sealed class FontSet : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        float Cover(vec2 uv, float w)
+        {
+            return clamp((texture(texture0, uv).r - 0.5) / w + 0.5, 0.0, 1.0);
+        }
         void main()
         {
             float d = texture(texture0, fragTexCoord).r - 0.5;
             // How much the distance changes across one screen pixel: the edge is that wide.
             float w = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
-            float a = clamp(d / w + 0.5, 0.0, 1.0);
+            // Four samples spread over the pixel: small text keeps its thin strokes, which one
+            // sample in the middle of a pixel can fall between.
+            vec2 dx = dFdx(fragTexCoord) * 0.25, dy = dFdy(fragTexCoord) * 0.25;
+            float a = (Cover(fragTexCoord + dx + dy, w) + Cover(fragTexCoord - dx + dy, w)
+                     + Cover(fragTexCoord + dx - dy, w) + Cover(fragTexCoord - dx - dy, w)) * 0.25;
             finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
         }
         """;
