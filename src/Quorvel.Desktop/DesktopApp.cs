@@ -316,7 +316,8 @@ public sealed class DesktopApp
             if (replay != null)
             {
                 // The recorded frame times drive the game while the replay lasts; then the player has it.
-                if (replay.Playing(core)) delta = replay.NextDelta;
+                // Escape ends the replay early and hands the game to the player at once.
+                if (replay.Playing(core) && !window.EscapePressed) delta = replay.NextDelta;
                 else
                 {
                     replay.Release(core);

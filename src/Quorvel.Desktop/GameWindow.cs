@@ -58,6 +58,8 @@ internal sealed class GameWindow : IDisposable
     public RaylibRenderer Renderer { get; }
     public RaylibInput Input { get; } = new();
     public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>Whether Escape went down since the last frame, whatever the game's input is doing (a replay playing).</summary>
+    public bool EscapePressed => Raylib.IsKeyPressed(KeyboardKey.Escape);
 
     /// <summary>The window's configuration flags; the benchmarks open their bare window with the same.</summary>
     public const ConfigFlags Flags = ConfigFlags.ResizableWindow;

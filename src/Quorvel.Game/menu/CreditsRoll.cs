@@ -59,7 +59,7 @@ public sealed class CreditsRoll : Component
         for (int i = 0; i < input.TouchCount; i++)
             if (input.GetTouch(i).Phase == TouchPhase.Began) return true;
         foreach (var key in Keys)
-            if (key is not (Key.None or Key.Escape or Key.MouseBack) && input.WasKeyPressed(key)) return true;
+            if (key is not (Key.None or Key.Escape or Key.MouseBack or Key.F11 or Key.F12) && input.WasKeyPressed(key)) return true;
         foreach (var button in PadButtons)
             if (button != GamepadButton.East && input.WasButtonPressed(button)) return true;
         return false;

@@ -38,6 +38,12 @@ public static class SceneSetup
         static kit => LevelOpening.AddTo(kit),
         // The time trial: the run's recorder, the restart key, the best run's ghost.
         TrialScene.Dress,
+        // Keys and the gamepad on the end panel, the pause panel and the random maze's pop-up.
+        static kit =>
+        {
+            var focus = kit.Scene.CreateEntity("PanelFocus").AddComponent<Menu.PanelFocus>();
+            foreach (var name in new[] { "EndLevel_Panel", "Panel_Pause", "Popup_EndLevel" }) focus.AddPanel(kit.Scene, kit.Scene.Find(name, includeInactive: true));
+        },
         // A level pauses itself when its window loses the keyboard (a setting, on by default).
         static kit => kit.Scene.CreateEntity("FocusPause").AddComponent<Menu.FocusPause>(f => f.gui = kit.Gui),
         // The end panel takes the banner away when it shows.

@@ -127,7 +127,7 @@ public sealed class FeaturePanel
             {
                 DailyMaze.Choose(scene.Core, today);
                 gui.Level_random_button();
-            }, Theme.Gold),
+            }, Theme.RandomButton),
         }, gui.Exit_Random).Panel;
         return all;
     }

@@ -80,7 +80,8 @@ public sealed partial class SettingsPanel
 
     private void ReadingPage()
     {
-        ChoiceRow(1, "settings.language", Texts.Languages.ToArray(), _options.Language, l => _texts.Get("settings.languageName." + l), v =>
+        // The language this run shows (the command line may have chosen it for this run only).
+        ChoiceRow(1, "settings.language", Texts.Languages.ToArray(), _texts.Language, l => _texts.Get("settings.languageName." + l), v =>
         {
             _options.Language = v;
             LanguageChanged = true;

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Game.Platform;
+
+namespace Quorvel.Game.Menu;
+
+/// <summary>
+/// Keys and the gamepad on a level's panels (the end panel, the pause panel, the random maze's
+/// pop-up): one shown button has the focus and its glow; the arrows, the d-pad or the left stick
+/// move it to the nearest shown button that way, Enter or South presses it. The mouse moves the
+/// focus onto the button under it. Nothing happens while no panel is shown or a dialog holds the keys.
+/// </summary>
+public sealed class PanelFocus : Component
+{
+    private readonly List<UiButton> _buttons = new();
+    private readonly List<Entity> _glows = new();
+    private int _focused = -1;
+    private Vector2 _mouse;
+    private float _repeatIn;
+    private Vector2 _held;
+
+    /// <summary>Every button below <paramref name="panel"/>, in the order a newly shown panel gives the focus.</summary>
+    public void AddPanel(Scene scene, Entity? panel)
+    {
+        if (panel == null) return;
+        var found = new List<UiButton>();
+        panel.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var b in found)
+        {
+            var glow = Widgets.Image(scene, b.Entity.Transform, "Focus", Theme.Focus.WithAlpha(0.35f), b.CornerRadius + 4f);
+            glow.Stretch(-4f);
+            glow.Entity.SetActive(false);
+            _buttons.Add(b);
+            _glows.Add(glow.Entity);
+        }
+    }
+
+    public UiButton? Focused => _focused >= 0 && _focused < _buttons.Count ? _buttons[_focused] : null;
+
+    private bool Usable(int i) => i >= 0 && i < _buttons.Count && _buttons[i].IsActiveAndEnabled && _buttons[i].Interactable && Core.Ui.Reaches(_buttons[i]);
+
+    protected override void OnFrame()
+    {
+        if (Core.Ui.ModalOpen || !AnyUsable())
+        {
+            Show(-1);
+            return;
+        }
+        if (!Usable(_focused)) _focused = First();
+        var input = Core.Input;
+        if (input.MousePosition != _mouse)
+        {
+            _mouse = input.MousePosition;
+            for (int i = 0; i < _buttons.Count; i++) if (_buttons[i].Hovered && Usable(i)) _focused = i;
+        }
+        var step = Direction(input);
+        if (step != Vector2.Zero) _focused = Nearest(_focused, step);
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasButtonPressed(GamepadButton.South))
+            Focused?.Click();
+        Show(_focused);
+    }
+
+    private bool AnyUsable()
+    {
+        for (int i = 0; i < _buttons.Count; i++) if (Usable(i)) return true;
+        return false;
+    }
+
+    private int First()
+    {
+        for (int i = 0; i < _buttons.Count; i++) if (Usable(i)) return i;
+        return -1;
+    }
+
+    private void Show(int focused)
+    {
+        for (int i = 0; i < _glows.Count; i++)
+        {
+            bool on = i == focused && Usable(i);
+            if (_glows[i].ActiveSelf != on) _glows[i].SetActive(on);
+        }
+    }
+
+    /// <summary>The shown button nearest the focused one in the direction of <paramref name="step"/> (screen y down); the same one when there is none.</summary>
+    private int Nearest(int from, Vector2 step)
+    {
+        if (from < 0) return First();
+        var here = Centre(_buttons[from]);
+        int best = from;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            if (i == from || !Usable(i)) continue;
+            var d = Centre(_buttons[i]) - here;
+            float along = Vector2.Dot(d, step);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(step.X != 0f ? d.Y : d.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 Centre(UiButton b) => new(b.ScreenRect.X + b.ScreenRect.Width * 0.5f, b.ScreenRect.Y + b.ScreenRect.Height * 0.5f);
+
+    // Arrows, d-pad and the left stick (screen y down), with a repeat while the stick is held.
+    private Vector2 Direction(InputState input)
+    {
+        if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DpadUp)) return new Vector2(0, -1);
+        if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DpadDown)) return new Vector2(0, 1);
+        if (input.WasKeyPressed(Key.Left) || input.WasButtonPressed(GamepadButton.DpadLeft)) return new Vector2(-1, 0);
+        if (input.WasKeyPressed(Key.Right) || input.WasButtonPressed(GamepadButton.DpadRight)) return new Vector2(1, 0);
+        var stick = input.LeftStick;
+        var held = MathF.Abs(stick.X) > 0.6f ? new Vector2(MathF.Sign(stick.X), 0) : MathF.Abs(stick.Y) > 0.6f ? new Vector2(0, -MathF.Sign(stick.Y)) : Vector2.Zero;
+        if (held == Vector2.Zero) { _held = Vector2.Zero; return held; }
+        if (held != _held)
+        {
+            _held = held;
+            _repeatIn = 0.4f;
+            return held;
+        }
+        _repeatIn -= Clock.RealDeltaTime;
+        if (_repeatIn > 0f) return Vector2.Zero;
+        _repeatIn = 0.15f;
+        return held;
+    }
+}
