@@ -32,27 +32,32 @@ public sealed class StartupBench : IBench
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
-            report("cold start packaged", Median(PublishLinux(folder), null), "ms");
+            string packaged = PublishLinux(folder);
+            report("cold start packaged", Median(packaged, null), "ms");
+            report("cold start packaged, glyphs kept from an earlier start", Median(packaged, null, sameDataFolder: true), "ms");
         }
         finally { Directory.Delete(folder, true); }
     }
 
-    private static double Median(string program, string? firstArgument)
+    /// <param name="sameDataFolder">Every start in one data folder: from the second on, the font's glyphs come from its cache.</param>
+    private static double Median(string program, string? firstArgument, bool sameDataFolder = false)
     {
         var times = new List<double>();
+        string? shared = sameDataFolder ? Path.Combine(Path.GetTempPath(), "quorvel-startup-kept-" + Guid.NewGuid().ToString("N")) : null;
         for (int i = 0; i < Starts + 1; i++)
         {
-            double ms = FirstFrame(program, firstArgument);
+            double ms = FirstFrame(program, firstArgument, shared);
             // The first start also fills the disk cache: it is not counted.
             if (i > 0) times.Add(ms);
         }
+        if (shared != null && Directory.Exists(shared)) Directory.Delete(shared, true);
         times.Sort();
         return times[times.Count / 2];
     }
 
-    private static double FirstFrame(string program, string? firstArgument)
+    private static double FirstFrame(string program, string? firstArgument, string? sharedData = null)
     {
-        string data = Path.Combine(Path.GetTempPath(), "quorvel-startup-data-" + Guid.NewGuid().ToString("N"));
+        string data = sharedData ?? Path.Combine(Path.GetTempPath(), "quorvel-startup-data-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (firstArgument != null) start.ArgumentList.Add(firstArgument);
         foreach (var a in new[] { "--scene", "menu", "--frames", "5", "--data-dir", data, "--trace", "/dev/stdout" }) start.ArgumentList.Add(a);
@@ -70,7 +75,7 @@ public sealed class StartupBench : IBench
         }
         finally
         {
-            if (Directory.Exists(data)) Directory.Delete(data, true);
+            if (sharedData == null && Directory.Exists(data)) Directory.Delete(data, true);
         }
     }
 

@@ -70,7 +70,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.Configure();
         // The font's glyphs are rendered while the window opens.
-        var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null);
+        // Rendered once, they are kept in the data folder for the next start.
+        var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, platform?.DataFolder);
         Raylib.SetConfigFlags(Flags);
         Raylib.InitWindow(width, height, "Quorvel");
         if (!Raylib.IsWindowReady())

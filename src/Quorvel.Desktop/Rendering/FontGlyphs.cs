@@ -36,8 +36,12 @@ internal sealed unsafe class FontGlyphs
     /// <summary>The font file; null when assets/fonts has none.</summary>
     public string? File { get; }
 
-    /// <summary>Starts rendering the font of assets/fonts (the first .ttf or .otf there) on a worker thread.</summary>
-    public static FontGlyphs Start(string? assetsFolder)
+    /// <summary>
+    /// Starts rendering the font of assets/fonts (the first .ttf or .otf there) on a worker thread.
+    /// With <paramref name="cacheFolder"/>, glyphs rendered once are kept there (<see cref="FontAtlasCache"/>)
+    /// and read back at later starts instead of being rendered again.
+    /// </summary>
+    public static FontGlyphs Start(string? assetsFolder, string? cacheFolder = null)
     {
         var folder = assetsFolder == null ? null : Path.Combine(assetsFolder, "fonts");
         var file = folder == null || !Directory.Exists(folder) ? null : Directory.EnumerateFiles(folder)
@@ -46,7 +50,17 @@ internal sealed unsafe class FontGlyphs
             .FirstOrDefault();
         if (file == null) return new FontGlyphs(null, null);
         var codepoints = FontSet.Codepoints(Path.Combine(folder!, "charset.txt"));
-        return new FontGlyphs(file, Task.Run(() => Render(file, codepoints)));
+        return new FontGlyphs(file, Task.Run(() => Cached(file, codepoints, cacheFolder)));
+    }
+
+    private static Raster? Cached(string file, int[] codepoints, string? cacheFolder)
+    {
+        if (cacheFolder == null) return Render(file, codepoints);
+        var cache = FontAtlasCache.For(file, codepoints, cacheFolder);
+        if (cache?.Read() is { } kept) return kept;
+        var fresh = Render(file, codepoints);
+        if (fresh is { } r) cache?.Write(r);
+        return fresh;
     }
 
     /// <summary>Waits for the work; null when the file could not be read or held no glyphs.</summary>
