@@ -16,7 +16,8 @@ public static class HighScorePanel
     public static (Entity Panel, List<MenuButton> Buttons) Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);
-        const float width = MenuLayout.AreaWidth, height = 440f, pad = MenuLayout.Pad;
+        // Seven rows of 40 from 100 down, then the back button below the last one.
+        const float width = MenuLayout.AreaWidth, height = 470f, pad = MenuLayout.Pad;
         var card = MenuLayout.Card(scene, canvas, "Panel_HS", width, height);
         var c = card.Entity.Transform;
         MenuLayout.Title(scene, c, texts.Get("menu.highScores.title"), width);
