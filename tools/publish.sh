@@ -65,6 +65,11 @@ check() { # archive listing-command path...
 tar_list() { tar -tzf "$1" | sed 's|/$||'; }
 zip_list() { unzip -Z1 "$1" | sed 's|/$||'; }
 
+# The font's glyphs rendered once, on this machine, for every package: their first start reads them
+# instead of rendering the distance fields (the file is the same on every platform).
+atlas=$out/font-atlas.bin
+dotnet run -c Release --project "$project" -- --font-cache "$atlas"
+
 for rid in "${rids[@]}"; do
   name=Quorvel-$version-$rid
   stage=$out/stage-$rid
@@ -73,6 +78,7 @@ for rid in "${rids[@]}"; do
   echo "publishing $name"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true \
     -o "$stage/publish" -nologo -v quiet
+  cp "$atlas" "$stage/publish/assets/fonts/font-atlas.bin"
   case "$rid" in
     linux-*)
       folder=$stage/$name
@@ -84,7 +90,7 @@ for rid in "${rids[@]}"; do
       rm -f "$out/$name.tar.gz"
       tar -C "$stage" -czf "$out/$name.tar.gz" "$name"
       check "$out/$name.tar.gz" tar_list "$name/Quorvel" "$name/libraylib.so" "$name/Quorvel.dll" \
-        "$name/assets/menu/menu.json" "$name/assets/fonts/NotoSansCJKsc-Subset.ttf" "$name/assets/icon/quorvel.png" \
+        "$name/assets/menu/menu.json" "$name/assets/fonts/NotoSansCJKsc-Subset.ttf" "$name/assets/fonts/font-atlas.bin" "$name/assets/icon/quorvel.png" \
         "$name/quorvel.desktop" "$name/quorvel.png" "$name/licenses/raylib.txt" "$name/licenses/dotnet.txt"
       ;;
     win-*)
@@ -116,4 +122,5 @@ for rid in "${rids[@]}"; do
   esac
   rm -rf "$stage"
 done
+rm -f "$atlas"
 echo "packages in $out"

@@ -49,6 +49,13 @@ public sealed class DesktopApp
             output.WriteLine($"Quorvel {GameVersion.Text}");
             return 0;
         }
+        if (options.FontCache != null)
+        {
+            // For the release script: the glyphs a package ships, so that its first start need not render them.
+            if (FontGlyphs.WriteCache(Directory.Exists(AssetsFolder) ? AssetsFolder : null, options.FontCache)) return 0;
+            errors.WriteLine($"Quorvel: cannot render the font's glyphs into '{options.FontCache}'");
+            return 1;
+        }
         return new DesktopApp(options, output, errors).RunGame();
     }
 

@@ -45,4 +45,6 @@ public sealed class LaunchOptions
     /// <summary>The language of the game's texts: "zh" (the game's own) or "en".</summary>
     /// <summary>The language of this run's texts; null takes the settings' choice (Chinese by default).</summary>
     public string? Language { get; set; }
+    /// <summary>File that receives the font's rendered glyphs; the program then quits (the release script ships the file).</summary>
+    public string? FontCache { get; set; }
 }

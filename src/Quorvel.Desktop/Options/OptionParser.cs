@@ -33,6 +33,7 @@ public static class OptionParser
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
         new("--language", "zh|en", "the language of the game's texts for this run (default: the settings' choice, zh at first)", (o, v) => o.Language = ParseLanguage(v)),
+        new("--font-cache", "FILE", "render the font's glyphs into FILE and quit (the release packages ship it, so a first start is quicker)", (o, v) => o.FontCache = ParsePath("--font-cache", v)),
         new("--version", null, "print the game's version and quit", (o, _) => o.Version = true),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),
     };

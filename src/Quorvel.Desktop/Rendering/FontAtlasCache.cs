@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The font's rendered glyphs kept in the data folder between starts, so that only the first start
-/// renders the distance fields. The file: "QVFA", a format number, a key (a hash of the font file,
+/// The font's rendered glyphs kept between starts: in the data folder's cache after a first start
+/// rendered them, and beside the font in a release package (the release script makes it), so that
+/// a start need not render the distance fields. The file: "QVFA", a format number, a key (a hash of the font file,
 /// the codepoints and the rendering's sizes: another font or charset is another key), the glyphs'
 /// metrics and places, the atlas's texels, and a CRC-32 of everything before it. A file that does
 /// not match or fails its check is rendered anew and written over.
@@ -24,8 +25,11 @@ internal sealed unsafe class FontAtlasCache
         _key = key;
     }
 
-    /// <summary>The cache of this font and charset; null when the font file cannot be read.</summary>
-    public static FontAtlasCache? For(string fontFile, int[] codepoints, string folder)
+    /// <summary>The file name of kept glyphs, in the data folder's cache and (shipped) beside the font.</summary>
+    public const string FileName = "font-atlas.bin";
+
+    /// <summary>The cache at <paramref name="path"/> of this font and charset; null when the font file cannot be read.</summary>
+    public static FontAtlasCache? At(string path, string fontFile, int[] codepoints)
     {
         try
         {
@@ -38,7 +42,7 @@ internal sealed unsafe class FontAtlasCache
             Span<byte> word = stackalloc byte[4];
             foreach (int c in codepoints) { BinaryPrimitives.WriteInt32LittleEndian(word, c); Mix(word); }
             foreach (int v in new[] { FontSet.BaseSize, FontGlyphs.Padding, FontGlyphs.AtlasWidth, Format }) { BinaryPrimitives.WriteInt32LittleEndian(word, v); Mix(word); }
-            return new FontAtlasCache(Path.Combine(folder, "cache", "font-atlas.bin"), key);
+            return new FontAtlasCache(path, key);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
@@ -85,8 +89,8 @@ internal sealed unsafe class FontAtlasCache
         return new FontGlyphs.Raster((nint)glyphs, (nint)recs, atlas, FontSet.BaseSize, count);
     }
 
-    /// <summary>Keeps freshly rendered glyphs; a failure to write only costs the next start its time.</summary>
-    public void Write(FontGlyphs.Raster r)
+    /// <summary>Keeps freshly rendered glyphs; false (and nothing else happens) when the file cannot be written.</summary>
+    public bool Write(FontGlyphs.Raster r)
     {
         try
         {
@@ -117,9 +121,10 @@ internal sealed unsafe class FontAtlasCache
             }
             new ReadOnlySpan<byte>((byte*)a.Data, a.Width * a.Height).CopyTo(s[p..]);
             BinaryPrimitives.WriteUInt32LittleEndian(s[^4..], Quorvel.Engine.ReplayFile.Checksum(s[..^4]));
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
             Quorvel.Engine.AtomicFile.Write(_path, file);
+            return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 }

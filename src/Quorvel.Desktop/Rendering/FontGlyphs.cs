@@ -43,24 +43,40 @@ internal sealed unsafe class FontGlyphs
     /// </summary>
     public static FontGlyphs Start(string? assetsFolder, string? cacheFolder = null)
     {
+        var (file, codepoints) = Find(assetsFolder);
+        if (file == null) return new FontGlyphs(null, null);
+        return new FontGlyphs(file, Task.Run(() => Cached(file, codepoints, cacheFolder)));
+    }
+
+    /// <summary>The font of assets/fonts (the first .ttf or .otf there) and the codepoints to render; no file when there is none.</summary>
+    private static (string? File, int[] Codepoints) Find(string? assetsFolder)
+    {
         var folder = assetsFolder == null ? null : Path.Combine(assetsFolder, "fonts");
         var file = folder == null || !Directory.Exists(folder) ? null : Directory.EnumerateFiles(folder)
             .Where(f => f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
             .OrderBy(f => f, StringComparer.Ordinal)
             .FirstOrDefault();
-        if (file == null) return new FontGlyphs(null, null);
-        var codepoints = FontSet.Codepoints(Path.Combine(folder!, "charset.txt"));
-        return new FontGlyphs(file, Task.Run(() => Cached(file, codepoints, cacheFolder)));
+        return file == null ? (null, Array.Empty<int>()) : (file, FontSet.Codepoints(Path.Combine(folder!, "charset.txt")));
     }
 
+    // The data folder's cache first, then the one a package ships beside the font; else render, and keep it.
     private static Raster? Cached(string file, int[] codepoints, string? cacheFolder)
     {
-        if (cacheFolder == null) return Render(file, codepoints);
-        var cache = FontAtlasCache.For(file, codepoints, cacheFolder);
-        if (cache?.Read() is { } kept) return kept;
+        var kept = cacheFolder == null ? null : FontAtlasCache.At(Path.Combine(cacheFolder, "cache", FontAtlasCache.FileName), file, codepoints);
+        if (kept?.Read() is { } fromData) return fromData;
+        if (FontAtlasCache.At(Path.Combine(Path.GetDirectoryName(file)!, FontAtlasCache.FileName), file, codepoints)?.Read() is { } shipped) return shipped;
         var fresh = Render(file, codepoints);
-        if (fresh is { } r) cache?.Write(r);
+        if (fresh is { } r) kept?.Write(r);
         return fresh;
+    }
+
+    /// <summary>Renders the font's glyphs into <paramref name="path"/> (the release script ships the file beside the font); false when there is no font or the file cannot be written.</summary>
+    public static bool WriteCache(string? assetsFolder, string path)
+    {
+        var (file, codepoints) = Find(assetsFolder);
+        if (file == null || Render(file, codepoints) is not { } r) return false;
+        try { return FontAtlasCache.At(path, file, codepoints)?.Write(r) == true; }
+        finally { Free(r); }
     }
 
     /// <summary>Waits for the work; null when the file could not be read or held no glyphs.</summary>

@@ -57,4 +57,24 @@ public sealed class FontAtlasCacheTests : IDisposable
         Assert.True(rendered.Texels.AsSpan().SequenceEqual(again.Texels));
         Assert.Equal(bytes, File.ReadAllBytes(file));
     }
+
+    [Fact]
+    public void Glyphs_shipped_beside_the_font_serve_a_first_start_with_no_cache_of_its_own()
+    {
+        // A package's assets: the font, its charset, and the glyphs the release script rendered.
+        var assets = Path.Combine(_dir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "fonts"));
+        foreach (var f in Directory.GetFiles(Path.Combine(Assets, "fonts")).Where(f => f.EndsWith(".ttf") || f.EndsWith("charset.txt")))
+            File.Copy(f, Path.Combine(assets, "fonts", Path.GetFileName(f)));
+        var shipped = Path.Combine(assets, "fonts", FontAtlasCache.FileName);
+        Assert.True(FontGlyphs.WriteCache(assets, shipped));
+
+        var data = Path.Combine(_dir, "data");
+        var first = Look(FontGlyphs.Start(assets, data));
+        var rendered = Look(FontGlyphs.Start(Assets, null));
+        Assert.Equal(rendered.Count, first.Count);
+        Assert.True(rendered.Texels.AsSpan().SequenceEqual(first.Texels));
+        // The shipped file served it: nothing was rendered, so nothing was written into the data folder.
+        Assert.False(File.Exists(Path.Combine(data, "cache", FontAtlasCache.FileName)));
+    }
 }
