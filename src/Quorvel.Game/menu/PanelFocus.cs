@@ -16,8 +16,7 @@ public sealed class PanelFocus : Component
     private readonly List<Entity> _glows = new();
     private int _focused = -1;
     private Vector2 _mouse;
-    private float _repeatIn;
-    private Vector2 _held;
+    private readonly NavigationKeys _keys = new();
 
     /// <summary>Every button below <paramref name="panel"/>, in the order a newly shown panel gives the focus.</summary>
     public void AddPanel(Scene scene, Entity? panel)
@@ -53,7 +52,7 @@ public sealed class PanelFocus : Component
             _mouse = input.MousePosition;
             for (int i = 0; i < _buttons.Count; i++) if (_buttons[i].Hovered && Usable(i)) _focused = i;
         }
-        var step = Direction(input);
+        var step = _keys.Read(input, Clock.RealDeltaTime);
         if (step != Vector2.Zero) _focused = Nearest(_focused, step);
         if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasButtonPressed(GamepadButton.South))
             Focused?.Click();
@@ -106,26 +105,4 @@ public sealed class PanelFocus : Component
     }
 
     private static Vector2 Centre(UiButton b) => new(b.ScreenRect.X + b.ScreenRect.Width * 0.5f, b.ScreenRect.Y + b.ScreenRect.Height * 0.5f);
-
-    // Arrows, d-pad and the left stick (screen y down), with a repeat while the stick is held.
-    private Vector2 Direction(InputState input)
-    {
-        if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DpadUp)) return new Vector2(0, -1);
-        if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DpadDown)) return new Vector2(0, 1);
-        if (input.WasKeyPressed(Key.Left) || input.WasButtonPressed(GamepadButton.DpadLeft)) return new Vector2(-1, 0);
-        if (input.WasKeyPressed(Key.Right) || input.WasButtonPressed(GamepadButton.DpadRight)) return new Vector2(1, 0);
-        var stick = input.LeftStick;
-        var held = MathF.Abs(stick.X) > 0.6f ? new Vector2(MathF.Sign(stick.X), 0) : MathF.Abs(stick.Y) > 0.6f ? new Vector2(0, -MathF.Sign(stick.Y)) : Vector2.Zero;
-        if (held == Vector2.Zero) { _held = Vector2.Zero; return held; }
-        if (held != _held)
-        {
-            _held = held;
-            _repeatIn = 0.4f;
-            return held;
-        }
-        _repeatIn -= Clock.RealDeltaTime;
-        if (_repeatIn > 0f) return Vector2.Zero;
-        _repeatIn = 0.15f;
-        return held;
-    }
 }

@@ -31,8 +31,7 @@ public sealed partial class SettingsPanel : Component
     private GameActions _actions = null!;
     private Texts _texts = null!;
     private Vector2 _mouse;
-    private float _repeatIn;
-    private Vector2 _held;
+    private readonly NavigationKeys _keys = new();
 
     /// <summary>One thing the focus can stand on: its button, where it sits, and what left/right does to it.</summary>
     private sealed record Item(UiButton Button, int Row, int Column, Action<int>? Adjust, Entity Glow);
@@ -153,7 +152,7 @@ public sealed partial class SettingsPanel : Component
             _mouse = input.MousePosition;
             for (int i = 0; i < _items.Count; i++) if (_items[i].Button.Hovered) _focus = i;
         }
-        var step = Direction(input);
+        var step = _keys.Read(input, Clock.RealDeltaTime);
         if (step.Y != 0f) MoveRow((int)step.Y);
         else if (step.X != 0f)
         {
@@ -191,30 +190,6 @@ public sealed partial class SettingsPanel : Component
             .Where(x => x.item.Row == here.Row && Math.Sign(x.item.Column - here.Column) == by)
             .OrderBy(x => Math.Abs(x.item.Column - here.Column)).FirstOrDefault();
         if (next.item != null) _focus = next.index;
-    }
-
-    // Arrows, d-pad and the left stick, with a repeat while held.
-    private Vector2 Direction(InputState input)
-    {
-        var d = Vector2.Zero;
-        if (input.WasKeyPressed(Key.Up) || input.WasButtonPressed(GamepadButton.DpadUp)) d = new Vector2(0, -1);
-        else if (input.WasKeyPressed(Key.Down) || input.WasButtonPressed(GamepadButton.DpadDown)) d = new Vector2(0, 1);
-        else if (input.WasKeyPressed(Key.Left) || input.WasButtonPressed(GamepadButton.DpadLeft)) d = new Vector2(-1, 0);
-        else if (input.WasKeyPressed(Key.Right) || input.WasButtonPressed(GamepadButton.DpadRight)) d = new Vector2(1, 0);
-        if (d != Vector2.Zero) return d;
-        var stick = input.LeftStick;
-        var held = MathF.Abs(stick.X) > 0.6f ? new Vector2(MathF.Sign(stick.X), 0) : MathF.Abs(stick.Y) > 0.6f ? new Vector2(0, -MathF.Sign(stick.Y)) : Vector2.Zero;
-        if (held == Vector2.Zero) { _held = Vector2.Zero; return held; }
-        if (held != _held)
-        {
-            _held = held;
-            _repeatIn = 0.4f;
-            return held;
-        }
-        _repeatIn -= Clock.RealDeltaTime;
-        if (_repeatIn > 0f) return Vector2.Zero;
-        _repeatIn = 0.15f;
-        return held;
     }
 
     /// <summary>Closes the panel and writes the settings; refused, with the reason shown, while two actions share an input.</summary>
