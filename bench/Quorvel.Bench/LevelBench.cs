@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Engine;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
-using Quorvel.Game.Host;
 
 namespace Quorvel.Bench;
 
@@ -18,14 +16,7 @@ public sealed class LevelBench : IBench
         report("level0 load", LoadTime(), "ms");
     }
 
-    private static EngineCore Boot()
-    {
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        core.Services.Set(new PrefStore());
-        core.Services.Set<IHostBridge>(new RecordingHost(core));
-        GameBoot.Install(core);
-        return core;
-    }
+    private static EngineCore Boot() => BenchGame.Boot();
 
     /// <summary>Frames with the clock running (the start line crossed), as while a level is played.</summary>
     private static double FrameCost(out double allocatedPerFrame)

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
-using Quorvel.Game;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Scenes;
@@ -27,15 +25,12 @@ public sealed class SilhouetteBench : IBench
             Console.WriteLine("silhouette cost: skipped, there is no display (set DISPLAY, e.g. under Xvfb)");
             return;
         }
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        var prefs = new PrefStore();
-        ControlMode.Store(prefs, joystick: true);
-        core.Services.Set(prefs);
-        core.Services.Set<IHostBridge>(new RecordingHost(core));
-        core.Services.Set(new Quorvel.Game.Player.AutoplayRequest());
         var options = new GameOptions { FrameRateCap = 0, VSync = false };
-        core.Services.Set(options);
-        GameBoot.Install(core);
+        var core = BenchGame.Boot(joystick: true, services: c =>
+        {
+            c.Services.Set(new Quorvel.Game.Player.AutoplayRequest());
+            c.Services.Set(options);
+        });
         using var window = GameWindow.Open(core, BareWindow.Width, BareWindow.Height, platform: null, sound: false)
             ?? throw new InvalidOperationException("the window did not open");
         core.LoadScene("level2_v2");

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
@@ -24,15 +22,8 @@ public sealed class TrialBench : IBench
         report("restart to first frame of play", 500 + load, "ms (the 0.5 s wait of game time, then the load)");
     }
 
-    private static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay)
-    {
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        core.Services.Set(prefs);
-        core.Services.Set<IHostBridge>(new RecordingHost(core));
-        if (autoplay != null) core.Services.Set(autoplay);
-        GameBoot.Install(core);
-        return core;
-    }
+    private static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay) =>
+        BenchGame.Boot(prefs: prefs, services: c => { if (autoplay != null) c.Services.Set(autoplay); });
 
     /// <summary>A frame as a player's looks: a stick held, a key or two, a finger down.</summary>
     private static (double Us, double Bytes) RecordCost()

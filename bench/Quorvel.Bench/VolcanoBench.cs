@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
@@ -24,16 +22,7 @@ public sealed class VolcanoBench : IBench
         report("wave mesh vertices", vertices, "");
     }
 
-    private static EngineCore Boot()
-    {
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        var prefs = new PrefStore();
-        ControlMode.Store(prefs, joystick: true);
-        core.Services.Set(prefs);
-        core.Services.Set<IHostBridge>(new RecordingHost(core));
-        GameBoot.Install(core);
-        return core;
-    }
+    private static EngineCore Boot() => BenchGame.Boot(joystick: true);
 
     /// <summary>Frames of play: the opening over, the countdown running, the smoke and the wave moving.</summary>
     private static double FrameCost(out double allocatedPerFrame)
