@@ -18,7 +18,11 @@ internal static unsafe class GlCalls
     public const int Linear = 0x2601, ClampToEdge = 0x812F;
     public const int CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, Lequal = 0x0203;
 
+    /// <summary>Depth comparisons: raylib keeps "less or equal"; the character's outline draws where it is greater.</summary>
+    public const int DepthLequal = 0x0203, DepthGreater = 0x0204;
+
     private static readonly delegate* unmanaged<void> FinishFn;
+    private static readonly delegate* unmanaged<int, void> DepthFuncFn;
     private static readonly delegate* unmanaged<int, uint*, void> GenTexturesFn;
     private static readonly delegate* unmanaged<int, uint, void> BindTextureFn;
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2DFn;
@@ -33,6 +37,7 @@ internal static unsafe class GlCalls
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             FinishFn = (delegate* unmanaged<void>)Export(lib, "glFinish");
+            DepthFuncFn = (delegate* unmanaged<int, void>)Export(lib, "glDepthFunc");
             GenTexturesFn = (delegate* unmanaged<int, uint*, void>)Export(lib, "glGenTextures");
             BindTextureFn = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
             TexImage2DFn = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Export(lib, "glTexImage2D");
@@ -43,6 +48,15 @@ internal static unsafe class GlCalls
     }
 
     private static void* Export(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var f) ? (void*)f : null;
+
+    /// <summary>Whether the depth comparison can be turned round (the character's outline through walls).</summary>
+    public static bool HasDepthFunc => DepthFuncFn != null;
+
+    /// <summary>glDepthFunc: how a fragment's depth is compared with the buffer's.</summary>
+    public static void DepthFunc(int func)
+    {
+        if (DepthFuncFn != null) DepthFuncFn(func);
+    }
 
     public static bool Available =>
         FinishFn != null && GenTexturesFn != null && BindTextureFn != null && TexImage2DFn != null && TexParameteriFn != null && DeleteTexturesFn != null;

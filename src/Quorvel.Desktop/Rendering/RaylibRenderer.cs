@@ -122,7 +122,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
         var options = core.Services.Get<Game.Platform.GameOptions>();
         _shadowsOn = options?.Shadows ?? true;
-        _silhouetteOn = (options?.Silhouette ?? true) && DepthTest.Available;
+        _silhouetteOn = (options?.Silhouette ?? true) && GlCalls.HasDepthFunc;
         bool shadows = _shadowsOn && DrawShadowMap(scene, fw, fh);
         Profile.EndShadow();
         _world.SetShadow(shadows, shadows ? _shadows!.Map.ViewProjection : default);
@@ -339,7 +339,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DepthTest.Func(DepthTest.Greater);
+        GlCalls.DepthFunc(GlCalls.DepthGreater);
         for (int i = 0; i < _silhouettes.Count; i++)
         {
             var d = _silhouettes[i];
@@ -347,7 +347,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (Visible(frustum, d.Mesh!, model)) DrawMesh(d.Mesh!, _outline, model);
         }
         Rlgl.DrawRenderBatchActive();
-        DepthTest.Func(DepthTest.Lequal);
+        GlCalls.DepthFunc(GlCalls.DepthLequal);
         Rlgl.EnableDepthMask();
         for (int i = 0; i < _silhouettes.Count; i++)
         {
