@@ -43,15 +43,16 @@ public sealed class TrialResult : Component
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
         {
-            int diff = run.Milliseconds - ghostMilliseconds;
-            extraLine.Text = diff <= 0
-                ? texts.Format("trial.ghostAhead", Seconds(-diff))
-                : texts.Format("trial.ghostBehind", Seconds(diff));
+            // Compared as the two times read, to the hundredth.
+            string gap = ClockText.Gap(run.Milliseconds, ghostMilliseconds);
+            extraLine.Text = run.Milliseconds / 10 <= ghostMilliseconds / 10
+                ? texts.Format("trial.ghostAhead", gap)
+                : texts.Format("trial.ghostBehind", gap);
         }
         else if (_session?.DailyDay is DateOnly day)
         {
             var best = _session.Records?.DailyBest(day);
-            extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.OfSeconds(b.Milliseconds / 1000f) : "");
+            extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.Hundredths(b.Milliseconds) : "");
         }
     }
 

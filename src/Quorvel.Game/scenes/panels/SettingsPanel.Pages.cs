@@ -76,6 +76,7 @@ public sealed partial class SettingsPanel
             v => v == 0 ? _texts.Get("settings.noCap") : v.ToString(System.Globalization.CultureInfo.InvariantCulture), v => _options.FrameRateCap = v);
         ToggleRow(4, "settings.shadows", _options.Shadows, v => _options.Shadows = v);
         ChoiceRow(5, "settings.renderScale", GameOptions.RenderScales, _options.RenderScale, Percent, v => _options.RenderScale = v);
+        ToggleRow(6, "settings.clockHundredths", _options.ClockHundredths, v => _options.ClockHundredths = v);
     }
 
     private void ReadingPage()
