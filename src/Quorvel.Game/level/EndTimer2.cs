@@ -8,7 +8,7 @@ namespace Quorvel.Game.Level;
 /// The end of a level, on the finish's trigger volume: it freezes the clock, keeps the best time
 /// and shows the end-of-level panel. The random maze ends through <see cref="EndLevelForRandom"/>.
 /// </summary>
-public sealed class EndTimer2 : Component
+public sealed class EndTimer2 : Component, IRestartable
 {
     public timer? script2;
     public float score;
@@ -51,6 +51,19 @@ public sealed class EndTimer2 : Component
         LevelName = Scene.Name;
         var texts = Texts.Of(Core);
         EndInfoScore = IsVolcano ? texts.Get("end.volcanoTime") : texts.Get("end.time");
+    }
+
+    /// <summary>Waiting for the finish again, with the best time as it now stands (a finish before the restart may have made it).</summary>
+    public void Restart()
+    {
+        score = newScore = oldScore = 0f;
+        scoreGP = newScoreGP = i = 0;
+        scoreHMS = newScoreHMS = oldScoreString = "";
+        newRecord = false;
+        FirstFinish = false;
+        EndOfLevel = false;
+        EndOfLevelRandom = false;
+        UpdateHScore();
     }
 
     /// <summary>Reads the best time as it stands when the scene starts; the end panel shows it.</summary>

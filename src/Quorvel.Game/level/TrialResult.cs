@@ -9,13 +9,16 @@ namespace Quorvel.Game.Level;
 /// one, the difference to the ghost of the best run, and for today's maze its seed and the day's
 /// best. Filled in when the scene's run finishes.
 /// </summary>
-public sealed class TrialResult : Component
+public sealed class TrialResult : Component, IRestartable
 {
     public UiText? medalLine;
     public UiText? extraLine;
     public MedalTimes? medals;
     /// <summary>The ghost's finish in milliseconds; -1 when the run had no ghost.</summary>
     public int ghostMilliseconds = -1;
+    /// <summary>The end panel's button that keeps the run as a replay; may be unset.</summary>
+    public UiButton? saveButton;
+    public string saveLabel = "";
 
     private TrialSession? _session;
     private FinishedRun? _run;
@@ -32,6 +35,18 @@ public sealed class TrialResult : Component
     protected override void OnDestroy()
     {
         if (_session != null) _session.Finished -= Show;
+    }
+
+    public void Restart()
+    {
+        _run = null;
+        if (medalLine != null) medalLine.Text = "";
+        if (extraLine != null) extraLine.Text = "";
+        if (saveButton != null)
+        {
+            saveButton.Label = saveLabel;
+            saveButton.Interactable = true;
+        }
     }
 
     private void Show(FinishedRun run)

@@ -9,7 +9,7 @@ namespace Quorvel.Game.Level;
 /// random maze half a second after the scene opens) and runs until the level end disables it.
 /// In the volcano level it shows a ten-minute countdown and raises the eruption at zero.
 /// </summary>
-public sealed class timer : Component
+public sealed class timer : Component, IRestartable
 {
     /// <summary>The text at which the volcano countdown arms its end test.</summary>
     public const string ArmText = "0:07:55";
@@ -66,6 +66,26 @@ public sealed class timer : Component
         var level = LevelCatalog.ByScene(LevelName2);
         _volcano = level?.HasCountdown == true;
         if (level?.IsRandomMaze == true) StartSequence(StartTimerForRandom());
+    }
+
+    /// <summary>Back to a clock that has not started, as the scene opened; the random maze's starts again after its half second.</summary>
+    public void Restart()
+    {
+        StopAllSequences();
+        startTime = Clock.Time;
+        timerStart = false;
+        guiTime = 0f;
+        guiTimeGP = 0;
+        eruption = false;
+        eruptionStop = true;
+        timerIsOngoing = false;
+        hours = minutes = seconds = 0;
+        textTime = "";
+        _textHours = _textMinutes = _textSeconds = -1;
+        _partsMs = _textMs = 0;
+        TimerTextUI?.SetText(default);
+        HundredthsUI?.SetText(default);
+        if (LevelCatalog.ByScene(Scene.Name)?.IsRandomMaze == true) StartSequence(StartTimerForRandom());
     }
 
     /// <summary>The random maze has no start line: its clock starts 0.5 s of game time after the scene opens.</summary>

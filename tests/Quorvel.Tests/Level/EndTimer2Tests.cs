@@ -132,7 +132,7 @@ public class EndTimer2Tests
         // The volcano ending shows the panel itself.
         f.End.EndLevelPanel();
         Assert.Equal("火山爆发时间: 0:07:50", f.YourTime.Text);
-        Assert.Equal("救援用时: 0:02:10.00", f.RescueTime.Text);
+        Assert.Equal("逃生用时: 0:02:10.00", f.RescueTime.Text);
         Assert.Equal(1, f.Host.CountOf(HostMethods.End));
     }
 
