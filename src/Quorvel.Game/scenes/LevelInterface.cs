@@ -24,6 +24,8 @@ public sealed class LevelInterface
     public UiText YourTime { get; private init; } = null!;
     public UiText BestTime { get; private init; } = null!;
     public Entity RecordMark { get; private init; } = null!;
+    /// <summary>The volcano's end panel: the time taken to the rescue; null elsewhere.</summary>
+    public UiText? RescueTime { get; private init; }
     public Entity LoadingScreen { get; private init; } = null!;
     public Entity PausePanel { get; private init; } = null!;
 
@@ -41,6 +43,10 @@ public sealed class LevelInterface
         clock.Place(new Vector2(0.5f, 0f), new Vector2(-250, 12), new Vector2(330, 64));
         var hundredths = Widgets.Label(scene, c, "ClockHundredths", "", 30, Theme.Clock, TextAlign.MiddleLeft, wrap: false);
         hundredths.Place(new Vector2(0.5f, 0f), new Vector2(82, 22), new Vector2(120, 50));
+        // The volcano's clock counts down: it says so under it.
+        if (Level.LevelCatalog.ByScene(scene.Name)?.HasCountdown == true)
+            Widgets.Label(scene, c, "ClockCaption", texts.Get("level.countdown"), 20, Theme.Clock, wrap: false)
+                .Place(new Vector2(0.5f, 0f), new Vector2(-170, 70), new Vector2(340, 28));
 
         var onScreen = Widgets.Group(scene, c, "OnScreen_GUI");
         onScreen.Stretch();
@@ -65,6 +71,7 @@ public sealed class LevelInterface
             YourTime = end.YourTime,
             BestTime = end.BestTime,
             RecordMark = end.RecordMark,
+            RescueTime = end.RescueTime,
             LoadingScreen = loading,
             PausePanel = paused,
         };

@@ -41,8 +41,9 @@ public static class Theme
 
     // ---- a level ----
     public static readonly Color Clock = new(1f, 0.98f, 0.9f);
-    public static readonly Color LevelPanel = new(0.06f, 0.13f, 0.07f, 0.86f);
-    public static readonly Color PausePanel = new(0.06f, 0.13f, 0.07f, 0.88f);
+    // Nearly opaque: the level behind (the character's hat, a bright sky) does not show through the texts.
+    public static readonly Color LevelPanel = new(0.06f, 0.13f, 0.07f, 0.97f);
+    public static readonly Color PausePanel = new(0.06f, 0.13f, 0.07f, 0.97f);
     public static readonly Color LevelButton = new(0.27f, 0.55f, 0.26f);
     public static readonly Color LevelSubText = new(0.82f, 0.9f, 0.8f);
     public static readonly Color Record = new(0.98f, 0.78f, 0.2f);
