@@ -43,10 +43,10 @@ public sealed class LevelInterface
         clock.Place(new Vector2(0.5f, 0f), new Vector2(-250, 12), new Vector2(330, 64));
         var hundredths = Widgets.Label(scene, c, "ClockHundredths", "", 30, Theme.Clock, TextAlign.MiddleLeft, wrap: false);
         hundredths.Place(new Vector2(0.5f, 0f), new Vector2(82, 22), new Vector2(120, 50));
-        // The volcano's clock counts down: it says so under it.
+        // The volcano's clock counts down: it says so under it (and goes with it).
         if (Level.LevelCatalog.ByScene(scene.Name)?.HasCountdown == true)
-            Widgets.Label(scene, c, "ClockCaption", texts.Get("level.countdown"), 20, Theme.Clock, wrap: false)
-                .Place(new Vector2(0.5f, 0f), new Vector2(-170, 70), new Vector2(340, 28));
+            Widgets.Label(scene, clock.Entity.Transform, "ClockCaption", texts.Get("level.countdown"), 20, Theme.Clock, wrap: false)
+                .Place(new Vector2(0.5f, 1f), new Vector2(-85, -6), new Vector2(340, 28));
 
         var onScreen = Widgets.Group(scene, c, "OnScreen_GUI");
         onScreen.Stretch();

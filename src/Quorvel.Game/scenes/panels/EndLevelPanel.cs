@@ -24,7 +24,8 @@ public sealed record EndLevelPanel(Entity Panel, UiText YourTime, UiText BestTim
         var texts = Texts.Of(scene.Core);
         float shift = ShiftOf(scene);
         var panel = Widgets.Panel(scene, canvas, "EndLevel_Panel", Theme.LevelPanel);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(-290, -200 - shift / 2f), new Vector2(580, 400 + shift));
+        // Room under the time trial's two lines, so that they keep clear of the buttons.
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(-290, -215 - shift / 2f), new Vector2(580, 430 + shift));
         // Showing the panel holds joystick movement.
         panel.Entity.AddComponent<stopMoveEndLevel>();
         var p = panel.Entity.Transform;
