@@ -15,7 +15,7 @@ public static class Theme
     public static readonly Color Gold = new(0.98f, 0.76f, 0.3f);
     public static readonly Color Heading = new(0.7f, 0.83f, 0.75f);
     public static readonly Color SubText = new(0.8f, 0.88f, 0.83f);
-    public static readonly Color KeyHint = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color KeyHint = new(1f, 1f, 1f, 0.86f);
     /// <summary>Dark text on a golden button.</summary>
     public static readonly Color OnGold = new(0.22f, 0.13f, 0.03f);
     public static readonly Color OnGoldSub = new(0.36f, 0.24f, 0.08f);
