@@ -37,6 +37,9 @@ public sealed class LevelInterface
         canvas.AddComponent<UiCanvas>();
         var c = canvas.Transform;
 
+        // A dark plate under the clock, so that it reads on every ground (the random maze's snow too).
+        Widgets.Panel(scene, c, "ClockPlate", Theme.HudPlate, 18, blocksClicks: false)
+            .Place(new Vector2(0.5f, 0f), new Vector2(-200, 10), new Vector2(400, 68));
         // The clock ends a little right of the middle and its hundredths follow it: at any text
         // size the clock grows to the left and the hundredths to the right.
         var clock = Widgets.Label(scene, c, "Clock", "", 44, Theme.Clock, TextAlign.MiddleRight, wrap: false);
@@ -50,7 +53,7 @@ public sealed class LevelInterface
 
         var onScreen = Widgets.Group(scene, c, "OnScreen_GUI");
         onScreen.Stretch();
-        var pause = Widgets.Button(scene, onScreen.Entity.Transform, "Pause_Btn", texts.Get("level.pause"), Theme.Glass, gui.Pause_Button,
+        var pause = Widgets.Button(scene, onScreen.Entity.Transform, "Pause_Btn", texts.Get("level.pause"), Theme.HudPlate, gui.Pause_Button,
                 fontSize: 30, radius: 20, action: GameActions.Of(scene.Core).Pause);
         pause.Place(new Vector2(1f, 0f), new Vector2(-92, 16), new Vector2(72, 64));
         PromoPicturePanel.Build(scene, c, gui);

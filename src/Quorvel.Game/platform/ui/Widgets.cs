@@ -61,7 +61,14 @@ public static class Widgets
         if (action != null)
         {
             button.Shortcut = action.ShownKey;
-            e.AddComponent<BoundButton>(x => x.action = action);
+            // The key in the button's top right corner, as the menu's buttons show theirs; it follows a rebinding.
+            var hint = Label(scene, e.Transform, "Key", "", 15f, labelColor is { } c ? c.WithAlpha(0.86f) : Theme.KeyHint, TextAlign.UpperRight, wrap: false, shadow: false);
+            hint.Place(new Vector2(1f, 0f), new Vector2(-46f, 3f), new Vector2(40f, 20f));
+            e.AddComponent<BoundButton>(x =>
+            {
+                x.action = action;
+                x.hint = hint;
+            });
         }
         return button;
     }
