@@ -83,7 +83,12 @@ public sealed class DesktopApp
         if (_options.Replay != null)
         {
             try { _replay = ReplayLaunch.Open(_options.Replay, catalog); }
-            catch (ReplayFormatException ex) { return Usage(_errors, $"--replay: {ex.Message}"); }
+            catch (ReplayFormatException ex)
+            {
+                // A file that cannot be played is said in one line.
+                _errors.WriteLine($"Quorvel: --replay: {ex.Message}");
+                return OptionParser.UsageExitCode;
+            }
             // Swipes are read against the screen: the window opens at the recorded size.
             var recorded = _replay.Run.Header;
             if (recorded.ScreenWidth >= OptionParser.MinSide && recorded.ScreenHeight >= OptionParser.MinSide)

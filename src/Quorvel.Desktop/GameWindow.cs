@@ -80,6 +80,7 @@ internal sealed class GameWindow : IDisposable
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
         }
+        FitScreen(width, height, core.Log);
         SetIcon(core.Log);
         try { return new GameWindow(core, platform, sound, glyphs); }
         catch
@@ -87,6 +88,16 @@ internal sealed class GameWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    // A window asked for larger than the screen it opened on (a replay recorded on a larger one) is made to fit.
+    private static void FitScreen(int width, int height, EngineLog log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0 || (width <= w && height <= h)) return;
+        Raylib.SetWindowSize(Math.Min(width, w), Math.Min(height, h));
+        log.Warning($"the window of {width}x{height} is larger than the screen ({w}x{h}); it opens at {Math.Min(width, w)}x{Math.Min(height, h)}");
     }
 
     // The game's icon for the title bar and the task switcher (macOS takes the bundle's instead).
