@@ -131,7 +131,9 @@ public sealed class DesktopApp
             core.Log.Info($"Quorvel {GameVersion.Text} starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
             List<IDisposable> services;
-            try { services = InstallServices(core, platform, dataDir, _options.Language); }
+            // A copy started while another still writes the log leaves the other's single-writer files alone.
+            bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
+            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy); }
             catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
@@ -203,7 +205,7 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy)
     {
         var settings = SettingsLoader.Load(AssetsFolder, dataDir);
         var options = GameOptions.Open(dataDir, core.Log);
@@ -228,8 +230,8 @@ public sealed class DesktopApp
         core.Services.Set<IRewardedVideo>(new DesktopRewardedVideo(core, settings));
         core.Services.Set<IToaster>(new DesktopToaster(core));
         core.Services.Set<IShareSheet>(new DesktopShareSheet(core, platform));
-        // Its file is written only when the preferences are: a second copy of the game leaves both alone.
-        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent);
+        // Its file has one writer: a second copy of the game on the same folder leaves it alone.
+        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent && !anotherCopy);
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);

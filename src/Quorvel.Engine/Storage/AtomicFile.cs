@@ -26,7 +26,9 @@ public static class AtomicFile
     /// <summary>Renames <paramref name="from"/> to <paramref name="to"/> (which must not exist) and flushes the folder.</summary>
     public static void MoveAside(string from, string to)
     {
-        File.Move(from, to, overwrite: false);
+        // A folder in a file's place moves aside whole; a link moves as the link it is.
+        if (InputFile.KindOf(from) == FileKind.Folder) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
     }
 
