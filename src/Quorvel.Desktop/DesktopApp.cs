@@ -80,6 +80,12 @@ public sealed class DesktopApp
                 return Usage(_errors, $"--scene: there is no scene '{_options.Scene}'; the scenes are {string.Join(", ", catalog.Names)} (or their ids 0 to {catalog.Count - 1})");
             sceneId = id;
         }
+        if (_options.Record is { } record && InputFile.KindOf(record) is FileKind.Folder or FileKind.Device)
+        {
+            // A device or a folder there is left as it is: the run could never be written to it.
+            _errors.WriteLine($"Quorvel: --record: '{Quote.Cut(record, 200)}' is not a regular file; a replay cannot be written there");
+            return RecordFailedExitCode;
+        }
         if (_options.Replay != null)
         {
             try { _replay = ReplayLaunch.Open(_options.Replay, catalog); }

@@ -118,4 +118,22 @@ public sealed class HostileFileTests : IDisposable
         var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(60));
         AssertRefusedInOneLine((code, said), "--replay");
     }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("/dev/null")]
+    [InlineData("folder")]
+    public void A_record_target_that_is_no_regular_file_is_refused_and_left_as_it_is(string target)
+    {
+        if (target == "folder")
+        {
+            target = Path.Combine(_dir, "folder.qvreplay");
+            Directory.CreateDirectory(target);
+        }
+        var before = InputFile.KindOf(target);
+        var (code, said) = Run("--headless", "--scene", "sandbox", "--frames", "2", "--record", target);
+        Assert.Equal(DesktopApp.RecordFailedExitCode, code);
+        Assert.Contains("is not a regular file", Assert.Single(Lines(said)));
+        Assert.Equal(before, InputFile.KindOf(target));
+    }
 }

@@ -355,7 +355,7 @@ public class PrefStoreTests
         var log = NewLog(out var sink);
         using var store = PrefStore.Open(dir.Path, log);
         // A folder where the temporary file should go makes every write fail.
-        var blocker = dir.File(PrefStore.FileName + ".tmp");
+        var blocker = AtomicFile.TempPathFor(dir.File(PrefStore.FileName));
         Directory.CreateDirectory(blocker);
 
         store.SetString("k", "kept");
