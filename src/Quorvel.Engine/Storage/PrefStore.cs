@@ -44,6 +44,8 @@ public sealed class PrefStore : IDisposable
     // Persistence: unset for a store in memory.
     private readonly string? _mainPath;
     private readonly string? _backupPath;
+    // Replaces a file atomically (AtomicFile.Write; a test hands in a disk that fills up).
+    private readonly Action<string, byte[]> _write = AtomicFile.Write;
     // An unreadable file that could not be moved aside: this run never writes over it.
     private readonly bool _filesKept;
     // What this run changed since the last write began (null for a delete): laid over the disk's state by each save.
@@ -78,9 +80,10 @@ public sealed class PrefStore : IDisposable
     }
 
     private PrefStore(string folder, Dictionary<string, PrefValue> values, byte[]? mainBytes, bool restoreMain,
-        bool lockProblem, bool filesKept, EngineLog? log, EventTrace? trace)
+        bool lockProblem, bool filesKept, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
     {
         _values = values;
+        if (write != null) _write = write;
         _log = log;
         _trace = trace;
         Folder = folder;
@@ -116,7 +119,10 @@ public sealed class PrefStore : IDisposable
     /// read is kept aside under a time-stamped name and the last good copy is loaded; only when there is no
     /// readable copy does the store start empty. Every such step is logged.
     /// </summary>
-    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null)
+    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null) => Open(folder, log, trace, null);
+
+    /// <summary>As <see cref="Open(string, EngineLog?, EventTrace?)"/>, with the saves written by <paramref name="write"/>.</summary>
+    internal static PrefStore Open(string folder, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Directory.CreateDirectory(folder);
@@ -131,7 +137,7 @@ public sealed class PrefStore : IDisposable
             values = Load(folder, !lockProblem, log, out mainBytes, out restoreMain, out keepFiles);
         }
         if (keepFiles) log?.Error($"preferences: changes will not be saved this run, so that the files in {folder} stay as they are");
-        return new PrefStore(folder, values, mainBytes, restoreMain, lockProblem, keepFiles, log, trace);
+        return new PrefStore(folder, values, mainBytes, restoreMain, lockProblem, keepFiles, log, trace, write);
     }
 
     public bool HasKey(string key)
@@ -427,10 +433,10 @@ public sealed class PrefStore : IDisposable
         if (_mainBytes != null && bytes.AsSpan().SequenceEqual(_mainBytes)) return merged;
         if (_mainBytes != null && !ReferenceEquals(_mainBytes, _backupBytes))
         {
-            AtomicFile.Write(_backupPath!, _mainBytes);
+            _write(_backupPath!, _mainBytes);
             _backupBytes = _mainBytes;
         }
-        AtomicFile.Write(_mainPath!, bytes);
+        _write(_mainPath!, bytes);
         _mainBytes = bytes;
         return merged;
     }
