@@ -35,7 +35,8 @@ public static class TrialSaver
             try
             {
                 GhostFile.Write(ghostFile, run.SceneName, run.Path);
-                ReplayFile.Write(Path.Combine(session.DataFolder!, TrialSession.ReplayFolder, run.SceneName + "-best" + ReplayFile.Extension), run.Replay);
+                // With its last good copy beside it, as the ghost.
+                KeptFile.Save(Path.Combine(session.DataFolder!, TrialSession.ReplayFolder, run.SceneName + "-best" + ReplayFile.Extension), ReplayFile.Encode(run.Replay));
                 core.Log.Info($"time trial: the best run of {run.SceneName} ({run.Milliseconds} ms) is kept as its ghost");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
