@@ -303,6 +303,44 @@ public class PrefStoreTests
         Assert.Equal(1, ReadFile(dir.File(PrefStore.FileName))["n"].Int);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public void Something_other_than_a_file_in_place_of_the_preferences_is_set_aside_and_saves_go_on(string what)
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetString("k", "kept");
+            store.Flush();
+            store.SetString("k", "kept");
+            store.SetInt("n", 1);
+        }
+        var main = dir.File(PrefStore.FileName);
+        File.Delete(main);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(Path.Combine(main, "inside")); break;
+            case "link": File.CreateSymbolicLink(main, "/dev/zero"); break;
+            default: Assert.Equal(0, mkfifo(main, 0x180)); break;
+        }
+        var log = NewLog(out var sink);
+        using (var store = PrefStore.Open(dir.Path, log))
+        {
+            Assert.Equal("kept", store.GetString("k"));
+            Assert.False(store.CannotSave);
+            store.SetInt("n", 2);
+            Assert.True(store.Flush());
+        }
+        Assert.True(sink.Contains("kept the unreadable file as"));
+        Assert.Equal(2, ReadFile(main)["n"].Int);
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     [Fact]
     public void A_store_in_memory_never_says_it_cannot_save()
     {
