@@ -342,6 +342,47 @@ public class PrefStoreTests
     private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Fact]
+    public void Any_single_changed_byte_is_refused_rather_than_read_as_other_values()
+    {
+        var entries = new List<KeyValuePair<string, PrefValue>>
+        {
+            new("0HScoreHedge", PrefValue.Of(41.25f)),
+            new("0HScoreStringHedge", PrefValue.Of("0:00:41")),
+            new("Controls_Joystick", PrefValue.Of("cojo")),
+            new("0HScoreHedgeGP", PrefValue.Of(41250)),
+        };
+        var good = PrefFileFormat.Write(entries);
+        var expected = PrefFileFormat.Read(good);
+        int damages = 0, silent = 0;
+        for (int i = 0; i < good.Length; i++)
+        {
+            foreach (var b in "aZ0_"u8.ToArray())
+            {
+                if (good[i] == b) continue;
+                var damaged = (byte[])good.Clone();
+                damaged[i] = b;
+                damages++;
+                try
+                {
+                    var values = PrefFileFormat.Read(damaged);
+                    if (values.Count != expected.Count || values.Any(kv => !expected.TryGetValue(kv.Key, out var v) || !v.Equals(kv.Value))) silent++;
+                }
+                catch (PrefFormatException) { }
+            }
+        }
+        Assert.True(damages > 500);
+        Assert.Equal(0, silent);
+    }
+
+    [Fact]
+    public void A_file_written_before_the_check_was_kept_still_reads()
+    {
+        var values = PrefFileFormat.Read("{\"format\":1,\"values\":{\"0HScoreHedge\":{\"float\":41.25}}}"u8.ToArray());
+        Assert.Equal(41.25f, values["0HScoreHedge"].Float);
+        Assert.Throws<PrefFormatException>(() => PrefFileFormat.Read("{\"format\":1,\"values\":{\"0HScoreHedge\":{\"float\":41.25}},\"check\":\"00000000\"}"u8.ToArray()));
+    }
+
+    [Fact]
     public void A_store_in_memory_never_says_it_cannot_save()
     {
         var store = new PrefStore();
