@@ -319,7 +319,7 @@ public sealed class DesktopApp
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
-        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
+        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
         var replay = _replay;
         if (replay != null) replay.Start(core, keepScreen: true);

@@ -65,7 +65,8 @@ internal sealed class GameWindow : IDisposable
     public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 
     /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
-    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
+    /// <param name="fitScreen">Shrinks a window larger than the screen to fit it (a replay's recorded size).</param>
+    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound, bool fitScreen = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.Configure();
@@ -80,7 +81,7 @@ internal sealed class GameWindow : IDisposable
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
         }
-        FitScreen(width, height, core.Log);
+        if (fitScreen) FitScreen(width, height, core.Log);
         SetIcon(core.Log);
         try { return new GameWindow(core, platform, sound, glyphs); }
         catch

@@ -30,4 +30,22 @@ public static class Quote
         if (take < value.Length) sb.Append($"… ({value.Length} characters)");
         return sb.ToString();
     }
+
+    /// <summary>A message with every value it quotes between single quotes cut as <see cref="Cut"/> does, and at most a few hundred characters in all.</summary>
+    public static string CutQuoted(string message, int max = DefaultLength, int maxMessage = 600)
+    {
+        if (message.Length <= max && !message.Contains('\n')) return message;
+        var sb = new System.Text.StringBuilder(Math.Min(message.Length, maxMessage + 64));
+        int i = 0;
+        while (i < message.Length && sb.Length < maxMessage)
+        {
+            int open = message.IndexOf('\'', i);
+            if (open < 0) { sb.Append(Cut(message[i..], maxMessage)); break; }
+            int close = message.IndexOf('\'', open + 1);
+            if (close < 0) { sb.Append(Cut(message[i..], maxMessage)); break; }
+            sb.Append(message, i, open + 1 - i).Append(Cut(message[(open + 1)..close], max)).Append('\'');
+            i = close + 1;
+        }
+        return sb.Length <= maxMessage ? sb.ToString() : Cut(sb.ToString(), maxMessage);
+    }
 }

@@ -24,10 +24,13 @@ public static class DesignerData
         Converters = { new JsonStringEnumConverter() },
     };
 
+    /// <summary>The largest designer file read; the game's own are a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static T Load<T>(string path, Action<T, DataCheck> check) where T : class
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = new UTF8Encoding(false).GetString(Quorvel.Engine.InputFile.Read(path, MaxFileBytes, followLinks: true)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{Path.GetFileName(path)} cannot be read: {ex.Message}", ex);
@@ -39,10 +42,10 @@ public static class DesignerData
     {
         T? data;
         try { data = JsonSerializer.Deserialize<T>(json, Options); }
-        catch (JsonException ex) { throw new InvalidDataException(Describe(fileName, ex), ex); }
+        catch (JsonException ex) { throw new InvalidDataException(Quorvel.Engine.Quote.CutQuoted(Describe(fileName, ex)), ex); }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            throw new InvalidDataException($"{fileName}: {ex.Message}", ex);
+            throw new InvalidDataException(Quorvel.Engine.Quote.CutQuoted($"{fileName}: {ex.Message}"), ex);
         }
         if (data == null) throw new InvalidDataException($"{fileName}: the file holds null instead of its settings");
         check(data, new DataCheck(fileName, DataCheck.LinesOf(Encoding.UTF8.GetBytes(json))));
