@@ -165,7 +165,11 @@ public sealed class DesktopApp
             }
             // The difficulty button, pressed before the first scene opens.
             if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
-            using var signals = new QuitSignals(core);
+            // The copy that checks a best run lives and ends with the game that started it, not by a signal
+            // that reaches the whole group (Ctrl+C in a terminal) while the game waits for its answer.
+            bool checkingCopy = _replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1";
+            if (checkingCopy) ProcessRunVerifier.EndWithTheGame();
+            using var signals = new QuitSignals(core, ignore: checkingCopy);
             try
             {
                 int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);

@@ -25,6 +25,8 @@ internal static class ReplayLaunch
         {
             session.Verifier = new ProcessRunVerifier(core);
             session.Records = TrialRecords.Open(dataDir, core.Log);
+            // A best run the last launch kept but could not check before it ended.
+            TrialSaver.CheckUnchecked(core, session);
         }
         if (options.Seed is int seed) RunSeed.Of(core).Forced = seed;
     }
