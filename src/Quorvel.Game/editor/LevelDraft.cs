@@ -48,7 +48,11 @@ public sealed class LevelDraft
         return new LevelDraft(source, DraftFile.Read(source));
     }
 
-    /// <summary>A new level of <paramref name="columns"/> × <paramref name="rows"/>: a wall round the edge, floor inside, the spawn at the top left.</summary>
+    /// <summary>
+    /// A new level of <paramref name="columns"/> × <paramref name="rows"/> that can be played at
+    /// once: a wall round the edge, a post where wall lines cross, the spawn at the top left, the
+    /// start line across the maze below it and the finish at the bottom right.
+    /// </summary>
     public static LevelDraft New(int columns, int rows, string title = "")
     {
         columns = Math.Clamp(columns, MinSize, MaxSize);
@@ -58,7 +62,13 @@ public sealed class LevelDraft
         {
             var line = new char[columns];
             for (int c = 0; c < columns; c++)
-                line[c] = r == 0 || c == 0 || r == rows - 1 || c == columns - 1 ? DraftLegend.Wall : DraftLegend.Floor;
+            {
+                bool edge = r == 0 || c == 0 || r == rows - 1 || c == columns - 1;
+                line[c] = edge || r % 2 == 0 && c % 2 == 0 ? DraftLegend.Wall
+                    : r == 2 && rows >= 5 ? DraftLegend.Start
+                    : r == rows - 2 && c == columns - 2 && rows >= 5 ? DraftLegend.Finish
+                    : DraftLegend.Floor;
+            }
             grid[r] = new string(line);
         }
         var state = new DraftState
