@@ -97,6 +97,7 @@ public sealed class UserLevels
         try
         {
             var info = new FileInfo(path);
+            if (Directory.Exists(path)) throw new LevelFileException(name, 0, "is not a plain file");
             if (!info.Exists) throw new LevelFileException(name, 0, "there is no such file");
             if (info.LinkTarget != null || (info.Attributes & (FileAttributes.ReparsePoint | FileAttributes.Device | FileAttributes.Directory)) != 0)
                 throw new LevelFileException(name, 0, "is not a plain file");
