@@ -466,6 +466,13 @@ public sealed class EditorView : Component
         if (state.Inside(session.CursorColumn, session.CursorRow)) Outline(gui, CellBox(session.CursorColumn, session.CursorRow), Cursor, 2.5f);
     }
 
+    /// <summary>Where a cell's middle is on the screen (pixels, origin top left), as last laid out.</summary>
+    public Vector2 CellCentre(int c, int r)
+    {
+        Layout();
+        return CellBox(c, r).Center;
+    }
+
     private Rect CellBox(int c, int r) => new(_xs[c], _ys[r], _xs[c + 1] - _xs[c], _ys[r + 1] - _ys[r]);
 
     private static Rect Inset(Rect r, float f) => new(r.X + r.Width * f, r.Y + r.Height * f, r.Width * (1 - 2 * f), r.Height * (1 - 2 * f));
