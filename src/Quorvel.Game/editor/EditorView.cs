@@ -27,6 +27,7 @@ public sealed class EditorView : Component
 
     private float[] _xs = Array.Empty<float>(), _ys = Array.Empty<float>();
     private Color[] _cells = Array.Empty<Color>();
+    private CellKind?[] _kinds = Array.Empty<CellKind?>();
     private readonly Dictionary<char, Color> _symbolColours = new();
     private readonly Dictionary<string, string> _markerGlyphs = new(StringComparer.Ordinal);
     private readonly List<(int C, int R)> _problemCells = new();
@@ -353,12 +354,14 @@ public sealed class EditorView : Component
         _symbolColours.Clear();
         int n = state.Columns * state.RowCount;
         if (_cells.Length != n) _cells = new Color[n];
+        if (_kinds.Length != n) _kinds = new CellKind?[n];
         for (int r = 0; r < state.RowCount; r++)
             for (int c = 0; c < state.Columns; c++)
             {
                 char s = state.SymbolAt(c, r);
                 if (!_symbolColours.TryGetValue(s, out var colour)) _symbolColours[s] = colour = ColourOf(state, s);
                 _cells[r * state.Columns + c] = colour;
+                _kinds[r * state.Columns + c] = state.KindOf(s);
             }
         foreach (var m in state.Markers)
             if (!_markerGlyphs.ContainsKey(m.Kind)) _markerGlyphs[m.Kind] = m.Kind.Length <= 2 ? m.Kind : m.Kind[..2];
@@ -428,25 +431,34 @@ public sealed class EditorView : Component
         if (session == null || _xs.Length < 2) return;
         var state = Draft.State;
         int cols = state.Columns, rows = state.RowCount;
-        if (_cells.Length != cols * rows || _xs.Length != cols + 1 || _ys.Length != rows + 1) return;
+        if (_cells.Length != cols * rows || _kinds.Length != cols * rows || _xs.Length != cols + 1 || _ys.Length != rows + 1) return;
         var area = GridArea();
         gui.Box(new Rect(area.X - 4, area.Y - 4, area.Width + 8, area.Height + 8), new Color(0.03f, 0.05f, 0.04f, 0.9f), 10f);
         for (int r = 0; r < rows; r++)
         {
             float y = _ys[r], h = _ys[r + 1] - y;
             if (y > area.YMax || y + h < area.Y) continue;
+            // A run of cells of one colour along the row is one box.
+            int row = r * cols;
+            for (int c = 0; c < cols;)
+            {
+                var colour = _cells[row + c];
+                int end = c + 1;
+                while (end < cols && _cells[row + end] == colour) end++;
+                float x0 = Math.Max(_xs[c], area.X - 1f), x1 = Math.Min(_xs[end], area.XMax + 1f);
+                if (x1 > x0) gui.Box(new Rect(x0, y, x1 - x0 + 0.5f, h + 0.5f), colour);
+                c = end;
+            }
             for (int c = 0; c < cols; c++)
             {
+                var kind = _kinds[row + c];
+                if (kind is not (CellKind.Start or CellKind.Finish or CellKind.Spawn)) continue;
                 float x = _xs[c], w = _xs[c + 1] - x;
                 if (x > area.XMax || x + w < area.X) continue;
-                var rect = new Rect(x, y, w + 0.5f, h + 0.5f);
-                gui.Box(rect, _cells[r * cols + c]);
-                switch (state.KindAt(c, r))
-                {
-                    case CellKind.Start: gui.Box(Inset(rect, 0.2f), StartTint, 2f); break;
-                    case CellKind.Finish: gui.Box(Inset(rect, 0.15f), FinishTint, 3f); break;
-                    case CellKind.Spawn: Spawn(gui, rect); break;
-                }
+                var rect = new Rect(x, y, w, h);
+                if (kind == CellKind.Start) gui.Box(Inset(rect, 0.2f), StartTint, 2f);
+                else if (kind == CellKind.Finish) gui.Box(Inset(rect, 0.15f), FinishTint, 3f);
+                else Spawn(gui, rect);
             }
         }
         foreach (var m in state.Markers)
