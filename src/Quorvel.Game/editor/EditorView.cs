@@ -40,6 +40,11 @@ public sealed class EditorView : Component
     private float _repeat;
     private int _themeIndex = -1;
     private string[] _markerKinds = Array.Empty<string>();
+    /// <summary>What typed text goes to, while the player types: a marker's options, the title, the export folder.</summary>
+    private enum Entry { None, Options, Title, ExportFolder }
+    private Entry _entry;
+    private string _typed = "";
+    private int _entryMarker = -1;
 
     private LevelDraft Draft => session!.Draft;
 
@@ -136,6 +141,14 @@ public sealed class EditorView : Component
         bool shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
         Layout();
 
+        if (_entry != Entry.None)
+        {
+            Typing(input);
+            return;
+        }
+        if (!ctrl && input.WasKeyPressed(Key.O)) { StartEntry(Entry.Options); return; }
+        if (!ctrl && input.WasKeyPressed(Key.N)) { StartEntry(Entry.Title); return; }
+        if (!ctrl && input.WasKeyPressed(Key.X)) { StartEntry(Entry.ExportFolder); return; }
         if (input.BackPressed && !input.WasKeyPressed(Key.MouseBack))
         {
             SaveNow();
@@ -167,6 +180,63 @@ public sealed class EditorView : Component
         if (input.WasButtonPressed(GamepadButton.RightShoulder)) Pick((EditorTool)(((int)session.Tool + 1) % 8));
         MoveCursor(input, shift);
         Mouse(input);
+    }
+
+    /// <summary>Starts typing into a marker's options (O), the level's title (N) or the folder Export writes to (X).</summary>
+    private void StartEntry(Entry entry)
+    {
+        var s = session!;
+        if (entry == Entry.Options)
+        {
+            _entryMarker = Draft.MarkerAt(s.CursorColumn, s.CursorRow);
+            if (_entryMarker < 0) return;
+            _typed = string.Join(" ", DraftFile.Format(Draft.State.Markers[_entryMarker]).Split(' ').Skip(2));
+        }
+        else _typed = entry == Entry.Title ? Draft.State.Level.GetValueOrDefault("title", "") : s.ExportFolder;
+        _entry = entry;
+        ShowEntry();
+    }
+
+    private void Typing(InputState input)
+    {
+        bool changed = false;
+        if (input.TypedText.Length > 0 && _typed.Length < 200)
+        {
+            foreach (char ch in input.TypedText) if (!char.IsControl(ch) && ch != ';') _typed += ch;
+            changed = true;
+        }
+        if (input.WasKeyPressed(Key.Backspace) && _typed.Length > 0) { _typed = _typed[..^1]; changed = true; }
+        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasButtonPressed(GamepadButton.South))
+        {
+            var s = session!;
+            switch (_entry)
+            {
+                case Entry.Options: Draft.SetMarkerOptions(_entryMarker, _typed.Trim()); break;
+                case Entry.Title: Draft.SetLevel("title", _typed.Trim()); break;
+                case Entry.ExportFolder:
+                    if (_typed.Trim().Length > 0) s.ExportFolder = _typed.Trim();
+                    ExportNow();
+                    break;
+            }
+            _entry = Entry.None;
+            _labelVersion = -1;
+            return;
+        }
+        if (input.BackPressed)
+        {
+            _entry = Entry.None;
+            _labelVersion = -1;
+            return;
+        }
+        if (changed) ShowEntry();
+    }
+
+    private void ShowEntry()
+    {
+        var line = "> " + _typed + "_";
+        if (_entry == Entry.Options && markerLines != null) markerLines.Text = texts().Format("editor.markerKind", Draft.State.Markers[_entryMarker].Kind) + "\n" + line + "\n" + texts().Get("editor.entryHelp");
+        else if (statusLine != null) statusLine.Text = texts().Get(_entry == Entry.Title ? "editor.entryTitle" : "editor.entryExport") + "\n" + line;
+        Texts texts() => Texts.Of(Core);
     }
 
     private void Turn(bool back)
@@ -312,8 +382,9 @@ public sealed class EditorView : Component
             || session.Zoom > 1f && (_cursorShown.Item1, _cursorShown.Item2) != (session.CursorColumn, session.CursorRow);
         if (grid) Colours(state);
         if (view) Place(state);
-        if (grid || _labelVersion != Draft.Version || _statusVersion != session.StatusVersion
-            || _cursorShown != (session.CursorColumn, session.CursorRow, session.Tool, session.MarkerKind)) Labels();
+        // While the player types, the panel shows what is typed instead.
+        if (_entry == Entry.None && (grid || _labelVersion != Draft.Version || _statusVersion != session.StatusVersion
+            || _cursorShown != (session.CursorColumn, session.CursorRow, session.Tool, session.MarkerKind))) Labels();
         _drawnVersion = Draft.Version;
         _screenW = Core.Screen.Width;
         _screenH = Core.Screen.Height;

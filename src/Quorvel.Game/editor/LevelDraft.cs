@@ -266,6 +266,16 @@ public sealed class LevelDraft
         return Apply(State with { Markers = State.Markers.SetItem(index, changed) });
     }
 
+    /// <summary>Sets all the options of a marker from their text as the file writes them ("facing=90 to=5,3"); false when the text does not read.</summary>
+    public bool SetMarkerOptions(int index, string text)
+    {
+        if (index < 0 || index >= State.Markers.Count) return false;
+        var m = State.Markers[index];
+        var read = DraftFile.MarkerLine(new SourceLine(m.Line, $"{m.Kind} {m.Column},{m.Row} {text}"));
+        if (read == null) return false;
+        return Apply(State with { Markers = State.Markers.SetItem(index, read with { Line = m.Line }) });
+    }
+
     // ---- Settings ----
 
     public bool SetLevel(string key, string? value) => Apply(State with { Level = Set(State.Level, key, value) });

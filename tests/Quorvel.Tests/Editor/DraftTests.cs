@@ -128,6 +128,10 @@ public class DraftTests
         // The copy is a new line in the file; the original keeps its own.
         Assert.Contains("arrow 2,1 facing=270", draft.Text());
         Assert.Contains("arrow 4,1 facing=270", draft.Text());
+        // Options typed in the side panel, as the file writes them; a text that does not read changes nothing.
+        Assert.True(draft.SetMarkerOptions(0, "facing=180 to=5,1"));
+        Assert.Equal(("180", "5,1"), (draft.State.Markers[0].Facing, draft.State.Markers[0].Option("to")));
+        Assert.Contains("arrow 4,1 facing=180 to=5,1", draft.Text());
     }
 
     private static (string, int, int, string?) Pick(DraftMarker m) => (m.Kind, m.Column, m.Row, m.Facing);
