@@ -56,7 +56,31 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot render the font's glyphs into '{options.FontCache}'");
             return 1;
         }
+        if (options.Import != null) return Import(options, output, errors);
         return new DesktopApp(options, output, errors).RunGame();
+    }
+
+    /// <summary>Exit code of an import that was refused: nothing was written.</summary>
+    public const int ImportRefusedExitCode = 2;
+
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default()); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
+        {
+            errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
+            return ImportRefusedExitCode;
+        }
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        if (!result.Imported)
+        {
+            errors.WriteLine($"Quorvel: not imported: {result.Message}");
+            return ImportRefusedExitCode;
+        }
+        output.WriteLine(result.Message);
+        return 0;
     }
 
     private static int Usage(TextWriter errors, string message)
@@ -146,6 +170,11 @@ public sealed class DesktopApp
                 return 1;
             }
             ReplayLaunch.Configure(core, _options, dataDir);
+            if (ChooseOwnLevel(core, catalog, dataDir) is int own)
+            {
+                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
+                sceneId = own;
+            }
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             if (_options.Speed is float speed) core.Clock.Speed = speed;
@@ -196,6 +225,35 @@ public sealed class DesktopApp
             try { trace?.Dispose(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* told once already, or nothing was lost */ }
         }
+    }
+
+    /// <summary>
+    /// <c>--play</c> and <c>--edit</c>: the scene of a player's level, or the editor, set up on the
+    /// file; −1 (and the reason said) for a file that cannot be used; null when neither was given.
+    /// </summary>
+    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, string dataDir)
+    {
+        try
+        {
+            if (_options.Play is { } play)
+            {
+                var bytes = Game.Editor.UserLevels.ReadCapped(play, Game.Editor.UserLevelLimits.MaxBytes);
+                Game.Editor.UserLevels.Parse(bytes, Path.GetFileName(play));
+                core.Services.Set(new Game.Editor.UserLevelStage(Encoding.UTF8.GetString(bytes), Path.GetFileName(play)));
+                return catalog.IndexOf(Game.Editor.UserLevelStage.SceneName);
+            }
+            if (_options.Edit is { } edit)
+            {
+                Game.Editor.EditorSession.Open(core, dataDir, edit);
+                return catalog.IndexOf(EditorScene.Name);
+            }
+        }
+        catch (LevelFileException ex)
+        {
+            _errors.WriteLine($"Quorvel: {(_options.Play != null ? "--play" : "--edit")}: {ex.Message}");
+            return -1;
+        }
+        return null;
     }
 
     /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>

@@ -49,7 +49,8 @@ internal sealed class ProcessRunVerifier : IRunVerifier
         });
     }
 
-    private static RunCheck CheckInCopy(byte[] replay)
+    /// <summary>Plays the replay again in a copy of this program and waits for its verdict.</summary>
+    public static RunCheck CheckInCopy(byte[] replay)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try
