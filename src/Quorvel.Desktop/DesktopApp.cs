@@ -383,6 +383,7 @@ public sealed class DesktopApp
         if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
+        window.Renderer.FixedScale = _options.RenderScale;
         var replay = _replay;
         if (replay != null) replay.Start(core, keepScreen: true);
         else core.LoadScene(sceneId);

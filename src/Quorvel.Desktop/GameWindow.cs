@@ -121,6 +121,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
     public void Frame(double delta, string? screenshot = null)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Profile.BeginFrame();
         _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
@@ -131,6 +132,7 @@ internal sealed class GameWindow : IDisposable
         Renderer.Profile.BeginPresent();
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
+        Renderer.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, _options.FrameRateTarget, _options.VSync);
         // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed by then).
         if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
         {
