@@ -12,6 +12,8 @@ public sealed class RunRecorder : Component
 {
     public EndTimer2? endTimer;
     public Transform? body;
+    /// <summary>The run's checkpoint times go with its path; may be unset.</summary>
+    public SplitTracker? splits;
 
     private ReplayRecorder _input = null!;
     private GhostPath _path = null!;
@@ -48,6 +50,7 @@ public sealed class RunRecorder : Component
         if (ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
         int ms = endTimer.script2?.guiTimeGP ?? (int)MathF.Floor(endTimer.score * 1000f);
         _path.FinishMilliseconds = ms;
+        if (splits != null) _path.Splits = splits.Times;
         var run = _input.ToRun(_header!, ms);
         TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstScoreString.Length == 0, run, _path.Copy()));
     }

@@ -59,14 +59,17 @@ public static class TrialScene
         recorder.Begin(StartOf(core, scene));
         trial.AddComponent<RestartKey>();
         int ghostMs = -1;
-        if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
-            && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
+        // The best run is read even when its ghost is not shown: its splits are what a run is measured against.
+        var best = kit.Level!.HasBestTime && session.GhostPath(scene.Name) is { } file ? GhostFile.TryRead(file, scene.Name, core.Log) : null;
+        if (best != null && session.GhostsShown && session.Playing == null)
         {
-            GhostRunner.Spawn(scene, ghost, endTimer);
-            ghostMs = ghost.FinishMilliseconds;
+            GhostRunner.Spawn(scene, best, endTimer);
+            ghostMs = best.FinishMilliseconds;
         }
+        if (kit.Level.HasBestTime) recorder.splits = SplitCheckpoints.AddTo(scene, kit.Ui?.Canvas, trial, endTimer, body, best);
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
+        if (panel != null && recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits);
         if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
     }
 
