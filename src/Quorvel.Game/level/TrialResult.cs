@@ -16,6 +16,8 @@ public sealed class TrialResult : Component
     public MedalTimes? medals;
     /// <summary>The ghost's finish in milliseconds; -1 when the run had no ghost.</summary>
     public int ghostMilliseconds = -1;
+    /// <summary>"Race this ghost": shown after a new best of a live run.</summary>
+    public UiButton? raceButton;
 
     private TrialSession? _session;
     private FinishedRun? _run;
@@ -39,6 +41,7 @@ public sealed class TrialResult : Component
         if (run.SceneName != Scene.Name) return;
         _run = run;
         var texts = Texts.Of(Core);
+        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null);
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
@@ -53,6 +56,14 @@ public sealed class TrialResult : Component
             var best = _session.Records?.DailyBest(day);
             extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.OfSeconds(b.Milliseconds / 1000f) : "");
         }
+    }
+
+    /// <summary>The finished run as the ghost to race next, in its own level; false before a finish.</summary>
+    public bool ChooseToRace()
+    {
+        if (_run == null || _session == null) return false;
+        _session.RaceGhost = new RaceGhost(_run.SceneName, _run.Path);
+        return true;
     }
 
     /// <summary>Saves the finished run as a replay in the data folder's replays, named by the level and the time of day; false when it could not be saved.</summary>

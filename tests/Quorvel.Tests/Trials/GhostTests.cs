@@ -8,14 +8,9 @@ namespace Quorvel.Tests.Trials;
 
 /// <summary>The ghost runs the best run's path step for step, and only a run its replay reproduces becomes a ghost.</summary>
 [Collection(PlayerStatics.Name)]
-public class GhostTests : IDisposable
+public class GhostTests : TrialFolder
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-ghost-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public GhostTests() : base("ghost") { }
 
     /// <summary>Notes, after everything else of a physics step, where the ghost and the character stand.</summary>
     private sealed class StepWatch : Component

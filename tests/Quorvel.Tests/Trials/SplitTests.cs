@@ -10,14 +10,9 @@ namespace Quorvel.Tests.Trials;
 
 /// <summary>Checkpoints along every level's route, a run's times at them against the best run's, and the best segments kept beside the best times.</summary>
 [Collection(PlayerStatics.Name)]
-public class SplitTests : IDisposable
+public class SplitTests : TrialFolder
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-splits-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public SplitTests() : base("splits") { }
 
     public static TheoryData<float, int> Routes() => new()
     {
