@@ -106,7 +106,7 @@ public sealed class GhostRunner : Component
 
     protected override void OnGui(GuiPass gui)
     {
-        if (label.Length == 0 || Shown <= 0.01f || ViewCamera.Main(Scene) is not { } cam) return;
+        if (label.Length == 0 || Shown <= 0.01f || MainCamera() is not { } cam) return;
         var head = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, 2.1f, 0f));
         // Behind the camera the point comes out mirrored: no label then.
         if (head.Z <= 0f) return;
@@ -114,6 +114,15 @@ public sealed class GhostRunner : Component
         _labelStyle.TextColor = new Color(colour.R, colour.G, colour.B, Shown);
         // Screen points have their origin at the bottom left; GUI rectangles at the top left.
         gui.Label(new Rect(head.X - 80f, Core.Screen.Height - head.Y - 24f, 160f, 28f), label, _labelStyle);
+    }
+
+    private ViewCamera? _camera;
+
+    // The scene's main camera, looked for again only when the one found last stops being it (a search walks every entity).
+    private ViewCamera? MainCamera()
+    {
+        if (_camera is { Enabled: true } c && !c.Entity.IsDestroyed && c.Entity.ActiveInHierarchy && c.Entity.CompareTag(ViewCamera.MainTag)) return c;
+        return _camera = ViewCamera.Main(Scene);
     }
 
     private void Place(int step)
