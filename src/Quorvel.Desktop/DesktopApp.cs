@@ -308,9 +308,16 @@ public sealed class DesktopApp
         if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
         if (window == null) return 1;
-        var replay = _replay;
-        if (replay != null) replay.Start(core, keepScreen: true);
+        // A replay opens in its theatre: its controls run it until the player takes over or races.
+        TheatreView? theatre = null;
+        if (_replay != null)
+        {
+            var watch = new ReplayTheatre(core, _replay.Run);
+            watch.Start();
+            theatre = new TheatreView(core, watch, window);
+        }
         else core.LoadScene(sceneId);
+        Scene? takenOverIn = null;
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
@@ -320,25 +327,34 @@ public sealed class DesktopApp
             double now = clock.Elapsed.TotalSeconds;
             double delta = frames == 0 ? HeadlessDelta : now - previous;
             previous = now;
-            if (replay != null)
-            {
-                // The recorded frame times drive the game while the replay lasts; then the player has it.
-                // Escape ends the replay early and hands the game to the player at once.
-                if (replay.Playing(core) && !window.EscapePressed) delta = replay.NextDelta;
-                else
-                {
-                    replay.Release(core);
-                    core.Log.Info($"replay: {replay.Check(core).Message}");
-                    replay = null;
-                }
-            }
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
-            window.Frame(delta, lastByCount ? _options.Screenshot : null);
+            string? shot = lastByCount ? _options.Screenshot : null;
+            if (theatre != null)
+            {
+                var watch = theatre.Theatre;
+                if (!watch.TakenOver && !watch.Left) theatre.Frame(delta, shot);
+                if (watch.Left) theatre = null;
+                else if (watch.TakenOver)
+                {
+                    // The run goes on live and never becomes a record; once the player moves on, their own preferences come back.
+                    takenOverIn ??= core.Scene;
+                    if (core.Scene != takenOverIn)
+                    {
+                        watch.Leave();
+                        core.Log.Info($"replay: taken over; the player moves on to {core.Scene.Name}");
+                        core.LoadScene(core.Scene.Id);
+                        theatre = null;
+                    }
+                    else window.Frame(delta, shot, theatre.DrawTakenOver);
+                }
+            }
+            else window.Frame(delta, shot);
             if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }
+        theatre?.Theatre.Leave();
         if (_options.Screenshot != null && !shotTaken)
         {
             // The game quit or the window was closed: draw the last state once more to read it back.

@@ -105,14 +105,20 @@ internal sealed class GameWindow : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
-    public void Frame(double delta, string? screenshot = null)
+    /// <summary>
+    /// One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that
+    /// PNG file. An overlay is drawn over the game's picture; with <paramref name="step"/> false the
+    /// game does not run and its state is drawn as it stands (a replay paused or run by its theatre).
+    /// </summary>
+    public void Frame(double delta, string? screenshot = null, Action? overlay = null, bool step = true)
     {
         Renderer.Profile.BeginFrame();
         _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
         Raylib.BeginDrawing();
-        _core.Step(delta);
+        if (step) _core.Step(delta);
+        else Renderer.Draw(_core);
+        overlay?.Invoke();
         if (screenshot != null) SaveScreenshot(screenshot);
         _audio?.Pump();
         Renderer.Profile.BeginPresent();
