@@ -43,10 +43,10 @@ public static class Splits
         return string.Create(CultureInfo.InvariantCulture, $"{cs / 6000}:{cs / 100 % 60:00}.{cs % 100:00}");
     }
 
-    /// <summary>"-0.82" ahead, "+1.05" behind, "±0.00" level, in seconds to the hundredth (cut toward zero).</summary>
+    /// <summary>"-0.82" ahead, "+1.05" behind, "±0.00" level, in seconds to the nearest hundredth (as the end panel's ghost line).</summary>
     public static string Difference(int milliseconds)
     {
-        int cs = Math.Abs(milliseconds) / 10;
+        int cs = (int)Math.Round(Math.Abs(milliseconds) / 10.0, MidpointRounding.AwayFromZero);
         string sign = milliseconds < 0 && cs > 0 ? "-" : milliseconds > 0 && cs > 0 ? "+" : "±";
         return string.Create(CultureInfo.InvariantCulture, $"{sign}{cs / 100}.{cs % 100:00}");
     }

@@ -54,7 +54,7 @@ public class SplitTests : TrialFolder
     {
         // The best run's checkpoints moved by these milliseconds; what the checkpoints then say.
         { new[] { 250, -130, 0 }, new[] { "-0.25", "+0.13", "±0.00" } },
-        { new[] { -1009, 1, 5 }, new[] { "+1.00", "±0.00", "±0.00" } },
+        { new[] { -1009, 4, 5 }, new[] { "+1.01", "±0.00", "-0.01" } },
     };
 
     [Theory]
@@ -181,10 +181,12 @@ public class SplitTests : TrialFolder
     public static TheoryData<int, string, string> Texts() => new()
     {
         { 0, "0:00.00", "±0.00" },
-        { 23456, "0:23.45", "+23.45" },
+        { 23456, "0:23.45", "+23.46" },
         { -820, "0:00.00", "-0.82" },
-        { 125009, "2:05.00", "+125.00" },
-        { 9, "0:00.00", "±0.00" },
+        { 125009, "2:05.00", "+125.01" },
+        { 9, "0:00.00", "+0.01" },
+        { -4045, "0:00.00", "-4.05" },
+        { 4, "0:00.00", "±0.00" },
     };
 
     [Theory]
