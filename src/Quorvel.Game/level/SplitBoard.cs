@@ -4,7 +4,7 @@ using Quorvel.Game.Platform;
 namespace Quorvel.Game.Level;
 
 /// <summary>Fills the end panel's list of splits when the scene's run finishes; a level without checkpoints shows no list.</summary>
-public sealed class SplitBoard : Component
+public sealed class SplitBoard : Component, IRestartable
 {
     public SplitTracker? tracker;
     public Entity? card;
@@ -18,6 +18,8 @@ public sealed class SplitBoard : Component
         _session = TrialSession.Of(Core);
         _session.Finished += Show;
     }
+
+    public void Restart() => card?.SetActive(false);
 
     protected override void OnDestroy()
     {

@@ -10,7 +10,7 @@ namespace Quorvel.Game.Level;
 /// moment (green ahead, red behind).
 /// </summary>
 /// <remarks>Runs after the frame's movement and clock, so a time is the clock of the frame the checkpoint is reached in.</remarks>
-public sealed class SplitTracker : Component
+public sealed class SplitTracker : Component, IRestartable
 {
     /// <summary>How long a checkpoint's line shows, in seconds of game time.</summary>
     public const float ShowSeconds = 3f;
@@ -42,6 +42,16 @@ public sealed class SplitTracker : Component
     protected override void OnSceneStart()
     {
         if (line != null) line.Entity.SetActive(false);
+    }
+
+    /// <summary>A new run: no checkpoint passed, the course laid again when the clock starts.</summary>
+    public void Restart()
+    {
+        _course = null;
+        _times = Array.Empty<int>();
+        _next = 0;
+        _hideAt = -1f;
+        line?.Entity.SetActive(false);
     }
 
     protected override void OnAfterFrame()

@@ -10,7 +10,7 @@ namespace Quorvel.Game.Player;
 /// clock starts, then runs that run's path step for step. It fades out as it comes near the
 /// character and back in as it leaves, so that it never hides the player's own figure.
 /// </summary>
-public sealed class GhostRunner : Component
+public sealed class GhostRunner : Component, IRestartable
 {
     public const string EntityName = "Ghost";
     /// <summary>Nearer than this to the character (along the ground and up), the ghost is not seen at all.</summary>
@@ -75,6 +75,15 @@ public sealed class GhostRunner : Component
     }
 
     protected override void OnSceneStart() => clips?.Play("idle");
+
+    /// <summary>Back on the start line, waiting for the player's clock.</summary>
+    public void Restart()
+    {
+        _step = -1;
+        _running = false;
+        if (path is { Count: > 0 }) Place(path.ClockStartStep < 0 ? 0 : path.ClockStartStep);
+        clips?.Play("idle");
+    }
 
     protected override void OnFixedStep()
     {

@@ -35,6 +35,8 @@ public static class TrialResultLines
                 save.Interactable = false;
             }
         }, fontSize: 20f, radius: 18f);
+        result.saveButton = save;
+        result.saveLabel = save.Label;
         save.Place(Vector2.Zero, new Vector2(18f, 16f), new Vector2(150f, 40f));
         // Its mirror in the top right corner, after a new best: the same level again at once, against this run.
         var race = Widgets.Button(scene, panel.Transform, "RaceGhost_Btn", texts.Get("race.button"), RaceButton, () =>
