@@ -177,10 +177,10 @@ public sealed class TheatreBench : IBench
         for (int r = 0; r < rounds; r++)
         {
             int i = r % run.Length;
-            if (Splits.Difference(run, best, i) is int d) sum += d < 0 ? 1 : d > 0 ? 2 : 3;
+            if (Splits.Difference(run, best, i) is int d) sum += d + 2 * Splits.Sign(run[i], best[i]);
         }
         sw.Stop();
-        if (sum == 0) throw new InvalidOperationException("nothing compared");
+        if (sum == long.MinValue) throw new InvalidOperationException("nothing compared");
         return sw.Elapsed.TotalMilliseconds * 1e6 / rounds;
     }
 }

@@ -376,6 +376,18 @@ public sealed class DesktopApp
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }
 
+    /// <summary>A replay in the window's theatre, started from its first frame.</summary>
+    private static TheatreView OpenTheatre(EngineCore core, GameWindow window, ReplayRun run)
+    {
+        var header = run.Header;
+        if (header.ScreenWidth != core.Screen.Width || header.ScreenHeight != core.Screen.Height)
+            core.Log.Warning($"replay: recorded in a {header.ScreenWidth}x{header.ScreenHeight} window, shown in {core.Screen.Width}x{core.Screen.Height}; swipes may not play the same");
+        var watch = new ReplayTheatre(core, run);
+        watch.Start();
+        core.Log.Info($"replay theatre: opened {header.SceneName} ({run.FrameCount} frames)");
+        return new TheatreView(core, watch, window);
+    }
+
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
         // The sounds are made and the first scene's files read on worker threads while the window opens.
@@ -386,12 +398,7 @@ public sealed class DesktopApp
         window.Renderer.FixedScale = _options.RenderScale;
         // A replay opens in its theatre: its controls run it until the player takes over or races.
         TheatreView? theatre = null;
-        if (_replay != null)
-        {
-            var watch = new ReplayTheatre(core, _replay.Run);
-            watch.Start();
-            theatre = new TheatreView(core, watch, window);
-        }
+        if (_replay != null) theatre = OpenTheatre(core, window, _replay.Run);
         else core.LoadScene(sceneId);
         Scene? takenOverIn = null;
         var clock = Stopwatch.StartNew();
@@ -425,7 +432,28 @@ public sealed class DesktopApp
                     else window.Frame(delta, shot, theatre.DrawTakenOver);
                 }
             }
-            else window.Frame(delta, shot);
+            else
+            {
+                window.Frame(delta, shot);
+                // The end panel's "Watch", or a replay file dropped onto the window, opens the theatre.
+                var session = TrialSession.Of(core);
+                var asked = session.WatchRequest;
+                session.WatchRequest = null;
+                if (asked == null && window.TakeDroppedFile() is { } dropped)
+                {
+                    try { asked = ReplayLaunch.Open(dropped, core.Catalog).Run; }
+                    catch (ReplayFormatException ex)
+                    {
+                        core.Log.Warning($"replay not opened: {ex.Message}");
+                        core.Services.Get<IToaster>()?.Show(Texts.Of(core).Get("theatre.notAReplay"), Quote.Cut(Path.GetFileName(dropped), 80));
+                    }
+                }
+                if (asked != null && session.Playing == null)
+                {
+                    theatre = OpenTheatre(core, window, asked);
+                    takenOverIn = null;
+                }
+            }
             if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;

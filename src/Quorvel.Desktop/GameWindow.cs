@@ -150,6 +150,15 @@ internal sealed class GameWindow : IDisposable
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);
     }
 
+    /// <summary>The first file dropped onto the window since the last call, or null.</summary>
+    public unsafe string? TakeDroppedFile()
+    {
+        if (!Raylib.IsFileDropped()) return null;
+        var list = Raylib.LoadDroppedFiles();
+        try { return list.Count > 0 ? System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[0]) : null; }
+        finally { Raylib.UnloadDroppedFiles(list); }
+    }
+
     /// <summary>Draws the current state again without running a frame, and writes it to a PNG file.</summary>
     public void RedrawInto(string screenshot)
     {

@@ -42,12 +42,11 @@ public sealed class SplitBoard : Component, IRestartable
             }
             bool finish = i == course.Count;
             int ms = finish ? run.Milliseconds : times[i];
-            int? diff = finish
-                ? best.Length > 0 && tracker.bestFinish > 0 ? run.Milliseconds - tracker.bestFinish : null
-                : Splits.Difference(times, best, i);
+            int against = finish ? tracker.bestFinish : i < best.Length ? best[i] : -1;
+            bool compared = ms >= 0 && against > 0;
             string label = finish ? texts.Get("split.finish") : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            line.Text = label + "   " + (ms < 0 ? "–" : Splits.Time(ms)) + (diff is int d ? "   " + Splits.Difference(d) : "");
-            line.Color = diff is int e ? e < 0 ? SplitTracker.Ahead : e > 0 ? SplitTracker.Behind : SplitTracker.Level : SplitTracker.Level;
+            line.Text = label + "  " + (ms < 0 ? "–" : Splits.Time(ms)) + (compared ? "  " + Splits.Difference(ms, against) : "");
+            line.Color = compared ? SplitTracker.ColourOf(Splits.Sign(ms, against)) : SplitTracker.Level;
         }
         card?.SetActive(true);
     }

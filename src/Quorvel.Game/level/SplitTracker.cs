@@ -77,16 +77,19 @@ public sealed class SplitTracker : Component, IRestartable
         Show(hit);
     }
 
+    /// <summary>Green ahead (a negative sign), red behind, plain level.</summary>
+    public static Color ColourOf(int sign) => sign < 0 ? Ahead : sign > 0 ? Behind : Level;
+
     private void Show(int index)
     {
         if (line == null) return;
         var texts = Texts.Of(Core);
         string text = texts.Format("split.checkpoint", index + 1, _course!.Count, Splits.Time(_times[index]));
         var color = Level;
-        if (Splits.Difference(_times, best, index) is int diff)
+        if (Splits.Difference(_times, best, index) is not null)
         {
-            text += "   " + Splits.Difference(diff);
-            color = diff < 0 ? Ahead : diff > 0 ? Behind : Level;
+            text += "   " + Splits.Difference(_times[index], best[index]);
+            color = ColourOf(Splits.Sign(_times[index], best[index]));
         }
         line.Text = text;
         line.Color = color;

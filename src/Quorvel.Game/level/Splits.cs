@@ -36,18 +36,20 @@ public static class Splits
         return segments;
     }
 
-    /// <summary>"0:23.45": minutes, seconds and hundredths (a split never runs to hours).</summary>
-    public static string Time(int milliseconds)
+    /// <summary>A split as every time reads: "0:00:23.45", rounded down to the hundredth.</summary>
+    public static string Time(int milliseconds) => ClockText.Hundredths(milliseconds);
+
+    /// <summary>
+    /// "-0.82" ahead, "+1.05" behind, "±0.00" level: the gap between the two times as they read
+    /// (each rounded down to the hundredth), as the end panel's ghost line gives it.
+    /// </summary>
+    public static string Difference(int milliseconds, int bestMilliseconds)
     {
-        int cs = Math.Max(0, milliseconds) / 10;
-        return string.Create(CultureInfo.InvariantCulture, $"{cs / 6000}:{cs / 100 % 60:00}.{cs % 100:00}");
+        long run = Math.Max(0, milliseconds) / 10, best = Math.Max(0, bestMilliseconds) / 10;
+        string sign = run < best ? "-" : run > best ? "+" : "±";
+        return sign + ClockText.Gap(milliseconds, bestMilliseconds);
     }
 
-    /// <summary>"-0.82" ahead, "+1.05" behind, "±0.00" level, in seconds to the nearest hundredth (as the end panel's ghost line).</summary>
-    public static string Difference(int milliseconds)
-    {
-        int cs = (int)Math.Round(Math.Abs(milliseconds) / 10.0, MidpointRounding.AwayFromZero);
-        string sign = milliseconds < 0 && cs > 0 ? "-" : milliseconds > 0 && cs > 0 ? "+" : "±";
-        return string.Create(CultureInfo.InvariantCulture, $"{sign}{cs / 100}.{cs % 100:00}");
-    }
+    /// <summary>The colour a difference reads in: green ahead, red behind, plain level (to the hundredth, as it reads).</summary>
+    public static int Sign(int milliseconds, int bestMilliseconds) => (Math.Max(0, milliseconds) / 10).CompareTo(Math.Max(0, bestMilliseconds) / 10);
 }

@@ -75,6 +75,14 @@ public sealed class TrialResult : Component, IRestartable
         }
     }
 
+    /// <summary>Asks the window to show the finished run in the replay theatre; false before a finish.</summary>
+    public bool Watch()
+    {
+        if (_run == null || _session == null || _session.Playing != null) return false;
+        _session.WatchRequest = _run.Replay;
+        return true;
+    }
+
     /// <summary>The finished run as the ghost to race next, in its own level; false before a finish.</summary>
     public bool ChooseToRace()
     {

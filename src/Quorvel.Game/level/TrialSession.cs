@@ -20,6 +20,8 @@ public sealed class TrialSession
     public ReplayRun? Playing { get; set; }
     /// <summary>The data folder: ghosts and saved replays go below it. Null saves nothing.</summary>
     public string? DataFolder { get; set; }
+    /// <summary>A replay the player asked to watch (the end panel's "Watch"); the window opens it in its theatre and clears it.</summary>
+    public ReplayRun? WatchRequest { get; set; }
     /// <summary>A ghost the player chose to race (the last run's from the end panel, a replay's from the theatre); it runs in its level until another level is played.</summary>
     public RaceGhost? RaceGhost { get; set; }
     /// <summary>The last finished live run of each level in this launch, raced as the "last run" ghost.</summary>

@@ -64,8 +64,9 @@ public static class TrialScene
         if (kit.Level.HasBestTime) recorder.splits = SplitCheckpoints.AddTo(scene, kit.Ui?.Canvas, trial, endTimer, body, best);
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
-        if (panel != null && recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits);
-        if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (panel == null) return;
+        var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits, result);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";

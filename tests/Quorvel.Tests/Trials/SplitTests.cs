@@ -54,7 +54,7 @@ public class SplitTests : TrialFolder
     {
         // The best run's checkpoints moved by these milliseconds; what the checkpoints then say.
         { new[] { 250, -130, 0 }, new[] { "-0.25", "+0.13", "±0.00" } },
-        { new[] { -1009, 4, 5 }, new[] { "+1.01", "±0.00", "-0.01" } },
+        { new[] { -1000, 10, 0 }, new[] { "+1.00", "-0.01", "±0.00" } },
     };
 
     [Theory]
@@ -95,8 +95,8 @@ public class SplitTests : TrialFolder
         var rows = Enumerable.Range(0, splits.Length + 1)
             .Select(i => core.Scene.Find("Split_" + i, includeInactive: true)!.GetComponent<UiText>()!.Text).ToList();
         Assert.True(core.Scene.Find("Splits_Card", includeInactive: true)!.ActiveInHierarchy);
-        Assert.StartsWith("1   " + Splits.Time(splits[0]) + "   " + shown[0], rows[0]);
-        Assert.Contains(Splits.Time(best.Milliseconds) + "   ±0.00", rows[^1]);
+        Assert.StartsWith("1  " + Splits.Time(splits[0]) + "  " + shown[0], rows[0]);
+        Assert.EndsWith(Splits.Time(best.Milliseconds) + "  ±0.00", rows[^1]);
     }
 
     /// <summary>Plays the built-in player's level0 run again with <paramref name="bestPath"/> kept as the level's best run.</summary>
@@ -178,22 +178,22 @@ public class SplitTests : TrialFolder
         Assert.Equal((7, 61000), older.DailyBest(new DateOnly(2026, 12, 24)));
     }
 
-    public static TheoryData<int, string, string> Texts() => new()
+    public static TheoryData<int, int, string, string> Texts() => new()
     {
-        { 0, "0:00.00", "±0.00" },
-        { 23456, "0:23.45", "+23.46" },
-        { -820, "0:00.00", "-0.82" },
-        { 125009, "2:05.00", "+125.01" },
-        { 9, "0:00.00", "+0.01" },
-        { -4045, "0:00.00", "-4.05" },
-        { 4, "0:00.00", "±0.00" },
+        { 0, 0, "0:00:00.00", "±0.00" },
+        { 23456, 0, "0:00:23.45", "+23.45" },
+        { 1000, 1820, "0:00:01.00", "-0.82" },
+        { 125009, 9, "0:02:05.00", "+125.00" },
+        // The gap between the times as they read: 1.00 and 1.00, then 1.01 and 1.00.
+        { 1009, 1000, "0:00:01.00", "±0.00" },
+        { 1010, 1009, "0:00:01.01", "+0.01" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Split_times_and_differences_read_to_the_hundredth(int milliseconds, string time, string difference)
+    public void Split_times_and_differences_read_to_the_hundredth_as_the_times_on_screen(int milliseconds, int best, string time, string difference)
     {
         Assert.Equal(time, Splits.Time(milliseconds));
-        Assert.Equal(difference, Splits.Difference(milliseconds));
+        Assert.Equal(difference, Splits.Difference(milliseconds, best));
     }
 }

@@ -206,6 +206,9 @@ public class TheatreTests : TrialFolder
         var first = core.Scene;
         Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
         core.RunFrames(2);
+        // "Watch" beside it asks the window for the theatre, with this very run.
+        core.Scene.Find("Watch_Btn", includeInactive: true)!.GetComponent<UiButton>()!.Click();
+        Assert.Same(session.LastFinish!.Replay, session.WatchRequest);
         var race = core.Scene.Find("RaceGhost_Btn", includeInactive: true)!;
         Assert.True(race.ActiveInHierarchy);
         race.GetComponent<UiButton>()!.Click();

@@ -9,7 +9,6 @@ namespace Quorvel.Game.Scenes;
 public static class TrialResultLines
 {
     public const float Top = 248f;
-    public static readonly Color RaceButton = new(0.2f, 0.5f, 0.3f);
 
     public static TrialResult AddTo(Scene scene, Entity panel, MedalTimes? medals, int ghostMilliseconds)
     {
@@ -38,16 +37,6 @@ public static class TrialResultLines
         result.saveButton = save;
         result.saveLabel = save.Label;
         save.Place(Vector2.Zero, new Vector2(18f, 16f), new Vector2(150f, 40f));
-        // Its mirror in the top right corner, after a new best: the same level again at once, against this run.
-        var race = Widgets.Button(scene, panel.Transform, "RaceGhost_Btn", texts.Get("race.button"), RaceButton, () =>
-        {
-            if (!result.ChooseToRace() || scene.FindComponent<Menu.GUIController>() is not { } gui) return;
-            scene.Core.Clock.TimeScale = 1f;
-            gui.Load_ID_SameLevel();
-        }, fontSize: 20f, radius: 18f);
-        race.Place(new Vector2(1f, 0f), new Vector2(-18f - 190f, 16f), new Vector2(190f, 40f));
-        race.Entity.SetActive(false);
-        result.raceButton = race;
         return result;
     }
 }
