@@ -34,7 +34,7 @@ public static class SplitCheckpoints
 /// </summary>
 public static class SplitCard
 {
-    public const float Width = 250f, RowHeight = 30f, ButtonHeight = 40f;
+    public const float Width = 272f, RowHeight = 30f, ButtonHeight = 40f;
     public static readonly Color Card = new(0.06f, 0.13f, 0.07f, 0.86f);
     public static readonly Color RaceButton = new(0.2f, 0.5f, 0.3f);
 
