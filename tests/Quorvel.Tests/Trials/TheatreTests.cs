@@ -234,6 +234,37 @@ public class TheatreTests : TrialFolder
         Assert.Equal(started, hidden);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_last_runs_ghost_runs_beside_the_best_ones_as_the_settings_choose(bool best, bool last)
+    {
+        var run = TrialRig.Record("level0", joystick: true).Path;
+        TrialRig.ResetStatics();
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick: true);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        var other = run.Copy();
+        other.FinishMilliseconds += 500;
+        GhostFile.Write(session.GhostPath("level0")!, "level0", run);
+        session.LastRuns["level0"] = other;
+        session.GhostsShown = best;
+        session.LastRunGhostShown = last;
+        core.LoadScene("level0");
+        var kinds = core.Scene.FindAllComponents<GhostRunner>().Select(g => g.kind).OrderBy(k => k).ToList();
+        var expected = new List<GhostKind>();
+        if (best) expected.Add(GhostKind.Best);
+        if (last) expected.Add(GhostKind.LastRun);
+        Assert.Equal(expected, kinds);
+        // Each its own colour, with its label.
+        var ghosts = core.Scene.FindAllComponents<GhostRunner>();
+        Assert.Equal(ghosts.Count, ghosts.Select(g => g.look!.Color).Distinct().Count());
+        Assert.All(ghosts, g => Assert.NotEmpty(g.label));
+    }
+
     /// <summary>A level loads in the background: it gets real time as well as frames.</summary>
     private static void WaitForScene(EngineCore core, Scene before)
     {
