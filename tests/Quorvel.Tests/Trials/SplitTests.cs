@@ -102,12 +102,8 @@ public class SplitTests : TrialFolder
     /// <summary>Plays the built-in player's level0 run again with <paramref name="bestPath"/> kept as the level's best run.</summary>
     private TrialSession Play(GhostPath bestPath, out EngineCore core)
     {
-        TrialRig.ResetStatics();
-        var prefs = new PrefStore();
-        ControlMode.Store(prefs, joystick: true);
-        core = TrialRig.Boot(prefs, new AutoplayRequest());
+        core = TrialRig.Player(joystick: true, _folder);
         var session = TrialSession.Of(core);
-        session.DataFolder = _folder;
         GhostFile.Write(session.GhostPath("level0")!, "level0", bestPath);
         core.LoadScene("level0");
         return session;

@@ -241,12 +241,8 @@ public class TheatreTests : TrialFolder
     public void The_last_runs_ghost_runs_beside_the_best_ones_as_the_settings_choose(bool best, bool last)
     {
         var run = TrialRig.Record("level0", joystick: true).Path;
-        TrialRig.ResetStatics();
-        var prefs = new PrefStore();
-        ControlMode.Store(prefs, joystick: true);
-        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var core = TrialRig.Player(joystick: true, _folder);
         var session = TrialSession.Of(core);
-        session.DataFolder = _folder;
         var other = run.Copy();
         other.FinishMilliseconds += 500;
         GhostFile.Write(session.GhostPath("level0")!, "level0", run);
