@@ -376,6 +376,18 @@ public sealed class DesktopApp
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }
 
+    /// <summary>A replay in the window's theatre, started from its first frame.</summary>
+    private static TheatreView OpenTheatre(EngineCore core, GameWindow window, ReplayRun run)
+    {
+        var header = run.Header;
+        if (header.ScreenWidth != core.Screen.Width || header.ScreenHeight != core.Screen.Height)
+            core.Log.Warning($"replay: recorded in a {header.ScreenWidth}x{header.ScreenHeight} window, shown in {core.Screen.Width}x{core.Screen.Height}; swipes may not play the same");
+        var watch = new ReplayTheatre(core, run);
+        watch.Start();
+        core.Log.Info($"replay theatre: opened {header.SceneName} ({run.FrameCount} frames)");
+        return new TheatreView(core, watch, window);
+    }
+
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
         // The sounds are made and the first scene's files read on worker threads while the window opens.
@@ -384,9 +396,11 @@ public sealed class DesktopApp
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
         window.Renderer.FixedScale = _options.RenderScale;
-        var replay = _replay;
-        if (replay != null) replay.Start(core, keepScreen: true);
+        // A replay opens in its theatre: its controls run it until the player takes over or races.
+        TheatreView? theatre = null;
+        if (_replay != null) theatre = OpenTheatre(core, window, _replay.Run);
         else core.LoadScene(sceneId);
+        Scene? takenOverIn = null;
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
@@ -396,25 +410,55 @@ public sealed class DesktopApp
             double now = clock.Elapsed.TotalSeconds;
             double delta = frames == 0 ? HeadlessDelta : now - previous;
             previous = now;
-            if (replay != null)
-            {
-                // The recorded frame times drive the game while the replay lasts; then the player has it.
-                // Escape ends the replay early and hands the game to the player at once.
-                if (replay.Playing(core) && !window.EscapePressed) delta = replay.NextDelta;
-                else
-                {
-                    replay.Release(core);
-                    core.Log.Info($"replay: {replay.Check(core).Message}");
-                    replay = null;
-                }
-            }
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
-            window.Frame(delta, lastByCount ? _options.Screenshot : null);
+            string? shot = lastByCount ? _options.Screenshot : null;
+            if (theatre != null)
+            {
+                var watch = theatre.Theatre;
+                if (!watch.TakenOver && !watch.Left) theatre.Frame(delta, shot);
+                if (watch.Left) theatre = null;
+                else if (watch.TakenOver)
+                {
+                    // The run goes on live and never becomes a record; once the player moves on, their own preferences come back.
+                    takenOverIn ??= core.Scene;
+                    if (core.Scene != takenOverIn)
+                    {
+                        watch.Leave();
+                        core.Log.Info($"replay: taken over; the player moves on to {core.Scene.Name}");
+                        core.LoadScene(core.Scene.Id);
+                        theatre = null;
+                    }
+                    else window.Frame(delta, shot, theatre.DrawTakenOver);
+                }
+            }
+            else
+            {
+                window.Frame(delta, shot);
+                // The end panel's "Watch", or a replay file dropped onto the window, opens the theatre.
+                var session = TrialSession.Of(core);
+                var asked = session.WatchRequest;
+                session.WatchRequest = null;
+                if (asked == null && window.TakeDroppedFile() is { } dropped)
+                {
+                    try { asked = ReplayLaunch.Open(dropped, core.Catalog).Run; }
+                    catch (ReplayFormatException ex)
+                    {
+                        core.Log.Warning($"replay not opened: {ex.Message}");
+                        core.Services.Get<IToaster>()?.Show(Texts.Of(core).Get("theatre.notAReplay"), Quote.Cut(Path.GetFileName(dropped), 80));
+                    }
+                }
+                if (asked != null && session.Playing == null)
+                {
+                    theatre = OpenTheatre(core, window, asked);
+                    takenOverIn = null;
+                }
+            }
             if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }
+        theatre?.Theatre.Leave();
         if (_options.Screenshot != null && !shotTaken)
         {
             // The game quit or the window was closed: draw the last state once more to read it back.

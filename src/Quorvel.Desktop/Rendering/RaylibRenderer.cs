@@ -127,6 +127,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The time of each pass, when the benchmarks ask for it.</summary>
     public FrameProfile Profile { get; } = new();
 
+    /// <summary>The interface drawer, for what the window draws over the game (the replay theatre's controls).</summary>
+    internal UiDrawer Interface => _ui;
+
     public void Draw(EngineCore core)
     {
         Profile.BeginDraw();
