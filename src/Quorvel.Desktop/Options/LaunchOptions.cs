@@ -41,6 +41,12 @@ public sealed class LaunchOptions
     public string? Record { get; set; }
     /// <summary>Replay file to play back (headless: re-run as fast as possible and report).</summary>
     public string? Replay { get; set; }
+    /// <summary>A player's level file to play.</summary>
+    public string? Play { get; set; }
+    /// <summary>A level file to open in the editor.</summary>
+    public string? Edit { get; set; }
+    /// <summary>A level file or a replay of one to import into the levels folder; the program then quits.</summary>
+    public string? Import { get; set; }
     /// <summary>Seed of the random maze's choices; null draws a new one each time.</summary>
     public int? Seed { get; set; }
 
