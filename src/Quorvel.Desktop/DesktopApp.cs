@@ -102,14 +102,24 @@ public sealed class DesktopApp
         }
 
         string dataDir;
+        string? wanted = _options.DataDir;
         try
         {
-            dataDir = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
+            wanted ??= DataFolders.Default();
+            dataDir = Path.GetFullPath(wanted);
+            // The game fills its folder with files of its own and moves some aside: never a whole disk.
+            if (Path.GetPathRoot(dataDir) == dataDir)
+            {
+                _errors.WriteLine($"Quorvel: --data-dir: '{dataDir}' is the top of a file system; give the game a folder of its own");
+                return OptionParser.UsageExitCode;
+            }
+            if (InputFile.KindOf(dataDir, followLinks: true) is FileKind.Regular or FileKind.Device)
+                throw new IOException("it is a file, not a folder");
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
-            _errors.WriteLine($"Quorvel: cannot use the data folder '{_options.DataDir}': {ex.Message}");
+            _errors.WriteLine($"Quorvel: cannot use the data folder {(wanted == null ? "(there is none)" : $"'{wanted}'")}: {ex.Message}; give one with --data-dir DIR");
             return 1;
         }
 
@@ -139,13 +149,16 @@ public sealed class DesktopApp
             List<IDisposable> services;
             // A copy started while another still writes the log leaves the other's single-writer files alone.
             bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
-            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy); }
+            string? settingsProblem;
+            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy, out settingsProblem); }
             catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
                 return 1;
             }
             ReplayLaunch.Configure(core, _options, dataDir);
+            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
+                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             if (_options.Speed is float speed) core.Clock.Speed = speed;
@@ -215,9 +228,19 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy, out string? settingsProblem)
     {
-        var settings = SettingsLoader.Load(AssetsFolder, dataDir);
+        settingsProblem = null;
+        GameSettings settings;
+        try { settings = SettingsLoader.Load(AssetsFolder, dataDir); }
+        catch (SettingsException ex) when (File.Exists(Path.Combine(dataDir, SettingsLoader.FileName)))
+        {
+            // The player's own overrides are at fault: the game starts with its defaults and says so.
+            // (Defaults that do not read stop the start, as before.)
+            settings = SettingsLoader.Load(AssetsFolder, null);
+            settingsProblem = ex.Message;
+            core.Log.Error($"{ex.Message}; the game starts with the default settings (mend or remove {Path.Combine(dataDir, SettingsLoader.FileName)})");
+        }
         var options = GameOptions.Open(dataDir, core.Log);
         core.Services.Set(options);
         core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
