@@ -56,7 +56,31 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot render the font's glyphs into '{options.FontCache}'");
             return 1;
         }
+        if (options.Import != null) return Import(options, output, errors);
         return new DesktopApp(options, output, errors).RunGame();
+    }
+
+    /// <summary>Exit code of an import that was refused: nothing was written.</summary>
+    public const int ImportRefusedExitCode = 2;
+
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default()); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
+        {
+            errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
+            return ImportRefusedExitCode;
+        }
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        if (!result.Imported)
+        {
+            errors.WriteLine($"Quorvel: not imported: {result.Message}");
+            return ImportRefusedExitCode;
+        }
+        output.WriteLine(result.Message);
+        return 0;
     }
 
     private static int Usage(TextWriter errors, string message)
@@ -69,7 +93,18 @@ public sealed class DesktopApp
     /// <summary>The folder beside the program that holds fonts, scene data and default settings.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    // Set in the copy that checks a best run: it lives and ends with the game that started it.
+    private IDisposable? _checkingCopy;
+
     private int RunGame()
+    {
+        if (_options.Replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1")
+            _checkingCopy = ProcessRunVerifier.EndWithTheGame();
+        try { return RunGameAs(); }
+        finally { _checkingCopy?.Dispose(); }
+    }
+
+    private int RunGameAs()
     {
         var catalog = GameScenes.CreateCatalog();
         // Without --scene the game opens on its splash, which leads to the menu.
@@ -159,6 +194,11 @@ public sealed class DesktopApp
             ReplayLaunch.Configure(core, _options, dataDir);
             if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
                 core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
+            if (ChooseOwnLevel(core, catalog, dataDir) is int own)
+            {
+                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
+                sceneId = own;
+            }
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             if (_options.Speed is float speed) core.Clock.Speed = speed;
@@ -178,11 +218,7 @@ public sealed class DesktopApp
             }
             // The difficulty button, pressed before the first scene opens.
             if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
-            // The copy that checks a best run lives and ends with the game that started it, not by a signal
-            // that reaches the whole group (Ctrl+C in a terminal) while the game waits for its answer.
-            bool checkingCopy = _replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1";
-            if (checkingCopy) ProcessRunVerifier.EndWithTheGame();
-            using var signals = new QuitSignals(core, ignore: checkingCopy);
+            using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
                 int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
@@ -209,6 +245,35 @@ public sealed class DesktopApp
             try { trace?.Dispose(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* told once already, or nothing was lost */ }
         }
+    }
+
+    /// <summary>
+    /// <c>--play</c> and <c>--edit</c>: the scene of a player's level, or the editor, set up on the
+    /// file; −1 (and the reason said) for a file that cannot be used; null when neither was given.
+    /// </summary>
+    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, string dataDir)
+    {
+        try
+        {
+            if (_options.Play is { } play)
+            {
+                var bytes = Game.Editor.UserLevels.ReadCapped(play, Game.Editor.UserLevelLimits.MaxBytes);
+                Game.Editor.UserLevels.Parse(bytes, Path.GetFileName(play));
+                core.Services.Set(new Game.Editor.UserLevelStage(Encoding.UTF8.GetString(bytes), Path.GetFileName(play)));
+                return catalog.IndexOf(Game.Editor.UserLevelStage.SceneName);
+            }
+            if (_options.Edit is { } edit)
+            {
+                Game.Editor.EditorSession.Open(core, dataDir, edit);
+                return catalog.IndexOf(EditorScene.Name);
+            }
+        }
+        catch (LevelFileException ex)
+        {
+            _errors.WriteLine($"Quorvel: {(_options.Play != null ? "--play" : "--edit")}: {ex.Message}");
+            return -1;
+        }
+        return null;
     }
 
     /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>
@@ -348,6 +413,7 @@ public sealed class DesktopApp
         if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
+        window.Renderer.FixedScale = _options.RenderScale;
         var replay = _replay;
         if (replay != null) replay.Start(core, keepScreen: true);
         else core.LoadScene(sceneId);

@@ -44,6 +44,7 @@ internal sealed class GameWindow : IDisposable
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
         core.Services.Set<IScreenReadback>(ScreenCapture.Window);
         if (core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = Raylib.SetClipboardText;
+        core.Services.Set(new Game.Editor.SystemClipboard(Raylib.SetClipboardText));
         core.Input.AddSource(Input);
         MouseButtonHook.Install(core.Log);
         if (sound)
@@ -120,6 +121,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
     public void Frame(double delta, string? screenshot = null)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Profile.BeginFrame();
         _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
@@ -130,6 +132,7 @@ internal sealed class GameWindow : IDisposable
         Renderer.Profile.BeginPresent();
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
+        Renderer.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, _options.FrameRateTarget, _options.VSync);
         // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed by then).
         if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
         {
@@ -182,6 +185,7 @@ internal sealed class GameWindow : IDisposable
         if (_platform != null) _platform.ScreenCapture = null;
         _core.Services.Remove<IScreenReadback>();
         if (_core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = null;
+        _core.Services.Remove<Game.Editor.SystemClipboard>();
         Renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

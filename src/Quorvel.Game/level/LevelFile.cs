@@ -246,33 +246,12 @@ public static class LevelFile
 
         private void LegendLine(string line)
         {
-            // The symbol is the first character, so '=' and '#' can stand for themselves; "space" names the blank.
-            char symbol;
-            string rest;
-            if (line.StartsWith("space", StringComparison.OrdinalIgnoreCase) && line.Length > 5 && line[5] is ' ' or '=')
-            {
-                symbol = ' ';
-                rest = line[5..].TrimStart();
-            }
-            else
-            {
-                symbol = line[0];
-                rest = line[1..].TrimStart();
-            }
+            var (symbol, rest) = LegendWords.Split(line);
             if (symbol == ';' || symbol == '[') throw Fail($"'{symbol}' cannot be a grid symbol");
             if (!rest.StartsWith('=')) throw Fail($"expected 'symbol = kind', found '{line}'");
             var words = StripComment(rest[1..]).Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) throw Fail($"symbol '{symbol}' needs a kind (wall, floor, open, spawn, start, finish)");
-            CellKind kind = words[0].ToLowerInvariant() switch
-            {
-                "wall" => CellKind.Wall,
-                "floor" => CellKind.Floor,
-                "open" => CellKind.Open,
-                "spawn" => CellKind.Spawn,
-                "start" => CellKind.Start,
-                "finish" => CellKind.Finish,
-                _ => throw Fail($"symbol '{symbol}': unknown kind '{words[0]}' (kinds: wall, floor, open, spawn, start, finish)"),
-            };
+            CellKind kind = LegendWords.Kind(words[0]) ?? throw Fail($"symbol '{symbol}': unknown kind '{words[0]}' (kinds: wall, floor, open, spawn, start, finish)");
             string? material = kind switch { CellKind.Wall => "wall", CellKind.Open => null, _ => "path" };
             string? prop = null;
             foreach (var w in words.Skip(1))
