@@ -169,4 +169,29 @@ public sealed class HostileFileTests : IDisposable
         var ex = Assert.Throws<InvalidOperationException>(() => DataFolders.Default(name => name == "HOME" ? "relative/home" : null));
         Assert.Contains("no home folder", ex.Message);
     }
+
+    public static TheoryData<string, string> DataFilesInTheWay()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in new[] { PrefStore.FileName, Quorvel.Game.Platform.GameOptions.FileName, Quorvel.Game.Platform.LocalGamesService.FileName,
+            "settings.json", Quorvel.Game.Level.TrialRecords.FileName, Quorvel.Game.Services.RemoteConfigStore.FileName, Quorvel.Game.Services.InstallId.FileName,
+            "ghosts/level0" + Quorvel.Game.Level.GhostFile.Extension })
+            foreach (var what in new[] { "link to /dev/zero", "pipe" }) data.Add(name, what);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DataFilesInTheWay))]
+    public async Task A_device_or_a_pipe_in_place_of_a_data_file_never_stops_a_start(string name, string what)
+    {
+        var data = Path.Combine(_dir, "data");
+        var path = Path.Combine(data, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (what == "pipe") Assert.Equal(0, mkfifo(path, 0x180));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        using var game = GameProcess.StartBuilt("--headless", "--scene", "level0", "--controls", "joystick", "--frames", "30", "--data-dir", data);
+        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, said);
+        Assert.DoesNotContain("the game stopped", said);
+    }
 }
