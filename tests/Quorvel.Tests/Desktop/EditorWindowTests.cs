@@ -73,4 +73,40 @@ public sealed class EditorWindowTests : IDisposable
         Assert.True(tested > 0, "the test run did not start\n" + log);
         Assert.True(log.IndexOf("'editor'", tested, StringComparison.Ordinal) > 0, "Escape did not come back to the editor\n" + log);
     }
+
+    [Fact]
+    public async Task Prove_in_the_window_checks_the_run_in_a_copy_and_save_writes_the_medals_and_the_author_run()
+    {
+        GameProcess.RequireDisplay();
+        XdoTool.Require();
+        // The built-in player plays the proof run; the run is checked by a copy of the program.
+        using var game = GameProcess.StartBuilt("--scene", "editor", "--autoplay", "--frames", "20000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
+        string window = await XdoTool.FindWindow(game.Process);
+        await Task.Delay(1500);
+        Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, "400", "360").Exit);
+        Assert.Equal(0, XdoTool.Run("key", "p").Exit);
+        var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
+        var log = Path.Combine(_dir, "logs", "quorvel.log");
+        var until = DateTime.UtcNow.AddSeconds(240);
+        while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is proven")))
+        {
+            Assert.DoesNotContain("not valid", File.Exists(log) ? ReadShared(log) : "");
+            await Task.Delay(1000);
+        }
+        // Back to the editor from the run's end panel, then save.
+        Assert.Equal(0, XdoTool.Run("key", "Escape").Exit);
+        await Task.Delay(1500);
+        Assert.Equal(0, XdoTool.Run("key", "ctrl+s").Exit);
+        await Task.Delay(1500);
+        bool proven = File.Exists(path) && UserLevels.Read(path).Proven;
+        Assert.True(proven, "the level was not proven and saved\n" + ReadShared(log));
+        var level = UserLevels.Read(path);
+        Assert.Equal(ProvenMedals.From(level.AuthorRun!.FinishMilliseconds), level.Plan!.Medals);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
+    }
 }
