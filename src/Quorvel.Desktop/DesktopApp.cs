@@ -104,10 +104,21 @@ public sealed class DesktopApp
                 return Usage(_errors, $"--scene: there is no scene '{_options.Scene}'; the scenes are {string.Join(", ", catalog.Names)} (or their ids 0 to {catalog.Count - 1})");
             sceneId = id;
         }
+        if (_options.Record is { } record && InputFile.KindOf(record) is FileKind.Folder or FileKind.Device)
+        {
+            // A device or a folder there is left as it is: the run could never be written to it.
+            _errors.WriteLine($"Quorvel: --record: '{Quote.Cut(record, 200)}' is not a regular file; a replay cannot be written there");
+            return RecordFailedExitCode;
+        }
         if (_options.Replay != null)
         {
             try { _replay = ReplayLaunch.Open(_options.Replay, catalog); }
-            catch (ReplayFormatException ex) { return Usage(_errors, $"--replay: {ex.Message}"); }
+            catch (ReplayFormatException ex)
+            {
+                // A file that cannot be played is said in one line.
+                _errors.WriteLine($"Quorvel: --replay: {ex.Message}");
+                return OptionParser.UsageExitCode;
+            }
             // Swipes are read against the screen: the window opens at the recorded size.
             var recorded = _replay.Run.Header;
             if (recorded.ScreenWidth >= OptionParser.MinSide && recorded.ScreenHeight >= OptionParser.MinSide)
@@ -150,7 +161,9 @@ public sealed class DesktopApp
             core.Log.Info($"Quorvel {GameVersion.Text} starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
             List<IDisposable> services;
-            try { services = InstallServices(core, platform, dataDir, _options.Language); }
+            // A copy started while another still writes the log leaves the other's single-writer files alone.
+            bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
+            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy); }
             catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
@@ -181,7 +194,11 @@ public sealed class DesktopApp
             }
             // The difficulty button, pressed before the first scene opens.
             if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
-            using var signals = new QuitSignals(core);
+            // The copy that checks a best run lives and ends with the game that started it, not by a signal
+            // that reaches the whole group (Ctrl+C in a terminal) while the game waits for its answer.
+            bool checkingCopy = _replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1";
+            if (checkingCopy) ProcessRunVerifier.EndWithTheGame();
+            using var signals = new QuitSignals(core, ignore: checkingCopy);
             try
             {
                 int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
@@ -256,7 +273,7 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy)
     {
         var settings = SettingsLoader.Load(AssetsFolder, dataDir);
         var options = GameOptions.Open(dataDir, core.Log);
@@ -281,8 +298,8 @@ public sealed class DesktopApp
         core.Services.Set<IRewardedVideo>(new DesktopRewardedVideo(core, settings));
         core.Services.Set<IToaster>(new DesktopToaster(core));
         core.Services.Set<IShareSheet>(new DesktopShareSheet(core, platform));
-        // Its file is written only when the preferences are: a second copy of the game leaves both alone.
-        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent);
+        // Its file has one writer: a second copy of the game on the same folder leaves it alone.
+        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent && !anotherCopy);
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
@@ -364,8 +381,9 @@ public sealed class DesktopApp
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
-        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
+        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
+        window.Renderer.FixedScale = _options.RenderScale;
         var replay = _replay;
         if (replay != null) replay.Start(core, keepScreen: true);
         else core.LoadScene(sceneId);

@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public int Height { get; set; } = DefaultHeight;
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; set; }
+    /// <summary>The world drawn at this fixed percentage of the window's pixels for this run (50 to 100); null leaves it to the settings and the renderer.</summary>
+    public int? RenderScale { get; set; }
     /// <summary>PNG file that receives the last frame before quitting.</summary>
     public string? Screenshot { get; set; }
     /// <summary>No window, no sound device: frames of 1/60 s as fast as possible.</summary>

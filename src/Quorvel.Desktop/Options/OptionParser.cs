@@ -20,6 +20,7 @@ public static class OptionParser
         new("--data-dir", "DIR", "where preferences, screenshots and logs live (default: the per-user data folder)", (o, v) => o.DataDir = v),
         new("--size", "WxH", $"window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", (o, v) => (o.Width, o.Height) = ParseSize(v)),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseCount("--frames", v)),
+        new("--render-scale", "PERCENT", "draw the world at this fixed share of the window's pixels (50 to 100) for this run, as the settings' render scale does; without it a slow renderer chooses its own", (o, v) => o.RenderScale = ParseRenderScale(v)),
         new("--screenshot", "FILE.png", "write the last frame to this PNG file before quitting", (o, v) => o.Screenshot = ParsePng(v)),
         new("--headless", null, "no window and no sound: simulate frames of 1/60 s as fast as possible", (o, _) => o.Headless = true),
         new("--trace", "FILE", "write one JSON object per line for each observable event", (o, v) => o.Trace = ParsePath("--trace", v)),
@@ -143,6 +144,11 @@ public static class OptionParser
     public static string ParseDifficulty(string value) =>
         setRandomMazeButton.DifficultyNames.Contains(value) ? value
             : throw new OptionException($"--difficulty: '{value}' is not one of {string.Join(", ", setRandomMazeButton.DifficultyNames)}");
+
+    public static int ParseRenderScale(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 50 and <= 100
+            ? n
+            : throw new OptionException($"--render-scale: '{value}' is not a whole percentage from 50 to 100");
 
     public static int ParseSeed(string value)
     {
