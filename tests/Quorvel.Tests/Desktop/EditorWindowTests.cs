@@ -38,7 +38,20 @@ public sealed class EditorWindowTests : IDisposable
 
         using var game = GameProcess.StartBuilt("--scene", "editor", "--frames", "6000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
-        await Task.Delay(1500);
+        var log = Path.Combine(_dir, "logs", "quorvel.log");
+        // Steps wait for what the game says it did, not for a fixed time: the machine may be busy.
+        async Task Until(Func<bool> done, string what)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, $"{what} did not happen\n{(File.Exists(log) ? ReadShared(log) : "")}");
+                await Task.Delay(200);
+            }
+        }
+        int Count(string text) => File.Exists(log) ? ReadShared(log).Split(text).Length - 1 : 0;
+        await Until(() => Count("first frame shown") > 0, "the first frame");
+        await Task.Delay(500);
         async Task Do(params string[] args)
         {
             var sent = XdoTool.Run(args);
@@ -57,21 +70,18 @@ public sealed class EditorWindowTests : IDisposable
         await Do("click", "1");
         // Test, then back to the editor; then save.
         await Do("key", "t");
-        await Task.Delay(3000);
-        await Do("key", "Escape");
-        await Task.Delay(1500);
-        await Do("key", "ctrl+s");
+        await Until(() => Count("'user_level' loaded") > 0, "the test run");
         await Task.Delay(1000);
-
+        await Do("key", "Escape");
+        await Until(() => Count("'editor' loaded") > 1, "the way back to the editor");
+        await Task.Delay(500);
         var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
-        Assert.True(File.Exists(path), "the level was not saved");
+        await Do("key", "ctrl+s");
+        await Until(() => File.Exists(path), "the save");
+
         var plan = LevelFile.Parse(File.ReadAllText(path), "my-level.level");
         for (int c = 3; c <= 5; c++) Assert.Equal(CellKind.Wall, plan.KindAt(c, 3));
         Assert.Contains(plan.Markers, m => m.Kind == "arrow" && (m.Column, m.Row) == (1, 5));
-        string log = File.ReadAllText(Path.Combine(_dir, "logs", "quorvel.log"));
-        int tested = log.IndexOf("'user_level'", StringComparison.Ordinal);
-        Assert.True(tested > 0, "the test run did not start\n" + log);
-        Assert.True(log.IndexOf("'editor'", tested, StringComparison.Ordinal) > 0, "Escape did not come back to the editor\n" + log);
     }
 
     [Fact]
