@@ -197,11 +197,11 @@ public sealed class EditorSession
         core.Log.Info($"editor: {FileName} is proven, author time {run.FinishMilliseconds} ms");
         var m = ProvenMedals.From(run.FinishMilliseconds);
         var texts = Platform.Texts.Of(core);
-        Say(texts.Format("editor.proven", UserLevelRecords.Text(run.FinishMilliseconds)) + "\n"
+        Say(texts.Format("editor.proven", ClockText.Hundredths(run.FinishMilliseconds)) + "\n"
             + texts.Format("editor.medals", Seconds(m.Bronze), Seconds(m.Silver), Seconds(m.Gold), Seconds(m.Author)));
     }
 
-    private static string Seconds(float s) => UserLevelRecords.Text((int)MathF.Round(s * 1000f));
+    private static string Seconds(float s) => ClockText.Hundredths((int)MathF.Round(s * 1000f));
 
     private static string Fail(EngineCore core, string why) => Platform.Texts.Of(core).Format("editor.proofFailed", why);
 
