@@ -391,6 +391,7 @@ public sealed class DesktopApp
         double previous = 0;
         int frames = 0;
         bool shotTaken = false;
+        var drops = new DroppedLevels(core, TrialSession.Of(core).DataFolder ?? Path.GetTempPath());
         while (!window.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -411,6 +412,7 @@ public sealed class DesktopApp
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
             window.Frame(delta, lastByCount ? _options.Screenshot : null);
+            drops.Poll();
             if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
