@@ -435,6 +435,7 @@ public sealed class DesktopApp
         double previous = 0;
         int frames = 0;
         bool shotTaken = false;
+        var drops = new DroppedLevels(core, TrialSession.Of(core).DataFolder ?? Path.GetTempPath());
         while (!window.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -471,7 +472,9 @@ public sealed class DesktopApp
                 session.WatchRequest = null;
                 if (asked == null && window.TakeDroppedFile() is { } dropped)
                 {
-                    try { asked = ReplayLaunch.Open(dropped, core.Catalog).Run; }
+                    // A level of a player's own (or its author's run) is imported; any other replay is watched.
+                    if (DroppedLevels.Claims(dropped)) drops.Import(dropped);
+                    else try { asked = ReplayLaunch.Open(dropped, core.Catalog).Run; }
                     catch (ReplayFormatException ex)
                     {
                         core.Log.Warning($"replay not opened: {ex.Message}");
