@@ -21,6 +21,21 @@ public static class HonestReplay
     /// <summary>The honest run, decoded (a fresh copy each time, for a test to change).</summary>
     public static ReplayRun Run => ReplayFile.Decode(Level0);
 
+    /// <summary>
+    /// A run that claims a quick finish but stands still for ten minutes of game time: its check
+    /// plays every frame, so it takes many seconds however fast the machine.
+    /// </summary>
+    public static byte[] Idle()
+    {
+        var honest = Run;
+        const int frames = 60 * 600;
+        var idle = new InputFrame();
+        var bytes = new byte[frames * 64];
+        int written = 0;
+        for (int i = 0; i < frames; i++) written += ReplayFrameCodec.Write(bytes.AsSpan(written), idle, 1.0 / 60);
+        return ReplayFile.Encode(new ReplayRun(honest.Header, bytes, written, frames, 1000));
+    }
+
     private static byte[] Record(string controls)
     {
         string dir = Path.Combine(Path.GetTempPath(), "quorvel-honest-" + Guid.NewGuid().ToString("N")[..8]);

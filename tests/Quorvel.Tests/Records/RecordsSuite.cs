@@ -230,13 +230,37 @@ public abstract class RecordsSuite
     [Fact]
     public async Task A_check_that_passes_its_time_limit_is_stopped_and_the_run_refused()
     {
-        await using var host = await Start(new() { ["VerifyTimeoutSeconds"] = "0.05" });
+        await using var host = await Start(new() { ["VerifyTimeoutSeconds"] = "1.5" });
         var ann = await RegisterAsync(host.Client, "Ann");
-        var (_, queued) = await SubmitAsync(host.Client, ann, HonestReplay.Level0);
-        var outcome = await OutcomeAsync(host.Client, queued.GetProperty("id").GetString()!);
+        var (_, queued) = await SubmitAsync(host.Client, ann, HonestReplay.Idle());
+        string id = queued.GetProperty("id").GetString()!;
+        var outcome = await OutcomeAsync(host.Client, id);
         Assert.Equal("refused", outcome.GetProperty("status").GetString());
-        Assert.Equal("checking the run took longer than the 0.05 s allowed", outcome.GetProperty("reason").GetString());
-        Assert.False(Directory.Exists(Path.Combine(host.DataDir, "verify", queued.GetProperty("id").GetString()!)));
+        Assert.Equal("checking the run took longer than the 1.5 s allowed", outcome.GetProperty("reason").GetString());
+        Assert.False(Directory.Exists(Path.Combine(host.DataDir, "verify", id)));
+    }
+
+    [Fact]
+    public async Task A_server_that_stops_during_a_check_puts_the_run_back_in_the_queue()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "quorvel-records-" + Guid.NewGuid().ToString("N")[..10]);
+        string id;
+        string? postgres;
+        await using (var busy = await RecordsHost.StartAsync(Store, new() { ["Workers"] = "1" }, dataDir: dataDir, keep: true))
+        {
+            postgres = busy.Postgres;
+            var ann = await RegisterAsync(busy.Client, "Ann");
+            id = (await SubmitAsync(busy.Client, ann, HonestReplay.Idle())).Body.GetProperty("id").GetString()!;
+            for (var clock = System.Diagnostics.Stopwatch.StartNew(); ; await Task.Delay(20))
+            {
+                var state = (await GetAsync(busy.Client, "/runs/" + id)).Body.GetProperty("status").GetString();
+                if (state == "verifying") break;
+                Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), $"the run is still {state}");
+            }
+        }
+        await using var idle = await RecordsHost.StartAsync(Store, new() { ["Workers"] = "0" }, postgres: postgres, dataDir: dataDir);
+        Assert.Equal("queued", (await GetAsync(idle.Client, "/runs/" + id)).Body.GetProperty("status").GetString());
+        Assert.False(Directory.Exists(Path.Combine(dataDir, "verify", id)));
     }
 
     [Fact]
