@@ -45,6 +45,9 @@ public sealed class RecordsOptions
     /// <summary>The rate limits' window, in seconds.</summary>
     public double RateWindowSeconds { get; set; } = 60;
 
+    /// <summary>Log one JSON object per line instead of plain lines.</summary>
+    public bool JsonLogs { get; set; }
+
     /// <summary>The program a verification starts: a .dll is started with the dotnet host; empty: this server itself.</summary>
     public string VerifierPath { get; set; } = "";
 }

@@ -21,7 +21,11 @@ public static class RecordsServer
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = ToConfiguration(args), ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff "; });
+        // One line per event; with --Records:JsonLogs=true one JSON object per line, its fields apart, for a log collector.
+        if (builder.Configuration.GetValue<bool>("Records:JsonLogs"))
+            builder.Logging.AddJsonConsole(o => { o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; o.UseUtcTimestamp = true; });
+        else
+            builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-dd HH:mm:ss.fff "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         configure?.Invoke(builder);
 
@@ -45,11 +49,16 @@ public static class RecordsServer
         builder.Services.AddOpenApi();
         RateLimits.Add(builder.Services, options);
 
+        // SQLite's calls hold their thread while they run: enough threads from the start that a burst of readers does not wait for the pool to grow.
+        ThreadPool.GetMinThreads(out int workerThreads, out int ioThreads);
+        ThreadPool.SetMinThreads(Math.Max(workerThreads, 256), ioThreads);
+
         var db = options.Postgres.Length > 0 ? Database.Postgres(options.Postgres) : Database.Sqlite(options.DataDir);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RecordsStore>();
         builder.Services.AddSingleton<ChildVerifier>();
+        builder.Services.AddSingleton<BoardCache>();
         if (options.Workers > 0) builder.Services.AddHostedService<VerifyWorkers>();
 
         var app = builder.Build();

@@ -18,7 +18,7 @@ public static class BoardEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/boards/{level}", async (string level, long? offset, int? limit, string? around, HttpRequest request, HttpResponse response, RecordsStore store) =>
+        app.MapGet("/boards/{level}", async (string level, long? offset, int? limit, string? around, HttpRequest request, HttpResponse response, RecordsStore store, BoardCache cache) =>
         {
             if (!ReplayIntake.IsBoardName(level)) return Answers.Error(StatusCodes.Status404NotFound, $"there is no board '{level}'");
             int take = limit ?? DefaultLimit;
@@ -33,17 +33,20 @@ public static class BoardEndpoints
             }
             if (around != null && around != "me") return Answers.Error(StatusCodes.Status400BadRequest, "around takes only 'me'");
 
-            var state = await store.BoardStateAsync(level);
-            if (around == "me" && await store.PlaceAsync(level, me!.Id) is long place)
-                skip = Math.Max(0, place - 1 - take / 2);
-            string etag = $"\"{state.Version}-{skip}-{take}{(me != null ? "-" + me.Id : "")}\"";
+            bool notModified = false;
+            string etag = "";
+            var page = await store.BoardAsync(level, skip, take, around == "me" ? me!.Id : null, (state, at) =>
+            {
+                etag = $"\"{state.Version}-{at}-{take}{(me != null ? "-" + me.Id : "")}\"";
+                notModified = request.Headers.IfNoneMatch.Any(v => v != null && v.Split(',').Any(t => t.Trim() == etag || t.Trim() == "*"));
+                return notModified ? new RecordsStore.BoardPage(state, at, []) : cache.Find(level, state, at, take);
+            });
             response.Headers.ETag = etag;
             response.Headers.CacheControl = "no-cache";
-            if (request.Headers.IfNoneMatch.Any(v => v != null && v.Split(',').Any(t => t.Trim() == etag || t.Trim() == "*")))
-                return Results.StatusCode(StatusCodes.Status304NotModified);
-            var rows = await store.BoardAsync(level, skip, take);
-            return Results.Json(new BoardAnswer(level, state.Total,
-                rows.Select(r => new Row(r.Rank, r.Player, r.PlayerId, r.TimeMs, r.RunId, Answers.Date(r.AchievedMs), r.PlayerId == me?.Id)).ToList()));
+            if (notModified) return Results.StatusCode(StatusCodes.Status304NotModified);
+            cache.Keep(level, page.Offset, take, page);
+            return Results.Json(new BoardAnswer(level, page.State.Total,
+                page.Rows.Select(r => new Row(r.Rank, r.Player, r.PlayerId, r.TimeMs, r.RunId, Answers.Date(r.AchievedMs), r.PlayerId == me?.Id)).ToList()));
         }).WithName("Board").WithSummary("A board's rows, fastest first: a page (offset, limit up to 100), or with around=me and a token the rows around the player. ETag and If-None-Match.")
           .Produces<BoardAnswer>().Produces(StatusCodes.Status304NotModified).Produces<ErrorAnswer>(400).Produces<ErrorAnswer>(401).Produces<ErrorAnswer>(404);
 

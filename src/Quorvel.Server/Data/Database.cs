@@ -50,8 +50,8 @@ public sealed class Database : IDisposable
         if (_postgres != null) return await _postgres.OpenConnectionAsync(cancel);
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancel);
-        // Readers never wait for the writer, and a write is on the disk once it commits.
-        await connection.ExecuteAsync("PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;");
+        // A write is on the disk once it commits (the log mode itself is kept in the file: see Migrations).
+        await connection.ExecuteAsync("PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;");
         return connection;
     }
 

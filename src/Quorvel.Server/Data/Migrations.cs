@@ -52,7 +52,7 @@ public static class Migrations
             achieved_ms {big} NOT NULL,
             PRIMARY KEY (level, player_id)
         );
-        CREATE INDEX bests_board ON bests (level, time_ms, achieved_ms, player_id);
+        CREATE INDEX bests_board ON bests (level, time_ms, achieved_ms, player_id, run_id);
         CREATE INDEX bests_player ON bests (player_id);
         CREATE TABLE improvements (
             id {id},
@@ -88,6 +88,8 @@ public static class Migrations
     public static async Task ApplyAsync(Database db, ILogger log, CancellationToken cancel = default)
     {
         await using var connection = await db.OpenAsync(cancel);
+        // SQLite: readers never wait for the writer. The mode stays with the file.
+        if (!db.IsPostgres) await connection.ExecuteAsync("PRAGMA journal_mode=WAL");
         // Two processes starting together on one PostgreSQL database: the second waits here for the first.
         if (db.IsPostgres) await connection.ExecuteAsync("SELECT pg_advisory_lock(@key)", new { key = LockKey });
         try { await ApplyStepsAsync(db, connection, log, cancel); }

@@ -48,9 +48,14 @@ public sealed class RecordsStore
         await using var c = await _db.OpenAsync();
         try
         {
-            return await c.ExecuteAsync(
+            await using var tx = await Database.BeginWriteAsync(c);
+            bool renamed = await c.ExecuteAsync(
                 "UPDATE players SET name = @name, name_key = @key WHERE id = @playerId AND NOT EXISTS (SELECT 1 FROM players o WHERE o.name_key = @key AND o.id <> @playerId)",
-                new { playerId, name, key = NameKey(name) }) == 1;
+                new { playerId, name, key = NameKey(name) }, tx) == 1;
+            // The boards that show the name change version, so that their pages and ETags are fresh.
+            if (renamed) await c.ExecuteAsync("UPDATE boards SET version = version + 1 WHERE level IN (SELECT level FROM bests WHERE player_id = @playerId)", new { playerId }, tx);
+            await tx.CommitAsync();
+            return renamed;
         }
         catch (DbException ex) when (IsUniqueViolation(ex)) { return false; }
     }
@@ -214,35 +219,44 @@ public sealed class RecordsStore
 
     // ---- boards
 
-    public async Task<BoardState> BoardStateAsync(string level)
+    /// <summary>A page of a board with its state, read on one connection.</summary>
+    public sealed record BoardPage(BoardState State, long Offset, List<BoardRow> Rows);
+
+    /// <summary>
+    /// The board's state and its rows from place <paramref name="offset"/> + 1 on, fastest first
+    /// (ties go to the earlier date). With <paramref name="aroundPlayer"/> the page is centred on
+    /// that player's row when they have one. <paramref name="cached"/> answers for a version it
+    /// already holds, without reading the rows.
+    /// </summary>
+    public async Task<BoardPage> BoardAsync(string level, long offset, int limit, string? aroundPlayer = null, Func<BoardState, long, BoardPage?>? cached = null)
     {
         await using var c = await _db.OpenAsync();
         var row = await c.QuerySingleOrDefaultAsync<(long Total, long Version)?>("SELECT total AS Total, version AS Version FROM boards WHERE level = @level", new { level });
-        return row is { } r ? new BoardState(r.Total, r.Version) : new BoardState(0, 0);
-    }
-
-    /// <summary>The rows from place <paramref name="offset"/> + 1 on, fastest first; ties go to the earlier date.</summary>
-    public async Task<List<BoardRow>> BoardAsync(string level, long offset, int limit)
-    {
-        await using var c = await _db.OpenAsync();
+        var state = row is { } r ? new BoardState(r.Total, r.Version) : new BoardState(0, 0);
+        if (aroundPlayer != null && await PlaceAsync(c, level, aroundPlayer) is long place) offset = Math.Max(0, place - 1 - limit / 2);
+        if (cached?.Invoke(state, offset) is { } hit) return hit;
+        // The page is found on the board's index alone; only its rows meet the players' table.
         var rows = (await c.QueryAsync<BoardRow>(
             "SELECT p.name AS Player, b.player_id AS PlayerId, b.time_ms AS TimeMs, b.run_id AS RunId, b.achieved_ms AS AchievedMs " +
-            "FROM bests b JOIN players p ON p.id = b.player_id WHERE b.level = @level " +
-            "ORDER BY b.time_ms, b.achieved_ms, b.player_id LIMIT @limit OFFSET @offset",
+            "FROM (SELECT player_id, time_ms, run_id, achieved_ms FROM bests WHERE level = @level ORDER BY time_ms, achieved_ms, player_id LIMIT @limit OFFSET @offset) b " +
+            "JOIN players p ON p.id = b.player_id ORDER BY b.time_ms, b.achieved_ms, b.player_id",
             new { level, limit, offset })).ToList();
         for (int i = 0; i < rows.Count; i++) rows[i].Rank = offset + i + 1;
-        return rows;
+        return new BoardPage(state, offset, rows);
     }
 
     /// <summary>The player's place on the board (1 first); null when they have no time there.</summary>
     public async Task<long?> PlaceAsync(string level, string playerId)
     {
         await using var c = await _db.OpenAsync();
-        return await c.QuerySingleOrDefaultAsync<long?>(
+        return await PlaceAsync(c, level, playerId);
+    }
+
+    private static Task<long?> PlaceAsync(DbConnection c, string level, string playerId) =>
+        c.QuerySingleOrDefaultAsync<long?>(
             "SELECT 1 + (SELECT COUNT(*) FROM bests o WHERE o.level = b.level AND (o.time_ms < b.time_ms OR (o.time_ms = b.time_ms AND (o.achieved_ms < b.achieved_ms OR (o.achieved_ms = b.achieved_ms AND o.player_id < b.player_id))))) " +
             "FROM bests b WHERE b.level = @level AND b.player_id = @playerId",
             new { level, playerId });
-    }
 
     public async Task<List<RecordRow>> RecordsOfAsync(string playerId)
     {
