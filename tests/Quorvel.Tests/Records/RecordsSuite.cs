@@ -344,6 +344,9 @@ public abstract class RecordsSuite
         var top = (await changed.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("rows")[0];
         Assert.Equal("Me", top.GetProperty("player").GetString());
         Assert.Equal(251, (await GetAsync(c, "/boards/level1")).Body.GetProperty("total").GetInt32());
+        // A new name shows on the pages at once.
+        Assert.Equal(200, (await SendAsync(c, As(me, HttpMethod.Patch, "/players/me", JsonContent.Create(new { name = "Speedy" })))).Status);
+        Assert.Equal("Speedy", (await GetAsync(c, "/boards/level1?offset=0&limit=100")).Body.GetProperty("rows")[0].GetProperty("player").GetString());
     }
 
     [Fact]
