@@ -27,6 +27,9 @@ public abstract class RecordsSuite
         Assert.Equal(200, status);
         Assert.Equal("ok", health.GetProperty("status").GetString());
         Assert.Equal(Quorvel.Game.Platform.GameVersion.Text, health.GetProperty("version").GetString());
+        var openApi = await c.GetFromJsonAsync<JsonElement>("/openapi/v1.json");
+        Assert.All(new[] { "/health", "/players", "/players/me", "/runs", "/runs/{id}", "/runs/{id}/replay", "/boards/{level}", "/players/me/records", "/levels", "/levels/{hash}", "/levels/{hash}/replay" },
+            path => Assert.True(openApi.GetProperty("paths").TryGetProperty(path, out _), $"the description lacks {path}"));
 
         var ann = await RegisterAsync(c, "  Ann  ");
         Assert.Equal("Ann", ann.Name);
