@@ -119,6 +119,18 @@ public sealed class RecordsBench : IBench
             return latencies.ToList();
         }
 
+        // One reader alone: the cost of a read without any wait for the others.
+        var alone = new List<double>();
+        for (int i = 0; i < 500; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            using var response = await server.Client.GetAsync($"/boards/level0?offset={i % 10 * 20}&limit=20");
+            await response.Content.ReadAsByteArrayAsync();
+            if (i >= 100) alone.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        report($"records: board read alone p50 ms ({kind})", Percentile(alone, 0.50), "ms");
+        report($"records: board read alone p99 ms ({kind})", Percentile(alone, 0.99), "ms");
+
         var top = await ReadAll((r, i) => new HttpRequestMessage(HttpMethod.Get, $"/boards/level0?offset={(r + i) % 10 * 20}&limit=20"));
         report($"records: board read p50 ms ({kind}, {Readers} readers, {BoardRuns} runs)", Percentile(top, 0.50), "ms");
         report($"records: board read p99 ms ({kind}, {Readers} readers, {BoardRuns} runs)", Percentile(top, 0.99), "ms (goal ≤ 10)");
