@@ -114,7 +114,8 @@ public sealed class RecordsBench : IBench
                     if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"{request.RequestUri}: {(int)response.StatusCode}");
                 }
             }
-            await Task.WhenAll(Enumerable.Range(0, 20).Select(Reader)); // warm the pools
+            // A first pass opens the readers' connections and warms the server; the second is measured.
+            await Task.WhenAll(Enumerable.Range(0, Readers).Select(Reader));
             await Task.WhenAll(Enumerable.Range(0, Readers).Select(Reader));
             return latencies.ToList();
         }

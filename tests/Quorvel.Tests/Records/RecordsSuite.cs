@@ -293,7 +293,7 @@ public abstract class RecordsSuite
         var c = host.Client;
         await BulkSeed.SeedAsync(host.Database, "level1", 250);
         var me = await RegisterAsync(c, "Me");
-        var store = new RecordsStore(host.Database, TimeProvider.System);
+        var store = host.Records;
         async Task Accept(Account who, int ms)
         {
             string id = Quorvel.Server.Api.Tokens.NewId();
