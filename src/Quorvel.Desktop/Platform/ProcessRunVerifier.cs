@@ -13,6 +13,48 @@ namespace Quorvel.Desktop;
 internal sealed class ProcessRunVerifier : IRunVerifier
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    /// <summary>Set for the checking copy: it ignores quit signals and ends when its input closes.</summary>
+    public const string CheckingCopyVariable = "QUORVEL_CHECKING_COPY";
+
+    /// <summary>
+    /// In the checking copy, from its first moment: quit signals are caught and do nothing (one sent
+    /// to the whole group, as Ctrl+C in a terminal, is for the game, which waits for this check), and
+    /// the process ends as soon as the game that started it is gone (its input closes). Dispose lets
+    /// the signals go.
+    /// </summary>
+    public static IDisposable EndWithTheGame()
+    {
+        var ignored = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try { ignored.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => c.Cancel = true)); }
+            catch (Exception ex) when (ex is PlatformNotSupportedException or IOException) { }
+        }
+        var watch = new Thread(() =>
+        {
+            try
+            {
+                var input = Console.OpenStandardInput();
+                var buffer = new byte[64];
+                while (input.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (IOException) { }
+            Environment.Exit(NotCheckedExitCode);
+        }) { IsBackground = true, Name = "game watch" };
+        watch.Start();
+        return new Registrations(ignored);
+    }
+
+    private sealed class Registrations(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
+    }
+
+    /// <summary>The checking copy's exit code when the game ended before the check did.</summary>
+    public const int NotCheckedExitCode = 5;
     private readonly EngineCore _core;
 
     public ProcessRunVerifier(EngineCore core) => _core = core;
@@ -27,7 +69,8 @@ internal sealed class ProcessRunVerifier : IRunVerifier
         });
     }
 
-    private static RunCheck CheckInCopy(byte[] replay)
+    /// <summary>Plays the replay again in a copy of this program and waits for its verdict.</summary>
+    public static RunCheck CheckInCopy(byte[] replay)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try
@@ -39,6 +82,9 @@ internal sealed class ProcessRunVerifier : IRunVerifier
             foreach (var a in new[] { "--replay", file, "--headless", "--data-dir", Path.Combine(folder, "data") }) start.ArgumentList.Add(a);
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;
+            // The copy ends when this pipe closes: when the game ends, however it ends.
+            start.RedirectStandardInput = true;
+            start.Environment[CheckingCopyVariable] = "1";
             start.UseShellExecute = false;
             using var process = Process.Start(start) ?? throw new InvalidOperationException("the copy did not start");
             var output = process.StandardOutput.ReadToEndAsync();
