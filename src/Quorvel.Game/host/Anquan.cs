@@ -39,7 +39,7 @@ public sealed class Anquan : Component
     {
         if (_leaving) return;
         _leaving = true;
-        Core.LoadSceneAsync(LevelCatalog.Menu.SceneName);
+        Core.LoadSceneAsync(LevelTable.Of(Core).Menu.SceneName);
     }
 
     [HostCallback]

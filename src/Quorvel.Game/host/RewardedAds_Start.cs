@@ -36,7 +36,7 @@ public sealed class RewardedAds_Start : Component
         var service = Service;
         if (service == null || !service.IsReady(Placement))
         {
-            GUIController.Instance?.Load_Level_Fail_VideoAd(LevelCatalog.MazecraftId);
+            GUIController.Instance?.Load_Level_Fail_VideoAd(LevelTable.Of(Core).WithAccess(LevelAccess.Markers)!.Id);
             return;
         }
         service.Show(Placement, _resultHandler ??= static result => Instance?.HandleShowResult(result));
@@ -49,7 +49,7 @@ public sealed class RewardedAds_Start : Component
         {
             case RewardedShowResult.Finished:
                 PrefKeys.AdFinished.Set(Core.Services.Require<PrefStore>());
-                GUIController.Instance?.Load_Level_After_VideoAd(LevelCatalog.MazecraftId);
+                GUIController.Instance?.Load_Level_After_VideoAd(LevelTable.Of(Core).WithAccess(LevelAccess.Markers)!.Id);
                 GoogleAnalytics.LogIfLive(Core, "VidraAd_Finished Maze");
                 Core.Log.Info("The ad was successfully shown.");
                 break;

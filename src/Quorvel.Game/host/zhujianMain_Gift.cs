@@ -45,12 +45,12 @@ public sealed class zhujianMain_Gift : PublisherGift
     [HostCallback]
     public void ShowVideoAD2_CallBack(string s)
     {
-        if (!TryLevelId(s, out int id))
+        if (!TryLevelId(s, LevelTable.Of(Core), out int id))
         {
             Refuse("names no level", $"level video answer '{Shown(s)}' names no level: nothing loads");
             return;
         }
-        var level = LevelCatalog.ById(id)!;
+        var level = LevelTable.Of(Core).ById(id)!;
         if (!level.IsUnlocked(Core.Services.Require<PrefStore>()))
         {
             Refuse("locked", $"level video answer '{s}': level {id} is still locked, nothing loads");
@@ -61,7 +61,7 @@ public sealed class zhujianMain_Gift : PublisherGift
 
     /// <summary>The video was closed before its end: back to the menu.</summary>
     [HostCallback]
-    public void ShowVideoClose() => Load(LevelCatalog.MenuId);
+    public void ShowVideoClose() => Load(LevelTable.Of(Core).Menu.Id);
 
     private void Load(int id)
     {
@@ -91,12 +91,12 @@ public sealed class zhujianMain_Gift : PublisherGift
     }
 
     /// <summary>A decimal integer ("7", "-1", "007"; no spaces, no "+") that is an id of the game's scene list.</summary>
-    public static bool TryLevelId(string s, out int id)
+    public static bool TryLevelId(string s, LevelTable levels, out int id)
     {
         id = -1;
         if (s.Length == 0 || s.Length > 10) return false;
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || s[0] == '+') return false;
-        if (LevelCatalog.ById(value) == null) return false;
+        if (levels.ById(value) == null) return false;
         id = value;
         return true;
     }

@@ -17,11 +17,11 @@ public static class TrialSaver
             session.RecordPath = null;
             session.RecordFailed = !Write(core, recordPath, run.Replay);
         }
-        if (session.DailyDay is DateOnly day && LevelCatalog.ByScene(run.SceneName) is { IsRandomMaze: true }
+        if (session.DailyDay is DateOnly day && LevelTable.Of(core).ByScene(run.SceneName) is { IsRandomMaze: true }
             && session.Records?.RecordDaily(day, run.Replay.Header.Seed, run.Milliseconds) == true)
             core.Log.Info($"time trial: today's maze ({day:yyyy-MM-dd}, seed {run.Replay.Header.Seed}) best is now {run.Milliseconds} ms");
         if (!run.NewBest || session.Verifier == null) return;
-        if (LevelCatalog.ByScene(run.SceneName) is not { HasBestTime: true }) return;
+        if (LevelTable.Of(core).ByScene(run.SceneName) is not { HasBestTime: true }) return;
         if (session.GhostPath(run.SceneName) is not { } ghostFile) return;
         session.PendingChecks++;
         session.Verifier.Verify(run.Replay, check =>

@@ -23,7 +23,7 @@ public sealed partial class GUIController
     {
         var texts = Texts.Of(Core);
         int i = 0;
-        foreach (var level in LevelCatalog.HandBuilt)
+        foreach (var level in Levels.HandBuilt)
         {
             if (i < HighScoreLines.Length && HighScoreLines[i] is { } line)
                 line.Text = texts.Get(level.HighScoreLabelKey!) + Prefs.GetString(level.BestTimeTextKey!);

@@ -60,7 +60,7 @@ public sealed class UltimateController : Component
     {
         currentLevelID = Scene.Id;
         moveForward = true;
-        if (LevelCatalog.Has(currentLevelID, LevelTrait.EruptionCamera)) lvl3cam = true;
+        if (LevelTable.Of(Core).Has(currentLevelID, LevelTrait.EruptionCamera)) lvl3cam = true;
         character = GetComponent<CharacterMover>();
         var cam = ViewCamera.Main(Scene);
         if (cam == null)
@@ -160,7 +160,7 @@ public sealed class UltimateController : Component
     {
         AudioFootstepsStop();
         if (jump_joy != null) _audiosourceJoy?.PlayOneShot(jump_joy);
-        if (!LevelCatalog.Has(currentLevelID, LevelTrait.RandomMaze) && character != null && character.IsGrounded)
+        if (!LevelTable.Of(Core).Has(currentLevelID, LevelTrait.RandomMaze) && character != null && character.IsGrounded)
         {
             Entity.BroadcastMessage("Move_Jump");
             velocity.Y = jumpSpeed;

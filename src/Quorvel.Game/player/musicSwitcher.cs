@@ -73,7 +73,7 @@ public sealed class musicSwitcher : Component
         LevelIndex = Scene.Id;
         var prefs = Core.Services.Get<PrefStore>();
         isJoystickControl = ControlMode.IsJoystick(prefs);
-        var level = LevelCatalog.ById(LevelIndex);
+        var level = LevelTable.Of(Core).ById(LevelIndex);
         _menu = level?.IsMenu == true;
         _countdown = level?.HasCountdown == true;
         if (level?.Music == LevelMusic.Menu) PlayMusic(menuMusic);
