@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game;
 using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
 
@@ -21,7 +22,7 @@ internal static class ReplayLaunch
         session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
         if (options.Replay == null)
         {
-            session.Verifier = new ProcessRunVerifier(core);
+            session.Verifier = new InProcessRunVerifier(core);
             session.Records = TrialRecords.Open(dataDir, core.Log);
         }
         if (options.Seed is int seed) RunSeed.Of(core).Forced = seed;

@@ -12,7 +12,7 @@ public sealed class bannerHandler : Component
     public const int MinWidth = 481;
     public const int MinHeight = 321;
 
-    public static bannerHandler? Instance;
+    public static bannerHandler? Instance { get => RunState.Current.Banner; set => RunState.Current.Banner = value; }
 
     /// <summary>The active scene's id; 0 is the menu.</summary>
     public int levelID;

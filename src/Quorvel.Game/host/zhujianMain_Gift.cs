@@ -17,9 +17,8 @@ public sealed class zhujianMain_Gift : PublisherGift
     public UiButton? Gift_btn;
     public UiButton? Gift_Close;
 
-    // Class-wide: the gift button's listener, and the component whose scene it calls the host from.
-    private static Action? _giftListener;
-    private static zhujianMain_Gift? _current;
+    // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
+    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(zhujianMain_Gift));
 
     /// <summary>The kinds of answer this one has refused and said so: each is said once.</summary>
     private readonly HashSet<string> _refusalsSaid = new();
@@ -28,10 +27,13 @@ public sealed class zhujianMain_Gift : PublisherGift
     protected override UiButton? GiftButton => Gift_btn;
     protected override UiButton? CloseButton => Gift_Close;
 
-    protected override void OnCreate() => _current = this;
+    protected override void OnCreate() => Share.Current = this;
 
-    protected override Action SharedGiftListener() =>
-        _giftListener ??= static () => PressGift(_current?.Core, LogLine, HostMethods.Gift_Zhu_OnClick);
+    protected override Action SharedGiftListener()
+    {
+        var share = Share;
+        return share.Listener ??= () => PressGift(share.Current?.Core, LogLine, HostMethods.Gift_Zhu_OnClick);
+    }
 
     [HostCallback]
     public void GiftZhu_CallBack(string s) => HideOnAnswer();

@@ -12,7 +12,7 @@ namespace Quorvel.Game.Menu;
 /// </summary>
 public sealed class returnButton : Component
 {
-    public static returnButton? Instance;
+    public static returnButton? Instance { get => RunState.Current.BackKey; set => RunState.Current.BackKey = value; }
 
     public int currentLevelID;
     // The location flags, in the order the back key tests them; exactly one is set.

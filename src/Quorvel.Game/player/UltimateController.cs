@@ -42,7 +42,7 @@ public sealed class UltimateController : Component
     public SoundClip? footsteps_joy;
 
     /// <summary>The controller of the current scene.</summary>
-    public static UltimateController? Instance;
+    public static UltimateController? Instance { get => RunState.Current.Controller; set => RunState.Current.Controller = value; }
 
     /// <summary>Local depth the follow point backs off to while the player walks backwards.</summary>
     private const float StepBackZ = -10f;

@@ -36,7 +36,7 @@ public sealed class musicSwitcher : Component
     public bool isJoystickControl;
 
     /// <summary>The current scene's music switcher.</summary>
-    public static musicSwitcher? Instance;
+    public static musicSwitcher? Instance { get => RunState.Current.Music; set => RunState.Current.Music = value; }
 
     private SoundSource? _own;
     private bool _menu;

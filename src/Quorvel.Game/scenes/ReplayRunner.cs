@@ -41,7 +41,7 @@ public sealed class ReplayRunner
         }
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
-        TrialTags.Apply(h.Tags);
+        TrialTags.Apply(h.Tags, RunState.Of(core));
         if (!keepScreen)
         {
             core.Screen.Width = h.ScreenWidth;

@@ -18,7 +18,7 @@ public sealed class firebase_init_bfr : Component
     /// <summary>The designer's unlock keys (the best-time keys of levels 1 to 4 of each set); they get the placeholder, in this order.</summary>
     public static IReadOnlyList<string> UnlockedKeys => LevelTable.Designed.UnlockKeys;
 
-    public static bool isFirebaseInit;
+    public static bool isFirebaseInit { get => RunState.Current.FirebaseInit; set => RunState.Current.FirebaseInit = value; }
     public bool isFirebaseInitialized;
 
     private IRemoteConfig? _fallback;

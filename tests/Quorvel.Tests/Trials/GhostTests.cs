@@ -1,3 +1,4 @@
+using Quorvel.Game;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
@@ -7,7 +8,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>The ghost runs the best run's path step for step, and only a run its replay reproduces becomes a ghost.</summary>
-[Collection(PlayerStatics.Name)]
 public class GhostTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-ghost-" + Guid.NewGuid().ToString("N"));
@@ -40,7 +40,6 @@ public class GhostTests : IDisposable
         GhostFile.Write(file, "level0", best.Path);
 
         // The same run again, this time beside its own ghost: the two must stay together.
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());
@@ -81,6 +80,37 @@ public class GhostTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_game_s_own_check_plays_the_best_run_again_in_a_core_of_its_own_and_keeps_its_ghost()
+    {
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick: true);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        session.Verifier = new InProcessRunVerifier(core);
+        core.LoadScene("level0");
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+        // The check runs on a worker while this run goes on; its verdict comes back as posted work.
+        var run = RunState.Of(core);
+        run.Hei = "2";
+        Assert.True(core.RunUntil(() => session.PendingChecks == 0, 60 * 600));
+        Assert.True(File.Exists(session.GhostPath("level0")));
+        Assert.Equal("2", run.Hei);
+        Assert.Same(core.Scene.FindComponent<Quorvel.Game.Menu.GUIController>(), run.Gui);
+
+        // Changed input does not reach the recorded time.
+        var changed = TrialRig.WithFrames(session.LastFinish!.Replay, (i, frame) =>
+        {
+            if (i < 180) return;
+            Array.Clear(frame.Axes);
+            frame.Pointers.Clear();
+            frame.KeysDown.Clear();
+        });
+        var check = InProcessRunVerifier.Check(changed);
+        Assert.False(check.Valid, check.Message);
+    }
+
     public static TheoryData<string, bool, int?, bool> Checks() => new()
     {
         { "reproduced", true, 0, true },
@@ -92,7 +122,6 @@ public class GhostTests : IDisposable
     [MemberData(nameof(Checks))]
     public void A_first_best_becomes_a_ghost_only_when_its_replay_reaches_the_same_time(string what, bool valid, int? offset, bool kept)
     {
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick: true);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());
@@ -135,7 +164,6 @@ public class GhostTests : IDisposable
     [Fact]
     public void The_end_panels_save_button_keeps_the_run_as_a_replay_that_plays_again()
     {
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick: false);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());

@@ -7,7 +7,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>R or the gamepad's Back/Select starts the level again through the end panel's replay operation.</summary>
-[Collection(ClassWideState.Name)]
 public class RestartTests
 {
     public static TheoryData<string, Key?, GamepadButton?, bool> Presses() => new()
@@ -43,13 +42,8 @@ public class RestartTests
         if (button is GamepadButton b) input.ButtonDown(b);
         core.Step(1.0 / 60);
         input.ReleaseAll();
-        // The level loads in the background: give it real time as well as frames.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (core.Scene == first && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            core.Step(1.0 / 60);
-            Thread.Sleep(1);
-        }
+        // The level loads in the background; the frame that applies it waits for its files.
+        core.RunUntil(() => core.Scene != first, 600);
         Assert.True(core.Scene != first, "the level did not start again");
         Assert.Equal(scene, core.Scene.Name);
         Assert.Equal(1f, core.Clock.TimeScale);
