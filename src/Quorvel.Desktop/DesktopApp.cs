@@ -56,7 +56,31 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot render the font's glyphs into '{options.FontCache}'");
             return 1;
         }
+        if (options.Import != null) return Import(options, output, errors);
         return new DesktopApp(options, output, errors).RunGame();
+    }
+
+    /// <summary>Exit code of an import that was refused: nothing was written.</summary>
+    public const int ImportRefusedExitCode = 2;
+
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default()); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
+        {
+            errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
+            return ImportRefusedExitCode;
+        }
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        if (!result.Imported)
+        {
+            errors.WriteLine($"Quorvel: not imported: {result.Message}");
+            return ImportRefusedExitCode;
+        }
+        output.WriteLine(result.Message);
+        return 0;
     }
 
     private static int Usage(TextWriter errors, string message)
@@ -69,7 +93,18 @@ public sealed class DesktopApp
     /// <summary>The folder beside the program that holds fonts, scene data and default settings.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    // Set in the copy that checks a best run: it lives and ends with the game that started it.
+    private IDisposable? _checkingCopy;
+
     private int RunGame()
+    {
+        if (_options.Replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1")
+            _checkingCopy = ProcessRunVerifier.EndWithTheGame();
+        try { return RunGameAs(); }
+        finally { _checkingCopy?.Dispose(); }
+    }
+
+    private int RunGameAs()
     {
         var catalog = GameScenes.CreateCatalog();
         // Without --scene the game opens on its splash, which leads to the menu.
@@ -80,10 +115,21 @@ public sealed class DesktopApp
                 return Usage(_errors, $"--scene: there is no scene '{_options.Scene}'; the scenes are {string.Join(", ", catalog.Names)} (or their ids 0 to {catalog.Count - 1})");
             sceneId = id;
         }
+        if (_options.Record is { } record && InputFile.KindOf(record) is FileKind.Folder or FileKind.Device)
+        {
+            // A device or a folder there is left as it is: the run could never be written to it.
+            _errors.WriteLine($"Quorvel: --record: '{Quote.Cut(record, 200)}' is not a regular file; a replay cannot be written there");
+            return RecordFailedExitCode;
+        }
         if (_options.Replay != null)
         {
             try { _replay = ReplayLaunch.Open(_options.Replay, catalog); }
-            catch (ReplayFormatException ex) { return Usage(_errors, $"--replay: {ex.Message}"); }
+            catch (ReplayFormatException ex)
+            {
+                // A file that cannot be played is said in one line.
+                _errors.WriteLine($"Quorvel: --replay: {ex.Message}");
+                return OptionParser.UsageExitCode;
+            }
             // Swipes are read against the screen: the window opens at the recorded size.
             var recorded = _replay.Run.Header;
             if (recorded.ScreenWidth >= OptionParser.MinSide && recorded.ScreenHeight >= OptionParser.MinSide)
@@ -91,14 +137,24 @@ public sealed class DesktopApp
         }
 
         string dataDir;
+        string? wanted = _options.DataDir;
         try
         {
-            dataDir = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
+            wanted ??= DataFolders.Default();
+            dataDir = Path.GetFullPath(wanted);
+            // The game fills its folder with files of its own and moves some aside: never a whole disk.
+            if (Path.GetPathRoot(dataDir) == dataDir)
+            {
+                _errors.WriteLine($"Quorvel: --data-dir: '{dataDir}' is the top of a file system; give the game a folder of its own");
+                return OptionParser.UsageExitCode;
+            }
+            if (InputFile.KindOf(dataDir, followLinks: true) is FileKind.Regular or FileKind.Device)
+                throw new IOException("it is a file, not a folder");
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
-            _errors.WriteLine($"Quorvel: cannot use the data folder '{_options.DataDir}': {ex.Message}");
+            _errors.WriteLine($"Quorvel: cannot use the data folder {(wanted == null ? "(there is none)" : $"'{wanted}'")}: {ex.Message}; give one with --data-dir DIR");
             return 1;
         }
 
@@ -126,13 +182,23 @@ public sealed class DesktopApp
             core.Log.Info($"Quorvel {GameVersion.Text} starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
             List<IDisposable> services;
-            try { services = InstallServices(core, platform, dataDir, _options.Language); }
+            // A copy started while another still writes the log leaves the other's single-writer files alone.
+            bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
+            string? settingsProblem;
+            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy, out settingsProblem); }
             catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
                 return 1;
             }
             ReplayLaunch.Configure(core, _options, dataDir);
+            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
+                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
+            if (ChooseOwnLevel(core, catalog, dataDir) is int own)
+            {
+                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
+                sceneId = own;
+            }
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             if (_options.Speed is float speed) core.Clock.Speed = speed;
@@ -152,7 +218,7 @@ public sealed class DesktopApp
             }
             // The difficulty button, pressed before the first scene opens.
             if (_options.Difficulty != null) setRandomMazeButton.Choose(RunState.Of(core), _options.Difficulty);
-            using var signals = new QuitSignals(core);
+            using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
                 int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
@@ -181,6 +247,35 @@ public sealed class DesktopApp
         }
     }
 
+    /// <summary>
+    /// <c>--play</c> and <c>--edit</c>: the scene of a player's level, or the editor, set up on the
+    /// file; −1 (and the reason said) for a file that cannot be used; null when neither was given.
+    /// </summary>
+    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, string dataDir)
+    {
+        try
+        {
+            if (_options.Play is { } play)
+            {
+                var bytes = Game.Editor.UserLevels.ReadCapped(play, Game.Editor.UserLevelLimits.MaxBytes);
+                Game.Editor.UserLevels.Parse(bytes, Path.GetFileName(play));
+                core.Services.Set(new Game.Editor.UserLevelStage(Encoding.UTF8.GetString(bytes), Path.GetFileName(play)));
+                return catalog.IndexOf(Game.Editor.UserLevelStage.SceneName);
+            }
+            if (_options.Edit is { } edit)
+            {
+                Game.Editor.EditorSession.Open(core, dataDir, edit);
+                return catalog.IndexOf(EditorScene.Name);
+            }
+        }
+        catch (LevelFileException ex)
+        {
+            _errors.WriteLine($"Quorvel: {(_options.Play != null ? "--play" : "--edit")}: {ex.Message}");
+            return -1;
+        }
+        return null;
+    }
+
     /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>
     private static FileLogSink? OpenLog(string folder, ConsoleLogSink console)
     {
@@ -198,9 +293,19 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy, out string? settingsProblem)
     {
-        var settings = SettingsLoader.Load(AssetsFolder, dataDir);
+        settingsProblem = null;
+        GameSettings settings;
+        try { settings = SettingsLoader.Load(AssetsFolder, dataDir); }
+        catch (SettingsException ex) when (File.Exists(Path.Combine(dataDir, SettingsLoader.FileName)))
+        {
+            // The player's own overrides are at fault: the game starts with its defaults and says so.
+            // (Defaults that do not read stop the start, as before.)
+            settings = SettingsLoader.Load(AssetsFolder, null);
+            settingsProblem = ex.Message;
+            core.Log.Error($"{ex.Message}; the game starts with the default settings (mend or remove {Path.Combine(dataDir, SettingsLoader.FileName)})");
+        }
         var options = GameOptions.Open(dataDir, core.Log);
         core.Services.Set(options);
         core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
@@ -223,8 +328,8 @@ public sealed class DesktopApp
         core.Services.Set<IRewardedVideo>(new DesktopRewardedVideo(core, settings));
         core.Services.Set<IToaster>(new DesktopToaster(core));
         core.Services.Set<IShareSheet>(new DesktopShareSheet(core, platform));
-        // Its file is written only when the preferences are: a second copy of the game leaves both alone.
-        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent);
+        // Its file has one writer: a second copy of the game on the same folder leaves it alone.
+        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent && !anotherCopy);
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
@@ -301,6 +406,18 @@ public sealed class DesktopApp
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }
 
+    /// <summary>A replay in the window's theatre, started from its first frame.</summary>
+    private static TheatreView OpenTheatre(EngineCore core, GameWindow window, ReplayRun run)
+    {
+        var header = run.Header;
+        if (header.ScreenWidth != core.Screen.Width || header.ScreenHeight != core.Screen.Height)
+            core.Log.Warning($"replay: recorded in a {header.ScreenWidth}x{header.ScreenHeight} window, shown in {core.Screen.Width}x{core.Screen.Height}; swipes may not play the same");
+        var watch = new ReplayTheatre(core, run);
+        watch.Start();
+        core.Log.Info($"replay theatre: opened {header.SceneName} ({run.FrameCount} frames)");
+        return new TheatreView(core, watch, window);
+    }
+
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
         // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
@@ -308,39 +425,75 @@ public sealed class DesktopApp
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
-        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
+        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
-        var replay = _replay;
-        if (replay != null) replay.Start(core, keepScreen: true);
+        window.Renderer.FixedScale = _options.RenderScale;
+        // A replay opens in its theatre: its controls run it until the player takes over or races.
+        TheatreView? theatre = null;
+        if (_replay != null) theatre = OpenTheatre(core, window, _replay.Run);
         else core.LoadScene(sceneId);
+        Scene? takenOverIn = null;
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
         bool shotTaken = false;
+        var drops = new DroppedLevels(core, TrialSession.Of(core).DataFolder ?? Path.GetTempPath());
         while (!window.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             double delta = frames == 0 ? HeadlessDelta : now - previous;
             previous = now;
-            if (replay != null)
-            {
-                // The recorded frame times drive the game while the replay lasts; then the player has it.
-                // Escape ends the replay early and hands the game to the player at once.
-                if (replay.Playing(core) && !window.EscapePressed) delta = replay.NextDelta;
-                else
-                {
-                    replay.Release(core);
-                    core.Log.Info($"replay: {replay.Check(core).Message}");
-                    replay = null;
-                }
-            }
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
-            window.Frame(delta, lastByCount ? _options.Screenshot : null);
+            string? shot = lastByCount ? _options.Screenshot : null;
+            if (theatre != null)
+            {
+                var watch = theatre.Theatre;
+                if (!watch.TakenOver && !watch.Left) theatre.Frame(delta, shot);
+                if (watch.Left) theatre = null;
+                else if (watch.TakenOver)
+                {
+                    // The run goes on live and never becomes a record; once the player moves on, their own preferences come back.
+                    takenOverIn ??= core.Scene;
+                    if (core.Scene != takenOverIn)
+                    {
+                        watch.Leave();
+                        core.Log.Info($"replay: taken over; the player moves on to {core.Scene.Name}");
+                        core.LoadScene(core.Scene.Id);
+                        theatre = null;
+                    }
+                    else window.Frame(delta, shot, theatre.DrawTakenOver);
+                }
+            }
+            else
+            {
+                window.Frame(delta, shot);
+                // The end panel's "Watch", or a replay file dropped onto the window, opens the theatre.
+                var session = TrialSession.Of(core);
+                var asked = session.WatchRequest;
+                session.WatchRequest = null;
+                if (asked == null && window.TakeDroppedFile() is { } dropped)
+                {
+                    // A level of a player's own (or its author's run) is imported; any other replay is watched.
+                    if (DroppedLevels.Claims(dropped)) drops.Import(dropped);
+                    else try { asked = ReplayLaunch.Open(dropped, core.Catalog).Run; }
+                    catch (ReplayFormatException ex)
+                    {
+                        core.Log.Warning($"replay not opened: {ex.Message}");
+                        core.Services.Get<IToaster>()?.Show(Texts.Of(core).Get("theatre.notAReplay"), Quote.Cut(Path.GetFileName(dropped), 80));
+                    }
+                }
+                if (asked != null && session.Playing == null)
+                {
+                    theatre = OpenTheatre(core, window, asked);
+                    takenOverIn = null;
+                }
+            }
             if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }
+        theatre?.Theatre.Leave();
         if (_options.Screenshot != null && !shotTaken)
         {
             // The game quit or the window was closed: draw the last state once more to read it back.

@@ -91,6 +91,12 @@ public sealed class EngineCore
     /// <summary>Asks the loop to end after this frame; any thread may ask (a signal handler does).</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>
+    /// While set, frames run the game alone: nothing is drawn and no sound is mixed (a replay
+    /// running fast to a point). The game's own state moves as in any frame.
+    /// </summary>
+    public bool Rushing { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(double realDelta)
     {
@@ -103,6 +109,8 @@ public sealed class EngineCore
     {
         _inFrame = true;
         var scene = Scene;
+        // A gap of any length (the process was stopped, a frame time from a file) is one step at most.
+        realDelta = Clock.LimitStep(realDelta);
         Clock.BeginFrame(realDelta);
         Input.BeginFrame(realDelta);
         RunPosted();
@@ -138,12 +146,15 @@ public sealed class EngineCore
         Ui.Layout(scene);
         Gui.Begin();
         RunPhase(scene.GuiList, PhaseMask.Gui);
-        if (Renderer != null)
+        if (!Rushing)
         {
-            try { Renderer.Draw(this); }
-            catch (Exception ex) { Log.Exception(null, "drawing", ex); }
+            if (Renderer != null)
+            {
+                try { Renderer.Draw(this); }
+                catch (Exception ex) { Log.Exception(null, "drawing", ex); }
+            }
+            Sound.Advance(realDelta);
         }
-        Sound.Advance(realDelta);
 
         Sequences.Resume(endOfFrame: true);
         Flush();

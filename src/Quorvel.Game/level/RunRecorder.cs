@@ -8,10 +8,14 @@ namespace Quorvel.Game.Level;
 /// <see cref="TrialSession"/>, which saves what the launch and the player asked for.
 /// </summary>
 /// <remarks>Runs after the level end in each frame, so the finish is seen in the frame it happens.</remarks>
-public sealed class RunRecorder : Component
+public sealed class RunRecorder : Component, IRestartable
 {
     public EndTimer2? endTimer;
     public Transform? body;
+    /// <summary>The run's checkpoint times go with its path; may be unset.</summary>
+    public SplitTracker? splits;
+    /// <summary>Where a run starts from, taken again at each restart; may be unset.</summary>
+    public Func<ReplayHeader>? startOf;
 
     private ReplayRecorder _input = null!;
     private GhostPath _path = null!;
@@ -34,6 +38,14 @@ public sealed class RunRecorder : Component
         Core.Input.Tap = _input;
     }
 
+    /// <summary>A new run from the next frame: the run before the restart is dropped.</summary>
+    public void Restart()
+    {
+        if (startOf == null) return;
+        _done = false;
+        Begin(startOf());
+    }
+
     protected override void OnFixedStep()
     {
         if (_done || body == null || _path == null) return;
@@ -48,6 +60,7 @@ public sealed class RunRecorder : Component
         if (ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
         int ms = endTimer.script2?.guiTimeGP ?? (int)MathF.Floor(endTimer.score * 1000f);
         _path.FinishMilliseconds = ms;
+        if (splits != null) _path.Splits = splits.Times;
         var run = _input.ToRun(_header!, ms);
         TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstScoreString.Length == 0, run, _path.Copy()));
     }

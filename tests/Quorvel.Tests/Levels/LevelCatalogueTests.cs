@@ -99,7 +99,8 @@ public class LevelCatalogueTests
         gui = game.Scene.FindComponent<GUIController>()!;
         gui.Open_HS();
         var line = game.Find("Line_level5_v2").Transform.Find("Text")!.Entity.GetComponent<UiText>()!;
-        Assert.Equal("6. 星光小径 ... " + best, line.Text);
+        Assert.Equal("6. 星光小径 ... " + ClockText.BestOf(added, game.Prefs), line.Text);
+        Assert.StartsWith("6. 星光小径 ... " + best, line.Text);
         Assert.Equal(game.Find("Line_level0_v2").GetComponent<UiPanel>()?.OffsetMin.X, line.Entity.Parent!.GetComponent<UiPanel>()?.OffsetMin.X);
     }
 

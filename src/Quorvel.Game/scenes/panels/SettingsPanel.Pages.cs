@@ -76,6 +76,7 @@ public sealed partial class SettingsPanel
             v => v == 0 ? _texts.Get("settings.noCap") : v.ToString(System.Globalization.CultureInfo.InvariantCulture), v => _options.FrameRateCap = v);
         ToggleRow(4, "settings.shadows", _options.Shadows, v => _options.Shadows = v);
         ChoiceRow(5, "settings.renderScale", GameOptions.RenderScales, _options.RenderScale, Percent, v => _options.RenderScale = v);
+        ToggleRow(6, "settings.clockHundredths", _options.ClockHundredths, v => _options.ClockHundredths = v);
     }
 
     private void ReadingPage()
@@ -90,7 +91,13 @@ public sealed partial class SettingsPanel
         ToggleRow(3, "settings.reduceMotion", _options.ReduceMotion, v => _options.ReduceMotion = v);
         ToggleRow(4, "settings.pauseOnFocusLoss", _options.PauseOnFocusLoss, v => _options.PauseOnFocusLoss = v);
         ToggleRow(5, "settings.silhouette", _options.Silhouette, v => _options.Silhouette = v);
-        ToggleRow(6, "settings.ghost", _options.Ghost, v => _options.Ghost = v);
+        // Which ghosts run: none, the best run's, or the best and the last run's (a chosen one always runs when raced).
+        int ghosts = !_options.Ghost ? 0 : _options.GhostLastRun ? 2 : 1;
+        ChoiceRow(6, "settings.ghosts", new[] { 0, 1, 2 }, ghosts, g => _texts.Get("settings.ghosts." + g), v =>
+        {
+            _options.Ghost = v > 0;
+            _options.GhostLastRun = v > 1;
+        });
     }
 
     /// <summary>Set once the player picked another language; the scenes opened after this one show it.</summary>
@@ -211,12 +218,15 @@ public sealed partial class SettingsPanel
     }
 
     /// <summary>A key's name on screen: letters, digits and F-keys as they are, the others by the language file.</summary>
-    public string KeyName(Key key)
+    public string KeyName(Key key) => KeyName(_texts, key);
+
+    /// <summary>A key's name on screen in <paramref name="texts"/>' language.</summary>
+    public static string KeyName(Texts texts, Key key)
     {
         string name = key.ToString();
         if (name.Length == 1 || (name.StartsWith('F') && name.Length <= 3 && char.IsDigit(name[1]))) return name;
         if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
-        return _texts.Get("key." + name);
+        return texts.Get("key." + name);
     }
 
     public string PadName(GamepadButton button) => _texts.Get("pad." + button);
