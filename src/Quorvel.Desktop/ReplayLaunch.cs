@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game;
 using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
 
@@ -23,7 +24,7 @@ internal static class ReplayLaunch
         session.GameVersion = Quorvel.Game.Platform.GameVersion.Replay;
         if (options.Replay == null)
         {
-            session.Verifier = new ProcessRunVerifier(core);
+            session.Verifier = new InProcessRunVerifier(core);
             session.Records = TrialRecords.Open(dataDir, core.Log);
             // A best run the last launch kept but could not check before it ended.
             TrialSaver.CheckUnchecked(core, session);

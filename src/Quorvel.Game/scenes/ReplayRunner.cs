@@ -63,7 +63,7 @@ public sealed class ReplayRunner
         }
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
-        TrialTags.Apply(h.Tags);
+        TrialTags.Apply(h.Tags, RunState.Of(core));
         // A run of a player's level brings that level with it.
         Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)
