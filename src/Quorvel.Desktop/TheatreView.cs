@@ -114,7 +114,7 @@ internal sealed class TheatreView
     private void Race()
     {
         if (_theatre.Race()) return;
-        _notice = _texts.Get("theatre.notFinished");
+        _notice = _texts.Get(_theatre.CanRace ? "theatre.notFinished" : "theatre.noRace");
         _noticeUntil = _watch.Elapsed.TotalSeconds + 3;
     }
 
