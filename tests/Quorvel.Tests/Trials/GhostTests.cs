@@ -104,6 +104,28 @@ public class GhostTests : TrialFolder
     }
 
     [Fact]
+    public void A_best_run_at_another_speed_is_no_ghost_and_the_log_says_why()
+    {
+        TrialRig.ResetStatics();
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick: true);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var sink = new MemoryLogSink();
+        core.Log.AddSink(sink);
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        var verifier = new FixedVerifier { Answer = run => new RunCheck(run.FinishMilliseconds, true, "reproduced") };
+        session.Verifier = verifier;
+        core.Clock.Speed = 3f;
+        core.LoadScene("level0");
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+
+        Assert.Equal(0, verifier.Asked);
+        Assert.False(File.Exists(session.GhostPath("level0")));
+        Assert.True(sink.Contains("it ran at --speed 3; only a run at normal speed becomes a ghost"));
+    }
+
+    [Fact]
     public void A_damaged_ghost_is_skipped_and_the_level_plays_without_one()
     {
         var best = TrialRig.Record("level0", joystick: true);
