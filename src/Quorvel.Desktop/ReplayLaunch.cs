@@ -21,7 +21,7 @@ internal static class ReplayLaunch
         var session = TrialSession.Of(core);
         session.DataFolder = dataDir;
         session.RecordPath = options.Record;
-        session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
+        session.GameVersion = Quorvel.Game.Platform.GameVersion.Replay;
         if (options.Replay == null)
         {
             session.Verifier = new InProcessRunVerifier(core);
@@ -37,13 +37,14 @@ internal static class ReplayLaunch
     {
         var run = ReplayFile.Read(path);
         var h = run.Header;
-        if (catalog.IndexOf(h.SceneName) < 0)
-            throw new ReplayFormatException($"{path}: the replay's scene '{Quote.Cut(h.SceneName)}' is not in this game");
+        ReplayRunner runner;
+        try { runner = ReplayRunner.For(run, catalog); }
+        catch (ReplayFormatException ex) { throw new ReplayFormatException($"{path}: {ex.Message}"); }
         // The recorded screen becomes the window: the limits of --size hold for it too.
         if (h.ScreenWidth < 1 || h.ScreenHeight < 1 || h.ScreenWidth > OptionParser.MaxSide || h.ScreenHeight > OptionParser.MaxSide)
             throw new ReplayFormatException($"{path}: the replay's screen {h.ScreenWidth}x{h.ScreenHeight} is out of range: each side must be 1 to {OptionParser.MaxSide} pixels");
         if (!(h.ScreenDpi > 0f && h.ScreenDpi <= MaxDpi))
             throw new ReplayFormatException($"{path}: the replay's screen density {h.ScreenDpi} is out of range (above 0 to {MaxDpi})");
-        return new ReplayRunner(run);
+        return runner;
     }
 }

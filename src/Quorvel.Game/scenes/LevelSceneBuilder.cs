@@ -154,6 +154,7 @@ public static class LevelSceneBuilder
             e.script2 = clock;
             e.your_time_UI = ui.YourTime;
             e.best_time_UI = ui.BestTime;
+            e.rescue_time_UI = ui.RescueTime;
             e.record_time_UI = ui.RecordMark;
             e.EndLevel_Panel = ui.EndLevelPanel;
             e.OnScreengui_Panel = ui.OnScreenGui;

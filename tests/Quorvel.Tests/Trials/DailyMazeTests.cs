@@ -47,6 +47,19 @@ public class DailyMazeTests : IDisposable
     }
 
     [Theory]
+    // this run, the day's best (this run counted), the line under the maze's title
+    [InlineData(41000, 41000, "今日最佳！")]
+    [InlineData(41000, null, "今日最佳！")]
+    [InlineData(41005, 41000, "今日最佳: 0:00:41.00   与今日最佳相同")]
+    [InlineData(42230, 41000, "今日最佳: 0:00:41.00   慢 1.23 秒")]
+    public void Todays_maze_ends_with_the_day_and_its_place_against_the_days_best(int ms, int? best, string place)
+    {
+        var texts = Quorvel.Game.Platform.Texts.Of(new EngineCore(new SceneCatalog()));
+        Assert.Equal(place, TrialResult.DailyPlace(texts, ms, best));
+        Assert.Equal("今日迷宫 · 2026-12-24 · 种子 99", TrialResult.DailyTitle(texts, new DateOnly(2026, 12, 24), 99));
+    }
+
+    [Theory]
     [InlineData("{\"format\":1,\"daily\":{\"2026-12-24\":{\"seed\":1,\"ms\":-5}}}")]
     [InlineData("{\"format\":1,\"daily\":{\"yesterday\":{\"seed\":1,\"ms\":5}}}")]
     [InlineData("{\"format\":1,\"daily\":{\"2026-12-24\":{\"seed\":\"x\",\"ms\":5}}}")]
