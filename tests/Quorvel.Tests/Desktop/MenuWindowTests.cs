@@ -68,7 +68,8 @@ public sealed class MenuWindowTests : IDisposable
         await Key("Escape");
         await Key("Escape");
         await Key("Escape");
-        // The exit question has the focus on leaving.
+        // The exit question opens on Stay: the arrow steps to Leave, and Enter leaves.
+        await Key("Right");
         await Key("Return");
 
         var (exit, said) = await game.WaitAsync(TimeSpan.FromSeconds(60));
