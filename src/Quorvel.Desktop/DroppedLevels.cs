@@ -1,7 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Platform;
-using Raylib_cs;
+using Quorvel.Game.Level;
 
 namespace Quorvel.Desktop;
 
@@ -12,14 +12,19 @@ namespace Quorvel.Desktop;
 /// </summary>
 internal sealed class DroppedLevels(EngineCore core, string dataFolder)
 {
-    /// <summary>After each frame: whatever was dropped since the last one.</summary>
-    public void Poll()
+    /// <summary>
+    /// Whether a dropped file is for the levels folder: a level file, or a replay that carries the
+    /// player's level it was run on. Any other replay is for the theatre.
+    /// </summary>
+    public static bool Claims(string path)
     {
-        if (!Raylib.IsFileDropped()) return;
-        foreach (var path in Raylib.GetDroppedFiles()) Import(path);
+        if (Path.GetExtension(path) == LevelFile.Extension) return true;
+        if (Path.GetExtension(path) != ReplayFile.Extension) return false;
+        try { return ReplayFile.Decode(UserLevels.ReadCapped(path, UserLevels.MaxReplayBytes)).Header.LevelText != null; }
+        catch (Exception ex) when (ex is ReplayFormatException or LevelFileException or IOException or UnauthorizedAccessException) { return true; }
     }
 
-    private void Import(string path)
+    public void Import(string path)
     {
         Task.Run(() =>
         {

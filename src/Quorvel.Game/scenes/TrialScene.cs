@@ -58,17 +58,43 @@ public static class TrialScene
         });
         recorder.startOf = () => StartOf(core, scene);
         recorder.Begin(StartOf(core, scene));
-        int ghostMs = -1;
-        if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
-            && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
-        {
-            GhostRunner.Spawn(scene, ghost, endTimer);
-            ghostMs = ghost.FinishMilliseconds;
-        }
+        // The best run is read even when its ghost is not shown: its splits are what a run is measured against.
+        var best = kit.Level!.HasBestTime && session.GhostPath(scene.Name) is { } file ? GhostFile.TryRead(file, scene.Name, core.Log) : null;
+        int ghostMs = SpawnGhosts(scene, session, best, endTimer, body);
+        if (kit.Level.HasBestTime) recorder.splits = SplitCheckpoints.AddTo(scene, kit.Ui?.Canvas, trial, endTimer, body, best);
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
-        if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (panel == null) return;
+        var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits, result);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
+
+    /// <summary>
+    /// The ghosts that run beside the player, three at most, each in its colour with its label:
+    /// the best run, the last run of this launch (when it is not the best one) and a run the
+    /// player chose to race. A replay being watched runs none. Returns the finish the end panel
+    /// measures against: the chosen run's, else the best run's (-1 for none).
+    /// </summary>
+    public static int SpawnGhosts(Scene scene, TrialSession session, GhostPath? best, EndTimer2 endTimer, Transform body)
+    {
+        // A chosen run belongs to its level: playing another level lets it go.
+        if (session.RaceGhost is { } race && race.SceneName != scene.Name) session.RaceGhost = null;
+        if (session.Playing != null) return -1;
+        var texts = Platform.Texts.Of(scene.Core);
+        var chosen = session.RaceGhost?.Path;
+        var last = session.LastRunGhostShown && session.LastRuns.TryGetValue(scene.Name, out var l) ? l : null;
+        var ghosts = new List<(GhostKind Kind, GhostPath Path)>(GhostKinds.Most);
+        if (best != null && session.GhostsShown) ghosts.Add((GhostKind.Best, best));
+        if (last != null && !SameRun(last, best) && !SameRun(last, chosen)) ghosts.Add((GhostKind.LastRun, last));
+        if (chosen != null && !SameRun(chosen, best)) ghosts.Add((GhostKind.Chosen, chosen));
+        // Racing the best run itself: it runs once, under the best run's colour.
+        foreach (var (kind, path) in ghosts.Take(GhostKinds.Most))
+            GhostRunner.Spawn(scene, path, endTimer, kind, body, texts.Get(GhostKinds.LabelKey(kind)));
+        return chosen?.FinishMilliseconds ?? (session.GhostsShown ? best?.FinishMilliseconds ?? -1 : -1);
+    }
+
+    private static bool SameRun(GhostPath? a, GhostPath? b) =>
+        a != null && b != null && (ReferenceEquals(a, b) || (a.FinishMilliseconds == b.FinishMilliseconds && a.Count == b.Count));
 }
