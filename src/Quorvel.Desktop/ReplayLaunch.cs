@@ -36,7 +36,7 @@ internal static class ReplayLaunch
     {
         var run = ReplayFile.Read(path);
         var h = run.Header;
-        if (catalog.IndexOf(h.SceneName) < 0)
+        if (catalog.IndexOf(h.SceneName) < 0 && !Game.Editor.UserLevelStage.Carries(h))
             throw new ReplayFormatException($"{path}: the replay's scene '{Quote.Cut(h.SceneName)}' is not in this game");
         // The recorded screen becomes the window: the limits of --size hold for it too.
         if (h.ScreenWidth < 1 || h.ScreenHeight < 1 || h.ScreenWidth > OptionParser.MaxSide || h.ScreenHeight > OptionParser.MaxSide)

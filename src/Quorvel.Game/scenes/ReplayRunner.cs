@@ -45,15 +45,15 @@ public sealed class ReplayRunner
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
         TrialTags.Apply(h.Tags);
-        // A run of a player's level brings that level with it.
-        Editor.UserLevelStage.FromReplay(core, h);
+        // A run of a player's level brings that level with it and names it by its hash.
+        bool own = Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)
         {
             core.Screen.Width = h.ScreenWidth;
             core.Screen.Height = h.ScreenHeight;
             core.Screen.Dpi = h.ScreenDpi;
         }
-        core.LoadScene(h.SceneName);
+        core.LoadScene(own ? Editor.UserLevelStage.SceneName : h.SceneName);
         core.Clock.Restore(h.Clock);
         core.Input.Forget();
         core.Input.Playback = _player;
