@@ -217,7 +217,7 @@ public sealed class DesktopApp
                 services.Insert(0, audioOut);
             }
             // The difficulty button, pressed before the first scene opens.
-            if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
+            if (_options.Difficulty != null) setRandomMazeButton.Choose(RunState.Of(core), _options.Difficulty);
             using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
@@ -420,6 +420,8 @@ public sealed class DesktopApp
 
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
+        // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
+        core.Preparation = ScenePreparation.InBackground;
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);

@@ -10,7 +10,6 @@ namespace Quorvel.Tests.Desktop;
 /// The program against files and paths made to hurt it: replays with impossible screens and frame
 /// times, devices, pipes and folders where a replay should be. Each is refused in one line.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public sealed class HostileFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-hostile-" + Guid.NewGuid().ToString("N"));

@@ -12,7 +12,7 @@ namespace Quorvel.Tests.Desktop;
 /// the world smaller and up to the window.
 /// </summary>
 // raylib has one window per process: with the other tests that open one, one at a time.
-[Collection(ClassWideState.Name)]
+[Collection(Quorvel.Tests.Desktop.RealWindow.Name)]
 public sealed class SilhouetteTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-outline-" + Guid.NewGuid().ToString("N"));

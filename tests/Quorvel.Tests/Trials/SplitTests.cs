@@ -9,7 +9,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>Checkpoints along every level's route, a run's times at them against the best run's, and the best segments kept beside the best times.</summary>
-[Collection(PlayerStatics.Name)]
 public class SplitTests : TrialFolder
 {
     public SplitTests() : base("splits") { }

@@ -12,7 +12,6 @@ namespace Quorvel.Tests.Trials;
 /// speed never changes the run's own time, a take-over never becomes a record, and racing starts a
 /// live run against the chosen ghost.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class TheatreTests : TrialFolder
 {
     public TheatreTests() : base("theatre") { }
@@ -36,7 +35,6 @@ public class TheatreTests : TrialFolder
     private static List<FrameState> StraightStates(ReplayRun run)
     {
         var states = new List<FrameState>();
-        TrialRig.ResetStatics();
         var core = TrialRig.Boot(new PrefStore());
         var runner = new ReplayRunner(run);
         runner.Start(core);
@@ -54,7 +52,6 @@ public class TheatreTests : TrialFolder
 
     private static ReplayTheatre OpenTheatre(ReplayRun run, out EngineCore core, PrefStore? own = null, AutoplayRequest? autoplay = null)
     {
-        TrialRig.ResetStatics();
         core = TrialRig.Boot(own ?? new PrefStore(), autoplay);
         var theatre = new ReplayTheatre(core, run, keepScreen: false);
         theatre.Start();
@@ -197,7 +194,6 @@ public class TheatreTests : TrialFolder
     [Fact]
     public void The_end_panels_race_button_after_a_new_best_restarts_the_level_against_that_run()
     {
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick: true);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());
