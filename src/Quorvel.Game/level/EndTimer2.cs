@@ -47,7 +47,7 @@ public sealed class EndTimer2 : Component, IRestartable
     private bool _volcanoFinished;
 
     private PrefStore Prefs => Core.Services.Require<PrefStore>();
-    private bool IsVolcano => LevelCatalog.ByScene(LevelName)?.HasCountdown == true;
+    private bool IsVolcano => LevelTable.Of(Core).ByScene(LevelName)?.HasCountdown == true;
 
     protected override void OnSceneStart()
     {
@@ -75,7 +75,7 @@ public sealed class EndTimer2 : Component, IRestartable
     /// <summary>Reads the best time as it stands when the scene starts; the end panel shows it.</summary>
     public void UpdateHScore()
     {
-        var row = LevelCatalog.ByScene(Scene.Name);
+        var row = LevelTable.Of(Core).ByScene(Scene.Name);
         if (row?.BestTimeKey == null) return;
         FirstScore = Prefs.GetFloat(row.BestTimeKey);
         FirstScoreString = Prefs.GetString(row.BestTimeTextKey!);
@@ -106,7 +106,7 @@ public sealed class EndTimer2 : Component, IRestartable
         newScoreHMS = text;
         newScore = finishScore;
         newScoreGP = scoreGP;
-        var row = LevelCatalog.ByScene(Scene.Name);
+        var row = LevelTable.Of(Core).ByScene(Scene.Name);
         if (row?.KeySuffix == null) return;
         var prefs = Prefs;
         // One rank only: a replaced entry would move down to the next rank, which does not exist.

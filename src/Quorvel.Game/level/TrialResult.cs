@@ -57,7 +57,7 @@ public sealed class TrialResult : Component, IRestartable
         if (run.SceneName != Scene.Name) return;
         _run = run;
         var texts = Texts.Of(Core);
-        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null);
+        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true });
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
@@ -76,6 +76,22 @@ public sealed class TrialResult : Component, IRestartable
         }
     }
 
+    /// <summary>Asks the window to show the finished run in the replay theatre; false before a finish.</summary>
+    public bool Watch()
+    {
+        if (_run == null || _session == null || _session.Playing != null) return false;
+        _session.WatchRequest = _run.Replay;
+        return true;
+    }
+
+    /// <summary>The finished run as the ghost to race next, in its own level; false before a finish.</summary>
+    public bool ChooseToRace()
+    {
+        if (_run == null || _session == null) return false;
+        _session.RaceGhost = new RaceGhost(_run.SceneName, _run.Path);
+        return true;
+    }
+
     /// <summary>"Today's maze · 2026-12-29 · seed 123456".</summary>
     public static string DailyTitle(Texts texts, DateOnly day, int seed) =>
         texts.Format("trial.daily", seed, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
@@ -91,22 +107,6 @@ public sealed class TrialResult : Component, IRestartable
         return milliseconds / 10 == best / 10
             ? bestText + texts.Get("trial.dailyEqual")
             : bestText + texts.Format("trial.dailyBehind", ClockText.Gap(milliseconds, best));
-    }
-
-    /// <summary>Asks the window to show the finished run in the replay theatre; false before a finish.</summary>
-    public bool Watch()
-    {
-        if (_run == null || _session == null || _session.Playing != null) return false;
-        _session.WatchRequest = _run.Replay;
-        return true;
-    }
-
-    /// <summary>The finished run as the ghost to race next, in its own level; false before a finish.</summary>
-    public bool ChooseToRace()
-    {
-        if (_run == null || _session == null) return false;
-        _session.RaceGhost = new RaceGhost(_run.SceneName, _run.Path);
-        return true;
     }
 
     /// <summary>Saves the finished run as a replay in the data folder's replays, named by the level and the time of day; false when it could not be saved.</summary>

@@ -22,6 +22,26 @@ public sealed class ReplayRunner
 
     public ReplayRun Run => _run;
 
+    /// <summary>A runner for <paramref name="run"/> when its scene is one of <paramref name="catalog"/>; otherwise <see cref="ReplayFormatException"/>.</summary>
+    public static ReplayRunner For(ReplayRun run, SceneCatalog catalog)
+    {
+        // A player's level is named by its hash and carried by the replay itself.
+        if (catalog.IndexOf(run.Header.SceneName) < 0 && !Editor.UserLevelStage.Carries(run.Header))
+            throw new ReplayFormatException($"the replay's scene '{Quote.Cut(run.Header.SceneName)}' is not in this game");
+        return new ReplayRunner(run);
+    }
+
+    /// <summary>
+    /// Re-runs <paramref name="run"/> in <paramref name="core"/>, a headless core of the game that
+    /// nothing else uses, as fast as it goes: the verdict of a replay checked away from any window.
+    /// </summary>
+    public static RunCheck Verify(EngineCore core, ReplayRun run)
+    {
+        var runner = For(run, core.Catalog);
+        runner.Start(core);
+        return runner.RunToEnd(core);
+    }
+
     /// <summary>Sets the core up; the replay's input starts with the next frame. <paramref name="keepScreen"/> leaves a window's size alone.</summary>
     public void Start(EngineCore core, bool keepScreen = false)
     {
@@ -44,16 +64,16 @@ public sealed class ReplayRunner
         }
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
-        TrialTags.Apply(h.Tags);
-        // A run of a player's level brings that level with it.
-        Editor.UserLevelStage.FromReplay(core, h);
+        TrialTags.Apply(h.Tags, RunState.Of(core));
+        // A run of a player's level brings that level with it and names it by its hash.
+        bool own = Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)
         {
             core.Screen.Width = h.ScreenWidth;
             core.Screen.Height = h.ScreenHeight;
             core.Screen.Dpi = h.ScreenDpi;
         }
-        core.LoadScene(h.SceneName);
+        core.LoadScene(own ? Editor.UserLevelStage.SceneName : h.SceneName);
         core.Clock.Restore(h.Clock);
         core.Input.Forget();
         core.Input.Playback = _player;

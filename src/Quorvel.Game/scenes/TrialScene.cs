@@ -35,7 +35,7 @@ public static class TrialScene
             Clock = core.Clock.Capture(),
         };
         if (core.Services.Get<PrefStore>() is { } prefs) foreach (var (key, value) in prefs.Snapshot()) header.Prefs[key] = value;
-        TrialTags.Capture(header.Tags);
+        TrialTags.Capture(header.Tags, RunState.Of(core));
         return header;
     }
 

@@ -6,7 +6,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Menu;
 
 /// <summary>The menu played through its real interface: mouse, keys and gamepad.</summary>
-[Collection(ClassWideState.Name)]
 public class MenuFlowTests
 {
     /// <summary>Steps until the scene changes; returns the game time from now to the loading screen's showing, or null if nothing loads in two seconds.</summary>

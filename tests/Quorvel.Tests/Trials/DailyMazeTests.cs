@@ -5,7 +5,6 @@ using Quorvel.Game.RandomMaze;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>Today's maze has one seed per UTC day, and its best time per day is kept beside the best-time keys.</summary>
-[Collection(Quorvel.Tests.Player.PlayerStatics.Name)]
 public class DailyMazeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-daily-" + Guid.NewGuid().ToString("N"));

@@ -8,7 +8,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>The volcano's end panel keeps its eruption time and adds what a timed level's has: the time taken, the best, the medal, Save replay.</summary>
-[Collection(ClassWideState.Name)]
 public class VolcanoEndTests
 {
     [Fact]

@@ -14,7 +14,6 @@ namespace Quorvel.Tests.UI;
 /// out: in both languages, at each text size and from 800×600 to 1920×1080. A text may be drawn
 /// smaller to fit, but never under half its size, and at 1280×720 never under 14 pixels.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public class TextFitTests
 {
     public const float SmallestAt720 = 14f;
