@@ -40,7 +40,7 @@ public sealed class ReplayTheatre
         _keepScreen = keepScreen;
         _ownPrefs = core.Services.Get<PrefStore>();
         _ownSeed = RunSeed.Of(core).Forced;
-        TrialTags.Capture(_ownTags);
+        TrialTags.Capture(_ownTags, RunState.Of(core));
         _runner = new ReplayRunner(run);
         // The recorded time at the start of every frame, and at the end of the last.
         _timeAt = new double[run.FrameCount + 1];
@@ -199,7 +199,7 @@ public sealed class ReplayTheatre
         session.Playing = null;
         if (_ownPrefs != null) _core.Services.Set(_ownPrefs);
         RunSeed.Of(_core).Forced = _ownSeed;
-        TrialTags.Apply(_ownTags);
+        TrialTags.Apply(_ownTags, RunState.Of(_core));
     }
 
     private void RunFrame(bool rushing)
