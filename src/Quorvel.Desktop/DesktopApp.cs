@@ -63,7 +63,7 @@ public sealed class DesktopApp
     /// <summary>Exit code of an import that was refused: nothing was written.</summary>
     public const int ImportRefusedExitCode = 2;
 
-    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a core of its own) and writes it into the levels folder.</summary>
     private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         string dataDir;
@@ -73,7 +73,7 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
             return ImportRefusedExitCode;
         }
-        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => Game.InProcessRunVerifier.Check(run));
         if (!result.Imported)
         {
             errors.WriteLine($"Quorvel: not imported: {result.Message}");
@@ -199,10 +199,16 @@ public sealed class DesktopApp
                 if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
                 sceneId = own;
             }
-            if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
-            if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
+            // What the launch asks of the game; the game puts each where it goes.
+            new LaunchSettings
+            {
+                Joystick = _options.Controls,
+                Autoplay = _options.Autoplay,
+                QuitWhenFinished = _options.Headless,
+                CountdownSeconds = _options.Countdown,
+                Difficulty = _options.Difficulty,
+            }.ApplyTo(core);
             if (_options.Speed is float speed) core.Clock.Speed = speed;
-            if (_options.Countdown is float countdown) core.Services.Set(new Quorvel.Game.Level.ShortCountdown { Seconds = countdown });
             WavFileSink? audioOut = null;
             if (_options.AudioOut != null)
             {
@@ -216,8 +222,6 @@ public sealed class DesktopApp
                 core.Sound.AddSink(audioOut);
                 services.Insert(0, audioOut);
             }
-            // The difficulty button, pressed before the first scene opens.
-            if (_options.Difficulty != null) setRandomMazeButton.Choose(RunState.Of(core), _options.Difficulty);
             using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {

@@ -35,7 +35,8 @@ public sealed class InProcessRunVerifier : IRunVerifier
     {
         levels ??= LevelTable.Designed.Copy();
         var catalog = GameScenes.CreateCatalog(levels);
-        if (catalog.IndexOf(run.Header.SceneName) < 0) return new RunCheck(null, false, $"its scene '{run.Header.SceneName}' is not in this game");
+        // A player's level is named by its hash and carried by the replay itself.
+        if (catalog.IndexOf(run.Header.SceneName) < 0 && !Editor.UserLevelStage.Carries(run.Header)) return new RunCheck(null, false, $"its scene '{run.Header.SceneName}' is not in this game");
         var core = new EngineCore(catalog);
         core.Services.Set(levels);
         core.Services.Set(new PrefStore(core.Trace));

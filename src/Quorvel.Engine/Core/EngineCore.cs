@@ -71,6 +71,8 @@ public sealed class EngineCore
     public SoundSystem Sound { get; }
     public GuiPass Gui { get; }
     public ScreenInfo Screen { get; } = new();
+    /// <summary>What the player chose for the picture (shadows, outlines, render scale); the game sets it, the renderer reads it.</summary>
+    public PictureSettings Picture { get; } = new();
     public IRenderer? Renderer { get; set; }
     /// <summary>Services the desktop or a test provides (preferences, web, system, settings...).</summary>
     public ServiceBag Services { get; } = new();

@@ -35,12 +35,21 @@ public sealed class UserLevelStage
         core.LoadScene(SceneName);
     }
 
-    /// <summary>Sets the stage from a replay of a player's level; false for other replays, or one whose level text does not match its hash.</summary>
+    /// <summary>A content hash as a replay names a player's level by it: 64 lower-case hex digits.</summary>
+    public static bool IsLevelHash(string name) => name.Length == 64 && name.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
+
+    /// <summary>Whether a replay is of a player's level: its scene is the level's hash, and it carries the level's text.</summary>
+    public static bool Carries(ReplayHeader header) => IsLevelHash(header.SceneName) && header.LevelText != null;
+
+    /// <summary>
+    /// Sets the stage from a replay of a player's level (its scene is the level's content hash, its
+    /// text is in its tags); false for other replays, or one whose level text does not match its hash.
+    /// </summary>
     public static bool FromReplay(EngineCore core, ReplayHeader header)
     {
-        if (header.SceneName != SceneName || header.LevelText is not { } text) return false;
-        var stage = new UserLevelStage(text, header.LevelName ?? "level.level");
-        if (stage.Hash != header.LevelHash)
+        if (!Carries(header)) return false;
+        var stage = new UserLevelStage(header.LevelText!, header.LevelName ?? "level.level");
+        if (stage.Hash != header.SceneName)
         {
             core.Log.Warning("replay: the level it carries does not match its hash; it is not played");
             return false;

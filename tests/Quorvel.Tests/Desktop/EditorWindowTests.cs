@@ -85,11 +85,11 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Prove_in_the_window_checks_the_run_in_a_copy_and_save_writes_the_medals_and_the_author_run()
+    public async Task Prove_in_the_window_checks_the_run_again_and_save_writes_the_medals_and_the_author_run()
     {
         GameProcess.RequireDisplay();
         XdoTool.Require();
-        // The built-in player plays the proof run; the run is checked by a copy of the program.
+        // The built-in player plays the proof run; the run is played again to check it.
         using var game = GameProcess.StartBuilt("--scene", "editor", "--autoplay", "--frames", "20000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
         await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));

@@ -48,6 +48,8 @@ public sealed class SilhouetteTests : IDisposable
     {
         var core = new EngineCore(new SceneCatalog().Add("outline", Build));
         core.Services.Set(options);
+        // The game hands the player's choices to the core, where the renderer reads them.
+        Quorvel.Game.Scenes.OptionsSetup.Apply(core, options);
         // The window of the test before may still be closing: a few tries.
         GameWindow? opened = null;
         for (int attempt = 0; attempt < 5 && opened == null; attempt++)
