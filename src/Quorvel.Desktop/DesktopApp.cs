@@ -228,6 +228,14 @@ public sealed class DesktopApp
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
+        // The records server only when one is set: otherwise nothing of this leaves the computer.
+        // A second copy of the game on the same folder leaves the queue to the first.
+        if (settings.RecordsServer.Length > 0 && prefs.IsPersistent)
+        {
+            var records = new Game.Services.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
+            owned.Insert(0, records);
+            core.Services.Set<IRecordsService>(records);
+        }
         GameBoot.Install(core);
         return owned;
     }

@@ -30,6 +30,7 @@ public static class TrialSaver
             if (!check.Valid || check.Milliseconds != run.Milliseconds)
             {
                 core.Log.Warning($"time trial: the best run of {run.SceneName} ({run.Milliseconds} ms) is not kept as a ghost: its replay {check.Message}");
+                session.ReportCheck(run, check, proven: false);
                 return;
             }
             try
@@ -42,6 +43,7 @@ public static class TrialSaver
             {
                 core.Log.Error($"time trial: cannot keep the ghost of {run.SceneName}: {ex.Message}");
             }
+            session.ReportCheck(run, check, proven: true);
         });
     }
 

@@ -50,6 +50,11 @@ public sealed class TrialSession
     /// <summary>Raised on the main thread when a timed run reaches its finish.</summary>
     public event Action<FinishedRun>? Finished;
 
+    /// <summary>Raised on the main thread when a new best run has been played again: proven (it reached the same time and became the ghost) or not, and why.</summary>
+    public event Action<FinishedRun, RunCheck, bool>? BestChecked;
+
+    internal void ReportCheck(FinishedRun run, RunCheck check, bool proven) => BestChecked?.Invoke(run, check, proven);
+
     internal void Report(FinishedRun run)
     {
         LastFinish = run;

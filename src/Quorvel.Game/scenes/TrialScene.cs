@@ -68,6 +68,7 @@ public static class TrialScene
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
         if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (kit.Level.HasBestTime && kit.Ui?.EndLevelPanel is { } endPanel) RecordsLine.AddTo(scene, endPanel);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
