@@ -305,6 +305,15 @@ public sealed class DesktopApp
         replay.Start(core);
         var check = replay.RunToEnd(core);
         core.Log.Info($"replay: {check.Message}");
+        if (_options.GhostOut != null && TrialSession.Of(core).LastFinish is { } finish)
+        {
+            try { GhostFile.Write(_options.GhostOut, finish.SceneName, finish.Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                core.Log.Error($"cannot write the ghost to '{_options.GhostOut}': {ex.Message}");
+                check = check with { Valid = false, Message = check.Message + " (the ghost could not be written)" };
+            }
+        }
         _output.WriteLine(ReplayRunner.ResultLine(replay.Run.Header.SceneName, check));
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }

@@ -21,7 +21,9 @@ internal static class ReplayLaunch
         session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
         if (options.Replay == null)
         {
-            session.Verifier = new ProcessRunVerifier(core);
+            var copy = new ProcessRunVerifier(core);
+            session.Verifier = copy;
+            session.GhostMaker = copy;
             session.Records = TrialRecords.Open(dataDir, core.Log);
         }
         if (options.Seed is int seed) RunSeed.Of(core).Forced = seed;

@@ -39,6 +39,8 @@ public sealed class LaunchOptions
     public string? Record { get; set; }
     /// <summary>Replay file to play back (headless: re-run as fast as possible and report).</summary>
     public string? Replay { get; set; }
+    /// <summary>With <see cref="Replay"/> and headless: file that receives the re-run's path as a ghost.</summary>
+    public string? GhostOut { get; set; }
     /// <summary>Seed of the random maze's choices; null draws a new one each time.</summary>
     public int? Seed { get; set; }
 

@@ -31,6 +31,7 @@ public static class OptionParser
         new("--difficulty", "easy|medium|hard", "the random maze's difficulty, as the random panel's buttons choose it", (o, v) => o.Difficulty = ParseDifficulty(v)),
         new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
+        new("--ghost-out", "FILE", "with --replay --headless: write the path the re-run's character took as a ghost file", (o, v) => o.GhostOut = ParsePath("--ghost-out", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
         new("--language", "zh|en", "the language of the game's texts for this run (default: the settings' choice, zh at first)", (o, v) => o.Language = ParseLanguage(v)),
         new("--font-cache", "FILE", "render the font's glyphs into FILE and quit (the release packages ship it, so a first start is quicker)", (o, v) => o.FontCache = ParsePath("--font-cache", v)),
@@ -76,6 +77,8 @@ public static class OptionParser
             foreach (var (given, name) in new[] { (options.Scene != null, "--scene"), (options.Autoplay, "--autoplay"), (options.Record != null, "--record"), (options.Seed != null, "--seed"), (options.Difficulty != null, "--difficulty"), (options.Controls != null, "--controls") })
                 if (given) throw new OptionException($"--replay plays the run as it was recorded; it cannot be used with {name}");
         }
+        if (options.GhostOut != null && (options.Replay == null || !options.Headless))
+            throw new OptionException("--ghost-out writes the path of a headless re-run: it needs --replay and --headless");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
         return options;

@@ -10,7 +10,7 @@ namespace Quorvel.Desktop;
 /// data folder of its own, so that nothing of the running game is touched. The copy runs off the
 /// main thread; its verdict arrives as posted work.
 /// </summary>
-internal sealed class ProcessRunVerifier : IRunVerifier
+internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
     private readonly EngineCore _core;
@@ -27,7 +27,24 @@ internal sealed class ProcessRunVerifier : IRunVerifier
         });
     }
 
-    private static RunCheck CheckInCopy(byte[] replay)
+    /// <summary>The same re-run, which also writes the path its character took; the ghost comes with the check.</summary>
+    public void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer)
+    {
+        byte[] bytes = ReplayFile.Encode(run);
+        string scene = run.Header.SceneName;
+        Task.Run(() =>
+        {
+            GhostPath? ghost = null;
+            var check = CheckInCopy(bytes, file =>
+            {
+                try { ghost = GhostFile.Decode(File.ReadAllBytes(file)) is var (name, path) && name == scene ? path : null; }
+                catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException) { ghost = null; }
+            });
+            _core.Post(() => answer(check, ghost));
+        });
+    }
+
+    private static RunCheck CheckInCopy(byte[] replay, Action<string>? readGhost = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try
@@ -37,6 +54,8 @@ internal sealed class ProcessRunVerifier : IRunVerifier
             File.WriteAllBytes(file, replay);
             var start = SelfStart();
             foreach (var a in new[] { "--replay", file, "--headless", "--data-dir", Path.Combine(folder, "data") }) start.ArgumentList.Add(a);
+            string ghostFile = Path.Combine(folder, "run" + GhostFile.Extension);
+            if (readGhost != null) { start.ArgumentList.Add("--ghost-out"); start.ArgumentList.Add(ghostFile); }
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;
             start.UseShellExecute = false;
@@ -49,7 +68,9 @@ internal sealed class ProcessRunVerifier : IRunVerifier
                 return new RunCheck(null, false, "took too long to play again");
             }
             string last = output.Result.TrimEnd().Split('\n')[^1].Trim();
-            return ReplayRunner.ParseResultLine(last) ?? new RunCheck(null, false, $"could not be played again ({last})");
+            var check = ReplayRunner.ParseResultLine(last) ?? new RunCheck(null, false, $"could not be played again ({last})");
+            if (readGhost != null && File.Exists(ghostFile)) readGhost(ghostFile);
+            return check;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {

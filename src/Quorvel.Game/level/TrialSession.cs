@@ -28,6 +28,10 @@ public sealed class TrialSession
     public TrialRecords? Records { get; set; }
     /// <summary>Checks that a saved run plays back to the same time; without one no ghost is saved.</summary>
     public IRunVerifier? Verifier { get; set; }
+    /// <summary>Makes a ghost from a downloaded record's replay; without one no record can be raced.</summary>
+    public IGhostMaker? GhostMaker { get; set; }
+    /// <summary>The record chosen to race: its ghost runs whenever its level is played, until another is chosen.</summary>
+    public RivalGhost? Rival { get; set; }
     /// <summary>The game version written into every replay.</summary>
     public string GameVersion { get; set; } = "dev";
 

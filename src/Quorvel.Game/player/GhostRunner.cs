@@ -23,12 +23,17 @@ public sealed class GhostRunner : Component
     /// <summary>The step of the ghost's path shown now; -1 before the player's clock starts.</summary>
     public int Step => _step;
 
-    public static GhostRunner Spawn(Scene scene, GhostPath path, EndTimer2 endTimer)
+    /// <summary>The colour of the player's own ghost.</summary>
+    public static readonly Color OwnTint = new(0.66f, 0.88f, 1f, 0.38f);
+
+    /// <summary>A ghost on <paramref name="path"/>; another's ghost has its own <paramref name="tint"/> and its name over its head.</summary>
+    public static GhostRunner Spawn(Scene scene, GhostPath path, EndTimer2 endTimer, Color? tint = null, string? label = null, string name = EntityName)
     {
-        var root = scene.CreateEntity(EntityName);
+        var root = scene.CreateEntity(name);
         // The character's own figure, every piece in one pale see-through colour.
         var (_, clips) = CharacterModel.Build(scene, root.Transform);
-        var look = new Material("ghost") { Color = new Color(0.66f, 0.88f, 1f, 0.38f), Transparent = true, Emission = new Color(0.12f, 0.2f, 0.3f) };
+        var colour = tint ?? OwnTint;
+        var look = new Material(name) { Color = colour, Transparent = true, Emission = new Color(colour.R * 0.2f, colour.G * 0.2f, colour.B * 0.3f) };
         var drawers = new List<MeshDrawer>();
         root.GetComponentsInChildren(drawers, includeInactive: true);
         foreach (var d in drawers) d.Material = look;
@@ -39,6 +44,7 @@ public sealed class GhostRunner : Component
             g.clips = clips;
         });
         runner.Place(path.ClockStartStep < 0 ? 0 : path.ClockStartStep);
+        if (label != null) root.AddComponent<GhostLabel>(l => { l.text = label; l.style.TextColor = colour.WithAlpha(1f); });
         return runner;
     }
 

@@ -65,6 +65,8 @@ public static class TrialScene
             GhostRunner.Spawn(scene, ghost, endTimer);
             ghostMs = ghost.FinishMilliseconds;
         }
+        if (session.Rival is { } rival && rival.SceneName == scene.Name && session.Playing == null)
+            GhostRunner.Spawn(scene, rival.Path, endTimer, RivalTint, $"{rival.Name} · {ClockText.OfSeconds(rival.Milliseconds / 1000f)}", RivalName);
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
         if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
@@ -72,4 +74,7 @@ public static class TrialScene
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
+    public const string RivalName = "Rival Ghost";
+    /// <summary>A record's ghost is warm where the player's own is pale blue.</summary>
+    public static readonly Color RivalTint = new(1f, 0.62f, 0.25f, 0.42f);
 }

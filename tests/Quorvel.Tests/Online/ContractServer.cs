@@ -81,14 +81,14 @@ public sealed class ContractServer : IDisposable
     }
 
     /// <summary>A run by another player, as if uploaded and accepted already.</summary>
-    public string AddRecord(string player, ReplayRun run)
+    public string AddRecord(string player, ReplayRun run, int? timeMs = null)
     {
         lock (_gate)
         {
             string pid = "p" + (++_next);
             _tokens["seed-" + pid] = (pid, player);
             string id = "r" + (++_next);
-            _runs[id] = new Run(id, pid, run.Header.SceneName, run.FinishMilliseconds, ReplayFile.Encode(run), DateTime.UtcNow) { Status = "accepted" };
+            _runs[id] = new Run(id, pid, run.Header.SceneName, timeMs ?? run.FinishMilliseconds, ReplayFile.Encode(run), DateTime.UtcNow) { Status = "accepted" };
             return id;
         }
     }

@@ -36,6 +36,13 @@ public static class ClassWide
     /// <summary>The fields that are reset.</summary>
     public static IEnumerable<string> Fields => _initial.Select(f => $"{f.Field.DeclaringType!.Name}.{f.Field.Name}");
 
+    /// <summary>The class-wide state as it is now; calling the answer puts it back (around a second core run in the same process).</summary>
+    public static Action Keep()
+    {
+        var now = _initial.Select(f => (f.Field, f.Field.GetValue(null))).ToArray();
+        return () => { foreach (var (field, value) in now) field.SetValue(null, value); };
+    }
+
     public static void Reset()
     {
         foreach (var (field, value) in _initial) field.SetValue(null, value);

@@ -418,13 +418,19 @@ public sealed class RecordsService : IRecordsService, IDisposable
             var folder = Path.GetDirectoryName(file)!;
             Directory.CreateDirectory(folder);
             AtomicFile.Write(file, bytes);
-            var kept = new DirectoryInfo(folder).GetFiles("*" + ReplayFile.Extension).OrderByDescending(f => f.LastWriteTimeUtc).ToList();
-            foreach (var old in kept.Skip(CacheKept)) old.Delete();
+            KeepNewest(folder, "*" + ReplayFile.Extension, CacheKept);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _core.Log.Warning($"records: cannot keep the downloaded replay: {ex.Message}");
         }
+    }
+
+    /// <summary>Removes all but the <paramref name="count"/> newest files of <paramref name="pattern"/> in <paramref name="folder"/>.</summary>
+    public static void KeepNewest(string folder, string pattern, int count)
+    {
+        var files = new DirectoryInfo(folder).GetFiles(pattern).OrderByDescending(f => f.LastWriteTimeUtc).ToList();
+        foreach (var old in files.Skip(count)) old.Delete();
     }
 
     // ---- shared levels

@@ -1,0 +1,15 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Game.Level;
+
+/// <summary>
+/// Plays a recorded run again apart from the game that is running and hands back the path its
+/// character took, step by step, with the re-run's check. The answer comes later, on the main thread.
+/// </summary>
+public interface IGhostMaker
+{
+    void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer);
+}
+
+/// <summary>Another player's record that runs in its level beside the player's own ghost, under the record holder's name.</summary>
+public sealed record RivalGhost(string SceneName, GhostPath Path, string Name, int Milliseconds);

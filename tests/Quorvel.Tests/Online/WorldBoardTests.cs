@@ -1,0 +1,202 @@
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
+using Quorvel.Game.Player;
+using Quorvel.Game.Scenes;
+using Quorvel.Tests.Player;
+using Quorvel.Tests.Trials;
+
+namespace Quorvel.Tests.Online;
+
+/// <summary>
+/// The world boards beside the local ones: ten rows a page, the player's own row marked, pages by
+/// keys, gamepad and mouse; and a row raced: its replay downloaded, played again apart, and its
+/// ghost running the record's path step for step beside the player, in its own colour, under its name.
+/// </summary>
+[Collection(PlayerStatics.Name)]
+public class WorldBoardTests : OnlineTest
+{
+    private static WorldBoardScreen Open(OnlineRig rig, int page = 0, LocalGamesService? local = null)
+    {
+        var screen = WorldBoardScreen.Open(rig.Core, rig.Records, local, page);
+        Assert.True(rig.Until(() => screen.Shown != null), rig.Log);
+        return screen;
+    }
+
+    private static void Await(OnlineRig rig, WorldBoardScreen screen, Action act)
+    {
+        act();
+        Assert.True(rig.Until(() => screen.Shown != null || screen.status!.Text.Length > 0 && screen.Shown == null && !screen.status.Text.Equals(Texts.Of(rig.Core).Get("games.worldLoading"))), rig.Log);
+    }
+
+    private static string[] Rows(WorldBoardScreen s) =>
+        s.rows.Where(r => r.Entity.ActiveSelf).Select((_, i) => s.rowTexts[i].Text).ToArray();
+
+    [Fact]
+    public void The_world_screen_pages_through_a_board_and_marks_the_players_own_row()
+    {
+        var sample = TrialRig.Record("level0", joystick: true).Replay;
+        int ms = sample.FinishMilliseconds;
+        // Twenty-four others, twelve faster and twelve slower than the player's run.
+        for (int i = 0; i < 24; i++) _server.AddRecord($"Runner {i + 1:00}", sample, ms - 1200 + i * 100 + (i >= 12 ? 100 : 0));
+        using var rig = new OnlineRig(_server, _folder, player: "Ada");
+        var ticket = rig.Records.Upload("level0", ms, ReplayFile.Encode(sample));
+        Assert.True(rig.Until(() => ticket.State == UploadState.Accepted), rig.Log);
+        Assert.Equal(13, ticket.Rank);
+        rig.Game.Load("menu");
+        rig.Game.Step(2);
+
+        var screen = Open(rig);
+        var texts = Texts.Of(rig.Core);
+        var rows = Rows(screen);
+        Assert.Equal(WorldBoardScreen.RowsShown, rows.Length);
+        Assert.StartsWith($"1.   Runner 01   {WorldBoardScreen.RecordTime(ms - 1200)}", rows[0]);
+        Assert.Equal(texts.Format("games.worldRows", 1, 10, 25), screen.span!.Text);
+
+        // Down past the last row turns to the next ten; up past the first comes back with the last row chosen.
+        for (int i = 0; i < 9; i++) rig.Game.Press(Key.Down);
+        Assert.Equal(9, screen.Selected);
+        Await(rig, screen, () => rig.Game.Press(Key.Down));
+        Assert.Equal(10, screen.Offset);
+        Assert.StartsWith("11.   Runner 11", Rows(screen)[0]);
+        Await(rig, screen, () => rig.Game.Press(Key.Up));
+        Assert.Equal((0, 9), (screen.Offset, screen.Selected));
+
+        // The mouse's arrow button and the gamepad's d-pad do the same; the last page holds the rest.
+        Await(rig, screen, () => rig.Game.Get<UiButton>("RowsDown_Btn").Click());
+        Await(rig, screen, () => rig.Game.Get<UiButton>("RowsDown_Btn").Click());
+        Assert.Equal(20, screen.Offset);
+        Assert.Equal(5, Rows(screen).Length);
+
+        // The next level's board: left and right, the shoulder buttons; the volcano's countdown board is empty.
+        Await(rig, screen, () => Pad(rig, GamepadButton.RightShoulder));
+        Assert.Equal((1, 0), (screen.Page, screen.Offset));
+        Assert.Empty(Rows(screen));
+        Assert.Equal(texts.Get("games.worldEmpty"), screen.status!.Text);
+        Await(rig, screen, () => rig.Game.Press(Key.Left));
+        Assert.Equal(0, screen.Page);
+
+        // Around the player: the own row is in the middle of the page, marked and chosen.
+        Await(rig, screen, () => rig.Game.Press(Key.M));
+        Assert.True(screen.AroundMe);
+        int at = screen.Selected;
+        Assert.Contains($"13.   Ada ({texts.Get("games.you")})   {WorldBoardScreen.RecordTime(ms)}", Rows(screen)[at]);
+        Assert.Equal(Theme.Gold, screen.rowTexts[at].Color);
+        Assert.All(Enumerable.Range(0, Rows(screen).Length).Where(i => i != at), i => Assert.Equal(Theme.Text, screen.rowTexts[i].Color));
+    }
+
+    [Fact]
+    public void Tab_and_North_go_between_the_local_and_the_world_board_of_the_same_level()
+    {
+        using var rig = new OnlineRig(_server, _folder);
+        rig.Game.Load("menu");
+        rig.Game.Step(2);
+        var local = new LocalGamesService(rig.Core, new GameSettings(), null);
+        var screen = Open(rig, page: 3, local);
+        rig.Game.Press(Key.Tab);
+        var board = rig.Core.Scene.FindComponent<LeaderboardScreen>();
+        Assert.NotNull(board);
+        Assert.Equal(3, board!.Page);
+        Pad(rig, GamepadButton.North);
+        var world = rig.Core.Scene.FindComponent<WorldBoardScreen>();
+        Assert.NotNull(world);
+        Assert.Equal(3, world!.Page);
+        Assert.True(screen.Entity.IsDestroyed);
+    }
+
+    /// <summary>Plays a replay again in a core of its own, as the copy of the game started apart does, and hands back the path.</summary>
+    private sealed class ReplayingGhostMaker : IGhostMaker
+    {
+        public int Made;
+        public void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer)
+        {
+            Made++;
+            // The copy's class-wide state must not reach the running game, as a copy in a process of its own cannot.
+            var restore = ClassWide.Keep();
+            RunCheck check;
+            GhostPath? path;
+            try
+            {
+                var (c, core) = TrialRig.Replay(run);
+                (check, path) = (c, TrialSession.Of(core).LastFinish?.Path);
+            }
+            finally { restore(); }
+            answer(check, path);
+        }
+    }
+
+    /// <summary>Notes, at every physics step, which step of its path the record's ghost shows and where it stands.</summary>
+    private sealed class RivalWatch : Component
+    {
+        public GhostRunner? ghost;
+        public readonly List<(int Step, System.Numerics.Vector3 At)> Steps = new();
+
+        protected internal override void OnFixedStep()
+        {
+            ghost ??= Scene.Find(TrialScene.RivalName)?.GetComponent<GhostRunner>();
+            if (ghost != null) Steps.Add((ghost.Step, ghost.Transform.Position));
+        }
+    }
+
+    [Fact]
+    public void A_raced_record_runs_its_path_step_for_step_beside_the_player_in_its_own_colour_under_its_name()
+    {
+        // Ada's run goes up to the board.
+        FinishedRun record;
+        using (var ada = new OnlineRig(_server, Path.Combine(_folder, "ada"), player: "Ada", joystick: false))
+        {
+            record = ada.Finish("level0");
+            Assert.True(ada.Until(() => ada.Records.TicketFor("level0", record.Milliseconds)?.State == UploadState.Accepted), ada.Log);
+        }
+
+        // Bea opens the world board in her menu and races Ada's row.
+        var maker = new ReplayingGhostMaker();
+        using var bea = new OnlineRig(_server, Path.Combine(_folder, "bea"), player: "Bea", joystick: true);
+        bea.Session.GhostMaker = maker;
+        bea.Game.Load("menu");
+        bea.Game.Step(2);
+        var screen = Open(bea);
+        Assert.Single(Rows(screen));
+        bea.Game.Press(Key.Enter);
+        Assert.True(bea.Until(() => bea.Core.ActiveSceneName == "level0"), bea.Log);
+        Assert.Equal(1, maker.Made);
+        var watch = bea.Core.Scene.CreateEntity("watch").AddComponent<RivalWatch>();
+        Assert.True(bea.Core.RunUntil(() => bea.Session.LastFinish != null, 60 * 600));
+
+        var rival = bea.Core.Scene.Find(TrialScene.RivalName)!;
+        Assert.Equal("Ada · " + ClockText.OfSeconds(record.Milliseconds / 1000f), rival.GetComponent<GhostLabel>()!.text);
+        var drawers = new List<MeshDrawer>();
+        rival.GetComponentsInChildren(drawers, includeInactive: true);
+        Assert.All(drawers, d => Assert.Equal(TrialScene.RivalTint, d.Material!.Color));
+
+        // From the player's start on, the ghost shows the record's steps one after the other, where the record stood.
+        var running = watch.Steps.SkipWhile(s => s.Step < 0).ToList();
+        Assert.True(running.Count > 100, $"the ghost ran {running.Count} steps");
+        for (int i = 0; i < running.Count; i++)
+        {
+            var (step, at) = running[i];
+            int expected = Math.Min(running[0].Step + i, record.Path.Count - 1);
+            Assert.Equal(expected, step);
+            Assert.True(System.Numerics.Vector3.Distance(at, record.Path.PositionAt(step)) < 1e-4f, $"step {step}: ghost at {at}, record at {record.Path.PositionAt(step)}");
+        }
+        Assert.Equal(record.Path.ClockStartStep, running[0].Step);
+
+        // Raced again, the kept replay and ghost serve: nothing is downloaded or played again.
+        int downloads = _server.Requests.Count(r => r.EndsWith("/replay", StringComparison.Ordinal));
+        bea.Game.Load("menu");
+        bea.Game.Step(2);
+        screen = Open(bea);
+        bea.Game.Press(Key.Enter);
+        Assert.True(bea.Until(() => bea.Core.ActiveSceneName == "level0"), bea.Log);
+        Assert.Equal(1, maker.Made);
+        Assert.Equal(downloads, _server.Requests.Count(r => r.EndsWith("/replay", StringComparison.Ordinal)));
+    }
+
+    private static void Pad(OnlineRig rig, GamepadButton button)
+    {
+        rig.Game.Input.ButtonDown(button);
+        rig.Game.Step();
+        rig.Game.Input.ButtonUp(button);
+        rig.Game.Step();
+    }
+}
