@@ -18,7 +18,7 @@ internal static class ReplayLaunch
         var session = TrialSession.Of(core);
         session.DataFolder = dataDir;
         session.RecordPath = options.Record;
-        session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
+        session.GameVersion = Quorvel.Game.Platform.GameVersion.Replay;
         if (options.Replay == null)
         {
             var copy = new ProcessRunVerifier(core);
@@ -33,8 +33,7 @@ internal static class ReplayLaunch
     public static ReplayRunner Open(string path, SceneCatalog catalog)
     {
         var run = ReplayFile.Read(path);
-        if (catalog.IndexOf(run.Header.SceneName) < 0)
-            throw new ReplayFormatException($"{path}: the replay's scene '{run.Header.SceneName}' is not in this game");
-        return new ReplayRunner(run);
+        try { return ReplayRunner.For(run, catalog); }
+        catch (ReplayFormatException ex) { throw new ReplayFormatException($"{path}: {ex.Message}"); }
     }
 }
