@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -10,11 +9,10 @@ using Quorvel.Game.Platform;
 namespace Quorvel.Tests.Online;
 
 /// <summary>
-/// A records server on the loopback address that keeps everything in memory and answers as the
-/// records server's API does: players with tokens, runs checked (here: read as replay files and
-/// accepted on the next look, or refused with a reason the test chooses), boards with ETags, and
-/// shared levels. It can be taken down and brought back on the same port, made to answer garbage
-/// or to hang.
+/// A stand-in for the records server that can be made to misbehave, which a real one cannot: on
+/// the loopback address, in memory, it answers as the records server's API does for players, runs
+/// (read as replay files and accepted on the next look) and boards, until it is told to answer
+/// garbage, far too much, or nothing at all.
 /// </summary>
 public sealed class ContractServer : IDisposable
 {
@@ -24,7 +22,6 @@ public sealed class ContractServer : IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, (string Id, string Name)> _tokens = new();
     private readonly Dictionary<string, Run> _runs = new();
-    private readonly Dictionary<string, (string Text, byte[] Replay, string Author, DateTime Date)> _levels = new();
     private readonly List<HttpListenerContext> _held = new();
     private HttpListener? _listener;
     private Task? _loop;
@@ -50,18 +47,7 @@ public sealed class ContractServer : IDisposable
     /// <summary>How it answers now.</summary>
     public Mood Behaviour { get; set; }
 
-    /// <summary>Chooses a refusal for an uploaded run (null accepts it).</summary>
-    public Func<ReplayRun, string?> Refuse { get; set; } = _ => null;
-
-    /// <summary>Every request's method and path, in order.</summary>
-    public ConcurrentQueue<string> Requests { get; } = new();
-
-    /// <summary>Every Authorization header seen (to check that only the token's owner sends it).</summary>
-    public ConcurrentQueue<string> Tokens { get; } = new();
-
-    public bool IsUp => _listener != null;
-
-    public void Up()
+    private void Up()
     {
         if (_listener != null) return;
         _listener = new HttpListener();
@@ -71,7 +57,7 @@ public sealed class ContractServer : IDisposable
         _loop = Task.Run(() => Serve(listener));
     }
 
-    public void Down()
+    private void Down()
     {
         var l = _listener;
         _listener = null;
@@ -79,23 +65,6 @@ public sealed class ContractServer : IDisposable
         try { l.Stop(); l.Close(); } catch (ObjectDisposedException) { }
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }
-
-    /// <summary>A run by another player, as if uploaded and accepted already.</summary>
-    public string AddRecord(string player, ReplayRun run, int? timeMs = null)
-    {
-        lock (_gate)
-        {
-            string pid = "p" + (++_next);
-            _tokens["seed-" + pid] = (pid, player);
-            string id = "r" + (++_next);
-            _runs[id] = new Run(id, pid, run.Header.SceneName, timeMs ?? run.FinishMilliseconds, ReplayFile.Encode(run), DateTime.UtcNow) { Status = "accepted" };
-            return id;
-        }
-    }
-
-    public int PlayerCount { get { lock (_gate) return _tokens.Count(t => !t.Key.StartsWith("seed-", StringComparison.Ordinal)); } }
-
-    public int AcceptedRuns(string level) { lock (_gate) return _runs.Values.Count(r => r.Level == level && r.Status == "accepted"); }
 
     private async Task Serve(HttpListener listener)
     {
@@ -116,8 +85,6 @@ public sealed class ContractServer : IDisposable
     {
         var req = c.Request;
         string path = req.Url!.AbsolutePath.TrimEnd('/');
-        Requests.Enqueue(req.HttpMethod + " " + path);
-        if (req.Headers["Authorization"] is { } auth) Tokens.Enqueue(auth);
         switch (Behaviour)
         {
             case Mood.Hang:
@@ -162,7 +129,6 @@ public sealed class ContractServer : IDisposable
                     ReplayRun run;
                     try { run = ReplayFile.Decode(body); }
                     catch (ReplayFormatException ex) { Json(c, 400, new { status = "refused", reason = ex.Message }); return; }
-                    if (Refuse(run) is { } why) { Json(c, 422, new { status = "refused", reason = why }); return; }
                     string rid = "r" + (++_next);
                     _runs[rid] = new Run(rid, me.Value.Id, run.Header.SceneName, run.FinishMilliseconds, body, DateTime.UtcNow);
                     Json(c, 202, new { id = rid, status = "queued" });
@@ -177,25 +143,6 @@ public sealed class ContractServer : IDisposable
                     return;
                 case ("GET", ["boards", var level]):
                     Board(c, level, me?.Id);
-                    return;
-                case ("POST", ["levels"]):
-                    if (me == null) { Json(c, 401, new { error = "sign in first" }); return; }
-                    var doc = JsonDocument.Parse(body).RootElement;
-                    string text = doc.GetProperty("level").GetString()!;
-                    byte[] replay = Convert.FromBase64String(doc.GetProperty("replay").GetString()!);
-                    string newHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
-                    _levels[newHash] = (text, replay, me.Value.Name, DateTime.UtcNow);
-                    Json(c, 202, new { hash = newHash, status = "queued" });
-                    return;
-                case ("GET", ["levels"]):
-                    var list = _levels.OrderByDescending(l => l.Value.Date).Select(l => new { hash = l.Key, title = "Level " + l.Key[..6], author = l.Value.Author, plays = 0, date = l.Value.Date.ToString("yyyy-MM-dd"), authorTimeMs = 1000 }).ToArray();
-                    Json(c, 200, new { total = list.Length, levels = list });
-                    return;
-                case ("GET", ["levels", var hash]) when _levels.TryGetValue(hash, out var l):
-                    Send(c, 200, Encoding.UTF8.GetBytes(l.Text), "text/plain; charset=utf-8");
-                    return;
-                case ("GET", ["levels", var hash, "replay"]) when _levels.TryGetValue(hash, out var l):
-                    Send(c, 200, l.Replay, "application/octet-stream");
                     return;
             }
         }

@@ -18,6 +18,9 @@ internal sealed class OnlineRig : IDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     public OnlineRig(ContractServer server, string folder, string player = "Ada", bool joystick = true, TimeSpan? timeout = null, Action<EngineCore>? services = null)
+        : this(server.Address, folder, player, joystick, timeout, services) { }
+
+    public OnlineRig(string server, string folder, string player = "Ada", bool joystick = true, TimeSpan? timeout = null, Action<EngineCore>? services = null)
     {
         Folder = folder;
         Directory.CreateDirectory(folder);
@@ -28,7 +31,7 @@ internal sealed class OnlineRig : IDisposable
         {
             c.Trace.KeepInMemory();
             c.Services.Set(new AutoplayRequest());
-            Records = new RecordsService(c, server.Address, folder, () => player, timeout)
+            Records = new RecordsService(c, server, folder, () => player, timeout)
             {
                 RetryBase = TimeSpan.FromMilliseconds(50),
                 RetryMax = TimeSpan.FromMilliseconds(400),
@@ -40,6 +43,8 @@ internal sealed class OnlineRig : IDisposable
         var session = TrialSession.Of(Core);
         session.DataFolder = folder;
         session.Verifier = new ProvingVerifier();
+        // Replays carry the build's version, as the desktop's do: the records server checks only its own.
+        session.GameVersion = GameVersion.Replay;
     }
 
     public TestGame Game { get; }

@@ -13,6 +13,14 @@ namespace Quorvel.Tests.Online;
 [Collection(PlayerStatics.Name)]
 public class RecordsUntrustedTests : OnlineTest
 {
+    private readonly ContractServer _server = new();
+
+    public override void Dispose()
+    {
+        _server.Dispose();
+        base.Dispose();
+    }
+
     [Theory]
     [InlineData(ContractServer.Mood.Garbage)]
     [InlineData(ContractServer.Mood.Huge)]

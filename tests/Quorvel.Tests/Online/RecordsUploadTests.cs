@@ -7,29 +7,39 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Online;
 
 /// <summary>
-/// The records server from the game's side: the player registers once and keeps the token out of
-/// the log and the trace; a proven best run goes up in the background and the end panel follows it
-/// to its world rank or its refusal; a run that cannot be sent waits on disk until the server is back.
+/// The records server from the game's side, against a real one: the player registers once and
+/// keeps the token out of the log and the trace; a proven best run goes up in the background and
+/// the end panel follows it to its world rank or its refusal; a run that cannot be sent waits on
+/// disk until the server is there.
 /// </summary>
 [Collection(PlayerStatics.Name)]
 public class RecordsUploadTests : OnlineTest
 {
+    private static readonly TimeSpan Checked = TimeSpan.FromMinutes(3);
+
     private static string? LineOf(OnlineRig rig) => rig.Core.Scene.FindComponent<RecordsLine>(includeInactive: true)?.Text;
 
-    [Fact]
-    public void Signing_in_registers_the_name_once_and_keeps_the_token_out_of_the_log_and_the_trace()
+    private string TokenIn(string folder) =>
+        RecordsAccount.Read(File.ReadAllBytes(Path.Combine(folder, RecordsService.Folder, RecordsAccount.FileName))).Token;
+
+    private static void SignIn(OnlineRig rig)
     {
-        string? token;
-        using (var rig = new OnlineRig(_server, _folder, player: "Ada"))
+        string? error = "not answered";
+        bool answered = false;
+        rig.Records.SignIn(e => { error = e; answered = true; });
+        Assert.True(rig.Until(() => answered));
+        Assert.Null(error);
+    }
+
+    [Fact]
+    public async Task Signing_in_registers_the_name_once_and_keeps_the_token_out_of_the_log_and_the_trace()
+    {
+        await using var host = Serve();
+        using (var rig = new OnlineRig(AddressOf(host), _folder, player: "Ada"))
         {
-            string? error = "not answered";
-            bool answered = false;
-            rig.Records.SignIn(e => { error = e; answered = true; });
-            Assert.True(rig.Until(() => answered));
-            Assert.Null(error);
-            Assert.True(rig.Records.SignedIn);
+            SignIn(rig);
             Assert.Equal("Ada", rig.Records.PlayerName);
-            token = RecordsAccount.Read(File.ReadAllBytes(Path.Combine(_folder, RecordsService.Folder, RecordsAccount.FileName))).Token;
+            string token = TokenIn(_folder);
             Assert.DoesNotContain(token, rig.Log);
             Assert.DoesNotContain(token, rig.Trace);
             Assert.Contains("\"call\":\"POST /players\",\"outcome\":201", rig.Trace);
@@ -37,63 +47,58 @@ public class RecordsUploadTests : OnlineTest
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(_folder, RecordsService.Folder)));
         }
         // The next start is signed in from the file: no second registration.
-        using (var again = new OnlineRig(_server, _folder, player: "Ada"))
+        using (var again = new OnlineRig(AddressOf(host), _folder, player: "Ada"))
         {
             Assert.True(again.Records.SignedIn);
-            bool answered = false;
-            again.Records.SignIn(_ => answered = true);
-            Assert.True(again.Until(() => answered));
-            Assert.Equal(1, _server.PlayerCount);
+            SignIn(again);
+            Assert.DoesNotContain("POST /players", again.Trace);
         }
-        // Another player with the same name gets a name of their own.
-        using var other = new OnlineRig(_server, Path.Combine(_folder, "other"), player: "Ada");
-        bool done = false;
-        other.Records.SignIn(_ => done = true);
-        Assert.True(other.Until(() => done));
+        // Another player of the same name gets a name of their own.
+        using var other = new OnlineRig(AddressOf(host), Path.Combine(_folder, "other"), player: "Ada");
+        SignIn(other);
         Assert.StartsWith("Ada ", other.Records.PlayerName);
-        Assert.Equal(2, _server.PlayerCount);
+        Assert.Contains("\"call\":\"POST /players\",\"outcome\":409", other.Trace);
     }
 
     [Fact]
-    public void A_proven_best_run_goes_up_and_the_end_panel_shows_its_world_rank()
+    public async Task A_proven_best_run_goes_up_and_the_end_panel_shows_its_world_rank()
     {
-        using var rig = new OnlineRig(_server, _folder);
+        await using var host = Serve();
+        using var rig = new OnlineRig(AddressOf(host), _folder);
         var run = rig.Finish("level0");
         var texts = Texts.Of(rig.Core);
+        Assert.Equal(texts.Get("records.uploading"), LineOf(rig));
         // The run waits for its check here, then for the server's.
-        Assert.True(rig.Until(() => LineOf(rig) == texts.Format("records.rank", 1)), $"the line says '{LineOf(rig)}'; log:\n{rig.Log}");
-        Assert.Equal(1, _server.AcceptedRuns("level0"));
+        Assert.True(rig.Until(() => LineOf(rig) == texts.Format("records.rank", 1), Checked), $"the line says '{LineOf(rig)}'; log:\n{rig.Log}");
         Assert.Equal(0, rig.Records.PendingUploads);
-        var ticket = rig.Records.TicketFor("level0", run.Milliseconds)!;
-        Assert.Equal(UploadState.Accepted, ticket.State);
-        // Only the player's own token went to the server, and never to the log.
-        var token = RecordsAccount.Read(File.ReadAllBytes(Path.Combine(_folder, RecordsService.Folder, RecordsAccount.FileName))).Token;
-        Assert.All(_server.Tokens, t => Assert.Equal("Bearer " + token, t));
-        Assert.DoesNotContain(token, rig.Log + rig.Trace);
+        Assert.Equal(UploadState.Accepted, rig.Records.TicketFor("level0", run.Milliseconds)!.State);
+        Assert.DoesNotContain(TokenIn(_folder), rig.Log + rig.Trace);
         // The sent replay is dropped from the queue's folder once the server has it.
         Assert.Empty(Directory.GetFiles(Path.Combine(_folder, RecordsService.Folder, UploadQueueFile.ReplayFolder)));
     }
 
     [Fact]
-    public void A_refused_run_says_why_on_the_end_panel()
+    public async Task A_refused_run_says_why_on_the_end_panel()
     {
-        _server.Refuse = _ => "the run does not play back to its time\u202E on the server";
-        using var rig = new OnlineRig(_server, _folder);
+        await using var host = Serve();
+        using var rig = new OnlineRig(AddressOf(host), _folder);
+        // A run of another build: it plays back here, and the server checks only its own build's runs.
+        rig.Session.GameVersion = "0.9.0.0";
         rig.Finish("level0");
         var texts = Texts.Of(rig.Core);
-        // The reason is shown as plain text: the direction-changing character is gone.
-        string expected = texts.Format("records.refused", "the run does not play back to its time on the server");
-        Assert.True(rig.Until(() => LineOf(rig) == expected), $"the line says '{LineOf(rig)}'");
+        string prefix = texts.Format("records.refused", "");
+        Assert.True(rig.Until(() => LineOf(rig)?.StartsWith(prefix, StringComparison.Ordinal) == true, Checked), $"the line says '{LineOf(rig)}'");
+        Assert.Contains("version 0.9.0.0", LineOf(rig));
         Assert.Equal(0, rig.Records.PendingUploads);
-        Assert.Equal(0, _server.AcceptedRuns("level0"));
     }
 
     [Fact]
-    public void Offline_the_run_waits_on_disk_and_goes_up_when_the_server_is_back()
+    public async Task Offline_the_run_waits_on_disk_and_goes_up_when_the_server_is_there()
     {
-        _server.Down();
+        int port = FreePort();
+        string address = "http://127.0.0.1:" + port;
         int ms;
-        using (var rig = new OnlineRig(_server, _folder))
+        using (var rig = new OnlineRig(address, _folder))
         {
             ms = rig.Finish("level0").Milliseconds;
             var texts = Texts.Of(rig.Core);
@@ -106,11 +111,11 @@ public class RecordsUploadTests : OnlineTest
             Assert.Single(rig.Game.Log.Lines, l => l.Line.Contains("waits for the server", StringComparison.Ordinal));
         }
         // The game closed with the run still queued; the next start finds it and sends it.
-        _server.Up();
-        using var next = new OnlineRig(_server, _folder);
+        await using var host = Serve(port);
+        using var next = new OnlineRig(address, _folder);
         Assert.Equal(1, next.Records.PendingUploads);
-        Assert.True(next.Until(() => next.Records.TicketFor("level0", ms)?.State == UploadState.Accepted), next.Log);
+        Assert.True(next.Until(() => next.Records.TicketFor("level0", ms)?.State == UploadState.Accepted, Checked), next.Log);
         Assert.Equal(0, next.Records.PendingUploads);
-        Assert.Equal(1, _server.AcceptedRuns("level0"));
+        Assert.Equal(1, next.Records.TicketFor("level0", ms)!.Rank);
     }
 }

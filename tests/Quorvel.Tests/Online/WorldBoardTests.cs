@@ -3,6 +3,7 @@ using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
+using Quorvel.Server.Data;
 using Quorvel.Tests.Player;
 using Quorvel.Tests.Trials;
 
@@ -33,16 +34,17 @@ public class WorldBoardTests : OnlineTest
         s.rows.Where(r => r.Entity.ActiveSelf).Select((_, i) => s.rowTexts[i].Text).ToArray();
 
     [Fact]
-    public void The_world_screen_pages_through_a_board_and_marks_the_players_own_row()
+    public async Task The_world_screen_pages_through_a_board_and_marks_the_players_own_row()
     {
-        var sample = TrialRig.Record("level0", joystick: true).Replay;
-        int ms = sample.FinishMilliseconds;
-        // Twenty-four others, twelve faster and twelve slower than the player's run.
-        for (int i = 0; i < 24; i++) _server.AddRecord($"Runner {i + 1:00}", sample, ms - 1200 + i * 100 + (i >= 12 ? 100 : 0));
-        using var rig = new OnlineRig(_server, _folder, player: "Ada");
-        var ticket = rig.Records.Upload("level0", ms, ReplayFile.Encode(sample));
-        Assert.True(rig.Until(() => ticket.State == UploadState.Accepted), rig.Log);
-        Assert.Equal(13, ticket.Rank);
+        await using var host = Serve();
+        // Twenty-four players on the board already, as the server's own seeding spreads them.
+        await BulkSeed.SeedAsync(host.Database, "level0", 24, "runner");
+        var seeded = Enumerable.Range(1, 24).Select(i => (Name: "runner-" + i, Ms: (int)(20000 + i * 7919L % 120000))).OrderBy(r => r.Ms).ToList();
+        using var rig = new OnlineRig(AddressOf(host), _folder, player: "Ada");
+        int ms = rig.Finish("level0").Milliseconds;
+        Assert.True(rig.Until(() => rig.Records.TicketFor("level0", ms)?.State == UploadState.Accepted, TimeSpan.FromMinutes(3)), rig.Log);
+        int rank = seeded.Count(r => r.Ms <= ms) + 1;
+        Assert.Equal(rank, rig.Records.TicketFor("level0", ms)!.Rank);
         rig.Game.Load("menu");
         rig.Game.Step(2);
 
@@ -50,7 +52,7 @@ public class WorldBoardTests : OnlineTest
         var texts = Texts.Of(rig.Core);
         var rows = Rows(screen);
         Assert.Equal(WorldBoardScreen.RowsShown, rows.Length);
-        Assert.StartsWith($"1.   Runner 01   {WorldBoardScreen.RecordTime(ms - 1200)}", rows[0]);
+        Assert.StartsWith($"1.   {seeded[0].Name}   {WorldBoardScreen.RecordTime(seeded[0].Ms)}", rows[0]);
         Assert.Equal(texts.Format("games.worldRows", 1, 10, 25), screen.span!.Text);
 
         // Down past the last row turns to the next ten; up past the first comes back with the last row chosen.
@@ -58,17 +60,17 @@ public class WorldBoardTests : OnlineTest
         Assert.Equal(9, screen.Selected);
         Await(rig, screen, () => rig.Game.Press(Key.Down));
         Assert.Equal(10, screen.Offset);
-        Assert.StartsWith("11.   Runner 11", Rows(screen)[0]);
+        Assert.StartsWith("11.   ", Rows(screen)[0]);
         Await(rig, screen, () => rig.Game.Press(Key.Up));
         Assert.Equal((0, 9), (screen.Offset, screen.Selected));
 
         // The mouse's arrow button and the gamepad's d-pad do the same; the last page holds the rest.
         Await(rig, screen, () => rig.Game.Get<UiButton>("RowsDown_Btn").Click());
-        Await(rig, screen, () => rig.Game.Get<UiButton>("RowsDown_Btn").Click());
+        Await(rig, screen, () => Pad(rig, GamepadButton.DpadDown, times: 10));
         Assert.Equal(20, screen.Offset);
         Assert.Equal(5, Rows(screen).Length);
 
-        // The next level's board: left and right, the shoulder buttons; the volcano's countdown board is empty.
+        // The next level's board: left and right, the shoulder buttons; nobody has run level 2 yet.
         Await(rig, screen, () => Pad(rig, GamepadButton.RightShoulder));
         Assert.Equal((1, 0), (screen.Page, screen.Offset));
         Assert.Empty(Rows(screen));
@@ -76,19 +78,20 @@ public class WorldBoardTests : OnlineTest
         Await(rig, screen, () => rig.Game.Press(Key.Left));
         Assert.Equal(0, screen.Page);
 
-        // Around the player: the own row is in the middle of the page, marked and chosen.
+        // Around the player: the own row is on the page, marked and chosen.
         Await(rig, screen, () => rig.Game.Press(Key.M));
         Assert.True(screen.AroundMe);
         int at = screen.Selected;
-        Assert.Contains($"13.   Ada ({texts.Get("games.you")})   {WorldBoardScreen.RecordTime(ms)}", Rows(screen)[at]);
+        Assert.StartsWith($"{rank}.   Ada ({texts.Get("games.you")})   {WorldBoardScreen.RecordTime(ms)}", Rows(screen)[at]);
         Assert.Equal(Theme.Gold, screen.rowTexts[at].Color);
         Assert.All(Enumerable.Range(0, Rows(screen).Length).Where(i => i != at), i => Assert.Equal(Theme.Text, screen.rowTexts[i].Color));
     }
 
     [Fact]
-    public void Tab_and_North_go_between_the_local_and_the_world_board_of_the_same_level()
+    public async Task Tab_and_North_go_between_the_local_and_the_world_board_of_the_same_level()
     {
-        using var rig = new OnlineRig(_server, _folder);
+        await using var host = Serve();
+        using var rig = new OnlineRig(AddressOf(host), _folder);
         rig.Game.Load("menu");
         rig.Game.Step(2);
         var local = new LocalGamesService(rig.Core, new GameSettings(), null);
@@ -139,19 +142,20 @@ public class WorldBoardTests : OnlineTest
     }
 
     [Fact]
-    public void A_raced_record_runs_its_path_step_for_step_beside_the_player_in_its_own_colour_under_its_name()
+    public async Task A_raced_record_runs_its_path_step_for_step_beside_the_player_in_its_own_colour_under_its_name()
     {
-        // Ada's run goes up to the board.
+        await using var host = Serve();
+        // Ada's run goes up to the board and passes the server's check.
         FinishedRun record;
-        using (var ada = new OnlineRig(_server, Path.Combine(_folder, "ada"), player: "Ada", joystick: false))
+        using (var ada = new OnlineRig(AddressOf(host), Path.Combine(_folder, "ada"), player: "Ada", joystick: false))
         {
             record = ada.Finish("level0");
-            Assert.True(ada.Until(() => ada.Records.TicketFor("level0", record.Milliseconds)?.State == UploadState.Accepted), ada.Log);
+            Assert.True(ada.Until(() => ada.Records.TicketFor("level0", record.Milliseconds)?.State == UploadState.Accepted, TimeSpan.FromMinutes(3)), ada.Log);
         }
 
         // Bea opens the world board in her menu and races Ada's row.
         var maker = new ReplayingGhostMaker();
-        using var bea = new OnlineRig(_server, Path.Combine(_folder, "bea"), player: "Bea", joystick: true);
+        using var bea = new OnlineRig(AddressOf(host), Path.Combine(_folder, "bea"), player: "Bea", joystick: true);
         bea.Session.GhostMaker = maker;
         bea.Game.Load("menu");
         bea.Game.Step(2);
@@ -182,21 +186,24 @@ public class WorldBoardTests : OnlineTest
         Assert.Equal(record.Path.ClockStartStep, running[0].Step);
 
         // Raced again, the kept replay and ghost serve: nothing is downloaded or played again.
-        int downloads = _server.Requests.Count(r => r.EndsWith("/replay", StringComparison.Ordinal));
+        int downloads = bea.Trace.Split("/replay\"").Length;
         bea.Game.Load("menu");
         bea.Game.Step(2);
         screen = Open(bea);
         bea.Game.Press(Key.Enter);
         Assert.True(bea.Until(() => bea.Core.ActiveSceneName == "level0"), bea.Log);
         Assert.Equal(1, maker.Made);
-        Assert.Equal(downloads, _server.Requests.Count(r => r.EndsWith("/replay", StringComparison.Ordinal)));
+        Assert.Equal(downloads, bea.Trace.Split("/replay\"").Length);
     }
 
-    private static void Pad(OnlineRig rig, GamepadButton button)
+    private static void Pad(OnlineRig rig, GamepadButton button, int times = 1)
     {
-        rig.Game.Input.ButtonDown(button);
-        rig.Game.Step();
-        rig.Game.Input.ButtonUp(button);
-        rig.Game.Step();
+        for (int i = 0; i < times; i++)
+        {
+            rig.Game.Input.ButtonDown(button);
+            rig.Game.Step();
+            rig.Game.Input.ButtonUp(button);
+            rig.Game.Step();
+        }
     }
 }
