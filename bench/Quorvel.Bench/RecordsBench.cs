@@ -168,7 +168,7 @@ public sealed class RecordsBench : IBench
     }
 
     /// <summary>A records server in this process on a free port of 127.0.0.1, its data in a temporary folder.</summary>
-    private sealed class Server : IAsyncDisposable
+    internal sealed class Server : IAsyncDisposable
     {
         private readonly WebApplication _app;
         private readonly string _dir;

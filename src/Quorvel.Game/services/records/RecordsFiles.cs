@@ -58,6 +58,8 @@ public sealed class UploadEntry
     public int Failures { get; set; }
     /// <summary>When it may be tried again (not kept on disk).</summary>
     public DateTime NextTryUtc { get; set; }
+    /// <summary>What the main thread last heard of it (not kept on disk).</summary>
+    public (UploadState State, bool Offline)? Told { get; set; }
 
     public bool Done => State is UploadState.Accepted or UploadState.Refused;
 }

@@ -23,7 +23,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
     /// <summary>The largest replay the game sends or takes: ten minutes of play are far smaller.</summary>
     public const int MaxReplayBytes = 4 * 1024 * 1024;
     /// <summary>The largest level file the game publishes or takes.</summary>
-    public const int MaxLevelBytes = 256 * 1024;
+    public const int MaxLevelBytes = 1024 * 1024;
     /// <summary>The largest JSON answer the game reads.</summary>
     public const int MaxAnswerBytes = 256 * 1024;
     /// <summary>Downloaded replays kept; the oldest go first.</summary>
@@ -303,7 +303,13 @@ public sealed class RecordsService : IRecordsService, IDisposable
         UploadState state;
         int? rank;
         string? reason, runId;
-        lock (_gate) (state, rank, reason, runId) = (entry.State, entry.Rank, entry.Reason, entry.RunId);
+        lock (_gate)
+        {
+            (state, rank, reason, runId) = (entry.State, entry.Rank, entry.Reason, entry.RunId);
+            // Only a change reaches the main thread: retries and polls that change nothing cost it nothing.
+            if (entry.Told == (state, offline)) return;
+            entry.Told = (state, offline);
+        }
         string key = Key(entry.Level, entry.Milliseconds);
         _core.Post(() =>
         {
