@@ -14,11 +14,11 @@ internal static class BareWindow
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static double Fps(double seconds)
+    public static double Fps(double seconds, int width = Width, int height = Height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(GameWindow.Flags);
-        Raylib.InitWindow(Width, Height, "Quorvel");
+        Raylib.InitWindow(width, height, "Quorvel");
         try
         {
             Raylib.SetTargetFPS(0);

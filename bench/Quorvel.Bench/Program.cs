@@ -8,6 +8,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // bench/peer.sh measures an empty window of the game's own kind: --bare-window SECONDS WxH.
+        if (args.Length == 3 && args[0] == "--bare-window")
+        {
+            var size = args[2].Split('x');
+            double fps = BareWindow.Fps(double.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window fps: {fps:0.#}"));
+            return 0;
+        }
         var benches = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Where(t => args.Length == 0 || args.Any(a => t.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))

@@ -5,26 +5,34 @@ using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
+using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;
 
 /// <summary>
-/// Every level drawn in a real window at 1280 × 720, in one process: its frame rate against the
-/// bare window's (the same window: spans of empty frames, only cleared and presented, alternate
-/// with spans of the level's, so that other work on the machine weighs on both alike), the
-/// frame split into medians of into the shadow pass, the main pass,
-/// the interface, the present and the rest, the bytes allocated per frame and the resident memory
-/// in the level; then 500 scene loads in turn and the memory after them. Set QUORVEL_BENCH_LOADS
-/// to run fewer loads while working on a change.
+/// Every level drawn in a real window at 1280 × 720, in one process, as it is played: the level's
+/// opening fly-around is skipped (as a key press skips it) and the clock runs, and each line
+/// says which view it measured. Its frame rate against the bare window's (the same window:
+/// spans of empty frames, only cleared and presented, alternate with spans of the level's, so
+/// that other work on the machine weighs on both alike; the ratio is the median of the pairs'),
+/// the frame split into medians of the shadow pass, the main pass, the interface, the present
+/// and the rest, the bytes allocated per frame and the resident memory in the level; then 500
+/// scene loads in turn and the memory after them. Set QUORVEL_BENCH_LOADS to run fewer loads
+/// while working on a change.
 /// </summary>
 public sealed class RenderBench : IBench
 {
     private const double Seconds = 2.0;
     private const double Delta = 1.0 / 60.0;
-    private const int WarmFrames = 90;
+    private const int WarmFrames = 60;
     private const int ProfiledFrames = 90;
+    /// <summary>Alternating pairs of spans per level, each span this long: long enough that a pair's ratio holds still.</summary>
+    private const int Pairs = 10;
+    private const double SpanSeconds = 0.5;
+    /// <summary>The longest the opening may take before the bench gives up waiting for play (it lasts 5.5 s of game time).</summary>
+    private const int OpeningFrames = 600;
 
     public void Run(Action<string, double, string> report)
     {
@@ -41,6 +49,9 @@ public sealed class RenderBench : IBench
         core.Services.Set(new PrefStore());
         core.Services.Set<IHostBridge>(new RecordingHost(core));
         GameBoot.Install(core);
+        // A key that nothing binds: pressed, it skips a level's opening as a player's key would.
+        var keys = new ScriptedInput();
+        core.Input.AddSource(keys);
         using var window = GameWindow.Open(core, BareWindow.Width, BareWindow.Height, platform: null, sound: false)
             ?? throw new InvalidOperationException("the window did not open");
         report("rss before any scene", ProcessMemory.ResidentMb(), "MB");
@@ -52,24 +63,24 @@ public sealed class RenderBench : IBench
         {
             core.LoadScene(level.Id);
             Frames(window, core, 2);
+            string state = IntoPlay(window, core, keys);
             // The clock runs, as while the level is played (the random maze starts its own).
             if (core.Scene.FindComponent<timer>() is { } clock) clock.timerStart = true;
             Frames(window, core, WarmFrames);
             int whole = window.Renderer.FullShadowDraws;
-            double fps = Fps(window, core, out double allocated, out double bareFps);
+            double ratio = Ratio(window, core, out double fps, out double bareFps, out double low, out double high, out double allocated);
             whole = window.Renderer.FullShadowDraws - whole;
             var profile = window.Renderer.Profile;
             profile.Reset();
             profile.Enabled = true;
             Frames(window, core, ProfiledFrames);
             profile.Enabled = false;
-            double ratio = fps / bareFps;
             double rss = ProcessMemory.ResidentMb();
             var gc = GC.GetGCMemoryInfo();
             double heap = gc.HeapSizeBytes / 1048576.0, committed = gc.TotalCommittedBytes / 1048576.0;
             report($"render ratio {level.SceneName}", ratio, "");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame {level.SceneName}: {fps:0} fps against {bareFps:0} bare; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws, {whole} whole shadow maps; rss {rss:0} MB (managed heap {heap:0}, committed {committed:0}, textures {window.Renderer.GpuBytes.Textures / 1048576.0:0}, meshes {window.Renderer.GpuBytes.Meshes / 1048576.0:0}); {allocated:0.##} B/frame"));
+                $"frame {level.SceneName} ({state}): {fps:0} fps against {bareFps:0} bare, ratio {ratio:0.000} (pairs {low:0.000} to {high:0.000}); world at {window.Renderer.WorldScale * 100:0} %; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws, {whole} whole shadow maps; rss {rss:0} MB (managed heap {heap:0}, committed {committed:0}, textures {window.Renderer.GpuBytes.Textures / 1048576.0:0}, meshes {window.Renderer.GpuBytes.Meshes / 1048576.0:0}); {allocated:0.##} B/frame"));
             double M(FrameProfile.Part part) => profile.Median(part);
             if (ratio < worst) { worst = ratio; worstName = level.SceneName; }
             worstRss = Math.Max(worstRss, rss);
@@ -101,38 +112,69 @@ public sealed class RenderBench : IBench
         }
     }
 
-    /// <summary>The level's frame rate and the bare window's, in alternating spans; the bytes the level's frames allocate.</summary>
-    private static double Fps(GameWindow window, EngineCore core, out double allocatedPerFrame, out double bareFps)
+    /// <summary>
+    /// Skips the level's opening as a player does (a key press) and waits until the player's own
+    /// camera shows; says which view the measurement then sees.
+    /// </summary>
+    private static string IntoPlay(GameWindow window, EngineCore core, ScriptedInput keys)
     {
-        const int spans = 8;
-        double span = Seconds / spans;
+        var opening = core.Scene.FindComponent<circle_cameraBegin>();
+        for (int i = 0; i < OpeningFrames && opening is { Playing: true }; i++)
+        {
+            if (i % 2 == 0) keys.TapKey(Key.F8);
+            Frames(window, core, 1);
+        }
+        if (opening is { Playing: true }) return "still in the opening";
+        if (core.Scene.FindComponent<MapView>() is { Showing: true }) return "overview map";
+        return ViewCamera.Main(core.Scene) is { } cam ? $"in play, camera '{cam.Entity.Name}'" : "in play, no camera";
+    }
+
+    /// <summary>
+    /// The level's frame rate over the bare window's, as the median of alternating pairs of
+    /// spans; the lowest and highest pair, both frame rates over all spans, and the bytes the
+    /// level's frames allocate.
+    /// </summary>
+    private static double Ratio(GameWindow window, EngineCore core, out double fps, out double bareFps, out double low, out double high, out double allocatedPerFrame)
+    {
+        var ratios = new double[Pairs];
         int frames = 0, bareFrames = 0;
         double time = 0, bareTime = 0;
         long allocated = 0;
-        for (int k = 0; k < spans; k++)
+        for (int k = 0; k < Pairs; k++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            int n = 0;
             var watch = Stopwatch.StartNew();
-            while (watch.Elapsed.TotalSeconds < span)
+            while (watch.Elapsed.TotalSeconds < SpanSeconds)
             {
                 window.Frame(Delta);
-                frames++;
+                n++;
             }
-            time += watch.Elapsed.TotalSeconds;
+            double t = watch.Elapsed.TotalSeconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames += n;
+            time += t;
+            int b = 0;
             watch.Restart();
-            while (watch.Elapsed.TotalSeconds < span)
+            while (watch.Elapsed.TotalSeconds < SpanSeconds)
             {
                 Raylib_cs.Raylib.BeginDrawing();
                 Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 32, 255));
                 Raylib_cs.Raylib.EndDrawing();
-                bareFrames++;
+                b++;
             }
-            bareTime += watch.Elapsed.TotalSeconds;
+            double bt = watch.Elapsed.TotalSeconds;
+            bareFrames += b;
+            bareTime += bt;
+            ratios[k] = n / t / (b / bt);
         }
         allocatedPerFrame = (double)allocated / frames;
+        fps = frames / time;
         bareFps = bareFrames / bareTime;
         core.Clock.TargetFrameRate = 0;
-        return frames / time;
+        Array.Sort(ratios);
+        low = ratios[0];
+        high = ratios[^1];
+        return (ratios[Pairs / 2 - 1] + ratios[Pairs / 2]) * 0.5;
     }
 }

@@ -18,8 +18,11 @@ public sealed class TrialBench : IBench
         report("replay verify level0", VerifyLevel0(out int frames), "ms");
         report("replay verify level0 frames", frames, "frames");
         double load = RestartLoad();
-        report("restart load", load, "ms");
-        report("restart to first frame of play", 500 + load, "ms (the 0.5 s wait of game time, then the load)");
+        report("replay button load", load, "ms");
+        report("replay button to first frame of play", 500 + load, "ms (the end panel's replay: the 0.5 s wait of game time, then the load)");
+        report("restart to first frame of play", InstantRestart("level0", out int restartFrames), "ms (R in level0, from the frame that reads it to the end of the first frame of play, without the frame pacing)");
+        report("restart to first frame of play frames", restartFrames, "frames after the one that reads the key");
+        report("restart to first frame of play volcano", InstantRestart("level3", out _), "ms (R in the volcano)");
     }
 
     private static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay) =>
@@ -74,7 +77,40 @@ public sealed class TrialBench : IBench
         return times[times.Count / 2];
     }
 
-    /// <summary>Median real time from the restart's load request to the first frame of the new level0.</summary>
+    /// <summary>
+    /// Median real time of the instant restart in <paramref name="scene"/>: the frame that reads R,
+    /// which restarts the level at its end, and the next frame, the first of play.
+    /// </summary>
+    private static double InstantRestart(string scene, out int frames)
+    {
+        var core = Boot(new PrefStore(), null);
+        var input = new ScriptedInput();
+        core.Input.AddSource(input);
+        core.LoadScene(scene);
+        core.RunFrames(60);
+        var restart = LevelRestart.Of(core.Scene) ?? throw new InvalidOperationException($"{scene} has no restart");
+        var times = new List<double>();
+        frames = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            core.RunFrames(30);
+            int before = restart.Count;
+            var sw = Stopwatch.StartNew();
+            input.TapKey(Key.R);
+            core.Step(1.0 / 60);
+            frames = 0;
+            while (restart.Count == before && frames < 10) { core.Step(1.0 / 60); frames++; }
+            // The frame after the restart is the first of play.
+            if (frames == 0) { core.Step(1.0 / 60); frames = 1; }
+            sw.Stop();
+            if (restart.Count == before) throw new InvalidOperationException($"R did not restart {scene}");
+            if (i > 1) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    /// <summary>Median real time from the replay button's load request to the first frame of the new level0.</summary>
     private static double RestartLoad()
     {
         var times = new List<double>();

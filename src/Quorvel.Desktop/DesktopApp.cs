@@ -56,7 +56,31 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot render the font's glyphs into '{options.FontCache}'");
             return 1;
         }
+        if (options.Import != null) return Import(options, output, errors);
         return new DesktopApp(options, output, errors).RunGame();
+    }
+
+    /// <summary>Exit code of an import that was refused: nothing was written.</summary>
+    public const int ImportRefusedExitCode = 2;
+
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
+    {
+        string dataDir;
+        try { dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default()); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
+        {
+            errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
+            return ImportRefusedExitCode;
+        }
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        if (!result.Imported)
+        {
+            errors.WriteLine($"Quorvel: not imported: {result.Message}");
+            return ImportRefusedExitCode;
+        }
+        output.WriteLine(result.Message);
+        return 0;
     }
 
     private static int Usage(TextWriter errors, string message)
@@ -80,10 +104,21 @@ public sealed class DesktopApp
                 return Usage(_errors, $"--scene: there is no scene '{_options.Scene}'; the scenes are {string.Join(", ", catalog.Names)} (or their ids 0 to {catalog.Count - 1})");
             sceneId = id;
         }
+        if (_options.Record is { } record && InputFile.KindOf(record) is FileKind.Folder or FileKind.Device)
+        {
+            // A device or a folder there is left as it is: the run could never be written to it.
+            _errors.WriteLine($"Quorvel: --record: '{Quote.Cut(record, 200)}' is not a regular file; a replay cannot be written there");
+            return RecordFailedExitCode;
+        }
         if (_options.Replay != null)
         {
             try { _replay = ReplayLaunch.Open(_options.Replay, catalog); }
-            catch (ReplayFormatException ex) { return Usage(_errors, $"--replay: {ex.Message}"); }
+            catch (ReplayFormatException ex)
+            {
+                // A file that cannot be played is said in one line.
+                _errors.WriteLine($"Quorvel: --replay: {ex.Message}");
+                return OptionParser.UsageExitCode;
+            }
             // Swipes are read against the screen: the window opens at the recorded size.
             var recorded = _replay.Run.Header;
             if (recorded.ScreenWidth >= OptionParser.MinSide && recorded.ScreenHeight >= OptionParser.MinSide)
@@ -126,13 +161,20 @@ public sealed class DesktopApp
             core.Log.Info($"Quorvel {GameVersion.Text} starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
             List<IDisposable> services;
-            try { services = InstallServices(core, platform, dataDir, _options.Language); }
+            // A copy started while another still writes the log leaves the other's single-writer files alone.
+            bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
+            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy); }
             catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
                 return 1;
             }
             ReplayLaunch.Configure(core, _options, dataDir);
+            if (ChooseOwnLevel(core, catalog, dataDir) is int own)
+            {
+                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
+                sceneId = own;
+            }
             if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
             if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
             if (_options.Speed is float speed) core.Clock.Speed = speed;
@@ -152,7 +194,11 @@ public sealed class DesktopApp
             }
             // The difficulty button, pressed before the first scene opens.
             if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
-            using var signals = new QuitSignals(core);
+            // The copy that checks a best run lives and ends with the game that started it, not by a signal
+            // that reaches the whole group (Ctrl+C in a terminal) while the game waits for its answer.
+            bool checkingCopy = _replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1";
+            if (checkingCopy) ProcessRunVerifier.EndWithTheGame();
+            using var signals = new QuitSignals(core, ignore: checkingCopy);
             try
             {
                 int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
@@ -181,6 +227,35 @@ public sealed class DesktopApp
         }
     }
 
+    /// <summary>
+    /// <c>--play</c> and <c>--edit</c>: the scene of a player's level, or the editor, set up on the
+    /// file; −1 (and the reason said) for a file that cannot be used; null when neither was given.
+    /// </summary>
+    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, string dataDir)
+    {
+        try
+        {
+            if (_options.Play is { } play)
+            {
+                var bytes = Game.Editor.UserLevels.ReadCapped(play, Game.Editor.UserLevelLimits.MaxBytes);
+                Game.Editor.UserLevels.Parse(bytes, Path.GetFileName(play));
+                core.Services.Set(new Game.Editor.UserLevelStage(Encoding.UTF8.GetString(bytes), Path.GetFileName(play)));
+                return catalog.IndexOf(Game.Editor.UserLevelStage.SceneName);
+            }
+            if (_options.Edit is { } edit)
+            {
+                Game.Editor.EditorSession.Open(core, dataDir, edit);
+                return catalog.IndexOf(EditorScene.Name);
+            }
+        }
+        catch (LevelFileException ex)
+        {
+            _errors.WriteLine($"Quorvel: {(_options.Play != null ? "--play" : "--edit")}: {ex.Message}");
+            return -1;
+        }
+        return null;
+    }
+
     /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>
     private static FileLogSink? OpenLog(string folder, ConsoleLogSink console)
     {
@@ -198,7 +273,7 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy)
     {
         var settings = SettingsLoader.Load(AssetsFolder, dataDir);
         var options = GameOptions.Open(dataDir, core.Log);
@@ -223,8 +298,8 @@ public sealed class DesktopApp
         core.Services.Set<IRewardedVideo>(new DesktopRewardedVideo(core, settings));
         core.Services.Set<IToaster>(new DesktopToaster(core));
         core.Services.Set<IShareSheet>(new DesktopShareSheet(core, platform));
-        // Its file is written only when the preferences are: a second copy of the game leaves both alone.
-        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent);
+        // Its file has one writer: a second copy of the game on the same folder leaves it alone.
+        var games = new LocalGamesService(core, settings, dataDir, new GamesScreens(core), saves: prefs.IsPersistent && !anotherCopy);
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
@@ -323,8 +398,9 @@ public sealed class DesktopApp
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
-        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true);
+        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
+        window.Renderer.FixedScale = _options.RenderScale;
         var replay = _replay;
         if (replay != null) replay.Start(core, keepScreen: true);
         else core.LoadScene(sceneId);

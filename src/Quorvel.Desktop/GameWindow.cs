@@ -44,6 +44,7 @@ internal sealed class GameWindow : IDisposable
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
         core.Services.Set<IScreenReadback>(ScreenCapture.Window);
         if (core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = Raylib.SetClipboardText;
+        core.Services.Set(new Game.Editor.SystemClipboard(Raylib.SetClipboardText));
         core.Input.AddSource(Input);
         MouseButtonHook.Install(core.Log);
         if (sound)
@@ -65,7 +66,8 @@ internal sealed class GameWindow : IDisposable
     public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 
     /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
-    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound)
+    /// <param name="fitScreen">Shrinks a window larger than the screen to fit it (a replay's recorded size).</param>
+    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound, bool fitScreen = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.Configure();
@@ -80,6 +82,7 @@ internal sealed class GameWindow : IDisposable
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
         }
+        if (fitScreen) FitScreen(width, height, core.Log);
         SetIcon(core.Log);
         try { return new GameWindow(core, platform, sound, glyphs); }
         catch
@@ -87,6 +90,16 @@ internal sealed class GameWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    // A window asked for larger than the screen it opened on (a replay recorded on a larger one) is made to fit.
+    private static void FitScreen(int width, int height, EngineLog log)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
+        if (w <= 0 || h <= 0 || (width <= w && height <= h)) return;
+        Raylib.SetWindowSize(Math.Min(width, w), Math.Min(height, h));
+        log.Warning($"the window of {width}x{height} is larger than the screen ({w}x{h}); it opens at {Math.Min(width, w)}x{Math.Min(height, h)}");
     }
 
     // The game's icon for the title bar and the task switcher (macOS takes the bundle's instead).
@@ -108,6 +121,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
     public void Frame(double delta, string? screenshot = null)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Profile.BeginFrame();
         _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
@@ -118,6 +132,7 @@ internal sealed class GameWindow : IDisposable
         Renderer.Profile.BeginPresent();
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
+        Renderer.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, _options.FrameRateTarget, _options.VSync);
         // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed by then).
         if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
         {
@@ -170,6 +185,7 @@ internal sealed class GameWindow : IDisposable
         if (_platform != null) _platform.ScreenCapture = null;
         _core.Services.Remove<IScreenReadback>();
         if (_core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = null;
+        _core.Services.Remove<Game.Editor.SystemClipboard>();
         Renderer.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();

@@ -11,6 +11,8 @@ namespace Quorvel.Desktop;
 internal static class ReplayLaunch
 {
     public const int NotValidExitCode = 1;
+    /// <summary>The densest screen a replay may say it was recorded on, in dots per inch.</summary>
+    public const float MaxDpi = 2000f;
 
     /// <summary>Sets up the time trials of a launch.</summary>
     public static void Configure(EngineCore core, LaunchOptions options, string dataDir)
@@ -25,6 +27,8 @@ internal static class ReplayLaunch
             session.Verifier = copy;
             session.GhostMaker = copy;
             session.Records = TrialRecords.Open(dataDir, core.Log);
+            // A best run the last launch kept but could not check before it ended.
+            TrialSaver.CheckUnchecked(core, session);
         }
         if (options.Seed is int seed) RunSeed.Of(core).Forced = seed;
     }
@@ -33,7 +37,14 @@ internal static class ReplayLaunch
     public static ReplayRunner Open(string path, SceneCatalog catalog)
     {
         var run = ReplayFile.Read(path);
-        try { return ReplayRunner.For(run, catalog); }
-        catch (ReplayFormatException ex) { throw new ReplayFormatException($"{path}: {ex.Message}"); }
+        var h = run.Header;
+        if (catalog.IndexOf(h.SceneName) < 0)
+            throw new ReplayFormatException($"{path}: the replay's scene '{Quote.Cut(h.SceneName)}' is not in this game");
+        // The recorded screen becomes the window: the limits of --size hold for it too.
+        if (h.ScreenWidth < 1 || h.ScreenHeight < 1 || h.ScreenWidth > OptionParser.MaxSide || h.ScreenHeight > OptionParser.MaxSide)
+            throw new ReplayFormatException($"{path}: the replay's screen {h.ScreenWidth}x{h.ScreenHeight} is out of range: each side must be 1 to {OptionParser.MaxSide} pixels");
+        if (!(h.ScreenDpi > 0f && h.ScreenDpi <= MaxDpi))
+            throw new ReplayFormatException($"{path}: the replay's screen density {h.ScreenDpi} is out of range (above 0 to {MaxDpi})");
+        return new ReplayRunner(run);
     }
 }

@@ -21,6 +21,9 @@ internal sealed class WindowOptions
     /// <summary>The frame rate the pacer holds (0: as fast as the window goes), as of the last <see cref="BeforeFrame"/>.</summary>
     public int FrameRateTarget { get; private set; }
 
+    /// <summary>Whether the present waits for the screen's refresh (as the settings last set it).</summary>
+    public bool VSync => _appliedVSync == true;
+
     /// <summary>Before the frame: the frame-rate cap, vertical sync, and full screen from the keys or the settings.</summary>
     public void BeforeFrame(bool toggleFullscreenKey)
     {

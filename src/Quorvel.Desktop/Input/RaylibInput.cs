@@ -150,6 +150,7 @@ internal sealed class RaylibInput : IInputSource
         foreach (var (key, rl) in Keys) if (_keys.Next((int)key, Raylib.IsKeyDown(rl))) frame.KeysDown.Add(key);
         // The X server's button 8 arrives as the side button; some mice report it as back.
         if (Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib.IsMouseButtonDown(MouseButton.Back)) frame.KeysDown.Add(Key.MouseBack);
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) frame.KeysDown.Add(Key.MouseRight);
         // Alt+Enter belongs to the window (full screen), not to the game.
         if (frame.KeysDown.Contains(Key.LeftAlt) || frame.KeysDown.Contains(Key.RightAlt))
         {

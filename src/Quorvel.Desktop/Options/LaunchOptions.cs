@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public int Height { get; set; } = DefaultHeight;
     /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
     public int? Frames { get; set; }
+    /// <summary>The world drawn at this fixed percentage of the window's pixels for this run (50 to 100); null leaves it to the settings and the renderer.</summary>
+    public int? RenderScale { get; set; }
     /// <summary>PNG file that receives the last frame before quitting.</summary>
     public string? Screenshot { get; set; }
     /// <summary>No window, no sound device: frames of 1/60 s as fast as possible.</summary>
@@ -41,6 +43,12 @@ public sealed class LaunchOptions
     public string? Replay { get; set; }
     /// <summary>With <see cref="Replay"/> and headless: file that receives the re-run's path as a ghost.</summary>
     public string? GhostOut { get; set; }
+    /// <summary>A player's level file to play.</summary>
+    public string? Play { get; set; }
+    /// <summary>A level file to open in the editor.</summary>
+    public string? Edit { get; set; }
+    /// <summary>A level file or a replay of one to import into the levels folder; the program then quits.</summary>
+    public string? Import { get; set; }
     /// <summary>Seed of the random maze's choices; null draws a new one each time.</summary>
     public int? Seed { get; set; }
 

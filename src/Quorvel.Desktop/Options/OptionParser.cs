@@ -20,6 +20,7 @@ public static class OptionParser
         new("--data-dir", "DIR", "where preferences, screenshots and logs live (default: the per-user data folder)", (o, v) => o.DataDir = v),
         new("--size", "WxH", $"window size in pixels (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", (o, v) => (o.Width, o.Height) = ParseSize(v)),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = ParseCount("--frames", v)),
+        new("--render-scale", "PERCENT", "draw the world at this fixed share of the window's pixels (50 to 100) for this run, as the settings' render scale does; without it a slow renderer chooses its own", (o, v) => o.RenderScale = ParseRenderScale(v)),
         new("--screenshot", "FILE.png", "write the last frame to this PNG file before quitting", (o, v) => o.Screenshot = ParsePng(v)),
         new("--headless", null, "no window and no sound: simulate frames of 1/60 s as fast as possible", (o, _) => o.Headless = true),
         new("--trace", "FILE", "write one JSON object per line for each observable event", (o, v) => o.Trace = ParsePath("--trace", v)),
@@ -33,6 +34,9 @@ public static class OptionParser
         new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
         new("--ghost-out", "FILE", "with --replay --headless: write the path the re-run's character took as a ghost file", (o, v) => o.GhostOut = ParsePath("--ghost-out", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
+        new("--play", "FILE", "play a level file of your own (one of the levels folder's, or any other; it is checked first)", (o, v) => o.Play = ParsePath("--play", v)),
+        new("--edit", "FILE", "open the level editor on this level file (saves go to the levels folder of the data folder); --scene editor opens it on a new level", (o, v) => o.Edit = ParsePath("--edit", v)),
+        new("--import", "FILE", "import a level file (with its author's run beside it) or a replay of one into the levels folder, then quit: exit 0, or 2 and one line saying why nothing was written", (o, v) => o.Import = ParsePath("--import", v)),
         new("--language", "zh|en", "the language of the game's texts for this run (default: the settings' choice, zh at first)", (o, v) => o.Language = ParseLanguage(v)),
         new("--font-cache", "FILE", "render the font's glyphs into FILE and quit (the release packages ship it, so a first start is quicker)", (o, v) => o.FontCache = ParsePath("--font-cache", v)),
         new("--version", null, "print the game's version and quit", (o, _) => o.Version = true),
@@ -79,6 +83,10 @@ public static class OptionParser
         }
         if (options.GhostOut != null && (options.Replay == null || !options.Headless))
             throw new OptionException("--ghost-out writes the path of a headless re-run: it needs --replay and --headless");
+        int levelOptions = (options.Play != null ? 1 : 0) + (options.Edit != null ? 1 : 0) + (options.Import != null ? 1 : 0) + (options.Replay != null ? 1 : 0);
+        if (levelOptions > 1) throw new OptionException("--play, --edit, --import and --replay each choose what to run; give one of them");
+        if ((options.Play != null || options.Edit != null) && options.Scene != null)
+            throw new OptionException("--play and --edit choose the scene; they cannot be used with --scene");
         if (options.Headless && options.Screenshot != null)
             throw new OptionException("--screenshot needs a window; it cannot be used with --headless");
         return options;
@@ -139,6 +147,11 @@ public static class OptionParser
     public static string ParseDifficulty(string value) =>
         setRandomMazeButton.DifficultyNames.Contains(value) ? value
             : throw new OptionException($"--difficulty: '{value}' is not one of {string.Join(", ", setRandomMazeButton.DifficultyNames)}");
+
+    public static int ParseRenderScale(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 50 and <= 100
+            ? n
+            : throw new OptionException($"--render-scale: '{value}' is not a whole percentage from 50 to 100");
 
     public static int ParseSeed(string value)
     {

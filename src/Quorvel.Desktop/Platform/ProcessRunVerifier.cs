@@ -13,6 +13,28 @@ namespace Quorvel.Desktop;
 internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    /// <summary>Set for the checking copy: it ignores quit signals and ends when its input closes.</summary>
+    public const string CheckingCopyVariable = "QUORVEL_CHECKING_COPY";
+
+    /// <summary>In the checking copy: ends the process as soon as the game that started it is gone (its input closes).</summary>
+    public static void EndWithTheGame()
+    {
+        var watch = new Thread(() =>
+        {
+            try
+            {
+                var input = Console.OpenStandardInput();
+                var buffer = new byte[64];
+                while (input.Read(buffer, 0, buffer.Length) > 0) { }
+            }
+            catch (IOException) { }
+            Environment.Exit(NotCheckedExitCode);
+        }) { IsBackground = true, Name = "game watch" };
+        watch.Start();
+    }
+
+    /// <summary>The checking copy's exit code when the game ended before the check did.</summary>
+    public const int NotCheckedExitCode = 5;
     private readonly EngineCore _core;
 
     public ProcessRunVerifier(EngineCore core) => _core = core;
@@ -44,7 +66,8 @@ internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
         });
     }
 
-    private static RunCheck CheckInCopy(byte[] replay, Action<string>? readGhost = null)
+    /// <summary>Plays the replay again in a copy of this program and waits for its verdict; <paramref name="readGhost"/>, when given, reads the path the copy wrote.</summary>
+    public static RunCheck CheckInCopy(byte[] replay, Action<string>? readGhost = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try
@@ -58,6 +81,9 @@ internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
             if (readGhost != null) { start.ArgumentList.Add("--ghost-out"); start.ArgumentList.Add(ghostFile); }
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;
+            // The copy ends when this pipe closes: when the game ends, however it ends.
+            start.RedirectStandardInput = true;
+            start.Environment[CheckingCopyVariable] = "1";
             start.UseShellExecute = false;
             using var process = Process.Start(start) ?? throw new InvalidOperationException("the copy did not start");
             var output = process.StandardOutput.ReadToEndAsync();

@@ -18,10 +18,13 @@ public sealed class QuitSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private Timer? _watchdog;
     private int _received;
+    private readonly bool _ignore;
 
-    public QuitSignals(EngineCore core)
+    /// <param name="ignore">The signals are caught and do nothing (the copy that checks a run, which ends with its game).</param>
+    public QuitSignals(EngineCore core, bool ignore = false)
     {
         _core = core;
+        _ignore = ignore;
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
@@ -39,6 +42,7 @@ public sealed class QuitSignals : IDisposable
     {
         // The runtime's own handling would end the process before the last save.
         context.Cancel = true;
+        if (_ignore) return;
         var name = context.Signal.ToString();
         if (Interlocked.Increment(ref _received) == 1)
         {

@@ -5,7 +5,7 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// The few OpenGL 1.1 entry points the renderer needs beyond raylib's own: a 16-bit depth
 /// texture that compares in the sampler (the shadow map), and waiting for the GPU (the frame
-/// profile). They are looked up in the system's OpenGL library; <see cref="Available"/> is false
+/// profile), and the renderer's name. They are looked up in the system's OpenGL library; <see cref="Available"/> is false
 /// where they cannot be found.
 /// </summary>
 internal static unsafe class GlCalls
@@ -21,7 +21,10 @@ internal static unsafe class GlCalls
     /// <summary>Depth comparisons: raylib keeps "less or equal"; the character's outline draws where it is greater.</summary>
     public const int DepthLequal = 0x0203, DepthGreater = 0x0204;
 
+    private const int RendererString = 0x1F01;
+
     private static readonly delegate* unmanaged<void> FinishFn;
+    private static readonly delegate* unmanaged<int, byte*> GetStringFn;
     private static readonly delegate* unmanaged<int, void> DepthFuncFn;
     private static readonly delegate* unmanaged<int, uint*, void> GenTexturesFn;
     private static readonly delegate* unmanaged<int, uint, void> BindTextureFn;
@@ -37,6 +40,7 @@ internal static unsafe class GlCalls
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             FinishFn = (delegate* unmanaged<void>)Export(lib, "glFinish");
+            GetStringFn = (delegate* unmanaged<int, byte*>)Export(lib, "glGetString");
             DepthFuncFn = (delegate* unmanaged<int, void>)Export(lib, "glDepthFunc");
             GenTexturesFn = (delegate* unmanaged<int, uint*, void>)Export(lib, "glGenTextures");
             BindTextureFn = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
@@ -48,6 +52,23 @@ internal static unsafe class GlCalls
     }
 
     private static void* Export(IntPtr lib, string name) => NativeLibrary.TryGetExport(lib, name, out var f) ? (void*)f : null;
+
+    /// <summary>The OpenGL renderer's name (GL_RENDERER) of the current context; empty when unknown.</summary>
+    public static string RendererName()
+    {
+        if (GetStringFn == null) return "";
+        byte* name = GetStringFn(RendererString);
+        return name == null ? "" : Marshal.PtrToStringUTF8((IntPtr)name) ?? "";
+    }
+
+    /// <summary>Whether a renderer's name is one of the software rasterisers, which shade every pixel on the processor.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Basic Render", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Whether the depth comparison can be turned round (the character's outline through walls).</summary>
     public static bool HasDepthFunc => DepthFuncFn != null;

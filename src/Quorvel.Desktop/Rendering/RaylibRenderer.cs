@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<MeshDrawer> _silhouettes = new(16);
     private readonly RenderScaler _scaler = new();
+    private readonly DynamicResolution _dynamic;
     // The character's outline through walls: a flat, unlit, see-through colour.
     private readonly Material _outline = new("silhouette") { Color = new Color(0.45f, 0.85f, 1f, 0.6f), Unlit = true, Transparent = true };
     private bool _shadowsOn = true;
@@ -65,6 +66,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _world.Shader;
         _dot = SoftDot();
+        RendererName = GlCalls.RendererName();
+        Software = GlCalls.IsSoftware(RendererName);
+        _dynamic = new DynamicResolution(Software);
         try
         {
             _shadows = new ShadowPass(_gpu);
@@ -101,6 +105,25 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The OpenGL renderer's name, and whether it is a software rasteriser.</summary>
+    public string RendererName { get; }
+    public bool Software { get; }
+
+    /// <summary>
+    /// After each frame: how long it kept the program busy (without the wait for the next frame),
+    /// the frame-rate target (0: none) and whether the present waits for the screen. The
+    /// dynamic scale follows it; with vertical sync on a graphics card a frame's time says
+    /// nothing of the room left, so there the world stays at the player's scale.
+    /// </summary>
+    public void FrameDone(double busySeconds, int targetFps, bool vsync)
+    {
+        if (vsync && !Software) return;
+        _dynamic.Update(busySeconds, targetFps > 0 ? targetFps : 60);
+    }
+
+    /// <summary>The share of the window's pixels the world was last drawn at (1: all of them).</summary>
+    public float WorldScale => _scaler.Active ? _scaler.Scale : 1f;
+
     /// <summary>The time of each pass, when the benchmarks ask for it.</summary>
     public FrameProfile Profile { get; } = new();
 
@@ -120,16 +143,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Collect(scene);
 
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
-        var options = core.Services.Get<Game.Platform.GameOptions>();
-        _shadowsOn = options?.Shadows ?? true;
-        _silhouetteOn = (options?.Silhouette ?? true) && GlCalls.HasDepthFunc;
+        var choices = Choices(core);
+        _shadowsOn = choices.Shadows;
+        _silhouetteOn = choices.Silhouette && GlCalls.HasDepthFunc;
         bool shadows = _shadowsOn && DrawShadowMap(scene, fw, fh);
         Profile.EndShadow();
         _world.SetShadow(shadows, shadows ? _shadows!.Map.ViewProjection : default);
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows ? _shadows!.Map.DepthTexture : default;
 
-        // The world at the player's render scale; the interface below at the window's own size.
-        var (ww, wh) = _scaler.Begin(fw, fh, options?.RenderScale ?? 100);
+        // The world at the player's fixed render scale, or else at the dynamic one; the interface below at the window's own size.
+        float scale = choices.RenderScale < 100 || FixedScale != null ? choices.RenderScale / 100f : _dynamic.Scale;
+        var (ww, wh) = _scaler.Begin(fw, fh, scale);
         if (_cameras.Count == 0 || _scaler.Active) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         foreach (var cam in _cameras) DrawCamera(cam, scene, ww, wh);
         _scaler.End(fw, fh);
@@ -140,6 +164,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // A dialog that asks the player something (the games service's sign-in) stands in front of the spinner.
         if (_spinnerVisible() && !core.Ui.ModalOpen) DrawSpinner(core.Clock.RealTime, fw, fh);
         Profile.EndInterface();
+    }
+
+    /// <summary>A render scale given for this run (<c>--render-scale</c>), in percent; it stands over the settings' one.</summary>
+    public int? FixedScale { get; set; }
+
+    /// <summary>What the player chose for the picture; the one place the renderer reads the settings.</summary>
+    private (bool Shadows, bool Silhouette, int RenderScale) Choices(EngineCore core)
+    {
+        var options = core.Services.Get<Game.Platform.GameOptions>();
+        return (options?.Shadows ?? true, options?.Silhouette ?? true, FixedScale ?? options?.RenderScale ?? 100);
     }
 
     /// <summary>One pass over the entities: cameras (sorted by depth), the sun, the drawers not batched.</summary>
@@ -198,9 +232,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         sunDir = Vector3.Normalize(sunDir);
         var sunColor = _sun != null ? Scale(_sun.Color, _sun.Intensity) : Color.Black;
 
-        // The camera's rectangle, top-left origin for raylib's 2D calls.
-        int top = fh - vy - vh;
-        Raylib.BeginScissorMode(vx, top, vw, vh);
+        // The camera's rectangle, in the framebuffer's own pixels (origin bottom left): the world
+        // may take only part of a larger texture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
         var clear = cam.ClearColor;
         Rlgl.ClearColor(GpuResources.ToByte(clear.R), GpuResources.ToByte(clear.G), GpuResources.ToByte(clear.B), 255);
         Rlgl.ClearScreenBuffers();
@@ -273,7 +309,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fw, fh);
-        Raylib.EndScissorMode();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>The GPU copies of textures and meshes, in bytes, for the benchmarks.</summary>
@@ -318,7 +354,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
-        _world.SetMaterial(material);
+        _material.Shader = _world.SetMaterial(material);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = material.Texture != null ? _gpu.Texture(material.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         map->Color = Raylib_cs.Color.White;

@@ -63,6 +63,8 @@ public sealed class EngineCore
     {
         _inFrame = true;
         var scene = Scene;
+        // A gap of any length (the process was stopped, a frame time from a file) is one step at most.
+        realDelta = Clock.LimitStep(realDelta);
         Clock.BeginFrame(realDelta);
         Input.BeginFrame(realDelta);
         RunPosted();

@@ -25,6 +25,16 @@ public sealed class Entity
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy;
     internal bool Survives;
+    /// <summary>Whether this entity's root lives on across scene loads (<see cref="EngineCore.KeepAcrossLoads"/>).</summary>
+    public bool KeptAcrossLoads
+    {
+        get
+        {
+            var root = this;
+            while (root.Parent != null) root = root.Parent;
+            return root.Survives;
+        }
+    }
 
     public IReadOnlyList<Component> Components => _components;
     public bool ActiveSelf => _activeSelf;

@@ -13,4 +13,6 @@ public enum Key
     KeypadEnter,
     /// <summary>The mouse's back (side) button, reported with the keys.</summary>
     MouseBack,
+    /// <summary>The mouse's right button, reported with the keys.</summary>
+    MouseRight,
 }

@@ -40,6 +40,14 @@ public sealed class CharacterMover : Shape
 
     public override Bounds WorldBounds => Bounds;
 
+    /// <summary>As a mover that has not moved yet: not grounded, no speed, no collision.</summary>
+    public void Halt()
+    {
+        IsGrounded = false;
+        Velocity = Vector3.Zero;
+        CollisionFlags = default;
+    }
+
     /// <summary>
     /// Moves by <paramref name="displacement"/>, sending a contact notification per touched shape
     /// to the components of this entity at once. A notification is only valid during its call.

@@ -1,4 +1,4 @@
 namespace Quorvel.Engine;
 
 /// <summary>A settings file that cannot be used; the message names the file and, where there is one, the field.</summary>
-public sealed class SettingsException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class SettingsException(string message, Exception? inner = null) : Exception(Quote.CutQuoted(message), inner);

@@ -93,13 +93,16 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
         }
     }
 
+    /// <summary>A settings file is a few kilobytes; one larger than this is not read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static string ReadFile(string path)
     {
         try
         {
-            return File.ReadAllText(path);
+            return new System.Text.UTF8Encoding(false).GetString(InputFile.Read(path, MaxFileBytes, followLinks: true));
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or InputFileException { InnerException: FileNotFoundException })
         {
             throw new SettingsException($"{path}: the file is missing", ex);
         }

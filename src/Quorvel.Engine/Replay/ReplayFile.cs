@@ -13,6 +13,10 @@ public static class ReplayFile
 {
     public const int FormatVersion = 1;
     public const string Extension = ".qvreplay";
+    /// <summary>The largest replay read: ten minutes of play take about 1.5 MB, so this leaves generous room.</summary>
+    public const long MaxBytes = 32L * 1024 * 1024;
+    /// <summary>The longest frame a replay may hold, in seconds; the clock counts a longer one as its maximum step anyway.</summary>
+    public const double MaxFrameSeconds = 10;
     private static ReadOnlySpan<byte> Magic => "QVRP"u8;
 
     /// <summary>The CRC-32 the replay and ghost files end with.</summary>
@@ -90,6 +94,9 @@ public static class ReplayFile
             ScreenDpi = GetFloat(body, ref p),
         };
         h.Clock = new ClockState(GetDouble(body, ref p), GetDouble(body, ref p), GetDouble(body, ref p), GetDouble(body, ref p), GetFloat(body, ref p));
+        var c = h.Clock;
+        if (!(Sane(c.Time) && Sane(c.FixedTime) && Sane(c.RealTime) && Sane(c.FixedAccumulator) && c.TimeScale >= 0f && c.TimeScale <= 100f))
+            throw new ReplayFormatException("the replay's clock holds a time that cannot be");
         int prefs = GetCount(body, ref p);
         for (int i = 0; i < prefs; i++)
         {
@@ -113,7 +120,12 @@ public static class ReplayFile
         // Every frame must read whole before any is used.
         var scratch = new InputFrame();
         int offset = 0;
-        for (int i = 0; i < frameCount; i++) offset += ReplayFrameCodec.Read(frames.AsSpan(offset), scratch, out _);
+        for (int i = 0; i < frameCount; i++)
+        {
+            offset += ReplayFrameCodec.Read(frames.AsSpan(offset), scratch, out double delta);
+            if (!double.IsFinite(delta) || delta < 0 || delta > MaxFrameSeconds)
+                throw new ReplayFormatException($"frame {i + 1} of the replay lasts {delta.ToString(System.Globalization.CultureInfo.InvariantCulture)} s; a frame lasts 0 to {MaxFrameSeconds} s");
+        }
         if (offset != frameBytes) throw new ReplayFormatException("the replay's frames do not fill their space");
         return new ReplayRun(h, frames, frameBytes, frameCount, finish);
     }
@@ -122,10 +134,11 @@ public static class ReplayFile
     public static ReplayRun Read(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        // A path given by the player may be a link to a replay; never a device, a pipe or a huge file.
+        try { bytes = InputFile.Read(path, MaxBytes, followLinks: true); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ReplayFormatException($"cannot read the replay '{path}': {ex.Message}");
+            throw new ReplayFormatException($"cannot read the replay: {ex.Message}");
         }
         try { return Decode(bytes); }
         catch (ReplayFormatException ex) { throw new ReplayFormatException($"{path}: {ex.Message}"); }
@@ -138,6 +151,9 @@ public static class ReplayFile
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         AtomicFile.Write(path, Encode(run));
     }
+
+    // A clock reading: finite, not negative, and less than a year of play.
+    private static bool Sane(double t) => t >= 0 && t < 365.0 * 24 * 3600;
 
     private static void PutString(List<byte> to, string s)
     {
@@ -164,7 +180,7 @@ public static class ReplayFile
 
     private static ReadOnlySpan<byte> Take(ReadOnlySpan<byte> from, ref int p, int count)
     {
-        if (count < 0 || p + count > from.Length) throw new ReplayFormatException("the replay is cut short");
+        if (count < 0 || count > from.Length - p) throw new ReplayFormatException("the replay is cut short");
         var s = from.Slice(p, count);
         p += count;
         return s;

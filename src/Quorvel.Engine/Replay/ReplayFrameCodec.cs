@@ -70,10 +70,10 @@ internal static class ReplayFrameCodec
         int p = 0;
         realDelta = BinaryPrimitives.ReadDoubleLittleEndian(Take(from, ref p, 8));
         frame.GamepadPresent = (Take(from, ref p, 1)[0] & 1) != 0;
-        float mx = BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4));
-        float my = BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4));
+        float mx = Finite(BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4)));
+        float my = Finite(BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4)));
         frame.MousePosition = new Vector2(mx, my);
-        frame.Scroll = BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4));
+        frame.Scroll = Finite(BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4)));
         int keys = Take(from, ref p, 1)[0];
         for (int i = 0; i < keys; i++) frame.KeysDown.Add((Key)BinaryPrimitives.ReadUInt16LittleEndian(Take(from, ref p, 2)));
         int buttons = Take(from, ref p, 1)[0];
@@ -82,15 +82,15 @@ internal static class ReplayFrameCodec
         for (int i = 0; i < 8; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            float v = BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4));
+            float v = Finite(BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4)));
             if (i < frame.Axes.Length) frame.Axes[i] = v;
         }
         int pointers = Take(from, ref p, 1)[0];
         for (int i = 0; i < pointers; i++)
         {
             int id = BinaryPrimitives.ReadInt32LittleEndian(Take(from, ref p, 4));
-            float x = BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4));
-            float y = BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4));
+            float x = Finite(BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4)));
+            float y = Finite(BinaryPrimitives.ReadSingleLittleEndian(Take(from, ref p, 4)));
             bool cancelled = Take(from, ref p, 1)[0] != 0;
             frame.Pointers.Add(new PointerContact(id, new Vector2(x, y), cancelled));
         }
@@ -100,9 +100,12 @@ internal static class ReplayFrameCodec
         return p;
     }
 
+    // A position, a scroll or an axis that is not a finite number is no input a device gives.
+    private static float Finite(float v) => float.IsFinite(v) ? v : throw new ReplayFormatException("a frame holds a value that is not a finite number");
+
     private static ReadOnlySpan<byte> Take(ReadOnlySpan<byte> from, ref int p, int count)
     {
-        if (count < 0 || p + count > from.Length) throw new ReplayFormatException("a frame is cut short");
+        if (count < 0 || count > from.Length - p) throw new ReplayFormatException("a frame is cut short");
         var s = from.Slice(p, count);
         p += count;
         return s;

@@ -6,27 +6,57 @@ namespace Quorvel.Engine;
 /// Replaces a file so that a crash or a kill at any moment leaves either the old content or the
 /// new one: write a temporary file beside it, flush it to the disk, rename it over the old file,
 /// then flush the folder so that the rename itself is on the disk.
+/// <para>
+/// The temporary file is made new, never opened through whatever stands at its name: a link planted
+/// there is removed, not followed, so nothing is written outside the folder. A target that is a
+/// folder, a device, a pipe or a socket is refused and left as it is.
+/// </para>
 /// </summary>
 public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
+    /// <summary>The temporary file a write of <paramref name="path"/> by this process goes through: "NAME.PID.tmp".</summary>
+    public static string TempPathFor(string path) =>
+        path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;
+
     public static void Write(string path, byte[] bytes)
     {
-        var temp = path + TempSuffix;
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        var kind = InputFile.KindOf(path);
+        if (kind is FileKind.Folder or FileKind.Device)
+            throw new IOException($"'{path}' is {(kind == FileKind.Folder ? "a folder" : "not a regular file")}; it is left as it is");
+        var temp = TempPathFor(path);
+        // Whatever stands at the temporary name (a file left by a crash, a planted link) goes first;
+        // creating anew then fails rather than follow anything put there meanwhile.
+        if (InputFile.KindOf(temp) is FileKind.Regular or FileKind.Link or FileKind.Device) File.Delete(temp);
+        try
         {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            // A write that failed half-way (a full disk) leaves no temporary file behind.
+            if (InputFile.KindOf(temp) == FileKind.Regular)
+            {
+                try { File.Delete(temp); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+            throw;
+        }
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     /// <summary>Renames <paramref name="from"/> to <paramref name="to"/> (which must not exist) and flushes the folder.</summary>
     public static void MoveAside(string from, string to)
     {
-        File.Move(from, to, overwrite: false);
+        // A folder in a file's place moves aside whole; a link moves as the link it is.
+        if (InputFile.KindOf(from) == FileKind.Folder) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
     }
 

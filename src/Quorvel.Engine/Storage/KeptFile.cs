@@ -11,6 +11,8 @@ public static class KeptFile
 {
     public const string BackupSuffix = ".bak";
     public const string CorruptMarker = ".corrupt-";
+    /// <summary>The largest file <see cref="Load"/> reads unless told otherwise: these files are a few kilobytes.</summary>
+    public const long DefaultMaxBytes = 16L * 1024 * 1024;
 
     /// <summary>Writes <paramref name="bytes"/> as the file and as its last good copy.</summary>
     public static void Save(string path, byte[] bytes)
@@ -26,18 +28,19 @@ public static class KeptFile
     /// <see cref="FormatException"/> or <see cref="InvalidDataException"/> for what it cannot use),
     /// or default when neither exists or can be read.
     /// </summary>
-    public static T? Load<T>(string path, Func<byte[], T> read, EngineLog? log, string what)
+    public static T? Load<T>(string path, Func<byte[], T> read, EngineLog? log, string what, long maxBytes = DefaultMaxBytes)
     {
         foreach (var file in new[] { path, path + BackupSuffix })
         {
-            if (!File.Exists(file)) continue;
+            if (InputFile.KindOf(file) == FileKind.Missing) continue;
             try
             {
-                var value = read(File.ReadAllBytes(file));
+                // A folder, a link or a device in the file's place, or a huge file, is damage like any other.
+                var value = read(InputFile.Read(file, maxBytes));
                 if (file != path) log?.Warning($"{what}: loaded the last good copy {file}");
                 return value;
             }
-            catch (Exception ex) when (ex is FormatException or InvalidDataException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
+            catch (Exception ex) when (ex is InputFileException { InnerException: null } or FormatException or InvalidDataException or ReplayFormatException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
             {
                 log?.Error($"{what}: {file} cannot be read: {ex.Message}");
                 SetAside(file, log, what);
@@ -54,7 +57,7 @@ public static class KeptFile
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = file + CorruptMarker + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{file}{CorruptMarker}{stamp}-{n}";
+        for (int n = 2; InputFile.KindOf(aside) != FileKind.Missing; n++) aside = $"{file}{CorruptMarker}{stamp}-{n}";
         try
         {
             AtomicFile.MoveAside(file, aside);

@@ -8,8 +8,9 @@ namespace Quorvel.Engine;
 public sealed class PrefFormatException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
-/// The preference file: UTF-8 JSON, {"format":1,"values":{"key":{"float":1.5}|{"int":3}|{"string":"x"}}},
-/// keys sorted, indented so that a person can read it. Floats that JSON cannot hold (NaN, infinities)
+/// The preference file: UTF-8 JSON, {"format":1,"values":{"key":{"float":1.5}|{"int":3}|{"string":"x"}},"check":"crc32"},
+/// keys sorted, indented so that a person can read it. "check" is the CRC-32 of the bytes of "values"
+/// as they stand in the file (8 hexadecimal digits); a file without it (an older one) still reads. Floats that JSON cannot hold (NaN, infinities)
 /// are written as the texts "NaN", "Infinity" and "-Infinity".
 /// </summary>
 internal static class PrefFileFormat
@@ -28,12 +29,11 @@ internal static class PrefFileFormat
     public static byte[] Write(List<KeyValuePair<string, PrefValue>> entries)
     {
         entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        using var ms = new MemoryStream(256 + entries.Count * 48);
-        using (var j = new Utf8JsonWriter(ms, WriterOptions))
+        // The values first, on their own, so that the check covers exactly their bytes.
+        using var valuesStream = new MemoryStream(256 + entries.Count * 48);
+        using (var j = new Utf8JsonWriter(valuesStream, WriterOptions))
         {
             j.WriteStartObject();
-            j.WriteNumber("format", Version);
-            j.WriteStartObject("values");
             foreach (var (key, value) in entries)
             {
                 j.WriteStartObject(key);
@@ -53,11 +53,25 @@ internal static class PrefFileFormat
                 j.WriteEndObject();
             }
             j.WriteEndObject();
+        }
+        var values = valuesStream.GetBuffer().AsSpan(0, (int)valuesStream.Length);
+        using var ms = new MemoryStream(values.Length + 64);
+        using (var j = new Utf8JsonWriter(ms, WriterOptions))
+        {
+            j.WriteStartObject();
+            j.WriteNumber("format", Version);
+            j.WritePropertyName("values");
+            j.WriteRawValue(values, skipInputValidation: true);
+            j.WriteString("check", CheckOf(values));
             j.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
         return ms.ToArray();
     }
+
+    // The CRC-32 of the values' bytes as they stand in the file, in hexadecimal.
+    private static string CheckOf(ReadOnlySpan<byte> values) =>
+        Crc32.Compute(values).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Reads a whole file's bytes; throws <see cref="PrefFormatException"/> on anything but a well-formed file.</summary>
     public static Dictionary<string, PrefValue> Read(byte[] bytes)
@@ -93,6 +107,10 @@ internal static class PrefFileFormat
             throw new PrefFormatException($"'format' is {format.GetRawText()}, only {Version} is known");
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new PrefFormatException("'values' is missing or not an object");
+        // Files written before the check was kept have none, and still read.
+        if (root.TryGetProperty("check", out var check)
+            && (check.ValueKind != JsonValueKind.String || check.GetString() != CheckOf(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(values))))
+            throw new PrefFormatException("the values do not match their check: the file was changed or damaged");
 
         var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         foreach (var entry in values.EnumerateObject())

@@ -14,10 +14,11 @@ namespace Quorvel.Engine;
 /// first refreshes the last good copy beside it, so a kill at any moment leaves a readable file.
 /// </para>
 /// <para>
-/// Only one running copy of the game writes a folder: it holds prefs.lock. A copy that cannot take
-/// the lock keeps its changes in memory and tries the lock again every few seconds and before each
-/// save; once it has it, it reads what the other copy left on the disk, lays its own changes of this
-/// run over it and saves. <see cref="CannotSave"/> tells the game to say so on screen meanwhile.
+/// Several running copies of the game may share a folder. Each save takes prefs.lock for as long as
+/// it lasts: it reads what is on the disk, and when another copy has saved since, lays the changes
+/// of this run that are not on the disk yet over that state, writes, and lets the lock go. So
+/// nothing either copy changed is lost, whichever quits first; where both changed the same key, the
+/// later save wins. <see cref="CannotSave"/> tells the game to say so on screen while saves fail.
 /// </para>
 /// Changes are made on the main thread; the writer copies the values under the store's lock.
 /// </summary>
@@ -25,7 +26,7 @@ public sealed class PrefStore : IDisposable
 {
     public const string FileName = "prefs.json";
     public const string BackupFileName = "prefs.json.bak";
-    /// <summary>Held open while a store uses the folder, so that two running copies cannot overwrite each other.</summary>
+    /// <summary>Held while a store reads or saves the folder's files, so that two running copies never write at once.</summary>
     public const string LockFileName = "prefs.lock";
     /// <summary>An unreadable file is kept under its name plus this marker and a local time stamp.</summary>
     public const string CorruptMarker = ".corrupt-";
@@ -34,8 +35,6 @@ public sealed class PrefStore : IDisposable
     internal static readonly TimeSpan GatherTime = TimeSpan.FromMilliseconds(25);
     private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan ExitFlushLimit = TimeSpan.FromSeconds(5);
-    // How often a copy without the lock tries to take it, changes or not.
-    internal static TimeSpan LockRetry = TimeSpan.FromSeconds(2);
 
     private Dictionary<string, PrefValue> _values;
     private readonly object _gate = new();
@@ -45,14 +44,12 @@ public sealed class PrefStore : IDisposable
     // Persistence: unset for a store in memory.
     private readonly string? _mainPath;
     private readonly string? _backupPath;
-    private FileStream? _lockFile;
-    private volatile bool _locked;
+    // Replaces a file atomically (AtomicFile.Write; a test hands in a disk that fills up).
+    private readonly Action<string, byte[]> _write = AtomicFile.Write;
     // An unreadable file that could not be moved aside: this run never writes over it.
     private readonly bool _filesKept;
-    // While the lock is not had: what this run changed (null for a delete), laid over the disk's state once it is.
-    private Dictionary<string, PrefValue?>? _ownChanges;
-    private DateTime _lockRetryAt;
-    private bool _lockFailureLogged;
+    // What this run changed since the last write began (null for a delete): laid over the disk's state by each save.
+    private Dictionary<string, PrefValue?> _dirty = new(StringComparer.Ordinal);
     private readonly Thread? _writer;
     private readonly EventHandler? _onExit;
     private readonly List<KeyValuePair<string, PrefValue>> _snapshot = new();
@@ -66,7 +63,7 @@ public sealed class PrefStore : IDisposable
     private long _written;
     private long _attempts;
     private bool _flushWanted;
-    private bool _lastFailed;
+    private volatile bool _lastFailed;
     private DateTime _retryAt;
     private bool _writerWaiting;
     private bool _stopping;
@@ -83,29 +80,21 @@ public sealed class PrefStore : IDisposable
     }
 
     private PrefStore(string folder, Dictionary<string, PrefValue> values, byte[]? mainBytes, bool restoreMain,
-        FileStream? lockFile, bool filesKept, EngineLog? log, EventTrace? trace)
+        bool lockProblem, bool filesKept, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
     {
         _values = values;
+        if (write != null) _write = write;
         _log = log;
         _trace = trace;
         Folder = folder;
         _mainPath = Path.Combine(folder, FileName);
         _backupPath = Path.Combine(folder, BackupFileName);
         _filesKept = filesKept;
-        _lockFile = lockFile;
-        _locked = lockFile != null;
-        if (_locked)
-        {
-            _mainBytes = mainBytes;
-            // After a recovery the main file is written again from what was loaded.
-            if (restoreMain) _changes = 1;
-        }
-        else
-        {
-            _ownChanges = new Dictionary<string, PrefValue?>(StringComparer.Ordinal);
-            _lockFailureLogged = true;
-            _lockRetryAt = DateTime.UtcNow + LockRetry;
-        }
+        _mainBytes = mainBytes;
+        // After a recovery the main file is written again from what was loaded; after a start without
+        // the lock, the first save tries it again at once (and says nothing more while it still fails).
+        if (restoreMain || lockProblem) _changes = 1;
+        _lastFailed = lockProblem;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "preference writer" };
         _writer.Start();
         _onExit = (_, _) => Flush(ExitFlushLimit);
@@ -115,35 +104,40 @@ public sealed class PrefStore : IDisposable
     /// <summary>The data folder of a store made with <see cref="Open"/>; null for a store in memory.</summary>
     public string? Folder { get; }
 
-    /// <summary>True when changes reach the disk (false in memory, or while another copy of the game holds the folder).</summary>
-    public bool IsPersistent => _locked && !_filesKept;
+    /// <summary>True when changes are saved to the disk (false in memory, or when an unreadable file had to stay as it is).</summary>
+    public bool IsPersistent => Folder != null && !_filesKept;
 
     /// <summary>
-    /// True for a store on the disk whose changes cannot be saved now: another running copy holds the
-    /// folder, the lock file cannot be made, or an unreadable file could not be moved aside. The game
-    /// tells the player while it holds.
+    /// True for a store on the disk whose changes are not being saved now: the last save failed (the
+    /// disk is full, the folder is read-only, the lock file cannot be made or stays held), or an
+    /// unreadable file could not be moved aside. The game tells the player while it holds.
     /// </summary>
-    public bool CannotSave => Folder != null && !IsPersistent;
+    public bool CannotSave => Folder != null && (_filesKept || _lastFailed);
 
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created when missing). A main file that cannot be
     /// read is kept aside under a time-stamped name and the last good copy is loaded; only when there is no
     /// readable copy does the store start empty. Every such step is logged.
     /// </summary>
-    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null)
+    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null) => Open(folder, log, trace, null);
+
+    /// <summary>As <see cref="Open(string, EngineLog?, EventTrace?)"/>, with the saves written by <paramref name="write"/>.</summary>
+    internal static PrefStore Open(string folder, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Directory.CreateDirectory(folder);
-        var lockFile = TryLock(folder, out var lockProblem);
-        if (lockFile == null) log?.Error($"preferences: {lockProblem}; changes are kept in memory and saved once the folder is free");
-        var values = Load(folder, lockFile != null, log, out var mainBytes, out bool restoreMain, out bool keepFiles);
-        if (keepFiles && lockFile != null)
+        Dictionary<string, PrefValue> values;
+        byte[]? mainBytes;
+        bool restoreMain, keepFiles, lockProblem;
+        // Files are read, and moved aside, only under the lock: another copy may be saving right now.
+        using (var lockFile = TakeLock(folder, out var problem))
         {
-            log?.Error($"preferences: changes will not be saved this run, so that the files in {folder} stay as they are");
-            lockFile.Dispose();
-            lockFile = null;
+            lockProblem = lockFile == null;
+            if (lockProblem) log?.Error($"preferences: {problem}; changes are kept in memory and saved as soon as it can be had");
+            values = Load(folder, !lockProblem, log, out mainBytes, out restoreMain, out keepFiles);
         }
-        return new PrefStore(folder, values, mainBytes, restoreMain, lockFile, keepFiles, log, trace);
+        if (keepFiles) log?.Error($"preferences: changes will not be saved this run, so that the files in {folder} stay as they are");
+        return new PrefStore(folder, values, mainBytes, restoreMain, lockProblem, keepFiles, log, trace, write);
     }
 
     public bool HasKey(string key)
@@ -196,7 +190,7 @@ public sealed class PrefStore : IDisposable
             CheckOpen();
             if (_values.Remove(key))
             {
-                if (_ownChanges != null) _ownChanges[key] = null;
+                if (_mainPath != null) _dirty[key] = null;
                 Changed();
             }
         }
@@ -227,7 +221,7 @@ public sealed class PrefStore : IDisposable
             // Writing the value a key already holds changes nothing on the disk.
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
-            if (_ownChanges != null) _ownChanges[key] = value;
+            if (_mainPath != null) _dirty[key] = value;
             Changed();
         }
     }
@@ -307,7 +301,8 @@ public sealed class PrefStore : IDisposable
             if (_disposed) return;
             _disposed = true;
         }
-        if (!Flush(_locked ? Timeout.InfiniteTimeSpan : ExitFlushLimit)) _log?.Error($"preferences: the last changes could not be saved to {_mainPath}");
+        // Every attempt ends: the lock is waited for a bounded time, so a failed one returns here.
+        if (!Flush()) _log?.Error($"preferences: the last changes could not be saved to {_mainPath}");
         lock (_gate)
         {
             _stopping = true;
@@ -315,7 +310,6 @@ public sealed class PrefStore : IDisposable
         }
         _writer.Join();
         AppDomain.CurrentDomain.ProcessExit -= _onExit;
-        _lockFile?.Dispose();
     }
 
     private void WriterLoop()
@@ -323,47 +317,29 @@ public sealed class PrefStore : IDisposable
         while (true)
         {
             long generation;
-            bool takeOver;
+            Dictionary<string, PrefValue?> own;
             lock (_gate)
             {
                 if (!WaitForWork()) return;
-                takeOver = !_locked;
-                generation = 0;
-                if (!takeOver)
+                // Gather the changes that follow closely into the same write, unless someone waits for it.
+                var deadline = DateTime.UtcNow + GatherTime;
+                while (!_stopping && !_flushWanted)
                 {
-                    // Gather the changes that follow closely into the same write, unless someone waits for it.
-                    var deadline = DateTime.UtcNow + GatherTime;
-                    while (!_stopping && !_flushWanted)
-                    {
-                        var left = deadline - DateTime.UtcNow;
-                        if (left <= TimeSpan.Zero) break;
-                        Monitor.Wait(_gate, left);
-                    }
-                    _flushWanted = false;
-                    generation = _changes;
-                    _snapshot.Clear();
-                    foreach (var entry in _values) _snapshot.Add(entry);
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero) break;
+                    Monitor.Wait(_gate, left);
                 }
-            }
-
-            // Without the lock nothing is written: try to take it first (the other copy may have quit).
-            // Once it is had, the next round writes what this run changed.
-            if (takeOver)
-            {
-                if (TakeOver()) continue;
-                lock (_gate)
-                {
-                    _attempts++;
-                    _attempted = _changes;
-                    _flushWanted = false;
-                    _lockRetryAt = DateTime.UtcNow + LockRetry;
-                    Monitor.PulseAll(_gate);
-                }
-                continue;
+                _flushWanted = false;
+                generation = _changes;
+                _snapshot.Clear();
+                foreach (var entry in _values) _snapshot.Add(entry);
+                own = _dirty;
+                _dirty = new Dictionary<string, PrefValue?>(StringComparer.Ordinal);
             }
 
             string? error = null;
-            try { Persist(PrefFileFormat.Write(_snapshot)); }
+            Dictionary<string, PrefValue>? merged = null;
+            try { merged = Persist(own); }
             catch (Exception ex) { error = $"{ex.GetType().Name}: {ex.Message}"; }
 
             // Logged before a waiting Flush hears of it, and outside the lock: a log sink may write to the
@@ -379,9 +355,22 @@ public sealed class PrefStore : IDisposable
                 {
                     _written = Math.Max(_written, generation);
                     _lastFailed = false;
+                    if (merged != null)
+                    {
+                        // Another copy saved meanwhile: the store now holds the disk's state, with the
+                        // changes made since this write began on top.
+                        foreach (var (key, value) in _dirty)
+                        {
+                            if (value is PrefValue v) merged[key] = v;
+                            else merged.Remove(key);
+                        }
+                        _values = merged;
+                    }
                 }
                 else
                 {
+                    // Kept for the next attempt, under what changed since.
+                    foreach (var (key, value) in own) _dirty.TryAdd(key, value);
                     // One line per run of failures; the writer keeps retrying.
                     _lastFailed = true;
                     _retryAt = DateTime.UtcNow + RetryAfterFailure;
@@ -396,116 +385,123 @@ public sealed class PrefStore : IDisposable
     {
         while (true)
         {
-            bool lockDue = !_locked && !_filesKept && DateTime.UtcNow >= _lockRetryAt;
-            if (_filesKept)
+            bool due = !_filesKept && _changes > _written;
+            if (due)
             {
-                // Nothing is ever written; a flush hears of that at once.
+                if (_flushWanted || !_lastFailed) return true;
+                // Closing has made its last attempt already.
                 if (_stopping) return false;
-            }
-            else if (_changes > _written || lockDue)
-            {
-                if (_flushWanted) return true;
-                if (!_locked)
-                {
-                    if (lockDue) return true;
-                    if (_stopping) return false;
-                }
-                else
-                {
-                    if (!_lastFailed) return true;
-                    // Closing has made its last attempt already.
-                    if (_stopping) return false;
-                    if (DateTime.UtcNow >= _retryAt) return true;
-                }
+                if (DateTime.UtcNow >= _retryAt) return true;
             }
             else if (_stopping) return false;
 
-            var until = _filesKept ? DateTime.MaxValue : !_locked ? _lockRetryAt : _changes > _written ? _retryAt : DateTime.MaxValue;
             _writerWaiting = true;
-            if (until == DateTime.MaxValue) Monitor.Wait(_gate);
+            if (!due) Monitor.Wait(_gate);
             else
             {
-                var left = until - DateTime.UtcNow;
+                var left = _retryAt - DateTime.UtcNow;
                 if (left > TimeSpan.Zero) Monitor.Wait(_gate, left);
             }
             _writerWaiting = false;
         }
     }
 
-    // Writer thread: takes the lock that another copy held, reads what that copy left and lays this
-    // run's changes over it. False while the lock cannot be had.
-    private bool TakeOver()
+    // Writer thread, for each save: takes the lock, reads what is on the disk, and when another copy
+    // has saved since, lays this run's changes over its state; writes the backup, then the main file;
+    // lets the lock go. Returns the merged state when it differs from this store's.
+    private Dictionary<string, PrefValue>? Persist(Dictionary<string, PrefValue?> own)
     {
-        var lockFile = TryLock(Folder!, out var problem);
-        if (lockFile == null)
+        using var lockFile = TakeLock(Folder!, out var problem) ?? throw new IOException(problem);
+        Dictionary<string, PrefValue>? merged = null;
+        byte[] bytes;
+        if (DiskHolds(_mainBytes)) bytes = PrefFileFormat.Write(_snapshot);
+        else
         {
-            if (!_lockFailureLogged) _log?.Error($"preferences: {problem}; changes are kept in memory and saved once the folder is free");
-            _lockFailureLogged = true;
-            return false;
-        }
-        var disk = Load(Folder!, true, _log, out var mainBytes, out bool restoreMain, out bool keepFiles);
-        if (keepFiles)
-        {
-            // An unreadable file stayed where it is: leave the folder alone and try again later.
-            lockFile.Dispose();
-            return false;
-        }
-        int own;
-        lock (_gate)
-        {
-            own = _ownChanges!.Count;
-            foreach (var (key, value) in _ownChanges)
+            var disk = Load(Folder!, true, _log, out var mainBytes, out _, out bool keepFiles, quiet: true);
+            if (keepFiles) throw new IOException($"{_mainPath} cannot be read nor moved aside");
+            foreach (var (key, value) in own)
             {
                 if (value is PrefValue v) disk[key] = v;
                 else disk.Remove(key);
             }
-            _values = disk;
-            _ownChanges = null;
+            _log?.Info($"preferences: another copy of the game saved to {Folder}; its {disk.Count - own.Count}+ keys are kept beside the {own.Count} changed here");
+            merged = disk;
             _mainBytes = mainBytes;
             _backupBytes = null;
-            _lockFile = lockFile;
-            _locked = true;
-            _lastFailed = false;
-            // Written at once when this run changed something or the main file has to be restored.
-            if (own > 0 || restoreMain) _changes++;
-            Monitor.PulseAll(_gate);
+            bytes = PrefFileFormat.Write(new List<KeyValuePair<string, PrefValue>>(disk));
         }
-        _log?.Info($"preferences: {Folder} is free again; {disk.Count} keys, {own} changed this run, are saved from now on");
-        return true;
-    }
-
-    // Writer thread: refreshes the backup from the current main file, then replaces the main file.
-    private void Persist(byte[] bytes)
-    {
-        if (_mainBytes != null && bytes.AsSpan().SequenceEqual(_mainBytes)) return;
+        if (_mainBytes != null && bytes.AsSpan().SequenceEqual(_mainBytes)) return merged;
         if (_mainBytes != null && !ReferenceEquals(_mainBytes, _backupBytes))
         {
-            AtomicFile.Write(_backupPath!, _mainBytes);
+            _write(_backupPath!, _mainBytes);
             _backupBytes = _mainBytes;
         }
-        AtomicFile.Write(_mainPath!, bytes);
+        _write(_mainPath!, bytes);
         _mainBytes = bytes;
+        return merged;
     }
 
-    private static FileStream? TryLock(string folder, out string problem)
+    // Whether the main file holds exactly what this store last wrote or read (null: no file).
+    private bool DiskHolds(byte[]? known)
+    {
+        switch (InputFile.KindOf(_mainPath!))
+        {
+            case FileKind.Missing: return known == null;
+            case FileKind.Regular:
+                if (known == null) return false;
+                try
+                {
+                    if (new FileInfo(_mainPath!).Length != known.Length) return false;
+                    return InputFile.Read(_mainPath!, PrefFileFormat.MaxBytes).AsSpan().SequenceEqual(known);
+                }
+                catch (IOException) { return false; }
+            default: return false;
+        }
+    }
+
+    // How long a save waits for another copy's save to end before it counts as failed.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(2);
+
+    // The lock held for one save or one read of the files: null, with the reason, when it cannot be had.
+    private static FileStream? TakeLock(string folder, out string problem)
     {
         var path = Path.Combine(folder, LockFileName);
+        var deadline = DateTime.UtcNow + LockWait;
         problem = "";
-        try
+        while (true)
         {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            problem = Directory.Exists(path)
-                ? $"{path} is a folder, not a lock file"
-                : $"{path} is held by another running copy of the game or cannot be opened ({ex.Message})";
-            return null;
+            var kind = InputFile.KindOf(path);
+            if (kind == FileKind.Folder) { problem = $"{path} is a folder, not a lock file"; return null; }
+            if (kind == FileKind.Device) { problem = $"{path} is not a regular file"; return null; }
+            try
+            {
+                // A link planted here is removed, never followed: opening it could make a file elsewhere.
+                if (kind == FileKind.Link) File.Delete(path);
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                problem = $"{path} cannot be made ({ex.Message})";
+                return null;
+            }
+            catch (IOException ex) when (DateTime.UtcNow < deadline && !Directory.Exists(path))
+            {
+                // Another copy is saving: its save takes milliseconds.
+                problem = ex.Message;
+                Thread.Sleep(5);
+            }
+            catch (Exception ex) when (ex is IOException or NotSupportedException)
+            {
+                problem = Directory.Exists(path)
+                    ? $"{path} is a folder, not a lock file"
+                    : $"{path} is held by another running copy of the game or cannot be opened ({ex.Message})";
+                return null;
+            }
         }
     }
 
     private static Dictionary<string, PrefValue> Load(string folder, bool mayMove, EngineLog? log,
-        out byte[]? mainBytes, out bool restoreMain, out bool keepFiles)
+        out byte[]? mainBytes, out bool restoreMain, out bool keepFiles, bool quiet = false)
     {
         var main = Path.Combine(folder, FileName);
         var backup = Path.Combine(folder, BackupFileName);
@@ -514,24 +510,24 @@ public sealed class PrefStore : IDisposable
         keepFiles = false;
         bool lost = false;
 
-        if (File.Exists(main))
+        if (InputFile.KindOf(main) != FileKind.Missing)
         {
             if (TryRead(main, out var values, out var bytes, out var reason))
             {
                 mainBytes = bytes;
-                log?.Info($"preferences: loaded {values.Count} keys from {main}");
+                if (!quiet) log?.Info($"preferences: loaded {values.Count} keys from {main}");
                 return values;
             }
             log?.Error($"preferences: {main} cannot be read: {reason}");
             lost = true;
             keepFiles |= !SetAside(main, mayMove, log);
         }
-        else if (File.Exists(backup))
+        else if (InputFile.KindOf(backup) != FileKind.Missing)
         {
             log?.Warning($"preferences: {main} is missing");
         }
 
-        if (File.Exists(backup))
+        if (InputFile.KindOf(backup) != FileKind.Missing)
         {
             if (TryRead(backup, out var values, out _, out var reason))
             {
@@ -545,7 +541,7 @@ public sealed class PrefStore : IDisposable
         }
 
         if (lost) log?.Error("preferences: no readable copy is left; starting with empty preferences");
-        else log?.Info($"preferences: none saved yet in {folder}; starting empty");
+        else if (!quiet) log?.Info($"preferences: none saved yet in {folder}; starting empty");
         return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
     }
 
@@ -555,14 +551,14 @@ public sealed class PrefStore : IDisposable
         bytes = Array.Empty<byte>();
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > PrefFileFormat.MaxBytes) { reason = $"it is {length} bytes long, too large for a preference file"; return false; }
-            bytes = File.ReadAllBytes(path);
+            // A folder, a link or a device in the file's place is no preference file either.
+            bytes = InputFile.Read(path, PrefFileFormat.MaxBytes);
             values = PrefFileFormat.Read(bytes);
             reason = "";
             return true;
         }
         catch (PrefFormatException ex) { reason = ex.Message; }
+        catch (InputFileException ex) { reason = ex.Message; }
         // Whatever else goes wrong in reading one file, the start goes on with the other copy.
         catch (Exception ex) when (ex is not OutOfMemoryException) { reason = $"{ex.GetType().Name}: {ex.Message}"; }
         return false;
@@ -574,7 +570,7 @@ public sealed class PrefStore : IDisposable
         if (!mayMove) return true;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = path + CorruptMarker + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}{CorruptMarker}{stamp}-{n}";
+        for (int n = 2; InputFile.KindOf(aside) != FileKind.Missing; n++) aside = $"{path}{CorruptMarker}{stamp}-{n}";
         try
         {
             AtomicFile.MoveAside(path, aside);

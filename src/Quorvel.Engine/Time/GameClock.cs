@@ -54,9 +54,16 @@ public sealed class GameClock
 
     internal double FixedAccumulator;
 
+    /// <summary>
+    /// A frame's real time as everything in the frame takes it (the clock, the input, the sound):
+    /// at most <see cref="MaximumDeltaTime"/>; a negative or not-a-number time counts as none.
+    /// </summary>
+    public double LimitStep(double realDelta) =>
+        !(realDelta > 0) ? 0 : Math.Min(realDelta, MaximumDeltaTime);
+
     internal void BeginFrame(double realDelta)
     {
-        if (realDelta < 0) realDelta = 0;
+        realDelta = LimitStep(realDelta);
         RealDeltaTime = (float)realDelta;
         _realTime += realDelta;
         double scaled = Math.Min(realDelta, MaximumDeltaTime) * _timeScale * _speed;

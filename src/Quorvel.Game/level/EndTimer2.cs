@@ -8,7 +8,7 @@ namespace Quorvel.Game.Level;
 /// The end of a level, on the finish's trigger volume: it freezes the clock, keeps the best time
 /// and shows the end-of-level panel. The random maze ends through <see cref="EndLevelForRandom"/>.
 /// </summary>
-public sealed class EndTimer2 : Component
+public sealed class EndTimer2 : Component, IRestartable
 {
     public timer? script2;
     public float score;
@@ -35,6 +35,11 @@ public sealed class EndTimer2 : Component
     public Entity? EndLevel_Panel;
     public Entity? OnScreengui_Panel;
     public Entity? StopFootsteps;
+    /// <summary>The volcano's end panel: the time taken to the rescue, beside the eruption time the design shows; may be unset.</summary>
+    public UiText? rescue_time_UI;
+
+    /// <summary>Whether the last finish was the level's first: it made the best time where there was none.</summary>
+    public bool FirstFinish { get; private set; }
 
     private PrefStore Prefs => Core.Services.Require<PrefStore>();
     private bool IsVolcano => LevelCatalog.ByScene(LevelName)?.HasCountdown == true;
@@ -46,6 +51,19 @@ public sealed class EndTimer2 : Component
         LevelName = Scene.Name;
         var texts = Texts.Of(Core);
         EndInfoScore = IsVolcano ? texts.Get("end.volcanoTime") : texts.Get("end.time");
+    }
+
+    /// <summary>Waiting for the finish again, with the best time as it now stands (a finish before the restart may have made it).</summary>
+    public void Restart()
+    {
+        score = newScore = oldScore = 0f;
+        scoreGP = newScoreGP = i = 0;
+        scoreHMS = newScoreHMS = oldScoreString = "";
+        newRecord = false;
+        FirstFinish = false;
+        EndOfLevel = false;
+        EndOfLevelRandom = false;
+        UpdateHScore();
     }
 
     /// <summary>Reads the best time as it stands when the scene starts; the end panel shows it.</summary>
@@ -106,6 +124,7 @@ public sealed class EndTimer2 : Component
             {
                 Store(prefs, key, msKey, textKey);
                 newRecord = false;
+                FirstFinish = true;
             }
         }
     }
@@ -133,11 +152,15 @@ public sealed class EndTimer2 : Component
     public void EndLevelPanel()
     {
         EndLevel_Panel?.SetActive(true);
-        if (your_time_UI != null) your_time_UI.Text = EndInfoScore + scoreHMS;
-        // The best time as it stood when the scene started: after a record, the time beaten.
-        if (best_time_UI != null) best_time_UI.Text = Texts.Of(Core).Get("end.bestTime") + FirstScoreString;
+        var texts = Texts.Of(Core);
+        // The volcano keeps its countdown's text (the time that was left); beside it, the time taken.
+        if (your_time_UI != null) your_time_UI.Text = EndInfoScore + (IsVolcano ? scoreHMS : ClockText.Hundredths(scoreGP));
+        if (rescue_time_UI != null) rescue_time_UI.Text = IsVolcano ? texts.Get("end.rescueTime") + ClockText.Hundredths(scoreGP) : "";
+        // The best time as it stands now: a first finish or a record has just made it.
+        var row = LevelCatalog.ByScene(Scene.Name);
+        if (best_time_UI != null) best_time_UI.Text = texts.Get("end.bestTime") + (row != null ? ClockText.BestOf(row, Prefs) : FirstScoreString);
         OnScreengui_Panel?.SetActive(false);
-        if (newRecord) record_time_UI?.SetActive(true);
+        if (newRecord || FirstFinish) record_time_UI?.SetActive(true);
         StopFootsteps?.SetActive(false);
         HostLink.Of(Core).Call(HostMethods.End);
     }
@@ -152,12 +175,13 @@ public sealed class EndTimer2 : Component
         float mazeTime = script2?.guiTime ?? 0f;
         score = mazeTime;
         scoreHMS = script2?.textTime ?? "";
+        scoreGP = script2?.guiTimeGP ?? 0;
         var prefs = Prefs;
         prefs.SetFloat(PrefKeys.RandomTotal, prefs.GetFloat(PrefKeys.RandomTotal) + mazeTime);
         float total = prefs.GetFloat(PrefKeys.RandomTotal);
-        if (text_timer_random != null) text_timer_random.Text = scoreHMS;
-        // Whole seconds, rounded down like the level clock: a total never reads ":60".
-        if (text_timer_random_whole != null) text_timer_random_whole.Text = ClockText.OfSeconds(total);
+        // To the hundredth, rounded down like the level clock: a total never reads ":60".
+        if (text_timer_random != null) text_timer_random.Text = ClockText.Hundredths(scoreGP);
+        if (text_timer_random_whole != null) text_timer_random_whole.Text = ClockText.HundredthsOfSeconds(total);
     }
 
     /// <summary>Hides the on-screen controls (the volcano ending).</summary>

@@ -34,6 +34,12 @@ public static class GhostFile
         return file;
     }
 
+    /// <summary>The largest ghost read: ten minutes of steps take about 0.5 MB.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+    /// <summary>The longest scene name a ghost may carry.</summary>
+    public const int MaxNameBytes = 256;
+
+    /// <summary>The ghost in <paramref name="file"/>; anything it cannot be throws <see cref="ReplayFormatException"/>.</summary>
     public static (string SceneName, GhostPath Path) Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 4 || !file[..4].SequenceEqual(Magic)) throw new ReplayFormatException("this is not a ghost file");
@@ -42,40 +48,51 @@ public static class GhostFile
         int version = BinaryPrimitives.ReadUInt16LittleEndian(file[4..]);
         if (version != FormatVersion) throw new ReplayFormatException($"the ghost has format version {version}; this game reads version {FormatVersion}");
         int p = 6;
-        int nameLength = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
-        if (nameLength < 0 || p + nameLength + 12 + 4 > file.Length) throw new ReplayFormatException("the ghost is cut short");
-        string name = Encoding.UTF8.GetString(file.Slice(p, nameLength)); p += nameLength;
+        // Every length is checked against what is left, in 64 bits, before it is used.
+        long nameLength = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
+        if (nameLength < 0 || nameLength > MaxNameBytes || p + nameLength + 12 + 4 > file.Length) throw new ReplayFormatException("the ghost's scene name does not fit in it");
+        string name;
+        try { name = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(file.Slice(p, (int)nameLength)); }
+        catch (DecoderFallbackException) { throw new ReplayFormatException("the ghost's scene name is not UTF-8"); }
+        p += (int)nameLength;
         int finish = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
         int clockStart = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
-        int count = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
-        if (count < 0 || (long)count * GhostPath.Stride * 4 != file.Length - 4 - p) throw new ReplayFormatException("the ghost's samples do not fill their space");
+        long count = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
+        if (count < 0 || count * GhostPath.Stride * 4 != file.Length - 4 - p) throw new ReplayFormatException("the ghost's samples do not fill their space");
+        // -1 stands for "not yet" in both.
+        if (finish < -1 || clockStart < -1 || clockStart > count) throw new ReplayFormatException("the ghost's finish or start step cannot be");
         var samples = new float[Math.Max(1, count) * GhostPath.Stride];
-        for (int i = 0; i < count * GhostPath.Stride; i++) { samples[i] = BinaryPrimitives.ReadSingleLittleEndian(file[p..]); p += 4; }
-        return (name, GhostPath.FromSamples(samples, count, clockStart, finish));
-    }
-
-    public static void Write(string file, string sceneName, GhostPath path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
-        AtomicFile.Write(file, Encode(sceneName, path));
-    }
-
-    /// <summary>The ghost in <paramref name="file"/>, or null when there is none; a damaged one is logged and skipped.</summary>
-    public static GhostPath? TryRead(string file, string sceneName, EngineLog log)
-    {
-        if (!File.Exists(file)) return null;
-        try
+        for (int i = 0; i < count * GhostPath.Stride; i++)
         {
-            var (name, path) = Decode(File.ReadAllBytes(file));
-            if (name != sceneName) throw new ReplayFormatException($"the ghost belongs to the scene '{name}'");
+            float v = BinaryPrimitives.ReadSingleLittleEndian(file[p..]); p += 4;
+            if (!float.IsFinite(v)) throw new ReplayFormatException("the ghost holds a position that is not a finite number");
+            samples[i] = v;
+        }
+        try { return (name, GhostPath.FromSamples(samples, (int)count, clockStart, finish)); }
+        catch (ArgumentException ex) { throw new ReplayFormatException($"the ghost cannot be used: {ex.Message}"); }
+    }
+
+    /// <summary>Saves the ghost and its last good copy (".bak"), each replaced atomically.</summary>
+    public static void Write(string file, string sceneName, GhostPath path) => KeptFile.Save(file, Encode(sceneName, path));
+
+    /// <summary>
+    /// The ghost in <paramref name="file"/>, or null when there is none. A damaged one (or one of
+    /// another scene) is kept aside as the preferences keep theirs, and its last good copy is used.
+    /// </summary>
+    public static GhostPath? TryRead(string file, string sceneName, EngineLog log) =>
+        KeptFile.Load(file, bytes =>
+        {
+            string name;
+            GhostPath path;
+            // Whatever a decode runs into is damage of the file, never a failure of the level.
+            try { (name, path) = Decode(bytes); }
+            catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException or OverflowException or OutOfMemoryException)
+            {
+                throw new ReplayFormatException($"the ghost cannot be read ({ex.GetType().Name})");
+            }
+            if (name != sceneName) throw new ReplayFormatException($"the ghost belongs to the scene '{Quote.Cut(name)}'");
             return path;
-        }
-        catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"ghost '{file}' not used: {ex.Message}");
-            return null;
-        }
-    }
+        }, log, "ghost", MaxBytes);
 
     private static uint Crc32Of(ReadOnlySpan<byte> data) => ReplayFile.Checksum(data);
 }

@@ -10,6 +10,8 @@ namespace Quorvel.Game.Level;
 public static class LevelFile
 {
     public const string Extension = ".level";
+    /// <summary>Limits far beyond any level: a file, a line (a grid row), the grid's rows and the markers.</summary>
+    public const int MaxFileBytes = 1024 * 1024, MaxLineLength = 1024, MaxGridRows = 1024, MaxMarkers = 4096;
 
     /// <summary>Materials a file may use without defining them.</summary>
     private static readonly LevelMaterialSpec[] DefaultMaterials =
@@ -29,7 +31,7 @@ public static class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = new System.Text.UTF8Encoding(false).GetString(InputFile.Read(path, MaxFileBytes, followLinks: true)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(name, 0, $"cannot be read: {ex.Message}");
@@ -70,7 +72,7 @@ public static class LevelFile
 
         private void Legend(char symbol, CellKind kind, string? material) => _legend[symbol] = new LevelLegendEntry(symbol, kind, material, null, 0);
 
-        private LevelFileException Fail(string problem, int line = -1) => new(_file, line < 0 ? _line : line, problem);
+        private LevelFileException Fail(string problem, int line = -1) => new(_file, line < 0 ? _line : line, Quote.CutQuoted(problem));
 
         public LevelPlan Read()
         {
@@ -78,6 +80,7 @@ public static class LevelFile
             for (int i = 0; i < _lines.Length; i++)
             {
                 _line = i + 1;
+                if (_lines[i].Length > MaxLineLength) throw Fail($"the line is {_lines[i].Length} characters long; a line holds at most {MaxLineLength}");
                 string raw = _lines[i].TrimEnd();
                 string trimmed = raw.Trim();
                 if (trimmed.StartsWith(';')) continue;
@@ -95,6 +98,7 @@ public static class LevelFile
                 {
                     if (trimmed.Length == 0 && _grid.Count == 0) { _gridLine = _line + 1; continue; }
                     if (_grid.Count == 0) _gridLine = _line;
+                    if (_grid.Count == MaxGridRows) throw Fail($"the grid has more than {MaxGridRows} rows");
                     _grid.Add(raw);
                     continue;
                 }
@@ -242,33 +246,12 @@ public static class LevelFile
 
         private void LegendLine(string line)
         {
-            // The symbol is the first character, so '=' and '#' can stand for themselves; "space" names the blank.
-            char symbol;
-            string rest;
-            if (line.StartsWith("space", StringComparison.OrdinalIgnoreCase) && line.Length > 5 && line[5] is ' ' or '=')
-            {
-                symbol = ' ';
-                rest = line[5..].TrimStart();
-            }
-            else
-            {
-                symbol = line[0];
-                rest = line[1..].TrimStart();
-            }
+            var (symbol, rest) = LegendWords.Split(line);
             if (symbol == ';' || symbol == '[') throw Fail($"'{symbol}' cannot be a grid symbol");
             if (!rest.StartsWith('=')) throw Fail($"expected 'symbol = kind', found '{line}'");
             var words = StripComment(rest[1..]).Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) throw Fail($"symbol '{symbol}' needs a kind (wall, floor, open, spawn, start, finish)");
-            CellKind kind = words[0].ToLowerInvariant() switch
-            {
-                "wall" => CellKind.Wall,
-                "floor" => CellKind.Floor,
-                "open" => CellKind.Open,
-                "spawn" => CellKind.Spawn,
-                "start" => CellKind.Start,
-                "finish" => CellKind.Finish,
-                _ => throw Fail($"symbol '{symbol}': unknown kind '{words[0]}' (kinds: wall, floor, open, spawn, start, finish)"),
-            };
+            CellKind kind = LegendWords.Kind(words[0]) ?? throw Fail($"symbol '{symbol}': unknown kind '{words[0]}' (kinds: wall, floor, open, spawn, start, finish)");
             string? material = kind switch { CellKind.Wall => "wall", CellKind.Open => null, _ => "path" };
             string? prop = null;
             foreach (var w in words.Skip(1))
@@ -304,6 +287,7 @@ public static class LevelFile
                 if (k == "facing") facing = Number($"marker '{kind}' facing", v, -360f, 360f);
                 else options[k] = v;
             }
+            if (_markers.Count == MaxMarkers) throw Fail($"more than {MaxMarkers} markers");
             _markers.Add(new LevelMarker(kind, col, row, facing, options, _line));
         }
 

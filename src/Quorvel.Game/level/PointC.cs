@@ -9,7 +9,7 @@ namespace Quorvel.Game.Level;
 /// out as its counter passes 50 to 57. During the volcano's eruption it is not drawn, and its
 /// counter stands still.
 /// </summary>
-public sealed class PointC : Component
+public sealed class PointC : Component, IRestartable
 {
     public float Point;
     public float GetHitEffect;
@@ -32,6 +32,25 @@ public sealed class PointC : Component
     }
 
     protected override void OnFrame() => targY -= 80f * Clock.DeltaTime;
+
+    /// <summary>Ready to rise from the middle of the screen again when the wrong-way volume next enables it.</summary>
+    public void Restart()
+    {
+        GetHitEffect = 0f;
+        targY = 0f;
+        PointPosition = default;
+        _rearmed = true;
+    }
+
+    private bool _rearmed;
+
+    // Enabled again after a restart: its first run again.
+    protected override void OnEnable()
+    {
+        if (!_rearmed) return;
+        _rearmed = false;
+        OnSceneStart();
+    }
 
     protected override void OnGui(GuiPass gui)
     {

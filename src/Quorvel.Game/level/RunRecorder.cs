@@ -8,10 +8,12 @@ namespace Quorvel.Game.Level;
 /// <see cref="TrialSession"/>, which saves what the launch and the player asked for.
 /// </summary>
 /// <remarks>Runs after the level end in each frame, so the finish is seen in the frame it happens.</remarks>
-public sealed class RunRecorder : Component
+public sealed class RunRecorder : Component, IRestartable
 {
     public EndTimer2? endTimer;
     public Transform? body;
+    /// <summary>Where a run starts from, taken again at each restart; may be unset.</summary>
+    public Func<ReplayHeader>? startOf;
 
     private ReplayRecorder _input = null!;
     private GhostPath _path = null!;
@@ -32,6 +34,14 @@ public sealed class RunRecorder : Component
         _input.Clear();
         _path.Clear();
         Core.Input.Tap = _input;
+    }
+
+    /// <summary>A new run from the next frame: the run before the restart is dropped.</summary>
+    public void Restart()
+    {
+        if (startOf == null) return;
+        _done = false;
+        Begin(startOf());
     }
 
     protected override void OnFixedStep()

@@ -9,13 +9,16 @@ namespace Quorvel.Game.Level;
 /// one, the difference to the ghost of the best run, and for today's maze its seed and the day's
 /// best. Filled in when the scene's run finishes.
 /// </summary>
-public sealed class TrialResult : Component
+public sealed class TrialResult : Component, IRestartable
 {
     public UiText? medalLine;
     public UiText? extraLine;
     public MedalTimes? medals;
     /// <summary>The ghost's finish in milliseconds; -1 when the run had no ghost.</summary>
     public int ghostMilliseconds = -1;
+    /// <summary>The end panel's button that keeps the run as a replay; may be unset.</summary>
+    public UiButton? saveButton;
+    public string saveLabel = "";
 
     private TrialSession? _session;
     private FinishedRun? _run;
@@ -34,6 +37,18 @@ public sealed class TrialResult : Component
         if (_session != null) _session.Finished -= Show;
     }
 
+    public void Restart()
+    {
+        _run = null;
+        if (medalLine != null) medalLine.Text = "";
+        if (extraLine != null) extraLine.Text = "";
+        if (saveButton != null)
+        {
+            saveButton.Label = saveLabel;
+            saveButton.Interactable = true;
+        }
+    }
+
     private void Show(FinishedRun run)
     {
         if (run.SceneName != Scene.Name) return;
@@ -43,15 +58,16 @@ public sealed class TrialResult : Component
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
         {
-            int diff = run.Milliseconds - ghostMilliseconds;
-            extraLine.Text = diff <= 0
-                ? texts.Format("trial.ghostAhead", Seconds(-diff))
-                : texts.Format("trial.ghostBehind", Seconds(diff));
+            // Compared as the two times read, to the hundredth.
+            string gap = ClockText.Gap(run.Milliseconds, ghostMilliseconds);
+            extraLine.Text = run.Milliseconds / 10 <= ghostMilliseconds / 10
+                ? texts.Format("trial.ghostAhead", gap)
+                : texts.Format("trial.ghostBehind", gap);
         }
         else if (_session?.DailyDay is DateOnly day)
         {
             var best = _session.Records?.DailyBest(day);
-            extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.OfSeconds(b.Milliseconds / 1000f) : "");
+            extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.Hundredths(b.Milliseconds) : "");
         }
     }
 

@@ -22,29 +22,110 @@ public static class TrialSaver
             core.Log.Info($"time trial: today's maze ({day:yyyy-MM-dd}, seed {run.Replay.Header.Seed}) best is now {run.Milliseconds} ms");
         if (!run.NewBest || session.Verifier == null) return;
         if (LevelCatalog.ByScene(run.SceneName) is not { HasBestTime: true }) return;
+        if (core.Clock.Speed != 1f)
+        {
+            // Its replay runs at normal speed and could never reach the same time.
+            core.Log.Warning($"time trial: the best run of {run.SceneName} is not kept as a ghost: it ran at --speed {core.Clock.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}; only a run at normal speed becomes a ghost");
+            return;
+        }
         if (session.GhostPath(run.SceneName) is not { } ghostFile) return;
+        // Kept at once, unchecked: a quit before the check ends leaves it for the next start to check.
+        var ghost = GhostFile.Encode(run.SceneName, run.Path);
+        var replay = ReplayFile.Encode(run.Replay);
+        try
+        {
+            KeptFile.Save(ghostFile + UncheckedSuffix, ghost);
+            KeptFile.Save(BestReplayPath(session, run.SceneName) + UncheckedSuffix, replay);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            core.Log.Warning($"time trial: the best run of {run.SceneName} cannot be kept until it is checked: {ex.Message}");
+        }
+        Check(core, session, run.SceneName, run.Milliseconds, run.Replay, ghost, replay);
+    }
+
+    /// <summary>A best run kept before its check ends has this after its file's name: ".unchecked".</summary>
+    public const string UncheckedSuffix = ".unchecked";
+
+    private static string BestReplayPath(TrialSession session, string sceneName) =>
+        Path.Combine(session.DataFolder!, TrialSession.ReplayFolder, sceneName + "-best" + ReplayFile.Extension);
+
+    // Hands the run to the verifier; a reproduced one becomes the level's ghost and best replay.
+    private static void Check(EngineCore core, TrialSession session, string sceneName, int milliseconds, ReplayRun run, byte[] ghost, byte[] replay)
+    {
+        var ghostFile = session.GhostPath(sceneName)!;
+        var replayFile = BestReplayPath(session, sceneName);
         session.PendingChecks++;
-        session.Verifier.Verify(run.Replay, check =>
+        session.Verifier!.Verify(run, check =>
         {
             session.PendingChecks--;
-            if (!check.Valid || check.Milliseconds != run.Milliseconds)
-            {
-                core.Log.Warning($"time trial: the best run of {run.SceneName} ({run.Milliseconds} ms) is not kept as a ghost: its replay {check.Message}");
-                session.ReportCheck(run, check, proven: false);
-                return;
-            }
             try
             {
-                GhostFile.Write(ghostFile, run.SceneName, run.Path);
-                ReplayFile.Write(Path.Combine(session.DataFolder!, TrialSession.ReplayFolder, run.SceneName + "-best" + ReplayFile.Extension), run.Replay);
-                core.Log.Info($"time trial: the best run of {run.SceneName} ({run.Milliseconds} ms) is kept as its ghost");
+                if (!check.Valid || check.Milliseconds != milliseconds)
+                    core.Log.Warning($"time trial: the best run of {sceneName} ({milliseconds} ms) is not kept as a ghost: its replay {check.Message}");
+                else
+                {
+                    KeptFile.Save(ghostFile, ghost);
+                    // With its last good copy beside it, as the ghost.
+                    KeptFile.Save(replayFile, replay);
+                    core.Log.Info($"time trial: the best run of {sceneName} ({milliseconds} ms) is kept as its ghost");
+                }
+                // A newer best of the same level may have been kept unchecked meanwhile: only this run's own files go.
+                RemoveUnchecked(ghostFile, ghost);
+                RemoveUnchecked(replayFile, replay);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                core.Log.Error($"time trial: cannot keep the ghost of {run.SceneName}: {ex.Message}");
+                core.Log.Error($"time trial: cannot keep the ghost of {sceneName}: {ex.Message}");
             }
-            session.ReportCheck(run, check, proven: true);
+            session.ReportCheck(new BestCheck(sceneName, milliseconds, replay, check, check.Valid && check.Milliseconds == milliseconds));
         });
+    }
+
+    private static void RemoveUnchecked(string file, byte[] mine)
+    {
+        foreach (var f in new[] { file + UncheckedSuffix, file + UncheckedSuffix + KeptFile.BackupSuffix })
+        {
+            if (InputFile.KindOf(f) != FileKind.Regular) continue;
+            try
+            {
+                if (InputFile.Read(f, ReplayFile.MaxBytes).AsSpan().SequenceEqual(mine)) File.Delete(f);
+            }
+            catch (InputFileException) { }
+        }
+    }
+
+    /// <summary>
+    /// At a start: a best run that was kept but not checked (the game quit before the check ended)
+    /// is checked now, unless a better ghost of its level is kept already.
+    /// </summary>
+    public static void CheckUnchecked(EngineCore core, TrialSession session)
+    {
+        if (session.Verifier == null || session.DataFolder == null) return;
+        var folder = Path.Combine(session.DataFolder, TrialSession.GhostFolder);
+        if (InputFile.KindOf(folder) != FileKind.Folder) return;
+        foreach (var pending in Directory.GetFiles(folder, "*" + GhostFile.Extension + UncheckedSuffix))
+        {
+            var sceneName = Path.GetFileName(pending)[..^(GhostFile.Extension.Length + UncheckedSuffix.Length)];
+            if (LevelCatalog.ByScene(sceneName) is not { HasBestTime: true }) continue;
+            var ghostFile = session.GhostPath(sceneName)!;
+            var replayFile = BestReplayPath(session, sceneName) + UncheckedSuffix;
+            var ghost = KeptFile.Load(pending, b => { GhostFile.Decode(b); return b; }, core.Log, "unchecked ghost", GhostFile.MaxBytes);
+            var replayBytes = KeptFile.Load(replayFile, b => b, core.Log, "unchecked replay", ReplayFile.MaxBytes);
+            ReplayRun? run = null;
+            try { if (replayBytes != null) run = ReplayFile.Decode(replayBytes); }
+            catch (ReplayFormatException ex) { core.Log.Warning($"time trial: the unchecked best run of {sceneName} is damaged: {ex.Message}"); }
+            var kept = GhostFile.TryRead(ghostFile, sceneName, core.Log);
+            if (ghost == null || run == null || replayBytes == null || !run.Finished || run.Header.SceneName != sceneName
+                || (kept != null && kept.FinishMilliseconds <= run.FinishMilliseconds))
+            {
+                foreach (var f in new[] { pending, pending + KeptFile.BackupSuffix, replayFile, replayFile + KeptFile.BackupSuffix })
+                    if (InputFile.KindOf(f) == FileKind.Regular) File.Delete(f);
+                continue;
+            }
+            core.Log.Info($"time trial: checking the best run of {sceneName} ({run.FinishMilliseconds} ms) that the last run could not check before it ended");
+            Check(core, session, sceneName, run.FinishMilliseconds, run, ghost, replayBytes);
+        }
     }
 
     /// <summary>Writes a replay, saying in the log where it went or why it could not.</summary>

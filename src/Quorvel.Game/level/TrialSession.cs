@@ -55,9 +55,9 @@ public sealed class TrialSession
     public event Action<FinishedRun>? Finished;
 
     /// <summary>Raised on the main thread when a new best run has been played again: proven (it reached the same time and became the ghost) or not, and why.</summary>
-    public event Action<FinishedRun, RunCheck, bool>? BestChecked;
+    public event Action<BestCheck>? BestChecked;
 
-    internal void ReportCheck(FinishedRun run, RunCheck check, bool proven) => BestChecked?.Invoke(run, check, proven);
+    internal void ReportCheck(BestCheck check) => BestChecked?.Invoke(check);
 
     internal void Report(FinishedRun run)
     {

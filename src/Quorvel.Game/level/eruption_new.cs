@@ -11,7 +11,7 @@ namespace Quorvel.Game.Level;
 /// reaches zero or the rescue when the player reaches the boat. Each ending runs once, however
 /// often it is asked for.
 /// </summary>
-public sealed partial class eruption_new : Component
+public sealed partial class eruption_new : Component, IRestartable
 {
     public const float FineDetail = 5f;
     public const float CoarseDetail = 50f;
@@ -71,9 +71,35 @@ public sealed partial class eruption_new : Component
         BoatWithMaze?.SetActive(false);
         _openingStart = Clock.Time;
         Stage.Begin(Scene);
+        _smokeRate = Stage.Smoke?.EmissionRate ?? -1f;
     }
 
     /// <summary>Fine terrain detail for the opening view.</summary>
+    /// <summary>
+    /// Another try: the eruption or the rescue undone (the lava, the light, the fire, the closing
+    /// panel), straight into play without the opening flight. Where things stand and what shows
+    /// the level's restart has put back already.
+    /// </summary>
+    public void Restart()
+    {
+        StopAllSequences();
+        _blown = false;
+        stopHappyEnd = false;
+        EruptionShown = false;
+        EruptionDone = false;
+        _shortening = 0;
+        Stage.Darken(Scene, DirLight, 0f);
+        Stage.FadeEnd(0f);
+        Stage.Fire?.Stop();
+        Stage.Ash?.Stop();
+        Stage.Wake?.Stop();
+        if (Stage.Smoke != null && _smokeRate >= 0f) Stage.Smoke.EmissionRate = _smokeRate;
+        _playing = false;
+        PlayLevel();
+    }
+
+    private float _smokeRate = -1f;
+
     public void StartLevel() => Scene.Render.TerrainPixelError = FineDetail;
 
     /// <summary>Ends the opening view: the play camera takes over, with coarse terrain detail, and the joystick may move.</summary>

@@ -18,7 +18,7 @@ public sealed partial class GUIController
     }
     public void Exit_HS() => RunPanel();
 
-    /// <summary>Fills each line with its label followed directly by the stored best-time text (empty when none).</summary>
+    /// <summary>Fills each line with its label followed directly by the stored best time to the hundredth (nothing when none).</summary>
     public void HS_Results()
     {
         var texts = Texts.Of(Core);
@@ -26,7 +26,7 @@ public sealed partial class GUIController
         foreach (var level in LevelCatalog.HandBuilt)
         {
             if (i < HighScoreLines.Length && HighScoreLines[i] is { } line)
-                line.Text = texts.Get(level.HighScoreLabelKey!) + Prefs.GetString(level.BestTimeTextKey!);
+                line.Text = texts.Get(level.HighScoreLabelKey!) + ClockText.BestOf(level, Prefs);
             i++;
         }
     }

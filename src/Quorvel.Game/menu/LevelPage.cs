@@ -49,7 +49,7 @@ public sealed class LevelPage : Component
         {
             var level = _levels[i];
             bool open = level.IsUnlocked(prefs);
-            string best = level.BestTimeTextKey != null ? prefs.GetString(level.BestTimeTextKey) : "";
+            string best = ClockText.BestOf(level, prefs);
             string line = !_available[i] ? soonText : !open ? lockedText : best.Length > 0 ? string.Format(CultureInfo.InvariantCulture, bestFormat, best) : newText;
             // The best medal the stored best time earns, after it.
             var medal = best.Length > 0 && open ? MedalBook.BestOf(level, prefs) : Medal.None;

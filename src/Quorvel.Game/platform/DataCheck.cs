@@ -29,7 +29,7 @@ public sealed class DataCheck
     {
         int line = LineOf(entry);
         var where = line > 0 ? $"{FileName} line {line}: {entry}" : $"{FileName}: {entry} (not in the file, so its default)";
-        return new InvalidDataException($"{where} {problem}", inner);
+        return new InvalidDataException(Quorvel.Engine.Quote.CutQuoted($"{where} {problem}"), inner);
     }
 
     public void Require(bool ok, string entry, string problem)

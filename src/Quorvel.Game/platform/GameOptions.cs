@@ -40,6 +40,8 @@ public sealed class GameOptions
     public bool Silhouette { get; set; } = true;
     /// <summary>The ghost of the best run runs beside the player.</summary>
     public bool Ghost { get; set; } = true;
+    /// <summary>The level clock shows the hundredths beside its seconds.</summary>
+    public bool ClockHundredths { get; set; } = true;
 
     /// <summary>Bindings that differ from the defaults, by action name; applied to the game's actions.</summary>
     public Dictionary<string, (List<Key> Keys, List<GamepadButton> Buttons)> Bindings { get; } = new(StringComparer.Ordinal);
@@ -111,6 +113,7 @@ public sealed class GameOptions
         PauseOnFocusLoss = Bool("pauseOnFocusLoss", PauseOnFocusLoss);
         Silhouette = Bool("silhouette", Silhouette);
         Ghost = Bool("ghost", Ghost);
+        ClockHundredths = Bool("clockHundredths", ClockHundredths);
         if (root["language"] is JsonNode lang)
         {
             if (lang is JsonValue lv && lv.TryGetValue(out string? l) && Texts.Languages.Contains(l)) Language = l;
@@ -199,6 +202,7 @@ public sealed class GameOptions
             ["pauseOnFocusLoss"] = PauseOnFocusLoss,
             ["silhouette"] = Silhouette,
             ["ghost"] = Ghost,
+            ["clockHundredths"] = ClockHundredths,
             ["bindings"] = bindings,
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });

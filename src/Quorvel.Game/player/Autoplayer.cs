@@ -10,7 +10,7 @@ namespace Quorvel.Game.Player;
 /// joystick mode it holds the gamepad's left stick towards the next waypoint; in swipe mode it
 /// makes swipe gestures, turning at the waypoints and walking on between them.
 /// </summary>
-public sealed class Autoplayer : Component
+public sealed class Autoplayer : Component, IRestartable
 {
     public Entity? player;
     public UltimateController? joystickController;
@@ -56,6 +56,18 @@ public sealed class Autoplayer : Component
             _hands = new AutoplayInput(Core.Input);
             Core.Input.AddSource(_hands);
         }
+        Replan();
+    }
+
+    /// <summary>The level again from its start: the same route, walked again.</summary>
+    public void Restart()
+    {
+        _done = false;
+        _startTime = Clock.Time;
+        _stuckCount = 0;
+        _watchingTurn = false;
+        if (_request != null) _request.Finished = false;
+        if (_hands != null) _hands.Stick = Vector2.Zero;
         Replan();
     }
 

@@ -8,7 +8,7 @@ namespace Quorvel.Game.Player;
 /// The swipe-mode controller: every frame it turns the character by the latest swipe and walks
 /// it forward, with gravity and a jump. In joystick mode it stays idle for the whole scene.
 /// </summary>
-public sealed class CameraRelativeControl : Component
+public sealed class CameraRelativeControl : Component, IRestartable
 {
     public SwipeManager? SwipeManagerScript;
     public EndTimer2? EndTimer2Script;
@@ -89,6 +89,15 @@ public sealed class CameraRelativeControl : Component
     }
 
     /// <summary>The end of the level: no more swipes, no more walking; falling goes on.</summary>
+    public void Restart()
+    {
+        moveForward = false;
+        isMovementEnabled = true;
+        velocity = Vector3.Zero;
+        movement2 = Vector3.Zero;
+        character?.Halt();
+    }
+
     public void StopCharacterOnFinish()
     {
         moveForward = false;

@@ -8,7 +8,7 @@ namespace Quorvel.Game.Player;
 /// The ghost of the best run: a translucent figure that stands on the start line until the
 /// player's clock starts, then runs the best run's path step for step.
 /// </summary>
-public sealed class GhostRunner : Component
+public sealed class GhostRunner : Component, IRestartable
 {
     public const string EntityName = "Ghost";
 
@@ -49,6 +49,15 @@ public sealed class GhostRunner : Component
     }
 
     protected override void OnSceneStart() => clips?.Play("idle");
+
+    /// <summary>Back on the start line, waiting for the player's clock.</summary>
+    public void Restart()
+    {
+        _step = -1;
+        _running = false;
+        if (path is { Count: > 0 }) Place(path.ClockStartStep < 0 ? 0 : path.ClockStartStep);
+        clips?.Play("idle");
+    }
 
     protected override void OnFixedStep()
     {

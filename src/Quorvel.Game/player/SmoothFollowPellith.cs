@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 
 namespace Quorvel.Game.Player;
 
@@ -7,7 +8,7 @@ namespace Quorvel.Game.Player;
 /// The joystick-mode camera: it slides after its target (the follow point) without turning.
 /// With a centred projection it eases the camera onto the target's position.
 /// </summary>
-public sealed class SmoothFollowPellith : Component
+public sealed class SmoothFollowPellith : Component, IRestartable
 {
     public float dampTime = 0.15f;
     public Vector3 velocity;
@@ -16,6 +17,8 @@ public sealed class SmoothFollowPellith : Component
     private ViewCamera? _camera;
 
     protected override void OnSceneStart() => _camera = GetComponent<ViewCamera>();
+
+    public void Restart() => velocity = Vector3.Zero;
 
     protected override void OnFixedStep()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 
 namespace Quorvel.Game.Player;
 
@@ -8,7 +9,7 @@ namespace Quorvel.Game.Player;
 /// stays visible until a frame with no touch at all. Touches that begin on the interface (the
 /// jump button, the pause button) do not count as touches here.
 /// </summary>
-public sealed class SwipeManager : Component
+public sealed class SwipeManager : Component, IRestartable
 {
     /// <summary>Half-width of the band around each axis that counts as straight.</summary>
     public const float StraightBand = 0.35f;
@@ -22,6 +23,14 @@ public sealed class SwipeManager : Component
     public bool itsTap;
 
     protected override void OnFrame() => DetectSwipe();
+
+    public void Restart()
+    {
+        swipeDirection = Swipe.None;
+        StopCharacter = false;
+        itsTap = false;
+        firstPressPos = secondPressPos = currentSwipe = Vector2.Zero;
+    }
 
     public void DetectSwipe()
     {

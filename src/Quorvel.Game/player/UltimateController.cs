@@ -10,7 +10,7 @@ namespace Quorvel.Game.Player;
 /// the main camera's heading from the "Movement" joystick, with gravity, a jump, footsteps, a
 /// backwards step of the camera's follow point and a smooth 180-degree turn.
 /// </summary>
-public sealed class UltimateController : Component
+public sealed class UltimateController : Component, IRestartable
 {
     public const string MissingCameraMessage =
         "Camera needs to be tagged as 'MainCamera' in order for the character controller to work correctly. Please assign the player's camera as the main camera.";
@@ -70,6 +70,24 @@ public sealed class UltimateController : Component
         }
         mainCamera = cam.Entity;
         if (cameraDummyObj != null) cameraDummyZpos = cameraDummyObj.Transform.LocalPosition.Z;
+    }
+
+    /// <summary>Standing still at the spawn, facing the way it faced when the level opened.</summary>
+    public void Restart()
+    {
+        moveForward = true;
+        stopStopFunction = false;
+        stopMovingPopup = false;
+        isTurning = false;
+        turned = false;
+        enable180degree = false;
+        cameraStepBack = false;
+        velocity = Vector3.Zero;
+        movement2 = Vector3.Zero;
+        moveJoyPosition = Vector2.Zero;
+        character?.Halt();
+        AudioFootstepsStop();
+        Entity.BroadcastMessage("Move_Stop");
     }
 
     protected override void OnFixedStep() => PhysicsStep();

@@ -11,7 +11,7 @@ namespace Quorvel.Game.Player;
 /// the player's camera and hands over. Any key, button, click or touch skips to the hand-over.
 /// The joystick stays hidden until then. A level started directly or played again opens at once.
 /// </summary>
-public sealed class circle_cameraBegin : Component
+public sealed class circle_cameraBegin : Component, IRestartable
 {
     public Entity? LeftJoystick;
     /// <summary>The camera the opening ends on; left empty, the scene's main camera once the control set-up has chosen it.</summary>
@@ -40,6 +40,13 @@ public sealed class circle_cameraBegin : Component
             return;
         }
         StartSequence(BeginCamera());
+    }
+
+    /// <summary>A restart plays at once: an opening still under way ends.</summary>
+    public void Restart()
+    {
+        StopAllSequences();
+        if (Playing) Finish();
     }
 
     private IEnumerator<Wait?> BeginCamera()

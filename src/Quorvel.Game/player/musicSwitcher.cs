@@ -9,7 +9,7 @@ namespace Quorvel.Game.Player;
 /// level, the swipe-mode footsteps and jump sound, and a water sound on request. Music and cues
 /// play on the sound source of its own entity; each cue plays at most once per scene.
 /// </summary>
-public sealed class musicSwitcher : Component
+public sealed class musicSwitcher : Component, IRestartable
 {
     public SoundClip? menuMusic;
     public SoundClip? volcanoMusic;
@@ -78,6 +78,19 @@ public sealed class musicSwitcher : Component
         _countdown = level?.HasCountdown == true;
         if (level?.Music == LevelMusic.Menu) PlayMusic(menuMusic);
         if (level?.Music == LevelMusic.Volcano) PlayMusic(volcanoMusic);
+    }
+
+    /// <summary>The start and finish sounds may play again; the volcano's music comes back after an eruption stopped it.</summary>
+    public void Restart()
+    {
+        successStop = true;
+        startStop = true;
+        if (!volcanoStop)
+        {
+            volcanoStop = true;
+            PlayMusic(volcanoMusic);
+        }
+        if (water != null) water.Enabled = false;
     }
 
     private void PlayMusic(SoundClip? music)

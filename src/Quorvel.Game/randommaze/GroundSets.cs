@@ -175,7 +175,7 @@ internal static class GroundSets
     }
 
     private static Entity Drawn(Scene scene, Entity set, string name, MeshBuilder mesh, Material material) =>
-        MazeGeometry.Drawn(scene, set.Transform, name, mesh, material);
+        MazeGeometry.Drawn(scene, set.Transform, name, mesh.Build(name), material);
 
     private static Material GroundMaterial(string name, Data.GroundData data, string file)
     {

@@ -11,7 +11,7 @@ namespace Quorvel.Game.RandomMaze;
 /// difficulty, generates, puts a finish trigger on every finish cell and the player on the start
 /// cell. Reaching a finish opens the end-of-level pop-up and ends the random level.
 /// </summary>
-public sealed class mazeSpawnerGenMazes : Component
+public sealed class mazeSpawnerGenMazes : Component, IRestartable
 {
     public const int EasySize = 7;
     public const int MediumSize = 12;
@@ -104,12 +104,21 @@ public sealed class mazeSpawnerGenMazes : Component
             trigger.BodyEntered += finishHandler;
         }
 
-        if (mazePlayer != null)
-        {
-            var starts = engine.StartCells;
-            if (starts.Count == 0) setPosition(new Vector3(0f, 1f, 0f));
-            else setPosition(new Vector3(starts[0].X * w, 0.9f, -starts[0].Y * d));
-        }
+        PlaceOnStart(engine);
+    }
+
+    private void PlaceOnStart(MazeGenerator engine)
+    {
+        if (mazePlayer == null) return;
+        var starts = engine.StartCells;
+        if (starts.Count == 0) setPosition(new Vector3(0f, 1f, 0f));
+        else setPosition(new Vector3(starts[0].X * engine.PieceWidth, 0.9f, -starts[0].Y * engine.PieceDepth));
+    }
+
+    /// <summary>The same maze again: the player back on its start cell.</summary>
+    public void Restart()
+    {
+        if (!needGenerateNewMaze && mazeEngine != null) PlaceOnStart(mazeEngine);
     }
 
     /// <summary>Every entry into a finish: the pop-up shows, and the random level ends (again).</summary>

@@ -28,6 +28,9 @@ public static class GameScenes
         foreach (var level in LevelCatalog.All) catalog.Add(EntryFor(level));
         catalog.Add(new SceneEntry(SandboxScene.Name, static (s, _) => SandboxScene.Build(s)));
         catalog.Add(SplashScene.Entry());
+        // The player's own levels and the editor that makes them.
+        catalog.Add(UserLevelScene.Entry());
+        catalog.Add(EditorScene.Entry());
         return catalog;
     }
 

@@ -17,6 +17,8 @@ public sealed class LevelInterface
 
     public Entity Canvas { get; private init; } = null!;
     public UiText Clock { get; private init; } = null!;
+    /// <summary>The hundredths beside the clock, smaller: the clock's own text stays as it reads.</summary>
+    public UiText ClockHundredths { get; private init; } = null!;
     public Entity OnScreenGui { get; private init; } = null!;
     public Entity EndLevelPanel { get; private init; } = null!;
     public UiText YourTime { get; private init; } = null!;
@@ -33,8 +35,12 @@ public sealed class LevelInterface
         canvas.AddComponent<UiCanvas>();
         var c = canvas.Transform;
 
-        var clock = Widgets.Label(scene, c, "Clock", "", 44, Theme.Clock);
-        clock.Place(new Vector2(0.5f, 0f), new Vector2(-170, 12), new Vector2(340, 64));
+        // The clock ends a little right of the middle and its hundredths follow it: at any text
+        // size the clock grows to the left and the hundredths to the right.
+        var clock = Widgets.Label(scene, c, "Clock", "", 44, Theme.Clock, TextAlign.MiddleRight, wrap: false);
+        clock.Place(new Vector2(0.5f, 0f), new Vector2(-250, 12), new Vector2(330, 64));
+        var hundredths = Widgets.Label(scene, c, "ClockHundredths", "", 30, Theme.Clock, TextAlign.MiddleLeft, wrap: false);
+        hundredths.Place(new Vector2(0.5f, 0f), new Vector2(82, 22), new Vector2(120, 50));
 
         var onScreen = Widgets.Group(scene, c, "OnScreen_GUI");
         onScreen.Stretch();
@@ -53,6 +59,7 @@ public sealed class LevelInterface
         {
             Canvas = canvas,
             Clock = clock,
+            ClockHundredths = hundredths,
             OnScreenGui = onScreen.Entity,
             EndLevelPanel = end.Panel,
             YourTime = end.YourTime,

@@ -122,7 +122,7 @@ public static class LevelSceneBuilder
         var clockEntity = ctx.Scene.CreateEntity("Timer", ctx.Root);
         clockEntity.Transform.Position = center;
         clockEntity.AddComponent<BoxShape>(b => { b.IsTrigger = true; b.Size = trigger; b.Center = new Vector3(0, TriggerHeight / 2f, 0); });
-        var clock = clockEntity.AddComponent<timer>(t => t.TimerTextUI = ui.Clock);
+        var clock = clockEntity.AddComponent<timer>(t => { t.TimerTextUI = ui.Clock; t.HundredthsUI = ui.ClockHundredths; });
 
         var marker = ctx.Scene.CreateEntity("startline", ctx.Root);
         marker.Transform.Position = center + new Vector3(0, 0.05f, 0);

@@ -71,7 +71,7 @@ public static class RandomLevelScene
         // The rig stands on the first cell; the maze builder moves the character onto the start cell.
         var rig = kit.Player(new Vector3(0f, 0.9f, 0f), 90f);
 
-        var clock = scene.CreateEntity("LevelClock").AddComponent<timer>(t => t.TimerTextUI = ui.Clock);
+        var clock = scene.CreateEntity("LevelClock").AddComponent<timer>(t => { t.TimerTextUI = ui.Clock; t.HundredthsUI = ui.ClockHundredths; });
         var end = scene.CreateEntity("EndTimer2").AddComponent<EndTimer2>(e =>
         {
             e.script2 = clock;

@@ -52,30 +52,30 @@ public sealed class RecordsLine : Component
 
     private void OnFinished(FinishedRun run)
     {
-        if (!Mine(run) || !run.NewBest) return;
+        if (!Mine(run.SceneName) || !run.NewBest) return;
         _run = run;
         Say(Platform.Texts.Of(Core).Get("records.uploading"));
     }
 
-    private void OnChecked(FinishedRun run, RunCheck check, bool proven)
+    private void OnChecked(BestCheck best)
     {
         // A verifier that answers at once does so before this line has heard of the finish.
-        if (!Mine(run) || records == null) return;
-        _run = run;
-        if (!proven)
+        if (!Mine(best.SceneName) || records == null) return;
+        if (_run != null && _run.Milliseconds != best.Milliseconds) return;
+        if (!best.Proven)
         {
             Say(Platform.Texts.Of(Core).Get("records.notProven"));
             return;
         }
         // The upload hook has queued it by now (it was installed first); follow its ticket.
-        _ticket = records.TicketFor(run.SceneName, run.Milliseconds);
+        _ticket = records.TicketFor(best.SceneName, best.Milliseconds);
         if (_ticket == null) return;
         _ticket.Changed += Show;
         Show(_ticket);
     }
 
-    private bool Mine(FinishedRun run) =>
-        run.SceneName == Scene.Name && _session?.Playing == null && LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true };
+    private bool Mine(string sceneName) =>
+        sceneName == Scene.Name && _session?.Playing == null && LevelCatalog.ByScene(sceneName) is { HasBestTime: true };
 
     private void Show(UploadTicket t)
     {

@@ -61,6 +61,8 @@ public sealed class ReplayRunner
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
         TrialTags.Apply(h.Tags);
+        // A run of a player's level brings that level with it.
+        Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)
         {
             core.Screen.Width = h.ScreenWidth;

@@ -50,6 +50,14 @@ public static class SceneSetup
         static kit => kit.Ui?.EndLevelPanel.AddComponent<Host.turnOffBannerEndLevel>(),
         // The publisher's pop-ups of the play screen and the end panel, and the level's video button.
         PublisherLayer.DressLevel,
+        // The instant restart (R, the pad's Back, the pause panel's button); last, so that it notes
+        // the level's start once every other piece has set itself up.
+        static kit =>
+        {
+            var restart = kit.Scene.CreateEntity("Restart");
+            restart.AddComponent<Menu.RestartKey>();
+            restart.AddComponent<LevelRestart>();
+        },
     };
 
     /// <summary>A catalogue entry whose build runs <paramref name="build"/> and then the shared pieces.</summary>

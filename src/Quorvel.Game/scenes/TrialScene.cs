@@ -6,7 +6,7 @@ using Quorvel.Game.Player;
 namespace Quorvel.Game.Scenes;
 
 /// <summary>
-/// Gives every timed scene its time-trial pieces as it is built: the recorder, the restart key
+/// Gives every timed scene its time-trial pieces as it is built: the recorder
 /// and, when one is kept, the ghost of the best run. The scene's seed is drawn before its build.
 /// </summary>
 public static class TrialScene
@@ -56,8 +56,8 @@ public static class TrialScene
             r.endTimer = endTimer;
             r.body = body;
         });
+        recorder.startOf = () => StartOf(core, scene);
         recorder.Begin(StartOf(core, scene));
-        trial.AddComponent<RestartKey>();
         int ghostMs = -1;
         if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
             && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)

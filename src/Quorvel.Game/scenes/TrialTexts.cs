@@ -15,7 +15,7 @@ public static class TrialTexts
         var texts = Texts.Of(core);
         string line = texts.Format("menu.todaySeed", DailyMaze.SeedFor(day));
         if (core.Services.Get<TrialSession>()?.Records?.DailyBest(day) is { } best)
-            line += " · " + texts.Get("trial.dailyBest") + ClockText.OfSeconds(best.Milliseconds / 1000f);
+            line += " · " + texts.Get("trial.dailyBest") + ClockText.Hundredths(best.Milliseconds);
         return line;
     }
 

@@ -5,8 +5,10 @@ using Quorvel.Engine;
 namespace Quorvel.Game.Services;
 
 /// <summary>
-/// Sends analytics hits: each one is a GET that a worker thread starts at once, with a short
-/// timeout; nothing waits for it, reads its answer or tries it again. The main thread only hands
+/// Sends analytics hits: each one is a GET that a worker thread starts, with a short timeout;
+/// nothing waits for it, reads its answer or tries it again. At most <see cref="MaxInFlight"/> run
+/// at once; the hits beyond them wait in a queue of <see cref="MaxQueued"/> and start as earlier
+/// ones end, so a burst of screens all arrives; only a hit beyond the queue is dropped. The main thread only hands
 /// the address over (no allocation), so a slow or dead collector costs the frame nothing. A hit
 /// that fails is lost; the first failure is logged as a warning, and the next one only after a
 /// hit has arrived again, so a dead collector writes one line however long the game runs.
@@ -14,12 +16,16 @@ namespace Quorvel.Game.Services;
 public sealed class HitSender : IDisposable
 {
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(3);
-    /// <summary>Requests running at once; a hit beyond them is dropped, as one that failed.</summary>
+    /// <summary>Requests running at once; a hit beyond them waits for one to end.</summary>
     public const int MaxInFlight = 8;
+    /// <summary>Hits that may wait for a request to end; one beyond them is dropped, as one that failed.</summary>
+    public const int MaxQueued = 512;
 
     private readonly EngineLog _log;
     private readonly HttpClient _client;
     private readonly ConcurrentQueue<string> _handOver = new();
+    // Hits handed over that wait for a request to end (the worker's own).
+    private readonly Queue<string> _waiting = new();
     private readonly SemaphoreSlim _wake = new(0);
     private readonly CancellationTokenSource _closing = new();
     private readonly object _startGate = new();
@@ -85,21 +91,19 @@ public sealed class HitSender : IDisposable
                 _wake.Wait(_closing.Token);
                 // Cleared before draining, so a hit handed over from here on wakes the worker again.
                 Volatile.Write(ref _wakePending, 0);
-                while (_handOver.TryDequeue(out var address)) Start(address);
+                while (_handOver.TryDequeue(out var address))
+                {
+                    if (_waiting.Count < MaxQueued) _waiting.Enqueue(address);
+                    else Failure(address, $"{MaxQueued} hits are already waiting to be sent");
+                }
+                while (_waiting.Count > 0 && Volatile.Read(ref _inFlight) < MaxInFlight)
+                {
+                    Interlocked.Increment(ref _inFlight);
+                    _ = Fire(_waiting.Dequeue());
+                }
             }
         }
         catch (OperationCanceledException) { }
-    }
-
-    private void Start(string address)
-    {
-        if (Interlocked.Increment(ref _inFlight) > MaxInFlight)
-        {
-            Interlocked.Decrement(ref _inFlight);
-            Failure(address, $"{MaxInFlight} hits are still waiting for an answer");
-            return;
-        }
-        _ = Fire(address);
     }
 
     private async Task Fire(string address)
@@ -126,6 +130,8 @@ public sealed class HitSender : IDisposable
         finally
         {
             Interlocked.Decrement(ref _inFlight);
+            // A place is free: the worker starts the next waiting hit.
+            if (!_closing.IsCancellationRequested) _wake.Release();
         }
     }
 

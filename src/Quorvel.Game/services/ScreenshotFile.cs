@@ -17,12 +17,6 @@ public static class ScreenshotFile
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> atomically, so a failed write leaves no broken picture.</summary>
     public static void Write(string path, byte[] bytes)
     {
-        try { Quorvel.Engine.AtomicFile.Write(path, bytes); }
-        catch
-        {
-            try { File.Delete(path + Quorvel.Engine.AtomicFile.TempSuffix); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        Quorvel.Engine.AtomicFile.Write(path, bytes);
     }
 }

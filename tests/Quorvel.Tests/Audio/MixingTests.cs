@@ -41,7 +41,7 @@ public class MixingTests
     [InlineData(1.0 / 60.0, 600)]
     [InlineData(1.0 / 144.0, 1440)]
     [InlineData(0.0173, 333)]
-    [InlineData(0.4, 7)]
+    [InlineData(0.3, 7)]
     public void Each_frame_mixes_exactly_the_frames_its_real_time_covers(double delta, int frames)
     {
         var rig = new AudioRig();

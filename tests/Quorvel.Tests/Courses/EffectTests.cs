@@ -153,6 +153,32 @@ public class EffectTests
     }
 
     [Fact]
+    public void Bursts_reuse_the_copies_whose_time_is_over_and_each_reused_copy_bursts_again()
+    {
+        ParticleEmitter? emitter = null;
+        rainscript? filter = null;
+        var w = new CourseWorld(s =>
+        {
+            var flash = s.CreateEntity("Flash");
+            flash.AddComponent<ParticleEmitter>(p => { p.EmissionRate = 0f; p.BurstCount = 6; p.MaxParticles = 8; p.Lifetime = 0.3f; });
+            flash.AddComponent<TimedRemoval>(t => t.seconds = 0.5f);
+            flash.SetActive(false);
+            // Every particle lives long enough to burst, two a second.
+            emitter = s.CreateEntity("Sparks").AddComponent<ParticleEmitter>(p => { p.EmissionRate = 2f; p.Lifetime = 20f; p.MaxParticles = 8; });
+            filter = emitter.Entity.AddComponent<rainscript>(r => r.explosionObject = flash);
+        });
+        w.Frames(30);
+        int entities = w.Scene.AllEntities.Count;
+        // Two bursts a second, each over after half a second: a copy or two serve them all.
+        Assert.InRange(filter!.PooledCopies, 1, 2);
+        w.Frames(60);
+        Assert.Equal(entities, w.Scene.AllEntities.Count);
+        Assert.InRange(filter.PooledCopies, 1, 2);
+        var copies = w.Scene.AllEntities.Where(e => e.Name == "Flash" && e.ActiveSelf).ToList();
+        Assert.All(copies, c => Assert.True(c.GetComponent<ParticleEmitter>()!.Count > 0));
+    }
+
+    [Fact]
     public void Two_simple_rotators_with_one_speed_always_agree()
     {
         SimpleRotate? a = null, b = null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
@@ -170,5 +171,30 @@ public class VolcanoTests
             jitter = MathF.Max(jitter, (path[i] - (path[i - 1] + path[i + 1]) * 0.5f).Length());
         if (reduce) Assert.True(jitter < 0.02f, $"the camera still shakes by {jitter}");
         else Assert.True(jitter > 0.05f, $"the camera does not shake ({jitter})");
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(20f)]
+    public void A_jump_into_the_harbour_dives_and_comes_back_on_the_jetty_not_at_the_maze_start(float outFromTheJetty)
+    {
+        var w = new VolcanoWorld(joystick: true);
+        w.Frames(5);
+        var jetty = w.Scene.Find("Jetty")!.Transform.Position;
+        var nets = w.Scene.FindAllComponents<fall>(includeInactive: true);
+        var backOnTheJetty = w.Scene.FindAllComponents<fall>().Select(f => f.spawnPoint!.Transform.Position).OrderBy(p => Vector3.Distance(p, jetty)).First();
+        var mazeStart = nets.Select(f => f.spawnPoint!.Transform.Position).OrderBy(p => Vector3.Distance(p, jetty)).Last();
+        Assert.True(Vector3.Distance(backOnTheJetty, mazeStart) > 10f);
+
+        // Off the side of the jetty, over the harbour's water.
+        w.Player.Transform.Position = jetty + new Vector3(VolcanoProps.JettyLength / 2f, 1f, outFromTheJetty);
+        bool dived = false;
+        Assert.True(w.Until(() =>
+        {
+            dived |= w.Player.Transform.Position.Y < VolcanoProps.WaterLine - 1f;
+            return Vector3.Distance(w.Player.Transform.Position, backOnTheJetty) < 0.5f || Vector3.Distance(w.Player.Transform.Position, mazeStart) < 0.5f;
+        }, 60 * 20), "the player was never put back");
+        Assert.True(dived, "the player never went under water");
+        Assert.True(Vector3.Distance(w.Player.Transform.Position, backOnTheJetty) < 0.5f, $"put back at {w.Player.Transform.Position}, not on the jetty at {backOnTheJetty}");
     }
 }

@@ -32,6 +32,7 @@ public class OptionParserTests
         Assert.True(h.Headless);
         Assert.Equal("13", h.Scene);
         Assert.True(OptionParser.Parse(new[] { "--help" }).Help);
+        Assert.Equal(60, OptionParser.Parse(new[] { "--render-scale=60" }).RenderScale);
     }
 
     [Theory]
@@ -52,6 +53,8 @@ public class OptionParserTests
     [InlineData("not a whole number of 1 or more", "--frames", "ten")]
     [InlineData("not a whole number of 1 or more", "--frames", "99999999999")]
     [InlineData("must name a .png file", "--screenshot", "shot.jpg")]
+    [InlineData("not a whole percentage from 50 to 100", "--render-scale", "40")]
+    [InlineData("not a whole percentage from 50 to 100", "--render-scale", "75.5")]
     [InlineData("must name a .wav file", "--audio-out", "sound.mp3")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)

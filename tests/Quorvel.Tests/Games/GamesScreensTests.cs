@@ -149,15 +149,15 @@ public sealed class GamesScreensTests
         _service.ShowLeaderboards();
         _w.Step();
 
-        Assert.Equal("0:01:01", Text("Best"));
+        Assert.Equal("0:01:01.00", Text("Best"));
         Assert.Equal(_texts.Format("games.milliseconds", 61000), Text("BestMs"));
         Assert.Equal(_texts.Format("games.boardId", "QVL_board_01"), Text("BoardId"));
         Assert.Equal("关卡 1", Text("Board"));
         var rows = Boards!.rows.Where(r => r.Entity.ActiveSelf).Select(r => r.Text).ToList();
         Assert.Equal(3, rows.Count);
-        Assert.StartsWith("1.   0:01:01   61000", rows[0]);
-        Assert.StartsWith("2.   0:01:23   83456", rows[1]);
-        Assert.StartsWith("3.   0:01:30   90000", rows[2]);
+        Assert.StartsWith("1.   0:01:01.00   61000", rows[0]);
+        Assert.StartsWith("2.   0:01:23.45   83456", rows[1]);
+        Assert.StartsWith("3.   0:01:30.00   90000", rows[2]);
 
         _w.Key(Key.Left);
         Assert.Equal(11, Boards.Page);

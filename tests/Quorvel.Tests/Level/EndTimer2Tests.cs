@@ -8,20 +8,20 @@ public class EndTimer2Tests
 {
     public record Stored(float Seconds, int? Milliseconds, string? Text);
 
-    public static TheoryData<string, Stored?, double, Stored, bool, string> BestTimeCases => new()
+    public static TheoryData<string, Stored?, double, Stored, bool, bool, string> BestTimeCases => new()
     {
-        // scene, stored before, finish after (s), stored after, record mark, best-time line
-        { "fresh install", null, 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: " },
-        { "equal is no record", new(30f, 29999, "kept"), 30.0, new(30f, 29999, "kept"), false, "最短时间: kept" },
-        { "worse is no record", new(20f, 20000, "0:00:20"), 30.0, new(20f, 20000, "0:00:20"), false, "最短时间: 0:00:20" },
-        { "better is a record", new(40.5f, 40500, "0:00:40"), 30.0, new(30f, 30000, "0:00:29"), true, "最短时间: 0:00:40" },
-        { "unlock placeholder", new(PrefKeys.UnlockPlaceholder, null, null), 30.0, new(30f, 30000, "0:00:29"), true, "最短时间: " },
-        // A stored time no finish could beat counts as none: the finish replaces it, without a record mark.
-        { "stored NaN", new(float.NaN, 5, "?"), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: ?" },
-        { "stored infinity", new(float.PositiveInfinity, null, null), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: " },
-        { "stored minus infinity", new(float.NegativeInfinity, null, null), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: " },
-        { "stored negative", new(-12f, -12000, "-0:00:12"), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: -0:00:12" },
-        { "stored zero", new(0f, 0, "0:00:00"), 30.0, new(30f, 30000, "0:00:29"), false, "最短时间: 0:00:00" },
+        // scene, stored before, finish after (s), stored after, newRecord, the "new best" mark, best-time line (the best as it now stands)
+        { "fresh install", null, 30.0, new(30f, 30000, "0:00:29"), false, true, "最短时间: 0:00:30.00" },
+        { "equal is no record", new(30f, 29999, "kept"), 30.0, new(30f, 29999, "kept"), false, false, "最短时间: 0:00:29.99" },
+        { "worse is no record", new(20f, 20000, "0:00:20"), 30.0, new(20f, 20000, "0:00:20"), false, false, "最短时间: 0:00:20.00" },
+        { "better is a record", new(40.5f, 40500, "0:00:40"), 30.0, new(30f, 30000, "0:00:29"), true, true, "最短时间: 0:00:30.00" },
+        { "unlock placeholder", new(PrefKeys.UnlockPlaceholder, null, null), 30.0, new(30f, 30000, "0:00:29"), true, true, "最短时间: 0:00:30.00" },
+        // A stored time no finish could beat counts as none: the finish replaces it as a first finish.
+        { "stored NaN", new(float.NaN, 5, "?"), 30.0, new(30f, 30000, "0:00:29"), false, true, "最短时间: 0:00:30.00" },
+        { "stored infinity", new(float.PositiveInfinity, null, null), 30.0, new(30f, 30000, "0:00:29"), false, true, "最短时间: 0:00:30.00" },
+        { "stored minus infinity", new(float.NegativeInfinity, null, null), 30.0, new(30f, 30000, "0:00:29"), false, true, "最短时间: 0:00:30.00" },
+        { "stored negative", new(-12f, -12000, "-0:00:12"), 30.0, new(30f, 30000, "0:00:29"), false, true, "最短时间: 0:00:30.00" },
+        { "stored zero", new(0f, 0, "0:00:00"), 30.0, new(30f, 30000, "0:00:29"), false, true, "最短时间: 0:00:30.00" },
     };
 
     [Fact]
@@ -51,7 +51,7 @@ public class EndTimer2Tests
 
     [Theory]
     [MemberData(nameof(BestTimeCases))]
-    public void Finish_keeps_the_best_time_and_fills_the_end_panel(string name, Stored? before, double finish, Stored after, bool record, string bestLine)
+    public void Finish_keeps_the_best_time_and_fills_the_end_panel(string name, Stored? before, double finish, Stored after, bool record, bool mark, string bestLine)
     {
         _ = name;
         var level = LevelCatalog.ByScene("level0")!;
@@ -61,9 +61,9 @@ public class EndTimer2Tests
 
         Assert.Equal(after, Read(f.Prefs, level));
         Assert.True(f.Panel.ActiveSelf);
-        Assert.Equal(record, f.RecordMark.ActiveSelf);
+        Assert.Equal(mark, f.RecordMark.ActiveSelf);
         Assert.Equal(record, f.End.newRecord);
-        Assert.Equal("消耗时间: 0:00:29", f.YourTime.Text);
+        Assert.Equal("消耗时间: 0:00:30.00", f.YourTime.Text);
         Assert.Equal(bestLine, f.BestTime.Text);
         Assert.False(f.OnScreen.ActiveSelf);
         Assert.False(f.Footsteps.ActiveSelf);
@@ -111,7 +111,7 @@ public class EndTimer2Tests
         Assert.True(f.Panel.ActiveSelf);
         Assert.True(f.RecordMark.ActiveSelf);
         Assert.Equal(new Stored(30f, 30000, "0:00:29"), Read(f.Prefs, level));
-        Assert.Equal("最短时间: 0:00:40", f.BestTime.Text);
+        Assert.Equal("最短时间: 0:00:30.00", f.BestTime.Text);
         Assert.Equal(2, f.Host.CountOf(HostMethods.End));
     }
 
@@ -132,6 +132,7 @@ public class EndTimer2Tests
         // The volcano ending shows the panel itself.
         f.End.EndLevelPanel();
         Assert.Equal("火山爆发时间: 0:07:50", f.YourTime.Text);
+        Assert.Equal("逃生用时: 0:02:10.00", f.RescueTime.Text);
         Assert.Equal(1, f.Host.CountOf(HostMethods.End));
     }
 
@@ -158,7 +159,7 @@ public class EndTimer2Tests
         Assert.Contains(HostMethods.End, ex.Message);
         Assert.Equal(new[] { "open", "activity", "call End", "release activity", "release bridge" }, f.Host.Journal);
         Assert.True(f.Panel.ActiveSelf);
-        Assert.Equal("消耗时间: 0:00:29", f.YourTime.Text);
+        Assert.Equal("消耗时间: 0:00:30.00", f.YourTime.Text);
         Assert.Equal(new Stored(30f, 30000, "0:00:29"), Read(f.Prefs, level));
     }
 }

@@ -39,6 +39,7 @@ public sealed class ErrorPanelTests : IDisposable
         { "a symbol not in the legend", "[level]\ncell = 3\n[grid]\n#####\n#S=?#\n#####\n", "line 5: column 4: '?' is not in the legend" },
         { "a cell size that is not a number", "[level]\ncell = NaN\n[grid]\n#####\n#S=F#\n#####\n", "line 2: cell: 'NaN' is not a number" },
         { "an empty file", "", "there is no [grid] section" },
+        { "a bad value of hundreds of characters", "[level]\ncell = " + new string((char)0x77, 901) + "\n[grid]\n#####\n#S=F#\n#####\n", "line 2: cell: 'wwww" },
     };
 
     [Theory]
@@ -54,6 +55,7 @@ public sealed class ErrorPanelTests : IDisposable
         Assert.Equal("level0", core.ActiveSceneName);
         Assert.Contains(reason, ReasonOf(core));
         Assert.StartsWith("level0.level", ReasonOf(core));
+        Assert.True(ReasonOf(core).Length < 200, "the reason should fit the panel: " + ReasonOf(core).Length);
         Assert.NotNull(core.Scene.Find(ErrorPanel.QuitButtonName));
 
         // Escape is the way back.

@@ -20,7 +20,7 @@ internal sealed class FinishFixture
     public timer Clock = null!;
     public EndTimer2 End = null!;
     public Entity Panel = null!, RecordMark = null!, OnScreen = null!, Footsteps = null!;
-    public UiText ClockText = null!, YourTime = null!, BestTime = null!, MazeTime = null!, TotalTime = null!;
+    public UiText ClockText = null!, Hundredths = null!, RescueTime = null!, YourTime = null!, BestTime = null!, MazeTime = null!, TotalTime = null!;
     public Shape Body = null!;
 
     /// <summary>Opens a scene called <paramref name="sceneName"/>; <paramref name="seed"/> fills the store first.</summary>
@@ -39,10 +39,12 @@ internal sealed class FinishFixture
         var ui = s.CreateEntity("Canvas");
         UiText Text(string name) => s.CreateEntity(name, ui.Transform).AddComponent<UiText>();
         ClockText = Text("Clock");
+        Hundredths = Text("ClockHundredths");
         OnScreen = s.CreateEntity("OnScreen", ui.Transform);
         Panel = s.CreateEntity("EndPanel", ui.Transform);
         YourTime = s.CreateEntity("YourTime", Panel.Transform).AddComponent<UiText>();
         BestTime = s.CreateEntity("BestTime", Panel.Transform).AddComponent<UiText>();
+        RescueTime = s.CreateEntity("RescueTime", Panel.Transform).AddComponent<UiText>();
         RecordMark = s.CreateEntity("Record", Panel.Transform);
         MazeTime = Text("MazeTime");
         TotalTime = Text("TotalTime");
@@ -50,12 +52,13 @@ internal sealed class FinishFixture
         Panel.SetActive(false);
         RecordMark.SetActive(false);
 
-        Clock = s.CreateEntity("StartLine").AddComponent<timer>(t => t.TimerTextUI = ClockText);
+        Clock = s.CreateEntity("StartLine").AddComponent<timer>(t => { t.TimerTextUI = ClockText; t.HundredthsUI = Hundredths; });
         End = s.CreateEntity("Finish").AddComponent<EndTimer2>(e =>
         {
             e.script2 = Clock;
             e.your_time_UI = YourTime;
             e.best_time_UI = BestTime;
+            e.rescue_time_UI = RescueTime;
             e.record_time_UI = RecordMark;
             e.EndLevel_Panel = Panel;
             e.OnScreengui_Panel = OnScreen;

@@ -124,6 +124,52 @@ public class LevelFileTests
         Assert.StartsWith(line > 0 ? $"bad.level line {line}: " : "bad.level: ", ex.Message);
     }
 
+    // Made when the test runs: a two-million-character row should not sit in the test's name.
+    private static string Oversized(string what) => what switch
+    {
+        "a grid row of two million characters" => "[grid]\n#S=F" + new string('.', 2_000_000) + "#\n",
+        "a value of a million characters" => "[level]\ntitle = " + new string('x', 1_000_000) + "\n",
+        "more grid rows than any level" => "[grid]\n" + string.Join("\n", Enumerable.Repeat("#S=F#", LevelFile.MaxGridRows + 5)) + "\n",
+        "more markers than any level" => "[markers]\n" + string.Concat(Enumerable.Repeat("tree 1,1\n", LevelFile.MaxMarkers + 5)),
+        _ => throw new ArgumentException(what),
+    };
+
+    [Theory]
+    [InlineData("a grid row of two million characters", 2, "a line holds at most 1024")]
+    [InlineData("a value of a million characters", 2, "a line holds at most 1024")]
+    [InlineData("more grid rows than any level", 2 + LevelFile.MaxGridRows, "more than 1024 rows")]
+    [InlineData("more markers than any level", 2 + LevelFile.MaxMarkers, "more than 4096 markers")]
+    public void An_oversized_file_is_refused_at_once_naming_the_line(string what, int line, string problem)
+    {
+        var ex = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Oversized(what), "huge.level"));
+        Assert.Equal(line, ex.Line);
+        Assert.Contains(problem, ex.Problem);
+        Assert.True(ex.Message.Length < 200, ex.Message);
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_quoted_cut_short_on_one_line()
+    {
+        var value = new string('w', 900) + "\u0007";
+        var ex = Assert.Throws<LevelFileException>(() => LevelFile.Parse("[level]\ncell = " + value + "\n", "bad.level"));
+        Assert.Contains("cell: 'wwww", ex.Message);
+        Assert.Contains("(901 characters)", ex.Message);
+        Assert.True(ex.Message.Length < 200, ex.Message);
+    }
+
+    [Fact]
+    public void A_level_file_larger_than_any_level_is_not_read_whole()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "quorvel-huge-" + Guid.NewGuid().ToString("N") + LevelFile.Extension);
+        try
+        {
+            using (var fs = File.Create(path)) fs.SetLength(LevelFile.MaxFileBytes + 1);
+            var ex = Assert.Throws<LevelFileException>(() => LevelFile.Load(path));
+            Assert.Contains("bytes long", ex.Message);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void A_missing_file_is_reported_with_its_name()
     {

@@ -119,8 +119,10 @@ public class LevelSceneTests
 
         Assert.True(g.Find("EndLevel_Panel").ActiveSelf);
         Assert.False(g.Find("OnScreen_GUI").ActiveSelf);
-        Assert.Equal("消耗时间: 0:01:14", g.Get<UiText>("your_time_UI").Text);
-        Assert.Equal("最短时间: ", g.Get<UiText>("best_time_UI").Text);
+        Assert.Equal("消耗时间: 0:01:15.00", g.Get<UiText>("your_time_UI").Text);
+        // A first finish makes the best time: the line shows it, with the "new record" mark.
+        Assert.Equal("最短时间: 0:01:15.00", g.Get<UiText>("best_time_UI").Text);
+        Assert.True(g.Find("record_time_UI").ActiveSelf);
         Assert.Equal(75f, g.Prefs.GetFloat("0HScoreHedge"));
         Assert.Equal("0:01:14", g.Prefs.GetString("0HScoreStringHedge"));
         Assert.Equal(HostMethods.End, g.Host.Calls[^1].Method);

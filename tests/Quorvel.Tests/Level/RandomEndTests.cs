@@ -19,11 +19,11 @@ public class RandomEndTests
     }
 
     [Theory]
-    [InlineData(0f, new[] { 30.0, 45.0 }, 75f, "0:01:15")]
-    [InlineData(100f, new[] { 30.0, 45.0 }, 175f, "0:02:55")]
-    // A total of 59.6 s reads whole seconds, never "0:00:60".
-    [InlineData(0f, new[] { 59.6 }, 59.6f, "0:00:59")]
-    [InlineData(3600f, new[] { 125.0 }, 3725f, "1:62:05")]
+    [InlineData(0f, new[] { 30.0, 45.0 }, 75f, "0:01:15.00")]
+    [InlineData(100f, new[] { 30.0, 45.0 }, 175f, "0:02:55.00")]
+    // A total of 59.6 s reads its hundredths under the whole seconds, never "0:00:60".
+    [InlineData(0f, new[] { 59.6 }, 59.6f, "0:00:59.60")]
+    [InlineData(3600f, new[] { 125.0 }, 3725f, "1:62:05.00")]
     public void Random_mazes_add_up_into_the_total(float before, double[] mazes, float total, string totalText)
     {
         var f = new FinishFixture("level_random", p => { if (before != 0f) p.SetFloat(PrefKeys.RandomTotal, before); });
@@ -31,7 +31,7 @@ public class RandomEndTests
 
         Assert.Equal(total, f.Prefs.GetFloat(PrefKeys.RandomTotal), 3);
         Assert.Equal(totalText, f.TotalTime.Text);
-        Assert.Equal(f.Clock.textTime, f.MazeTime.Text);
+        Assert.Equal(ClockText.Hundredths(f.Clock.guiTimeGP), f.MazeTime.Text);
         Assert.True(f.End.EndOfLevelRandom);
         Assert.False(f.Clock.Enabled);
         Assert.False(f.OnScreen.ActiveSelf);
@@ -43,11 +43,12 @@ public class RandomEndTests
     }
 
     [Fact]
-    public void The_maze_time_text_is_the_clock_text_at_the_end()
+    public void The_maze_time_is_the_clock_time_at_the_end_to_the_hundredth()
     {
         var f = new FinishFixture("level_random");
         PlayMaze(f, 45.0);
-        Assert.Equal("0:00:44", f.MazeTime.Text);
+        Assert.Equal("0:00:45.00", f.MazeTime.Text);
+        Assert.Equal("0:00:44", f.End.scoreHMS);
         Assert.Equal(45f, f.End.score);
     }
 }

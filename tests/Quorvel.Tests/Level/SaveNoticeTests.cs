@@ -17,25 +17,32 @@ public class SaveNoticeTests
     [InlineData("menu")]
     [InlineData("level0")]
     [InlineData("level_random")]
-    public void A_second_copy_says_on_screen_that_progress_is_not_saved_until_it_can_save_again(string scene)
+    public void A_save_that_fails_on_a_full_disk_is_said_on_screen_until_a_save_succeeds(string scene)
     {
         using var dir = new TempFolder();
-        var first = PrefStore.Open(dir.Path);
-        using var prefs = PrefStore.Open(dir.Path);
+        bool full = true;
+        using var prefs = PrefStore.Open(dir.Path, null, null, (path, bytes) =>
+        {
+            if (full) throw new IOException("No space left on device");
+            AtomicFile.Write(path, bytes);
+        });
         var core = GameCore.Start(GameScenes.CreateCatalog(), prefs);
         core.LoadScene(scene);
         core.RunFrames(2);
         var notice = NoticeOf(core);
+        prefs.SetFloat("0HScoreHedge", 12.5f);
+        Assert.False(prefs.Flush());
+        core.RunFrames(1);
         Assert.True(notice.Shown);
         Assert.True(notice.notice!.ActiveInHierarchy);
         Assert.Contains("进度暂未保存", notice.notice.Transform.Children.Select(c => c.Entity.GetComponent<UiText>()?.Text).Single());
 
-        first.Dispose();
-        prefs.SetString("Controls_Joystick", "cojo");
+        full = false;
         Assert.True(prefs.Flush());
         core.RunFrames(1);
         Assert.False(notice.Shown);
         Assert.False(notice.notice.ActiveInHierarchy);
+        Assert.Equal(12.5f, PrefStore.Open(dir.Path).GetFloat("0HScoreHedge"));
     }
 
     [Fact]

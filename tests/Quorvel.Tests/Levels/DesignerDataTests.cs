@@ -1,4 +1,5 @@
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Tests.Levels;
@@ -72,5 +73,25 @@ public class DesignerDataTests
     {
         _ = MenuData.Load(MenuData.DefaultPath);
         _ = RandomLevelData.Load(RandomLevelData.DefaultPath);
+    }
+
+    [Theory]
+    [InlineData("hedges", 2000, 1)]
+    [InlineData("trees", 1025, 1)]
+    [InlineData("lamps", 5000, 4)]
+    public void A_list_longer_than_any_designer_file_needs_is_refused_naming_its_line(string list, int items, int perLine)
+    {
+        var rows = Enumerable.Range(0, items).Select(i => (i % perLine == 0 ? "\n" : "") + "[1, 2, 3, 1, 1]");
+        var json = "{ \"garden\": {\n  \"" + list + "\": [" + string.Join(",", rows) + "] } }";
+        var ex = Assert.Throws<InvalidDataException>(() => MenuData.Parse(json));
+        Assert.Equal($"menu.json line {3 + DesignerData.MaxListItems / perLine}: a list holds more than {DesignerData.MaxListItems} entries", ex.Message);
+    }
+
+    [Fact]
+    public void A_huge_unknown_entry_makes_a_short_message()
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => MenuData.Parse("{ \"" + new string('g', 300_000) + "\": 1 }"));
+        Assert.StartsWith("menu.json", ex.Message);
+        Assert.True(ex.Message.Length < 700, ex.Message.Length.ToString());
     }
 }

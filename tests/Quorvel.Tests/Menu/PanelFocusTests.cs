@@ -31,6 +31,8 @@ public class PanelFocusTests
         var focus = game.Scene.FindComponent<PanelFocus>()!;
         Assert.Equal("Resume_Btn", focus.Focused?.Entity.Name);
         Tap(game, Key.Down);
+        Assert.Equal("Restart_Btn", focus.Focused?.Entity.Name);
+        Tap(game, Key.Down);
         Assert.Equal("Settings_Btn", focus.Focused?.Entity.Name);
         Tap(game, Key.Enter);
         Assert.NotNull(SettingsPanel.Current(game.Scene));

@@ -122,8 +122,9 @@ public class MazeGeneratorTests
         var wallTexture = Texture.Solid("red", new Color(1, 0, 0));
         shared.Texture = wallTexture;
         Assert.All(walls, d => Assert.Same(wallTexture, d.Material!.Texture));
-        // Every wall shows its top and sides (4 corners a face: 12), every pillar its top and four sides (20).
-        Assert.Equal(wallBoxes.Count * 12 + pillarBoxes.Count * 20, walls.Sum(d => d.Mesh!.VertexCount));
+        // Every wall shows its top and sides (two triangles a face: 6), every pillar its top and four sides (10);
+        // the places of the walls this maze lacks draw nothing.
+        Assert.Equal(wallBoxes.Count * 6 + pillarBoxes.Count * 10, walls.Sum(d => DrawnTriangles(d.Mesh!)));
         // The floor's top is at the generator's height and covers every cell.
         var floor = Named(g, "Floor").Single().GetComponent<BoxShape>()!.WorldBounds;
         Assert.Equal(0f, floor.Max.Y, 4);
@@ -141,7 +142,38 @@ public class MazeGeneratorTests
         Assert.All(walls, d => Assert.InRange(d.Mesh!.VertexCount, 1, StaticBatcher.MaxVerticesPerBatch));
         Assert.All(walls, d => Assert.Same(g.WallMaterial, d.Material));
         var (wallBoxes, pillarBoxes) = Boxes(g);
-        Assert.Equal(wallBoxes.Count * 12 + pillarBoxes.Count * 20, walls.Sum(d => d.Mesh!.VertexCount));
+        Assert.Equal(wallBoxes.Count * 6 + pillarBoxes.Count * 10, walls.Sum(d => DrawnTriangles(d.Mesh!)));
+    }
+
+    [Fact]
+    public void The_next_maze_of_the_same_size_rewrites_the_same_meshes_and_draws_only_its_own_walls()
+    {
+        var (core, g) = Running(x => { x.Width = 12; x.Height = 9; x.Seed = 4; });
+        g.GenerateWithGeometry();
+        var first = g.Pieces.Where(p => p.Name == "Walls mesh").Select(p => p.GetComponent<MeshDrawer>()!.Mesh!).ToList();
+        var firstLayout = first.Select(m => m.Positions.ToArray()).ToList();
+        core.Step(1.0 / 60);
+        g.GenerateWithGeometry();
+        var second = g.Pieces.Where(p => p.Name == "Walls mesh").Select(p => p.GetComponent<MeshDrawer>()!.Mesh!).ToList();
+        Assert.Equal(first.Count, second.Count);
+        for (int i = 0; i < first.Count; i++) Assert.Same(first[i].Positions, second[i].Positions);
+        // Another maze: other walls, and the drawn triangles are exactly its boxes'.
+        Assert.Contains(second.Select((m, i) => (m, i)), x => !x.m.Positions.AsSpan().SequenceEqual(firstLayout[x.i]));
+        var (wallBoxes, pillarBoxes) = Boxes(g);
+        Assert.Equal(wallBoxes.Count * 6 + pillarBoxes.Count * 10, second.Sum(DrawnTriangles));
+        // A perfect maze of 12 × 9 cells: every cell but one opens one wall inside.
+        Assert.Equal(13 * 9 + 12 * 10 - (12 * 9 - 1), wallBoxes.Count);
+    }
+
+    /// <summary>Triangles with an area: those of a wall's place that the maze lacks are folded into a point.</summary>
+    private static int DrawnTriangles(Mesh mesh)
+    {
+        int n = 0;
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            if (Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]).LengthSquared() > 1e-10f) n++;
+        return n;
     }
 
     [Fact]

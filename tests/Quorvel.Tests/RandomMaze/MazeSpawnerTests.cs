@@ -87,7 +87,7 @@ public class MazeSpawnerTests
             Assert.True(f.Popup.ActiveSelf);
             Assert.True(f.End.EndOfLevelRandom);
             Assert.False(f.Clock.Enabled);
-            Assert.Equal(f.Clock.textTime, f.MazeTime.Text);
+            Assert.Equal(Quorvel.Game.Level.ClockText.Hundredths(f.Clock.guiTimeGP), f.MazeTime.Text);
         }
     }
 
@@ -101,7 +101,7 @@ public class MazeSpawnerTests
         f.Enter(trigger);
         float once = f.Prefs.GetFloat(PrefKeys.RandomTotal);
         Assert.Equal(10f, once, 3);
-        Assert.Equal("0:00:10", f.TotalTime.Text);
+        Assert.Equal("0:00:10.00", f.TotalTime.Text);
 
         f.Popup.SetActive(false);
         f.Frames(8);
@@ -109,7 +109,7 @@ public class MazeSpawnerTests
         // Shown again, and the random end ran again on the frozen clock: the same time once more.
         Assert.True(f.Popup.ActiveSelf);
         Assert.Equal(2 * once, f.Prefs.GetFloat(PrefKeys.RandomTotal), 3);
-        Assert.Equal("0:00:20", f.TotalTime.Text);
+        Assert.Equal("0:00:20.00", f.TotalTime.Text);
     }
 
     [Fact]

@@ -66,8 +66,8 @@ public class RandomLevelTests
         foreach (var c in finish.Entity.Components) c.OnVolumeEnter(body);
 
         Assert.True(popup.ActiveSelf);
-        Assert.Equal("0:01:04", end.text_timer_random!.Text);
-        Assert.Equal("0:02:45", end.text_timer_random_whole!.Text);
+        Assert.Equal("0:01:05.00", end.text_timer_random!.Text);
+        Assert.Equal("0:02:45.00", end.text_timer_random_whole!.Text);
         Assert.True(end.text_timer_random.Transform.IsChildOf(popup.Transform));
         Assert.True(end.text_timer_random_whole.Transform.IsChildOf(popup.Transform));
         Assert.False(end.OnScreengui_Panel!.ActiveSelf);

@@ -34,6 +34,21 @@ public sealed class DeadCollectorTests
     }
 
     [Fact]
+    public void A_burst_of_screens_in_one_frame_all_reach_a_collector_that_answers()
+    {
+        using var collector = new LoopbackCollector();
+        using var world = new AnalyticsWorld(collector.Host, "menu");
+        world.Open("menu");
+        for (int i = 0; i < 20; i++) world.Analytics.LogScreen("Screen " + i);
+        world.Core.Step(1.0 / 60);
+        world.Settle(20000);
+        Assert.Equal(21, world.Sender.Arrived);
+        Assert.Equal(0, world.Sender.Failed);
+        Assert.Equal(20, collector.Requests.Count(r => r.Contains("cd=Screen+", StringComparison.Ordinal)));
+        Assert.Equal(0, LossLines(world));
+    }
+
+    [Fact]
     public void A_collector_that_comes_back_is_noted_and_a_new_outage_is_logged_once_more()
     {
         var host = LoopbackCollector.RefusingHost();

@@ -233,56 +233,57 @@ public class PrefStoreTests
     }
 
     [Fact]
-    public void A_second_copy_saves_nothing_while_the_first_runs_and_everything_once_it_has_quit()
+    public void Two_copies_on_one_folder_each_save_and_keep_what_the_other_saved()
     {
         using var dir = new TempFolder();
         var first = PrefStore.Open(dir.Path);
         first.SetString("k", "first");
-        first.Flush();
+        Assert.True(first.Flush());
 
         var log = NewLog(out var sink);
         using var second = PrefStore.Open(dir.Path, log);
-        Assert.True(second.CannotSave);
+        Assert.False(second.CannotSave);
         Assert.Equal("first", second.GetString("k"));
         second.SetString("0HScoreHedge", "second's finish");
-        Assert.False(second.Flush());
-        Assert.True(sink.Contains("kept in memory"));
-        Assert.Equal("first", ReadFile(dir.File(PrefStore.FileName))["k"].Text);
-        Assert.False(ReadFile(dir.File(PrefStore.FileName)).ContainsKey("0HScoreHedge"));
-
-        // The first copy saves more progress after the second started, then quits.
-        first.SetString("later", "from the first");
-        first.Dispose();
-
-        // The next save takes the folder over: the first copy's last state with the second's changes on top.
-        second.SetString("k", "second");
         Assert.True(second.Flush());
-        Assert.False(second.CannotSave);
+        Assert.Equal("second's finish", ReadFile(dir.File(PrefStore.FileName))["0HScoreHedge"].Text);
+
+        // The first copy saves more after the second did, then quits: the second's finish stays.
+        first.SetString("later", "from the first");
+        first.DeleteKey("k");
+        Assert.True(first.Flush());
+        Assert.Equal("second's finish", first.GetString("0HScoreHedge"));
+        first.Dispose();
         var saved = ReadFile(dir.File(PrefStore.FileName));
-        Assert.Equal("second", saved["k"].Text);
         Assert.Equal("second's finish", saved["0HScoreHedge"].Text);
         Assert.Equal("from the first", saved["later"].Text);
+        Assert.False(saved.ContainsKey("k"));
+
+        // And the second's next save keeps the first's last state under its own change.
+        second.SetString("more", "second");
+        Assert.True(second.Flush());
+        saved = ReadFile(dir.File(PrefStore.FileName));
+        Assert.Equal("from the first", saved["later"].Text);
+        Assert.False(saved.ContainsKey("k"));
+        Assert.Equal("second", saved["more"].Text);
         Assert.Equal("from the first", second.GetString("later"));
-        Assert.True(sink.Contains("is free again"));
+        Assert.True(sink.Contains("another copy of the game saved"));
     }
 
     [Fact]
-    public void A_second_copy_takes_the_folder_over_on_its_own_without_a_change()
+    public void A_save_waits_while_another_copy_holds_the_lock_and_fails_visibly_when_it_stays_held()
     {
         using var dir = new TempFolder();
-        var old = PrefStore.LockRetry;
-        PrefStore.LockRetry = TimeSpan.FromMilliseconds(50);
-        try
-        {
-            var first = PrefStore.Open(dir.Path);
-            using var second = PrefStore.Open(dir.Path);
-            Assert.True(second.CannotSave);
-            first.Dispose();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (second.CannotSave && DateTime.UtcNow < until) Thread.Sleep(10);
-            Assert.False(second.CannotSave);
-        }
-        finally { PrefStore.LockRetry = old; }
+        using var store = PrefStore.Open(dir.Path);
+        var held = new FileStream(dir.File(PrefStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        store.SetInt("n", 1);
+        Assert.False(store.Flush());
+        Assert.True(store.CannotSave);
+        held.Dispose();
+        store.SetInt("n", 2);
+        Assert.True(store.Flush());
+        Assert.False(store.CannotSave);
+        Assert.Equal(2, ReadFile(dir.File(PrefStore.FileName))["n"].Int);
     }
 
     [Fact]
@@ -300,6 +301,85 @@ public class PrefStoreTests
         Directory.Delete(dir.File(PrefStore.LockFileName));
         Assert.True(store.Flush());
         Assert.Equal(1, ReadFile(dir.File(PrefStore.FileName))["n"].Int);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public void Something_other_than_a_file_in_place_of_the_preferences_is_set_aside_and_saves_go_on(string what)
+    {
+        using var dir = new TempFolder();
+        using (var store = PrefStore.Open(dir.Path))
+        {
+            store.SetString("k", "kept");
+            store.Flush();
+            store.SetString("k", "kept");
+            store.SetInt("n", 1);
+        }
+        var main = dir.File(PrefStore.FileName);
+        File.Delete(main);
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(Path.Combine(main, "inside")); break;
+            case "link": File.CreateSymbolicLink(main, "/dev/zero"); break;
+            default: Assert.Equal(0, mkfifo(main, 0x180)); break;
+        }
+        var log = NewLog(out var sink);
+        using (var store = PrefStore.Open(dir.Path, log))
+        {
+            Assert.Equal("kept", store.GetString("k"));
+            Assert.False(store.CannotSave);
+            store.SetInt("n", 2);
+            Assert.True(store.Flush());
+        }
+        Assert.True(sink.Contains("kept the unreadable file as"));
+        Assert.Equal(2, ReadFile(main)["n"].Int);
+        Assert.Single(Directory.GetFileSystemEntries(dir.Path, PrefStore.FileName + PrefStore.CorruptMarker + "*"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public void Any_single_changed_byte_is_refused_rather_than_read_as_other_values()
+    {
+        var entries = new List<KeyValuePair<string, PrefValue>>
+        {
+            new("0HScoreHedge", PrefValue.Of(41.25f)),
+            new("0HScoreStringHedge", PrefValue.Of("0:00:41")),
+            new("Controls_Joystick", PrefValue.Of("cojo")),
+            new("0HScoreHedgeGP", PrefValue.Of(41250)),
+        };
+        var good = PrefFileFormat.Write(entries);
+        var expected = PrefFileFormat.Read(good);
+        int damages = 0, silent = 0;
+        for (int i = 0; i < good.Length; i++)
+        {
+            foreach (var b in "aZ0_"u8.ToArray())
+            {
+                if (good[i] == b) continue;
+                var damaged = (byte[])good.Clone();
+                damaged[i] = b;
+                damages++;
+                try
+                {
+                    var values = PrefFileFormat.Read(damaged);
+                    if (values.Count != expected.Count || values.Any(kv => !expected.TryGetValue(kv.Key, out var v) || !v.Equals(kv.Value))) silent++;
+                }
+                catch (PrefFormatException) { }
+            }
+        }
+        Assert.True(damages > 500);
+        Assert.Equal(0, silent);
+    }
+
+    [Fact]
+    public void A_file_written_before_the_check_was_kept_still_reads()
+    {
+        var values = PrefFileFormat.Read("{\"format\":1,\"values\":{\"0HScoreHedge\":{\"float\":41.25}}}"u8.ToArray());
+        Assert.Equal(41.25f, values["0HScoreHedge"].Float);
+        Assert.Throws<PrefFormatException>(() => PrefFileFormat.Read("{\"format\":1,\"values\":{\"0HScoreHedge\":{\"float\":41.25}},\"check\":\"00000000\"}"u8.ToArray()));
     }
 
     [Fact]
@@ -354,7 +434,7 @@ public class PrefStoreTests
         var log = NewLog(out var sink);
         using var store = PrefStore.Open(dir.Path, log);
         // A folder where the temporary file should go makes every write fail.
-        var blocker = dir.File(PrefStore.FileName + ".tmp");
+        var blocker = AtomicFile.TempPathFor(dir.File(PrefStore.FileName));
         Directory.CreateDirectory(blocker);
 
         store.SetString("k", "kept");

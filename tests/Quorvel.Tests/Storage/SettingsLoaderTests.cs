@@ -120,4 +120,19 @@ public class SettingsLoaderTests
         ex = Assert.Throws<SettingsException>(() => SettingsLoader.Load(assets.Path, null));
         Assert.Equal(file + ": field 'hostHei' is missing", ex.Message);
     }
+
+    [Fact]
+    public void A_huge_field_name_or_value_makes_a_short_message()
+    {
+        foreach (var json in new[]
+        {
+            "{\"" + new string('k', 200_000) + "\": 1}",
+            "{\"appId\": \"" + new string('x', 200_000) + " y\"}",
+        })
+        {
+            var ex = Assert.Throws<SettingsException>(() => SettingsLoader.Apply(new GameSettings(), json, "settings.json", complete: false));
+            Assert.True(ex.Message.Length < 700, ex.Message.Length.ToString());
+            Assert.StartsWith("settings.json", ex.Message);
+        }
+    }
 }

@@ -8,8 +8,10 @@ namespace Quorvel.Game.RandomMaze;
 /// one entity whose collider holds every wall and corner pillar as a box in a grid of its own,
 /// and the drawn meshes, merged per material and per square of cells so that the renderer can
 /// leave out what is out of view. Only the faces that can be seen are drawn: a wall's ends lie
-/// in the faces of the pillars beside it and every bottom on the floor. The mesh builders and
-/// the box list are kept from one maze to the next.
+/// in the faces of the pillars beside it and every bottom on the floor.
+/// The meshes are laid out once for a maze's size with a place for every wall there could be;
+/// each new maze of that size rewrites their positions in place, and a wall it does not have is
+/// folded into one point, which draws nothing. So the next maze makes no new vertex arrays.
 /// </summary>
 internal sealed class MazeGeometry
 {
@@ -20,62 +22,51 @@ internal sealed class MazeGeometry
     /// <summary>The walls are drawn in squares of this many cells across.</summary>
     public const int ChunkCells = 5;
 
+    private enum SlotKind : byte { WallX, WallZ, Pillar }
+
+    /// <summary>A place for one wall or pillar: where its box lies and which vertices of which square's mesh are its own.</summary>
+    private readonly record struct Slot(SlotKind Kind, int X, int Y, Vector3 Center, Vector3 Size, int Chunk, int First, int Count);
+
     private readonly List<BoxSetShape.Box> _boxes = new();
-    private readonly List<MeshBuilder> _chunks = new();
-    private readonly MeshBuilder _floor = new();
+    private readonly List<Slot> _slots = new();
+    private Mesh?[] _chunks = Array.Empty<Mesh?>();
+    // Each square's positions with every wall in place, to copy from.
+    private Vector3[][] _whole = Array.Empty<Vector3[]>();
+    private Mesh? _floor;
+    private (int, int, float, float, float, float, float, float, float, float) _layout;
 
     public void Build(MazeGenerator g, MazeGrid grid, List<Entity> pieces)
     {
-        float w = g.PieceWidth, d = g.PieceDepth;
-        float t = g.WallThickness, c = MathF.Max(g.CornerSize, t);
-        float h = g.WallHeight, ch = MathF.Max(g.CornerHeight, h);
         var parent = g.Transform;
-        int across = (grid.Width + ChunkCells) / ChunkCells, deep = (grid.Height + ChunkCells) / ChunkCells;
-        while (_chunks.Count < across * deep) _chunks.Add(new MeshBuilder());
-        for (int i = 0; i < _chunks.Count; i++) _chunks[i].Clear();
+        var key = (grid.Width, grid.Height, g.PieceWidth, g.PieceDepth, g.WallThickness, g.CornerSize, g.WallHeight, g.CornerHeight, g.TexturePerMetre, g.FloorThickness);
+        if (_floor == null || key != _layout) Layout(g, grid, key);
         _boxes.Clear();
-
-        void Wall(Vector3 center, Vector3 size, BoxFaces faces)
+        for (int i = 0; i < _slots.Count; i++)
         {
-            _boxes.Add(new BoxSetShape.Box(center, size));
-            // The square of cells the piece stands in; the border belongs to the squares inside it.
-            int cx = Math.Clamp((int)MathF.Floor((center.X + w * 0.5f) / w) / ChunkCells, 0, across - 1);
-            int cz = Math.Clamp((int)MathF.Floor((-center.Z + d * 0.5f) / d) / ChunkCells, 0, deep - 1);
-            _chunks[cz * across + cx].AddBox(center, size, g.TexturePerMetre, faces);
+            var slot = _slots[i];
+            bool there = slot.Kind switch
+            {
+                SlotKind.WallX => !grid.HasPassageX(slot.X, slot.Y),
+                SlotKind.WallZ => !grid.HasPassageY(slot.X, slot.Y),
+                _ => true,
+            };
+            var positions = _chunks[slot.Chunk]!.Positions.AsSpan(slot.First, slot.Count);
+            if (there)
+            {
+                _boxes.Add(new BoxSetShape.Box(slot.Center, slot.Size));
+                _whole[slot.Chunk].AsSpan(slot.First, slot.Count).CopyTo(positions);
+            }
+            else positions.Fill(slot.Center);
         }
+        foreach (var mesh in _chunks) mesh?.VerticesChanged();
 
-        // Walls across x: on the line between column x and x + 1 (x = −1 and Width − 1 are the border).
-        const BoxFaces sidesX = BoxFaces.Left | BoxFaces.Right | BoxFaces.Top;
-        for (int y = 0; y < grid.Height; y++)
-            for (int x = -1; x < grid.Width; x++)
-                if (!grid.HasPassageX(x, y))
-                    Wall(new Vector3(x * w + w * 0.5f, h * 0.5f, -y * d), new Vector3(t, h, d - c), sidesX);
-
-        // Walls across y: on the line between row y and y + 1.
-        const BoxFaces sidesZ = BoxFaces.Front | BoxFaces.Back | BoxFaces.Top;
-        for (int y = -1; y < grid.Height; y++)
-            for (int x = 0; x < grid.Width; x++)
-                if (!grid.HasPassageY(x, y))
-                    Wall(new Vector3(x * w, h * 0.5f, -y * d - d * 0.5f), new Vector3(w - c, h, t), sidesZ);
-
-        // A pillar on every grid corner: a perfect maze has a wall at each of them.
-        const BoxFaces pillar = BoxFaces.All & ~BoxFaces.Bottom;
-        for (int j = 0; j <= grid.Height; j++)
-            for (int i = 0; i <= grid.Width; i++)
-                Wall(new Vector3(i * w - w * 0.5f, ch * 0.5f, d * 0.5f - j * d), new Vector3(c, ch, c), pillar);
-
-        // The floor: one slab under every cell, its top at y = 0.
-        float spanX = grid.Width * w, spanZ = grid.Height * d;
-        var floorCenter = new Vector3((grid.Width - 1) * w * 0.5f, -g.FloorThickness * 0.5f, -(grid.Height - 1) * d * 0.5f);
-        var floorSize = new Vector3(spanX, g.FloorThickness, spanZ);
+        var floorSize = _floor!.Bounds.Size;
         var floor = g.Scene.CreateEntity(FloorName, parent);
         floor.IsStatic = true;
-        floor.Transform.LocalPosition = floorCenter;
+        floor.Transform.LocalPosition = _floor.Bounds.Center;
         // Sized before it joins the physics world.
         floor.AddComponent<BoxShape>(b => b.Size = floorSize);
         pieces.Add(floor);
-        _floor.Clear();
-        _floor.AddBox(floorCenter, floorSize, g.TexturePerMetre);
 
         var walls = g.Scene.CreateEntity(WallsName, parent);
         walls.IsStatic = true;
@@ -84,20 +75,76 @@ internal sealed class MazeGeometry
 
         var wallMaterial = g.WallMaterial ??= DefaultMaterial("maze wall", new Color(0.6f, 0.6f, 0.64f));
         var floorMaterial = g.FloorMaterial ??= DefaultMaterial("maze floor", new Color(0.7f, 0.68f, 0.62f));
-        for (int i = 0; i < across * deep; i++)
-            if (!_chunks[i].IsEmpty) pieces.Add(Drawn(g.Scene, parent, WallsMeshName, _chunks[i], wallMaterial));
+        foreach (var mesh in _chunks)
+            if (mesh != null) pieces.Add(Drawn(g.Scene, parent, WallsMeshName, mesh, wallMaterial));
         pieces.Add(Drawn(g.Scene, parent, FloorMeshName, _floor, floorMaterial));
     }
 
-    /// <summary>A static entity that draws everything <paramref name="mesh"/> holds with <paramref name="material"/>.</summary>
-    public static Entity Drawn(Scene scene, Transform parent, string name, MeshBuilder mesh, Material material)
+    /// <summary>Lays out the squares' meshes for a maze of this size, with every wall and pillar in place.</summary>
+    private void Layout(MazeGenerator g, MazeGrid grid, (int, int, float, float, float, float, float, float, float, float) key)
+    {
+        _layout = key;
+        float w = g.PieceWidth, d = g.PieceDepth;
+        float t = g.WallThickness, c = MathF.Max(g.CornerSize, t);
+        float h = g.WallHeight, ch = MathF.Max(g.CornerHeight, h);
+        int across = (grid.Width + ChunkCells) / ChunkCells, deep = (grid.Height + ChunkCells) / ChunkCells;
+        var builders = new MeshBuilder[across * deep];
+        for (int i = 0; i < builders.Length; i++) builders[i] = new MeshBuilder();
+        _slots.Clear();
+
+        void Place(SlotKind kind, int x, int y, Vector3 center, Vector3 size, BoxFaces faces)
+        {
+            // The square of cells the piece stands in; the border belongs to the squares inside it.
+            int cx = Math.Clamp((int)MathF.Floor((center.X + w * 0.5f) / w) / ChunkCells, 0, across - 1);
+            int cz = Math.Clamp((int)MathF.Floor((-center.Z + d * 0.5f) / d) / ChunkCells, 0, deep - 1);
+            var builder = builders[cz * across + cx];
+            int first = builder.VertexCount;
+            builder.AddBox(center, size, g.TexturePerMetre, faces);
+            _slots.Add(new Slot(kind, x, y, center, size, cz * across + cx, first, builder.VertexCount - first));
+        }
+
+        // Walls across x: on the line between column x and x + 1 (x = −1 and Width − 1 are the border).
+        const BoxFaces sidesX = BoxFaces.Left | BoxFaces.Right | BoxFaces.Top;
+        for (int y = 0; y < grid.Height; y++)
+            for (int x = -1; x < grid.Width; x++)
+                Place(SlotKind.WallX, x, y, new Vector3(x * w + w * 0.5f, h * 0.5f, -y * d), new Vector3(t, h, d - c), sidesX);
+
+        // Walls across y: on the line between row y and y + 1.
+        const BoxFaces sidesZ = BoxFaces.Front | BoxFaces.Back | BoxFaces.Top;
+        for (int y = -1; y < grid.Height; y++)
+            for (int x = 0; x < grid.Width; x++)
+                Place(SlotKind.WallZ, x, y, new Vector3(x * w, h * 0.5f, -y * d - d * 0.5f), new Vector3(w - c, h, t), sidesZ);
+
+        // A pillar on every grid corner: a perfect maze has a wall at each of them.
+        const BoxFaces pillar = BoxFaces.All & ~BoxFaces.Bottom;
+        for (int j = 0; j <= grid.Height; j++)
+            for (int i = 0; i <= grid.Width; i++)
+                Place(SlotKind.Pillar, i, j, new Vector3(i * w - w * 0.5f, ch * 0.5f, d * 0.5f - j * d), new Vector3(c, ch, c), pillar);
+
+        _chunks = new Mesh?[builders.Length];
+        _whole = new Vector3[builders.Length][];
+        for (int i = 0; i < builders.Length; i++)
+        {
+            if (builders[i].IsEmpty) continue;
+            _chunks[i] = builders[i].Build(WallsMeshName);
+            _whole[i] = (Vector3[])_chunks[i]!.Positions.Clone();
+        }
+
+        // The floor: one slab under every cell, its top at y = 0.
+        var floorCenter = new Vector3((grid.Width - 1) * w * 0.5f, -g.FloorThickness * 0.5f, -(grid.Height - 1) * d * 0.5f);
+        var floor = new MeshBuilder();
+        floor.AddBox(floorCenter, new Vector3(grid.Width * w, g.FloorThickness, grid.Height * d), g.TexturePerMetre);
+        _floor = floor.Build(FloorMeshName);
+    }
+
+    /// <summary>A static entity that draws <paramref name="mesh"/> with <paramref name="material"/>.</summary>
+    public static Entity Drawn(Scene scene, Transform parent, string name, Mesh mesh, Material material)
     {
         var e = scene.CreateEntity(name, parent);
         e.IsStatic = true;
-        var built = mesh.Build(name);
         e.AddComponent<MeshDrawer>(m =>
         {
-            m.Mesh = built;
+            m.Mesh = mesh;
             m.Material = material;
         });
         return e;

@@ -34,7 +34,8 @@ public static class ErrorPanel
         var c = card.Entity.Transform;
         Widgets.Label(scene, c, "Error_Title", texts.Get("error.title"), 36f, Theme.Gold)
             .Place(new Vector2(0.5f, 0f), new Vector2(-350, 24), new Vector2(700, 56));
-        Widgets.Label(scene, c, ReasonName, reason, 20f, Theme.Cream, TextAlign.UpperLeft, shadow: false)
+        // A reason that quotes a huge value still fits the card.
+        Widgets.Label(scene, c, ReasonName, Quote.CutQuoted(reason), 20f, Theme.Cream, TextAlign.UpperLeft, shadow: false)
             .Place(new Vector2(0.5f, 0f), new Vector2(-340, 96), new Vector2(680, 170));
 
         void ToMenu() => core.LoadScene(LevelCatalog.MenuId);

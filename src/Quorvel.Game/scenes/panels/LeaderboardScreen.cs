@@ -117,7 +117,7 @@ public sealed class LeaderboardScreen : Component
 
     /// <summary>A score in the clock's form, or "unlocked remotely" for the placeholder.</summary>
     public static string ScoreText(Texts texts, long score) =>
-        score == RemoteUnlockScore ? texts.Get("games.remoteUnlock") : ClockText.OfSeconds(score / 1000f);
+        score == RemoteUnlockScore ? texts.Get("games.remoteUnlock") : ClockText.Hundredths(score);
 
     public static string RowText(Texts texts, int rank, GamesScore s) =>
         string.Create(CultureInfo.InvariantCulture,

@@ -76,6 +76,7 @@ public sealed partial class SettingsPanel
             v => v == 0 ? _texts.Get("settings.noCap") : v.ToString(System.Globalization.CultureInfo.InvariantCulture), v => _options.FrameRateCap = v);
         ToggleRow(4, "settings.shadows", _options.Shadows, v => _options.Shadows = v);
         ChoiceRow(5, "settings.renderScale", GameOptions.RenderScales, _options.RenderScale, Percent, v => _options.RenderScale = v);
+        ToggleRow(6, "settings.clockHundredths", _options.ClockHundredths, v => _options.ClockHundredths = v);
     }
 
     private void ReadingPage()
@@ -211,12 +212,15 @@ public sealed partial class SettingsPanel
     }
 
     /// <summary>A key's name on screen: letters, digits and F-keys as they are, the others by the language file.</summary>
-    public string KeyName(Key key)
+    public string KeyName(Key key) => KeyName(_texts, key);
+
+    /// <summary>A key's name on screen in <paramref name="texts"/>' language.</summary>
+    public static string KeyName(Texts texts, Key key)
     {
         string name = key.ToString();
         if (name.Length == 1 || (name.StartsWith('F') && name.Length <= 3 && char.IsDigit(name[1]))) return name;
         if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
-        return _texts.Get("key." + name);
+        return texts.Get("key." + name);
     }
 
     public string PadName(GamepadButton button) => _texts.Get("pad." + button);

@@ -34,6 +34,8 @@ public static class TrialResultLines
                 save.Interactable = false;
             }
         }, fontSize: 20f, radius: 18f);
+        result.saveButton = save;
+        result.saveLabel = save.Label;
         save.Place(Vector2.Zero, new Vector2(18f, 16f), new Vector2(150f, 40f));
         return result;
     }

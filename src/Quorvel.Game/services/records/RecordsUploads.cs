@@ -13,9 +13,9 @@ public static class RecordsUploads
     public static void Install(EngineCore core)
     {
         if (core.Services.Get<IRecordsService>() is not { } records) return;
-        TrialSession.Of(core).BestChecked += (run, _, proven) =>
+        TrialSession.Of(core).BestChecked += best =>
         {
-            if (proven) records.Upload(run.SceneName, run.Milliseconds, ReplayFile.Encode(run.Replay));
+            if (best.Proven) records.Upload(best.SceneName, best.Milliseconds, best.Replay);
         };
     }
 }

@@ -1,0 +1,88 @@
+using System.Text;
+using Quorvel.Engine;
+using Quorvel.Game.Editor;
+using Quorvel.Game.Level;
+using Quorvel.Game.Menu;
+
+namespace Quorvel.Game.Scenes;
+
+/// <summary>
+/// The scene of a player's own level: the level file the <see cref="UserLevelStage"/> names, built
+/// as every hand-built level is, with the run recorded (its header carries the level's hash and
+/// text), its best time kept by the hash, and, from the editor, Escape back to the editor.
+/// </summary>
+public static class UserLevelScene
+{
+    public static SceneEntry Entry() => SceneSetup.Entry(UserLevelStage.SceneName, Build);
+
+    private static void Build(SceneKit kit, object? prepared)
+    {
+        var core = kit.Scene.Core;
+        if (UserLevelStage.Of(core) is not { } stage)
+        {
+            kit.Fail("no level of yours was chosen to play");
+            return;
+        }
+        LevelPlan plan;
+        try { plan = UserLevels.Parse(Encoding.UTF8.GetBytes(stage.Text), stage.FileName); }
+        catch (LevelFileException ex)
+        {
+            kit.Fail(ex.Message);
+            return;
+        }
+        LevelSceneBuilder.Build(kit, plan, LevelTextures.For(plan));
+        var endTimer = kit.Scene.FindComponent<EndTimer2>(includeInactive: true);
+        var body = kit.Rig?.Player.Transform;
+        if (endTimer == null || body == null) return;
+        var trial = kit.Scene.CreateEntity("Time Trial");
+        var recorder = trial.AddComponent<RunRecorder>(r =>
+        {
+            r.endTimer = endTimer;
+            r.body = body;
+        });
+        var header = TrialScene.StartOf(core, kit.Scene);
+        header.LevelHash = stage.Hash;
+        header.LevelText = stage.Text;
+        header.LevelName = stage.FileName;
+        recorder.Begin(header);
+        trial.AddComponent<RestartKey>();
+        trial.AddComponent<UserLevelRun>(u =>
+        {
+            u.endTimer = endTimer;
+            u.stage = stage;
+        });
+    }
+}
+
+/// <summary>
+/// Watches a run of a player's level: keeps its best time by the level's hash, hands a proof run
+/// to the editor, and takes Escape back to the editor when the level came from there.
+/// </summary>
+public sealed class UserLevelRun : Component
+{
+    public EndTimer2? endTimer;
+    public UserLevelStage? stage;
+    private bool _kept;
+
+    protected override void OnCreate() => TrialSession.Of(Core).Finished += Finished;
+
+    protected override void OnDestroy() => TrialSession.Of(Core).Finished -= Finished;
+
+    private void Finished(FinishedRun run)
+    {
+        if (run.SceneName != Scene.Name || stage == null || _kept) return;
+        _kept = true;
+        var session = TrialSession.Of(Core);
+        if (session.Playing != null) return;
+        if (Core.Services.Get<PrefStore>() is { } prefs && !stage.FromEditor) UserLevelRecords.Record(prefs, stage.Hash, run.Milliseconds);
+        if (stage.Proving) EditorSession.Of(Core)?.ProofRun(Core, run.Replay);
+    }
+
+    protected override void OnFrame()
+    {
+        if (stage is not { FromEditor: true } || Core.Ui.ModalOpen) return;
+        if (!Core.Input.WasKeyPressed(Key.Escape)) return;
+        Clock.TimeScale = 1f;
+        Core.LoadScene(EditorScene.Name);
+    }
+}

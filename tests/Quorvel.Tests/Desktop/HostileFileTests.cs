@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+using Quorvel.Desktop;
+using Quorvel.Engine;
+using Quorvel.Tests.Host;
+using Quorvel.Tests.Trials;
+
+namespace Quorvel.Tests.Desktop;
+
+/// <summary>
+/// The program against files and paths made to hurt it: replays with impossible screens and frame
+/// times, devices, pipes and folders where a replay should be. Each is refused in one line.
+/// </summary>
+[Collection(ClassWideState.Name)]
+public sealed class HostileFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-hostile-" + Guid.NewGuid().ToString("N"));
+
+    public HostileFileTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    private (int Code, string Said) Run(params string[] args)
+    {
+        var errors = new StringWriter();
+        int code = DesktopApp.Run(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") }).ToArray(), TextWriter.Null, errors);
+        return (code, errors.ToString());
+    }
+
+    private static string[] Lines(string said) => said.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private void AssertRefusedInOneLine((int Code, string Said) result, string expected)
+    {
+        Assert.Equal(OptionParser.UsageExitCode, result.Code);
+        var lines = Lines(result.Said);
+        Assert.Single(lines);
+        Assert.Contains(expected, lines[0]);
+        Assert.True(lines[0].Length < 400, lines[0]);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(100000, 720)]
+    [InlineData(20000, 720)]
+    [InlineData(1280, 16385)]
+    [InlineData(0, 720)]
+    [InlineData(-1280, 720)]
+    public void A_replay_whose_screen_no_window_can_have_is_refused(int width, int height)
+    {
+        var file = CraftedReplay.Write(_dir, CraftedReplay.Run(CraftedReplay.Header(width: width, height: height)));
+        AssertRefusedInOneLine(Run("--headless", "--replay", file), "out of range");
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    [InlineData(-0.5)]
+    [InlineData(3600)]
+    [InlineData(1e6)]
+    public void A_replay_frame_whose_time_cannot_be_is_refused(double delta)
+    {
+        var file = CraftedReplay.Write(_dir, CraftedReplay.Run(CraftedReplay.Header(), delta: i => i == 10 ? delta : 1.0 / 60));
+        AssertRefusedInOneLine(Run("--headless", "--replay", file), "frame 11 of the replay lasts");
+    }
+
+    [Fact]
+    public void A_frame_of_any_length_is_one_step_at_most_for_the_clock_and_the_sound()
+    {
+        var core = new EngineCore(new SceneCatalog().Add("s", _ => { }));
+        core.LoadScene(0);
+        long before = core.Sound.FramesMixed;
+        foreach (var delta in new[] { 1e6, double.PositiveInfinity, double.NaN, 100.0, -3.0 })
+        {
+            float time = core.Clock.Time;
+            core.Step(delta);
+            Assert.True(core.Clock.RealDeltaTime <= core.Clock.MaximumDeltaTime, $"{delta}");
+            Assert.True(core.Clock.Time - time <= core.Clock.MaximumDeltaTime + 1e-6f, $"{delta}");
+            Assert.True(float.IsFinite(core.Clock.RealTime));
+        }
+        // Four frames of at most a third of a second each, not days of sound.
+        Assert.InRange(core.Sound.FramesMixed - before, 0, 4 * 48000 / 3 + 4096);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    public static TheoryData<string> NotRegularFiles() => new() { "/dev/zero", "/dev/urandom", "fifo", "folder", "huge", "link to /dev/zero" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task A_replay_path_that_is_no_regular_file_of_a_sane_size_is_refused(string what)
+    {
+        string path = what;
+        switch (what)
+        {
+            case "fifo":
+                path = Path.Combine(_dir, "pipe.qvreplay");
+                Assert.Equal(0, mkfifo(path, 0x180));
+                break;
+            case "folder":
+                path = Path.Combine(_dir, "folder.qvreplay");
+                Directory.CreateDirectory(path);
+                break;
+            case "huge":
+                path = Path.Combine(_dir, "huge.qvreplay");
+                using (var fs = File.Create(path)) fs.SetLength(ReplayFile.MaxBytes + 1);
+                break;
+            case "link to /dev/zero":
+                path = Path.Combine(_dir, "zero.qvreplay");
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+        // A process of its own: a reader that blocks or fills the memory must not take the tests with it.
+        using var game = GameProcess.StartBuilt("--headless", "--replay", path, "--data-dir", Path.Combine(_dir, "data"));
+        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(60));
+        AssertRefusedInOneLine((code, said), "--replay");
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("/dev/null")]
+    [InlineData("folder")]
+    public void A_record_target_that_is_no_regular_file_is_refused_and_left_as_it_is(string target)
+    {
+        if (target == "folder")
+        {
+            target = Path.Combine(_dir, "folder.qvreplay");
+            Directory.CreateDirectory(target);
+        }
+        var before = InputFile.KindOf(target);
+        var (code, said) = Run("--headless", "--scene", "sandbox", "--frames", "2", "--record", target);
+        Assert.Equal(DesktopApp.RecordFailedExitCode, code);
+        Assert.Contains("is not a regular file", Assert.Single(Lines(said)));
+        Assert.Equal(before, InputFile.KindOf(target));
+    }
+}
