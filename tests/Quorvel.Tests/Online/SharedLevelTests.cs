@@ -1,7 +1,9 @@
 using System.Text;
 using Quorvel.Engine;
+using Quorvel.Game.Editor;
 using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Player;
 
@@ -58,16 +60,94 @@ public class SharedLevelTests : OnlineTest
         Assert.True(failed == null, failed);
         Assert.Equal(text, files!.LevelText);
         Assert.Equal(replay, files.AuthorReplay);
-        string kept = SharedLevelStore.Keep(player.Folder, files);
-        Assert.Equal(Path.Combine(player.Folder, SharedLevelStore.Folder, hash + LevelFile.Extension), kept);
-        Assert.Equal(text, File.ReadAllText(kept));
-        Assert.True(File.Exists(Path.ChangeExtension(kept, ReplayFile.Extension)));
+        var kept = SharedLevelStore.Keep(player.Folder, files);
+        // It is one of the player's own levels now, where "My levels" finds it, its author's run beside it.
+        var mine = Assert.Single(new UserLevels(player.Folder).List());
+        Assert.Equal((hash, kept.Path), (mine.Hash, mine.Path));
+        Assert.Equal(text, File.ReadAllText(mine.Path));
+        Assert.NotNull(mine.AuthorRun);
+        // Kept again, it is not copied twice.
+        Assert.Equal(kept.Path, SharedLevelStore.Keep(player.Folder, files).Path);
+        Assert.Single(new UserLevels(player.Folder).List());
 
         // Its board is keyed by the hash: the author's run is its first row.
         var board = Wait<BoardPage>(player, a => player.Records.Board(hash, 0, 10, aroundMe: false, a), out var boardError);
         Assert.True(boardError == null, boardError);
         Assert.Equal(hash, board!.Level);
         Assert.Equal("Ada", Assert.Single(board.Rows).Player);
+    }
+
+    private static MyLevelsPanel MyLevels(OnlineRig rig)
+    {
+        rig.Game.Load("sandbox");
+        var canvas = rig.Game.Scene.CreateEntity("TestCanvas").AddComponent<UiCanvas>();
+        var panel = MyLevelsPanel.Build(rig.Game.Scene, canvas.Entity.Transform);
+        panel.Open();
+        rig.Game.Step();
+        return panel;
+    }
+
+    [Fact]
+    public async Task From_My_levels_a_proven_level_is_published_and_another_player_downloads_it_and_opens_its_board()
+    {
+        await using var host = Serve();
+        // Ada's own level: the first level's file, proven by the built-in player's run (its author time is that run's).
+        string text = File.ReadAllText(LevelFiles.PathFor("level0")!);
+        string hash = RecordsService.HashOf(Encoding.UTF8.GetBytes(text));
+        // (The level file's author time is the built-in player's time with swipes.)
+        using (var ada = new OnlineRig(AddressOf(host), Path.Combine(_folder, "ada"), player: "Ada", joystick: false))
+        {
+            ada.Session.Verifier = null;
+            var run = ada.Finish("level0").Replay;
+            var level = new UserLevels(ada.Folder).Save("hedges", text, run);
+            Assert.True(level.Proven);
+            var panel = MyLevels(ada);
+            var online = panel.Entity.GetComponent<MyLevelsOnline>()!;
+            ada.Game.Press(Key.U);
+            var texts = Texts.Of(ada.Core);
+            Assert.True(ada.Until(() => online.Line == texts.Get("mine.published")), $"'{online.Line}'\n{ada.Log}");
+            // Listed once the server has checked the author's run.
+            Assert.True(ada.Until(() =>
+            {
+                var page = Wait<SharedLevelsPage>(ada, a => ada.Records.SharedLevels(mostPlayed: false, 0, 20, a), out _);
+                return page?.Levels.Any(l => l.Hash == hash) == true;
+            }, TimeSpan.FromMinutes(3)), ada.Log);
+        }
+
+        using var bea = new OnlineRig(AddressOf(host), Path.Combine(_folder, "bea"), player: "Bea");
+        var mine = MyLevels(bea);
+        Assert.Empty(mine.Levels);
+        bea.Game.Press(Key.L);
+        var shared = bea.Core.Scene.FindComponent<SharedLevelsScreen>()!;
+        Assert.False(mine.IsOpen);
+        Assert.True(bea.Until(() => shared.Shown != null), bea.Log);
+        Assert.Contains("Ada", shared.list!.Texts[0].Text);
+        bea.Game.Press(Key.Enter);
+        Assert.True(bea.Until(() => shared.LastKept != null), $"{shared.status!.Text}\n{bea.Log}");
+        Assert.Equal(hash, shared.LastKept!.Hash);
+        Assert.True(shared.LastKept.Proven);
+
+        // Its world board by its hash; closing it comes back to My levels, which shows the new level.
+        bea.Game.Press(Key.B);
+        var board = bea.Core.Scene.FindComponent<WorldBoardScreen>()!;
+        Assert.Equal(hash, board.Level);
+        Assert.True(bea.Until(() => board.Shown != null), bea.Log);
+        Assert.Equal("Ada", Assert.Single(board.Shown!.Rows).Player);
+        board.dialog!.Close();
+        Assert.True(bea.Until(() => mine.IsOpen));
+        Assert.Equal(hash, Assert.Single(mine.Levels).Hash);
+    }
+
+    [Fact]
+    public async Task A_level_that_is_not_proven_is_not_published()
+    {
+        await using var host = Serve();
+        using var rig = new OnlineRig(AddressOf(host), _folder);
+        new UserLevels(rig.Folder).Save("draft", File.ReadAllText(LevelFiles.PathFor("level0")!), null);
+        var panel = MyLevels(rig);
+        rig.Game.Press(Key.U);
+        Assert.Equal(Texts.Of(rig.Core).Get("mine.notProven"), panel.Entity.GetComponent<MyLevelsOnline>()!.Line);
+        Assert.DoesNotContain("POST /levels", rig.Trace);
     }
 
     public static TheoryData<string, Func<SharedLevelFiles, SharedLevelFiles>> Tampered() => new()
@@ -85,6 +165,7 @@ public class SharedLevelTests : OnlineTest
         var run = Trials.TrialRig.Record("level0", joystick: true).Replay;
         var good = new SharedLevelFiles(RecordsService.HashOf(Encoding.UTF8.GetBytes(text)), text, ReplayFile.Encode(run));
         Assert.Throws<RecordsException>(() => SharedLevelStore.Keep(_folder, tamper(good)));
-        Assert.False(Directory.Exists(Path.Combine(_folder, SharedLevelStore.Folder)) && Directory.EnumerateFiles(Path.Combine(_folder, SharedLevelStore.Folder)).Any(), what);
+        Assert.Empty(new UserLevels(_folder).List());
+        Assert.False(Directory.Exists(Path.Combine(_folder, UserLevels.FolderName)), what);
     }
 }

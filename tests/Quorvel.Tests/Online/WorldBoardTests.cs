@@ -30,8 +30,7 @@ public class WorldBoardTests : OnlineTest
         Assert.True(rig.Until(() => screen.Shown != null || screen.status!.Text.Length > 0 && screen.Shown == null && !screen.status.Text.Equals(Texts.Of(rig.Core).Get("games.worldLoading"))), rig.Log);
     }
 
-    private static string[] Rows(WorldBoardScreen s) =>
-        s.rows.Where(r => r.Entity.ActiveSelf).Select((_, i) => s.rowTexts[i].Text).ToArray();
+    private static string[] Rows(WorldBoardScreen s) => s.list!.Texts.Take(s.list.Count).Select(t => t.Text).ToArray();
 
     [Fact]
     public async Task The_world_screen_pages_through_a_board_and_marks_the_players_own_row()
@@ -83,8 +82,8 @@ public class WorldBoardTests : OnlineTest
         Assert.True(screen.AroundMe);
         int at = screen.Selected;
         Assert.StartsWith($"{rank}.   Ada ({texts.Get("games.you")})   {WorldBoardScreen.RecordTime(ms)}", Rows(screen)[at]);
-        Assert.Equal(Theme.Gold, screen.rowTexts[at].Color);
-        Assert.All(Enumerable.Range(0, Rows(screen).Length).Where(i => i != at), i => Assert.Equal(Theme.Text, screen.rowTexts[i].Color));
+        Assert.Equal(Theme.Gold, screen.list!.Texts[at].Color);
+        Assert.All(Enumerable.Range(0, Rows(screen).Length).Where(i => i != at), i => Assert.Equal(Theme.Text, screen.list!.Texts[i].Color));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace Quorvel.Game.Scenes;
 /// S, the d-pad) move along the rows and on to the next ten, as do the mouse wheel and the small
 /// arrow buttons; M or West shows the rows around the player or the top again; Enter, South or a
 /// click races the chosen row's record; Tab or North goes back to the local board; Escape, East or
-/// the close button close the screen.
+/// the close button close the screen. A player's level (by its content hash) shows alone.
 /// </summary>
 public sealed class WorldBoardScreen : Component
 {
@@ -25,8 +25,9 @@ public sealed class WorldBoardScreen : Component
     public GamesDialog? dialog;
     public UiText? boardName, page, span, status;
     public UiButton? aroundButton;
-    public readonly List<UiButton> rows = new();
-    public readonly List<UiText> rowTexts = new();
+    public PagedRows? list;
+    /// <summary>A player's level shown alone (its content hash) with its title; null for the game's own boards.</summary>
+    public string? onlyLevel, onlyTitle;
 
     private bool _stickHeld;
     private int _asked;
@@ -35,25 +36,29 @@ public sealed class WorldBoardScreen : Component
     /// <summary>The level showing, 0 to 11 as on the local screen.</summary>
     public int Page { get; private set; }
     /// <summary>The first row's place on the board (0 for the top).</summary>
-    public int Offset { get; private set; }
+    public int Offset => list?.Offset ?? 0;
     public bool AroundMe { get; private set; }
     /// <summary>The chosen row of the page, or -1 while it holds none.</summary>
-    public int Selected { get; private set; }
+    public int Selected => list?.Selected ?? -1;
     /// <summary>The rows showing; null while the page is on its way.</summary>
     public BoardPage? Shown => _shown;
-    /// <summary>Raised when a page of rows has been put on the screen.</summary>
-    public event Action<WorldBoardScreen>? RowsShownChanged;
 
-    public string Level => GPautentication.Boards[Page].SceneName;
+    public string Level => onlyLevel ?? GPautentication.Boards[Page].SceneName;
 
-    public static WorldBoardScreen Open(EngineCore core, IRecordsService records, LocalGamesService? local, int firstPage = 0)
+    public static WorldBoardScreen Open(EngineCore core, IRecordsService records, LocalGamesService? local, int firstPage = 0) =>
+        Open(core, records, local, firstPage, null, null);
+
+    /// <summary>The world board of one player's level, by its content hash; its records are not raced from here.</summary>
+    public static WorldBoardScreen OpenLevel(EngineCore core, IRecordsService records, string hash, string title) =>
+        Open(core, records, null, 0, hash, title);
+
+    private static WorldBoardScreen Open(EngineCore core, IRecordsService records, LocalGamesService? local, int firstPage, string? onlyLevel, string? onlyTitle)
     {
         var texts = Texts.Of(core);
         var scene = core.Scene;
         var dialog = GamesDialog.Open(core, PanelName, new Vector2(900f, 680f));
         var card = dialog.Card;
         WorldBoardScreen? screen = null;
-
         var (name, pageText) = BoardFrame.Build(core, dialog, texts.Get("games.worldTitle"), records.PlayerName ?? local?.PlayerName ?? "", by => screen!.Turn(by));
 
         var around = Widgets.Button(scene, card, "Around_Btn", texts.Get("games.worldAround"), Theme.MenuButton, () => screen!.ToggleAround(), fontSize: 18f);
@@ -62,11 +67,6 @@ public sealed class WorldBoardScreen : Component
         localButton.Place(Vector2.Zero, new Vector2(252f, 176f), new Vector2(140f, 40f));
         var spanText = Widgets.Label(scene, card, "Span", "", 16f, Theme.SubText, TextAlign.MiddleRight, wrap: false, shadow: false);
         spanText.Place(new Vector2(1f, 0f), new Vector2(-460f, 176f), new Vector2(340f, 40f));
-        var up = Widgets.Button(scene, card, "RowsUp_Btn", "▲", Theme.MenuButton, () => screen!.TurnRows(-1), fontSize: 18f);
-        up.Place(new Vector2(1f, 0f), new Vector2(-100f, 176f), new Vector2(40f, 40f));
-        var down = Widgets.Button(scene, card, "RowsDown_Btn", "▼", Theme.MenuButton, () => screen!.TurnRows(1), fontSize: 18f);
-        down.Place(new Vector2(1f, 0f), new Vector2(-56f, 176f), new Vector2(40f, 40f));
-
         var statusText = GamesDialog.Row(Widgets.Label(scene, card, "Status", "", 18f, Theme.SubText), 60f, 232f, 36f);
         var hint = Widgets.Label(scene, card, "Keys", texts.Get("games.keysWorld"), 14f, Theme.KeyHint, wrap: false, shadow: false);
         hint.Place(new Vector2(0.5f, 1f), new Vector2(-420f, -28f), new Vector2(840f, 18f));
@@ -81,65 +81,39 @@ public sealed class WorldBoardScreen : Component
             s.span = spanText;
             s.status = statusText;
             s.aroundButton = around;
+            s.onlyLevel = onlyLevel;
+            s.onlyTitle = onlyTitle;
         });
-        for (int i = 0; i < RowsShown; i++)
-        {
-            int index = i;
-            var row = Widgets.Button(scene, card, "WorldRow" + i, "", Theme.DialogCard, () => screen.Race(index), fontSize: 18f, radius: 8f);
-            GamesDialog.Row(row, 60f, 228f + i * 40f, 36f);
-            var text = Widgets.Label(scene, row.Entity.Transform, "Text", "", 19f, Theme.Text, TextAlign.MiddleLeft, wrap: false, shadow: false);
-            text.Stretch();
-            text.OffsetMin = new Vector2(14f, 0f);
-            text.OffsetMax = new Vector2(-14f, 0f);
-            row.Entity.SetActive(false);
-            screen.rows.Add(row);
-            screen.rowTexts.Add(text);
-        }
+        screen.list = new PagedRows(scene, card, "WorldRow", RowsShown, 228f, 40f, 36f, 176f, screen.Race, (_, last) => screen.Ask(last));
         screen.Show(firstPage);
         return screen;
     }
 
     /// <summary>Turns the levels by <paramref name="pages"/>, round the twelve boards, back to the top of each.</summary>
-    public void Turn(int pages) => Show(BoardFrame.Turned(Page, pages));
+    public void Turn(int pages)
+    {
+        if (onlyLevel == null) Show(BoardFrame.Turned(Page, pages));
+    }
 
     public void Show(int pageIndex)
     {
         Page = Math.Clamp(pageIndex, 0, GPautentication.Boards.Count - 1);
-        Offset = 0;
+        list!.Offset = 0;
         var texts = Texts.Of(Core);
-        boardName!.Text = LeaderboardScreen.LevelName(texts, GPautentication.Boards[Page]);
-        page!.Text = texts.Format("games.page", Page + 1, GPautentication.Boards.Count);
+        boardName!.Text = onlyTitle ?? LeaderboardScreen.LevelName(texts, GPautentication.Boards[Page]);
+        page!.Text = onlyLevel != null ? onlyLevel[..12] : texts.Format("games.page", Page + 1, GPautentication.Boards.Count);
         Ask(selectLast: false);
     }
 
-    /// <summary>The next (or, for a negative number, an earlier) ten rows of the board.</summary>
-    public void TurnRows(int pages, bool selectLast = false)
-    {
-        int total = _shown?.Total ?? 0;
-        int offset = Offset + pages * RowsShown;
-        if (offset < 0 || (pages > 0 && offset >= total)) return;
-        AroundMe = false;
-        Offset = offset;
-        Ask(selectLast);
-    }
+    /// <summary>The next (or, for a negative number, an earlier) ten rows of the board, from where the page is.</summary>
+    public void TurnRows(int pages) => list!.Turn(pages);
 
     public void ToggleAround()
     {
         AroundMe = !AroundMe;
-        Offset = 0;
+        list!.Offset = 0;
         aroundButton!.Label = Texts.Of(Core).Get(AroundMe ? "games.worldTop" : "games.worldAround");
         Ask(selectLast: false);
-    }
-
-    /// <summary>Moves the choice along the rows; past the first or the last it turns to the ten before or after.</summary>
-    public void Move(int by)
-    {
-        int count = _shown?.Rows.Count ?? 0;
-        if (count == 0) return;
-        int to = Selected + by;
-        if (to < 0) TurnRows(-1, selectLast: true);
-        else if (to >= count) TurnRows(1);
-        else Select(to);
     }
 
     public void ShowLocal()
@@ -152,15 +126,17 @@ public sealed class WorldBoardScreen : Component
 
     private void Ask(bool selectLast)
     {
-        if (records == null) return;
+        if (records == null || list == null) return;
+        // A page turned from the rows around the player reads on from there.
+        bool around = AroundMe && list.Offset == 0 && !selectLast;
         int ticket = ++_asked;
         _shown = null;
         var texts = Texts.Of(Core);
         status!.Text = texts.Get("games.worldLoading");
         status.Entity.SetActive(true);
-        foreach (var r in rows) r.Entity.SetActive(false);
+        list.Clear();
         span!.Text = "";
-        records.Board(Level, Offset, RowsShown, AroundMe, (board, error) =>
+        records.Board(Level, list.Offset, RowsShown, around, (board, error) =>
         {
             // Only the newest question's answer is shown, and only while the screen is open.
             if (ticket != _asked || Entity.IsDestroyed) return;
@@ -175,32 +151,15 @@ public sealed class WorldBoardScreen : Component
         if (board == null)
         {
             status!.Text = texts.Format("games.worldError", error ?? "");
-            RowsShownChanged?.Invoke(this);
             return;
         }
-        Offset = board.Offset;
+        list!.Offset = board.Offset;
         status!.Entity.SetActive(board.Rows.Count == 0);
         status.Text = board.Rows.Count == 0 ? texts.Get("games.worldEmpty") : "";
         span!.Text = board.Rows.Count == 0 ? "" : texts.Format("games.worldRows", board.Rows[0].Rank, board.Rows[^1].Rank, board.Total);
-        int mine = -1;
-        for (int i = 0; i < rows.Count; i++)
-        {
-            bool shown = i < board.Rows.Count;
-            rows[i].Entity.SetActive(shown);
-            if (!shown) continue;
-            var row = board.Rows[i];
-            rowTexts[i].Text = RowText(texts, row);
-            rowTexts[i].Color = row.Me ? Theme.Gold : Theme.Text;
-            if (row.Me) mine = i;
-        }
-        Select(board.Rows.Count == 0 ? -1 : selectLast ? board.Rows.Count - 1 : AroundMe && mine >= 0 ? mine : 0);
-        RowsShownChanged?.Invoke(this);
-    }
-
-    private void Select(int index)
-    {
-        Selected = index;
-        for (int i = 0; i < rows.Count; i++) rows[i].Tint = i == index ? Theme.Focus : Theme.DialogCard;
+        int mine = board.Rows.ToList().FindIndex(r => r.Me);
+        list.Fill(board.Rows.Select(r => RowText(texts, r)).ToList(), board.Total, selectLast ? board.Rows.Count - 1 : AroundMe && mine >= 0 ? mine : 0);
+        for (int i = 0; i < list.Count; i++) list.Texts[i].Color = board.Rows[i].Me ? Theme.Gold : Theme.Text;
     }
 
     /// <summary>A row as the screen shows it: rank, name (the player's own marked), time to the hundredth, date.</summary>
@@ -218,8 +177,8 @@ public sealed class WorldBoardScreen : Component
     /// <summary>Races the record of row <paramref name="index"/>: its replay is fetched, checked and made a ghost, then its level starts.</summary>
     public void Race(int index)
     {
-        if (records == null || _shown == null || index < 0 || index >= _shown.Rows.Count) return;
-        Select(index);
+        if (records == null || onlyLevel != null || _shown == null || index < 0 || index >= _shown.Rows.Count) return;
+        list!.Select(index);
         var row = _shown.Rows[index];
         var texts = Texts.Of(Core);
         status!.Entity.SetActive(true);
@@ -236,9 +195,9 @@ public sealed class WorldBoardScreen : Component
     {
         var input = Core.Input;
         int turn = BoardFrame.LevelTurn(input, ref _stickHeld);
+        int move = PagedRows.RowKeys(input);
         if (turn != 0) Turn(turn);
-        else if (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.W) || input.WasButtonPressed(GamepadButton.DpadUp)) Move(-1);
-        else if (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.S) || input.WasButtonPressed(GamepadButton.DpadDown)) Move(1);
+        else if (move != 0) list?.Move(move);
         else if (input.WasKeyPressed(Key.M) || input.WasButtonPressed(GamepadButton.West)) ToggleAround();
         else if (input.WasKeyPressed(Key.Tab) || input.WasButtonPressed(GamepadButton.North)) ShowLocal();
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.KeypadEnter) || input.WasButtonPressed(GamepadButton.South)) Race(Selected);

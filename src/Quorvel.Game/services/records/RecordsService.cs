@@ -412,6 +412,8 @@ public sealed class RecordsService : IRecordsService, IDisposable
         if (bytes.Length > MaxReplayBytes) throw new ReplayFormatException($"is larger than {MaxReplayBytes} bytes");
         var run = ReplayFile.Decode(bytes);
         if (!RecordsAnswers.IsHash(level) && run.Header.SceneName != level) throw new ReplayFormatException($"is a run of '{RecordsAnswers.Shown(run.Header.SceneName, 40)}', not of {level}");
+        // A run of a player's level names the level's hash in its header: it must be this one.
+        if (RecordsAnswers.IsHash(level) && run.Header.LevelHash is { } hash && hash != level) throw new ReplayFormatException("is a run of another level");
         if (!run.Finished) throw new ReplayFormatException("does not reach the finish");
         return run;
     }
