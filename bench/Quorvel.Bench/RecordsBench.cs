@@ -77,11 +77,17 @@ public sealed class RecordsBench : IBench
     /// </summary>
     private static async Task BoardReads(Action<string, double, string> report, string kind, string? postgres)
     {
-        await using var server = await Server.StartAsync(postgres, 0);
+        // The board is filled straight in the database, then a server program of its own serves it,
+        // so that the readers' load and the server's share no process.
+        string dir = Path.Combine(Path.GetTempPath(), "quorvel-bench-records-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        using var db = postgres != null ? Database.Postgres(postgres) : Database.Sqlite(dir);
+        await Migrations.ApplyAsync(db, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
         var seed = Stopwatch.StartNew();
-        await BulkSeed.SeedAsync(server.Database, "level0", BoardRuns);
+        await BulkSeed.SeedAsync(db, "level0", BoardRuns);
         report($"records: seed {BoardRuns} runs ({kind})", seed.Elapsed.TotalSeconds, "s");
-        var store = server.Store;
+        await using var server = await ServerProcess.StartAsync(dir, postgres);
+        var store = new RecordsStore(db, TimeProvider.System);
         var placed = new List<(string Id, string Token)>();
         for (int i = 0; i < 20; i++)
         {
@@ -112,6 +118,18 @@ public sealed class RecordsBench : IBench
             await Task.WhenAll(Enumerable.Range(0, Readers).Select(Reader));
             return latencies.ToList();
         }
+
+        // One reader alone: the cost of a read without any wait for the others.
+        var alone = new List<double>();
+        for (int i = 0; i < 500; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            using var response = await server.Client.GetAsync($"/boards/level0?offset={i % 10 * 20}&limit=20");
+            await response.Content.ReadAsByteArrayAsync();
+            if (i >= 100) alone.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        report($"records: board read alone p50 ms ({kind})", Percentile(alone, 0.50), "ms");
+        report($"records: board read alone p99 ms ({kind})", Percentile(alone, 0.99), "ms");
 
         var top = await ReadAll((r, i) => new HttpRequestMessage(HttpMethod.Get, $"/boards/level0?offset={(r + i) % 10 * 20}&limit=20"));
         report($"records: board read p50 ms ({kind}, {Readers} readers, {BoardRuns} runs)", Percentile(top, 0.50), "ms");
@@ -165,6 +183,71 @@ public sealed class RecordsBench : IBench
         }
         builder.Database = name;
         return builder.ConnectionString;
+    }
+
+    /// <summary>The server program on its own, on a free port of 127.0.0.1, with no verifiers; stopped at the end.</summary>
+    private sealed class ServerProcess : IAsyncDisposable
+    {
+        private readonly Process _process;
+        private readonly string _dir;
+
+        private ServerProcess(Process process, string dir, Uri address)
+        {
+            _process = process;
+            _dir = dir;
+            Client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Readers + 8 }) { BaseAddress = address, Timeout = TimeSpan.FromMinutes(3) };
+        }
+
+        public HttpClient Client { get; }
+
+        public static async Task<ServerProcess> StartAsync(string dir, string? postgres)
+        {
+            var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            listener.Stop();
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            {
+                UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvel.Server.dll"), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dir,
+                "--Records:Workers=0", "--Records:AddressRequestsPerWindow=10000000", "--Records:TokenRequestsPerWindow=10000000", "--Logging:LogLevel:Default=Warning" })
+                start.ArgumentList.Add(a);
+            if (postgres != null) start.Environment["QUORVEL_RECORDS_PG"] = postgres;
+            var process = Process.Start(start)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine("server: " + e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            var server = new ServerProcess(process, dir, new Uri($"http://127.0.0.1:{port}"));
+            for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromMinutes(2); await Task.Delay(100))
+            {
+                if (process.HasExited) throw new InvalidOperationException("the server ended at start");
+                try
+                {
+                    if ((await server.Client.GetAsync("/health")).IsSuccessStatusCode) return server;
+                }
+                catch (HttpRequestException) { }
+            }
+            throw new TimeoutException("the server did not answer");
+        }
+
+        public async Task<(string Id, string Token)> RegisterAsync(string name)
+        {
+            var response = await Client.PostAsJsonAsync("/players", new { name });
+            var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+            return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Client.Dispose();
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+            _process.Dispose();
+            try { Directory.Delete(_dir, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>A records server in this process on a free port of 127.0.0.1, its data in a temporary folder.</summary>

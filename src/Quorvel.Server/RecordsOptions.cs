@@ -22,7 +22,7 @@ public sealed class RecordsOptions
     public double VerifyTimeoutSeconds { get; set; } = 120;
 
     /// <summary>Managed heap a verification may use, in MiB.</summary>
-    public int VerifyMemoryMiB { get; set; } = 1024;
+    public int VerifyMemoryMiB { get; set; } = 512;
 
     /// <summary>How often an idle worker looks at the queue, in milliseconds.</summary>
     public int PollMilliseconds { get; set; } = 250;

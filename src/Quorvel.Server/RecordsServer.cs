@@ -56,9 +56,9 @@ public static class RecordsServer
         var db = options.Postgres.Length > 0 ? Database.Postgres(options.Postgres) : Database.Sqlite(options.DataDir);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton<RecordsStore>();
         builder.Services.AddSingleton<ChildVerifier>();
-        builder.Services.AddSingleton<BoardCache>();
         if (options.Workers > 0) builder.Services.AddHostedService<VerifyWorkers>();
 
         var app = builder.Build();

@@ -4,7 +4,7 @@ using Quorvel.Server.Data;
 
 namespace Quorvel.Server.Api;
 
-/// <summary>The shapes of the answers and the helpers the endpoints share.</summary>
+/// <summary>The shapes of the answers, and the reading of bodies that the endpoints share.</summary>
 public static class Answers
 {
     /// <summary>A plain error: <c>{"error": "..."}</c>.</summary>

@@ -18,7 +18,7 @@ public static class BoardEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/boards/{level}", async (string level, long? offset, int? limit, string? around, HttpRequest request, HttpResponse response, RecordsStore store, BoardCache cache) =>
+        app.MapGet("/boards/{level}", async (string level, long? offset, int? limit, string? around, HttpRequest request, HttpResponse response, RecordsStore store) =>
         {
             if (!ReplayIntake.IsBoardName(level)) return Answers.Error(StatusCodes.Status404NotFound, $"there is no board '{level}'");
             int take = limit ?? DefaultLimit;
@@ -33,18 +33,12 @@ public static class BoardEndpoints
             }
             if (around != null && around != "me") return Answers.Error(StatusCodes.Status400BadRequest, "around takes only 'me'");
 
-            bool notModified = false;
-            string etag = "";
-            var page = await store.BoardAsync(level, skip, take, around == "me" ? me!.Id : null, (state, at) =>
-            {
-                etag = $"\"{state.Version}-{at}-{take}{(me != null ? "-" + me.Id : "")}\"";
-                notModified = request.Headers.IfNoneMatch.Any(v => v != null && v.Split(',').Any(t => t.Trim() == etag || t.Trim() == "*"));
-                return notModified ? new RecordsStore.BoardPage(state, at, []) : cache.Find(level, state, at, take);
-            });
+            var page = await store.BoardAsync(level, skip, take, around == "me" ? me!.Id : null);
+            string etag = $"\"{page.State.Version}-{page.Offset}-{take}{(me != null ? "-" + me.Id : "")}\"";
             response.Headers.ETag = etag;
             response.Headers.CacheControl = "no-cache";
-            if (notModified) return Results.StatusCode(StatusCodes.Status304NotModified);
-            cache.Keep(level, page.Offset, take, page);
+            if (request.Headers.IfNoneMatch.Any(v => v != null && v.Split(',').Any(t => t.Trim() == etag || t.Trim() == "*")))
+                return Results.StatusCode(StatusCodes.Status304NotModified);
             return Results.Json(new BoardAnswer(level, page.State.Total,
                 page.Rows.Select(r => new Row(r.Rank, r.Player, r.PlayerId, r.TimeMs, r.RunId, Answers.Date(r.AchievedMs), r.PlayerId == me?.Id)).ToList()));
         }).WithName("Board").WithSummary("A board's rows, fastest first: a page (offset, limit up to 100), or with around=me and a token the rows around the player. ETag and If-None-Match.")

@@ -41,6 +41,7 @@ public sealed class Database : IDisposable
             Pooling = true,
             // Also how long a writer waits for another one to finish.
             DefaultTimeout = 30,
+            ForeignKeys = true,
         };
         return new Database(false, builder.ToString());
     }
@@ -48,10 +49,9 @@ public sealed class Database : IDisposable
     public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
     {
         if (_postgres != null) return await _postgres.OpenConnectionAsync(cancel);
+        // SQLite's own default, synchronous=FULL, puts each commit on the disk; the log mode is kept in the file (see Migrations).
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancel);
-        // A write is on the disk once it commits (the log mode itself is kept in the file: see Migrations).
-        await connection.ExecuteAsync("PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON;");
         return connection;
     }
 

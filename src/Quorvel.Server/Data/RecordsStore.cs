@@ -11,11 +11,13 @@ public sealed class RecordsStore
 {
     private readonly Database _db;
     private readonly TimeProvider _time;
+    private readonly BoardCache _cache;
 
-    public RecordsStore(Database db, TimeProvider time)
+    public RecordsStore(Database db, TimeProvider time, BoardCache? cache = null)
     {
         _db = db;
         _time = time;
+        _cache = cache ?? new BoardCache();
     }
 
     public Database Database => _db;
@@ -225,16 +227,23 @@ public sealed class RecordsStore
     /// <summary>
     /// The board's state and its rows from place <paramref name="offset"/> + 1 on, fastest first
     /// (ties go to the earlier date). With <paramref name="aroundPlayer"/> the page is centred on
-    /// that player's row when they have one. <paramref name="cached"/> answers for a version it
-    /// already holds, without reading the rows.
+    /// that player's row when they have one.
     /// </summary>
-    public async Task<BoardPage> BoardAsync(string level, long offset, int limit, string? aroundPlayer = null, Func<BoardState, long, BoardPage?>? cached = null)
+    public async Task<BoardPage> BoardAsync(string level, long offset, int limit, string? aroundPlayer = null)
     {
         await using var c = await _db.OpenAsync();
         var row = await c.QuerySingleOrDefaultAsync<(long Total, long Version)?>("SELECT total AS Total, version AS Version FROM boards WHERE level = @level", new { level });
         var state = row is { } r ? new BoardState(r.Total, r.Version) : new BoardState(0, 0);
-        if (aroundPlayer != null && await PlaceAsync(c, level, aroundPlayer) is long place) offset = Math.Max(0, place - 1 - limit / 2);
-        if (cached?.Invoke(state, offset) is { } hit) return hit;
+        if (aroundPlayer != null)
+        {
+            if (!_cache.Place(level, state.Version, aroundPlayer, out long? place))
+            {
+                place = await PlaceAsync(c, level, aroundPlayer);
+                _cache.KeepPlace(level, state.Version, aroundPlayer, place);
+            }
+            if (place is long p) offset = Math.Max(0, p - 1 - limit / 2);
+        }
+        if (_cache.Page(level, state.Version, offset, limit) is { } kept) return new BoardPage(state, offset, kept);
         // The page is found on the board's index alone; only its rows meet the players' table.
         var rows = (await c.QueryAsync<BoardRow>(
             "SELECT p.name AS Player, b.player_id AS PlayerId, b.time_ms AS TimeMs, b.run_id AS RunId, b.achieved_ms AS AchievedMs " +
@@ -242,6 +251,7 @@ public sealed class RecordsStore
             "JOIN players p ON p.id = b.player_id ORDER BY b.time_ms, b.achieved_ms, b.player_id",
             new { level, limit, offset })).ToList();
         for (int i = 0; i < rows.Count; i++) rows[i].Rank = offset + i + 1;
+        _cache.KeepPage(level, state.Version, offset, limit, rows);
         return new BoardPage(state, offset, rows);
     }
 

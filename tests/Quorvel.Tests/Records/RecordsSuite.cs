@@ -27,6 +27,9 @@ public abstract class RecordsSuite
         Assert.Equal(200, status);
         Assert.Equal("ok", health.GetProperty("status").GetString());
         Assert.Equal(Quorvel.Game.Platform.GameVersion.Text, health.GetProperty("version").GetString());
+        var openApi = await c.GetFromJsonAsync<JsonElement>("/openapi/v1.json");
+        Assert.All(new[] { "/health", "/players", "/players/me", "/runs", "/runs/{id}", "/runs/{id}/replay", "/boards/{level}", "/players/me/records", "/levels", "/levels/{hash}", "/levels/{hash}/replay" },
+            path => Assert.True(openApi.GetProperty("paths").TryGetProperty(path, out _), $"the description lacks {path}"));
 
         var ann = await RegisterAsync(c, "  Ann  ");
         Assert.Equal("Ann", ann.Name);
@@ -344,6 +347,9 @@ public abstract class RecordsSuite
         var top = (await changed.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("rows")[0];
         Assert.Equal("Me", top.GetProperty("player").GetString());
         Assert.Equal(251, (await GetAsync(c, "/boards/level1")).Body.GetProperty("total").GetInt32());
+        // A new name shows on the pages at once.
+        Assert.Equal(200, (await SendAsync(c, As(me, HttpMethod.Patch, "/players/me", JsonContent.Create(new { name = "Speedy" })))).Status);
+        Assert.Equal("Speedy", (await GetAsync(c, "/boards/level1?offset=0&limit=100")).Body.GetProperty("rows")[0].GetProperty("player").GetString());
     }
 
     [Fact]
@@ -382,6 +388,23 @@ public abstract class RecordsSuite
         // The author's run heads the level's own board, keyed by its hash.
         Assert.Equal("Ann", (await GetAsync(c, "/boards/" + hash)).Body.GetProperty("rows")[0].GetProperty("player").GetString());
         Assert.Equal(404, (await GetAsync(c, "/levels/" + new string('b', 64))).Status);
+
+        // A level of the player's own: its run names the level by its hash, and this game cannot build it from its file yet.
+        string own = level0.Replace("The Hedge Maze", "Ann's Maze");
+        string ownHash = Quorvel.Server.Api.LevelEndpoints.HashOf(Encoding.UTF8.GetBytes(own));
+        var run = HonestReplay.Run;
+        run.Header.SceneName = ownHash;
+        var (ownStatus, _) = await Upload(new { level = own, replay = Convert.ToBase64String(ReplayFile.Encode(run)) });
+        Assert.Equal(202, ownStatus);
+        string? reason = null;
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); reason == null && clock.Elapsed < TimeSpan.FromMinutes(3); await Task.Delay(100))
+        {
+            await using var db = await host.Database.OpenAsync();
+            reason = await Dapper.SqlMapper.QuerySingleOrDefaultAsync<string>(db, "SELECT reason FROM runs WHERE level = @ownHash AND status = 'refused'", new { ownHash });
+        }
+        Assert.Equal("this server cannot play user levels yet", reason);
+        Assert.Equal(1, (await GetAsync(c, "/levels")).Body.GetProperty("total").GetInt32());
+        Assert.Equal(404, (await GetAsync(c, "/levels/" + ownHash)).Status);
     }
 }
 
