@@ -71,6 +71,8 @@ public sealed class UploadTicket
     public string? Reason { get; internal set; }
     /// <summary>Set while the server cannot be reached and the run waits for a retry.</summary>
     public bool Offline { get; internal set; }
+    /// <summary>Set while the run waits for the player to choose a name (nothing is sent before).</summary>
+    public bool NeedsName { get; internal set; }
 
     public event Action<UploadTicket>? Changed;
 

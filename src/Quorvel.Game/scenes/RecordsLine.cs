@@ -84,6 +84,7 @@ public sealed class RecordsLine : Component
         {
             UploadState.Accepted => texts.Format("records.rank", t.Rank ?? 0),
             UploadState.Refused => texts.Format("records.refused", t.Reason ?? ""),
+            _ when t.NeedsName => texts.Get("records.signIn"),
             _ when t.Offline => texts.Get("records.waiting"),
             _ => texts.Get("records.uploading"),
         });

@@ -15,6 +15,11 @@ public static class TrialScene
     {
         var session = TrialSession.Of(core);
         session.Finished += run => TrialSaver.Save(core, session, run);
+        // A raced record runs in its level until another scene opens: the menu, another level.
+        core.SceneActivated += scene =>
+        {
+            if (session.Rival is { } rival && rival.SceneName != scene.Name) session.Rival = null;
+        };
     }
 
     /// <summary>Whether runs of this level race the clock to a finish (not the volcano's countdown).</summary>

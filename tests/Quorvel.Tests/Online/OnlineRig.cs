@@ -17,10 +17,10 @@ internal sealed class OnlineRig : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    public OnlineRig(ContractServer server, string folder, string player = "Ada", bool joystick = true, TimeSpan? timeout = null, Action<EngineCore>? services = null)
+    public OnlineRig(ContractServer server, string folder, string? player = "Ada", bool joystick = true, TimeSpan? timeout = null, Action<EngineCore>? services = null)
         : this(server.Address, folder, player, joystick, timeout, services) { }
 
-    public OnlineRig(string server, string folder, string player = "Ada", bool joystick = true, TimeSpan? timeout = null, Action<EngineCore>? services = null)
+    public OnlineRig(string server, string folder, string? player = "Ada", bool joystick = true, TimeSpan? timeout = null, Action<EngineCore>? services = null)
     {
         Folder = folder;
         Directory.CreateDirectory(folder);

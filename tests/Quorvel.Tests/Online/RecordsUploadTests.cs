@@ -61,6 +61,20 @@ public class RecordsUploadTests : OnlineTest
     }
 
     [Fact]
+    public async Task Without_a_chosen_player_name_nothing_is_sent_and_the_end_panel_says_so()
+    {
+        await using var host = Serve();
+        using var rig = new OnlineRig(AddressOf(host), _folder, player: null);
+        int ms = rig.Finish("level0").Milliseconds;
+        var texts = Texts.Of(rig.Core);
+        Assert.True(rig.Until(() => LineOf(rig) == texts.Get("records.signIn")), $"the line says '{LineOf(rig)}'");
+        Assert.Equal(1, rig.Records.PendingUploads);
+        Assert.DoesNotContain("\"call\":\"POST", rig.Trace);
+        Assert.False(rig.Records.SignedIn);
+        Assert.Equal(UploadState.Queued, rig.Records.TicketFor("level0", ms)!.State);
+    }
+
+    [Fact]
     public async Task A_proven_best_run_goes_up_and_the_end_panel_shows_its_world_rank()
     {
         await using var host = Serve();

@@ -59,7 +59,7 @@ public sealed class UploadEntry
     /// <summary>When it may be tried again (not kept on disk).</summary>
     public DateTime NextTryUtc { get; set; }
     /// <summary>What the main thread last heard of it (not kept on disk).</summary>
-    public (UploadState State, bool Offline)? Told { get; set; }
+    public (UploadState State, bool Offline, bool NoName)? Told { get; set; }
 
     public bool Done => State is UploadState.Accepted or UploadState.Refused;
 }

@@ -106,5 +106,8 @@ public sealed class RecordsHttp : IDisposable
 /// <summary>The records server could not be reached, or answered what the game cannot use.</summary>
 public sealed class RecordsException : Exception
 {
-    public RecordsException(string message) : base(message) { }
+    public RecordsException(string message, bool noName = false) : base(message) => NoName = noName;
+
+    /// <summary>Nothing was sent: the player has no name yet to register with.</summary>
+    public bool NoName { get; }
 }

@@ -99,7 +99,9 @@ public sealed class RecordsService : IRecordsService, IDisposable
         try
         {
             if (Volatile.Read(ref _account) is { } again) return again;
-            string wanted = Platform.PlayerName.Clean(name ?? _playerName()) ?? Platform.PlayerName.Clean(Platform.PlayerName.Suggested()) ?? "Player";
+            // Only a name the player chose goes to the server: never the login name unasked.
+            string wanted = Platform.PlayerName.Clean(name ?? _playerName())
+                ?? throw new RecordsException("no player name yet: sign in from the leaderboards first", noName: true);
             for (int attempt = 0; attempt < NameTries; attempt++)
             {
                 string tried = attempt == 0 ? wanted : WithSuffix(wanted);
@@ -201,7 +203,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
                 continue;
             }
             try { Step(next).GetAwaiter().GetResult(); }
-            catch (RecordsException ex) when (!_closing.IsCancellationRequested) { Failed(next, ex.Message); }
+            catch (RecordsException ex) when (!_closing.IsCancellationRequested) { Failed(next, ex.Message, ex.NoName); }
             catch (Exception) when (_closing.IsCancellationRequested) { return; }
             catch (Exception ex)
             {
@@ -263,19 +265,20 @@ public sealed class RecordsService : IRecordsService, IDisposable
         }
     }
 
-    private void Failed(UploadEntry entry, string why)
+    private void Failed(UploadEntry entry, string why, bool noName = false)
     {
         TimeSpan pause;
         lock (_gate)
         {
             entry.Failures++;
-            double seconds = Math.Min(RetryMax.TotalSeconds, RetryBase.TotalSeconds * Math.Pow(2, Math.Min(20, entry.Failures - 1)));
+            // Waiting for a name asks nothing of the network: it looks again soon, without growing pauses.
+            double seconds = noName ? RetryBase.TotalSeconds : Math.Min(RetryMax.TotalSeconds, RetryBase.TotalSeconds * Math.Pow(2, Math.Min(20, entry.Failures - 1)));
             pause = TimeSpan.FromSeconds(seconds);
             entry.NextTryUtc = DateTime.UtcNow + pause;
         }
         // One line an outage: the first failure in a row is logged, the retries are not.
-        if (entry.Failures == 1) _core.Log.Warning($"records: the run of {entry.Level} waits for the server ({why}); tried again in {pause.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s and later");
-        Tell(entry, offline: true);
+        if (entry.Failures == 1) _core.Log.Warning($"records: the run of {entry.Level} waits {(noName ? "for the player's name" : "for the server")} ({why}); tried again in {pause.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s and later");
+        Tell(entry, offline: true, noName);
     }
 
     private void Finish(UploadEntry entry, UploadState state, int? rank, string? reason)
@@ -298,7 +301,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
     }
 
     // The ticket hears of it on the main thread.
-    private void Tell(UploadEntry entry, bool offline)
+    private void Tell(UploadEntry entry, bool offline, bool noName = false)
     {
         UploadState state;
         int? rank;
@@ -307,8 +310,8 @@ public sealed class RecordsService : IRecordsService, IDisposable
         {
             (state, rank, reason, runId) = (entry.State, entry.Rank, entry.Reason, entry.RunId);
             // Only a change reaches the main thread: retries and polls that change nothing cost it nothing.
-            if (entry.Told == (state, offline)) return;
-            entry.Told = (state, offline);
+            if (entry.Told == (state, offline, noName)) return;
+            entry.Told = (state, offline, noName);
         }
         string key = Key(entry.Level, entry.Milliseconds);
         _core.Post(() =>
@@ -319,6 +322,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
             ticket.Reason = reason;
             ticket.RunId = runId;
             ticket.Offline = offline;
+            ticket.NeedsName = noName;
             ticket.Raise();
         });
     }
