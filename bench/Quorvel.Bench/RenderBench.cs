@@ -67,6 +67,19 @@ public sealed class RenderBench : IBench
             // The clock runs, as while the level is played (the random maze starts its own).
             if (core.Scene.FindComponent<timer>() is { } clock) clock.timerStart = true;
             Frames(window, core, WarmFrames);
+            if (Environment.GetEnvironmentVariable("QUORVEL_ALLOC_TRACE") == "1")
+            {
+                var seen = new List<string>();
+                for (int f = 0; f < 600; f++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    window.Frame(Delta);
+                    long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    if (d > 0) seen.Add($"{f}:{d}");
+                }
+                Console.WriteLine($"allocs {level.SceneName}: {string.Join(" ", seen)}");
+                continue;
+            }
             int whole = window.Renderer.FullShadowDraws;
             double ratio = Ratio(window, core, out double fps, out double bareFps, out double low, out double high, out double allocated);
             whole = window.Renderer.FullShadowDraws - whole;

@@ -118,15 +118,21 @@ internal sealed class GameWindow : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
-    public void Frame(double delta, string? screenshot = null)
+    /// <summary>
+    /// One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that
+    /// PNG file. An overlay is drawn over the game's picture; with <paramref name="step"/> false the
+    /// game does not run and its state is drawn as it stands (a replay paused or run by its theatre).
+    /// </summary>
+    public void Frame(double delta, string? screenshot = null, Action? overlay = null, bool step = true)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Profile.BeginFrame();
         _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
         Raylib.BeginDrawing();
-        _core.Step(delta);
+        if (step) _core.Step(delta);
+        else Renderer.Draw(_core);
+        overlay?.Invoke();
         if (screenshot != null) SaveScreenshot(screenshot);
         _audio?.Pump();
         Renderer.Profile.BeginPresent();
@@ -142,6 +148,15 @@ internal sealed class GameWindow : IDisposable
         // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
         Input.Sample();
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);
+    }
+
+    /// <summary>The first file dropped onto the window since the last call, or null.</summary>
+    public unsafe string? TakeDroppedFile()
+    {
+        if (!Raylib.IsFileDropped()) return null;
+        var list = Raylib.LoadDroppedFiles();
+        try { return list.Count > 0 ? System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[0]) : null; }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     /// <summary>Draws the current state again without running a frame, and writes it to a PNG file.</summary>

@@ -31,7 +31,7 @@ public static class OptionParser
         new("--countdown", "SECONDS", "the volcano erupts about SECONDS (1 to 600) after its countdown starts, to try the eruption", (o, v) => o.Countdown = ParseCountdown(v)),
         new("--difficulty", "easy|medium|hard", "the random maze's difficulty, as the random panel's buttons choose it", (o, v) => o.Difficulty = ParseDifficulty(v)),
         new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
-        new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
+        new("--replay", "FILE", "play a saved run back in the replay theatre; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
         new("--ghost-out", "FILE", "with --replay --headless: write the path the re-run's character took as a ghost file", (o, v) => o.GhostOut = ParsePath("--ghost-out", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
         new("--play", "FILE", "play a level file of your own (one of the levels folder's, or any other; it is checked first)", (o, v) => o.Play = ParsePath("--play", v)),

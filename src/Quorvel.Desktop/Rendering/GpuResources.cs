@@ -37,8 +37,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _staleMeshes = new();
-    private readonly List<Texture> _staleTextures = new();
+    private readonly List<Mesh> _staleMeshes = new(64);
+    private readonly List<Texture> _staleTextures = new(64);
     private int _frame;
 
     public int MeshCount => _meshes.Count;

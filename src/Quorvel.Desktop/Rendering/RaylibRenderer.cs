@@ -127,6 +127,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The time of each pass, when the benchmarks ask for it.</summary>
     public FrameProfile Profile { get; } = new();
 
+    /// <summary>The interface drawer, for what the window draws over the game (the replay theatre's controls).</summary>
+    internal UiDrawer Interface => _ui;
+
     public void Draw(EngineCore core)
     {
         Profile.BeginDraw();
@@ -154,6 +157,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The world at the player's fixed render scale, or else at the dynamic one; the interface below at the window's own size.
         float scale = choices.RenderScale < 100 || FixedScale != null ? choices.RenderScale / 100f : _dynamic.Scale;
         var (ww, wh) = _scaler.Begin(fw, fh, scale);
+        // The terrain's detail, chosen after this frame's updates, follows the pixels drawn.
+        core.Screen.WorldScale = _scaler.Active ? (float)wh / fh : 1f;
         if (_cameras.Count == 0 || _scaler.Active) Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
         foreach (var cam in _cameras) DrawCamera(cam, scene, ww, wh);
         _scaler.End(fw, fh);

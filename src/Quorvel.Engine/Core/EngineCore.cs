@@ -58,6 +58,12 @@ public sealed class EngineCore
     /// <summary>Asks the loop to end after this frame; any thread may ask (a signal handler does).</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>
+    /// While set, frames run the game alone: nothing is drawn and no sound is mixed (a replay
+    /// running fast to a point). The game's own state moves as in any frame.
+    /// </summary>
+    public bool Rushing { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(double realDelta)
     {
@@ -100,12 +106,15 @@ public sealed class EngineCore
         Ui.Layout(scene);
         Gui.Begin();
         RunPhase(scene.GuiList, PhaseMask.Gui);
-        if (Renderer != null)
+        if (!Rushing)
         {
-            try { Renderer.Draw(this); }
-            catch (Exception ex) { Log.Exception(null, "drawing", ex); }
+            if (Renderer != null)
+            {
+                try { Renderer.Draw(this); }
+                catch (Exception ex) { Log.Exception(null, "drawing", ex); }
+            }
+            Sound.Advance(realDelta);
         }
-        Sound.Advance(realDelta);
 
         Sequences.Resume(endOfFrame: true);
         Flush();

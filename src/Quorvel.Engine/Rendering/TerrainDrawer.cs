@@ -71,8 +71,8 @@ public sealed class TerrainDrawer : Component
         var cam = Viewer();
         if (cam == null || _chunks.Count == 0) return;
         float tolerance = Scene.Render.TerrainPixelError;
-        // Pixels per world unit at distance 1 along the view.
-        float pixels = Core.Screen.Height / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Quat.Deg2Rad));
+        // Drawn pixels per world unit at distance 1 along the view.
+        float pixels = Core.Screen.Height * Math.Clamp(Core.Screen.WorldScale, 0.1f, 1f) / (2f * MathF.Tan(cam.FieldOfView * 0.5f * Quat.Deg2Rad));
         var toLocal = Matrix4x4.Invert(Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
         var eye = Vector3.Transform(cam.Transform.Position, toLocal);
         for (int i = 0; i < _chunks.Count; i++)

@@ -11,8 +11,5 @@ public interface IGhostMaker
     void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer);
 }
 
-/// <summary>Another player's record that runs in its level beside the player's own ghost, under the record holder's name.</summary>
-public sealed record RivalGhost(string SceneName, GhostPath Path, string Name, int Milliseconds);
-
 /// <summary>A new best run after its re-run: the level, its time, its replay file's bytes, the check, and whether it was proven (and kept as the ghost).</summary>
 public sealed record BestCheck(string SceneName, int Milliseconds, byte[] Replay, RunCheck Check, bool Proven);

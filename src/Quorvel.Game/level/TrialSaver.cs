@@ -20,6 +20,8 @@ public static class TrialSaver
         if (session.DailyDay is DateOnly day && LevelCatalog.ByScene(run.SceneName) is { IsRandomMaze: true }
             && session.Records?.RecordDaily(day, run.Replay.Header.Seed, run.Milliseconds) == true)
             core.Log.Info($"time trial: today's maze ({day:yyyy-MM-dd}, seed {run.Replay.Header.Seed}) best is now {run.Milliseconds} ms");
+        if (LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true })
+            session.Records?.RecordSegments(run.SceneName, run.Path.Splits, run.Milliseconds);
         if (!run.NewBest || session.Verifier == null) return;
         if (LevelCatalog.ByScene(run.SceneName) is not { HasBestTime: true }) return;
         if (core.Clock.Speed != 1f)

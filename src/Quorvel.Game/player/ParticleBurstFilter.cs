@@ -7,8 +7,9 @@ namespace Quorvel.Game.Player;
 /// <see cref="burstEnergy"/> seconds of life left: each leaves a copy of the explosion template
 /// where it was, and is dropped. The others stay, in their order.
 /// The copies are kept: one whose burst has had its time (the template's <see cref="TimedRemoval"/>
-/// seconds) is placed anew and bursts again, so that a level's frames make no new objects once
-/// as many copies exist as burst at the same time.
+/// seconds) is placed anew and bursts again. As many as can burst at once (the emission rate
+/// times a burst's time, up to <see cref="MostCopies"/>) are made when the scene starts, so that
+/// a level's frames make no new objects.
 /// </summary>
 public abstract class ParticleBurstFilter : Component
 {
@@ -26,6 +27,24 @@ public abstract class ParticleBurstFilter : Component
 
     /// <summary>How many copies of the template this filter keeps, for the tests.</summary>
     public int PooledCopies => _pool.Count;
+
+    /// <summary>The most copies made ahead; more are made when more burst at once.</summary>
+    public const int MostCopies = 64;
+
+    protected override void OnSceneStart()
+    {
+        var emitter = GetComponent<ParticleEmitter>();
+        if (explosionObject == null || emitter == null) return;
+        // Only particles that can outlive the burst energy ever burst.
+        if (emitter.Lifetime * (1f + emitter.LifetimeVariance) <= burstEnergy) return;
+        int ahead = Math.Min(MostCopies, (int)MathF.Ceiling(emitter.EmissionRate * Life()));
+        while (_pool.Count < ahead)
+        {
+            var copy = NewCopy();
+            copy.SetActive(false);
+            _pool.Add(new Burst { Copy = copy, Emitter = copy.GetComponent<ParticleEmitter>() });
+        }
+    }
 
     protected override void OnAfterFrame()
     {
@@ -65,23 +84,33 @@ public abstract class ParticleBurstFilter : Component
                 continue;
             }
             if (b.Until > now) continue;
-            Place(b.Copy, position);
-            b.Copy.SetActive(true);
-            if (b.Emitter != null)
-            {
-                b.Emitter.Clear();
-                b.Emitter.Play();
-            }
             b.Until = now + Life();
             _pool[i] = b;
+            Start(b, position);
             return;
         }
+        var copy = NewCopy();
+        var burst = new Burst { Copy = copy, Emitter = copy.GetComponent<ParticleEmitter>(), Until = now + Life() };
+        _pool.Add(burst);
+        Start(burst, position);
+    }
+
+    /// <summary>A copy of the template that the pool starts and stops: its own removal would throw it away.</summary>
+    private Entity NewCopy()
+    {
         var copy = Scene.Instantiate(explosionObject!);
-        // The pool says when a copy is done; its own removal would throw it away.
         if (copy.GetComponent<TimedRemoval>() is { } removal) removal.Enabled = false;
-        Place(copy, position);
-        copy.SetActive(true);
-        _pool.Add(new Burst { Copy = copy, Emitter = copy.GetComponent<ParticleEmitter>(), Until = now + Life() });
+        if (copy.GetComponent<ParticleEmitter>() is { } emitter) emitter.PlayOnStart = false;
+        return copy;
+    }
+
+    private static void Start(Burst b, System.Numerics.Vector3 position)
+    {
+        Place(b.Copy, position);
+        b.Copy.SetActive(true);
+        if (b.Emitter == null) return;
+        b.Emitter.Clear();
+        b.Emitter.Play();
     }
 
     private float Life() => explosionObject?.GetComponent<TimedRemoval>()?.seconds ?? 1.5f;

@@ -55,6 +55,7 @@ public static class OptionsSetup
         sound.MasterVolume = MasterLevel(core, options);
         core.Ui.TextScale = options.TextSize / 100f;
         TrialSession.Of(core).GhostsShown = options.Ghost;
+        TrialSession.Of(core).LastRunGhostShown = options.GhostLastRun;
     }
 
     /// <summary>The master volume as it should stand: silent while the "Mute" key is stored, else the slider's level.</summary>

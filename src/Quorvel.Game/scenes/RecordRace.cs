@@ -57,7 +57,8 @@ public static class RecordRace
 
     private static void Go(EngineCore core, string level, GhostPath path, BoardRow row, Action? started)
     {
-        TrialSession.Of(core).Rival = new RivalGhost(level, path, row.Player, row.Milliseconds);
+        // The record runs as the race's chosen ghost, in its colour, under its holder's name and time.
+        TrialSession.Of(core).RaceGhost = new RaceGhost(level, path, $"{row.Player} · {WorldBoardScreen.RecordTime(row.Milliseconds)}");
         core.Log.Info($"records: racing rank {row.Rank} of {level} ({row.Milliseconds} ms)");
         started?.Invoke();
         if (LevelCatalog.ByScene(level) is not { } info) return;

@@ -15,11 +15,6 @@ public static class TrialScene
     {
         var session = TrialSession.Of(core);
         session.Finished += run => TrialSaver.Save(core, session, run);
-        // A raced record runs in its level until another scene opens: the menu, another level.
-        core.SceneActivated += scene =>
-        {
-            if (session.Rival is { } rival && rival.SceneName != scene.Name) session.Rival = null;
-        };
     }
 
     /// <summary>Whether runs of this level race the clock to a finish (not the volcano's countdown).</summary>
@@ -63,23 +58,45 @@ public static class TrialScene
         });
         recorder.startOf = () => StartOf(core, scene);
         recorder.Begin(StartOf(core, scene));
-        int ghostMs = -1;
-        if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
-            && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
-        {
-            GhostRunner.Spawn(scene, ghost, endTimer);
-            ghostMs = ghost.FinishMilliseconds;
-        }
-        if (session.Rival is { } rival && rival.SceneName == scene.Name && session.Playing == null)
-            GhostRunner.Spawn(scene, rival.Path, endTimer, RivalTint, $"{rival.Name} · {ClockText.OfSeconds(rival.Milliseconds / 1000f)}", RivalName);
+        // The best run is read even when its ghost is not shown: its splits are what a run is measured against.
+        var best = kit.Level!.HasBestTime && session.GhostPath(scene.Name) is { } file ? GhostFile.TryRead(file, scene.Name, core.Log) : null;
+        int ghostMs = SpawnGhosts(scene, session, best, endTimer, body);
+        if (kit.Level.HasBestTime) recorder.splits = SplitCheckpoints.AddTo(scene, kit.Ui?.Canvas, trial, endTimer, body, best);
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
-        if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (panel == null) return;
+        var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits, result);
         if (kit.Level.HasBestTime && kit.Ui?.EndLevelPanel is { } endPanel) RecordsLine.AddTo(scene, endPanel);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
-    public const string RivalName = "Rival Ghost";
-    /// <summary>A record's ghost is warm where the player's own is pale blue.</summary>
-    public static readonly Color RivalTint = new(1f, 0.62f, 0.25f, 0.42f);
+
+    /// <summary>
+    /// The ghosts that run beside the player, three at most, each in its colour with its label:
+    /// the best run, the last run of this launch (when it is not the best one) and a run the
+    /// player chose to race. A replay being watched runs none. Returns the finish the end panel
+    /// measures against: the chosen run's, else the best run's (-1 for none).
+    /// </summary>
+    public static int SpawnGhosts(Scene scene, TrialSession session, GhostPath? best, EndTimer2 endTimer, Transform body)
+    {
+        // A chosen run belongs to its level: playing another level lets it go.
+        if (session.RaceGhost is { } race && race.SceneName != scene.Name) session.RaceGhost = null;
+        if (session.Playing != null) return -1;
+        var texts = Platform.Texts.Of(scene.Core);
+        var chosen = session.RaceGhost?.Path;
+        var last = session.LastRunGhostShown && session.LastRuns.TryGetValue(scene.Name, out var l) ? l : null;
+        var ghosts = new List<(GhostKind Kind, GhostPath Path)>(GhostKinds.Most);
+        if (best != null && session.GhostsShown) ghosts.Add((GhostKind.Best, best));
+        if (last != null && !SameRun(last, best) && !SameRun(last, chosen)) ghosts.Add((GhostKind.LastRun, last));
+        if (chosen != null && !SameRun(chosen, best)) ghosts.Add((GhostKind.Chosen, chosen));
+        // Racing the best run itself: it runs once, under the best run's colour.
+        foreach (var (kind, path) in ghosts.Take(GhostKinds.Most))
+            GhostRunner.Spawn(scene, path, endTimer, kind, body,
+                kind == GhostKind.Chosen && session.RaceGhost?.Label is { } name ? name : texts.Get(GhostKinds.LabelKey(kind)));
+        return chosen?.FinishMilliseconds ?? (session.GhostsShown ? best?.FinishMilliseconds ?? -1 : -1);
+    }
+
+    private static bool SameRun(GhostPath? a, GhostPath? b) =>
+        a != null && b != null && (ReferenceEquals(a, b) || (a.FinishMilliseconds == b.FinishMilliseconds && a.Count == b.Count));
 }

@@ -46,6 +46,8 @@ public static class UserLevelScene
         header.LevelName = stage.FileName;
         recorder.Begin(header);
         trial.AddComponent<RestartKey>();
+        // The medal line of the end panel, for a level whose medals its author's run set.
+        if (plan.Medals != null && kit.Ui?.EndLevelPanel is { } panel) TrialResultLines.AddTo(kit.Scene, panel, plan.Medals, -1);
         trial.AddComponent<UserLevelRun>(u =>
         {
             u.endTimer = endTimer;
@@ -74,7 +76,16 @@ public sealed class UserLevelRun : Component
         _kept = true;
         var session = TrialSession.Of(Core);
         if (session.Playing != null) return;
-        if (Core.Services.Get<PrefStore>() is { } prefs && !stage.FromEditor) UserLevelRecords.Record(prefs, stage.Hash, run.Milliseconds);
+        if (Core.Services.Get<PrefStore>() is { } prefs && !stage.FromEditor)
+        {
+            bool first = UserLevelRecords.Best(prefs, stage.Hash) == null;
+            bool record = UserLevelRecords.Record(prefs, stage.Hash, run.Milliseconds);
+            // The end panel as a hand-built level's: the best time as it now stands, the mark for a new one.
+            if (endTimer?.best_time_UI is { } best)
+                best.Text = Platform.Texts.Of(Core).Get("end.bestTime") + ClockText.Hundredths(UserLevelRecords.Best(prefs, stage.Hash) ?? run.Milliseconds);
+            if (record || first) endTimer?.record_time_UI?.SetActive(true);
+            else endTimer?.record_time_UI?.SetActive(false);
+        }
         if (stage.Proving) EditorSession.Of(Core)?.ProofRun(Core, run.Replay);
     }
 

@@ -60,6 +60,23 @@ public class TerrainTests
     }
 
     [Fact]
+    public void A_world_drawn_at_part_of_the_window_counts_the_pixels_drawn()
+    {
+        var (core, terrain) = Hills();
+        core.Scene.Render.TerrainPixelError = 50f;
+        core.Step(1.0 / 60);
+        int coarse = terrain.TrianglesDrawn;
+        core.Scene.Render.TerrainPixelError = 5f;
+        core.Step(1.0 / 60);
+        int fine = terrain.TrianglesDrawn;
+        // A tenth of the pixels each way: 5 drawn pixels of error are 50 of the window's.
+        core.Screen.WorldScale = 0.1f;
+        core.Step(1.0 / 60);
+        Assert.Equal(coarse, terrain.TrianglesDrawn);
+        Assert.True(coarse < fine);
+    }
+
+    [Fact]
     public void Each_level_misses_the_full_grid_by_no_more_than_its_error_and_errors_grow()
     {
         var (_, terrain) = Hills();

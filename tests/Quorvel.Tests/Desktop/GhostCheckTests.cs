@@ -67,7 +67,10 @@ public sealed class GhostCheckTests : IDisposable
         _ = copy.StandardError.ReadToEndAsync();
         try
         {
-            await Task.Delay(1500);
+            // Once it plays: a signal is sent while the check runs, not while the program loads.
+            var log = Path.Combine(_dir, "data", "logs", "quorvel.log");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < until && !copy.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("replay: playing"))) await Task.Delay(50);
             Assert.Equal(0, kill(copy.Id, 15));
             await Task.Delay(1500);
             Assert.False(copy.HasExited, "a signal to the whole group ended the check");

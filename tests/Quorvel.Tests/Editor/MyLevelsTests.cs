@@ -47,7 +47,7 @@ public sealed class MyLevelsTests : IDisposable
         var tiles = game.Scene.FindAllComponents<UiButton>(includeInactive: true).Where(b => b.Entity.Name.StartsWith("MyLevels_Tile")).OrderBy(b => b.Entity.Name).ToList();
         var lines = tiles.Select(t => t.Entity.GetComponentInChildren<UiText>(includeInactive: true)!.Text).ToList();
         Assert.Equal("Proven", tiles[0].Label);
-        Assert.Contains("0:22.50", lines[0]);
+        Assert.Contains(ClockText.Hundredths(22_500), lines[0]);
         var texts = Quorvel.Game.Platform.Texts.Of(game.Core);
         Assert.Contains(texts.Get("trial.name.gold"), lines[0]);
         Assert.Equal(texts.Get("mine.locked"), lines[1]);

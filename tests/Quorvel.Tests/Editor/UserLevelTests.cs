@@ -84,6 +84,13 @@ public sealed class UserLevelTests : IDisposable
         var trial = TrialSession.Of(player.Core);
         Assert.True(player.RunUntil(() => trial.LastFinish != null, 60 * 120), "the saved level was not finished");
         Assert.Equal(trial.LastFinish!.Milliseconds, UserLevelRecords.Best(prefs, saved.Hash));
+        // Its end panel shows the best time and the medal as a hand-built level's does.
+        player.Step();
+        var end = player.Scene.FindComponent<EndTimer2>(includeInactive: true)!;
+        Assert.EndsWith(ClockText.Hundredths(trial.LastFinish.Milliseconds), end.best_time_UI!.Text);
+        Assert.True(end.record_time_UI!.ActiveSelf);
+        var medalLine = player.Scene.Find("trial_medal_UI", includeInactive: true)!.GetComponent<UiText>()!;
+        Assert.False(string.IsNullOrEmpty(medalLine.Text));
 
         // An edit un-proves the level and makes it another one: no medals, no record.
         session.Draft.Paint(6, 5, CellKind.Open);

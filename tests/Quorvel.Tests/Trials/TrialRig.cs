@@ -16,6 +16,17 @@ internal static class TrialRig
             if (autoplay != null) c.Services.Set(autoplay);
         }).Core;
 
+    /// <summary>A core where the built-in player plays, in the control mode given, keeping its time-trial files in <paramref name="folder"/> (none when null).</summary>
+    public static EngineCore Player(bool joystick, string? folder = null)
+    {
+        ResetStatics();
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick);
+        var core = Boot(prefs, new AutoplayRequest());
+        if (folder != null) TrialSession.Of(core).DataFolder = folder;
+        return core;
+    }
+
     /// <summary>The built-in player's run of <paramref name="scene"/>, as the recorder kept it.</summary>
     public static FinishedRun Record(string scene, bool joystick, string? difficulty = null, int? seed = null)
     {

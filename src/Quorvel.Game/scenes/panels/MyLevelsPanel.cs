@@ -156,7 +156,7 @@ public sealed class MyLevelsPanel : Component
             Medal.Bronze => "trial.name.bronze",
             _ => "trial.medal.none",
         });
-        return string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.best"), UserLevelRecords.Text(best)) + "\n" + medalText;
+        return string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.best"), ClockText.Hundredths(best)) + "\n" + medalText;
     }
 
     /// <summary>The level's sky, walls and paths.</summary>

@@ -91,7 +91,13 @@ public sealed partial class SettingsPanel
         ToggleRow(3, "settings.reduceMotion", _options.ReduceMotion, v => _options.ReduceMotion = v);
         ToggleRow(4, "settings.pauseOnFocusLoss", _options.PauseOnFocusLoss, v => _options.PauseOnFocusLoss = v);
         ToggleRow(5, "settings.silhouette", _options.Silhouette, v => _options.Silhouette = v);
-        ToggleRow(6, "settings.ghost", _options.Ghost, v => _options.Ghost = v);
+        // Which ghosts run: none, the best run's, or the best and the last run's (a chosen one always runs when raced).
+        int ghosts = !_options.Ghost ? 0 : _options.GhostLastRun ? 2 : 1;
+        ChoiceRow(6, "settings.ghosts", new[] { 0, 1, 2 }, ghosts, g => _texts.Get("settings.ghosts." + g), v =>
+        {
+            _options.Ghost = v > 0;
+            _options.GhostLastRun = v > 1;
+        });
     }
 
     /// <summary>Set once the player picked another language; the scenes opened after this one show it.</summary>
