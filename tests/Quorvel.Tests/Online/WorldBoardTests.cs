@@ -135,10 +135,13 @@ public class WorldBoardTests : OnlineTest
 
         protected internal override void OnFixedStep()
         {
-            ghost ??= Scene.Find(TrialScene.RivalName)?.GetComponent<GhostRunner>();
+            ghost ??= Chosen(Scene);
             if (ghost != null) Steps.Add((ghost.Step, ghost.Transform.Position));
         }
     }
+
+    private static GhostRunner? Chosen(Scene scene) =>
+        scene.AllEntities.Select(e => e.GetComponent<GhostRunner>()).FirstOrDefault(g => g is { kind: GhostKind.Chosen });
 
     [Fact]
     public async Task A_raced_record_runs_its_path_step_for_step_beside_the_player_in_its_own_colour_under_its_name()
@@ -166,11 +169,12 @@ public class WorldBoardTests : OnlineTest
         var watch = bea.Core.Scene.CreateEntity("watch").AddComponent<RivalWatch>();
         Assert.True(bea.Core.RunUntil(() => bea.Session.LastFinish != null, 60 * 600));
 
-        var rival = bea.Core.Scene.Find(TrialScene.RivalName)!;
-        Assert.Equal("Ada · " + ClockText.OfSeconds(record.Milliseconds / 1000f), rival.GetComponent<GhostLabel>()!.text);
-        var drawers = new List<MeshDrawer>();
-        rival.GetComponentsInChildren(drawers, includeInactive: true);
-        Assert.All(drawers, d => Assert.Equal(TrialScene.RivalTint, d.Material!.Color));
+        // The raced ghost's colour, apart from the player's own best; the record holder's name and time over its head.
+        var rival = Chosen(bea.Core.Scene)!;
+        Assert.Equal("Ada · " + WorldBoardScreen.RecordTime(record.Milliseconds), rival.label);
+        var colour = GhostKinds.Colour(GhostKind.Chosen);
+        Assert.NotEqual(GhostKinds.Colour(GhostKind.Best).WithAlpha(1f), colour.WithAlpha(1f));
+        Assert.Equal(colour.WithAlpha(1f), rival.look!.Color.WithAlpha(1f));
 
         // From the player's start on, the ghost shows the record's steps one after the other, where the record stood.
         var running = watch.Steps.SkipWhile(s => s.Step < 0).ToList();
