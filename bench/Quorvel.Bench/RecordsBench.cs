@@ -114,7 +114,8 @@ public sealed class RecordsBench : IBench
                     if (!response.IsSuccessStatusCode) throw new InvalidOperationException($"{request.RequestUri}: {(int)response.StatusCode}");
                 }
             }
-            await Task.WhenAll(Enumerable.Range(0, 20).Select(Reader)); // warm the pools
+            // A first pass opens the readers' connections and warms the server; the second is measured.
+            await Task.WhenAll(Enumerable.Range(0, Readers).Select(Reader));
             await Task.WhenAll(Enumerable.Range(0, Readers).Select(Reader));
             return latencies.ToList();
         }
@@ -185,20 +186,33 @@ public sealed class RecordsBench : IBench
         return builder.ConnectionString;
     }
 
+    /// <summary>A records server on 127.0.0.1 as the readers and submitters reach it.</summary>
+    internal abstract class ServerClient
+    {
+        protected ServerClient(Uri address) =>
+            Client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Readers + 8 }) { BaseAddress = address, Timeout = TimeSpan.FromMinutes(3) };
+
+        public HttpClient Client { get; }
+
+        public async Task<(string Id, string Token)> RegisterAsync(string name)
+        {
+            var response = await Client.PostAsJsonAsync("/players", new { name });
+            var body = await response.Content.ReadFromJsonAsync<JsonElement>();
+            return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
+        }
+    }
+
     /// <summary>The server program on its own, on a free port of 127.0.0.1, with no verifiers; stopped at the end.</summary>
-    private sealed class ServerProcess : IAsyncDisposable
+    private sealed class ServerProcess : ServerClient, IAsyncDisposable
     {
         private readonly Process _process;
         private readonly string _dir;
 
-        private ServerProcess(Process process, string dir, Uri address)
+        private ServerProcess(Process process, string dir, Uri address) : base(address)
         {
             _process = process;
             _dir = dir;
-            Client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Readers + 8 }) { BaseAddress = address, Timeout = TimeSpan.FromMinutes(3) };
         }
-
-        public HttpClient Client { get; }
 
         public static async Task<ServerProcess> StartAsync(string dir, string? postgres)
         {
@@ -232,13 +246,6 @@ public sealed class RecordsBench : IBench
             throw new TimeoutException("the server did not answer");
         }
 
-        public async Task<(string Id, string Token)> RegisterAsync(string name)
-        {
-            var response = await Client.PostAsJsonAsync("/players", new { name });
-            var body = await response.Content.ReadFromJsonAsync<JsonElement>();
-            return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
-        }
-
         public async ValueTask DisposeAsync()
         {
             Client.Dispose();
@@ -251,21 +258,16 @@ public sealed class RecordsBench : IBench
     }
 
     /// <summary>A records server in this process on a free port of 127.0.0.1, its data in a temporary folder.</summary>
-    internal sealed class Server : IAsyncDisposable
+    internal sealed class Server : ServerClient, IAsyncDisposable
     {
         private readonly WebApplication _app;
         private readonly string _dir;
 
-        private Server(WebApplication app, string dir, Uri address)
+        private Server(WebApplication app, string dir, Uri address) : base(address)
         {
             _app = app;
             _dir = dir;
-            Client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Readers + 8 }) { BaseAddress = address, Timeout = TimeSpan.FromMinutes(3) };
         }
-
-        public HttpClient Client { get; }
-        public Database Database => _app.Services.GetRequiredService<Database>();
-        public RecordsStore Store => _app.Services.GetRequiredService<RecordsStore>();
 
         public static async Task<Server> StartAsync(string? postgres, int workers)
         {
@@ -284,13 +286,6 @@ public sealed class RecordsBench : IBench
             await app.StartAsync();
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             return new Server(app, dir, new Uri(address));
-        }
-
-        public async Task<(string Id, string Token)> RegisterAsync(string name)
-        {
-            var response = await Client.PostAsJsonAsync("/players", new { name });
-            var body = await response.Content.ReadFromJsonAsync<JsonElement>();
-            return (body.GetProperty("id").GetString()!, body.GetProperty("token").GetString()!);
         }
 
         public async Task<string> SubmitAsync((string Id, string Token) player, byte[] replay)

@@ -199,10 +199,16 @@ public sealed class DesktopApp
                 if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
                 sceneId = own;
             }
-            if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
-            if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
+            // What the launch asks of the game; the game puts each where it goes.
+            new LaunchSettings
+            {
+                Joystick = _options.Controls,
+                Autoplay = _options.Autoplay,
+                QuitWhenFinished = _options.Headless,
+                CountdownSeconds = _options.Countdown,
+                Difficulty = _options.Difficulty,
+            }.ApplyTo(core);
             if (_options.Speed is float speed) core.Clock.Speed = speed;
-            if (_options.Countdown is float countdown) core.Services.Set(new Quorvel.Game.Level.ShortCountdown { Seconds = countdown });
             WavFileSink? audioOut = null;
             if (_options.AudioOut != null)
             {
@@ -216,8 +222,6 @@ public sealed class DesktopApp
                 core.Sound.AddSink(audioOut);
                 services.Insert(0, audioOut);
             }
-            // The difficulty button, pressed before the first scene opens.
-            if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
             using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
@@ -437,6 +441,8 @@ public sealed class DesktopApp
 
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
+        // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
+        core.Preparation = ScenePreparation.InBackground;
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);

@@ -18,7 +18,9 @@ public static class GameBoot
     {
         var texts = core.Services.Get<Texts>() ?? Texts.Default;
         texts.RequireUsedKeys();
-        texts.Require(LevelCatalog.HandBuilt.Select(l => l.HighScoreLabelKey!));
+        // The run's level catalogue: the designer's rows, and any the game adds while it runs.
+        var levels = LevelTable.Install(core);
+        texts.Require(levels.HandBuilt.Select(l => l.HighScoreLabelKey!));
         texts.Require(Scenes.AchievementScreen.TextKeys(GameSettings.AchievementCount));
         texts.Require(Scenes.SettingsPanel.TextKeys);
         core.Services.Set(texts);

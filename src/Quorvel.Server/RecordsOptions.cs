@@ -45,6 +45,13 @@ public sealed class RecordsOptions
     /// <summary>The rate limits' window, in seconds.</summary>
     public double RateWindowSeconds { get; set; } = 60;
 
+    /// <summary>
+    /// How long a board's version, once read, is trusted before it is read again: another
+    /// process's change to a board shows within this time (this process's own at once). Zero reads
+    /// it for every request.
+    /// </summary>
+    public int BoardFreshMilliseconds { get; set; } = 100;
+
     /// <summary>Log one JSON object per line instead of plain lines.</summary>
     public bool JsonLogs { get; set; }
 

@@ -56,7 +56,7 @@ public static class RecordsServer
         var db = options.Postgres.Length > 0 ? Database.Postgres(options.Postgres) : Database.Sqlite(options.DataDir);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<BoardCache>();
+        builder.Services.AddSingleton(services => new BoardCache(TimeProvider.System, TimeSpan.FromMilliseconds(Math.Max(0, options.BoardFreshMilliseconds))));
         builder.Services.AddSingleton<RecordsStore>();
         builder.Services.AddSingleton<ChildVerifier>();
         if (options.Workers > 0) builder.Services.AddHostedService<VerifyWorkers>();

@@ -10,7 +10,7 @@ namespace Quorvel.Desktop;
 /// data folder of its own, so that nothing of the running game is touched. The copy runs off the
 /// main thread; its verdict arrives as posted work.
 /// </summary>
-internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
+internal sealed class ProcessRunVerifier : IRunVerifier
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
     /// <summary>Set for the checking copy: it ignores quit signals and ends when its input closes.</summary>
@@ -69,25 +69,8 @@ internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
         });
     }
 
-    /// <summary>The same re-run, which also writes the path its character took; the ghost comes with the check.</summary>
-    public void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer)
-    {
-        byte[] bytes = ReplayFile.Encode(run);
-        string scene = run.Header.SceneName;
-        Task.Run(() =>
-        {
-            GhostPath? ghost = null;
-            var check = CheckInCopy(bytes, file =>
-            {
-                try { ghost = GhostFile.Decode(File.ReadAllBytes(file)) is var (name, path) && name == scene ? path : null; }
-                catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException) { ghost = null; }
-            });
-            _core.Post(() => answer(check, ghost));
-        });
-    }
-
-    /// <summary>Plays the replay again in a copy of this program and waits for its verdict; <paramref name="readGhost"/>, when given, reads the path the copy wrote.</summary>
-    public static RunCheck CheckInCopy(byte[] replay, Action<string>? readGhost = null)
+    /// <summary>Plays the replay again in a copy of this program and waits for its verdict.</summary>
+    public static RunCheck CheckInCopy(byte[] replay)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try
@@ -97,8 +80,6 @@ internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
             File.WriteAllBytes(file, replay);
             var start = SelfStart();
             foreach (var a in new[] { "--replay", file, "--headless", "--data-dir", Path.Combine(folder, "data") }) start.ArgumentList.Add(a);
-            string ghostFile = Path.Combine(folder, "run" + GhostFile.Extension);
-            if (readGhost != null) { start.ArgumentList.Add("--ghost-out"); start.ArgumentList.Add(ghostFile); }
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;
             // The copy ends when this pipe closes: when the game ends, however it ends.
@@ -114,9 +95,7 @@ internal sealed class ProcessRunVerifier : IRunVerifier, IGhostMaker
                 return new RunCheck(null, false, "took too long to play again");
             }
             string last = output.Result.TrimEnd().Split('\n')[^1].Trim();
-            var check = ReplayRunner.ParseResultLine(last) ?? new RunCheck(null, false, $"could not be played again ({last})");
-            if (readGhost != null && File.Exists(ghostFile)) readGhost(ghostFile);
-            return check;
+            return ReplayRunner.ParseResultLine(last) ?? new RunCheck(null, false, $"could not be played again ({last})");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {

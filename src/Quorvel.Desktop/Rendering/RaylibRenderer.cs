@@ -174,11 +174,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A render scale given for this run (<c>--render-scale</c>), in percent; it stands over the settings' one.</summary>
     public int? FixedScale { get; set; }
 
-    /// <summary>What the player chose for the picture; the one place the renderer reads the settings.</summary>
+    /// <summary>What the player chose for the picture, as the game set it in the core.</summary>
     private (bool Shadows, bool Silhouette, int RenderScale) Choices(EngineCore core)
     {
-        var options = core.Services.Get<Game.Platform.GameOptions>();
-        return (options?.Shadows ?? true, options?.Silhouette ?? true, FixedScale ?? options?.RenderScale ?? 100);
+        var picture = core.Picture;
+        return (picture.Shadows, picture.Silhouette, FixedScale ?? picture.RenderScale);
     }
 
     /// <summary>One pass over the entities: cameras (sorted by depth), the sun, the drawers not batched.</summary>

@@ -24,7 +24,7 @@ public sealed partial class GUIController
         var texts = Texts.Of(Core);
         var records = TrialSession.Of(Core).Records;
         int i = 0;
-        foreach (var level in LevelCatalog.HandBuilt)
+        foreach (var level in Levels.HandBuilt)
         {
             if (i < HighScoreLines.Length && HighScoreLines[i] is { } line)
                 line.Text = texts.Get(level.HighScoreLabelKey!) + ClockText.BestOf(level, Prefs)

@@ -80,7 +80,7 @@ public sealed class LevelPage : Component
     /// <summary>The name of the level whose best time opens <paramref name="level"/>.</summary>
     private string PreviousName(LevelInfo level)
     {
-        var before = LevelCatalog.ById(level.Id - 1);
+        var before = level.UnlockAfter;
         if (before == null) return "";
         for (int i = 0; i < _levels.Count; i++)
             if (_levels[i] == before) return _tiles[i].Main.Text;

@@ -26,7 +26,7 @@ public sealed class ReplayRunner
     public static ReplayRunner For(ReplayRun run, SceneCatalog catalog)
     {
         if (catalog.IndexOf(run.Header.SceneName) < 0)
-            throw new ReplayFormatException($"the replay's scene '{run.Header.SceneName}' is not in this game");
+            throw new ReplayFormatException($"the replay's scene '{Quote.Cut(run.Header.SceneName)}' is not in this game");
         return new ReplayRunner(run);
     }
 
@@ -63,7 +63,7 @@ public sealed class ReplayRunner
         }
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
-        TrialTags.Apply(h.Tags);
+        TrialTags.Apply(h.Tags, RunState.Of(core));
         // A run of a player's level brings that level with it.
         Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)

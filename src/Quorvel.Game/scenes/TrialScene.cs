@@ -17,9 +17,9 @@ public static class TrialScene
         session.Finished += run => TrialSaver.Save(core, session, run);
     }
 
-    /// <summary>Whether runs of this level race the clock to a finish (not the volcano's countdown).</summary>
+    /// <summary>Whether runs of this level race the clock to a finish (the volcano's too: its best is the time to the rescue).</summary>
     public static bool IsTimed(LevelInfo? level) =>
-        level != null && !level.HasCountdown && (level.IsRandomMaze || level.HasBestTime);
+        level != null && (level.IsRandomMaze || level.HasBestTime);
 
     /// <summary>Where a run of <paramref name="scene"/> starts from, captured when the scene has just been built.</summary>
     public static ReplayHeader StartOf(EngineCore core, Scene scene)
@@ -35,7 +35,7 @@ public static class TrialScene
             Clock = core.Clock.Capture(),
         };
         if (core.Services.Get<PrefStore>() is { } prefs) foreach (var (key, value) in prefs.Snapshot()) header.Prefs[key] = value;
-        TrialTags.Capture(header.Tags);
+        TrialTags.Capture(header.Tags, RunState.Of(core));
         return header;
     }
 

@@ -46,8 +46,12 @@ public static class UserLevelScene
         header.LevelName = stage.FileName;
         recorder.Begin(header);
         trial.AddComponent<RestartKey>();
+        // Checkpoints along its route, as a hand-built level's (no best run to measure against).
+        recorder.splits = SplitCheckpoints.AddTo(kit.Scene, kit.Ui?.Canvas, trial, endTimer, body, null);
         // The medal line of the end panel, for a level whose medals its author's run set.
-        if (plan.Medals != null && kit.Ui?.EndLevelPanel is { } panel) TrialResultLines.AddTo(kit.Scene, panel, plan.Medals, -1);
+        TrialResult? result = null;
+        if (plan.Medals != null && kit.Ui?.EndLevelPanel is { } panel) result = TrialResultLines.AddTo(kit.Scene, panel, plan.Medals, -1);
+        if (kit.Ui?.EndLevelPanel is { } endPanel) SplitCard.AddTo(kit.Scene, endPanel, recorder.splits, result);
         trial.AddComponent<UserLevelRun>(u =>
         {
             u.endTimer = endTimer;

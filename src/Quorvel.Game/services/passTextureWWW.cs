@@ -22,7 +22,7 @@ public sealed partial class passTextureWWW : Component
     public const int MaxPictureSide = 2048;
     public const int MaxDescriptionLength = 80;
 
-    public static passTextureWWW? Instance;
+    public static passTextureWWW? Instance { get => RunState.Current.PromoTextures; set => RunState.Current.PromoTextures = value; }
 
     public string url_crosspromo = "";
     public string url_crosspromoTXT = "";

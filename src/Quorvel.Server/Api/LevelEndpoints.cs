@@ -1,6 +1,6 @@
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Options;
+using Quorvel.Game.Editor;
 using Quorvel.Game.Level;
 using Quorvel.Server.Data;
 
@@ -16,9 +16,6 @@ public static class LevelEndpoints
     public sealed record LevelQueued(string Hash, string Status);
     public sealed record LevelItem(string Hash, string Title, string Author, long Plays, string Date, int? AuthorTimeMs);
     public sealed record LevelsAnswer(long Total, IReadOnlyList<LevelItem> Levels);
-
-    /// <summary>A level's content hash: 64 lowercase hex digits.</summary>
-    public static string HashOf(byte[] levelFile) => Convert.ToHexStringLower(SHA256.HashData(levelFile));
 
     public static void Map(WebApplication app)
     {
@@ -44,9 +41,8 @@ public static class LevelEndpoints
             if (replay.Length > o.MaxReplayBytes) return Answers.Refused(413, $"the replay is larger than {o.MaxReplayBytes} bytes, the most this server takes");
             var intake = ReplayIntake.Check(replay);
             if (intake.Run == null) return Answers.Refused(intake.Status, intake.Reason);
-            string hash = HashOf(file);
-            string scene = intake.Run.Header.SceneName;
-            if (scene != hash && HandBuiltLevels.HashOf(scene) != hash)
+            string hash = UserLevels.Hash(file);
+            if (intake.Board != hash)
                 return Answers.Refused(422, "the author's replay is not a run of this level");
             if (await store.KnownReplayAsync(replay))
                 return Answers.Refused(409, "this replay was already submitted; a run counts once");
@@ -82,22 +78,4 @@ public static class LevelEndpoints
                 : Answers.Error(404, "there is no listed level with this hash"))
             .WithName("LevelReplay").WithSummary("The author's run of a listed level.").Produces<byte[]>(200, "application/octet-stream");
     }
-}
-
-/// <summary>The content hashes of the hand-built levels' files, for uploads that copy one of them.</summary>
-public static class HandBuiltLevels
-{
-    private static readonly Lazy<Dictionary<string, string>> ByScene = new(() =>
-    {
-        var hashes = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var level in LevelCatalog.HandBuilt)
-            if (LevelFiles.PathFor(level.SceneName) is { } path) hashes[level.SceneName] = LevelEndpoints.HashOf(File.ReadAllBytes(path));
-        return hashes;
-    });
-
-    /// <summary>The hash of the scene's level file; null for a scene without one.</summary>
-    public static string? HashOf(string scene) => ByScene.Value.TryGetValue(scene, out var h) ? h : null;
-
-    /// <summary>The hand-built scene whose level file has <paramref name="hash"/>; null when none has.</summary>
-    public static string? SceneOf(string hash) => ByScene.Value.FirstOrDefault(kv => kv.Value == hash).Key;
 }

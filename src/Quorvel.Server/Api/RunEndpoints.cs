@@ -20,7 +20,7 @@ public static class RunEndpoints
             if (tooLarge) return Answers.Refused(StatusCodes.Status413PayloadTooLarge, $"the replay is larger than {max} bytes, the most this server takes");
             var intake = ReplayIntake.Check(bytes);
             if (intake.Run == null) return Answers.Refused(intake.Status, intake.Reason);
-            string level = intake.Run.Header.SceneName;
+            string level = intake.Board;
             if (ReplayIntake.IsLevelHash(level) && await store.AnyLevelBodyAsync(level) == null)
                 return Answers.Refused(StatusCodes.Status422UnprocessableEntity, "no level with this content hash was uploaded to this server");
             if (await store.KnownReplayAsync(bytes))

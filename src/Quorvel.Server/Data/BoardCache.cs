@@ -3,15 +3,45 @@ using System.Collections.Concurrent;
 namespace Quorvel.Server.Data;
 
 /// <summary>
-/// Board pages and players' places already read, by board and version. The version is read
-/// from the database on every request and changes in the same transaction as any change of the
-/// board's rows or names, so what is found here is what the database holds at that version:
-/// processes sharing a database never see another's stale page. Bounded: when full it starts
-/// again empty.
+/// Board pages and players' places already read, by board and version. A board's version
+/// changes in the same transaction as any change of its rows or names, so what is found here for
+/// a version is what the database held at that version. The version itself is read again once
+/// it is older than <see cref="Fresh"/> (zero: on every read), and this process's own changes
+/// forget it at once: another process's change shows here within that time. Bounded: when full it
+/// starts again empty.
 /// </summary>
 public sealed class BoardCache
 {
     private const int MaxEntries = 8192;
+    private readonly ConcurrentDictionary<string, (BoardState State, long ReadAt)> _states = new();
+    private readonly TimeProvider _time;
+
+    public BoardCache(TimeProvider time, TimeSpan fresh)
+    {
+        _time = time;
+        Fresh = fresh;
+    }
+
+    /// <summary>How long a board's version read from the database is trusted.</summary>
+    public TimeSpan Fresh { get; }
+
+    /// <summary>The board's state when it was read from the database less than <see cref="Fresh"/> ago.</summary>
+    public BoardState? State(string level) =>
+        Fresh > TimeSpan.Zero && _states.TryGetValue(level, out var kept) && _time.GetElapsedTime(kept.ReadAt) < Fresh ? kept.State : null;
+
+    public void KeepState(string level, BoardState state)
+    {
+        if (Fresh <= TimeSpan.Zero) return;
+        if (_states.Count >= MaxEntries) _states.Clear();
+        _states[level] = (state, _time.GetTimestamp());
+    }
+
+    /// <summary>This process changed the board: its version is read again at the next read.</summary>
+    public void Forget(string level) => _states.TryRemove(level, out _);
+
+    /// <summary>This process changed boards it cannot name cheaply (a player's rename or deletion).</summary>
+    public void ForgetAll() => _states.Clear();
+
     private readonly ConcurrentDictionary<(string Level, long Version, long Offset, int Limit), List<BoardRow>> _pages = new();
     private readonly ConcurrentDictionary<(string Level, long Version, string Player), long?> _places = new();
 

@@ -17,7 +17,7 @@ public sealed class RecordsStore
     {
         _db = db;
         _time = time;
-        _cache = cache ?? new BoardCache();
+        _cache = cache ?? new BoardCache(time, TimeSpan.Zero);
     }
 
     public Database Database => _db;
@@ -57,6 +57,7 @@ public sealed class RecordsStore
             // The boards that show the name change version, so that their pages and ETags are fresh.
             if (renamed) await c.ExecuteAsync("UPDATE boards SET version = version + 1 WHERE level IN (SELECT level FROM bests WHERE player_id = @playerId)", new { playerId }, tx);
             await tx.CommitAsync();
+            if (renamed) _cache.ForgetAll();
             return renamed;
         }
         catch (DbException ex) when (IsUniqueViolation(ex)) { return false; }
@@ -84,6 +85,7 @@ public sealed class RecordsStore
         await c.ExecuteAsync("DELETE FROM runs WHERE player_id = @playerId", new { playerId }, tx);
         await c.ExecuteAsync("DELETE FROM players WHERE id = @playerId", new { playerId }, tx);
         await tx.CommitAsync();
+        _cache.ForgetAll();
     }
 
     /// <summary>Names are unique whatever their letters' case.</summary>
@@ -207,6 +209,7 @@ public sealed class RecordsStore
         if (run.Kind == RunKind.LevelAuthor)
             await c.ExecuteAsync("UPDATE levels SET listed = 1 WHERE hash = @level AND run_id = @id", new { level = run.Level, id = run.Id }, tx);
         await tx.CommitAsync();
+        _cache.Forget(run.Level);
         return best;
     }
 
@@ -231,9 +234,13 @@ public sealed class RecordsStore
     /// </summary>
     public async Task<BoardPage> BoardAsync(string level, long offset, int limit, string? aroundPlayer = null)
     {
+        // An unchanged board's page is answered without the database while its version is fresh.
+        if (aroundPlayer == null && _cache.State(level) is { } fresh && _cache.Page(level, fresh.Version, offset, limit) is { } ready)
+            return new BoardPage(fresh, offset, ready);
         await using var c = await _db.OpenAsync();
         var row = await c.QuerySingleOrDefaultAsync<(long Total, long Version)?>("SELECT total AS Total, version AS Version FROM boards WHERE level = @level", new { level });
         var state = row is { } r ? new BoardState(r.Total, r.Version) : new BoardState(0, 0);
+        _cache.KeepState(level, state);
         if (aroundPlayer != null)
         {
             if (!_cache.Place(level, state.Version, aroundPlayer, out long? place))

@@ -3,7 +3,6 @@ using Quorvel.Game;
 using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Scenes;
-using Quorvel.Server.Api;
 
 namespace Quorvel.Server.Verify;
 
@@ -34,12 +33,6 @@ public static class VerifyCommand
             return Refuse(output, ex.Message);
         }
         var h = run.Header;
-        if (ReplayIntake.IsLevelHash(h.SceneName))
-        {
-            // A copy of a hand-built level plays as that level; other user levels wait for a game that builds them from their file.
-            if (HandBuiltLevels.SceneOf(h.SceneName) is not { } scene) return Refuse(output, "this server cannot play user levels yet");
-            h.SceneName = scene;
-        }
         var core = new EngineCore(GameScenes.CreateCatalog());
         core.Services.Set(new PrefStore());
         GameBoot.Install(core);

@@ -3,7 +3,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;
 
-[Collection(ClassWideState.Name)]
 public sealed class DesktopAppTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-app-" + Guid.NewGuid().ToString("N"));

@@ -92,7 +92,8 @@ public sealed class EditorWindowTests : IDisposable
         // The built-in player plays the proof run; the run is checked by a copy of the program.
         using var game = GameProcess.StartBuilt("--scene", "editor", "--autoplay", "--frames", "20000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
-        await Task.Delay(1500);
+        await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));
+        await Task.Delay(1000);
         Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, "400", "360").Exit);
         Assert.Equal(0, XdoTool.Run("key", "p").Exit);
         var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
@@ -105,13 +106,23 @@ public sealed class EditorWindowTests : IDisposable
         }
         // Back to the editor from the run's end panel, then save.
         Assert.Equal(0, XdoTool.Run("key", "Escape").Exit);
-        await Task.Delay(1500);
+        until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && CountOf(ReadShared(log), "'editor' loaded") < 2) await Task.Delay(250);
+        await Task.Delay(500);
         Assert.Equal(0, XdoTool.Run("key", "ctrl+s").Exit);
-        await Task.Delay(1500);
-        bool proven = File.Exists(path) && UserLevels.Read(path).Proven;
+        until = DateTime.UtcNow.AddSeconds(60);
+        bool proven = false;
+        while (DateTime.UtcNow < until && !(proven = File.Exists(path) && UserLevels.Read(path).Proven)) await Task.Delay(250);
         Assert.True(proven, "the level was not proven and saved\n" + ReadShared(log));
         var level = UserLevels.Read(path);
         Assert.Equal(ProvenMedals.From(level.AuthorRun!.FinishMilliseconds), level.Plan!.Medals);
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) count++;
+        return count;
     }
 
     private static string ReadShared(string path)

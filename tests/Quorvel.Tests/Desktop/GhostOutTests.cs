@@ -6,7 +6,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Desktop;
 
 /// <summary>A headless re-run of a replay writes the path its character took as a ghost: how a downloaded record becomes a ghost to race.</summary>
-[Collection(ClassWideState.Name)]
 public sealed class GhostOutTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-ghostout-" + Guid.NewGuid().ToString("N"));

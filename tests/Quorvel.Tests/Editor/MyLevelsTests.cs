@@ -7,7 +7,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Editor;
 
 /// <summary>The "My levels" panel: a tile per file of the levels folder, locked while unproven, with the best time kept by content; delete asks twice.</summary>
-[Collection(PlayerStatics.Name)]
 public sealed class MyLevelsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-mylevels-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,6 @@ using Quorvel.Tests.Trials;
 namespace Quorvel.Tests.Editor;
 
 /// <summary>The player's own levels: made in the editor, proved by a checked run, played with records kept by the file's content.</summary>
-[Collection(PlayerStatics.Name)]
 public sealed class UserLevelTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-userlevels-" + Guid.NewGuid().ToString("N"));
@@ -35,9 +34,8 @@ public sealed class UserLevelTests : IDisposable
 
     private static TestGame Autoplaying(PrefStore prefs)
     {
-        TrialRig.ResetStatics();
         ControlMode.Store(prefs, true);
-        return new TestGame(prefs: prefs, resetClassWide: false, services: c => c.Services.Set(new AutoplayRequest()));
+        return new TestGame(prefs: prefs, services: c => c.Services.Set(new AutoplayRequest()));
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Quorvel.Tests.Menu;
 namespace Quorvel.Tests.Games;
 
 /// <summary>The local games service's screens over the real menu, driven by keys, the gamepad and the mouse.</summary>
-[Collection(ClassWideState.Name)]
 public sealed class GamesScreensTests
 {
     private readonly MenuWorld _w = new(joystick: true);

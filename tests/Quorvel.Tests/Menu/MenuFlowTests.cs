@@ -6,7 +6,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Menu;
 
 /// <summary>The menu played through its real interface: mouse, keys and gamepad.</summary>
-[Collection(ClassWideState.Name)]
 public class MenuFlowTests
 {
     /// <summary>Steps until the scene changes; returns the game time from now to the loading screen's showing, or null if nothing loads in two seconds.</summary>
@@ -206,7 +205,8 @@ public class MenuFlowTests
     [InlineData("Arrow_Right", "Level_8_Btn")]
     [InlineData("Open_HS", "HS_Back_Btn")]
     [InlineData("Open_Rate", "RateNow_Btn")]
-    [InlineData("Open_ExitPanel", "Leave_Btn")]
+    // Stay has the exit question's focus: Enter does not quit by accident.
+    [InlineData("Open_ExitPanel", "Stay_Btn")]
     [InlineData("Open_Sollark", "Sollark_Store_Btn")]
     [InlineData("Open_Random", "Easy_Btn")]
     [InlineData("Open_Drennic", "Drennic_Store_Btn")]

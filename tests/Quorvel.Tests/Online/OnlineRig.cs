@@ -24,10 +24,9 @@ internal sealed class OnlineRig : IDisposable
     {
         Folder = folder;
         Directory.CreateDirectory(folder);
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick);
-        Game = new TestGame(prefs: prefs, resetClassWide: false, services: c =>
+        Game = new TestGame(prefs: prefs, services: c =>
         {
             c.Trace.KeepInMemory();
             c.Services.Set(new AutoplayRequest());

@@ -1,7 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Services;
-using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Online;
 
@@ -10,7 +9,6 @@ namespace Quorvel.Tests.Online;
 /// every call answers later with a reason, the queued run stays on disk, and once the server
 /// behaves the run goes up. What the server's answers carry is read strictly and shown as text.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class RecordsUntrustedTests : OnlineTest
 {
     private readonly ContractServer _server = new();

@@ -2,7 +2,6 @@ using Quorvel.Engine;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
-using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Online;
 
@@ -12,7 +11,6 @@ namespace Quorvel.Tests.Online;
 /// the end panel follows it to its world rank or its refusal; a run that cannot be sent waits on
 /// disk until the server is there.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class RecordsUploadTests : OnlineTest
 {
     private static readonly TimeSpan Checked = TimeSpan.FromMinutes(3);

@@ -5,7 +5,6 @@ using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
-using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Online;
 
@@ -14,7 +13,6 @@ namespace Quorvel.Tests.Online;
 /// server checks as any run; once listed, another player finds it among the newest, downloads it,
 /// has it checked as a local file and kept under its content hash, and reads its world board.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class SharedLevelTests : OnlineTest
 {
     private static T? Wait<T>(OnlineRig rig, Action<Action<T?, string?>> call, out string? error, TimeSpan? patience = null) where T : class
@@ -38,8 +36,7 @@ public class SharedLevelTests : OnlineTest
         byte[] replay;
         using (var author = new OnlineRig(AddressOf(host), Path.Combine(_folder, "author"), player: "Ada"))
         {
-            author.Session.Verifier = null;
-            replay = ReplayFile.Encode(author.Finish("level0").Replay);
+            replay = ReplayFile.Encode(AuthorRun(author, text));
             string? published = Wait<string>(author, (answer) => author.Records.PublishLevel(text, replay, answer), out var error);
             Assert.True(error == null, error);
             Assert.Equal(hash, published);
@@ -77,6 +74,17 @@ public class SharedLevelTests : OnlineTest
         Assert.Equal("Ada", Assert.Single(board.Rows).Player);
     }
 
+    /// <summary>The built-in player's run of <paramref name="text"/> played as a player's own level: its replay carries the level.</summary>
+    private static ReplayRun AuthorRun(OnlineRig rig, string text)
+    {
+        rig.Session.Verifier = null;
+        UserLevelStage.Play(rig.Core, new UserLevelStage(text, "hedges.level"));
+        Assert.True(rig.Core.RunUntil(() => rig.Session.LastFinish != null, 60 * 600), "the level was not finished");
+        var run = rig.Session.LastFinish!.Replay;
+        Assert.Equal(RecordsService.HashOf(Encoding.UTF8.GetBytes(text)), run.Header.LevelHash);
+        return run;
+    }
+
     private static MyLevelsPanel MyLevels(OnlineRig rig)
     {
         rig.Game.Load("sandbox");
@@ -97,8 +105,7 @@ public class SharedLevelTests : OnlineTest
         // (The level file's author time is the built-in player's time with swipes.)
         using (var ada = new OnlineRig(AddressOf(host), Path.Combine(_folder, "ada"), player: "Ada", joystick: false))
         {
-            ada.Session.Verifier = null;
-            var run = ada.Finish("level0").Replay;
+            var run = AuthorRun(ada, text);
             var level = new UserLevels(ada.Folder).Save("hedges", text, run);
             Assert.True(level.Proven);
             var panel = MyLevels(ada);

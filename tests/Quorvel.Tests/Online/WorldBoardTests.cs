@@ -4,7 +4,6 @@ using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 using Quorvel.Server.Data;
-using Quorvel.Tests.Player;
 using Quorvel.Tests.Trials;
 
 namespace Quorvel.Tests.Online;
@@ -14,7 +13,6 @@ namespace Quorvel.Tests.Online;
 /// keys, gamepad and mouse; and a row raced: its replay downloaded, played again apart, and its
 /// ghost running the record's path step for step beside the player, in its own colour, under its name.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class WorldBoardTests : OnlineTest
 {
     private static WorldBoardScreen Open(OnlineRig rig, int page = 0, LocalGamesService? local = null)
@@ -106,24 +104,16 @@ public class WorldBoardTests : OnlineTest
         Assert.True(screen.Entity.IsDestroyed);
     }
 
-    /// <summary>Plays a replay again in a core of its own, as the copy of the game started apart does, and hands back the path.</summary>
-    private sealed class ReplayingGhostMaker : IGhostMaker
+    /// <summary>The game's own ghost maker (a fresh core on a worker), counting what it is asked.</summary>
+    private sealed class CountingGhostMaker : IGhostMaker
     {
+        public readonly IGhostMaker Inner;
         public int Made;
+        public CountingGhostMaker(EngineCore core) => Inner = new Quorvel.Game.InProcessRunVerifier(core);
         public void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer)
         {
             Made++;
-            // The copy's class-wide state must not reach the running game, as a copy in a process of its own cannot.
-            var restore = ClassWide.Keep();
-            RunCheck check;
-            GhostPath? path;
-            try
-            {
-                var (c, core) = TrialRig.Replay(run);
-                (check, path) = (c, TrialSession.Of(core).LastFinish?.Path);
-            }
-            finally { restore(); }
-            answer(check, path);
+            Inner.MakeGhost(run, answer);
         }
     }
 
@@ -156,8 +146,8 @@ public class WorldBoardTests : OnlineTest
         }
 
         // Bea opens the world board in her menu and races Ada's row.
-        var maker = new ReplayingGhostMaker();
         using var bea = new OnlineRig(AddressOf(host), Path.Combine(_folder, "bea"), player: "Bea", joystick: true);
+        var maker = new CountingGhostMaker(bea.Core);
         bea.Session.GhostMaker = maker;
         bea.Game.Load("menu");
         bea.Game.Step(2);

@@ -4,13 +4,21 @@ using Quorvel.Engine;
 namespace Quorvel.Tests.Records;
 
 /// <summary>
-/// An honest run of level0: the game's built-in player finishes it in a headless copy of the
-/// game, which records the replay, once for the test run.
+/// Honest runs: the game's built-in player finishes level0, or a player's level, in a headless
+/// copy of the game, which records the replay; each once for the test run.
 /// </summary>
 public static class HonestReplay
 {
     private static readonly Lazy<byte[]> Joystick = new(() => Record("joystick"), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<byte[]> Swipe = new(() => Record("swipe"), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<byte[]> OwnJoystick = new(() => Record("joystick", OwnLevel), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<byte[]> OwnSwipe = new(() => Record("swipe", OwnLevel), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A player's level: the first level's file under another title.</summary>
+    public static string OwnLevel => File.ReadAllText(Quorvel.Game.Level.LevelFiles.PathFor("level0")!).Replace("The Hedge Maze", "Ann's Maze");
+
+    /// <summary>The built-in player's run of <see cref="OwnLevel"/> (with the joystick, or with swipes): its replay carries the level.</summary>
+    public static byte[] OwnLevelRun(bool joystick) => joystick ? OwnJoystick.Value : OwnSwipe.Value;
 
     /// <summary>The built-in player's run with the joystick.</summary>
     public static byte[] Level0 => Joystick.Value;
@@ -36,15 +44,22 @@ public static class HonestReplay
         return ReplayFile.Encode(new ReplayRun(honest.Header, bytes, written, frames, 1000));
     }
 
-    private static byte[] Record(string controls)
+    private static byte[] Record(string controls, string? level = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "quorvel-honest-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         try
         {
-            string file = Path.Combine(dir, "level0" + ReplayFile.Extension);
+            string file = Path.Combine(dir, "run" + ReplayFile.Extension);
             var start = new ProcessStartInfo(DotnetHost.Path()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvel.dll"), "--scene", "level0", "--autoplay", "--headless", "--controls", controls, "--record", file, "--data-dir", Path.Combine(dir, "data") })
+            string[] what = ["--scene", "level0"];
+            if (level != null)
+            {
+                string levelFile = Path.Combine(dir, "own.level");
+                File.WriteAllText(levelFile, level);
+                what = ["--play", levelFile];
+            }
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvel.dll") }.Concat(what).Concat(["--autoplay", "--headless", "--controls", controls, "--record", file, "--data-dir", Path.Combine(dir, "data")]))
                 start.ArgumentList.Add(a);
             using var game = Process.Start(start)!;
             var output = game.StandardOutput.ReadToEndAsync();

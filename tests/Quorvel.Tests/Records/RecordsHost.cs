@@ -40,6 +40,8 @@ public sealed class RecordsHost : IAsyncDisposable
     public string DataDir { get; }
     public string? Postgres { get; }
     public Database Database => _app.Services.GetRequiredService<Database>();
+    /// <summary>The server's own store: what a test changes through it, the server knows at once.</summary>
+    public RecordsStore Records => _app.Services.GetRequiredService<RecordsStore>();
 
     /// <summary>The server program as its own build leaves it.</summary>
     public static string ServerPath => typeof(RecordsHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ServerPath").Value!;

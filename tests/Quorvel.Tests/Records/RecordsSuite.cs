@@ -146,6 +146,7 @@ public abstract class RecordsSuite
         { "no finish", 422, "the replay does not reach the finish" },
         { "menu", 422, "the level 'menu' has no board" },
         { "unknown user level", 422, "no level with this content hash was uploaded to this server" },
+        { "user level not matching its hash", 422, "the level the replay carries does not match its content hash" },
         { "too big", 413, "the replay is larger than 50000 bytes, the most this server takes" },
     };
 
@@ -171,7 +172,8 @@ public abstract class RecordsSuite
             "other version" => Changed(h => h.GameVersion = "0.9.0.0"),
             "no finish" => Changed(_ => { }, ReplayRun.NoFinish),
             "menu" => Changed(h => h.SceneName = "menu"),
-            "unknown user level" => Changed(h => h.SceneName = new string('a', 64)),
+            "unknown user level" => Changed(h => (h.SceneName, h.LevelText, h.LevelHash) = ("user_level", "[level]", Quorvel.Game.Editor.UserLevels.Hash("[level]"u8.ToArray()))),
+            "user level not matching its hash" => Changed(h => (h.SceneName, h.LevelText, h.LevelHash) = ("user_level", "[level]", new string('a', 64))),
             _ => HonestReplay.Level0,
         };
         var (status, body) = await SubmitAsync(host.Client, ann, file);
@@ -293,7 +295,7 @@ public abstract class RecordsSuite
         var c = host.Client;
         await BulkSeed.SeedAsync(host.Database, "level1", 250);
         var me = await RegisterAsync(c, "Me");
-        var store = new RecordsStore(host.Database, TimeProvider.System);
+        var store = host.Records;
         async Task Accept(Account who, int ms)
         {
             string id = Quorvel.Server.Api.Tokens.NewId();
@@ -353,25 +355,31 @@ public abstract class RecordsSuite
     }
 
     [Fact]
-    public async Task A_user_level_is_listed_once_its_author_run_is_accepted()
+    public async Task A_user_level_is_listed_once_its_author_run_is_accepted_and_raced_on_its_own_board()
     {
         await using var host = await Start();
         var c = host.Client;
         var ann = await RegisterAsync(c, "Ann");
-        string level0 = await File.ReadAllTextAsync(LevelFiles.PathFor("level0")!);
+        var bob = await RegisterAsync(c, "Bob");
+        string own = HonestReplay.OwnLevel;
         string level1 = await File.ReadAllTextAsync(LevelFiles.PathFor("level1")!);
-        string replay = Convert.ToBase64String(HonestReplay.Level0);
+        byte[] authorRun = HonestReplay.OwnLevelRun(joystick: true);
+        string replay = Convert.ToBase64String(authorRun);
         async Task<(int, JsonElement)> Upload(object body) => await SendAsync(c, As(ann, HttpMethod.Post, "/levels", JsonContent.Create(body)));
 
         var (broken, brokenBody) = await Upload(new { level = "[level]\ntitle = x\nnonsense", replay });
         Assert.Equal(400, broken);
         Assert.Contains("uploaded level", brokenBody.GetProperty("reason").GetString());
-        Assert.Equal(422, (await Upload(new { level = level1, replay })).Item1);
+        Assert.Equal("the author's replay is not a run of this level", (await Upload(new { level = level1, replay })).Item2.GetProperty("reason").GetString());
+        Assert.Equal(422, (await Upload(new { level = own, replay = Convert.ToBase64String(HonestReplay.Level0) })).Item1);
+        // Before the level is on the server, no run of it is taken.
+        Assert.Equal(422, (await SubmitAsync(c, bob, HonestReplay.OwnLevelRun(joystick: false))).Status);
 
-        var (status, queued) = await Upload(new { level = level0, replay });
+        var (status, queued) = await Upload(new { level = own, replay });
         Assert.Equal(202, status);
         string hash = queued.GetProperty("hash").GetString()!;
-        Assert.Equal(Quorvel.Server.Api.LevelEndpoints.HashOf(Encoding.UTF8.GetBytes(level0)), hash);
+        Assert.Equal(Quorvel.Game.Editor.UserLevels.Hash(Encoding.UTF8.GetBytes(own)), hash);
+        Assert.Equal(409, (await Upload(new { level = own, replay })).Item1);
         JsonElement listed = default;
         for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromMinutes(3); await Task.Delay(100))
         {
@@ -380,31 +388,23 @@ public abstract class RecordsSuite
         }
         var item = Assert.Single(listed.GetProperty("levels").EnumerateArray());
         Assert.Equal(hash, item.GetProperty("hash").GetString());
-        Assert.Equal("The Hedge Maze", item.GetProperty("title").GetString());
+        Assert.Equal("Ann's Maze", item.GetProperty("title").GetString());
         Assert.Equal("Ann", item.GetProperty("author").GetString());
-        Assert.Equal(ReplayFile.Decode(HonestReplay.Level0).FinishMilliseconds, item.GetProperty("authorTimeMs").GetInt32());
-        Assert.Equal(level0, await c.GetStringAsync($"/levels/{hash}"));
-        Assert.Equal(HonestReplay.Level0, await c.GetByteArrayAsync($"/levels/{hash}/replay"));
-        // The author's run heads the level's own board, keyed by its hash.
-        Assert.Equal("Ann", (await GetAsync(c, "/boards/" + hash)).Body.GetProperty("rows")[0].GetProperty("player").GetString());
+        Assert.Equal(ReplayFile.Decode(authorRun).FinishMilliseconds, item.GetProperty("authorTimeMs").GetInt32());
+        Assert.Equal(0, item.GetProperty("plays").GetInt32());
+        Assert.Equal(own, await c.GetStringAsync($"/levels/{hash}"));
+        Assert.Equal(authorRun, await c.GetByteArrayAsync($"/levels/{hash}/replay"));
         Assert.Equal(404, (await GetAsync(c, "/levels/" + new string('b', 64))).Status);
 
-        // A level of the player's own: its run names the level by its hash, and this game cannot build it from its file yet.
-        string own = level0.Replace("The Hedge Maze", "Ann's Maze");
-        string ownHash = Quorvel.Server.Api.LevelEndpoints.HashOf(Encoding.UTF8.GetBytes(own));
-        var run = HonestReplay.Run;
-        run.Header.SceneName = ownHash;
-        var (ownStatus, _) = await Upload(new { level = own, replay = Convert.ToBase64String(ReplayFile.Encode(run)) });
-        Assert.Equal(202, ownStatus);
-        string? reason = null;
-        for (var clock = System.Diagnostics.Stopwatch.StartNew(); reason == null && clock.Elapsed < TimeSpan.FromMinutes(3); await Task.Delay(100))
-        {
-            await using var db = await host.Database.OpenAsync();
-            reason = await Dapper.SqlMapper.QuerySingleOrDefaultAsync<string>(db, "SELECT reason FROM runs WHERE level = @ownHash AND status = 'refused'", new { ownHash });
-        }
-        Assert.Equal("this server cannot play user levels yet", reason);
-        Assert.Equal(1, (await GetAsync(c, "/levels")).Body.GetProperty("total").GetInt32());
-        Assert.Equal(404, (await GetAsync(c, "/levels/" + ownHash)).Status);
+        // Another player races it: their run goes on the level's own board, keyed by its hash, and counts as a play.
+        var (raced, race) = await SubmitAsync(c, bob, HonestReplay.OwnLevelRun(joystick: false));
+        Assert.Equal(202, raced);
+        Assert.Equal("accepted", (await OutcomeAsync(c, race.GetProperty("id").GetString()!)).GetProperty("status").GetString());
+        var board = (await GetAsync(c, "/boards/" + hash)).Body;
+        Assert.Equal(2, board.GetProperty("total").GetInt32());
+        Assert.Equal(["Ann", "Bob"], board.GetProperty("rows").EnumerateArray().Select(r => r.GetProperty("player").GetString()!).OrderBy(n => n));
+        Assert.Equal(1, (await GetAsync(c, "/levels?sort=played")).Body.GetProperty("levels")[0].GetProperty("plays").GetInt32());
+        Assert.Equal(0, (await GetAsync(c, "/boards/level0")).Body.GetProperty("total").GetInt32());
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using static Quorvel.Tests.Records.Api;
 
 namespace Quorvel.Tests.Records;
@@ -18,13 +19,22 @@ public sealed class SharedDatabaseTests
         await using var second = await ServerProcess.StartAsync(postgres, workers: 1);
 
         var ann = await RegisterAsync(first.Client, "Ann");
+        // The second has read the empty board before the run arrives.
+        Assert.Equal(0, (await GetAsync(second.Client, "/boards/level0")).Body.GetProperty("total").GetInt32());
         Assert.Equal(409, (int)(await second.Client.PostAsync("/players", System.Net.Http.Json.JsonContent.Create(new { name = "ann" }))).StatusCode);
         var (status, queued) = await SubmitAsync(first.Client, ann, HonestReplay.Level0);
         Assert.Equal(202, status);
         string id = queued.GetProperty("id").GetString()!;
         var outcome = await OutcomeAsync(first.Client, id);
         Assert.Equal("accepted", outcome.GetProperty("status").GetString());
-        var row = (await GetAsync(second.Client, "/boards/level0", ann)).Body.GetProperty("rows")[0];
+        // The board's version is read again within a tenth of a second.
+        JsonElement board = default;
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(30); await Task.Delay(50))
+        {
+            board = (await GetAsync(second.Client, "/boards/level0", ann)).Body;
+            if (board.GetProperty("total").GetInt32() == 1) break;
+        }
+        var row = Assert.Single(board.GetProperty("rows").EnumerateArray());
         Assert.Equal(id, row.GetProperty("runId").GetString());
         Assert.True(row.GetProperty("me").GetBoolean());
         Assert.Equal(HonestReplay.Level0, await second.Client.GetByteArrayAsync($"/runs/{id}/replay"));

@@ -11,7 +11,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Settings;
 
 /// <summary>The settings at work in a level: rebound keys, the volumes and mute, the panel in front of the pause panel.</summary>
-[Collection(PlayerStatics.Name)]
 public class SettingsPlayTests
 {
     private sealed class Level

@@ -1,3 +1,4 @@
+using Quorvel.Game;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
@@ -7,7 +8,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>The ghost runs the best run's path step for step, and only a run its replay reproduces becomes a ghost.</summary>
-[Collection(PlayerStatics.Name)]
 public class GhostTests : TrialFolder
 {
     public GhostTests() : base("ghost") { }
@@ -35,7 +35,6 @@ public class GhostTests : TrialFolder
         GhostFile.Write(file, "level0", best.Path);
 
         // The same run again, this time beside its own ghost: the two must stay together.
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());
@@ -76,6 +75,34 @@ public class GhostTests : TrialFolder
         }
     }
 
+    [Fact]
+    public void The_game_s_own_check_plays_the_best_run_again_in_a_core_of_its_own_and_keeps_its_ghost()
+    {
+        var core = TrialRig.Player(joystick: true, _folder);
+        var session = TrialSession.Of(core);
+        session.Verifier = new InProcessRunVerifier(core);
+        core.LoadScene("level0");
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+        // The check runs on a worker while this run goes on; its verdict comes back as posted work.
+        var run = RunState.Of(core);
+        run.Hei = "2";
+        Assert.True(core.RunUntil(() => session.PendingChecks == 0, 60 * 600));
+        Assert.True(File.Exists(session.GhostPath("level0")));
+        Assert.Equal("2", run.Hei);
+        Assert.Same(core.Scene.FindComponent<Quorvel.Game.Menu.GUIController>(), run.Gui);
+
+        // Changed input does not reach the recorded time.
+        var changed = TrialRig.WithFrames(session.LastFinish!.Replay, (i, frame) =>
+        {
+            if (i < 180) return;
+            Array.Clear(frame.Axes);
+            frame.Pointers.Clear();
+            frame.KeysDown.Clear();
+        });
+        var check = InProcessRunVerifier.Check(changed);
+        Assert.False(check.Valid, check.Message);
+    }
+
     public static TheoryData<string, bool, int?, bool> Checks() => new()
     {
         { "reproduced", true, 0, true },
@@ -106,7 +133,6 @@ public class GhostTests : TrialFolder
     [Fact]
     public void A_best_run_at_another_speed_is_no_ghost_and_the_log_says_why()
     {
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick: true);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());

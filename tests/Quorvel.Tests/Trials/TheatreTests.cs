@@ -12,7 +12,6 @@ namespace Quorvel.Tests.Trials;
 /// speed never changes the run's own time, a take-over never becomes a record, and racing starts a
 /// live run against the chosen ghost.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class TheatreTests : TrialFolder
 {
     public TheatreTests() : base("theatre") { }
@@ -36,7 +35,6 @@ public class TheatreTests : TrialFolder
     private static List<FrameState> StraightStates(ReplayRun run)
     {
         var states = new List<FrameState>();
-        TrialRig.ResetStatics();
         var core = TrialRig.Boot(new PrefStore());
         var runner = new ReplayRunner(run);
         runner.Start(core);
@@ -54,7 +52,6 @@ public class TheatreTests : TrialFolder
 
     private static ReplayTheatre OpenTheatre(ReplayRun run, out EngineCore core, PrefStore? own = null, AutoplayRequest? autoplay = null)
     {
-        TrialRig.ResetStatics();
         core = TrialRig.Boot(own ?? new PrefStore(), autoplay);
         var theatre = new ReplayTheatre(core, run, keepScreen: false);
         theatre.Start();
@@ -192,12 +189,28 @@ public class TheatreTests : TrialFolder
         Assert.Null(session.Playing);
         Assert.Same(own, core.Services.Get<PrefStore>());
         Assert.Null(core.Input.Playback);
+        // The replay's seed does not stay forced on the player's later runs.
+        Assert.Null(RunSeed.Of(core).Forced);
+    }
+
+    [Fact]
+    public void A_random_mazes_replay_is_watched_but_not_raced_and_leaving_puts_the_players_maze_choices_back()
+    {
+        var run = TrialRig.Record("level_random", joystick: true, "hard", seed: 77).Replay;
+        var theatre = OpenTheatre(run, out var core);
+        Assert.Equal(77, RunSeed.Of(core).Forced);
+        Assert.True(Game.RandomMaze.setRandomMazeButton.hardMaze);
+        theatre.Seek(theatre.FrameCount / 3);
+        Assert.False(theatre.CanRace);
+        Assert.False(theatre.Race());
+        theatre.Leave();
+        Assert.Null(RunSeed.Of(core).Forced);
+        Assert.False(Game.RandomMaze.setRandomMazeButton.hardMaze);
     }
 
     [Fact]
     public void The_end_panels_race_button_after_a_new_best_restarts_the_level_against_that_run()
     {
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick: true);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());

@@ -218,16 +218,7 @@ public sealed partial class SettingsPanel
     }
 
     /// <summary>A key's name on screen: letters, digits and F-keys as they are, the others by the language file.</summary>
-    public string KeyName(Key key) => KeyName(_texts, key);
-
-    /// <summary>A key's name on screen in <paramref name="texts"/>' language.</summary>
-    public static string KeyName(Texts texts, Key key)
-    {
-        string name = key.ToString();
-        if (name.Length == 1 || (name.StartsWith('F') && name.Length <= 3 && char.IsDigit(name[1]))) return name;
-        if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
-        return texts.Get("key." + name);
-    }
+    public string KeyName(Key key) => KeyNames.Of(_texts, key);
 
     public string PadName(GamepadButton button) => _texts.Get("pad." + button);
 
