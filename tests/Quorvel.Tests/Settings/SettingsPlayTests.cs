@@ -198,6 +198,45 @@ public class SettingsPlayTests
         Assert.Equal(Key.K, level.Core.Scene.Find("Jump_Joy", includeInactive: true)!.GetComponent<UiButton>()!.Shortcut);
     }
 
+    [Fact]
+    public void The_controls_page_shows_the_fixed_keys_and_marks_only_the_cells_that_clash()
+    {
+        var level = new Level(joystick: true);
+        var panel = SettingsPanel.Open(level.Core.Scene);
+        panel.ShowPage(SettingsPanel.Page.Controls);
+        level.Core.RunFrames(2);
+        var scene = level.Core.Scene;
+        UiButton Cell(string name) => scene.Find(name, includeInactive: true)!.GetComponent<UiButton>()!;
+        string Text(string name) => scene.Find(name, includeInactive: true)!.GetComponent<UiText>()!.Text;
+        // In the game's first language. The window's and the menus' own keys stand in the table, though they are not rebound there.
+        Assert.Equal("全屏", Text("Action_fullScreen"));
+        Assert.Equal("F11 / Alt+回车", Text("Keys_fullScreen"));
+        Assert.Equal("返回", Text("Action_back"));
+        Assert.Equal("Esc", Text("Keys_back"));
+        Assert.Equal("B", Text("Pads_back"));
+        // The keypad's Enter is Enter's twin: the stop shows two keys, nothing cut.
+        Assert.Equal("X / 回车", Cell("Key_swipe.stop").Label);
+        // A key shared by jump and turn: their key cells turn red, their gamepad cells do not.
+        level.Actions.Jump.Keys.Clear();
+        level.Actions.Jump.Keys.Add(Key.T);
+        panel.ShowPage(SettingsPanel.Page.Controls);
+        level.Core.RunFrames(1);
+        Assert.Equal(Theme.Clash, Cell("Key_jump").Tint);
+        Assert.Equal(Theme.Clash, Cell("Key_turn").Tint);
+        Assert.Equal(Theme.MenuButton, Cell("Pad_jump").Tint);
+        Assert.Equal(Theme.MenuButton, Cell("Pad_turn").Tint);
+        // A shared gamepad button the other way round.
+        level.Actions.ResetAll();
+        level.Actions.Map.Buttons.Clear();
+        level.Actions.Map.Buttons.Add(GamepadButton.South);
+        panel.ShowPage(SettingsPanel.Page.Controls);
+        level.Core.RunFrames(1);
+        Assert.Equal(Theme.Clash, Cell("Pad_map").Tint);
+        Assert.Equal(Theme.Clash, Cell("Pad_jump").Tint);
+        Assert.Equal(Theme.MenuButton, Cell("Key_map").Tint);
+        Assert.Equal(Theme.MenuButton, Cell("Key_jump").Tint);
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]
