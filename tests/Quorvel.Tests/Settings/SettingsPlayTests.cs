@@ -216,25 +216,20 @@ public class SettingsPlayTests
         Assert.Equal("B", Text("Pads_back"));
         // The keypad's Enter is Enter's twin: the stop shows two keys, nothing cut.
         Assert.Equal("X / 回车", Cell("Key_swipe.stop").Label);
-        // A key shared by jump and turn: their key cells turn red, their gamepad cells do not.
-        level.Actions.Jump.Keys.Clear();
-        level.Actions.Jump.Keys.Add(Key.T);
-        panel.ShowPage(SettingsPanel.Page.Controls);
-        level.Core.RunFrames(1);
-        Assert.Equal(Theme.Clash, Cell("Key_jump").Tint);
-        Assert.Equal(Theme.Clash, Cell("Key_turn").Tint);
-        Assert.Equal(Theme.MenuButton, Cell("Pad_jump").Tint);
-        Assert.Equal(Theme.MenuButton, Cell("Pad_turn").Tint);
-        // A shared gamepad button the other way round.
-        level.Actions.ResetAll();
-        level.Actions.Map.Buttons.Clear();
-        level.Actions.Map.Buttons.Add(GamepadButton.South);
-        panel.ShowPage(SettingsPanel.Page.Controls);
-        level.Core.RunFrames(1);
-        Assert.Equal(Theme.Clash, Cell("Pad_map").Tint);
-        Assert.Equal(Theme.Clash, Cell("Pad_jump").Tint);
-        Assert.Equal(Theme.MenuButton, Cell("Key_map").Tint);
-        Assert.Equal(Theme.MenuButton, Cell("Key_jump").Tint);
+        void Marks(Action share, string[] red, string[] plain)
+        {
+            level.Actions.ResetAll();
+            share();
+            panel.ShowPage(SettingsPanel.Page.Controls);
+            level.Core.RunFrames(1);
+            foreach (var cell in red) Assert.Equal(Theme.Clash, Cell(cell).Tint);
+            foreach (var cell in plain) Assert.Equal(Theme.MenuButton, Cell(cell).Tint);
+        }
+        // A key shared by jump and turn turns their key cells red, not their gamepad cells; a shared button the other way round.
+        Marks(() => { level.Actions.Jump.Keys.Clear(); level.Actions.Jump.Keys.Add(Key.T); },
+            new[] { "Key_jump", "Key_turn" }, new[] { "Pad_jump", "Pad_turn" });
+        Marks(() => { level.Actions.Map.Buttons.Clear(); level.Actions.Map.Buttons.Add(GamepadButton.South); },
+            new[] { "Pad_map", "Pad_jump" }, new[] { "Key_map", "Key_jump" });
     }
 
     [Theory]
