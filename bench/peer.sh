@@ -98,13 +98,14 @@ for round in $(seq "$ROUNDS"); do
         # Interleaved: the peer's runs between ours, so a busy spell weighs on both.
         for name in bare peer-title menu level0 peer-maze "$HEAVIEST" random; do
             fps="$(measure "$name" "$size")"
-            runs["$name $size"]+="$fps "
+            # A run that showed no frame after the skip (a start slower than the skip) is left out.
+            if [ "$fps" != 0 ]; then runs["$name $size"]+="$fps "; fi
             echo "round $round $name $size: $fps fps" >&2
         done
     done
 done
 
-median() { tr ' ' '\n' | grep -v '^$' | sort -g | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+median() { tr ' ' '\n' | grep -v '^$' | sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print 0; else if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f\n", a / b; else print "0" }'; }
 
 worst=""

@@ -63,7 +63,7 @@ public sealed class DesktopApp
     /// <summary>Exit code of an import that was refused: nothing was written.</summary>
     public const int ImportRefusedExitCode = 2;
 
-    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a core of its own) and writes it into the levels folder.</summary>
     private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         string dataDir;
@@ -73,7 +73,7 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
             return ImportRefusedExitCode;
         }
-        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => Game.InProcessRunVerifier.Check(run));
         if (!result.Imported)
         {
             errors.WriteLine($"Quorvel: not imported: {result.Message}");
@@ -337,6 +337,14 @@ public sealed class DesktopApp
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
+        // The records server only when one is set: otherwise nothing of this leaves the computer.
+        // A second copy of the game on the same folder leaves the queue to the first.
+        if (settings.RecordsServer.Length > 0 && prefs.IsPersistent)
+        {
+            var records = new Game.Services.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
+            owned.Insert(0, records);
+            core.Services.Set<IRecordsService>(records);
+        }
         GameBoot.Install(core);
         return owned;
     }
@@ -406,6 +414,15 @@ public sealed class DesktopApp
         replay.Start(core);
         var check = replay.RunToEnd(core);
         core.Log.Info($"replay: {check.Message}");
+        if (_options.GhostOut != null && TrialSession.Of(core).LastFinish is { } finish)
+        {
+            try { GhostFile.Write(_options.GhostOut, finish.SceneName, finish.Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                core.Log.Error($"cannot write the ghost to '{_options.GhostOut}': {ex.Message}");
+                check = check with { Valid = false, Message = check.Message + " (the ghost could not be written)" };
+            }
+        }
         _output.WriteLine(ReplayRunner.ResultLine(replay.Run.Header.SceneName, check));
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }

@@ -75,7 +75,9 @@ internal sealed class GameWindow : IDisposable
         // Rendered once, they are kept in the data folder for the next start.
         var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, platform?.DataFolder);
         Raylib.SetConfigFlags(Flags);
-        Raylib.InitWindow(width, height, "Quorvel");
+        // A size from a file opens small and grows to what the screen allows, never beyond it.
+        if (fitScreen) Raylib.InitWindow(Math.Min(width, LaunchOptions.DefaultWidth), Math.Min(height, LaunchOptions.DefaultHeight), "Quorvel");
+        else Raylib.InitWindow(width, height, "Quorvel");
         if (!Raylib.IsWindowReady())
         {
             glyphs.Discard();
@@ -92,14 +94,15 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    // A window asked for larger than the screen it opened on (a replay recorded on a larger one) is made to fit.
+    // A window asked for by a file (a replay's recorded screen) gets that size as far as the screen it opened on allows.
     private static void FitScreen(int width, int height, EngineLog log)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
-        if (w <= 0 || h <= 0 || (width <= w && height <= h)) return;
-        Raylib.SetWindowSize(Math.Min(width, w), Math.Min(height, h));
-        log.Warning($"the window of {width}x{height} is larger than the screen ({w}x{h}); it opens at {Math.Min(width, w)}x{Math.Min(height, h)}");
+        int fitW = w > 0 ? Math.Min(width, w) : Math.Min(width, LaunchOptions.DefaultWidth);
+        int fitH = h > 0 ? Math.Min(height, h) : Math.Min(height, LaunchOptions.DefaultHeight);
+        if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
+        if (fitW != width || fitH != height) log.Warning($"the window of {width}x{height} is larger than the screen ({w}x{h}); it opens at {fitW}x{fitH}");
     }
 
     // The game's icon for the title bar and the task switcher (macOS takes the bundle's instead).

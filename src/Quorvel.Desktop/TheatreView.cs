@@ -27,6 +27,7 @@ internal sealed class TheatreView
     // The window's own time: the game's clock stands still while the replay is paused.
     private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
     private readonly List<(Rect Rect, string Key, Action Act)> _buttons = new(12);
+    private readonly List<(string Label, string Key, Action? Act, bool Group)> _row = new(12);
     private bool _dragging;
     private double _lastDragSeek;
     private float _dragFraction = -1f;
@@ -114,7 +115,7 @@ internal sealed class TheatreView
     private void Race()
     {
         if (_theatre.Race()) return;
-        _notice = _texts.Get("theatre.notFinished");
+        _notice = _texts.Get(_theatre.CanRace ? "theatre.notFinished" : "theatre.noRace");
         _noticeUntil = _watch.Elapsed.TotalSeconds + 3;
     }
 
@@ -242,7 +243,7 @@ internal sealed class TheatreView
     private Rect Track()
     {
         float s = Scale, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        return new Rect(24f * s, h - 104f * s, w - 48f * s, 10f * s);
+        return new Rect(24f * s, h - 96f * s, w - 48f * s, 10f * s);
     }
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
@@ -262,8 +263,17 @@ internal sealed class TheatreView
         if (_notice.Length > 0 && _watch.Elapsed.TotalSeconds < _noticeUntil)
             ui.Text(_notice, new Rect(0, 126f * s, w, 34f * s), 22f * s, Faint, TextAlign.MiddleCenter);
 
-        // The bar: the timeline over its buttons.
-        UiDrawer.Fill(new Rect(0, h - 124f * s, w, 124f * s), Bar, 0f);
+        // The bar: the keys and the time, the timeline, then its buttons.
+        UiDrawer.Fill(new Rect(0, h - 136f * s, w, 136f * s), Bar, 0f);
+        string time = Game.Level.Splits.Time((int)(_theatre.Time * 1000)) + " / " + Game.Level.Splits.Time((int)(_theatre.Duration * 1000));
+        float timeWidth = ui.Width(time, 20f * s);
+        ui.Text(time, new Rect(w - 24f * s - timeWidth, h - 132f * s, timeWidth, 26f * s), 20f * s, Color.White, TextAlign.MiddleRight);
+        string keys = _texts.Get("theatre.keys");
+        float keysRoom = w - 68f * s - timeWidth, keysSize = 16f * s;
+        float keysWidth = ui.Width(keys, keysSize);
+        if (keysWidth > keysRoom) keysSize *= keysRoom / keysWidth;
+        ui.Text(keys, new Rect(24f * s, h - 132f * s, keysRoom, 26f * s), keysSize, Faint, TextAlign.MiddleLeft);
+
         var track = Track();
         UiDrawer.Fill(track, TrackColour, track.Height / 2f);
         float shown = _dragFraction >= 0f ? _dragFraction : (float)(_theatre.Duration > 0 ? _theatre.Time / _theatre.Duration : 0);
@@ -271,42 +281,41 @@ internal sealed class TheatreView
         float knob = 22f * s;
         UiDrawer.Fill(new Rect(track.X + track.Width * shown - knob / 2f, track.Y + track.Height / 2f - knob / 2f, knob, knob), Color.White, knob / 2f);
 
-        _buttons.Clear();
-        float x = 24f * s, y = h - 76f * s, bh = 46f * s;
-        AddButton(ref x, y, bh, _texts.Get("theatre.skipBack"), "back 5 s", () => _theatre.Skip(-5));
-        AddButton(ref x, y, bh, _texts.Get("theatre.frameBack"), "frame back", _theatre.StepBack);
-        AddButton(ref x, y, bh, _texts.Get(_theatre.Paused ? "theatre.play" : "theatre.pause"), "play", _theatre.TogglePause);
-        AddButton(ref x, y, bh, _texts.Get("theatre.frameForward"), "frame forward", _theatre.StepForward);
-        AddButton(ref x, y, bh, _texts.Get("theatre.skipForward"), "forward 5 s", () => _theatre.Skip(5));
-        x += 14f * s;
-        AddButton(ref x, y, bh, _texts.Get("theatre.slower"), "slower", _theatre.Slower);
         string speed = _texts.Format("theatre.speed", _theatre.Speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
-        float sw = ui.Width(speed, 24f * s) + 20f * s;
-        ui.Text(speed, new Rect(x, y, sw, bh), 24f * s, Accent, TextAlign.MiddleCenter);
-        x += sw + 6f * s;
-        AddButton(ref x, y, bh, _texts.Get("theatre.faster"), "faster", _theatre.Faster);
-        x += 14f * s;
-        AddButton(ref x, y, bh, _texts.Get(Camera switch { CameraMode.Free => "theatre.camera.free", CameraMode.Above => "theatre.camera.above", _ => "theatre.camera.level" }), "camera", NextCamera);
-        AddButton(ref x, y, bh, _texts.Get("theatre.takeOver"), "take over", TakeOver);
-        AddButton(ref x, y, bh, _texts.Get("theatre.race"), "race", Race);
-
-        string time = Game.Level.Splits.Time((int)(_theatre.Time * 1000)) + " / " + Game.Level.Splits.Time((int)(_theatre.Duration * 1000));
-        ui.Text(time, new Rect(x, y, w - x - 24f * s, bh), 24f * s, Color.White, TextAlign.MiddleRight);
-        ui.Text(_texts.Get("theatre.keys"), new Rect(24f * s, h - 150f * s, w - 48f * s, 24f * s), 17f * s, Faint, TextAlign.MiddleLeft);
+        string camera = _texts.Get(Camera switch { CameraMode.Free => "theatre.camera.free", CameraMode.Above => "theatre.camera.above", _ => "theatre.camera.level" });
+        _row.Clear();
+        _row.Add((_texts.Get("theatre.skipBack"), "back 5 s", () => _theatre.Skip(-5), false));
+        _row.Add((_texts.Get("theatre.frameBack"), "frame back", _theatre.StepBack, false));
+        _row.Add((_texts.Get(_theatre.Paused ? "theatre.play" : "theatre.pause"), "play", _theatre.TogglePause, false));
+        _row.Add((_texts.Get("theatre.frameForward"), "frame forward", _theatre.StepForward, false));
+        _row.Add((_texts.Get("theatre.skipForward"), "forward 5 s", () => _theatre.Skip(5), false));
+        _row.Add((_texts.Get("theatre.slower"), "slower", _theatre.Slower, true));
+        _row.Add((speed, "", null, false));
+        _row.Add((_texts.Get("theatre.faster"), "faster", _theatre.Faster, false));
+        _row.Add((camera, "camera", NextCamera, true));
+        _row.Add((_texts.Get("theatre.takeOver"), "take over", TakeOver, false));
+        _row.Add((_texts.Get("theatre.race"), "race", Race, false));
+        // The row keeps to the window: narrower than it needs, everything in it shrinks alike.
+        float natural = 0f;
+        foreach (var (label, _, _, group) in _row) natural += ui.Width(label, 20f * s) + 32f * s + (group ? 14f * s : 0f);
+        float f = Math.Min(1f, (w - 48f * s) / natural);
+        _buttons.Clear();
+        float x = 24f * s, y = h - 72f * s, bh = 46f * s;
+        foreach (var (label, key, act, group) in _row)
+        {
+            if (group) x += 14f * s * f;
+            float width = ui.Width(label, 20f * s * f) + 26f * s * f;
+            var r = new Rect(x, y, width, bh);
+            if (act == null) ui.Text(label, r, 22f * s * f, Accent, TextAlign.MiddleCenter);
+            else
+            {
+                UiDrawer.Fill(r, r.Contains(Mouse) ? ButtonHot : Button, 12f * s * f);
+                ui.Text(label, r, 20f * s * f, Color.White, TextAlign.MiddleCenter);
+                _buttons.Add((r, key, act));
+            }
+            x += width + 6f * s * f;
+        }
         DrawInput(s, h);
-    }
-
-    private void AddButton(ref float x, float y, float height, string label, string key, Action act)
-    {
-        var ui = _window.Renderer.Interface;
-        float s = Scale;
-        float width = ui.Width(label, 20f * s) + 26f * s;
-        var r = new Rect(x, y, width, height);
-        bool hot = r.Contains(Mouse);
-        UiDrawer.Fill(r, hot ? ButtonHot : Button, 12f * s);
-        ui.Text(label, r, 20f * s, Color.White, TextAlign.MiddleCenter);
-        _buttons.Add((r, key, act));
-        x += width + 6f * s;
     }
 
     /// <summary>What the run held in the frame shown: the walking keys, jump, the stick and the pointer.</summary>

@@ -180,12 +180,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private static RlMesh[] Upload(Mesh mesh)
     {
         if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) return Array.Empty<RlMesh>();
-        if (mesh.VertexCount <= MaxChunkVertices)
-        {
-            var all = new int[mesh.VertexCount];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            return new[] { UploadChunk(mesh, all, mesh.Indices) };
-        }
+        if (mesh.VertexCount <= MaxChunkVertices) return new[] { UploadChunk(mesh, null, mesh.Indices) };
         // Too many vertices for 16-bit indices: cut the triangles into runs that fit.
         var chunks = new List<RlMesh>();
         var remap = new int[mesh.VertexCount];
@@ -217,10 +212,11 @@ internal sealed unsafe class GpuResources : IDisposable
         return chunks.ToArray();
     }
 
-    /// <summary>Uploads the vertices <paramref name="vertices"/> of the mesh and triangles indexing into that list.</summary>
-    private static RlMesh UploadChunk(Mesh mesh, int[] vertices, int[] indices)
+    /// <summary>Uploads the vertices <paramref name="vertices"/> of the mesh (null: all of them, in order) and triangles indexing into that list.</summary>
+    private static RlMesh UploadChunk(Mesh mesh, int[]? vertices, int[] indices)
     {
-        var gpu = new RlMesh(vertices.Length, indices.Length / 3);
+        int count = vertices?.Length ?? mesh.VertexCount;
+        var gpu = new RlMesh(count, indices.Length / 3);
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocTexCoords();
@@ -228,9 +224,9 @@ internal sealed unsafe class GpuResources : IDisposable
         var pos = gpu.VerticesAs<Vector3>();
         var nor = gpu.NormalsAs<Vector3>();
         var uv = gpu.TexCoordsAs<Vector2>();
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = 0; i < count; i++)
         {
-            int v = vertices[i];
+            int v = vertices?[i] ?? i;
             pos[i] = mesh.Positions[v];
             nor[i] = mesh.Normals[v];
             uv[i] = mesh.Uvs[v];
@@ -239,9 +235,9 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             gpu.AllocColors();
             var col = gpu.ColorsAs<byte>();
-            for (int i = 0; i < vertices.Length; i++)
+            for (int i = 0; i < count; i++)
             {
-                var c = colors[vertices[i]];
+                var c = colors[vertices?[i] ?? i];
                 col[i * 4] = ToByte(c.R);
                 col[i * 4 + 1] = ToByte(c.G);
                 col[i * 4 + 2] = ToByte(c.B);

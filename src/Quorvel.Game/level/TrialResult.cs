@@ -57,7 +57,7 @@ public sealed class TrialResult : Component, IRestartable
         if (run.SceneName != Scene.Name) return;
         _run = run;
         var texts = Texts.Of(Core);
-        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null);
+        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true });
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)

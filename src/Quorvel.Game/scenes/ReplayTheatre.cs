@@ -26,6 +26,9 @@ public sealed class ReplayTheatre
     private readonly bool _keepScreen;
     private readonly double[] _timeAt;
     private readonly PrefStore? _ownPrefs;
+    // What a replay's start changes beside the preferences, as the player had it: the forced seed and the class-wide choices.
+    private readonly int? _ownSeed;
+    private readonly Dictionary<string, string> _ownTags = new(StringComparer.Ordinal);
     private ReplayRunner _runner;
     private int _speed = NormalSpeed;
     private double _owed;
@@ -36,6 +39,8 @@ public sealed class ReplayTheatre
         _run = run;
         _keepScreen = keepScreen;
         _ownPrefs = core.Services.Get<PrefStore>();
+        _ownSeed = RunSeed.Of(core).Forced;
+        TrialTags.Capture(_ownTags, RunState.Of(core));
         _runner = new ReplayRunner(run);
         // The recorded time at the start of every frame, and at the end of the last.
         _timeAt = new double[run.FrameCount + 1];
@@ -163,14 +168,17 @@ public sealed class ReplayTheatre
         _core.Log.Info($"replay: taken over at frame {Frame} of {FrameCount}");
     }
 
+    /// <summary>Whether the replay's level can be raced: a hand-built one, whose layout is the same in every run.</summary>
+    public bool CanRace => LevelCatalog.ByScene(_run.Header.SceneName) is { HasBestTime: true };
+
     /// <summary>
     /// A live run of the replay's level against its ghost: the rest of the replay runs fast to get
     /// the ghost's whole path, then the player's own preferences come back and the level starts.
-    /// False when the replay does not reach its finish, so has no ghost to race.
+    /// False when the level cannot be raced or the replay does not reach its finish.
     /// </summary>
     public bool Race()
     {
-        if (Left) return false;
+        if (Left || !CanRace) return false;
         if (!TakenOver) Seek(FrameCount);
         if (TakenOver || !_runner.Finished(_core)) return false;
         var ghost = TrialSession.Of(_core).LastFinish!.Path;
@@ -190,6 +198,8 @@ public sealed class ReplayTheatre
         var session = TrialSession.Of(_core);
         session.Playing = null;
         if (_ownPrefs != null) _core.Services.Set(_ownPrefs);
+        RunSeed.Of(_core).Forced = _ownSeed;
+        TrialTags.Apply(_ownTags, RunState.Of(_core));
     }
 
     private void RunFrame(bool rushing)

@@ -63,4 +63,16 @@ public class DynamicResolutionTests
     {
         Assert.Equal((ew, eh), RenderScaler.SizeAt(w, h, scale));
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.51f, 0.75f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(0.9f, 1f)]
+    [InlineData(0.1f, 0.25f)]
+    public void The_scaled_world_texture_comes_in_quarters_of_the_window(float scale, float quarters)
+    {
+        Assert.Equal(quarters, RenderScaler.Quarters(scale));
+        Assert.True(RenderScaler.SizeAt(1920, 1080, scale).Width <= RenderScaler.SizeAt(1920, 1080, RenderScaler.Quarters(scale)).Width);
+    }
 }

@@ -109,6 +109,23 @@ public class SplitTests : TrialFolder
     }
 
     [Fact]
+    public void A_players_own_level_gets_checkpoints_too_and_its_end_panel_lists_them_without_a_race()
+    {
+        var core = TrialRig.Player(joystick: true);
+        string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "level0.level"));
+        Quorvel.Game.Editor.UserLevelStage.Play(core, new Quorvel.Game.Editor.UserLevelStage(text, "mine.level"));
+        var session = TrialSession.Of(core);
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+        core.RunFrames(2);
+        var tracker = core.Scene.FindComponent<SplitTracker>()!;
+        Assert.True(tracker.Times.Length >= SplitCourse.MinCount);
+        Assert.All(tracker.Times, ms => Assert.True(ms > 0));
+        Assert.Equal(tracker.Times, session.LastFinish!.Path.Splits);
+        Assert.True(core.Scene.Find("Splits_Card", includeInactive: true)!.ActiveInHierarchy);
+        Assert.False(core.Scene.Find("RaceGhost_Btn", includeInactive: true)?.ActiveInHierarchy ?? false);
+    }
+
+    [Fact]
     public void The_ghost_file_keeps_the_splits_and_a_file_of_the_first_version_still_reads_without_them()
     {
         var path = new GhostPath(16) { ClockStartStep = 3, FinishMilliseconds = 9000 };

@@ -189,6 +189,23 @@ public class TheatreTests : TrialFolder
         Assert.Null(session.Playing);
         Assert.Same(own, core.Services.Get<PrefStore>());
         Assert.Null(core.Input.Playback);
+        // The replay's seed does not stay forced on the player's later runs.
+        Assert.Null(RunSeed.Of(core).Forced);
+    }
+
+    [Fact]
+    public void A_random_mazes_replay_is_watched_but_not_raced_and_leaving_puts_the_players_maze_choices_back()
+    {
+        var run = TrialRig.Record("level_random", joystick: true, "hard", seed: 77).Replay;
+        var theatre = OpenTheatre(run, out var core);
+        Assert.Equal(77, RunSeed.Of(core).Forced);
+        Assert.True(Game.RandomMaze.setRandomMazeButton.hardMaze);
+        theatre.Seek(theatre.FrameCount / 3);
+        Assert.False(theatre.CanRace);
+        Assert.False(theatre.Race());
+        theatre.Leave();
+        Assert.Null(RunSeed.Of(core).Forced);
+        Assert.False(Game.RandomMaze.setRandomMazeButton.hardMaze);
     }
 
     [Fact]

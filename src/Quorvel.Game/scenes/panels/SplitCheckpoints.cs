@@ -38,13 +38,14 @@ public static class SplitCard
     public static readonly Color Card = new(0.06f, 0.13f, 0.07f, 0.86f);
     public static readonly Color RaceButton = new(0.2f, 0.5f, 0.3f);
 
-    public static SplitBoard AddTo(Scene scene, Entity panel, SplitTracker tracker, TrialResult result)
+    /// <param name="result">The run's result lines, which "Watch" and "Race this ghost" act through; without them the card lists the splits alone.</param>
+    public static SplitBoard AddTo(Scene scene, Entity panel, SplitTracker tracker, TrialResult? result)
     {
         var texts = Texts.Of(scene.Core);
         int rows = SplitCourse.MaxCount + 1;
         float listBottom = 56f + rows * RowHeight;
         var card = Widgets.Panel(scene, panel.Transform, "Splits_Card", Card, 18f);
-        card.Place(new Vector2(1f, 0f), new Vector2(14f, 0f), new Vector2(Width, listBottom + 2 * (ButtonHeight + 8f) + 8f));
+        card.Place(new Vector2(1f, 0f), new Vector2(14f, 0f), new Vector2(Width, listBottom + (result == null ? 8f : 2 * (ButtonHeight + 8f) + 8f)));
         var c = card.Entity.Transform;
         Widgets.Label(scene, c, "Splits_Title", texts.Get("split.title"), 24f, Theme.LevelSubText, wrap: false)
             .Place(new Vector2(0.5f, 0f), new Vector2(-Width / 2f + 12f, 10f), new Vector2(Width - 24f, 34f));
@@ -54,6 +55,18 @@ public static class SplitCard
             lines[i] = Widgets.Label(scene, c, "Split_" + i, "", 20f, SplitTracker.Level, TextAlign.MiddleLeft, wrap: false);
             lines[i].Place(Vector2.Zero, new Vector2(18f, 48f + i * RowHeight), new Vector2(Width - 30f, RowHeight));
         }
+        if (result != null) AddButtons(scene, c, result, listBottom);
+        return scene.CreateEntity("Split Board").AddComponent<SplitBoard>(b =>
+        {
+            b.tracker = tracker;
+            b.card = card.Entity;
+            b.lines = lines;
+        });
+    }
+
+    private static void AddButtons(Scene scene, Transform c, TrialResult result, float listBottom)
+    {
+        var texts = Texts.Of(scene.Core);
         var watch = Widgets.Button(scene, c, "Watch_Btn", texts.Get("theatre.watch"), Theme.MenuButton, () => result.Watch(), fontSize: 20f, radius: 16f);
         watch.Place(Vector2.Zero, new Vector2(14f, listBottom), new Vector2(Width - 28f, ButtonHeight));
         var race = Widgets.Button(scene, c, "RaceGhost_Btn", texts.Get("race.button"), RaceButton, () =>
@@ -66,11 +79,5 @@ public static class SplitCard
         race.Place(Vector2.Zero, new Vector2(14f, listBottom + ButtonHeight + 8f), new Vector2(Width - 28f, ButtonHeight));
         race.Entity.SetActive(false);
         result.raceButton = race;
-        return scene.CreateEntity("Split Board").AddComponent<SplitBoard>(b =>
-        {
-            b.tracker = tracker;
-            b.card = card.Entity;
-            b.lines = lines;
-        });
     }
 }
