@@ -187,7 +187,7 @@ public sealed class RecordsBench : IBench
     }
 
     /// <summary>A records server on 127.0.0.1 as the readers and submitters reach it.</summary>
-    private abstract class ServerClient
+    internal abstract class ServerClient
     {
         protected ServerClient(Uri address) =>
             Client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Readers + 8 }) { BaseAddress = address, Timeout = TimeSpan.FromMinutes(3) };
@@ -258,7 +258,7 @@ public sealed class RecordsBench : IBench
     }
 
     /// <summary>A records server in this process on a free port of 127.0.0.1, its data in a temporary folder.</summary>
-    private sealed class Server : ServerClient, IAsyncDisposable
+    internal sealed class Server : ServerClient, IAsyncDisposable
     {
         private readonly WebApplication _app;
         private readonly string _dir;
@@ -268,6 +268,9 @@ public sealed class RecordsBench : IBench
             _app = app;
             _dir = dir;
         }
+
+        /// <summary>The server's own database, for filling a board straight in it.</summary>
+        public Database Database => _app.Services.GetRequiredService<Database>();
 
         public static async Task<Server> StartAsync(string? postgres, int workers)
         {

@@ -337,6 +337,14 @@ public sealed class DesktopApp
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
+        // The records server only when one is set: otherwise nothing of this leaves the computer.
+        // A second copy of the game on the same folder leaves the queue to the first.
+        if (settings.RecordsServer.Length > 0 && prefs.IsPersistent)
+        {
+            var records = new Game.Services.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
+            owned.Insert(0, records);
+            core.Services.Set<IRecordsService>(records);
+        }
         GameBoot.Install(core);
         return owned;
     }
@@ -406,6 +414,15 @@ public sealed class DesktopApp
         replay.Start(core);
         var check = replay.RunToEnd(core);
         core.Log.Info($"replay: {check.Message}");
+        if (_options.GhostOut != null && TrialSession.Of(core).LastFinish is { } finish)
+        {
+            try { GhostFile.Write(_options.GhostOut, finish.SceneName, finish.Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                core.Log.Error($"cannot write the ghost to '{_options.GhostOut}': {ex.Message}");
+                check = check with { Valid = false, Message = check.Message + " (the ghost could not be written)" };
+            }
+        }
         _output.WriteLine(ReplayRunner.ResultLine(replay.Run.Header.SceneName, check));
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }

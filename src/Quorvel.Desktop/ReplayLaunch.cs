@@ -24,7 +24,9 @@ internal static class ReplayLaunch
         session.GameVersion = Quorvel.Game.Platform.GameVersion.Replay;
         if (options.Replay == null)
         {
-            session.Verifier = new InProcessRunVerifier(core);
+            var check = new InProcessRunVerifier(core);
+            session.Verifier = check;
+            session.GhostMaker = check;
             session.Records = TrialRecords.Open(dataDir, core.Log);
             // A best run the last launch kept but could not check before it ended.
             TrialSaver.CheckUnchecked(core, session);

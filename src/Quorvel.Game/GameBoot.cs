@@ -39,6 +39,8 @@ public static class GameBoot
         if (core.Services.Get<IReachability>() == null && core.Services.Get<WebAccess>() is { } web)
             core.Services.Set<IReachability>(new Services.HostReachability(core.Services.Get<GameSettings>()?.WebHost ?? "", () => web.Reachability));
         Scenes.TrialScene.Install(core);
+        // With a records server set, proven best runs go up to the world boards.
+        RecordsUploads.Install(core);
         // The player's settings: volumes, bindings, text size, the ghost.
         Scenes.OptionsSetup.Install(core);
         // Screenshots: F12 in every scene, and the share buttons of the scenes call this one.

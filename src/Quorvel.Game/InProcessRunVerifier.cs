@@ -11,7 +11,7 @@ namespace Quorvel.Game;
 /// nothing of the running game is touched. The verdict arrives on the game's main thread as
 /// posted work.
 /// </summary>
-public sealed class InProcessRunVerifier : IRunVerifier
+public sealed class InProcessRunVerifier : IRunVerifier, IGhostMaker
 {
     private readonly EngineCore _game;
 
@@ -30,13 +30,27 @@ public sealed class InProcessRunVerifier : IRunVerifier
         });
     }
 
-    /// <summary>Plays <paramref name="run"/> in a fresh core of the game with <paramref name="levels"/> and says how it ended.</summary>
-    public static RunCheck Check(ReplayRun run, LevelTable? levels = null, GameSettings? settings = null)
+    /// <summary>The same re-run, which also hands back the path its character took: how a downloaded record becomes a ghost.</summary>
+    public void MakeGhost(ReplayRun run, Action<RunCheck, GhostPath?> answer)
+    {
+        var levels = LevelTable.Of(_game).Copy();
+        var settings = _game.Services.Get<GameSettings>();
+        Task.Run(() =>
+        {
+            RunCheck check;
+            GhostPath? path = null;
+            try { check = Check(run, levels, settings, finished => path = finished?.Path); }
+            catch (Exception ex) { check = new RunCheck(null, false, $"could not be played again: {ex.GetType().Name}: {ex.Message}"); }
+            _game.Post(() => answer(check, path));
+        });
+    }
+
+    /// <summary>Plays <paramref name="run"/> in a fresh core of the game with <paramref name="levels"/> and says how it ended; <paramref name="ended"/> hears the re-run's finish.</summary>
+    public static RunCheck Check(ReplayRun run, LevelTable? levels = null, GameSettings? settings = null, Action<FinishedRun?>? ended = null)
     {
         levels ??= LevelTable.Designed.Copy();
         var catalog = GameScenes.CreateCatalog(levels);
-        // A player's level is named by its hash and carried by the replay itself.
-        if (catalog.IndexOf(run.Header.SceneName) < 0 && !Editor.UserLevelStage.Carries(run.Header)) return new RunCheck(null, false, $"its scene '{run.Header.SceneName}' is not in this game");
+        if (catalog.IndexOf(run.Header.SceneName) < 0) return new RunCheck(null, false, $"its scene '{run.Header.SceneName}' is not in this game");
         var core = new EngineCore(catalog);
         core.Services.Set(levels);
         core.Services.Set(new PrefStore(core.Trace));
@@ -44,6 +58,8 @@ public sealed class InProcessRunVerifier : IRunVerifier
         GameBoot.Install(core);
         var runner = new ReplayRunner(run);
         runner.Start(core);
-        return runner.RunToEnd(core);
+        var check = runner.RunToEnd(core);
+        ended?.Invoke(TrialSession.Of(core).LastFinish);
+        return check;
     }
 }

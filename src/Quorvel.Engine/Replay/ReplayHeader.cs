@@ -4,10 +4,10 @@ namespace Quorvel.Engine;
 /// Everything a recorded run needs besides its input to run again the same way: the scene, the
 /// game version that made it, the seed of its random choices, the screen, the clock at its first
 /// frame and the stored preferences it started with. <see cref="Tags"/> carries the game's own
-/// choices (the control mode, the maze's difficulty). A run of a player's own level names the level
-/// by its content hash (the SHA-256 of the file, 64 lower-case hex digits) as its scene, by which
-/// records are kept, and carries the level's text in its tags, so that the run can be played again
-/// anywhere. Replays without them read as before.
+/// choices (the control mode, the maze's difficulty). A run of a player's own level carries that
+/// level in its tags too: its content hash (the SHA-256 of the file, 64 lower-case hex digits), by
+/// which records are kept, and its text, so that the run can be played again anywhere. Replays
+/// without them read as before.
 /// </summary>
 public sealed class ReplayHeader
 {

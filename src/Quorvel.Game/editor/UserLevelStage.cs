@@ -35,21 +35,18 @@ public sealed class UserLevelStage
         core.LoadScene(SceneName);
     }
 
-    /// <summary>A content hash as a replay names a player's level by it: 64 lower-case hex digits.</summary>
-    public static bool IsLevelHash(string name) => name.Length == 64 && name.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
-
-    /// <summary>Whether a replay is of a player's level: its scene is the level's hash, and it carries the level's text.</summary>
-    public static bool Carries(ReplayHeader header) => IsLevelHash(header.SceneName) && header.LevelText != null;
+    /// <summary>Whether a replay is of a player's level: its scene is this one, and it carries the level's hash and text.</summary>
+    public static bool Carries(ReplayHeader header) => header.SceneName == SceneName && header.LevelText != null && header.LevelHash != null;
 
     /// <summary>
-    /// Sets the stage from a replay of a player's level (its scene is the level's content hash, its
-    /// text is in its tags); false for other replays, or one whose level text does not match its hash.
+    /// Sets the stage from a replay of a player's level (the level's text and content hash are in
+    /// its tags); false for other replays, or one whose level text does not match its hash.
     /// </summary>
     public static bool FromReplay(EngineCore core, ReplayHeader header)
     {
         if (!Carries(header)) return false;
         var stage = new UserLevelStage(header.LevelText!, header.LevelName ?? "level.level");
-        if (stage.Hash != header.SceneName)
+        if (stage.Hash != header.LevelHash)
         {
             core.Log.Warning("replay: the level it carries does not match its hash; it is not played");
             return false;

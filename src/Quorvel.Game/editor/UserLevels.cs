@@ -19,7 +19,7 @@ public sealed record UserLevel(string Path, string Hash, LevelPlan? Plan, string
     /// exactly this file. The run itself was played again when it was made or imported.
     /// </summary>
     public bool Proven => Plan?.Medals is { } medals && AuthorRun is { Finished: true } run
-        && run.Header.SceneName == Hash && run.Header.LevelHash == Hash && ProvenMedals.AuthorMilliseconds(medals) == run.FinishMilliseconds / 10 * 10;
+        && run.Header.LevelHash == Hash && ProvenMedals.AuthorMilliseconds(medals) == run.FinishMilliseconds / 10 * 10;
 }
 
 /// <summary>What an import did: the level it wrote, or the one line that says why nothing was written.</summary>
@@ -179,7 +179,6 @@ public sealed class UserLevels
         foreach (var (k, v) in h.Tags) header.Tags[k] = v;
         header.LevelText = levelText;
         header.LevelHash = Hash(Encoding.UTF8.GetBytes(levelText));
-        header.SceneName = header.LevelHash;
         header.LevelName = fileName;
         return new ReplayRun(header, run.Frames, run.FrameBytes, run.FrameCount, run.FinishMilliseconds);
     }
@@ -233,7 +232,7 @@ public sealed class UserLevels
                 run = DecodeRun(path);
                 if (!UserLevelStage.Carries(run.Header)) return new ImportResult(null, $"{name}: the replay is not of a player's level");
                 levelBytes = Encoding.UTF8.GetBytes(run.Header.LevelText!);
-                if (Hash(levelBytes) != run.Header.SceneName) return new ImportResult(null, $"{name}: the level in the replay does not match its hash");
+                if (Hash(levelBytes) != run.Header.LevelHash) return new ImportResult(null, $"{name}: the level in the replay does not match its hash");
                 name = run.Header.LevelName ?? name;
             }
             else if (System.IO.Path.GetExtension(path) == LevelFile.Extension)
@@ -248,7 +247,7 @@ public sealed class UserLevels
         catch (ReplayFormatException ex) { return new ImportResult(null, ex.Message); }
 
         string hash = Hash(levelBytes);
-        if (run != null && (run.Header.SceneName != hash || run.Header.LevelHash != hash)) return new ImportResult(null, $"{name}: the author's run beside it was made on another level");
+        if (run != null && (!UserLevelStage.Carries(run.Header) || run.Header.LevelHash != hash)) return new ImportResult(null, $"{name}: the author's run beside it was made on another level");
         if (run != null && replay != null)
         {
             var check = replay(run);

@@ -80,6 +80,7 @@ public static class TrialSaver
             {
                 core.Log.Error($"time trial: cannot keep the ghost of {sceneName}: {ex.Message}");
             }
+            session.ReportCheck(new BestCheck(sceneName, milliseconds, replay, check, check.Valid && check.Milliseconds == milliseconds));
         });
     }
 

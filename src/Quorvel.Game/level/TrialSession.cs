@@ -36,6 +36,8 @@ public sealed class TrialSession
     public TrialRecords? Records { get; set; }
     /// <summary>Checks that a saved run plays back to the same time; without one no ghost is saved.</summary>
     public IRunVerifier? Verifier { get; set; }
+    /// <summary>Makes a ghost from a downloaded record's replay; without one no record can be raced.</summary>
+    public IGhostMaker? GhostMaker { get; set; }
     /// <summary>The game version written into every replay.</summary>
     public string GameVersion { get; set; } = "dev";
 
@@ -57,6 +59,11 @@ public sealed class TrialSession
 
     /// <summary>Raised on the main thread when a timed run reaches its finish.</summary>
     public event Action<FinishedRun>? Finished;
+
+    /// <summary>Raised on the main thread when a new best run has been played again: proven (it reached the same time and became the ghost) or not, and why.</summary>
+    public event Action<BestCheck>? BestChecked;
+
+    internal void ReportCheck(BestCheck check) => BestChecked?.Invoke(check);
 
     internal void Report(FinishedRun run)
     {

@@ -66,6 +66,11 @@ public sealed class GameSettings
 
     /// <summary>Whether the desktop's local games service lets the player sign in; off, every sign-in fails (to try that path).</summary>
     public bool GamesServiceSignIn { get; set; } = true;
+    /// <summary>
+    /// Scheme, host and port of the records server (world boards, uploaded best runs, shared levels).
+    /// Empty, the default: the game stays on this computer and sends nothing.
+    /// </summary>
+    public string RecordsServer { get; set; } = "";
 
     /// <summary>Publisher id handed to the outside banner plug-in.</summary>
     public string AdPublisherId { get; set; } = "pub-0000000000000000";

@@ -25,8 +25,7 @@ public sealed class ReplayRunner
     /// <summary>A runner for <paramref name="run"/> when its scene is one of <paramref name="catalog"/>; otherwise <see cref="ReplayFormatException"/>.</summary>
     public static ReplayRunner For(ReplayRun run, SceneCatalog catalog)
     {
-        // A player's level is named by its hash and carried by the replay itself.
-        if (catalog.IndexOf(run.Header.SceneName) < 0 && !Editor.UserLevelStage.Carries(run.Header))
+        if (catalog.IndexOf(run.Header.SceneName) < 0)
             throw new ReplayFormatException($"the replay's scene '{Quote.Cut(run.Header.SceneName)}' is not in this game");
         return new ReplayRunner(run);
     }
@@ -54,15 +53,15 @@ public sealed class ReplayRunner
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
         TrialTags.Apply(h.Tags, RunState.Of(core));
-        // A run of a player's level brings that level with it and names it by its hash.
-        bool own = Editor.UserLevelStage.FromReplay(core, h);
+        // A run of a player's level brings that level with it.
+        Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)
         {
             core.Screen.Width = h.ScreenWidth;
             core.Screen.Height = h.ScreenHeight;
             core.Screen.Dpi = h.ScreenDpi;
         }
-        core.LoadScene(own ? Editor.UserLevelStage.SceneName : h.SceneName);
+        core.LoadScene(h.SceneName);
         core.Clock.Restore(h.Clock);
         core.Input.Forget();
         core.Input.Playback = _player;

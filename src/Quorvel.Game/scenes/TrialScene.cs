@@ -67,6 +67,7 @@ public static class TrialScene
         if (panel == null) return;
         var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
         if (recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits, result);
+        if (kit.Level.HasBestTime && kit.Ui?.EndLevelPanel is { } endPanel) RecordsLine.AddTo(scene, endPanel);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
@@ -91,7 +92,8 @@ public static class TrialScene
         if (chosen != null && !SameRun(chosen, best)) ghosts.Add((GhostKind.Chosen, chosen));
         // Racing the best run itself: it runs once, under the best run's colour.
         foreach (var (kind, path) in ghosts.Take(GhostKinds.Most))
-            GhostRunner.Spawn(scene, path, endTimer, kind, body, texts.Get(GhostKinds.LabelKey(kind)));
+            GhostRunner.Spawn(scene, path, endTimer, kind, body,
+                kind == GhostKind.Chosen && session.RaceGhost?.Label is { } name ? name : texts.Get(GhostKinds.LabelKey(kind)));
         return chosen?.FinishMilliseconds ?? (session.GhostsShown ? best?.FinishMilliseconds ?? -1 : -1);
     }
 

@@ -42,8 +42,6 @@ public static class UserLevelScene
             r.body = body;
         });
         var header = TrialScene.StartOf(core, kit.Scene);
-        // The run names its level by the file's content hash, as records of players' levels are kept.
-        header.SceneName = stage.Hash;
         header.LevelHash = stage.Hash;
         header.LevelText = stage.Text;
         header.LevelName = stage.FileName;

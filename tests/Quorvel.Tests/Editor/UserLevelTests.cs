@@ -69,7 +69,7 @@ public sealed class UserLevelTests : IDisposable
         Assert.True(saved.Proven);
         Assert.Equal(UserLevels.Hash(File.ReadAllBytes(saved.Path)), saved.Hash);
         // The run names its level by the hash, as a records server keys it.
-        Assert.Equal(saved.Hash, saved.AuthorRun!.Header.SceneName);
+        Assert.Equal(UserLevelStage.SceneName, saved.AuthorRun!.Header.SceneName);
         Assert.Equal(saved.Hash, saved.AuthorRun.Header.LevelHash);
         Assert.Equal(author / 10 * 10, (int)MathF.Round(saved.Plan!.Medals!.Author * 1000f));
         // The author's run plays again from its file alone: it carries its level.

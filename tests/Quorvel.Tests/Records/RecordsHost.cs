@@ -46,8 +46,8 @@ public sealed class RecordsHost : IAsyncDisposable
     /// <summary>The server program as its own build leaves it.</summary>
     public static string ServerPath => typeof(RecordsHost).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ServerPath").Value!;
 
-    /// <summary>Starts a server; <paramref name="settings"/> are "Records" settings by name; <paramref name="postgres"/> and <paramref name="dataDir"/> reuse a database; <paramref name="keep"/> leaves the data folder when it stops.</summary>
-    public static async Task<RecordsHost> StartAsync(Store store, Dictionary<string, string>? settings = null, string? postgres = null, string? dataDir = null, bool keep = false)
+    /// <summary>Starts a server; <paramref name="settings"/> are "Records" settings by name; <paramref name="postgres"/> and <paramref name="dataDir"/> reuse a database; <paramref name="keep"/> leaves the data folder when it stops; <paramref name="port"/> listens there instead of on a free port.</summary>
+    public static async Task<RecordsHost> StartAsync(Store store, Dictionary<string, string>? settings = null, string? postgres = null, string? dataDir = null, bool keep = false, int port = 0)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "quorvel-records-" + Guid.NewGuid().ToString("N")[..10]);
         if (store == Store.Postgres) postgres ??= await PostgresCluster.NewDatabaseAsync();
@@ -62,7 +62,7 @@ public sealed class RecordsHost : IAsyncDisposable
             ["Records:Postgres"] = postgres ?? "",
         };
         foreach (var (k, v) in settings ?? []) config["Records:" + k] = v;
-        var app = RecordsServer.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir], b => b.Configuration.AddInMemoryCollection(config));
+        var app = RecordsServer.Build(["--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir], b => b.Configuration.AddInMemoryCollection(config));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RecordsHost(app, dataDir, postgres, new Uri(address), keep);

@@ -89,6 +89,8 @@ public sealed class MyLevelsPanel : Component
             b.Place(new Vector2(0f, 1f), new Vector2(pad + i * (w + gap), -64f), new Vector2(w, 44f));
             if (actions[i].Name == "Delete") panel._delete = b;
         }
+        // With a records server: publishing and the shared levels.
+        MyLevelsOnline.AddTo(scene, panel, t, Width);
         veil.Entity.SetActive(false);
         return panel;
     }
