@@ -9,13 +9,14 @@ namespace Quorvel.Server.Api;
 /// <summary>
 /// The checks a replay passes before it is queued: it reads whole, comes from this version of the
 /// game, is of a level that has a board (a hand-built level by its scene, a player's level by the
-/// content hash it is named by, which must be the hash of the level text it carries) and reaches its finish. Its recorded time is read
+/// content hash it carries, which must be the hash of the level text it carries too) and reaches its finish. Its recorded time is read
 /// but never kept: the re-run decides.
 /// </summary>
 public static class ReplayIntake
 {
     /// <summary>A user level's key: 64 lowercase hex digits, the SHA-256 of its file.</summary>
-    public static bool IsLevelHash(string level) => UserLevelStage.IsLevelHash(level);
+    public static bool IsLevelHash(string level) =>
+        level.Length == 64 && level.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f');
 
     /// <summary>Whether <paramref name="level"/> is a hand-built level with a board.</summary>
     public static bool IsHandBuilt(string level) => LevelCatalog.HandBuilt.Any(l => l.SceneName == level);
@@ -38,12 +39,12 @@ public static class ReplayIntake
             return Refuse(StatusCodes.Status422UnprocessableEntity,
                 $"this replay was made by version {Quote.Cut(h.GameVersion)} of the game; this server checks replays of version {GameVersion.Replay} only");
         string board;
-        if (UserLevelStage.IsLevelHash(h.SceneName))
+        if (h.SceneName == UserLevelStage.SceneName)
         {
-            // A player's level travels inside its replay, which names it by its content hash: the board is that hash, checked here.
-            if (h.LevelText is not { } text || UserLevels.Hash(Encoding.UTF8.GetBytes(text)) != h.SceneName)
+            // A player's level travels inside its replay: the board is the hash of that text, checked here.
+            if (h.LevelText is not { } text || h.LevelHash is not { } hash || UserLevels.Hash(Encoding.UTF8.GetBytes(text)) != hash)
                 return Refuse(StatusCodes.Status422UnprocessableEntity, "the level the replay carries does not match its content hash");
-            board = h.SceneName;
+            board = hash;
         }
         else if (IsHandBuilt(h.SceneName)) board = h.SceneName;
         else return Refuse(StatusCodes.Status422UnprocessableEntity, $"the level '{Quote.Cut(h.SceneName)}' has no board");

@@ -172,8 +172,8 @@ public abstract class RecordsSuite
             "other version" => Changed(h => h.GameVersion = "0.9.0.0"),
             "no finish" => Changed(_ => { }, ReplayRun.NoFinish),
             "menu" => Changed(h => h.SceneName = "menu"),
-            "unknown user level" => Changed(h => (h.SceneName, h.LevelText) = (Quorvel.Game.Editor.UserLevels.Hash("[level]"u8.ToArray()), "[level]")),
-            "user level not matching its hash" => Changed(h => (h.SceneName, h.LevelText) = (new string('a', 64), "[level]")),
+            "unknown user level" => Changed(h => (h.SceneName, h.LevelText, h.LevelHash) = ("user_level", "[level]", Quorvel.Game.Editor.UserLevels.Hash("[level]"u8.ToArray()))),
+            "user level not matching its hash" => Changed(h => (h.SceneName, h.LevelText, h.LevelHash) = ("user_level", "[level]", new string('a', 64))),
             _ => HonestReplay.Level0,
         };
         var (status, body) = await SubmitAsync(host.Client, ann, file);
