@@ -22,4 +22,16 @@ internal static class BenchGame
         GameBoot.Install(core);
         return core;
     }
+
+    /// <summary>Steps <paramref name="warm"/> frames of 1/60 s, then measures <paramref name="frames"/> more: microseconds and bytes allocated per frame.</summary>
+    public static double FrameCost(EngineCore core, int warm, int frames, out double allocatedPerFrame)
+    {
+        for (int i = 0; i < warm; i++) core.Step(1.0 / 60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) core.Step(1.0 / 60);
+        double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        return us;
+    }
 }

@@ -63,7 +63,7 @@ public sealed class DesktopApp
     /// <summary>Exit code of an import that was refused: nothing was written.</summary>
     public const int ImportRefusedExitCode = 2;
 
-    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a core of its own) and writes it into the levels folder.</summary>
     private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         string dataDir;
@@ -73,7 +73,7 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
             return ImportRefusedExitCode;
         }
-        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => Game.InProcessRunVerifier.Check(run));
         if (!result.Imported)
         {
             errors.WriteLine($"Quorvel: not imported: {result.Message}");
@@ -93,7 +93,18 @@ public sealed class DesktopApp
     /// <summary>The folder beside the program that holds fonts, scene data and default settings.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    // Set in the copy that checks a best run: it lives and ends with the game that started it.
+    private IDisposable? _checkingCopy;
+
     private int RunGame()
+    {
+        if (_options.Replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1")
+            _checkingCopy = ProcessRunVerifier.EndWithTheGame();
+        try { return RunGameAs(); }
+        finally { _checkingCopy?.Dispose(); }
+    }
+
+    private int RunGameAs()
     {
         var catalog = GameScenes.CreateCatalog();
         // Without --scene the game opens on its splash, which leads to the menu.
@@ -126,14 +137,24 @@ public sealed class DesktopApp
         }
 
         string dataDir;
+        string? wanted = _options.DataDir;
         try
         {
-            dataDir = Path.GetFullPath(_options.DataDir ?? DataFolders.Default());
+            wanted ??= DataFolders.Default();
+            dataDir = Path.GetFullPath(wanted);
+            // The game fills its folder with files of its own and moves some aside: never a whole disk.
+            if (Path.GetPathRoot(dataDir) == dataDir)
+            {
+                _errors.WriteLine($"Quorvel: --data-dir: '{dataDir}' is the top of a file system; give the game a folder of its own");
+                return OptionParser.UsageExitCode;
+            }
+            if (InputFile.KindOf(dataDir, followLinks: true) is FileKind.Regular or FileKind.Device)
+                throw new IOException("it is a file, not a folder");
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
-            _errors.WriteLine($"Quorvel: cannot use the data folder '{_options.DataDir}': {ex.Message}");
+            _errors.WriteLine($"Quorvel: cannot use the data folder {(wanted == null ? "(there is none)" : $"'{wanted}'")}: {ex.Message}; give one with --data-dir DIR");
             return 1;
         }
 
@@ -163,22 +184,31 @@ public sealed class DesktopApp
             List<IDisposable> services;
             // A copy started while another still writes the log leaves the other's single-writer files alone.
             bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
-            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy); }
+            string? settingsProblem;
+            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy, out settingsProblem); }
             catch (Exception ex) when (ex is SettingsException or TextsException)
             {
                 core.Log.Error(ex.Message);
                 return 1;
             }
             ReplayLaunch.Configure(core, _options, dataDir);
+            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
+                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
             if (ChooseOwnLevel(core, catalog, dataDir) is int own)
             {
                 if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
                 sceneId = own;
             }
-            if (_options.Controls is bool joystick) ControlMode.Store(core.Services.Require<PrefStore>(), joystick);
-            if (_options.Autoplay) core.Services.Set(new AutoplayRequest { QuitWhenFinished = _options.Headless });
+            // What the launch asks of the game; the game puts each where it goes.
+            new LaunchSettings
+            {
+                Joystick = _options.Controls,
+                Autoplay = _options.Autoplay,
+                QuitWhenFinished = _options.Headless,
+                CountdownSeconds = _options.Countdown,
+                Difficulty = _options.Difficulty,
+            }.ApplyTo(core);
             if (_options.Speed is float speed) core.Clock.Speed = speed;
-            if (_options.Countdown is float countdown) core.Services.Set(new Quorvel.Game.Level.ShortCountdown { Seconds = countdown });
             WavFileSink? audioOut = null;
             if (_options.AudioOut != null)
             {
@@ -192,13 +222,7 @@ public sealed class DesktopApp
                 core.Sound.AddSink(audioOut);
                 services.Insert(0, audioOut);
             }
-            // The difficulty button, pressed before the first scene opens.
-            if (_options.Difficulty != null) setRandomMazeButton.PressButtonFor(_options.Difficulty);
-            // The copy that checks a best run lives and ends with the game that started it, not by a signal
-            // that reaches the whole group (Ctrl+C in a terminal) while the game waits for its answer.
-            bool checkingCopy = _replay != null && _options.Headless && Environment.GetEnvironmentVariable(ProcessRunVerifier.CheckingCopyVariable) == "1";
-            if (checkingCopy) ProcessRunVerifier.EndWithTheGame();
-            using var signals = new QuitSignals(core, ignore: checkingCopy);
+            using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
                 int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
@@ -273,9 +297,19 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy, out string? settingsProblem)
     {
-        var settings = SettingsLoader.Load(AssetsFolder, dataDir);
+        settingsProblem = null;
+        GameSettings settings;
+        try { settings = SettingsLoader.Load(AssetsFolder, dataDir); }
+        catch (SettingsException ex) when (File.Exists(Path.Combine(dataDir, SettingsLoader.FileName)))
+        {
+            // The player's own overrides are at fault: the game starts with its defaults and says so.
+            // (Defaults that do not read stop the start, as before.)
+            settings = SettingsLoader.Load(AssetsFolder, null);
+            settingsProblem = ex.Message;
+            core.Log.Error($"{ex.Message}; the game starts with the default settings (mend or remove {Path.Combine(dataDir, SettingsLoader.FileName)})");
+        }
         var options = GameOptions.Open(dataDir, core.Log);
         core.Services.Set(options);
         core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
@@ -303,6 +337,14 @@ public sealed class DesktopApp
         owned.Insert(0, games);
         core.Services.Set<IGamesService>(games);
         core.Services.Set(games);
+        // The records server only when one is set: otherwise nothing of this leaves the computer.
+        // A second copy of the game on the same folder leaves the queue to the first.
+        if (settings.RecordsServer.Length > 0 && prefs.IsPersistent)
+        {
+            var records = new Game.Services.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
+            owned.Insert(0, records);
+            core.Services.Set<IRecordsService>(records);
+        }
         GameBoot.Install(core);
         return owned;
     }
@@ -372,49 +414,107 @@ public sealed class DesktopApp
         replay.Start(core);
         var check = replay.RunToEnd(core);
         core.Log.Info($"replay: {check.Message}");
+        if (_options.GhostOut != null && TrialSession.Of(core).LastFinish is { } finish)
+        {
+            try { GhostFile.Write(_options.GhostOut, finish.SceneName, finish.Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                core.Log.Error($"cannot write the ghost to '{_options.GhostOut}': {ex.Message}");
+                check = check with { Valid = false, Message = check.Message + " (the ghost could not be written)" };
+            }
+        }
         _output.WriteLine(ReplayRunner.ResultLine(replay.Run.Header.SceneName, check));
         return check.Valid ? 0 : ReplayLaunch.NotValidExitCode;
     }
 
+    /// <summary>A replay in the window's theatre, started from its first frame.</summary>
+    private static TheatreView OpenTheatre(EngineCore core, GameWindow window, ReplayRun run)
+    {
+        var header = run.Header;
+        if (header.ScreenWidth != core.Screen.Width || header.ScreenHeight != core.Screen.Height)
+            core.Log.Warning($"replay: recorded in a {header.ScreenWidth}x{header.ScreenHeight} window, shown in {core.Screen.Width}x{core.Screen.Height}; swipes may not play the same");
+        var watch = new ReplayTheatre(core, run);
+        watch.Start();
+        core.Log.Info($"replay theatre: opened {header.SceneName} ({run.FrameCount} frames)");
+        return new TheatreView(core, watch, window);
+    }
+
     private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
     {
+        // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
+        core.Preparation = ScenePreparation.InBackground;
         // The sounds are made and the first scene's files read on worker threads while the window opens.
         SoundBank.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
         window.Renderer.FixedScale = _options.RenderScale;
-        var replay = _replay;
-        if (replay != null) replay.Start(core, keepScreen: true);
+        // A replay opens in its theatre: its controls run it until the player takes over or races.
+        TheatreView? theatre = null;
+        if (_replay != null) theatre = OpenTheatre(core, window, _replay.Run);
         else core.LoadScene(sceneId);
+        Scene? takenOverIn = null;
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
         bool shotTaken = false;
+        var drops = new DroppedLevels(core, TrialSession.Of(core).DataFolder ?? Path.GetTempPath());
         while (!window.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             double delta = frames == 0 ? HeadlessDelta : now - previous;
             previous = now;
-            if (replay != null)
-            {
-                // The recorded frame times drive the game while the replay lasts; then the player has it.
-                // Escape ends the replay early and hands the game to the player at once.
-                if (replay.Playing(core) && !window.EscapePressed) delta = replay.NextDelta;
-                else
-                {
-                    replay.Release(core);
-                    core.Log.Info($"replay: {replay.Check(core).Message}");
-                    replay = null;
-                }
-            }
             // The last frame is known before it runs only by its count; a quit shows after it.
             bool lastByCount = _options.Frames is int n && frames + 1 >= n;
-            window.Frame(delta, lastByCount ? _options.Screenshot : null);
+            string? shot = lastByCount ? _options.Screenshot : null;
+            if (theatre != null)
+            {
+                var watch = theatre.Theatre;
+                if (!watch.TakenOver && !watch.Left) theatre.Frame(delta, shot);
+                if (watch.Left) theatre = null;
+                else if (watch.TakenOver)
+                {
+                    // The run goes on live and never becomes a record; once the player moves on, their own preferences come back.
+                    takenOverIn ??= core.Scene;
+                    if (core.Scene != takenOverIn)
+                    {
+                        watch.Leave();
+                        core.Log.Info($"replay: taken over; the player moves on to {core.Scene.Name}");
+                        core.LoadScene(core.Scene.Id);
+                        theatre = null;
+                    }
+                    else window.Frame(delta, shot, theatre.DrawTakenOver);
+                }
+            }
+            else
+            {
+                window.Frame(delta, shot);
+                // The end panel's "Watch", or a replay file dropped onto the window, opens the theatre.
+                var session = TrialSession.Of(core);
+                var asked = session.WatchRequest;
+                session.WatchRequest = null;
+                if (asked == null && window.TakeDroppedFile() is { } dropped)
+                {
+                    // A level of a player's own (or its author's run) is imported; any other replay is watched.
+                    if (DroppedLevels.Claims(dropped)) drops.Import(dropped);
+                    else try { asked = ReplayLaunch.Open(dropped, core.Catalog).Run; }
+                    catch (ReplayFormatException ex)
+                    {
+                        core.Log.Warning($"replay not opened: {ex.Message}");
+                        core.Services.Get<IToaster>()?.Show(Texts.Of(core).Get("theatre.notAReplay"), Quote.Cut(Path.GetFileName(dropped), 80));
+                    }
+                }
+                if (asked != null && session.Playing == null)
+                {
+                    theatre = OpenTheatre(core, window, asked);
+                    takenOverIn = null;
+                }
+            }
             if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }
+        theatre?.Theatre.Leave();
         if (_options.Screenshot != null && !shotTaken)
         {
             // The game quit or the window was closed: draw the last state once more to read it back.

@@ -75,7 +75,9 @@ internal sealed class GameWindow : IDisposable
         // Rendered once, they are kept in the data folder for the next start.
         var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, platform?.DataFolder);
         Raylib.SetConfigFlags(Flags);
-        Raylib.InitWindow(width, height, "Quorvel");
+        // A size from a file opens small and grows to what the screen allows, never beyond it.
+        if (fitScreen) Raylib.InitWindow(Math.Min(width, LaunchOptions.DefaultWidth), Math.Min(height, LaunchOptions.DefaultHeight), "Quorvel");
+        else Raylib.InitWindow(width, height, "Quorvel");
         if (!Raylib.IsWindowReady())
         {
             glyphs.Discard();
@@ -92,14 +94,15 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    // A window asked for larger than the screen it opened on (a replay recorded on a larger one) is made to fit.
+    // A window asked for by a file (a replay's recorded screen) gets that size as far as the screen it opened on allows.
     private static void FitScreen(int width, int height, EngineLog log)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int w = Raylib.GetMonitorWidth(monitor), h = Raylib.GetMonitorHeight(monitor);
-        if (w <= 0 || h <= 0 || (width <= w && height <= h)) return;
-        Raylib.SetWindowSize(Math.Min(width, w), Math.Min(height, h));
-        log.Warning($"the window of {width}x{height} is larger than the screen ({w}x{h}); it opens at {Math.Min(width, w)}x{Math.Min(height, h)}");
+        int fitW = w > 0 ? Math.Min(width, w) : Math.Min(width, LaunchOptions.DefaultWidth);
+        int fitH = h > 0 ? Math.Min(height, h) : Math.Min(height, LaunchOptions.DefaultHeight);
+        if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
+        if (fitW != width || fitH != height) log.Warning($"the window of {width}x{height} is larger than the screen ({w}x{h}); it opens at {fitW}x{fitH}");
     }
 
     // The game's icon for the title bar and the task switcher (macOS takes the bundle's instead).
@@ -118,15 +121,21 @@ internal sealed class GameWindow : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that PNG file.</summary>
-    public void Frame(double delta, string? screenshot = null)
+    /// <summary>
+    /// One frame of <paramref name="delta"/> seconds; with a path, the frame is also written to that
+    /// PNG file. An overlay is drawn over the game's picture; with <paramref name="step"/> false the
+    /// game does not run and its state is drawn as it stands (a replay paused or run by its theatre).
+    /// </summary>
+    public void Frame(double delta, string? screenshot = null, Action? overlay = null, bool step = true)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer.Profile.BeginFrame();
         _options.BeforeFrame(Input.TakeFullScreenRequest());
         UpdateScreen();
         Raylib.BeginDrawing();
-        _core.Step(delta);
+        if (step) _core.Step(delta);
+        else Renderer.Draw(_core);
+        overlay?.Invoke();
         if (screenshot != null) SaveScreenshot(screenshot);
         _audio?.Pump();
         Renderer.Profile.BeginPresent();
@@ -142,6 +151,15 @@ internal sealed class GameWindow : IDisposable
         // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
         Input.Sample();
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);
+    }
+
+    /// <summary>The first file dropped onto the window since the last call, or null.</summary>
+    public unsafe string? TakeDroppedFile()
+    {
+        if (!Raylib.IsFileDropped()) return null;
+        var list = Raylib.LoadDroppedFiles();
+        try { return list.Count > 0 ? System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[0]) : null; }
+        finally { Raylib.UnloadDroppedFiles(list); }
     }
 
     /// <summary>Draws the current state again without running a frame, and writes it to a PNG file.</summary>

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Game;
 using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
 
@@ -20,10 +21,12 @@ internal static class ReplayLaunch
         var session = TrialSession.Of(core);
         session.DataFolder = dataDir;
         session.RecordPath = options.Record;
-        session.GameVersion = typeof(ReplayLaunch).Assembly.GetName().Version?.ToString() ?? "dev";
+        session.GameVersion = Quorvel.Game.Platform.GameVersion.Replay;
         if (options.Replay == null)
         {
-            session.Verifier = new ProcessRunVerifier(core);
+            var check = new InProcessRunVerifier(core);
+            session.Verifier = check;
+            session.GhostMaker = check;
             session.Records = TrialRecords.Open(dataDir, core.Log);
             // A best run the last launch kept but could not check before it ended.
             TrialSaver.CheckUnchecked(core, session);
@@ -36,13 +39,14 @@ internal static class ReplayLaunch
     {
         var run = ReplayFile.Read(path);
         var h = run.Header;
-        if (catalog.IndexOf(h.SceneName) < 0)
-            throw new ReplayFormatException($"{path}: the replay's scene '{Quote.Cut(h.SceneName)}' is not in this game");
+        ReplayRunner runner;
+        try { runner = ReplayRunner.For(run, catalog); }
+        catch (ReplayFormatException ex) { throw new ReplayFormatException($"{path}: {ex.Message}"); }
         // The recorded screen becomes the window: the limits of --size hold for it too.
         if (h.ScreenWidth < 1 || h.ScreenHeight < 1 || h.ScreenWidth > OptionParser.MaxSide || h.ScreenHeight > OptionParser.MaxSide)
             throw new ReplayFormatException($"{path}: the replay's screen {h.ScreenWidth}x{h.ScreenHeight} is out of range: each side must be 1 to {OptionParser.MaxSide} pixels");
         if (!(h.ScreenDpi > 0f && h.ScreenDpi <= MaxDpi))
             throw new ReplayFormatException($"{path}: the replay's screen density {h.ScreenDpi} is out of range (above 0 to {MaxDpi})");
-        return new ReplayRunner(run);
+        return runner;
     }
 }

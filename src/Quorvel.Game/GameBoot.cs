@@ -18,7 +18,9 @@ public static class GameBoot
     {
         var texts = core.Services.Get<Texts>() ?? Texts.Default;
         texts.RequireUsedKeys();
-        texts.Require(LevelCatalog.HandBuilt.Select(l => l.HighScoreLabelKey!));
+        // The run's level catalogue: the designer's rows, and any the game adds while it runs.
+        var levels = LevelTable.Install(core);
+        texts.Require(levels.HandBuilt.Select(l => l.HighScoreLabelKey!));
         texts.Require(Scenes.AchievementScreen.TextKeys(GameSettings.AchievementCount));
         texts.Require(Scenes.SettingsPanel.TextKeys);
         core.Services.Set(texts);
@@ -37,6 +39,8 @@ public static class GameBoot
         if (core.Services.Get<IReachability>() == null && core.Services.Get<WebAccess>() is { } web)
             core.Services.Set<IReachability>(new Services.HostReachability(core.Services.Get<GameSettings>()?.WebHost ?? "", () => web.Reachability));
         Scenes.TrialScene.Install(core);
+        // With a records server set, proven best runs go up to the world boards.
+        RecordsUploads.Install(core);
         // The player's settings: volumes, bindings, text size, the ghost.
         Scenes.OptionsSetup.Install(core);
         // Screenshots: F12 in every scene, and the share buttons of the scenes call this one.

@@ -41,6 +41,8 @@ public sealed class LaunchOptions
     public string? Record { get; set; }
     /// <summary>Replay file to play back (headless: re-run as fast as possible and report).</summary>
     public string? Replay { get; set; }
+    /// <summary>With <see cref="Replay"/> and headless: file that receives the re-run's path as a ghost.</summary>
+    public string? GhostOut { get; set; }
     /// <summary>A player's level file to play.</summary>
     public string? Play { get; set; }
     /// <summary>A level file to open in the editor.</summary>

@@ -31,7 +31,8 @@ public static class OptionParser
         new("--countdown", "SECONDS", "the volcano erupts about SECONDS (1 to 600) after its countdown starts, to try the eruption", (o, v) => o.Countdown = ParseCountdown(v)),
         new("--difficulty", "easy|medium|hard", "the random maze's difficulty, as the random panel's buttons choose it", (o, v) => o.Difficulty = ParseDifficulty(v)),
         new("--record", "FILE", "save the run of the level played in this launch as a replay (with --autoplay too)", (o, v) => o.Record = ParsePath("--record", v)),
-        new("--replay", "FILE", "play a saved run back; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
+        new("--replay", "FILE", "play a saved run back in the replay theatre; with --headless re-run it as fast as possible and print its time and whether it is valid", (o, v) => o.Replay = ParsePath("--replay", v)),
+        new("--ghost-out", "FILE", "with --replay --headless: write the path the re-run's character took as a ghost file", (o, v) => o.GhostOut = ParsePath("--ghost-out", v)),
         new("--seed", "N", "the seed of the random maze (0 or more): the same seed and difficulty give the same maze", (o, v) => o.Seed = ParseSeed(v)),
         new("--play", "FILE", "play a level file of your own (one of the levels folder's, or any other; it is checked first)", (o, v) => o.Play = ParsePath("--play", v)),
         new("--edit", "FILE", "open the level editor on this level file (saves go to the levels folder of the data folder); --scene editor opens it on a new level", (o, v) => o.Edit = ParsePath("--edit", v)),
@@ -80,6 +81,8 @@ public static class OptionParser
             foreach (var (given, name) in new[] { (options.Scene != null, "--scene"), (options.Autoplay, "--autoplay"), (options.Record != null, "--record"), (options.Seed != null, "--seed"), (options.Difficulty != null, "--difficulty"), (options.Controls != null, "--controls") })
                 if (given) throw new OptionException($"--replay plays the run as it was recorded; it cannot be used with {name}");
         }
+        if (options.GhostOut != null && (options.Replay == null || !options.Headless))
+            throw new OptionException("--ghost-out writes the path of a headless re-run: it needs --replay and --headless");
         int levelOptions = (options.Play != null ? 1 : 0) + (options.Edit != null ? 1 : 0) + (options.Import != null ? 1 : 0) + (options.Replay != null ? 1 : 0);
         if (levelOptions > 1) throw new OptionException("--play, --edit, --import and --replay each choose what to run; give one of them");
         if ((options.Play != null || options.Edit != null) && options.Scene != null)

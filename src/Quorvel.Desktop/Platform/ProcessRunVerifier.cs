@@ -16,9 +16,20 @@ internal sealed class ProcessRunVerifier : IRunVerifier
     /// <summary>Set for the checking copy: it ignores quit signals and ends when its input closes.</summary>
     public const string CheckingCopyVariable = "QUORVEL_CHECKING_COPY";
 
-    /// <summary>In the checking copy: ends the process as soon as the game that started it is gone (its input closes).</summary>
-    public static void EndWithTheGame()
+    /// <summary>
+    /// In the checking copy, from its first moment: quit signals are caught and do nothing (one sent
+    /// to the whole group, as Ctrl+C in a terminal, is for the game, which waits for this check), and
+    /// the process ends as soon as the game that started it is gone (its input closes). Dispose lets
+    /// the signals go.
+    /// </summary>
+    public static IDisposable EndWithTheGame()
     {
+        var ignored = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try { ignored.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => c.Cancel = true)); }
+            catch (Exception ex) when (ex is PlatformNotSupportedException or IOException) { }
+        }
         var watch = new Thread(() =>
         {
             try
@@ -31,6 +42,15 @@ internal sealed class ProcessRunVerifier : IRunVerifier
             Environment.Exit(NotCheckedExitCode);
         }) { IsBackground = true, Name = "game watch" };
         watch.Start();
+        return new Registrations(ignored);
+    }
+
+    private sealed class Registrations(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
     }
 
     /// <summary>The checking copy's exit code when the game ended before the check did.</summary>
@@ -49,8 +69,7 @@ internal sealed class ProcessRunVerifier : IRunVerifier
         });
     }
 
-    /// <summary>Plays the replay again in a copy of this program and waits for its verdict.</summary>
-    public static RunCheck CheckInCopy(byte[] replay)
+    private static RunCheck CheckInCopy(byte[] replay)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try

@@ -54,7 +54,7 @@ internal sealed unsafe class FontAtlasCache
         try
         {
             if (!File.Exists(_path)) return null;
-            file = File.ReadAllBytes(_path);
+            file = Quorvel.Engine.InputFile.Read(_path, 256L * 1024 * 1024);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         var s = file.AsSpan();

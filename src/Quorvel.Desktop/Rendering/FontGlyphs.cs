@@ -25,6 +25,12 @@ internal sealed unsafe class FontGlyphs
 
         /// <summary>The distance at a texel of the atlas: above 128 inside a glyph.</summary>
         public byte Texel(int x, int y) => ((byte*)Atlas.Data)[y * Atlas.Width + x];
+        /// <summary>The advance of glyph <paramref name="i"/> at a size of one pixel, as the drawer reads it from the font.</summary>
+        public float UnitAdvance(int i)
+        {
+            var g = ((GlyphInfo*)Glyphs)[i];
+            return (g.AdvanceX != 0 ? g.AdvanceX : Place(i).Width + g.OffsetX) / (float)Size;
+        }
     }
 
     private FontGlyphs(string? file, Task<Raster?>? work)

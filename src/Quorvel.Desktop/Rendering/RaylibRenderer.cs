@@ -127,6 +127,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The time of each pass, when the benchmarks ask for it.</summary>
     public FrameProfile Profile { get; } = new();
 
+    /// <summary>The interface drawer, for what the window draws over the game (the replay theatre's controls).</summary>
+    internal UiDrawer Interface => _ui;
+
     public void Draw(EngineCore core)
     {
         Profile.BeginDraw();
@@ -171,11 +174,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A render scale given for this run (<c>--render-scale</c>), in percent; it stands over the settings' one.</summary>
     public int? FixedScale { get; set; }
 
-    /// <summary>What the player chose for the picture; the one place the renderer reads the settings.</summary>
+    /// <summary>What the player chose for the picture, as the game set it in the core.</summary>
     private (bool Shadows, bool Silhouette, int RenderScale) Choices(EngineCore core)
     {
-        var options = core.Services.Get<Game.Platform.GameOptions>();
-        return (options?.Shadows ?? true, options?.Silhouette ?? true, FixedScale ?? options?.RenderScale ?? 100);
+        var picture = core.Picture;
+        return (picture.Shadows, picture.Silhouette, FixedScale ?? picture.RenderScale);
     }
 
     /// <summary>One pass over the entities: cameras (sorted by depth), the sun, the drawers not batched.</summary>

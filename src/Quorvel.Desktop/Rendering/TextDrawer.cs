@@ -45,11 +45,14 @@ internal sealed class TextDrawer
         return new Vector2(w, _layout.Lines.Count * size * TextLayout.LineHeight);
     }
 
-    /// <summary>Draws text inside a screen rectangle (pixels, origin top left), optionally with a soft shadow.</summary>
+    /// <summary>
+    /// Draws text inside a screen rectangle (pixels, origin top left), optionally with a soft shadow.
+    /// A text too big for its rectangle at the player's text size is drawn smaller, so that it fits.
+    /// </summary>
     public void Draw(ReadOnlySpan<char> text, Rect rect, float size, Color color, TextAlign align, bool wrap, bool shadow)
     {
         if (text.IsEmpty || color.A <= 0f) return;
-        _layout.Layout(text, size, rect.Width, wrap);
+        size = _layout.Fit(text, size, rect.Width, rect.Height, wrap);
         var lines = _layout.Lines;
         float lineHeight = size * TextLayout.LineHeight;
         float blockHeight = lines.Count * lineHeight;

@@ -35,6 +35,43 @@ internal sealed class TextLayout(Func<int, float> unitAdvance)
     /// <summary>Characters a line may break before or after without a space.</summary>
     public static bool IsWide(int cp) => cp >= 0x2E80 && cp <= 0xFFEF;
 
+    /// <summary>The smallest a text is shrunk to: half its size, and never under this many pixels.</summary>
+    public const float SmallestSize = 10f;
+
+    /// <summary>
+    /// Lays the text out at the largest size up to <paramref name="size"/> at which it fits a box of
+    /// <paramref name="width"/> × <paramref name="height"/> pixels (wrapped into lines when
+    /// <paramref name="wrap"/>), shrinking it no further than half its size or <see cref="SmallestSize"/>;
+    /// returns that size. A block of n lines is n − 1 line heights and one size tall. The lines are
+    /// left laid out at the size returned.
+    /// </summary>
+    public float Fit(ReadOnlySpan<char> text, float size, float width, float height, bool wrap)
+    {
+        float smallest = MathF.Min(size, MathF.Max(SmallestSize, size * 0.5f));
+        float s = size;
+        for (int tries = 0; ; tries++)
+        {
+            Layout(text, s, width, wrap);
+            float w = 0;
+            foreach (var l in _lines) w = MathF.Max(w, l.Width);
+            float h = (_lines.Count - 1) * s * LineHeight + s;
+            bool fits = w <= width + 0.5f && h <= height + 0.5f;
+            if (fits || s <= smallest || tries >= 8) return s;
+            // Width shrinks with the size; a wrapped block's height with about its square.
+            float byWidth = w > width ? width / w : 1f;
+            float byHeight = h > height ? (wrap ? MathF.Sqrt(height / h) : height / h) : 1f;
+            s = MathF.Max(smallest, s * Math.Clamp(MathF.Min(byWidth, byHeight), 0.5f, 0.96f));
+        }
+    }
+
+    /// <summary>Whether the lines laid out last, at <paramref name="size"/>, fit a box of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public bool Fits(float size, float width, float height)
+    {
+        float w = 0;
+        foreach (var l in _lines) w = MathF.Max(w, l.Width);
+        return w <= width + 0.5f && (_lines.Count - 1) * size * LineHeight + size <= height + 0.5f;
+    }
+
     /// <summary>Lays the text out at <paramref name="size"/> pixels in lines no wider than <paramref name="maxWidth"/> (no limit when wrap is off).</summary>
     public void Layout(ReadOnlySpan<char> text, float size, float maxWidth, bool wrap)
     {

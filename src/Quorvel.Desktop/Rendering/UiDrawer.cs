@@ -25,6 +25,15 @@ internal sealed class UiDrawer
         _text = text;
     }
 
+    /// <summary>An interface part left out of the picture (a replay hides the live buttons); its layout and clicks are untouched.</summary>
+    public Entity? Hidden { get; set; }
+
+    /// <summary>Text drawn over everything (the replay theatre's controls), in screen pixels.</summary>
+    public void Text(ReadOnlySpan<char> text, Rect rect, float size, Color color, TextAlign align) => _text.Draw(text, rect, size, color, align, wrap: false, shadow: true);
+
+    /// <summary>The width of a line of text at <paramref name="size"/>.</summary>
+    public float Width(ReadOnlySpan<char> text, float size) => _text.Measure(text, size).X;
+
     public void DrawInterface(UiSystem ui)
     {
         var list = ui.DrawList;
@@ -32,6 +41,7 @@ internal sealed class UiDrawer
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
+            if (Hidden != null && Under(e.Transform, Hidden.Transform)) continue;
             float scale = e.Canvas?.Scale ?? 1f;
             var r = e.ScreenRect;
             switch (e)
@@ -54,6 +64,12 @@ internal sealed class UiDrawer
                     break;
             }
         }
+    }
+
+    private static bool Under(Quorvel.Engine.Transform? t, Quorvel.Engine.Transform root)
+    {
+        for (; t != null; t = t.Parent) if (ReferenceEquals(t, root)) return true;
+        return false;
     }
 
     private void Button(UiButton b, Rect r, float scale)

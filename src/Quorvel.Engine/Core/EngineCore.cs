@@ -12,8 +12,36 @@ public sealed class EngineCore
     private readonly List<Entity> _survivorScratch = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
 
+    // The core whose frame runs on this thread, or else the one that stepped or was made last on it,
+    // and how deep frames of cores run inside each other (a run checked inside another's frame).
+    [ThreadStatic] private static EngineCore? _current;
+    [ThreadStatic] private static int _depth;
+
+    /// <summary>
+    /// The core whose frame or scene build runs on this thread; between frames, the one that ran
+    /// or was made last on it. The game's class-wide names reach their run's state through it;
+    /// a core made or stepped inside another's frame hands the frame back when it is done.
+    /// </summary>
+    public static EngineCore? Current => _current;
+
+    /// <summary>Makes this core the current one for the work that follows; <see cref="Leave"/> with the result hands it back.</summary>
+    private EngineCore? Enter()
+    {
+        var outer = _current;
+        _current = this;
+        _depth++;
+        return outer;
+    }
+
+    private static void Leave(EngineCore? outer)
+    {
+        _depth--;
+        if (_depth > 0) _current = outer;
+    }
+
     public EngineCore(SceneCatalog catalog)
     {
+        if (_depth == 0) _current = this;
         Catalog = catalog;
         Trace = new EventTrace();
         Log = new EngineLog(Trace);
@@ -27,6 +55,11 @@ public sealed class EngineCore
     }
 
     public SceneCatalog Catalog { get; }
+    /// <summary>
+    /// How scene preparations run: <see cref="ScenePreparation.Waited"/> (the default: headless
+    /// runs, replays, tests) or <see cref="ScenePreparation.InBackground"/> (a window).
+    /// </summary>
+    public ScenePreparation Preparation { get; set; } = ScenePreparation.Waited;
     public GameClock Clock { get; } = new();
     public EventTrace Trace { get; }
     public EngineLog Log { get; }
@@ -38,6 +71,8 @@ public sealed class EngineCore
     public SoundSystem Sound { get; }
     public GuiPass Gui { get; }
     public ScreenInfo Screen { get; } = new();
+    /// <summary>What the player chose for the picture (shadows, outlines, render scale); the game sets it, the renderer reads it.</summary>
+    public PictureSettings Picture { get; } = new();
     public IRenderer? Renderer { get; set; }
     /// <summary>Services the desktop or a test provides (preferences, web, system, settings...).</summary>
     public ServiceBag Services { get; } = new();
@@ -58,8 +93,21 @@ public sealed class EngineCore
     /// <summary>Asks the loop to end after this frame; any thread may ask (a signal handler does).</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>
+    /// While set, frames run the game alone: nothing is drawn and no sound is mixed (a replay
+    /// running fast to a point). The game's own state moves as in any frame.
+    /// </summary>
+    public bool Rushing { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(double realDelta)
+    {
+        var outer = Enter();
+        try { Frame(realDelta); }
+        finally { Leave(outer); }
+    }
+
+    private void Frame(double realDelta)
     {
         _inFrame = true;
         var scene = Scene;
@@ -100,12 +148,15 @@ public sealed class EngineCore
         Ui.Layout(scene);
         Gui.Begin();
         RunPhase(scene.GuiList, PhaseMask.Gui);
-        if (Renderer != null)
+        if (!Rushing)
         {
-            try { Renderer.Draw(this); }
-            catch (Exception ex) { Log.Exception(null, "drawing", ex); }
+            if (Renderer != null)
+            {
+                try { Renderer.Draw(this); }
+                catch (Exception ex) { Log.Exception(null, "drawing", ex); }
+            }
+            Sound.Advance(realDelta);
         }
-        Sound.Advance(realDelta);
 
         Sequences.Resume(endOfFrame: true);
         Flush();
@@ -262,7 +313,7 @@ public sealed class EngineCore
     public void PrepareAhead(int id)
     {
         CheckId(id);
-        if (Catalog[id].Prepare is { } prepare) _preparedAhead = (id, Task.Run(prepare));
+        if (Catalog[id].Prepare is { } prepare) _preparedAhead = (id, Preparation.Start(prepare));
     }
 
     // A preparation that failed on the worker is tried once more here, where its error is logged as usual.
@@ -304,7 +355,7 @@ public sealed class EngineCore
         if (entry.Prepare != null)
         {
             var prepare = entry.Prepare;
-            load.PrepareTask = Task.Run(prepare);
+            load.PrepareTask = Preparation.Start(prepare);
         }
         _pendingLoad = load;
         return load;
@@ -327,13 +378,16 @@ public sealed class EngineCore
     {
         var scene = Scene;
         ApplyDestroys(scene);
-        if (_pendingLoad != null && (_pendingLoad.Synchronous || _pendingLoad.RequestFrame < Clock.FrameCount) && _pendingLoad.ReadyToApply)
+        if (_pendingLoad != null && (_pendingLoad.Synchronous || _pendingLoad.RequestFrame < Clock.FrameCount)
+            && (_pendingLoad.ReadyToApply || Preparation.FrameWaits))
         {
             var load = _pendingLoad;
             _pendingLoad = null;
             object? prepared;
             if (load.PrepareTask != null)
             {
+                // A waited load's frame waits here for its preparation (a failure is handed on below).
+                if (!load.PrepareTask.IsCompleted) ((IAsyncResult)load.PrepareTask).AsyncWaitHandle.WaitOne();
                 // A failed preparation still loads the scene: its build hears why and can say so.
                 if (load.PrepareTask.IsFaulted || load.PrepareTask.IsCanceled)
                 {
@@ -420,6 +474,13 @@ public sealed class EngineCore
     }
 
     private void Apply(SceneLoad load, object? prepared)
+    {
+        var outer = Enter();
+        try { Replace(load, prepared); }
+        finally { Leave(outer); }
+    }
+
+    private void Replace(SceneLoad load, object? prepared)
     {
         var old = Scene;
         var entry = Catalog[load.SceneId];

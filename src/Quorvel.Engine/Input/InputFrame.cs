@@ -15,6 +15,20 @@ public sealed class InputFrame
     /// <summary>Text typed this frame.</summary>
     public string TypedText = "";
 
+    /// <summary>Takes <paramref name="other"/>'s contents; no allocation once the sets have grown.</summary>
+    public void CopyFrom(InputFrame other)
+    {
+        Clear();
+        Pointers.AddRange(other.Pointers);
+        foreach (var k in other.KeysDown) KeysDown.Add(k);
+        foreach (var b in other.ButtonsDown) ButtonsDown.Add(b);
+        Array.Copy(other.Axes, Axes, Axes.Length);
+        GamepadPresent = other.GamepadPresent;
+        MousePosition = other.MousePosition;
+        Scroll = other.Scroll;
+        TypedText = other.TypedText;
+    }
+
     public void Clear()
     {
         Pointers.Clear();

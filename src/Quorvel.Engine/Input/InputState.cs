@@ -140,6 +140,22 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Forgets what the last frames held, as before the first frame: a replay started again sees no key let go that it never pressed.</summary>
+    public void Forget()
+    {
+        _keysDown.Clear();
+        _keysBefore.Clear();
+        _buttonsDown.Clear();
+        _buttonsBefore.Clear();
+        Array.Clear(_axes);
+        _previous.Clear();
+        _current.Clear();
+        _touches.Clear();
+        MousePosition = default;
+        Scroll = 0f;
+        TypedText = "";
+    }
+
     /// <summary>Reads every source once; called by the core at the start of each frame.</summary>
     internal void BeginFrame(double realDelta)
     {

@@ -26,7 +26,8 @@ public enum SettingKind
 
 /// <summary>One field of a settings file: its JSON name, its kind and where its value goes.</summary>
 /// <param name="MayBeEmpty">An empty text is accepted too (a host or address that is not set).</param>
-public sealed record SettingField<T>(string Name, SettingKind Kind, Action<T, object> Set, int Count = 0, bool MayBeEmpty = false);
+/// <param name="MayBeLeftOut">Even the defaults file may leave the field out: its value then comes from elsewhere (another data file).</param>
+public sealed record SettingField<T>(string Name, SettingKind Kind, Action<T, object> Set, int Count = 0, bool MayBeEmpty = false, bool MayBeLeftOut = false);
 
 /// <summary>
 /// Reads typed settings from JSON files into a <typeparamref name="T"/>: a defaults file that must
@@ -88,7 +89,7 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
             }
             if (complete)
                 foreach (var f in fields)
-                    if (!found.Exists(x => x.Field == f)) throw new SettingsException($"{file}: field '{f.Name}' is missing");
+                    if (!f.MayBeLeftOut && !found.Exists(x => x.Field == f)) throw new SettingsException($"{file}: field '{f.Name}' is missing");
             foreach (var (field, value) in found) field.Set(settings, value);
         }
     }

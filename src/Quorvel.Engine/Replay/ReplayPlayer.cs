@@ -9,6 +9,8 @@ public sealed class ReplayPlayer : IInputPlayback
     public ReplayPlayer(ReplayRun run) => _run = run;
 
     public int FramesPlayed { get; private set; }
+    /// <summary>The frame handed out last, kept for showing what was held; empty before the first.</summary>
+    public InputFrame Last { get; } = new();
     public bool AtEnd => FramesPlayed >= _run.FrameCount;
 
     /// <summary>The real delta of the frame that plays next (0 once the run is over).</summary>
@@ -22,6 +24,14 @@ public sealed class ReplayPlayer : IInputPlayback
         }
     }
 
+    /// <summary>Moves past the next frame without handing it out.</summary>
+    public void Skip()
+    {
+        if (AtEnd) return;
+        _offset += ReplayFrameCodec.Read(_run.Frames.AsSpan(_offset, _run.FrameBytes - _offset), Last, out _);
+        FramesPlayed++;
+    }
+
     public bool Fill(InputFrame frame)
     {
         if (AtEnd)
@@ -31,6 +41,7 @@ public sealed class ReplayPlayer : IInputPlayback
         }
         _offset += ReplayFrameCodec.Read(_run.Frames.AsSpan(_offset, _run.FrameBytes - _offset), frame, out _);
         FramesPlayed++;
+        Last.CopyFrom(frame);
         return true;
     }
 }

@@ -48,7 +48,7 @@ public sealed class DurableFile : IDisposable
     public T? Load<T>(Func<byte[], T> parse) where T : class
     {
         var value = KeptFile.Load(Path, parse, _log, _what);
-        if (value != null && !File.Exists(Path) && File.Exists(BackupPath)) Save(File.ReadAllBytes(BackupPath));
+        if (value != null && !File.Exists(Path) && File.Exists(BackupPath)) Save(InputFile.Read(BackupPath, KeptFile.DefaultMaxBytes));
         return value;
     }
 

@@ -48,8 +48,9 @@ public sealed class PrefStore : IDisposable
     private readonly Action<string, byte[]> _write = AtomicFile.Write;
     // An unreadable file that could not be moved aside: this run never writes over it.
     private readonly bool _filesKept;
-    // What this run changed since the last write began (null for a delete): laid over the disk's state by each save.
-    private Dictionary<string, PrefValue?> _dirty = new(StringComparer.Ordinal);
+    // The state this store last read from the disk or wrote to it (writer thread only): what differs
+    // from it is this run's own change, laid over what another copy saved meanwhile.
+    private Dictionary<string, PrefValue> _baseline;
     private readonly Thread? _writer;
     private readonly EventHandler? _onExit;
     private readonly List<KeyValuePair<string, PrefValue>> _snapshot = new();
@@ -76,6 +77,7 @@ public sealed class PrefStore : IDisposable
     public PrefStore(EventTrace? trace)
     {
         _values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        _baseline = _values;
         _trace = trace;
     }
 
@@ -83,6 +85,7 @@ public sealed class PrefStore : IDisposable
         bool lockProblem, bool filesKept, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
     {
         _values = values;
+        _baseline = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
         if (write != null) _write = write;
         _log = log;
         _trace = trace;
@@ -190,7 +193,6 @@ public sealed class PrefStore : IDisposable
             CheckOpen();
             if (_values.Remove(key))
             {
-                if (_mainPath != null) _dirty[key] = null;
                 Changed();
             }
         }
@@ -221,7 +223,6 @@ public sealed class PrefStore : IDisposable
             // Writing the value a key already holds changes nothing on the disk.
             if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
             _values[key] = value;
-            if (_mainPath != null) _dirty[key] = value;
             Changed();
         }
     }
@@ -317,7 +318,6 @@ public sealed class PrefStore : IDisposable
         while (true)
         {
             long generation;
-            Dictionary<string, PrefValue?> own;
             lock (_gate)
             {
                 if (!WaitForWork()) return;
@@ -333,13 +333,11 @@ public sealed class PrefStore : IDisposable
                 generation = _changes;
                 _snapshot.Clear();
                 foreach (var entry in _values) _snapshot.Add(entry);
-                own = _dirty;
-                _dirty = new Dictionary<string, PrefValue?>(StringComparer.Ordinal);
             }
 
             string? error = null;
             Dictionary<string, PrefValue>? merged = null;
-            try { merged = Persist(own); }
+            try { merged = Persist(); }
             catch (Exception ex) { error = $"{ex.GetType().Name}: {ex.Message}"; }
 
             // Logged before a waiting Flush hears of it, and outside the lock: a log sink may write to the
@@ -359,7 +357,8 @@ public sealed class PrefStore : IDisposable
                     {
                         // Another copy saved meanwhile: the store now holds the disk's state, with the
                         // changes made since this write began on top.
-                        foreach (var (key, value) in _dirty)
+                        var written = new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal);
+                        foreach (var (key, value) in Changes(_values, written))
                         {
                             if (value is PrefValue v) merged[key] = v;
                             else merged.Remove(key);
@@ -369,8 +368,6 @@ public sealed class PrefStore : IDisposable
                 }
                 else
                 {
-                    // Kept for the next attempt, under what changed since.
-                    foreach (var (key, value) in own) _dirty.TryAdd(key, value);
                     // One line per run of failures; the writer keeps retrying.
                     _lastFailed = true;
                     _retryAt = DateTime.UtcNow + RetryAfterFailure;
@@ -409,36 +406,61 @@ public sealed class PrefStore : IDisposable
     // Writer thread, for each save: takes the lock, reads what is on the disk, and when another copy
     // has saved since, lays this run's changes over its state; writes the backup, then the main file;
     // lets the lock go. Returns the merged state when it differs from this store's.
-    private Dictionary<string, PrefValue>? Persist(Dictionary<string, PrefValue?> own)
+    private Dictionary<string, PrefValue>? Persist()
     {
         using var lockFile = TakeLock(Folder!, out var problem) ?? throw new IOException(problem);
         Dictionary<string, PrefValue>? merged = null;
         byte[] bytes;
-        if (DiskHolds(_mainBytes)) bytes = PrefFileFormat.Write(_snapshot);
+        Dictionary<string, PrefValue> state;
+        if (DiskHolds(_mainBytes))
+        {
+            bytes = PrefFileFormat.Write(_snapshot);
+            state = new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal);
+        }
         else
         {
             var disk = Load(Folder!, true, _log, out var mainBytes, out _, out bool keepFiles, quiet: true);
             if (keepFiles) throw new IOException($"{_mainPath} cannot be read nor moved aside");
+            var own = Changes(_snapshot, _baseline);
             foreach (var (key, value) in own)
             {
                 if (value is PrefValue v) disk[key] = v;
                 else disk.Remove(key);
             }
-            _log?.Info($"preferences: another copy of the game saved to {Folder}; its {disk.Count - own.Count}+ keys are kept beside the {own.Count} changed here");
+            _log?.Info($"preferences: another copy of the game saved to {Folder}; its keys are kept, with the {own.Count} changed here on top");
             merged = disk;
             _mainBytes = mainBytes;
             _backupBytes = null;
             bytes = PrefFileFormat.Write(new List<KeyValuePair<string, PrefValue>>(disk));
+            state = new Dictionary<string, PrefValue>(disk, StringComparer.Ordinal);
         }
-        if (_mainBytes != null && bytes.AsSpan().SequenceEqual(_mainBytes)) return merged;
-        if (_mainBytes != null && !ReferenceEquals(_mainBytes, _backupBytes))
+        if (_mainBytes == null || !bytes.AsSpan().SequenceEqual(_mainBytes))
         {
-            _write(_backupPath!, _mainBytes);
-            _backupBytes = _mainBytes;
+            if (_mainBytes != null && !ReferenceEquals(_mainBytes, _backupBytes))
+            {
+                _write(_backupPath!, _mainBytes);
+                _backupBytes = _mainBytes;
+            }
+            _write(_mainPath!, bytes);
+            _mainBytes = bytes;
         }
-        _write(_mainPath!, bytes);
-        _mainBytes = bytes;
+        _baseline = state;
         return merged;
+    }
+
+    // What makes <paramref name="from"/> of <paramref name="now"/>: each key set anew, or null where it went.
+    private static List<KeyValuePair<string, PrefValue?>> Changes(IEnumerable<KeyValuePair<string, PrefValue>> now, Dictionary<string, PrefValue> from)
+    {
+        var changes = new List<KeyValuePair<string, PrefValue?>>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (key, value) in now)
+        {
+            seen.Add(key);
+            if (!from.TryGetValue(key, out var old) || !old.Equals(value)) changes.Add(new(key, value));
+        }
+        foreach (var key in from.Keys)
+            if (!seen.Contains(key)) changes.Add(new(key, null));
+        return changes;
     }
 
     // Whether the main file holds exactly what this store last wrote or read (null: no file).

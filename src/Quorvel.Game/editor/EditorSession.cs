@@ -175,6 +175,8 @@ public sealed class EditorSession
             return;
         }
         TrialSession.Of(core).PendingChecks++;
+        core.Log.Info($"editor: the proof run of {FileName} finished in {run.FinishMilliseconds} ms; playing it again to check it");
+        Say(Platform.Texts.Of(core).Get("editor.proving"));
         verifier.Verify(run, check =>
         {
             TrialSession.Of(core).PendingChecks--;
@@ -185,19 +187,21 @@ public sealed class EditorSession
     /// <summary>The answer of a proof's re-run.</summary>
     public void Proved(EngineCore core, DraftState started, ReplayRun run, RunCheck check)
     {
+        core.Log.Info($"editor: the proof run of {FileName} {check.Message}, {(check.Valid ? "valid" : "not valid")}");
         if (!check.Valid || check.Milliseconds != run.FinishMilliseconds) { Say(Fail(core, check.Message)); return; }
         if (run.FinishMilliseconds < 1000) { Say(Fail(core, "a run under a second proves nothing")); return; }
         if (!Draft.State.SameAs(started)) { Say(Fail(core, "the level changed while its run was checked")); return; }
         Draft.SetMedals(ProvenMedals.From(run.FinishMilliseconds));
         AuthorRun = run;
         ProvenState = Draft.State;
+        core.Log.Info($"editor: {FileName} is proven, author time {run.FinishMilliseconds} ms");
         var m = ProvenMedals.From(run.FinishMilliseconds);
         var texts = Platform.Texts.Of(core);
-        Say(texts.Format("editor.proven", UserLevelRecords.Text(run.FinishMilliseconds)) + "\n"
+        Say(texts.Format("editor.proven", ClockText.Hundredths(run.FinishMilliseconds)) + "\n"
             + texts.Format("editor.medals", Seconds(m.Bronze), Seconds(m.Silver), Seconds(m.Gold), Seconds(m.Author)));
     }
 
-    private static string Seconds(float s) => UserLevelRecords.Text((int)MathF.Round(s * 1000f));
+    private static string Seconds(float s) => ClockText.Hundredths((int)MathF.Round(s * 1000f));
 
     private static string Fail(EngineCore core, string why) => Platform.Texts.Of(core).Format("editor.proofFailed", why);
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvel.Engine;
 
 namespace Quorvel.Game.Editor;
@@ -24,12 +23,5 @@ public static class UserLevelRecords
         prefs.SetFloat(Key(hash), milliseconds / 1000f);
         prefs.SetInt(MillisecondsKey(hash), milliseconds);
         return true;
-    }
-
-    /// <summary>A time to the hundredth: "1:02.35".</summary>
-    public static string Text(int milliseconds)
-    {
-        int hundredths = milliseconds / 10;
-        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
     }
 }

@@ -18,7 +18,7 @@ public sealed class AdmobOrlix : Component
         CENTER_IN_PARENT = 13, CENTER_HORIZONTAL = 14, CENTER_VERTICAL = 15,
     }
 
-    public static AdmobOrlix? instance;
+    public static AdmobOrlix? instance { get => RunState.Current.Admob; set => RunState.Current.Admob = value; }
 
     public string BannerAdUnitID = "YOUR_AD_UNIT_ID";
     public List<string> TestDeviceIds = new();

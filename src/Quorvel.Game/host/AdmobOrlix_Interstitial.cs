@@ -8,7 +8,7 @@ namespace Quorvel.Game.Host;
 /// </summary>
 public sealed class AdmobOrlix_Interstitial : Component
 {
-    public static AdmobOrlix_Interstitial? instance;
+    public static AdmobOrlix_Interstitial? instance { get => RunState.Current.Interstitial; set => RunState.Current.Interstitial = value; }
 
     public string InterstitialAdUnitID = "YOUR_AD_UNIT_ID";
     public List<string> TestDeviceIds = new();

@@ -30,12 +30,12 @@ public static class AdvertisementHandler
     public enum DebugLevel { NONE = 0, LOW = 1, HIGH = 2, FLOOD = 3 }
 
     // Class-wide: they outlive scene loads.
-    public static bool AdsAreEnabled;
+    public static bool AdsAreEnabled { get => RunState.Current.AdsAreEnabled; set => RunState.Current.AdsAreEnabled = value; }
     /// <summary>The plug-in's class, found by <see cref="Instantiate"/>.</summary>
-    public static IAdPluginClass? admobPluginClass;
+    public static IAdPluginClass? admobPluginClass { get => RunState.Current.AdPluginClass; set => RunState.Current.AdPluginClass = value; }
     /// <summary>What the activity was fetched from.</summary>
-    public static IAdPluginRuntime? activityHolder;
-    public static object? currActivity;
+    public static IAdPluginRuntime? activityHolder { get => RunState.Current.AdActivityHolder; set => RunState.Current.AdActivityHolder = value; }
+    public static object? currActivity { get => RunState.Current.AdActivity; set => RunState.Current.AdActivity = value; }
 
     public static void Instantiate(EngineCore core, string pubID, int advSize, int advOrient, int position_1, int position_2,
         bool isTesting, string testDeviceId, int animIn, int animOut, int levelOfDebug)

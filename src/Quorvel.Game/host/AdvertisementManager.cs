@@ -29,7 +29,7 @@ public sealed class AdvertisementManager : Component
                 isTesting, testDeviceId, animIn, animOut, levelOfDebug);
             AdvertisementHandler.EnableAds(Core);
         }
-        if (Core.ActiveSceneId == LevelCatalog.MenuId) AdvertisementHandler.HideAds(Core);
+        if (Core.ActiveSceneId == LevelTable.Of(Core).Menu.Id) AdvertisementHandler.HideAds(Core);
     }
 
     protected override void OnFrame()

@@ -11,7 +11,7 @@ namespace Quorvel.Game.Host;
 public sealed class Anquan : Component
 {
     /// <summary>Class-wide: the host's answer to "Hei_OnClick" as the splash heard it.</summary>
-    public static string Hei = "0";
+    public static string Hei { get => RunState.Current.SplashHei; set => RunState.Current.SplashHei = value; }
 
     public const float Seconds = 2f;
 
@@ -39,7 +39,7 @@ public sealed class Anquan : Component
     {
         if (_leaving) return;
         _leaving = true;
-        Core.LoadSceneAsync(LevelCatalog.Menu.SceneName);
+        Core.LoadSceneAsync(LevelTable.Of(Core).Menu.SceneName);
     }
 
     [HostCallback]

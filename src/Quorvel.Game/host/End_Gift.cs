@@ -11,17 +11,20 @@ public sealed class End_Gift : PublisherGift
     public UiButton? Giftend_btn;
     public UiButton? Giftend_Close;
 
-    private static Action? _giftListener;
-    private static End_Gift? _current;
+    // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
+    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(End_Gift));
 
     protected override Entity? Popup => giftEnd_Obj;
     protected override UiButton? GiftButton => Giftend_btn;
     protected override UiButton? CloseButton => Giftend_Close;
 
-    protected override void OnCreate() => _current = this;
+    protected override void OnCreate() => Share.Current = this;
 
-    protected override Action SharedGiftListener() =>
-        _giftListener ??= static () => PressGift(_current?.Core, LogLine, HostMethods.Gift_End_OnClick);
+    protected override Action SharedGiftListener()
+    {
+        var share = Share;
+        return share.Listener ??= () => PressGift(share.Current?.Core, LogLine, HostMethods.Gift_End_OnClick);
+    }
 
     [HostCallback]
     public void GiftEnd_CallBack(string s) => HideOnAnswer();

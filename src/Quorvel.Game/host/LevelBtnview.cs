@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Engine;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Host;
@@ -32,14 +33,17 @@ public sealed class LevelBtnview : Component
     public void OnLevelClick12() => AskForVideo(12);
     public void OnLevelClick13() => AskForVideo(13);
 
-    /// <summary>The handler of level <paramref name="id"/> (1 to 13), for binding by id.</summary>
-    public Action HandlerOf(int id) => id switch
+    /// <summary>The handler of the catalogue's level <paramref name="id"/>, for binding by id.</summary>
+    public Action HandlerOf(int id) => HandlerOf(LevelTable.Of(Core).ById(id)
+        ?? throw new ArgumentOutOfRangeException(nameof(id), id, "no level of the catalogue has this id"));
+
+    /// <summary>The video request of <paramref name="level"/>'s tile: the first level's leaves its two log lines, every other asks by the level's id.</summary>
+    public Action HandlerOf(LevelInfo level)
     {
-        1 => OnLevelClick1, 2 => OnLevelClick2, 3 => OnLevelClick3, 4 => OnLevelClick4, 5 => OnLevelClick5,
-        6 => OnLevelClick6, 7 => OnLevelClick7, 8 => OnLevelClick8, 9 => OnLevelClick9, 10 => OnLevelClick10,
-        11 => OnLevelClick11, 12 => OnLevelClick12, 13 => OnLevelClick13,
-        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "the level handlers are 1 to 13"),
-    };
+        if (level.Has(LevelTrait.FirstLevel)) return OnLevelClick1;
+        int id = level.Id;
+        return () => AskForVideo(id);
+    }
 
     private void AskForVideo(int id)
     {

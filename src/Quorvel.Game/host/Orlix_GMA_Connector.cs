@@ -9,9 +9,9 @@ namespace Quorvel.Game.Host;
 public static class Orlix_GMA_Connector
 {
     /// <summary>Set when a banner failed to load; the separator then stays off.</summary>
-    public static bool isBannerNotLoaded;
+    public static bool isBannerNotLoaded { get => RunState.Current.BannerNotLoaded; set => RunState.Current.BannerNotLoaded = value; }
     /// <summary>Consulted nowhere.</summary>
-    public static bool interstitialShowOnLoad;
+    public static bool interstitialShowOnLoad { get => RunState.Current.InterstitialShowOnLoad; set => RunState.Current.InterstitialShowOnLoad = value; }
 
     public static void showBanner() { }
     public static void hideBanner() { }

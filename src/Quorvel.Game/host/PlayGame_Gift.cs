@@ -11,17 +11,20 @@ public sealed class PlayGame_Gift : PublisherGift
     public UiButton? PlayGame_Btn;
     public UiButton? PlayGame_Close;
 
-    private static Action? _giftListener;
-    private static PlayGame_Gift? _current;
+    // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
+    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(PlayGame_Gift));
 
     protected override Entity? Popup => PlayGame_Obj;
     protected override UiButton? GiftButton => PlayGame_Btn;
     protected override UiButton? CloseButton => PlayGame_Close;
 
-    protected override void OnCreate() => _current = this;
+    protected override void OnCreate() => Share.Current = this;
 
-    protected override Action SharedGiftListener() =>
-        _giftListener ??= static () => PressGift(_current?.Core, LogLine, HostMethods.PlayGame_OnClink);
+    protected override Action SharedGiftListener()
+    {
+        var share = Share;
+        return share.Listener ??= () => PressGift(share.Current?.Core, LogLine, HostMethods.PlayGame_OnClink);
+    }
 
     [HostCallback]
     public void PlayGame_CallBack(string s) => HideOnAnswer();

@@ -15,9 +15,9 @@ public sealed class RewardedAds_Start : Component
     public const string Placement = "rewardedVideoZone";
 
     /// <summary>Class-wide: the live component.</summary>
-    public static RewardedAds_Start? Instance;
+    public static RewardedAds_Start? Instance { get => RunState.Current.RewardedAds; set => RunState.Current.RewardedAds = value; }
     // Class-wide: the one result handler, made on first use and reused for every later video.
-    private static Action<RewardedShowResult>? _resultHandler;
+    private Action<RewardedShowResult>? ResultHandler { get => RunState.Of(Core).RewardedResult; set => RunState.Of(Core).RewardedResult = value; }
 
     private IRewardedVideo? Service => Core.Services.Get<IRewardedVideo>();
 
@@ -36,10 +36,10 @@ public sealed class RewardedAds_Start : Component
         var service = Service;
         if (service == null || !service.IsReady(Placement))
         {
-            GUIController.Instance?.Load_Level_Fail_VideoAd(LevelCatalog.MazecraftId);
+            GUIController.Instance?.Load_Level_Fail_VideoAd(LevelTable.Of(Core).WithAccess(LevelAccess.Markers)!.Id);
             return;
         }
-        service.Show(Placement, _resultHandler ??= static result => Instance?.HandleShowResult(result));
+        service.Show(Placement, ResultHandler ??= static result => Instance?.HandleShowResult(result));
         GoogleAnalytics.LogIfLive(Core, "VidraAds Maze");
     }
 
@@ -49,7 +49,7 @@ public sealed class RewardedAds_Start : Component
         {
             case RewardedShowResult.Finished:
                 PrefKeys.AdFinished.Set(Core.Services.Require<PrefStore>());
-                GUIController.Instance?.Load_Level_After_VideoAd(LevelCatalog.MazecraftId);
+                GUIController.Instance?.Load_Level_After_VideoAd(LevelTable.Of(Core).WithAccess(LevelAccess.Markers)!.Id);
                 GoogleAnalytics.LogIfLive(Core, "VidraAd_Finished Maze");
                 Core.Log.Info("The ad was successfully shown.");
                 break;

@@ -12,7 +12,7 @@ public sealed class bannerHandler : Component
     public const int MinWidth = 481;
     public const int MinHeight = 321;
 
-    public static bannerHandler? Instance;
+    public static bannerHandler? Instance { get => RunState.Current.Banner; set => RunState.Current.Banner = value; }
 
     /// <summary>The active scene's id; 0 is the menu.</summary>
     public int levelID;
@@ -27,14 +27,14 @@ public sealed class bannerHandler : Component
 
     public void Handle_banner()
     {
-        if (levelID == LevelCatalog.MenuId) AdmobOrlix._hideBanner();
+        if (levelID == LevelTable.Of(Core).Menu.Id) AdmobOrlix._hideBanner();
         else ShowIfAllowed();
     }
 
     /// <summary>When play resumes after a pause; nothing in the menu.</summary>
     public void Show_Admob_Banner()
     {
-        if (levelID != LevelCatalog.MenuId) ShowIfAllowed();
+        if (levelID != LevelTable.Of(Core).Menu.Id) ShowIfAllowed();
     }
 
     /// <summary>When the pause panel opens and when the player goes back to the menu.</summary>

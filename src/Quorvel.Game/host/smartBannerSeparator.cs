@@ -11,7 +11,7 @@ namespace Quorvel.Game.Host;
 /// </summary>
 public sealed class smartBannerSeparator : Component
 {
-    public static smartBannerSeparator? Instance;
+    public static smartBannerSeparator? Instance { get => RunState.Current.Separator; set => RunState.Current.Separator = value; }
 
     /// <summary>The separator object: an interface element anchored at the bottom edge.</summary>
     public Entity? separator;

@@ -17,9 +17,8 @@ public sealed class zhujianMain_Gift : PublisherGift
     public UiButton? Gift_btn;
     public UiButton? Gift_Close;
 
-    // Class-wide: the gift button's listener, and the component whose scene it calls the host from.
-    private static Action? _giftListener;
-    private static zhujianMain_Gift? _current;
+    // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
+    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(zhujianMain_Gift));
 
     /// <summary>The kinds of answer this one has refused and said so: each is said once.</summary>
     private readonly HashSet<string> _refusalsSaid = new();
@@ -28,10 +27,13 @@ public sealed class zhujianMain_Gift : PublisherGift
     protected override UiButton? GiftButton => Gift_btn;
     protected override UiButton? CloseButton => Gift_Close;
 
-    protected override void OnCreate() => _current = this;
+    protected override void OnCreate() => Share.Current = this;
 
-    protected override Action SharedGiftListener() =>
-        _giftListener ??= static () => PressGift(_current?.Core, LogLine, HostMethods.Gift_Zhu_OnClick);
+    protected override Action SharedGiftListener()
+    {
+        var share = Share;
+        return share.Listener ??= () => PressGift(share.Current?.Core, LogLine, HostMethods.Gift_Zhu_OnClick);
+    }
 
     [HostCallback]
     public void GiftZhu_CallBack(string s) => HideOnAnswer();
@@ -45,12 +47,12 @@ public sealed class zhujianMain_Gift : PublisherGift
     [HostCallback]
     public void ShowVideoAD2_CallBack(string s)
     {
-        if (!TryLevelId(s, out int id))
+        if (!TryLevelId(s, LevelTable.Of(Core), out int id))
         {
             Refuse("names no level", $"level video answer '{Shown(s)}' names no level: nothing loads");
             return;
         }
-        var level = LevelCatalog.ById(id)!;
+        var level = LevelTable.Of(Core).ById(id)!;
         if (!level.IsUnlocked(Core.Services.Require<PrefStore>()))
         {
             Refuse("locked", $"level video answer '{s}': level {id} is still locked, nothing loads");
@@ -61,7 +63,7 @@ public sealed class zhujianMain_Gift : PublisherGift
 
     /// <summary>The video was closed before its end: back to the menu.</summary>
     [HostCallback]
-    public void ShowVideoClose() => Load(LevelCatalog.MenuId);
+    public void ShowVideoClose() => Load(LevelTable.Of(Core).Menu.Id);
 
     private void Load(int id)
     {
@@ -91,12 +93,12 @@ public sealed class zhujianMain_Gift : PublisherGift
     }
 
     /// <summary>A decimal integer ("7", "-1", "007"; no spaces, no "+") that is an id of the game's scene list.</summary>
-    public static bool TryLevelId(string s, out int id)
+    public static bool TryLevelId(string s, LevelTable levels, out int id)
     {
         id = -1;
         if (s.Length == 0 || s.Length > 10) return false;
         if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || s[0] == '+') return false;
-        if (LevelCatalog.ById(value) == null) return false;
+        if (levels.ById(value) == null) return false;
         id = value;
         return true;
     }

@@ -41,8 +41,13 @@ public sealed class EndTimer2 : Component, IRestartable
     /// <summary>Whether the last finish was the level's first: it made the best time where there was none.</summary>
     public bool FirstFinish { get; private set; }
 
+    /// <summary>Whether the run has reached its finish: a level's end, the random maze's, or the volcano's finish volume (its panel comes with the rescue).</summary>
+    public bool Finished => EndOfLevel || EndOfLevelRandom || _volcanoFinished;
+
+    private bool _volcanoFinished;
+
     private PrefStore Prefs => Core.Services.Require<PrefStore>();
-    private bool IsVolcano => LevelCatalog.ByScene(LevelName)?.HasCountdown == true;
+    private bool IsVolcano => LevelTable.Of(Core).ByScene(LevelName)?.HasCountdown == true;
 
     protected override void OnSceneStart()
     {
@@ -61,6 +66,7 @@ public sealed class EndTimer2 : Component, IRestartable
         scoreHMS = newScoreHMS = oldScoreString = "";
         newRecord = false;
         FirstFinish = false;
+        _volcanoFinished = false;
         EndOfLevel = false;
         EndOfLevelRandom = false;
         UpdateHScore();
@@ -69,7 +75,7 @@ public sealed class EndTimer2 : Component, IRestartable
     /// <summary>Reads the best time as it stands when the scene starts; the end panel shows it.</summary>
     public void UpdateHScore()
     {
-        var row = LevelCatalog.ByScene(Scene.Name);
+        var row = LevelTable.Of(Core).ByScene(Scene.Name);
         if (row?.BestTimeKey == null) return;
         FirstScore = Prefs.GetFloat(row.BestTimeKey);
         FirstScoreString = Prefs.GetString(row.BestTimeTextKey!);
@@ -86,7 +92,8 @@ public sealed class EndTimer2 : Component, IRestartable
             scoreGP = script2.guiTimeGP;
         }
         AddScore(score, scoreHMS);
-        if (!IsVolcano)
+        if (IsVolcano) _volcanoFinished = true;
+        else
         {
             EndOfLevel = true;
             EndLevelPanel();
@@ -99,7 +106,7 @@ public sealed class EndTimer2 : Component, IRestartable
         newScoreHMS = text;
         newScore = finishScore;
         newScoreGP = scoreGP;
-        var row = LevelCatalog.ByScene(Scene.Name);
+        var row = LevelTable.Of(Core).ByScene(Scene.Name);
         if (row?.KeySuffix == null) return;
         var prefs = Prefs;
         // One rank only: a replaced entry would move down to the next rank, which does not exist.
@@ -152,6 +159,7 @@ public sealed class EndTimer2 : Component, IRestartable
     public void EndLevelPanel()
     {
         EndLevel_Panel?.SetActive(true);
+        HideClock();
         var texts = Texts.Of(Core);
         // The volcano keeps its countdown's text (the time that was left); beside it, the time taken.
         if (your_time_UI != null) your_time_UI.Text = EndInfoScore + (IsVolcano ? scoreHMS : ClockText.Hundredths(scoreGP));
@@ -172,6 +180,7 @@ public sealed class EndTimer2 : Component, IRestartable
         if (script2 != null) script2.Enabled = false;
         OnScreengui_Panel?.SetActive(false);
         StopFootsteps?.SetActive(false);
+        HideClock();
         float mazeTime = script2?.guiTime ?? 0f;
         score = mazeTime;
         scoreHMS = script2?.textTime ?? "";
@@ -182,6 +191,14 @@ public sealed class EndTimer2 : Component, IRestartable
         // To the hundredth, rounded down like the level clock: a total never reads ":60".
         if (text_timer_random != null) text_timer_random.Text = ClockText.Hundredths(scoreGP);
         if (text_timer_random_whole != null) text_timer_random_whole.Text = ClockText.HundredthsOfSeconds(total);
+    }
+
+    // The frozen clock reads a frame or two before the finish; the panel has the finish time to the
+    // hundredth, and the clock makes way for it. A restart shows it again.
+    private void HideClock()
+    {
+        script2?.TimerTextUI?.Entity.SetActive(false);
+        script2?.HundredthsUI?.Entity.SetActive(false);
     }
 
     /// <summary>Hides the on-screen controls (the volcano ending).</summary>

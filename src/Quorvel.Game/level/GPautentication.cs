@@ -12,12 +12,11 @@ namespace Quorvel.Game.Level;
 /// </summary>
 public sealed class GPautentication : Component
 {
-    /// <summary>The twelve boards in slot order: level ids 1 to 12.</summary>
-    public static readonly IReadOnlyList<LevelInfo> Boards = LevelCatalog.HandBuilt.ToArray();
+    /// <summary>The designer's boards in slot order (level ids 1 to 12): the catalogue's levels with a board.</summary>
+    public static IReadOnlyList<LevelInfo> Boards => LevelTable.Designed.Boards;
 
-    /// <summary>The level whose best-time key each achievement slot (1 to 14) waits for.</summary>
-    public static readonly IReadOnlyList<LevelInfo> AchievementLevels = new[] { 1, 1, 2, 3, 4, 5, 6, 7, 8, 8, 9, 10, 11, 12 }
-        .Select(id => LevelCatalog.All[id]).ToArray();
+    /// <summary>The level whose best-time key each achievement slot (1 to 14) waits for, from the catalogue.</summary>
+    public static IReadOnlyList<LevelInfo> AchievementLevels => LevelTable.Designed.AchievementLevels;
 
     /// <summary>A sign-in request is pending.</summary>
     public bool mWaitingForAuth;
@@ -27,6 +26,8 @@ public sealed class GPautentication : Component
     // The scores last submitted (ms) and the best times read before submitting (s), board by board.
     private readonly int[] _score = new int[GameSettings.LeaderboardCount];
     private readonly float[] _old = new float[GameSettings.LeaderboardCount];
+
+    private IReadOnlyList<LevelInfo> RunBoards => LevelTable.Of(Core).Boards;
 
     public int L1score { get => _score[0]; set => _score[0] = value; }
     public int L2score { get => _score[1]; set => _score[1] = value; }
@@ -63,7 +64,7 @@ public sealed class GPautentication : Component
     {
         currentLevelGP = Core.ActiveSceneId;
         var service = Service;
-        if (currentLevelGP != LevelCatalog.MenuId || service == null) return;
+        if (currentLevelGP != LevelTable.Of(Core).Menu.Id || service == null) return;
         if (PrefKeys.GamesServiceSignedIn.IsSet(Prefs) && !mWaitingForAuth && !service.IsSignedIn)
         {
             mWaitingForAuth = true;
@@ -138,15 +139,17 @@ public sealed class GPautentication : Component
     public void LeaderboardsUpdate()
     {
         var prefs = Prefs;
-        for (int i = 0; i < Boards.Count; i++) _old[i] = prefs.GetFloat(Boards[i].BestTimeKey!);
+        var boards = RunBoards;
+        int count = Math.Min(Math.Min(boards.Count, _old.Length), Settings.LeaderboardIds.Count);
+        for (int i = 0; i < count; i++) _old[i] = prefs.GetFloat(boards[i].BestTimeKey!);
         var ids = Settings.LeaderboardIds;
         var service = Service;
-        for (int i = 0; i < Boards.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (!prefs.HasKey(Boards[i].BestTimeKey!)) continue;
+            if (!prefs.HasKey(boards[i].BestTimeKey!)) continue;
             if (Milliseconds(_old[i]) is not long ms)
             {
-                Core.Log.Warning($"games service: the best time of {Boards[i].SceneName} ({_old[i]}) is not a time; not submitted");
+                Core.Log.Warning($"games service: the best time of {boards[i].SceneName} ({_old[i]}) is not a time; not submitted");
                 continue;
             }
             _score[i] = (int)Math.Min(ms, int.MaxValue);
@@ -160,8 +163,9 @@ public sealed class GPautentication : Component
         var prefs = Prefs;
         var ids = Settings.AchievementIds;
         var service = Service;
-        for (int i = 0; i < AchievementLevels.Count; i++)
-            if (prefs.HasKey(AchievementLevels[i].BestTimeKey!)) service?.ReportProgress(ids[i], 100.0);
+        var levels = LevelTable.Of(Core).AchievementLevels;
+        for (int i = 0; i < levels.Count && i < ids.Count; i++)
+            if (prefs.HasKey(levels[i].BestTimeKey!)) service?.ReportProgress(ids[i], 100.0);
     }
 
     /// <summary>A best time in seconds as whole milliseconds, rounded down; null for a value that is no time.</summary>

@@ -6,12 +6,18 @@ namespace Quorvel.Game.Level;
 
 /// <summary>
 /// A ghost on disk: "QVGH", the format version (u16), the scene name, the finish time in
-/// milliseconds, the step at which the clock started, the samples (x, y, z, heading as f32), and
-/// the CRC-32 of everything before it. A file that fails any check is refused whole.
+/// milliseconds, the step at which the clock started, the samples (x, y, z, heading as f32), from
+/// version 2 the splits (a count, then the clock in milliseconds at each checkpoint), and the
+/// CRC-32 of everything before it. Version 1 files, which have no splits, still read. A file that
+/// fails any check is refused whole.
 /// </summary>
 public static class GhostFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+    /// <summary>The first version, without splits.</summary>
+    public const int FirstVersion = 1;
+    /// <summary>More checkpoints than any course has: a larger count is a damaged file.</summary>
+    public const int MaxSplits = 64;
     public const string Extension = ".qvghost";
     private static ReadOnlySpan<byte> Magic => "QVGH"u8;
 
@@ -19,7 +25,8 @@ public static class GhostFile
     {
         var name = Encoding.UTF8.GetBytes(sceneName);
         var samples = path.Samples;
-        var file = new byte[4 + 2 + 4 + name.Length + 4 + 4 + 4 + samples.Length * 4 + 4];
+        var splits = path.Splits;
+        var file = new byte[4 + 2 + 4 + name.Length + 4 + 4 + 4 + samples.Length * 4 + 4 + splits.Length * 4 + 4];
         var s = file.AsSpan();
         Magic.CopyTo(s);
         int p = 4;
@@ -30,6 +37,8 @@ public static class GhostFile
         BinaryPrimitives.WriteInt32LittleEndian(s[p..], path.ClockStartStep); p += 4;
         BinaryPrimitives.WriteInt32LittleEndian(s[p..], path.Count); p += 4;
         foreach (var f in samples) { BinaryPrimitives.WriteSingleLittleEndian(s[p..], f); p += 4; }
+        BinaryPrimitives.WriteInt32LittleEndian(s[p..], splits.Length); p += 4;
+        foreach (int ms in splits) { BinaryPrimitives.WriteInt32LittleEndian(s[p..], ms); p += 4; }
         BinaryPrimitives.WriteUInt32LittleEndian(s[p..], Crc32Of(s[..p]));
         return file;
     }
@@ -46,7 +55,7 @@ public static class GhostFile
         if (file.Length < 26) throw new ReplayFormatException("the ghost is cut short");
         if (BinaryPrimitives.ReadUInt32LittleEndian(file[^4..]) != Crc32Of(file[..^4])) throw new ReplayFormatException("the ghost is damaged (its check does not match)");
         int version = BinaryPrimitives.ReadUInt16LittleEndian(file[4..]);
-        if (version != FormatVersion) throw new ReplayFormatException($"the ghost has format version {version}; this game reads version {FormatVersion}");
+        if (version != FormatVersion && version != FirstVersion) throw new ReplayFormatException($"the ghost has format version {version}; this game reads version {FormatVersion}");
         int p = 6;
         // Every length is checked against what is left, in 64 bits, before it is used.
         long nameLength = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
@@ -58,7 +67,8 @@ public static class GhostFile
         int finish = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
         int clockStart = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
         long count = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
-        if (count < 0 || count * GhostPath.Stride * 4 != file.Length - 4 - p) throw new ReplayFormatException("the ghost's samples do not fill their space");
+        long room = file.Length - 4 - p, sampleBytes = count * GhostPath.Stride * 4;
+        if (count < 0 || (version == FirstVersion ? sampleBytes != room : sampleBytes + 4 > room)) throw new ReplayFormatException("the ghost's samples do not fill their space");
         // -1 stands for "not yet" in both.
         if (finish < -1 || clockStart < -1 || clockStart > count) throw new ReplayFormatException("the ghost's finish or start step cannot be");
         var samples = new float[Math.Max(1, count) * GhostPath.Stride];
@@ -68,7 +78,20 @@ public static class GhostFile
             if (!float.IsFinite(v)) throw new ReplayFormatException("the ghost holds a position that is not a finite number");
             samples[i] = v;
         }
-        try { return (name, GhostPath.FromSamples(samples, (int)count, clockStart, finish)); }
+        var splits = Array.Empty<int>();
+        if (version != FirstVersion)
+        {
+            long n = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4;
+            if (n < 0 || n > MaxSplits || n * 4 != file.Length - 4 - p) throw new ReplayFormatException("the ghost's splits do not fill their space");
+            splits = new int[n];
+            for (int i = 0; i < n; i++) { splits[i] = BinaryPrimitives.ReadInt32LittleEndian(file[p..]); p += 4; }
+        }
+        try
+        {
+            var path = GhostPath.FromSamples(samples, (int)count, clockStart, finish);
+            path.Splits = splits;
+            return (name, path);
+        }
         catch (ArgumentException ex) { throw new ReplayFormatException($"the ghost cannot be used: {ex.Message}"); }
     }
 

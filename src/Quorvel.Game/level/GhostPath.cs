@@ -17,6 +17,8 @@ public sealed class GhostPath
     /// <summary>The step at which the level clock started; -1 while it has not.</summary>
     public int ClockStartStep { get; set; } = -1;
     public int FinishMilliseconds { get; set; } = -1;
+    /// <summary>The clock in milliseconds at each checkpoint of the level's course (-1 for one missed); empty without checkpoints.</summary>
+    public int[] Splits { get; set; } = Array.Empty<int>();
 
     /// <summary>Forgets the samples and keeps the buffer.</summary>
     public void Clear()
@@ -24,10 +26,16 @@ public sealed class GhostPath
         Count = 0;
         ClockStartStep = -1;
         FinishMilliseconds = -1;
+        Splits = Array.Empty<int>();
     }
 
     /// <summary>A copy of exactly the samples taken, to keep after the buffer moves on.</summary>
-    public GhostPath Copy() => FromSamples(Samples.ToArray(), Count, ClockStartStep, FinishMilliseconds);
+    public GhostPath Copy()
+    {
+        var copy = FromSamples(Samples.ToArray(), Count, ClockStartStep, FinishMilliseconds);
+        copy.Splits = Splits.ToArray();
+        return copy;
+    }
 
     public void Add(System.Numerics.Vector3 position, float yawDegrees)
     {

@@ -5,26 +5,33 @@ namespace Quorvel.Game.Level;
 /// <summary>One row of the level catalogue: a scene of the scene list and what belongs to it.</summary>
 public sealed class LevelInfo
 {
-    internal LevelInfo(int id, string sceneName, string? keySuffix, string? analyticsScreen, int page, LevelAccess access, LevelInfo? previous,
-        LevelTrait traits = LevelTrait.None, LevelMusic music = LevelMusic.None)
+    internal LevelInfo(int id, LevelRow row, LevelInfo? unlockAfter, string? filePath)
     {
         Id = id;
-        SceneName = sceneName;
-        KeySuffix = keySuffix;
-        AnalyticsScreen = analyticsScreen;
-        Page = page;
-        Access = access;
-        Traits = traits;
-        Music = music;
-        if (keySuffix != null)
+        SceneName = row.Scene;
+        KeySuffix = row.Suffix;
+        AnalyticsScreen = row.Screen;
+        Page = row.Page;
+        Access = row.Access;
+        Traits = row.TraitSet;
+        Music = row.Music;
+        Button = row.Button;
+        PendingFlag = row.Pending;
+        GreyField = row.Grey;
+        Board = row.Board;
+        Achievements = row.Achievements;
+        Grant = row.Grant;
+        RandomScreens = row.RandomScreens ?? Array.Empty<string>();
+        FilePath = filePath;
+        UnlockAfter = unlockAfter;
+        if (row.Suffix != null)
         {
-            BestTimeKey = PrefKeys.BestTime(0, keySuffix);
-            BestTimeMillisecondsKey = PrefKeys.BestTimeMilliseconds(0, keySuffix);
-            BestTimeTextKey = PrefKeys.BestTimeText(0, keySuffix);
-            HighScoreLabelKey = "highScore." + sceneName;
+            BestTimeKey = PrefKeys.BestTime(0, row.Suffix);
+            BestTimeMillisecondsKey = PrefKeys.BestTimeMilliseconds(0, row.Suffix);
+            BestTimeTextKey = PrefKeys.BestTimeText(0, row.Suffix);
+            HighScoreLabelKey = row.Label ?? "highScore." + row.Scene;
         }
-        if (access == LevelAccess.AfterPrevious)
-            UnlockKey = previous?.BestTimeKey ?? throw new ArgumentException($"level {id} unlocks after a level without a best time");
+        if (row.Access == LevelAccess.AfterPrevious) UnlockKey = unlockAfter?.BestTimeKey;
     }
 
     /// <summary>Position in the scene list; scenes load by it.</summary>
@@ -32,16 +39,34 @@ public sealed class LevelInfo
     public string SceneName { get; }
     /// <summary>Suffix of the best-time keys; null for scenes that keep no best time.</summary>
     public string? KeySuffix { get; }
-    /// <summary>Text key of the level's line label in the local high-score panel; null when the level has no line.</summary>
+    /// <summary>Text key of the level's line label in the local high-score panel (and its name on its tile); null when the level has no line.</summary>
     public string? HighScoreLabelKey { get; }
     /// <summary>Screen name logged when the scene starts; null for the random maze, which logs by difficulty.</summary>
     public string? AnalyticsScreen { get; }
-    /// <summary>Selection page (1 or 2); 0 for the menu.</summary>
+    /// <summary>The random maze's screens by difficulty: easy, medium, hard; empty for other scenes.</summary>
+    public IReadOnlyList<string> RandomScreens { get; }
+    /// <summary>Selection page (1, 2, ...) whose tiles show the level; 0 for none.</summary>
     public int Page { get; }
     public LevelAccess Access { get; }
     public LevelTrait Traits { get; }
     /// <summary>The music the scene starts with.</summary>
     public LevelMusic Music { get; }
+    /// <summary>The interface controller's operation of the level's button ("Level3_2_button"); null for a level without a fixed name.</summary>
+    public string? Button { get; }
+    /// <summary>The interface controller's pending-level flag ("level3_2"); null for none of a fixed name.</summary>
+    public string? PendingFlag { get; }
+    /// <summary>The interface controller's greyable picture of the level's tile ("button_level_3s02"); null for none of a fixed name.</summary>
+    public string? GreyField { get; }
+    /// <summary>The games service's leaderboard id; null when the level has no board.</summary>
+    public string? Board { get; }
+    /// <summary>How many achievement slots wait for the level's best time.</summary>
+    public int Achievements { get; }
+    /// <summary>The host callback whose answer "0" grants the level ("JieSuo_Birth_CallBack"); null for none.</summary>
+    public string? Grant { get; }
+    /// <summary>The level file; null for scenes built in code.</summary>
+    public string? FilePath { get; }
+    /// <summary>The level whose best time unlocks this one (the one before it on its page); null when none does.</summary>
+    public LevelInfo? UnlockAfter { get; }
 
     public bool Has(LevelTrait trait) => (Traits & trait) == trait;
     public bool IsMenu => Has(LevelTrait.Menu);

@@ -17,4 +17,8 @@ public enum LevelTrait
     EruptionCamera = 16,
     /// <summary>The level flies an opening view of its own (the volcano's island): the shared fly-around stays away.</summary>
     OwnOpening = 32,
+    /// <summary>The game's first level: always played with the joystick, and its video request leaves two log lines.</summary>
+    FirstLevel = 64,
+    /// <summary>The level's ad connector stores the Mazecraft unlock marker when the scene starts.</summary>
+    CraftInterstitial = 128,
 }

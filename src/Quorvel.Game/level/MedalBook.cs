@@ -11,7 +11,10 @@ public static class MedalBook
 {
     private static readonly ConcurrentDictionary<string, MedalTimes?> Cache = new(StringComparer.Ordinal);
 
-    public static MedalTimes? For(string sceneName) => Cache.GetOrAdd(sceneName, Read);
+    public static MedalTimes? For(string sceneName) => Cache.GetOrAdd(sceneName, name => Read(LevelFiles.PathFor(name)));
+
+    /// <summary>The medal times of <paramref name="level"/>, read from its own file.</summary>
+    public static MedalTimes? For(LevelInfo level) => Cache.GetOrAdd(level.SceneName, _ => Read(level.FilePath is { } p && File.Exists(p) ? p : null));
 
     /// <summary>Keeps the times a level's file gave as it was built, so that they need not be read again.</summary>
     public static void Remember(string sceneName, MedalTimes? times) => Cache[sceneName] = times;
@@ -20,12 +23,11 @@ public static class MedalBook
     public static Medal BestOf(LevelInfo level, PrefStore prefs)
     {
         if (level.BestTimeKey == null || !prefs.HasKey(level.BestTimeKey)) return Medal.None;
-        return For(level.SceneName)?.For(prefs.GetFloat(level.BestTimeKey)) ?? Medal.None;
+        return For(level)?.For(prefs.GetFloat(level.BestTimeKey)) ?? Medal.None;
     }
 
-    private static MedalTimes? Read(string sceneName)
+    private static MedalTimes? Read(string? path)
     {
-        var path = LevelFiles.PathFor(sceneName);
         if (path == null) return null;
         try { return LevelFile.Load(path).Medals; }
         catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException) { return null; }

@@ -12,6 +12,8 @@ public sealed class RunRecorder : Component, IRestartable
 {
     public EndTimer2? endTimer;
     public Transform? body;
+    /// <summary>The run's checkpoint times go with its path; may be unset.</summary>
+    public SplitTracker? splits;
     /// <summary>Where a run starts from, taken again at each restart; may be unset.</summary>
     public Func<ReplayHeader>? startOf;
 
@@ -53,13 +55,14 @@ public sealed class RunRecorder : Component, IRestartable
 
     protected override void OnAfterFrame()
     {
-        if (_done || endTimer == null || !(endTimer.EndOfLevel || endTimer.EndOfLevelRandom)) return;
+        if (_done || endTimer == null || !endTimer.Finished) return;
         _done = true;
         if (ReferenceEquals(Core.Input.Tap, _input)) Core.Input.Tap = null;
         int ms = endTimer.script2?.guiTimeGP ?? (int)MathF.Floor(endTimer.score * 1000f);
         _path.FinishMilliseconds = ms;
+        if (splits != null) _path.Splits = splits.Times;
         var run = _input.ToRun(_header!, ms);
-        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstScoreString.Length == 0, run, _path.Copy()));
+        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstFinish, run, _path.Copy()));
     }
 
     protected override void OnDestroy()

@@ -6,8 +6,11 @@ using Quorvel.Engine;
 namespace Quorvel.Game.Level;
 
 /// <summary>
-/// The time trials' own records beside the best-time keys: the best time of today's maze, per day.
-/// Kept in "trials.json" in the data folder: <c>{"format":1,"daily":{"2026-12-24":{"seed":N,"ms":N}}}</c>.
+/// The time trials' own records beside the best-time keys: the best time of today's maze, per day,
+/// and each level's best segments (the time from one checkpoint to the next, over all its runs).
+/// Kept in "trials.json" in the data folder:
+/// <c>{"format":1,"daily":{"2026-12-24":{"seed":N,"ms":N}},"segments":{"level0":[N,…]}}</c>;
+/// a file without "segments" (as older games wrote) reads with none.
 /// </summary>
 public sealed class TrialRecords
 {
@@ -15,6 +18,7 @@ public sealed class TrialRecords
     public const int Format = 1;
 
     private readonly Dictionary<DateOnly, (int Seed, int Milliseconds)> _daily = new();
+    private readonly Dictionary<string, int[]> _segments = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly EngineLog? _log;
 
@@ -30,8 +34,12 @@ public sealed class TrialRecords
         var records = new TrialRecords(folder == null ? null : Path.Combine(folder, FileName), log);
         if (records._path != null)
         {
-            var daily = KeptFile.Load(records._path, Parse, log, "time-trial records");
-            if (daily != null) foreach (var (day, best) in daily) records._daily[day] = best;
+            var kept = KeptFile.Load(records._path, Parse, log, "time-trial records");
+            if (kept != null)
+            {
+                foreach (var (day, best) in kept.Daily) records._daily[day] = best;
+                foreach (var (level, segments) in kept.Segments) records._segments[level] = segments;
+            }
         }
         return records;
     }
@@ -48,13 +56,59 @@ public sealed class TrialRecords
         return true;
     }
 
+    /// <summary>The level's best segments so far (-1 where none is known); empty when it has none.</summary>
+    public ReadOnlySpan<int> BestSegments(string sceneName) => _segments.TryGetValue(sceneName, out var s) ? s : default;
+
+    /// <summary>The sum of the level's best segments, or null while one of them is unknown.</summary>
+    public int? SumOfBest(string sceneName)
+    {
+        var segments = BestSegments(sceneName);
+        if (segments.Length == 0) return null;
+        int sum = 0;
+        foreach (int ms in segments)
+        {
+            if (ms <= 0) return null;
+            sum += ms;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Keeps the segments of a finished run where they beat the best ones; the run's checkpoints
+    /// are <paramref name="splits"/> (-1 for one missed) and its finish <paramref name="finish"/>.
+    /// A course of another length than the kept one starts the bests afresh. True when one improved.
+    /// </summary>
+    public bool RecordSegments(string sceneName, ReadOnlySpan<int> splits, int finish)
+    {
+        if (finish <= 0) return false;
+        var segments = Splits.Segments(splits, finish);
+        if (!_segments.TryGetValue(sceneName, out var best) || best.Length != segments.Length)
+        {
+            best = new int[segments.Length];
+            Array.Fill(best, -1);
+            _segments[sceneName] = best;
+        }
+        bool better = false;
+        for (int i = 0; i < segments.Length; i++)
+        {
+            if (segments[i] <= 0 || (best[i] > 0 && best[i] <= segments[i])) continue;
+            best[i] = segments[i];
+            better = true;
+        }
+        if (better) Save();
+        return better;
+    }
+
     private void Save()
     {
         if (_path == null) return;
         var daily = new JsonObject();
         foreach (var (day, best) in _daily.OrderBy(kv => kv.Key))
             daily[day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)] = new JsonObject { ["seed"] = best.Seed, ["ms"] = best.Milliseconds };
-        var root = new JsonObject { ["format"] = Format, ["daily"] = daily };
+        var segments = new JsonObject();
+        foreach (var (level, best) in _segments.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            segments[level] = new JsonArray(best.Select(ms => (JsonNode?)JsonValue.Create(ms)).ToArray());
+        var root = new JsonObject { ["format"] = Format, ["daily"] = daily, ["segments"] = segments };
         try { KeptFile.Save(_path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }))); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -62,7 +116,9 @@ public sealed class TrialRecords
         }
     }
 
-    internal static Dictionary<DateOnly, (int, int)> Parse(byte[] bytes)
+    internal sealed record Kept(Dictionary<DateOnly, (int, int)> Daily, Dictionary<string, int[]> Segments);
+
+    internal static Kept Parse(byte[] bytes)
     {
         var root = JsonNode.Parse(new System.Text.UTF8Encoding(false, true).GetString(bytes)) as JsonObject
             ?? throw new FormatException("it is not a JSON object");
@@ -79,6 +135,14 @@ public sealed class TrialRecords
             if (ms <= 0) throw new FormatException($"daily '{key}' has the time {ms}");
             result[day] = (seed, ms);
         }
-        return result;
+        var segments = new Dictionary<string, int[]>(StringComparer.Ordinal);
+        if (root["segments"] is JsonObject levels)
+            foreach (var (level, node) in levels)
+            {
+                if (node is not JsonArray list || list.Count > GhostFile.MaxSplits + 1) throw new FormatException($"segments '{level}' is not a list of times");
+                segments[level] = list.Select(n => n?.GetValue<int>() ?? throw new FormatException($"segments '{level}' holds a null")).ToArray();
+            }
+        else if (root["segments"] != null) throw new FormatException("'segments' is not an object");
+        return new Kept(result, segments);
     }
 }

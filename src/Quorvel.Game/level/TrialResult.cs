@@ -16,6 +16,8 @@ public sealed class TrialResult : Component, IRestartable
     public MedalTimes? medals;
     /// <summary>The ghost's finish in milliseconds; -1 when the run had no ghost.</summary>
     public int ghostMilliseconds = -1;
+    /// <summary>"Race this ghost": shown after a new best of a live run.</summary>
+    public UiButton? raceButton;
     /// <summary>The end panel's button that keeps the run as a replay; may be unset.</summary>
     public UiButton? saveButton;
     public string saveLabel = "";
@@ -40,6 +42,7 @@ public sealed class TrialResult : Component, IRestartable
     public void Restart()
     {
         _run = null;
+        raceButton?.Entity.SetActive(false);
         if (medalLine != null) medalLine.Text = "";
         if (extraLine != null) extraLine.Text = "";
         if (saveButton != null)
@@ -54,6 +57,7 @@ public sealed class TrialResult : Component, IRestartable
         if (run.SceneName != Scene.Name) return;
         _run = run;
         var texts = Texts.Of(Core);
+        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true });
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
@@ -66,9 +70,43 @@ public sealed class TrialResult : Component, IRestartable
         }
         else if (_session?.DailyDay is DateOnly day)
         {
-            var best = _session.Records?.DailyBest(day);
-            extraLine.Text = texts.Format("trial.daily", run.Replay.Header.Seed) + (best is { } b ? "   " + texts.Get("trial.dailyBest") + ClockText.Hundredths(b.Milliseconds) : "");
+            // Today's maze: which day it was, then this run against the day's best (kept already when this run made it).
+            if (medalLine != null) medalLine.Text = DailyTitle(texts, day, run.Replay.Header.Seed);
+            extraLine.Text = DailyPlace(texts, run.Milliseconds, _session.Records?.DailyBest(day)?.Milliseconds);
         }
+    }
+
+    /// <summary>Asks the window to show the finished run in the replay theatre; false before a finish.</summary>
+    public bool Watch()
+    {
+        if (_run == null || _session == null || _session.Playing != null) return false;
+        _session.WatchRequest = _run.Replay;
+        return true;
+    }
+
+    /// <summary>The finished run as the ghost to race next, in its own level; false before a finish.</summary>
+    public bool ChooseToRace()
+    {
+        if (_run == null || _session == null) return false;
+        _session.RaceGhost = new RaceGhost(_run.SceneName, _run.Path);
+        return true;
+    }
+
+    /// <summary>"Today's maze · 2026-12-29 · seed 123456".</summary>
+    public static string DailyTitle(Texts texts, DateOnly day, int seed) =>
+        texts.Format("trial.daily", seed, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// A run of today's maze against the day's best, which already counts this run: the day's best
+    /// itself, equal to it as the two read, or how far behind it.
+    /// </summary>
+    public static string DailyPlace(Texts texts, int milliseconds, int? bestMilliseconds)
+    {
+        if (bestMilliseconds is not int best || milliseconds <= best) return texts.Get("trial.dailyNewBest");
+        string bestText = texts.Get("trial.dailyBest") + ClockText.Hundredths(best) + "   ";
+        return milliseconds / 10 == best / 10
+            ? bestText + texts.Get("trial.dailyEqual")
+            : bestText + texts.Format("trial.dailyBehind", ClockText.Gap(milliseconds, best));
     }
 
     /// <summary>Saves the finished run as a replay in the data folder's replays, named by the level and the time of day; false when it could not be saved.</summary>

@@ -17,11 +17,13 @@ public static class TrialSaver
             session.RecordPath = null;
             session.RecordFailed = !Write(core, recordPath, run.Replay);
         }
-        if (session.DailyDay is DateOnly day && LevelCatalog.ByScene(run.SceneName) is { IsRandomMaze: true }
+        if (session.DailyDay is DateOnly day && LevelTable.Of(core).ByScene(run.SceneName) is { IsRandomMaze: true }
             && session.Records?.RecordDaily(day, run.Replay.Header.Seed, run.Milliseconds) == true)
             core.Log.Info($"time trial: today's maze ({day:yyyy-MM-dd}, seed {run.Replay.Header.Seed}) best is now {run.Milliseconds} ms");
+        if (LevelTable.Of(core).ByScene(run.SceneName) is { HasBestTime: true })
+            session.Records?.RecordSegments(run.SceneName, run.Path.Splits, run.Milliseconds);
         if (!run.NewBest || session.Verifier == null) return;
-        if (LevelCatalog.ByScene(run.SceneName) is not { HasBestTime: true }) return;
+        if (LevelTable.Of(core).ByScene(run.SceneName) is not { HasBestTime: true }) return;
         if (core.Clock.Speed != 1f)
         {
             // Its replay runs at normal speed and could never reach the same time.
@@ -78,6 +80,7 @@ public static class TrialSaver
             {
                 core.Log.Error($"time trial: cannot keep the ghost of {sceneName}: {ex.Message}");
             }
+            session.ReportCheck(new BestCheck(sceneName, milliseconds, replay, check, check.Valid && check.Milliseconds == milliseconds));
         });
     }
 

@@ -20,6 +20,14 @@ public sealed class TrialSession
     public ReplayRun? Playing { get; set; }
     /// <summary>The data folder: ghosts and saved replays go below it. Null saves nothing.</summary>
     public string? DataFolder { get; set; }
+    /// <summary>A replay the player asked to watch (the end panel's "Watch"); the window opens it in its theatre and clears it.</summary>
+    public ReplayRun? WatchRequest { get; set; }
+    /// <summary>A ghost the player chose to race (the last run's from the end panel, a replay's from the theatre); it runs in its level until another level is played.</summary>
+    public RaceGhost? RaceGhost { get; set; }
+    /// <summary>The last finished live run of each level in this launch, raced as the "last run" ghost.</summary>
+    public Dictionary<string, GhostPath> LastRuns { get; } = new(StringComparer.Ordinal);
+    /// <summary>Whether the ghost of the last run runs beside the player too.</summary>
+    public bool LastRunGhostShown { get; set; } = true;
     /// <summary>Whether the ghost of the best run runs beside the player.</summary>
     public bool GhostsShown { get; set; } = true;
     /// <summary>Set while today's maze is chosen: its best time is kept per day.</summary>
@@ -28,6 +36,8 @@ public sealed class TrialSession
     public TrialRecords? Records { get; set; }
     /// <summary>Checks that a saved run plays back to the same time; without one no ghost is saved.</summary>
     public IRunVerifier? Verifier { get; set; }
+    /// <summary>Makes a ghost from a downloaded record's replay; without one no record can be raced.</summary>
+    public IGhostMaker? GhostMaker { get; set; }
     /// <summary>The game version written into every replay.</summary>
     public string GameVersion { get; set; } = "dev";
 
@@ -50,9 +60,15 @@ public sealed class TrialSession
     /// <summary>Raised on the main thread when a timed run reaches its finish.</summary>
     public event Action<FinishedRun>? Finished;
 
+    /// <summary>Raised on the main thread when a new best run has been played again: proven (it reached the same time and became the ghost) or not, and why.</summary>
+    public event Action<BestCheck>? BestChecked;
+
+    internal void ReportCheck(BestCheck check) => BestChecked?.Invoke(check);
+
     internal void Report(FinishedRun run)
     {
         LastFinish = run;
+        if (Playing == null) LastRuns[run.SceneName] = run.Path;
         Finished?.Invoke(run);
     }
 

@@ -68,7 +68,7 @@ public sealed partial class eruption_new
         // The eruption camera stays shown (the frame keeps showing it), but draws no more.
         if (eruptionView != null) eruptionView.Enabled = false;
         var texts = Texts.Of(Core);
-        Stage.ShowEnd(TheEndText, texts.Get("volcano.eruptionTitle"), texts.Get("volcano.eruptionLine"), texts.Format("volcano.eruptionLeave", Scenes.SettingsPanel.KeyName(texts, GameActions.Of(Core).Restart.ShownKey)));
+        Stage.ShowEnd(TheEndText, texts.Get("volcano.eruptionTitle"), texts.Get("volcano.eruptionLine"), texts.Format("volcano.eruptionLeave", KeyNames.Of(texts, GameActions.Of(Core).Restart.ShownKey)));
         EruptionShown = true;
         start = Clock.Time;
         while (true)

@@ -63,7 +63,7 @@ public sealed class timer : Component, IRestartable
         _options = Core.Services.Get<GameOptions>();
         eruptionStop = true;
         LevelName2 = Scene.Name;
-        var level = LevelCatalog.ByScene(LevelName2);
+        var level = LevelTable.Of(Core).ByScene(LevelName2);
         _volcano = level?.HasCountdown == true;
         if (level?.IsRandomMaze == true) StartSequence(StartTimerForRandom());
     }

@@ -5,9 +5,11 @@ using Quorvel.Game.Level;
 namespace Quorvel.Game.Menu;
 
 /// <summary>
-/// The interface controller's level selection: the two pages of level buttons, the greying of
-/// locked levels, the level buttons with their pending-level flags, the unlock requests of the
-/// three special levels and the host's answers, and the start of the pending level.
+/// The interface controller's level selection: the level pages, the greying of locked levels,
+/// the level buttons with their pending-level flags, the unlock requests of the special levels
+/// and the host's answers, and the start of the pending level. Every level it knows comes from
+/// the run's catalogue (<see cref="LevelTable"/>); the design's fixed names of the buttons, the
+/// flags, the greyable pictures and the callbacks are thin forwards to the catalogue's rows.
 /// </summary>
 public sealed partial class GUIController
 {
@@ -16,12 +18,58 @@ public sealed partial class GUIController
 
     public Entity? Panel_ChooseLevel1;
     public Entity? Panel_ChooseLevel2;
-    public UiImage? button_level_2s01, button_level_3s01, button_level_4s01, button_level_5s01;
-    public UiImage? button_level_2s02, button_level_3s02, button_level_4s02, button_level_5s02;
 
-    // The pending-level flags: set by the level buttons and the unlock answers, never cleared while the scene lives.
-    public bool level1, level2, level3, level4, level5, levelmazecraft, levelbirthday, levelrandom;
-    public bool level1_2, level2_2, level3_2, level4_2, level5_2;
+    /// <summary>The tiles' greyable pictures, by level id.</summary>
+    public readonly Dictionary<int, UiImage> LevelFaces = new();
+
+    // The pending-level flags, by level id: set by the level buttons and the unlock answers, never cleared while the scene lives.
+    private readonly HashSet<int> _pending = new();
+
+    private LevelTable Levels => LevelTable.Of(Core);
+
+    public UiImage? button_level_2s01 { get => Face(nameof(button_level_2s01)); set => SetFace(nameof(button_level_2s01), value); }
+    public UiImage? button_level_3s01 { get => Face(nameof(button_level_3s01)); set => SetFace(nameof(button_level_3s01), value); }
+    public UiImage? button_level_4s01 { get => Face(nameof(button_level_4s01)); set => SetFace(nameof(button_level_4s01), value); }
+    public UiImage? button_level_5s01 { get => Face(nameof(button_level_5s01)); set => SetFace(nameof(button_level_5s01), value); }
+    public UiImage? button_level_2s02 { get => Face(nameof(button_level_2s02)); set => SetFace(nameof(button_level_2s02), value); }
+    public UiImage? button_level_3s02 { get => Face(nameof(button_level_3s02)); set => SetFace(nameof(button_level_3s02), value); }
+    public UiImage? button_level_4s02 { get => Face(nameof(button_level_4s02)); set => SetFace(nameof(button_level_4s02), value); }
+    public UiImage? button_level_5s02 { get => Face(nameof(button_level_5s02)); set => SetFace(nameof(button_level_5s02), value); }
+
+    public bool level1 { get => Pending(nameof(level1)); set => SetPending(nameof(level1), value); }
+    public bool level2 { get => Pending(nameof(level2)); set => SetPending(nameof(level2), value); }
+    public bool level3 { get => Pending(nameof(level3)); set => SetPending(nameof(level3), value); }
+    public bool level4 { get => Pending(nameof(level4)); set => SetPending(nameof(level4), value); }
+    public bool level5 { get => Pending(nameof(level5)); set => SetPending(nameof(level5), value); }
+    public bool levelmazecraft { get => Pending(nameof(levelmazecraft)); set => SetPending(nameof(levelmazecraft), value); }
+    public bool levelbirthday { get => Pending(nameof(levelbirthday)); set => SetPending(nameof(levelbirthday), value); }
+    public bool levelrandom { get => Pending(nameof(levelrandom)); set => SetPending(nameof(levelrandom), value); }
+    public bool level1_2 { get => Pending(nameof(level1_2)); set => SetPending(nameof(level1_2), value); }
+    public bool level2_2 { get => Pending(nameof(level2_2)); set => SetPending(nameof(level2_2), value); }
+    public bool level3_2 { get => Pending(nameof(level3_2)); set => SetPending(nameof(level3_2), value); }
+    public bool level4_2 { get => Pending(nameof(level4_2)); set => SetPending(nameof(level4_2), value); }
+    public bool level5_2 { get => Pending(nameof(level5_2)); set => SetPending(nameof(level5_2), value); }
+
+    /// <summary>Whether level <paramref name="levelId"/> waits to start (its pending flag).</summary>
+    public bool IsPending(int levelId) => _pending.Contains(levelId);
+
+    private UiImage? Face(string field) => Levels.All.FirstOrDefault(l => l.GreyField == field) is { } l && LevelFaces.TryGetValue(l.Id, out var f) ? f : null;
+
+    private void SetFace(string field, UiImage? face)
+    {
+        if (Levels.All.FirstOrDefault(l => l.GreyField == field) is not { } l) return;
+        if (face == null) LevelFaces.Remove(l.Id);
+        else LevelFaces[l.Id] = face;
+    }
+
+    private bool Pending(string flag) => Levels.ByPending(flag) is { } l && _pending.Contains(l.Id);
+
+    private void SetPending(string flag, bool on)
+    {
+        if (Levels.ByPending(flag) is not { } l) return;
+        if (on) _pending.Add(l.Id);
+        else _pending.Remove(l.Id);
+    }
 
     public void Open_ChooseLevel1()
     {
@@ -60,64 +108,49 @@ public sealed partial class GUIController
         Arm(LeavePopup);
     }
 
-    /// <summary>Greys the buttons of levels whose unlock key is missing; a colour is never restored.</summary>
+    /// <summary>Greys, in catalogue order, the pictures of levels whose unlock key is missing; a colour is never restored.</summary>
     public void LevelUnlockLogic()
     {
         var prefs = Prefs;
-        GreyIfLocked(button_level_2s01, 2, prefs);
-        GreyIfLocked(button_level_3s01, 3, prefs);
-        GreyIfLocked(button_level_4s01, 4, prefs);
-        GreyIfLocked(button_level_5s01, 5, prefs);
-        GreyIfLocked(button_level_2s02, 9, prefs);
-        GreyIfLocked(button_level_3s02, 10, prefs);
-        GreyIfLocked(button_level_4s02, 11, prefs);
-        GreyIfLocked(button_level_5s02, 12, prefs);
+        foreach (var level in Levels.All)
+            if (level.UnlockKey != null && LevelFaces.TryGetValue(level.Id, out var face) && !level.IsUnlocked(prefs)) face.Tint = LockedTint;
     }
 
-    private static void GreyIfLocked(UiImage? image, int levelId, PrefStore prefs)
+    public void Level1_button() => PressButton(nameof(Level1_button));
+    public void Level2_button() => PressButton(nameof(Level2_button));
+    public void Level3_button() => PressButton(nameof(Level3_button));
+    public void Level4_button() => PressButton(nameof(Level4_button));
+    public void Level5_button() => PressButton(nameof(Level5_button));
+    public void Level6_button() => PressButton(nameof(Level6_button));
+    public void Level7_button() => PressButton(nameof(Level7_button));
+    public void Level1_2_button() => PressButton(nameof(Level1_2_button));
+    public void Level2_2_button() => PressButton(nameof(Level2_2_button));
+    public void Level3_2_button() => PressButton(nameof(Level3_2_button));
+    public void Level4_2_button() => PressButton(nameof(Level4_2_button));
+    public void Level5_2_button() => PressButton(nameof(Level5_2_button));
+
+    private void PressButton(string operation)
     {
-        if (image != null && !LevelCatalog.ById(levelId)!.IsUnlocked(prefs)) image.Tint = LockedTint;
+        if (Levels.ByButton(operation) is { } level) PressLevel(level);
     }
-
-    public void Level1_button()
-    {
-        // The first level is always played with the joystick, and the choice stays for later levels.
-        Controls_Joystick();
-        PressLevel(LevelCatalog.FirstLevelId, ref level1);
-    }
-
-    public void Level2_button() => PressLevel(2, ref level2);
-    public void Level3_button() => PressLevel(3, ref level3);
-    public void Level4_button() => PressLevel(4, ref level4);
-    public void Level5_button() => PressLevel(5, ref level5);
-    public void Level6_button() => PressLevel(LevelCatalog.BirthdayId, ref levelbirthday);
-    public void Level1_2_button() => PressLevel(8, ref level1_2);
-    public void Level2_2_button() => PressLevel(9, ref level2_2);
-    public void Level3_2_button() => PressLevel(10, ref level3_2);
-    public void Level4_2_button() => PressLevel(11, ref level4_2);
-    public void Level5_2_button() => PressLevel(12, ref level5_2);
 
     /// <summary>
-    /// A locked level does nothing; otherwise its flag is set, and under the direct-start condition
-    /// it starts at once. Else it waits for the host's video answer.
+    /// A level tile's press. The first level is always played with the joystick (the choice stays
+    /// for later levels). A locked level does nothing; otherwise its flag is set, and under the
+    /// direct-start condition it starts at once, else it waits for the host's video answer.
+    /// A level under the unlock markers (Mazecraft) starts at once when neither marker is stored.
     /// </summary>
-    private void PressLevel(int id, ref bool flag)
+    public void PressLevel(LevelInfo level)
     {
-        if (!LevelCatalog.ById(id)!.IsUnlocked(Prefs)) return;
-        flag = true;
-        if (DirectStart) Load_ID_Level(id);
-    }
-
-    /// <summary>Mazecraft: without either marker it starts at once; with one it goes the publisher's way.</summary>
-    public void Level7_button()
-    {
-        if (!PrefKeys.AdFinished.IsSet(Prefs) && !PrefKeys.AdmobCraft.IsSet(Prefs))
+        if (level.Has(LevelTrait.FirstLevel)) Controls_Joystick();
+        if (level.Access == LevelAccess.Markers && !PrefKeys.AdFinished.IsSet(Prefs) && !PrefKeys.AdmobCraft.IsSet(Prefs))
         {
-            Load_ID_Level(LevelCatalog.MazecraftId);
+            Load_ID_Level(level.Id);
             return;
         }
-        levelmazecraft = true;
-        if (DirectStart) Load_ID_Level(LevelCatalog.MazecraftId);
+        if (!level.IsUnlocked(Prefs)) return;
+        _pending.Add(level.Id);
+        if (DirectStart) Load_ID_Level(level.Id);
     }
 
     /// <summary>The random maze is the host's to grant.</summary>
@@ -130,46 +163,40 @@ public sealed partial class GUIController
     public void Open_Mazecraft_VideoAd() => Host.Call(HostMethods.GiftMazecraft_JieSuo_OnClick);
 
     [HostCallback]
-
-    public void JieSuo_Birth_CallBack(string name)
-    {
-        if (name != HostAnswers.Plain) return;
-        levelbirthday = true;
-        Load_ID_Level(LevelCatalog.BirthdayId);
-    }
+    public void JieSuo_Birth_CallBack(string name) => Granted(nameof(JieSuo_Birth_CallBack), name);
 
     [HostCallback]
-
-    public void JieSuo_Mazecraft_CallBack(string name)
-    {
-        if (name != HostAnswers.Plain) return;
-        levelmazecraft = true;
-        Load_ID_Level(LevelCatalog.MazecraftId);
-    }
+    public void JieSuo_Mazecraft_CallBack(string name) => Granted(nameof(JieSuo_Mazecraft_CallBack), name);
 
     /// <summary>The random maze is requested whatever the answer; only "0" leaves it pending.</summary>
     [HostCallback]
     public void JieSuo_Random_CallBack(string name)
     {
-        Load_ID_Level(LevelCatalog.RandomId);
-        if (name == HostAnswers.Plain) levelrandom = true;
+        if (Levels.ByGrant(nameof(JieSuo_Random_CallBack)) is not { } level) return;
+        Load_ID_Level(level.Id);
+        if (name == HostAnswers.Plain) _pending.Add(level.Id);
     }
 
-    /// <summary>Starts the first pending level in a fixed order: Mazecraft before the birthday level, through the video-ad loader.</summary>
+    /// <summary>The host's answer "0" grants the level its callback names: it waits and starts.</summary>
+    private void Granted(string callback, string answer)
+    {
+        if (answer != HostAnswers.Plain || Levels.ByGrant(callback) is not { } level) return;
+        _pending.Add(level.Id);
+        Load_ID_Level(level.Id);
+    }
+
+    /// <summary>
+    /// Starts the first pending level in the catalogue's start order (Mazecraft before the birthday
+    /// level); a level under the unlock markers starts through the video-ad loader.
+    /// </summary>
     public void Choose_Level()
     {
-        if (level1) Load_ID_Level(1);
-        else if (level2) Load_ID_Level(2);
-        else if (level3) Load_ID_Level(3);
-        else if (level4) Load_ID_Level(4);
-        else if (level5) Load_ID_Level(5);
-        else if (levelmazecraft) Load_Level_After_VideoAd(LevelCatalog.MazecraftId);
-        else if (levelbirthday) Load_ID_Level(LevelCatalog.BirthdayId);
-        else if (level1_2) Load_ID_Level(8);
-        else if (level2_2) Load_ID_Level(9);
-        else if (level3_2) Load_ID_Level(10);
-        else if (level4_2) Load_ID_Level(11);
-        else if (level5_2) Load_ID_Level(12);
-        else if (levelrandom) Load_ID_Level(LevelCatalog.RandomId);
+        foreach (var level in Levels.StartOrder)
+        {
+            if (!_pending.Contains(level.Id)) continue;
+            if (level.Access == LevelAccess.Markers) Load_Level_After_VideoAd(level.Id);
+            else Load_ID_Level(level.Id);
+            return;
+        }
     }
 }

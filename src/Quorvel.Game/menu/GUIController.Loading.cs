@@ -42,9 +42,9 @@ public sealed partial class GUIController
     /// </summary>
     public void Controls_Setup()
     {
-        if (LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
+        if (LevelTable.Of(Core).Has(currentLevelID, LevelTrait.Menu)) return;
         bool joystick = ControlMode.IsJoystick(Core);
-        bool random = LevelCatalog.Has(currentLevelID, LevelTrait.RandomMaze);
+        bool random = LevelTable.Of(Core).Has(currentLevelID, LevelTrait.RandomMaze);
         OnScreenJoystick_Obj?.SetActive(joystick);
         if (_SwipeManager != null) _SwipeManager.Enabled = !joystick;
         if (_UltimateController != null) _UltimateController.Enabled = joystick;
@@ -155,7 +155,7 @@ public sealed partial class GUIController
     /// <summary>The scene after this one; the last scene of the list has none, and nothing happens.</summary>
     private void LoadNextLevel()
     {
-        if (LevelCatalog.ById(currentLevelID + 1) == null) return;
+        if (LevelTable.Of(Core).ById(currentLevelID + 1) == null) return;
         AdmobOrlix_Interstitial._showInterstitial();
         LoadALevel(currentLevelID + 1);
     }
@@ -164,7 +164,7 @@ public sealed partial class GUIController
     {
         Clock.TimeScale = 1f;
         bannerHandler.Instance?.Hide_Admob_Banner();
-        LoadALevel(LevelCatalog.MenuId);
+        LoadALevel(LevelTable.Of(Core).Menu.Id);
         Host.Call(HostMethods.ShowAD_OnClink);
     }
 

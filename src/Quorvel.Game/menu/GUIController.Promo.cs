@@ -14,7 +14,7 @@ namespace Quorvel.Game.Menu;
 public sealed partial class GUIController
 {
     /// <summary>Index of the next promotion picture; kept across scene loads.</summary>
-    public static int i;
+    public static int i { get => RunState.Current.PromoIndex; set => RunState.Current.PromoIndex = value; }
 
     /// <summary>Shows the promotion picture.</summary>
     public UiPicture? a;

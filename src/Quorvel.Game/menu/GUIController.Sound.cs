@@ -30,7 +30,7 @@ public sealed partial class GUIController
     public void Mute_Sound_Lvls()
     {
         Core.Sound.MasterVolume = 0f;
-        if (!LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
+        if (!LevelTable.Of(Core).Has(currentLevelID, LevelTrait.Menu)) return;
         Button_Mute?.SetActive(true);
         Button_UnMute?.SetActive(false);
     }

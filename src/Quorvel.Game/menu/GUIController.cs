@@ -13,10 +13,10 @@ namespace Quorvel.Game.Menu;
 /// </summary>
 public sealed partial class GUIController : Component
 {
-    // Class-wide: kept across scene loads for the whole run.
-    public static string Hei = "0";
-    public static string YunYingShang = "2";
-    public static GUIController? Instance;
+    // Class-wide: kept across scene loads for the whole run, in the run's state.
+    public static string Hei { get => RunState.Current.Hei; set => RunState.Current.Hei = value; }
+    public static string YunYingShang { get => RunState.Current.YunYingShang; set => RunState.Current.YunYingShang = value; }
+    public static GUIController? Instance { get => RunState.Current.Gui; set => RunState.Current.Gui = value; }
 
     public int currentLevelID;
     public Entity? Panel_Start;

@@ -26,12 +26,34 @@ public sealed class PanelFocus : Component
         panel.GetComponentsInChildren(found, includeInactive: true);
         foreach (var b in found)
         {
-            var glow = Widgets.Image(scene, b.Entity.Transform, "Focus", Theme.Focus.WithAlpha(0.35f), b.CornerRadius + 4f);
-            glow.Stretch(-4f);
-            glow.Entity.SetActive(false);
             _buttons.Add(b);
-            _glows.Add(glow.Entity);
+            _glows.Add(Ring(scene, b));
         }
+    }
+
+    /// <summary>
+    /// The focus ring: four bars round the button, a gap away from it, drawn over nothing of the
+    /// button, so that its label keeps its contrast and the ring shows on a gold button too.
+    /// </summary>
+    public static Entity Ring(Scene scene, UiButton button)
+    {
+        var ring = Widgets.Group(scene, button.Entity.Transform, "Focus");
+        ring.Stretch();
+        float gap = Theme.FocusRingGap, w = Theme.FocusRingWidth, o = gap + w;
+        void Bar(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+        {
+            var bar = Widgets.Image(scene, ring.Entity.Transform, name, Theme.FocusRing);
+            bar.AnchorMin = anchorMin;
+            bar.AnchorMax = anchorMax;
+            bar.OffsetMin = offsetMin;
+            bar.OffsetMax = offsetMax;
+        }
+        Bar("Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-o, -o), new Vector2(o, -gap));
+        Bar("Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-o, gap), new Vector2(o, o));
+        Bar("Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-o, -gap), new Vector2(-gap, gap));
+        Bar("Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(gap, -gap), new Vector2(o, gap));
+        ring.Entity.SetActive(false);
+        return ring.Entity;
     }
 
     public UiButton? Focused => _focused >= 0 && _focused < _buttons.Count ? _buttons[_focused] : null;

@@ -12,7 +12,7 @@ namespace Quorvel.Game.Menu;
 /// </summary>
 public sealed class returnButton : Component
 {
-    public static returnButton? Instance;
+    public static returnButton? Instance { get => RunState.Current.BackKey; set => RunState.Current.BackKey = value; }
 
     public int currentLevelID;
     // The location flags, in the order the back key tests them; exactly one is set.
@@ -87,7 +87,7 @@ public sealed class returnButton : Component
     /// <summary>The back key's action: close the panel in front, or on the start panel ask about leaving.</summary>
     public void WhereIam()
     {
-        if (!LevelCatalog.Has(currentLevelID, LevelTrait.Menu)) return;
+        if (!LevelTable.Of(Core).Has(currentLevelID, LevelTrait.Menu)) return;
         var gui = GUIController.Instance;
         if (gui == null) return;
         switch (Location)

@@ -40,6 +40,8 @@ public sealed class GameOptions
     public bool Silhouette { get; set; } = true;
     /// <summary>The ghost of the best run runs beside the player.</summary>
     public bool Ghost { get; set; } = true;
+    /// <summary>The ghost of the last run of the launch runs beside the player too, when it is not the best one.</summary>
+    public bool GhostLastRun { get; set; } = true;
     /// <summary>The level clock shows the hundredths beside its seconds.</summary>
     public bool ClockHundredths { get; set; } = true;
 
@@ -113,6 +115,7 @@ public sealed class GameOptions
         PauseOnFocusLoss = Bool("pauseOnFocusLoss", PauseOnFocusLoss);
         Silhouette = Bool("silhouette", Silhouette);
         Ghost = Bool("ghost", Ghost);
+        GhostLastRun = Bool("ghostLastRun", GhostLastRun);
         ClockHundredths = Bool("clockHundredths", ClockHundredths);
         if (root["language"] is JsonNode lang)
         {
@@ -202,6 +205,7 @@ public sealed class GameOptions
             ["pauseOnFocusLoss"] = PauseOnFocusLoss,
             ["silhouette"] = Silhouette,
             ["ghost"] = Ghost,
+            ["ghostLastRun"] = GhostLastRun,
             ["clockHundredths"] = ClockHundredths,
             ["bindings"] = bindings,
         };

@@ -59,13 +59,18 @@ public sealed class GameSettings
     /// <summary>The game's web store-page address, quoted in the share text.</summary>
     public string StorePageAddress { get; set; } = "https://www.example.com/quorvel";
 
-    /// <summary>The games service's twelve leaderboard ids, one per hand-built level, in board-slot order.</summary>
-    public IReadOnlyList<string> LeaderboardIds { get; set; } = Numbered("QVL_board_", LeaderboardCount);
+    /// <summary>The games service's leaderboard ids, one per level with a board (twelve), in board-slot order; the level catalogue's unless a settings file gives them.</summary>
+    public IReadOnlyList<string> LeaderboardIds { get; set; } = Level.LevelTable.Designed.Boards.Select(l => l.Board!).ToArray();
     /// <summary>The games service's fourteen achievement ids, in slot order.</summary>
     public IReadOnlyList<string> AchievementIds { get; set; } = Numbered("QVL_achievement_", AchievementCount);
 
     /// <summary>Whether the desktop's local games service lets the player sign in; off, every sign-in fails (to try that path).</summary>
     public bool GamesServiceSignIn { get; set; } = true;
+    /// <summary>
+    /// Scheme, host and port of the records server (world boards, uploaded best runs, shared levels).
+    /// Empty, the default: the game stays on this computer and sends nothing.
+    /// </summary>
+    public string RecordsServer { get; set; } = "";
 
     /// <summary>Publisher id handed to the outside banner plug-in.</summary>
     public string AdPublisherId { get; set; } = "pub-0000000000000000";
@@ -82,8 +87,10 @@ public sealed class GameSettings
     /// <summary>Whether the desktop's rewarded-video stand-in fails every video it is asked to show.</summary>
     public bool RewardedVideoBroken { get; set; }
 
-    public const int LeaderboardCount = 12;
-    public const int AchievementCount = 14;
+    /// <summary>The leaderboards of the level catalogue: twelve.</summary>
+    public static int LeaderboardCount => Level.LevelTable.Designed.Boards.Count;
+    /// <summary>The achievement slots of the level catalogue: fourteen.</summary>
+    public static int AchievementCount => Level.LevelTable.Designed.AchievementLevels.Count;
 
     private static string[] Numbered(string prefix, int count)
     {

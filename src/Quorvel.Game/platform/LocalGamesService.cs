@@ -136,7 +136,7 @@ public sealed class LocalGamesService : IGamesService, IDisposable
     {
         foreach (var p in new[] { path, path + DurableFile.BackupSuffix })
         {
-            try { if (File.Exists(p)) return GamesRecord.Read(File.ReadAllBytes(p)); }
+            try { if (File.Exists(p)) return GamesRecord.Read(InputFile.Read(p, KeptFile.DefaultMaxBytes)); }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 _core.Log.Warning($"games service: {p} cannot be read: {ex.Message}");

@@ -33,9 +33,11 @@ public static class SettingsLoader
         new("webHost", SettingKind.Host, (s, v) => s.WebHost = (string)v, MayBeEmpty: true),
         new("remoteConfigAddress", SettingKind.Address, (s, v) => s.RemoteConfigAddress = (string)v, MayBeEmpty: true),
         new("storePageAddress", SettingKind.Address, (s, v) => s.StorePageAddress = (string)v),
-        new("leaderboardIds", SettingKind.TokenList, (s, v) => s.LeaderboardIds = (string[])v, GameSettings.LeaderboardCount),
+        // The boards' ids are the level catalogue's; a settings file may still give them all, in slot order.
+        new("leaderboardIds", SettingKind.TokenList, (s, v) => s.LeaderboardIds = (string[])v, GameSettings.LeaderboardCount, MayBeLeftOut: true),
         new("achievementIds", SettingKind.TokenList, (s, v) => s.AchievementIds = (string[])v, GameSettings.AchievementCount),
         new("gamesServiceSignIn", SettingKind.Flag, (s, v) => s.GamesServiceSignIn = (bool)v),
+        new("recordsServer", SettingKind.Host, (s, v) => s.RecordsServer = (string)v, MayBeEmpty: true),
         new("adPublisherId", SettingKind.Token, (s, v) => s.AdPublisherId = (string)v),
         new("adTestDeviceId", SettingKind.Text, (s, v) => s.AdTestDeviceId = (string)v),
         new("bannerAdUnitId", SettingKind.Token, (s, v) => s.BannerAdUnitId = (string)v),

@@ -17,8 +17,7 @@ public sealed class Texts
     /// <summary>The languages with a file under assets/lang.</summary>
     public static readonly IReadOnlyList<string> Languages = new[] { "zh", "en" };
 
-    private static readonly object DefaultLock = new();
-    private static Texts? _default;
+    private static readonly Lazy<Texts> DefaultTexts = new(() => Load(DefaultFolder, BaseLanguage));
 
     private readonly Dictionary<string, string> _texts;
 
@@ -42,10 +41,7 @@ public sealed class Texts
     /// <summary>The base language from the game's own folder, read once.</summary>
     public static Texts Default
     {
-        get
-        {
-            lock (DefaultLock) return _default ??= Load(DefaultFolder, BaseLanguage);
-        }
+        get => DefaultTexts.Value;
     }
 
     /// <summary>The texts the game installed in <paramref name="core"/>; the base language where none was.</summary>

@@ -37,7 +37,7 @@ public sealed class CameraRelativeControl : Component, IRestartable
         }
         LevName = Scene.Name;
         // Mazes with diagonals accept the two upward diagonal swipes.
-        var level = LevelCatalog.ByScene(LevName);
+        var level = LevelTable.Of(Core).ByScene(LevName);
         _sixDirections = level?.HasSixDirections == true;
         _randomMaze = level?.IsRandomMaze == true;
         thisTransform = Transform;

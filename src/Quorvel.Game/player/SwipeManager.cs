@@ -18,7 +18,7 @@ public sealed class SwipeManager : Component, IRestartable
     public Vector2 firstPressPos;
     public Vector2 secondPressPos;
     public Vector2 currentSwipe;
-    public static Swipe swipeDirection;
+    public static Swipe swipeDirection { get => RunState.Current.SwipeDirection; set => RunState.Current.SwipeDirection = value; }
     public bool StopCharacter;
     public bool itsTap;
 

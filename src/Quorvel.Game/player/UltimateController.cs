@@ -42,7 +42,7 @@ public sealed class UltimateController : Component, IRestartable
     public SoundClip? footsteps_joy;
 
     /// <summary>The controller of the current scene.</summary>
-    public static UltimateController? Instance;
+    public static UltimateController? Instance { get => RunState.Current.Controller; set => RunState.Current.Controller = value; }
 
     /// <summary>Local depth the follow point backs off to while the player walks backwards.</summary>
     private const float StepBackZ = -10f;
@@ -60,7 +60,7 @@ public sealed class UltimateController : Component, IRestartable
     {
         currentLevelID = Scene.Id;
         moveForward = true;
-        if (LevelCatalog.Has(currentLevelID, LevelTrait.EruptionCamera)) lvl3cam = true;
+        if (LevelTable.Of(Core).Has(currentLevelID, LevelTrait.EruptionCamera)) lvl3cam = true;
         character = GetComponent<CharacterMover>();
         var cam = ViewCamera.Main(Scene);
         if (cam == null)
@@ -178,7 +178,7 @@ public sealed class UltimateController : Component, IRestartable
     {
         AudioFootstepsStop();
         if (jump_joy != null) _audiosourceJoy?.PlayOneShot(jump_joy);
-        if (!LevelCatalog.Has(currentLevelID, LevelTrait.RandomMaze) && character != null && character.IsGrounded)
+        if (!LevelTable.Of(Core).Has(currentLevelID, LevelTrait.RandomMaze) && character != null && character.IsGrounded)
         {
             Entity.BroadcastMessage("Move_Jump");
             velocity.Y = jumpSpeed;

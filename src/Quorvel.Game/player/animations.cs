@@ -20,7 +20,7 @@ public sealed class animations : Component
     protected override void OnSceneStart()
     {
         LevelName = Scene.Name;
-        _menu = LevelCatalog.ByScene(LevelName)?.IsMenu == true;
+        _menu = LevelTable.Of(Core).ByScene(LevelName)?.IsMenu == true;
         var prefs = Core.Services.Get<PrefStore>();
         isJoystickControl = ControlMode.IsJoystick(prefs);
         _clips = GetComponent<ClipPlayer>();

@@ -36,7 +36,7 @@ public sealed class musicSwitcher : Component, IRestartable
     public bool isJoystickControl;
 
     /// <summary>The current scene's music switcher.</summary>
-    public static musicSwitcher? Instance;
+    public static musicSwitcher? Instance { get => RunState.Current.Music; set => RunState.Current.Music = value; }
 
     private SoundSource? _own;
     private bool _menu;
@@ -73,7 +73,7 @@ public sealed class musicSwitcher : Component, IRestartable
         LevelIndex = Scene.Id;
         var prefs = Core.Services.Get<PrefStore>();
         isJoystickControl = ControlMode.IsJoystick(prefs);
-        var level = LevelCatalog.ById(LevelIndex);
+        var level = LevelTable.Of(Core).ById(LevelIndex);
         _menu = level?.IsMenu == true;
         _countdown = level?.HasCountdown == true;
         if (level?.Music == LevelMusic.Menu) PlayMusic(menuMusic);

@@ -20,7 +20,7 @@ public static class DailyMaze
     {
         int seed = SeedFor(day);
         RunSeed.Of(core).Forced = seed;
-        setRandomMazeButton.PressButtonFor(Difficulty);
+        setRandomMazeButton.Choose(RunState.Of(core), Difficulty);
         var trials = core.Services.Get<TrialSession>();
         if (trials != null) trials.DailyDay = day;
         return seed;

@@ -9,9 +9,9 @@ namespace Quorvel.Game.RandomMaze;
 /// </summary>
 public sealed class setRandomMazeButton : Component
 {
-    public static bool easyMaze;
-    public static bool mediumMaze;
-    public static bool hardMaze;
+    public static bool easyMaze { get => RunState.Current.EasyMaze; set => RunState.Current.EasyMaze = value; }
+    public static bool mediumMaze { get => RunState.Current.MediumMaze; set => RunState.Current.MediumMaze = value; }
+    public static bool hardMaze { get => RunState.Current.HardMaze; set => RunState.Current.HardMaze = value; }
 
     public void SetEasyMaze_Button()
     {
@@ -38,15 +38,15 @@ public sealed class setRandomMazeButton : Component
     public static readonly IReadOnlyList<string> DifficultyNames = new[] { "easy", "medium", "hard" };
 
     /// <summary>Presses the button of the named difficulty ("easy", "medium", "hard"); false for any other name.</summary>
-    public static bool PressButtonFor(string difficulty)
+    public static bool PressButtonFor(string difficulty) => Choose(RunState.Current, difficulty);
+
+    /// <summary>Chooses the named difficulty in <paramref name="run"/>, as its button does; false for any other name.</summary>
+    public static bool Choose(RunState run, string difficulty)
     {
-        var buttons = new setRandomMazeButton();
-        switch (difficulty)
-        {
-            case "easy": buttons.SetEasyMaze_Button(); return true;
-            case "medium": buttons.SetMediumMaze_Button(); return true;
-            case "hard": buttons.SetHardMaze_Button(); return true;
-            default: return false;
-        }
+        if (!DifficultyNames.Contains(difficulty)) return false;
+        run.EasyMaze = difficulty == "easy";
+        run.MediumMaze = difficulty == "medium";
+        run.HardMaze = difficulty == "hard";
+        return true;
     }
 }

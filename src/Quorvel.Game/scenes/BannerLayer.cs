@@ -53,7 +53,7 @@ public static class BannerLayer
         // The first connector survives scene loads on an object of its own; later ones remove theirs.
         scene.CreateEntity(InterstitialName).AddComponent<AdmobOrlix_Interstitial>(a => a.InterstitialAdUnitID = settings.InterstitialAdUnitId);
         if (kit.Level?.IsMenu == true) ads.AddComponent<checkerForAdmob>();
-        if (kit.Level?.Id == LevelCatalog.MazecraftId) ads.AddComponent<clicktoloadinterstitial_craft>();
+        if (kit.Level?.Has(LevelTrait.CraftInterstitial) == true) ads.AddComponent<clicktoloadinterstitial_craft>();
     }
 
     /// <summary>A rule over a span of the separator, its ends moved in by <paramref name="left"/> and <paramref name="right"/> pixels.</summary>

@@ -10,8 +10,8 @@ namespace Quorvel.Game.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    /// <summary>Scene names in id order, 0 to 13.</summary>
-    public static readonly string[] Names = LevelCatalog.All.Select(l => l.SceneName).ToArray();
+    /// <summary>The designer's catalogue scenes in id order, 0 to 13.</summary>
+    public static string[] Names => LevelTable.Designed.All.Select(l => l.SceneName).ToArray();
 
     /// <summary>Scenes after the game's own list: development and test scenes.</summary>
     public static readonly string[] ExtraNames = { SandboxScene.Name };
@@ -22,10 +22,11 @@ public static class GameScenes
     /// </summary>
     public const string OpeningScene = SplashScene.Name;
 
-    public static SceneCatalog CreateCatalog()
+    /// <param name="levels">The level catalogue of the run (the designer's by default); a run with its own gives it to the core too (<see cref="LevelTable.Install"/>).</param>
+    public static SceneCatalog CreateCatalog(LevelTable? levels = null)
     {
         var catalog = new SceneCatalog();
-        foreach (var level in LevelCatalog.All) catalog.Add(EntryFor(level));
+        foreach (var level in (levels ?? LevelTable.Designed).All) catalog.Add(EntryFor(level));
         catalog.Add(new SceneEntry(SandboxScene.Name, static (s, _) => SandboxScene.Build(s)));
         catalog.Add(SplashScene.Entry());
         // The player's own levels and the editor that makes them.
@@ -35,12 +36,16 @@ public static class GameScenes
     }
 
     /// <summary>The builder of a catalogue scene, chosen by what the catalogue says it is.</summary>
-    private static SceneEntry EntryFor(LevelInfo level) => level switch
+    public static SceneEntry EntryFor(LevelInfo level) => level switch
     {
         { IsMenu: true } => MenuScene.Entry(level.SceneName),
         { IsRandomMaze: true } => RandomLevelScene.Entry(level.SceneName),
         // Every hand-built level reads its file in assets/levels; a missing one shows the error panel.
-        { HasBestTime: true } => LevelScene.Entry(level.SceneName),
+        { HasBestTime: true } => Shipped(level) ? LevelScene.Entry(level.SceneName) : LevelScene.Entry(level.SceneName, level.FilePath!),
         _ => throw new InvalidOperationException($"the scene '{level.SceneName}' has no builder"),
     };
+
+    /// <summary>Whether the level's file is the one of assets/levels.</summary>
+    private static bool Shipped(LevelInfo level) =>
+        level.FilePath != null && LevelFiles.Folder != null && Path.GetFullPath(level.FilePath) == Path.GetFullPath(Path.Combine(LevelFiles.Folder, level.SceneName + LevelFile.Extension));
 }

@@ -19,11 +19,12 @@ public static class LevelScene
     /// Whether <paramref name="sceneName"/> is a hand-built level whose file in assets/levels exists
     /// and reads without an error: only such levels are offered. A file is read once while it stays unchanged.
     /// </summary>
-    public static bool CanBuild(string sceneName)
+    public static bool CanBuild(string sceneName) => LevelTable.Designed.ByScene(sceneName) is { } level && CanBuild(level);
+
+    /// <summary>Whether <paramref name="level"/> is a hand-built level whose file exists and reads.</summary>
+    public static bool CanBuild(LevelInfo level)
     {
-        if (LevelCatalog.ByScene(sceneName)?.HasBestTime != true) return false;
-        var path = LevelFiles.PathFor(sceneName);
-        if (path == null) return false;
+        if (!level.HasBestTime || level.FilePath is not { } path || !File.Exists(path)) return false;
         var info = new FileInfo(path);
         lock (Checked)
         {

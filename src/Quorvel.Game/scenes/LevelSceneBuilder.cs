@@ -27,7 +27,7 @@ public static class LevelSceneBuilder
         Walls(ctx);
         Props(ctx);
 
-        var ui = kit.LevelInterface(HasPlayableNext(kit.Level));
+        var ui = kit.LevelInterface(HasPlayableNext(kit.Level, LevelTable.Of(kit.Scene.Core)));
 
         var clock = StartLine(ctx, ui);
         Finish(ctx, clock, ui);
@@ -136,11 +136,11 @@ public static class LevelSceneBuilder
     /// Whether the end panel offers the next level: the last scene of the list has none, and a
     /// hand-built scene whose level file is missing or does not read could not be built.
     /// </summary>
-    public static bool HasPlayableNext(LevelInfo? level)
+    public static bool HasPlayableNext(LevelInfo? level, LevelTable? levels = null)
     {
-        var next = level == null ? null : LevelCatalog.ById(level.Id + 1);
+        var next = level == null ? null : (levels ?? LevelTable.Designed).ById(level.Id + 1);
         if (next == null) return false;
-        return next.IsRandomMaze || LevelScene.CanBuild(next.SceneName);
+        return next.IsRandomMaze || LevelScene.CanBuild(next);
     }
 
     private static void Finish(LevelBuildContext ctx, timer clock, LevelInterface ui)
@@ -154,6 +154,7 @@ public static class LevelSceneBuilder
             e.script2 = clock;
             e.your_time_UI = ui.YourTime;
             e.best_time_UI = ui.BestTime;
+            e.rescue_time_UI = ui.RescueTime;
             e.record_time_UI = ui.RecordMark;
             e.EndLevel_Panel = ui.EndLevelPanel;
             e.OnScreengui_Panel = ui.OnScreenGui;

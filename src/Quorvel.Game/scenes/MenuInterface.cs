@@ -28,12 +28,12 @@ public sealed class MenuInterface
     /// <summary>Every button by its slot's name: "Play_Btn", "Level_2_Btn" (by level id), "Arrow_Right_Btn", "Easy_Btn"...</summary>
     public IReadOnlyDictionary<string, MenuButton> Buttons { get; private init; } = null!;
 
-    /// <summary>The hand-built levels that can be played: those whose level file exists and reads.</summary>
-    public static List<LevelInfo> OfferedLevels()
+    /// <summary>The hand-built levels of <paramref name="levels"/> (the designer's by default) that can be played: those whose level file exists and reads.</summary>
+    public static List<LevelInfo> OfferedLevels(LevelTable? levels = null)
     {
         var list = new List<LevelInfo>();
-        foreach (var level in LevelCatalog.HandBuilt)
-            if (LevelScene.CanBuild(level.SceneName)) list.Add(level);
+        foreach (var level in (levels ?? LevelTable.Designed).HandBuilt)
+            if (LevelScene.CanBuild(level)) list.Add(level);
         return list;
     }
 
@@ -76,14 +76,16 @@ public sealed class MenuInterface
         gui.Button_Mute = start.MuteButton;
         gui.Button_UnMute = start.UnMuteButton;
 
-        var first = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel1", 1, LevelPagePanel.FirstPage, LevelPagePanel.FirstPageCards, playable);
-        var second = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel2", 2, LevelPagePanel.SecondPage, LevelPagePanel.SecondPageCards, playable);
+        var first = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel1", 1, 2, playable);
+        var second = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel2", 2, 2, playable);
         Add(first.Buttons, MenuLayout.PanelLayer);
         Add(second.Buttons, MenuLayout.PanelLayer);
+        // The player's own levels, after the game's two pages.
+        Add(new[] { MyLevelsPanel.AddEntry(scene, second, MyLevelsPanel.Build(scene, canvas)) }, MenuLayout.PanelLayer);
         gui.Panel_ChooseLevel1 = first.Panel;
         gui.Panel_ChooseLevel2 = second.Panel;
         foreach (var page in new[] { first, second })
-            foreach (var (field, face) in page.Greyable) typeof(GUIController).GetField(field)!.SetValue(gui, face);
+            foreach (var (id, face) in page.Greyable) gui.LevelFaces[id] = face;
 
         Add(FeaturePanel.BuildAll(scene, canvas, gui), MenuLayout.PanelLayer);
         var (rate, rateButtons) = QuestionPanel.Rate(scene, canvas, gui);

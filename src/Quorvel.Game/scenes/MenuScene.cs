@@ -80,7 +80,7 @@ public static class MenuScene
         });
 
         scene.CreateEntity(nameof(GPautentication)).AddComponent<GPautentication>();
-        var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels());
+        var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels(LevelTable.Of(scene.Core)));
         MenuServices.Build(kit);
         PublisherLayer.DressMenu(kit, ui);
         // The character stands right of the panels, whichever is in front.

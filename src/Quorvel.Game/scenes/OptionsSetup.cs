@@ -54,7 +54,11 @@ public static class OptionsSetup
         sound.SetChannelVolume(SoundChannels.Music, options.MusicVolume / 100f);
         sound.MasterVolume = MasterLevel(core, options);
         core.Ui.TextScale = options.TextSize / 100f;
+        core.Picture.Shadows = options.Shadows;
+        core.Picture.Silhouette = options.Silhouette;
+        core.Picture.RenderScale = options.RenderScale;
         TrialSession.Of(core).GhostsShown = options.Ghost;
+        TrialSession.Of(core).LastRunGhostShown = options.GhostLastRun;
     }
 
     /// <summary>The master volume as it should stand: silent while the "Mute" key is stored, else the slider's level.</summary>

@@ -34,8 +34,8 @@ public static class PublisherLayer
 
         // The level videos: each level tile also asks the host for its video (the host decides).
         var videos = scene.CreateEntity(nameof(LevelBtnview)).AddComponent<LevelBtnview>();
-        foreach (var level in LevelCatalog.HandBuilt)
-            if (ui.Buttons.TryGetValue($"Level_{level.Id}_Btn", out var tile)) tile.Button.OnClick.Add(videos.HandlerOf(level.Id));
+        foreach (var level in LevelTable.Of(scene.Core).HandBuilt)
+            if (ui.Buttons.TryGetValue($"Level_{level.Id}_Btn", out var tile)) tile.Button.OnClick.Add(videos.HandlerOf(level));
 
         // The rewarded video of the Mazecraft panel.
         scene.CreateEntity(nameof(RewardedAds_Start)).AddComponent<RewardedAds_Start>();

@@ -12,6 +12,7 @@ public sealed class ReplayRunner
 {
     private readonly ReplayRun _run;
     private readonly ReplayPlayer _player;
+    private FinishedRun? _finishBefore;
 
     public ReplayRunner(ReplayRun run)
     {
@@ -21,12 +22,22 @@ public sealed class ReplayRunner
 
     public ReplayRun Run => _run;
 
+    /// <summary>A runner for <paramref name="run"/> when its scene is one of <paramref name="catalog"/>; otherwise <see cref="ReplayFormatException"/>.</summary>
+    public static ReplayRunner For(ReplayRun run, SceneCatalog catalog)
+    {
+        if (catalog.IndexOf(run.Header.SceneName) < 0)
+            throw new ReplayFormatException($"the replay's scene '{Quote.Cut(run.Header.SceneName)}' is not in this game");
+        return new ReplayRunner(run);
+    }
+
     /// <summary>Sets the core up; the replay's input starts with the next frame. <paramref name="keepScreen"/> leaves a window's size alone.</summary>
     public void Start(EngineCore core, bool keepScreen = false)
     {
         var h = _run.Header;
         var session = TrialSession.Of(core);
         session.Playing = _run;
+        // A finish from before this start (an earlier play of the same replay) is not this run's.
+        _finishBefore = session.LastFinish;
         if (h.GameVersion != session.GameVersion)
             core.Log.Warning($"replay: made by version {h.GameVersion}, played by {session.GameVersion}; it may not run the same");
         var prefs = new PrefStore(core.Trace);
@@ -41,7 +52,7 @@ public sealed class ReplayRunner
         }
         core.Services.Set(prefs);
         RunSeed.Of(core).Forced = h.Seed;
-        TrialTags.Apply(h.Tags);
+        TrialTags.Apply(h.Tags, RunState.Of(core));
         // A run of a player's level brings that level with it.
         Editor.UserLevelStage.FromReplay(core, h);
         if (!keepScreen)
@@ -52,12 +63,22 @@ public sealed class ReplayRunner
         }
         core.LoadScene(h.SceneName);
         core.Clock.Restore(h.Clock);
+        core.Input.Forget();
         core.Input.Playback = _player;
         core.Log.Info($"replay: playing {h.SceneName} ({_run.FrameCount} frames, recorded finish {_run.FinishMilliseconds} ms)");
     }
 
     /// <summary>Whether frames of the replay remain and the re-run has not finished yet.</summary>
-    public bool Playing(EngineCore core) => !_player.AtEnd && TrialSession.Of(core).LastFinish == null;
+    public bool Playing(EngineCore core) => !_player.AtEnd && !Finished(core);
+
+    /// <summary>Whether the re-run has reached its finish.</summary>
+    public bool Finished(EngineCore core) => TrialSession.Of(core).LastFinish is { } f && !ReferenceEquals(f, _finishBefore);
+
+    /// <summary>The recorded frames played so far.</summary>
+    public int FramesPlayed => _player.FramesPlayed;
+
+    /// <summary>The recorded input of the frame played last (empty before the first).</summary>
+    public InputFrame LastFrame => _player.Last;
 
     /// <summary>The real delta of the next recorded frame.</summary>
     public double NextDelta => _player.NextDelta;
@@ -79,7 +100,7 @@ public sealed class ReplayRunner
     /// <summary>The re-run's result against the recorded one.</summary>
     public RunCheck Check(EngineCore core)
     {
-        int? ms = TrialSession.Of(core).LastFinish?.Milliseconds;
+        int? ms = Finished(core) ? TrialSession.Of(core).LastFinish!.Milliseconds : null;
         bool valid = _run.Finished && ms == _run.FinishMilliseconds;
         string recorded = _run.Finished ? _run.FinishMilliseconds + " ms" : "no finish";
         string message = ms is int m

@@ -17,9 +17,9 @@ public static class TrialScene
         session.Finished += run => TrialSaver.Save(core, session, run);
     }
 
-    /// <summary>Whether runs of this level race the clock to a finish (not the volcano's countdown).</summary>
+    /// <summary>Whether runs of this level race the clock to a finish (the volcano's too: its best is the time to the rescue).</summary>
     public static bool IsTimed(LevelInfo? level) =>
-        level != null && !level.HasCountdown && (level.IsRandomMaze || level.HasBestTime);
+        level != null && (level.IsRandomMaze || level.HasBestTime);
 
     /// <summary>Where a run of <paramref name="scene"/> starts from, captured when the scene has just been built.</summary>
     public static ReplayHeader StartOf(EngineCore core, Scene scene)
@@ -35,7 +35,7 @@ public static class TrialScene
             Clock = core.Clock.Capture(),
         };
         if (core.Services.Get<PrefStore>() is { } prefs) foreach (var (key, value) in prefs.Snapshot()) header.Prefs[key] = value;
-        TrialTags.Capture(header.Tags);
+        TrialTags.Capture(header.Tags, RunState.Of(core));
         return header;
     }
 
@@ -58,17 +58,45 @@ public static class TrialScene
         });
         recorder.startOf = () => StartOf(core, scene);
         recorder.Begin(StartOf(core, scene));
-        int ghostMs = -1;
-        if (kit.Level!.HasBestTime && session.GhostsShown && session.Playing == null && session.GhostPath(scene.Name) is { } file
-            && GhostFile.TryRead(file, scene.Name, core.Log) is { } ghost)
-        {
-            GhostRunner.Spawn(scene, ghost, endTimer);
-            ghostMs = ghost.FinishMilliseconds;
-        }
+        // The best run is read even when its ghost is not shown: its splits are what a run is measured against.
+        var best = kit.Level!.HasBestTime && session.GhostPath(scene.Name) is { } file ? GhostFile.TryRead(file, scene.Name, core.Log) : null;
+        int ghostMs = SpawnGhosts(scene, session, best, endTimer, body);
+        if (kit.Level.HasBestTime) recorder.splits = SplitCheckpoints.AddTo(scene, kit.Ui?.Canvas, trial, endTimer, body, best);
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
-        if (panel != null) TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (panel == null) return;
+        var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        if (recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits, result);
+        if (kit.Level.HasBestTime && kit.Ui?.EndLevelPanel is { } endPanel) RecordsLine.AddTo(scene, endPanel);
     }
 
     private const string RandomPopupName = "Popup_EndLevel";
+
+    /// <summary>
+    /// The ghosts that run beside the player, three at most, each in its colour with its label:
+    /// the best run, the last run of this launch (when it is not the best one) and a run the
+    /// player chose to race. A replay being watched runs none. Returns the finish the end panel
+    /// measures against: the chosen run's, else the best run's (-1 for none).
+    /// </summary>
+    public static int SpawnGhosts(Scene scene, TrialSession session, GhostPath? best, EndTimer2 endTimer, Transform body)
+    {
+        // A chosen run belongs to its level: playing another level lets it go.
+        if (session.RaceGhost is { } race && race.SceneName != scene.Name) session.RaceGhost = null;
+        if (session.Playing != null) return -1;
+        var texts = Platform.Texts.Of(scene.Core);
+        var chosen = session.RaceGhost?.Path;
+        var last = session.LastRunGhostShown && session.LastRuns.TryGetValue(scene.Name, out var l) ? l : null;
+        var ghosts = new List<(GhostKind Kind, GhostPath Path)>(GhostKinds.Most);
+        if (best != null && session.GhostsShown) ghosts.Add((GhostKind.Best, best));
+        if (last != null && !SameRun(last, best) && !SameRun(last, chosen)) ghosts.Add((GhostKind.LastRun, last));
+        if (chosen != null && !SameRun(chosen, best)) ghosts.Add((GhostKind.Chosen, chosen));
+        // Racing the best run itself: it runs once, under the best run's colour.
+        foreach (var (kind, path) in ghosts.Take(GhostKinds.Most))
+            GhostRunner.Spawn(scene, path, endTimer, kind, body,
+                kind == GhostKind.Chosen && session.RaceGhost?.Label is { } name ? name : texts.Get(GhostKinds.LabelKey(kind)));
+        return chosen?.FinishMilliseconds ?? (session.GhostsShown ? best?.FinishMilliseconds ?? -1 : -1);
+    }
+
+    private static bool SameRun(GhostPath? a, GhostPath? b) =>
+        a != null && b != null && (ReferenceEquals(a, b) || (a.FinishMilliseconds == b.FinishMilliseconds && a.Count == b.Count));
 }

@@ -11,30 +11,30 @@ public static class TrialTags
     public const string LastSwipe = "swipe";
 
     /// <summary>The random maze's difficulty as the buttons left it, or "" when none was chosen.</summary>
-    public static string CurrentDifficulty()
+    public static string CurrentDifficulty(RunState run)
     {
         string chosen = "";
         // The last set flag wins, as in the maze's sizing.
-        if (setRandomMazeButton.easyMaze) chosen = "easy";
-        if (setRandomMazeButton.mediumMaze) chosen = "medium";
-        if (setRandomMazeButton.hardMaze) chosen = "hard";
+        if (run.EasyMaze) chosen = "easy";
+        if (run.MediumMaze) chosen = "medium";
+        if (run.HardMaze) chosen = "hard";
         return chosen;
     }
 
     /// <summary>Notes the class-wide choices a run starts with.</summary>
-    public static void Capture(IDictionary<string, string> tags)
+    public static void Capture(IDictionary<string, string> tags, RunState run)
     {
-        tags[Difficulty] = CurrentDifficulty();
-        tags[LastSwipe] = ((int)SwipeManager.swipeDirection).ToString(CultureInfo.InvariantCulture);
+        tags[Difficulty] = CurrentDifficulty(run);
+        tags[LastSwipe] = ((int)run.SwipeDirection).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Puts the class-wide choices back as the recorded run found them.</summary>
-    public static void Apply(IReadOnlyDictionary<string, string> tags)
+    public static void Apply(IReadOnlyDictionary<string, string> tags, RunState run)
     {
-        setRandomMazeButton.easyMaze = setRandomMazeButton.mediumMaze = setRandomMazeButton.hardMaze = false;
-        if (tags.TryGetValue(Difficulty, out var d) && d.Length > 0) setRandomMazeButton.PressButtonFor(d);
+        run.EasyMaze = run.MediumMaze = run.HardMaze = false;
+        if (tags.TryGetValue(Difficulty, out var d) && d.Length > 0) setRandomMazeButton.Choose(run, d);
         if (tags.TryGetValue(LastSwipe, out var s) && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int swipe) && Enum.IsDefined(typeof(Swipe), swipe))
-            SwipeManager.swipeDirection = (Swipe)swipe;
-        else SwipeManager.swipeDirection = Swipe.None;
+            run.SwipeDirection = (Swipe)swipe;
+        else run.SwipeDirection = Swipe.None;
     }
 }

@@ -9,13 +9,13 @@ namespace Quorvel.Game.Scenes;
 /// <summary>The time trials' lines in the menu: today's maze's seed and best, a level's medal.</summary>
 public static class TrialTexts
 {
-    /// <summary>"seed 123456789 · best 0:00:41" for today's maze; the best only once there is one.</summary>
+    /// <summary>"seed 123456789 · best 0:00:41.20" for today's maze; the best only once there is one.</summary>
     public static string DailyLine(EngineCore core, DateOnly day)
     {
         var texts = Texts.Of(core);
         string line = texts.Format("menu.todaySeed", DailyMaze.SeedFor(day));
         if (core.Services.Get<TrialSession>()?.Records?.DailyBest(day) is { } best)
-            line += " · " + texts.Get("trial.dailyBest") + ClockText.Hundredths(best.Milliseconds);
+            line += " · " + texts.Format("menu.todayBest", ClockText.Hundredths(best.Milliseconds));
         return line;
     }
 

@@ -19,21 +19,21 @@ public sealed class GA : Component
         currentLevelGA = Core.ActiveSceneName;
         var sender = GoogleAnalytics.Of(Core);
         if (sender == null) return;
-        foreach (var screen in ScreensOf(currentLevelGA)) sender.LogScreen(screen);
+        foreach (var screen in ScreensOf(LevelTable.Of(Core).ByScene(currentLevelGA))) sender.LogScreen(screen);
     }
 
-    /// <summary>The screens a start of <paramref name="sceneName"/> logs, in order (exact, case-sensitive names).</summary>
-    public static IEnumerable<string> ScreensOf(string sceneName)
+    /// <summary>The screens a start of <paramref name="level"/>'s scene logs, in order (exact, case-sensitive names).</summary>
+    public static IEnumerable<string> ScreensOf(LevelInfo? level)
     {
-        var level = LevelCatalog.ByScene(sceneName);
         if (level == null) yield break;
-        if (level.Id != LevelCatalog.RandomId)
+        if (!level.IsRandomMaze)
         {
             if (level.AnalyticsScreen != null) yield return level.AnalyticsScreen;
             yield break;
         }
-        if (setRandomMazeButton.easyMaze) yield return LevelCatalog.RandomAnalyticsScreens[0];
-        if (setRandomMazeButton.mediumMaze) yield return LevelCatalog.RandomAnalyticsScreens[1];
-        if (setRandomMazeButton.hardMaze) yield return LevelCatalog.RandomAnalyticsScreens[2];
+        var screens = level.RandomScreens;
+        if (setRandomMazeButton.easyMaze && screens.Count > 0) yield return screens[0];
+        if (setRandomMazeButton.mediumMaze && screens.Count > 1) yield return screens[1];
+        if (setRandomMazeButton.hardMaze && screens.Count > 2) yield return screens[2];
     }
 }

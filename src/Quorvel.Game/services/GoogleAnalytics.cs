@@ -12,7 +12,7 @@ namespace Quorvel.Game.Services;
 public sealed class GoogleAnalytics : Component
 {
     /// <summary>The live sender; each game keeps its own in its services as well (see <see cref="Of"/>).</summary>
-    public static GoogleAnalytics? instance;
+    public static GoogleAnalytics? instance { get => RunState.Current.Analytics; set => RunState.Current.Analytics = value; }
 
     /// <summary>The tracking id.</summary>
     public string propertyID = "";

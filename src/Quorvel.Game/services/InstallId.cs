@@ -21,7 +21,7 @@ public static class InstallId
         {
             if (File.Exists(path))
             {
-                var text = File.ReadAllText(path).Trim();
+                var text = Encoding.UTF8.GetString(InputFile.Read(path, 4096)).Trim();
                 if (Guid.TryParseExact(text, "D", out var id)) return id.ToString("D");
                 var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
                 AtomicFile.MoveAside(path, aside);

@@ -20,14 +20,10 @@ public static class PromoProps
 
     private const float MinWidth = 1f, MaxWidth = 12f;
 
-    private static Texture? _poster;
-    private static readonly object PosterGate = new();
+    private static readonly Lazy<Texture> PosterPicture = new(PromoArt.Pellith);
 
     /// <summary>The poster picture, painted once.</summary>
-    public static Texture Poster
-    {
-        get { lock (PosterGate) return _poster ??= PromoArt.Pellith(); }
-    }
+    public static Texture Poster => PosterPicture.Value;
 
     private static void Billboard(LevelBuildContext ctx, LevelMarker at)
     {

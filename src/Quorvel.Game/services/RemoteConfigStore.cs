@@ -57,7 +57,7 @@ public sealed class RemoteConfigStore : IRemoteConfig
         if (_file == null || !File.Exists(_file)) return;
         try
         {
-            _values = Parse(File.ReadAllText(_file), _file);
+            _values = Parse(System.Text.Encoding.UTF8.GetString(InputFile.Read(_file, 1024 * 1024)), _file);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
         {

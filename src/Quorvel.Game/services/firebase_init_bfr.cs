@@ -15,11 +15,10 @@ public sealed class firebase_init_bfr : Component
 {
     public const string UnlockAllKey = "rconf_qvl1_unlockall";
 
-    /// <summary>Levels 1 to 4 of each set; their best-time keys get the placeholder, in this order.</summary>
-    public static readonly IReadOnlyList<string> UnlockedKeys = new[] { 1, 2, 3, 4, 8, 9, 10, 11 }
-        .Select(id => LevelCatalog.ById(id)!.BestTimeKey!).ToArray();
+    /// <summary>The designer's unlock keys (the best-time keys of levels 1 to 4 of each set); they get the placeholder, in this order.</summary>
+    public static IReadOnlyList<string> UnlockedKeys => LevelTable.Designed.UnlockKeys;
 
-    public static bool isFirebaseInit;
+    public static bool isFirebaseInit { get => RunState.Current.FirebaseInit; set => RunState.Current.FirebaseInit = value; }
     public bool isFirebaseInitialized;
 
     private IRemoteConfig? _fallback;

@@ -22,7 +22,7 @@ public sealed partial class passTextureWWW : Component
     public const int MaxPictureSide = 2048;
     public const int MaxDescriptionLength = 80;
 
-    public static passTextureWWW? Instance;
+    public static passTextureWWW? Instance { get => RunState.Current.PromoTextures; set => RunState.Current.PromoTextures = value; }
 
     public string url_crosspromo = "";
     public string url_crosspromoTXT = "";
@@ -84,7 +84,7 @@ public sealed partial class passTextureWWW : Component
         var cachePath = folder == null ? null : Path.Combine(folder, CachedPictureFile);
         if (cachePath != null && File.Exists(cachePath))
         {
-            var cached = Task.Run(() => ReadPicture(File.ReadAllBytes(cachePath), CachedPictureFile));
+            var cached = Task.Run(() => ReadPicture(InputFile.Read(cachePath, 16L * 1024 * 1024), CachedPictureFile));
             yield return Wait.Until(() => cached.IsCompleted);
             if (cached.IsCompletedSuccessfully && cached.Result != null) cachedPromo = cached.Result;
             else Core.Log.Warning($"{cachePath}: the cached promotion picture cannot be read; the built-in one stands");
@@ -114,7 +114,7 @@ public sealed partial class passTextureWWW : Component
         if (cachePath != null && File.Exists(cachePath))
         {
             string text = "";
-            try { text = File.ReadAllText(cachePath); }
+            try { text = System.Text.Encoding.UTF8.GetString(InputFile.Read(cachePath, 64 * 1024)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Core.Log.Warning($"{cachePath}: {ex.Message}"); }
             Apply(text, cachePath);
         }

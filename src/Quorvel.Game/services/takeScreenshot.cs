@@ -20,7 +20,7 @@ public sealed class takeScreenshot : Component
     public const string MimeType = "image/png";
 
     /// <summary>The surviving instance that GameBoot makes; the scenes' share buttons call it.</summary>
-    public static takeScreenshot? Instance;
+    public static takeScreenshot? Instance { get => RunState.Current.Screenshots; set => RunState.Current.Screenshots = value; }
 
     /// <summary>The action that shares from anywhere (F12 unless rebound); null for none.</summary>
     public InputAction? hotkey;

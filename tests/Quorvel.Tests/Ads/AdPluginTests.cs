@@ -5,7 +5,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Ads;
 
-[Collection(ClassWideState.Name)]
 public class AdPluginTests
 {
     [Fact]

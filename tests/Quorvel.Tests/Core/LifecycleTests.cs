@@ -116,6 +116,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_waited_load_applies_at_the_first_frame_s_end_after_its_request_however_long_its_files_take()
+    {
+        using var gate = new ManualResetEventSlim();
+        var journal = new List<string>();
+        var catalog = new SceneCatalog()
+            .Add("one", s => Probe(s, journal, "old"))
+            .Add(new SceneEntry("two", (s, data) => Probe(s, journal, (string)data!), () => { gate.Wait(); return "new"; }));
+        var core = new EngineCore(catalog);
+        Assert.Same(ScenePreparation.Waited, core.Preparation);
+        core.LoadScene(0);
+        core.Step(0.01);
+        var load = core.LoadSceneAsync(1);
+        core.Step(0.01);
+        // The request's own frame does not apply it; the next one waits for the preparation.
+        Assert.False(load.IsDone);
+        _ = Task.Run(() => { Thread.Sleep(30); gate.Set(); });
+        core.Step(0.01);
+        Assert.True(load.IsDone);
+        Assert.Equal("two", core.ActiveSceneName);
+    }
+
+    [Fact]
     public void Asynchronous_load_reports_progress_and_replaces_the_scene_later()
     {
         var gate = new ManualResetEventSlim();
@@ -123,7 +145,8 @@ public class LifecycleTests
         var catalog = new SceneCatalog()
             .Add("one", s => Probe(s, journal, "old"))
             .Add(new SceneEntry("two", (s, data) => Probe(s, journal, (string)data!), () => { gate.Wait(); return "new"; }));
-        var core = new EngineCore(catalog);
+        // A window's loads: the frames go on while the preparation runs.
+        var core = new EngineCore(catalog) { Preparation = ScenePreparation.InBackground };
         core.LoadScene(0);
         core.Step(0.01);
         var load = core.LoadSceneAsync(1);
@@ -133,7 +156,7 @@ public class LifecycleTests
         Assert.Equal("one", core.ActiveSceneName);
         gate.Set();
         // The data is prepared on a worker thread: give it real time between frames.
-        Assert.True(core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
+        Assert.True(core.RunUntil(() => load.IsDone, 5000));
         Assert.Equal(1f, load.Progress);
         Assert.Equal("two", core.ActiveSceneName);
         Assert.Contains("old:destroy", journal);

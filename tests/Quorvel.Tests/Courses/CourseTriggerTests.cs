@@ -5,7 +5,6 @@ using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Courses;
 
-[Collection(Quorvel.Tests.Host.ClassWideState.Name)]
 public class CourseTriggerTests
 {
     private static int MineHits(EngineCore core) =>

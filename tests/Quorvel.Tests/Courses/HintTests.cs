@@ -6,12 +6,9 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Courses;
 
 /// <summary>The first-time swipe hints: they read the class-wide swipe direction, so they run alone.</summary>
-[Collection(PlayerStatics.Name)]
 public class HintTests : IDisposable
 {
-    public HintTests() => ClassWide.Reset();
-
-    public void Dispose() => ClassWide.Reset();
+    public void Dispose() { }
 
     private static PrefStore Store(bool swipe, params PrefFlag[] seen)
     {

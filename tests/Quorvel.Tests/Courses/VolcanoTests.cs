@@ -8,7 +8,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Courses;
 
 /// <summary>The volcano level as the player meets it: the opening, the countdown's eruption, the finish, the rescue.</summary>
-[Collection(PlayerStatics.Name)]
 public class VolcanoTests
 {
     [Theory]

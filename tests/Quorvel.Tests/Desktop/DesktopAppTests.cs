@@ -3,7 +3,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;
 
-[Collection(ClassWideState.Name)]
 public sealed class DesktopAppTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-app-" + Guid.NewGuid().ToString("N"));
@@ -28,14 +27,17 @@ public sealed class DesktopAppTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_settings_file_stops_the_start_with_a_message_naming_it()
+    public void A_broken_settings_file_in_the_data_folder_starts_the_game_with_the_defaults_and_says_so()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"analyticsTrackingId\": 12 }");
         var errors = new StringWriter();
-        int code = DesktopApp.Run(new[] { "--headless", "--frames", "1", "--data-dir", _dir }, TextWriter.Null, errors);
-        Assert.Equal(1, code);
+        var trace = Path.Combine(_dir, "trace.jsonl");
+        int code = DesktopApp.Run(new[] { "--headless", "--scene", "menu", "--frames", "3", "--data-dir", _dir, "--language", "en", "--trace", trace }, TextWriter.Null, errors);
+        Assert.Equal(0, code);
         Assert.Contains("settings.json", errors.ToString());
         Assert.Contains("analyticsTrackingId", errors.ToString());
+        Assert.Contains("starts with the default settings", errors.ToString());
+        Assert.Contains("\"name\":\"Toast_Panel\",\"active\":true", File.ReadAllText(trace));
     }
 }

@@ -38,7 +38,20 @@ public sealed class EditorWindowTests : IDisposable
 
         using var game = GameProcess.StartBuilt("--scene", "editor", "--frames", "6000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
-        await Task.Delay(1500);
+        var log = Path.Combine(_dir, "logs", "quorvel.log");
+        // Steps wait for what the game says it did, not for a fixed time: the machine may be busy.
+        async Task Until(Func<bool> done, string what)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, $"{what} did not happen\n{(File.Exists(log) ? ReadShared(log) : "")}");
+                await Task.Delay(200);
+            }
+        }
+        int Count(string text) => File.Exists(log) ? ReadShared(log).Split(text).Length - 1 : 0;
+        await Until(() => Count("first frame shown") > 0, "the first frame");
+        await Task.Delay(500);
         async Task Do(params string[] args)
         {
             var sent = XdoTool.Run(args);
@@ -57,20 +70,70 @@ public sealed class EditorWindowTests : IDisposable
         await Do("click", "1");
         // Test, then back to the editor; then save.
         await Do("key", "t");
-        await Task.Delay(3000);
-        await Do("key", "Escape");
-        await Task.Delay(1500);
-        await Do("key", "ctrl+s");
+        await Until(() => Count("'user_level' loaded") > 0, "the test run");
         await Task.Delay(1000);
-
+        await Do("key", "Escape");
+        await Until(() => Count("'editor' loaded") > 1, "the way back to the editor");
+        await Task.Delay(500);
         var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
-        Assert.True(File.Exists(path), "the level was not saved");
+        // A key can be lost while the machine is busy: Ctrl+S again until the file is there (a save more does no harm).
+        for (int tries = 0; tries < 10 && !File.Exists(path); tries++)
+        {
+            await Do("key", "ctrl+s");
+            await Task.Delay(1000);
+        }
+        await Until(() => File.Exists(path), "the save");
+
         var plan = LevelFile.Parse(File.ReadAllText(path), "my-level.level");
         for (int c = 3; c <= 5; c++) Assert.Equal(CellKind.Wall, plan.KindAt(c, 3));
         Assert.Contains(plan.Markers, m => m.Kind == "arrow" && (m.Column, m.Row) == (1, 5));
-        string log = File.ReadAllText(Path.Combine(_dir, "logs", "quorvel.log"));
-        int tested = log.IndexOf("'user_level'", StringComparison.Ordinal);
-        Assert.True(tested > 0, "the test run did not start\n" + log);
-        Assert.True(log.IndexOf("'editor'", tested, StringComparison.Ordinal) > 0, "Escape did not come back to the editor\n" + log);
+    }
+
+    [Fact]
+    public async Task Prove_in_the_window_checks_the_run_again_and_save_writes_the_medals_and_the_author_run()
+    {
+        GameProcess.RequireDisplay();
+        XdoTool.Require();
+        // The built-in player plays the proof run; the run is played again to check it.
+        using var game = GameProcess.StartBuilt("--scene", "editor", "--autoplay", "--frames", "20000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
+        string window = await XdoTool.FindWindow(game.Process);
+        await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));
+        await Task.Delay(1000);
+        Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, "400", "360").Exit);
+        Assert.Equal(0, XdoTool.Run("key", "p").Exit);
+        var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
+        var log = Path.Combine(_dir, "logs", "quorvel.log");
+        var until = DateTime.UtcNow.AddSeconds(240);
+        while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is proven")))
+        {
+            Assert.DoesNotContain("not valid", File.Exists(log) ? ReadShared(log) : "");
+            await Task.Delay(1000);
+        }
+        // Back to the editor from the run's end panel, then save; a key lost on a busy machine is sent again.
+        bool proven = false;
+        for (int tries = 0; tries < 10 && !proven; tries++)
+        {
+            if (ReadShared(log).Split("'editor' loaded").Length - 1 < 2) XdoTool.Run("key", "Escape");
+            await Task.Delay(1500);
+            XdoTool.Run("key", "ctrl+s");
+            await Task.Delay(1500);
+            proven = File.Exists(path) && UserLevels.Read(path).Proven;
+        }
+        Assert.True(proven, "the level was not proven and saved\n" + ReadShared(log));
+        var level = UserLevels.Read(path);
+        Assert.Equal(ProvenMedals.From(level.AuthorRun!.FinishMilliseconds), level.Plan!.Medals);
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) count++;
+        return count;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(fs).ReadToEnd();
     }
 }

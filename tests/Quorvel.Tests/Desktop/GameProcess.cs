@@ -61,6 +61,27 @@ public sealed class GameProcess : IDisposable
         return (Process.ExitCode, await _output + "\n" + await _errors);
     }
 
+    /// <summary>
+    /// Waits until the program's log in <paramref name="dataDir"/> holds <paramref name="line"/>, so that a
+    /// test drives the window only once it shows (a busy machine can take seconds to draw the first frame).
+    /// </summary>
+    public async Task WaitForLogAsync(string dataDir, string line, TimeSpan limit)
+    {
+        string log = Path.Combine(dataDir, "logs", "quorvel.log");
+        var until = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < until && !Process.HasExited)
+        {
+            try
+            {
+                using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                if ((await reader.ReadToEndAsync()).Contains(line, StringComparison.Ordinal)) return;
+            }
+            catch (IOException) { }
+            await Task.Delay(100);
+        }
+        Assert.Fail($"the program's log never said '{line}' within {limit.TotalSeconds:0} s");
+    }
+
     /// <summary>Fails with a clear message when a Linux test runs without a display.</summary>
     public static void RequireDisplay()
     {

@@ -10,7 +10,6 @@ namespace Quorvel.Tests.Desktop;
 /// The program against files and paths made to hurt it: replays with impossible screens and frame
 /// times, devices, pipes and folders where a replay should be. Each is refused in one line.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public sealed class HostileFileTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-hostile-" + Guid.NewGuid().ToString("N"));
@@ -135,5 +134,79 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(DesktopApp.RecordFailedExitCode, code);
         Assert.Contains("is not a regular file", Assert.Single(Lines(said)));
         Assert.Equal(before, InputFile.KindOf(target));
+    }
+
+    [Theory]
+    [InlineData("/")]
+    [InlineData("/.")]
+    [InlineData("//")]
+    public void The_top_of_a_file_system_is_refused_as_the_data_folder(string folder)
+    {
+        var errors = new StringWriter();
+        int code = DesktopApp.Run(["--headless", "--scene", "sandbox", "--frames", "1", "--data-dir", folder], TextWriter.Null, errors);
+        Assert.Equal(OptionParser.UsageExitCode, code);
+        Assert.Contains("is the top of a file system", Assert.Single(Lines(errors.ToString())));
+        Assert.False(File.Exists("/" + PrefStore.FileName) && File.GetLastWriteTimeUtc("/" + PrefStore.FileName) > DateTime.UtcNow.AddMinutes(-1));
+    }
+
+    [Fact]
+    public async Task Without_a_usable_home_the_message_names_the_folder_it_tried()
+    {
+        var file = Path.Combine(_dir, "home-is-a-file");
+        File.WriteAllText(file, "not a folder");
+        var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null, ["HOME"] = file };
+        using var game = GameProcess.Start(DotnetHost.Path(), environment, Path.Combine(AppContext.BaseDirectory, "Quorvel.dll"), "--headless", "--scene", "sandbox", "--frames", "1");
+        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(1, code);
+        Assert.Contains($"'{Path.Combine(file, ".local", "share", "quorvel")}'", said);
+        Assert.Contains("give one with --data-dir", said);
+    }
+
+    [Fact]
+    public void A_home_that_is_not_an_absolute_path_gives_no_data_folder_relative_to_the_start()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => DataFolders.Default(name => name == "HOME" ? "relative/home" : null));
+        Assert.Contains("no home folder", ex.Message);
+    }
+
+    public static TheoryData<string, string> DataFilesInTheWay()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var name in new[] { PrefStore.FileName, Quorvel.Game.Platform.GameOptions.FileName, Quorvel.Game.Platform.LocalGamesService.FileName,
+            "settings.json", Quorvel.Game.Level.TrialRecords.FileName, Quorvel.Game.Services.RemoteConfigStore.FileName, Quorvel.Game.Services.InstallId.FileName,
+            "ghosts/level0" + Quorvel.Game.Level.GhostFile.Extension })
+            foreach (var what in new[] { "link to /dev/zero", "pipe" }) data.Add(name, what);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DataFilesInTheWay))]
+    public async Task A_device_or_a_pipe_in_place_of_a_data_file_never_stops_a_start(string name, string what)
+    {
+        var data = Path.Combine(_dir, "data");
+        var path = Path.Combine(data, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (what == "pipe") Assert.Equal(0, mkfifo(path, 0x180));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        using var game = GameProcess.StartBuilt("--headless", "--scene", "level0", "--controls", "joystick", "--frames", "30", "--data-dir", data);
+        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, said);
+        Assert.DoesNotContain("the game stopped", said);
+    }
+
+    [Theory]
+    [InlineData(16384, 16384, "1280x720")]
+    [InlineData(800, 600, null)]
+    public async Task A_replay_opens_its_window_at_the_recorded_size_as_far_as_the_screen_allows(int width, int height, string? fitted)
+    {
+        GameProcess.RequireDisplay();
+        var file = CraftedReplay.Write(_dir, CraftedReplay.Run(CraftedReplay.Header(width: width, height: height), frames: 20));
+        var data = Path.Combine(_dir, "data");
+        using var game = GameProcess.StartBuilt("--replay", file, "--frames", "10", "--data-dir", data);
+        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, said);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "quorvel.log"));
+        if (fitted != null) Assert.Contains($"larger than the screen (1280x720); it opens at {fitted}", log);
+        else Assert.DoesNotContain("larger than the screen", log);
     }
 }

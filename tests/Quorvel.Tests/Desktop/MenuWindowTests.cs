@@ -44,7 +44,8 @@ public sealed class MenuWindowTests : IDisposable
         string trace = Path.Combine(_dir, "trace.jsonl");
         using var game = GameProcess.StartBuilt("--scene", "menu", "--frames", Frames.ToString(), "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick", "--trace", trace);
         string window = await XdoTool.FindWindow(game.Process);
-        await Task.Delay(1500);
+        await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));
+        await Task.Delay(1000);
 
         async Task Click(Vector2 at)
         {
@@ -67,7 +68,8 @@ public sealed class MenuWindowTests : IDisposable
         await Key("Escape");
         await Key("Escape");
         await Key("Escape");
-        // The exit question has the focus on leaving.
+        // The exit question opens on Stay: the arrow steps to Leave, and Enter leaves.
+        await Key("Right");
         await Key("Return");
 
         var (exit, said) = await game.WaitAsync(TimeSpan.FromSeconds(60));

@@ -38,15 +38,18 @@ public sealed class QuickInputWindowTests : IDisposable
 
         using var game = GameProcess.StartBuilt("--scene", "menu", "--frames", Frames.ToString(), "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
-        // Let the menu settle, then point at the button (a tapped key goes to the window under the pointer).
-        await Task.Delay(1500);
+        // Let the menu show and settle, then point at the button (a tapped key goes to the window under the pointer).
+        await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));
+        await Task.Delay(1000);
         Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, $"{(int)quit.X}", $"{(int)quit.Y}").Exit);
         await Task.Delay(300);
-        // The exit button (or the back key) asks; the answer's button (or Enter, on the focused answer) leaves.
+        // The exit button (or the back key) asks; the answer's button (or Enter, once the focus is on it) leaves.
         var sent = how == "click" ? XdoTool.Run("click", "1") : XdoTool.Run("key", "Escape");
         Assert.True(sent.Exit == 0, sent.Said);
         await Task.Delay(500);
         if (how == "click") Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, $"{(int)leave.X}", $"{(int)leave.Y}").Exit);
+        // The question opens on Stay: the arrow moves the focus to Leave.
+        else Assert.Equal(0, XdoTool.Run("key", "Right").Exit);
         await Task.Delay(300);
         sent = how == "click" ? XdoTool.Run("click", "1") : XdoTool.Run("key", "Return");
         Assert.True(sent.Exit == 0, sent.Said);

@@ -1,6 +1,6 @@
 namespace Quorvel.Tests.Desktop;
 
-/// <summary>Tests that open the real program's window run one at a time, so that no window covers another's.</summary>
+/// <summary>Tests that open a window (the real program's, or one of raylib in the test process) run one at a time, so that no window covers another's and raylib has one window at a time.</summary>
 [CollectionDefinition(Name)]
 public sealed class RealWindow
 {

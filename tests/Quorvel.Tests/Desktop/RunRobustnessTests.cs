@@ -5,7 +5,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Desktop;
 
 /// <summary>Runs of the whole program against bad command lines, unwritable logs and scenes the autoplayer cannot finish.</summary>
-[Collection(ClassWideState.Name)]
 public sealed class RunRobustnessTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-run-" + Guid.NewGuid().ToString("N"));

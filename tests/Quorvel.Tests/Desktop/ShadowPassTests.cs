@@ -10,7 +10,7 @@ namespace Quorvel.Tests.Desktop;
 /// and are. A mended map must give the very picture a whole redraw gives.
 /// </summary>
 // raylib has one window per process: with the other tests that open one, one at a time.
-[Collection(ClassWideState.Name)]
+[Collection(Quorvel.Tests.Desktop.RealWindow.Name)]
 public sealed class ShadowPassTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-shadow-" + Guid.NewGuid().ToString("N"));

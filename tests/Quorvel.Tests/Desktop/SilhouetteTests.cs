@@ -12,7 +12,7 @@ namespace Quorvel.Tests.Desktop;
 /// the world smaller and up to the window.
 /// </summary>
 // raylib has one window per process: with the other tests that open one, one at a time.
-[Collection(ClassWideState.Name)]
+[Collection(Quorvel.Tests.Desktop.RealWindow.Name)]
 public sealed class SilhouetteTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-outline-" + Guid.NewGuid().ToString("N"));
@@ -48,6 +48,8 @@ public sealed class SilhouetteTests : IDisposable
     {
         var core = new EngineCore(new SceneCatalog().Add("outline", Build));
         core.Services.Set(options);
+        // The game hands the player's choices to the core, where the renderer reads them.
+        Quorvel.Game.Scenes.OptionsSetup.Apply(core, options);
         // The window of the test before may still be closing: a few tries.
         GameWindow? opened = null;
         for (int attempt = 0; attempt < 5 && opened == null; attempt++)

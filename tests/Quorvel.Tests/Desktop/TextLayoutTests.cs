@@ -47,4 +47,23 @@ public class TextLayoutTests
         Assert.Equal(0x1F600, TextLayout.CodepointAt("a😀b", 1, out int len));
         Assert.Equal(2, len);
     }
+
+    [Theory]
+    // text, size, box, wrap, the size drawn (at most), whether it fits then
+    [InlineData("hello", 24f, 200f, 40f, false, 24f, true)]
+    [InlineData("hello world", 24f, 80f, 40f, false, 13.6f, true)]
+    [InlineData("hello world", 24f, 70f, 60f, true, 24f, true)]
+    [InlineData("one two three four five six", 24f, 100f, 40f, true, 18f, true)]
+    // Never under half its size: a box far too small is overflowed rather than made unreadable.
+    [InlineData("a long line of text", 24f, 20f, 40f, false, 12f, false)]
+    public void A_text_too_big_for_its_box_is_drawn_smaller_to_fit_but_not_under_half_its_size(string text, float size, float width, float height, bool wrap, float atMost, bool fits)
+    {
+        var layout = new TextLayout(cp => TextLayout.IsWide(cp) ? 1f : 0.5f);
+        float drawn = layout.Fit(text, size, width, height, wrap);
+        Assert.InRange(drawn, Math.Max(TextLayout.SmallestSize, size / 2f) - 0.01f, atMost + 0.01f);
+        Assert.Equal(fits, layout.Fits(drawn, width, height));
+        // The lines are left laid out at the size drawn.
+        layout.Layout(text, drawn, width, wrap);
+        Assert.Equal(fits, layout.Fits(drawn, width, height));
+    }
 }

@@ -7,7 +7,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Editor;
 
 /// <summary>The "My levels" panel: a tile per file of the levels folder, locked while unproven, with the best time kept by content; delete asks twice.</summary>
-[Collection(PlayerStatics.Name)]
 public sealed class MyLevelsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-mylevels-" + Guid.NewGuid().ToString("N"));
@@ -47,7 +46,7 @@ public sealed class MyLevelsTests : IDisposable
         var tiles = game.Scene.FindAllComponents<UiButton>(includeInactive: true).Where(b => b.Entity.Name.StartsWith("MyLevels_Tile")).OrderBy(b => b.Entity.Name).ToList();
         var lines = tiles.Select(t => t.Entity.GetComponentInChildren<UiText>(includeInactive: true)!.Text).ToList();
         Assert.Equal("Proven", tiles[0].Label);
-        Assert.Contains("0:22.50", lines[0]);
+        Assert.Contains(ClockText.Hundredths(22_500), lines[0]);
         var texts = Quorvel.Game.Platform.Texts.Of(game.Core);
         Assert.Contains(texts.Get("trial.name.gold"), lines[0]);
         Assert.Equal(texts.Get("mine.locked"), lines[1]);
@@ -71,5 +70,24 @@ public sealed class MyLevelsTests : IDisposable
         panel.Delete();
         Assert.Single(Directory.GetFiles(levels.Folder, "*.level"));
         Assert.Single(panel.Levels);
+    }
+}
+
+/// <summary>The way into "My levels" from the menu: a tile after the second page's levels.</summary>
+public sealed class MyLevelsMenuTests
+{
+    [Fact]
+    public void The_second_page_s_tile_opens_the_panel_and_the_back_key_closes_it_to_the_page()
+    {
+        var menu = new Quorvel.Tests.Menu.MenuWorld(joystick: true);
+        menu.Gui.Arrow_Right();
+        menu.Step();
+        menu.Click("MyLevels_Btn");
+        var panel = menu.Scene.FindComponent<MyLevelsPanel>(includeInactive: true)!;
+        Assert.True(panel.IsOpen);
+        Assert.True(menu.Core.Ui.ModalOpen);
+        menu.Key(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.True(menu.Scene.Find("Panel_ChooseLevel2", includeInactive: true)!.ActiveSelf);
     }
 }

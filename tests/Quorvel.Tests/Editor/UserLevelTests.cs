@@ -10,7 +10,6 @@ using Quorvel.Tests.Trials;
 namespace Quorvel.Tests.Editor;
 
 /// <summary>The player's own levels: made in the editor, proved by a checked run, played with records kept by the file's content.</summary>
-[Collection(PlayerStatics.Name)]
 public sealed class UserLevelTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-userlevels-" + Guid.NewGuid().ToString("N"));
@@ -35,9 +34,8 @@ public sealed class UserLevelTests : IDisposable
 
     private static TestGame Autoplaying(PrefStore prefs)
     {
-        TrialRig.ResetStatics();
         ControlMode.Store(prefs, true);
-        return new TestGame(prefs: prefs, resetClassWide: false, services: c => c.Services.Set(new AutoplayRequest()));
+        return new TestGame(prefs: prefs, services: c => c.Services.Set(new AutoplayRequest()));
     }
 
     [Fact]
@@ -70,7 +68,9 @@ public sealed class UserLevelTests : IDisposable
         var saved = UserLevels.Read(session.SavedPath);
         Assert.True(saved.Proven);
         Assert.Equal(UserLevels.Hash(File.ReadAllBytes(saved.Path)), saved.Hash);
-        Assert.Equal(saved.Hash, saved.AuthorRun!.Header.LevelHash);
+        // The run names its level by the hash, as a records server keys it.
+        Assert.Equal(UserLevelStage.SceneName, saved.AuthorRun!.Header.SceneName);
+        Assert.Equal(saved.Hash, saved.AuthorRun.Header.LevelHash);
         Assert.Equal(author / 10 * 10, (int)MathF.Round(saved.Plan!.Medals!.Author * 1000f));
         // The author's run plays again from its file alone: it carries its level.
         var (check, _) = TrialRig.Replay(ReplayFile.Read(UserLevels.AuthorRunPath(saved.Path)));
@@ -84,6 +84,13 @@ public sealed class UserLevelTests : IDisposable
         var trial = TrialSession.Of(player.Core);
         Assert.True(player.RunUntil(() => trial.LastFinish != null, 60 * 120), "the saved level was not finished");
         Assert.Equal(trial.LastFinish!.Milliseconds, UserLevelRecords.Best(prefs, saved.Hash));
+        // Its end panel shows the best time and the medal as a hand-built level's does.
+        player.Step();
+        var end = player.Scene.FindComponent<EndTimer2>(includeInactive: true)!;
+        Assert.EndsWith(ClockText.Hundredths(trial.LastFinish.Milliseconds), end.best_time_UI!.Text);
+        Assert.True(end.record_time_UI!.ActiveSelf);
+        var medalLine = player.Scene.Find("trial_medal_UI", includeInactive: true)!.GetComponent<UiText>()!;
+        Assert.False(string.IsNullOrEmpty(medalLine.Text));
 
         // An edit un-proves the level and makes it another one: no medals, no record.
         session.Draft.Paint(6, 5, CellKind.Open);

@@ -4,7 +4,6 @@ using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Feedback;
 
-[Collection(PlayerStatics.Name)]
 public class RigSoundTests
 {
     [Fact]

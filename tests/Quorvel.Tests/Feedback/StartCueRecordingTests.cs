@@ -11,7 +11,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Feedback;
 
 /// <summary>What the player hears, written to a WAV file by a headless run.</summary>
-[Collection(PlayerStatics.Name)]
 public sealed class StartCueRecordingTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-wav-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Games;
 
-[Collection(ClassWideState.Name)]
 public sealed class GPautenticationTests
 {
     private static readonly string[] RemoteUnlockKeys =

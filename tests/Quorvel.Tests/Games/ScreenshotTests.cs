@@ -13,7 +13,6 @@ namespace Quorvel.Tests.Games;
 /// The capture without a window: a stand-in screen paints each frame in one colour that changes
 /// with every draw, so a picture tells which frame it was read from.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
     private static readonly DateTime At = new(2026, 12, 24, 3, 10, 15, 250);

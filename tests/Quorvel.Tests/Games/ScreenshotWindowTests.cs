@@ -14,7 +14,7 @@ namespace Quorvel.Tests.Games;
 /// Screenshots read back from a real window under the current display (CI gives it Xvfb): a green
 /// screen with a magenta share button at the bottom right, pressed with the pointer as a player would.
 /// </summary>
-[Collection(ClassWideState.Name)]
+[Collection(Quorvel.Tests.Desktop.RealWindow.Name)]
 public sealed class ScreenshotWindowTests : IDisposable
 {
     private static readonly DateTime At = new(2026, 12, 24, 4, 0, 7);

@@ -8,7 +8,6 @@ using Quorvel.Game.Menu;
 
 namespace Quorvel.Tests.Host;
 
-[Collection(ClassWideState.Name)]
 public class DesktopHostTests
 {
     private static (EngineCore Core, HostLink Link) Open(GameSettings settings, Action<Scene>? build = null)
@@ -70,18 +69,10 @@ public class DesktopHostTests
     [InlineData("2", "1")]
     public void The_publisher_switches_of_the_settings_reach_the_controller(string hei, string yunYingShang)
     {
-        ClassWide.Reset();
-        try
-        {
-            var (core, _) = Open(new GameSettings { HostHei = hei, HostYunYingShang = yunYingShang },
-                s => s.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>());
-            core.Step(0.01);
-            Assert.Equal((hei, yunYingShang), (GUIController.Hei, GUIController.YunYingShang));
-            Assert.Equal(0, GUIController.Instance!.currentLevelID);
-        }
-        finally
-        {
-            ClassWide.Reset();
-        }
+        var (core, _) = Open(new GameSettings { HostHei = hei, HostYunYingShang = yunYingShang },
+            s => s.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>());
+        core.Step(0.01);
+        Assert.Equal((hei, yunYingShang), (GUIController.Hei, GUIController.YunYingShang));
+        Assert.Equal(0, GUIController.Instance!.currentLevelID);
     }
 }

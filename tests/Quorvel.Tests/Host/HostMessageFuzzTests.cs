@@ -7,7 +7,6 @@ using Quorvel.Tests.RandomMaze;
 namespace Quorvel.Tests.Host;
 
 /// <summary>Random host messages, named and not, with odd texts: the game goes on and no handler fails.</summary>
-[Collection(ClassWideState.Name)]
 public class HostMessageFuzzTests
 {
     private const int Messages = 3000;

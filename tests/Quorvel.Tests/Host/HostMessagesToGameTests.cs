@@ -7,7 +7,6 @@ using Quorvel.Tests.RandomMaze;
 namespace Quorvel.Tests.Host;
 
 /// <summary>The host's messages to the game's own interface controller, in a real level.</summary>
-[Collection(ClassWideState.Name)]
 public class HostMessagesToGameTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Quorvel.Tests.RandomMaze;
 namespace Quorvel.Tests.Level;
 
 /// <summary>Scenes that cannot be built: the error panel, never a black screen or an endless loading screen.</summary>
-[Collection(ClassWideState.Name)]
 public sealed class ErrorPanelTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("quorvel-broken-");
@@ -49,7 +48,7 @@ public sealed class ErrorPanelTests : IDisposable
         _ = what;
         var (core, _) = Start(LevelScene.Entry("level0", Broken("level0.level", text)));
         var load = core.LoadSceneAsync(1);
-        Assert.True(core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 3000), "the load never finished");
+        Assert.True(core.RunUntil(() => load.IsDone, 3000), "the load never finished");
         core.RunFrames(2);
 
         Assert.Equal("level0", core.ActiveSceneName);
@@ -97,7 +96,7 @@ public sealed class ErrorPanelTests : IDisposable
         var entry = SceneSetup.Entry("level0", static (_, _) => { }, static () => throw new InvalidDataException("level_random.json line 2: maze must not be null"));
         var (core, log) = Start(entry);
         var load = core.LoadSceneAsync(1);
-        Assert.True(core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 3000), "the loading screen would stay up for good");
+        Assert.True(core.RunUntil(() => load.IsDone, 3000), "the loading screen would stay up for good");
         Assert.Contains("level_random.json line 2: maze must not be null", ReasonOf(core));
         Assert.True(log.Contains("loading scene 'level0'"));
     }

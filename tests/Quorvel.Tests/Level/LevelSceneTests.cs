@@ -11,7 +11,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Level;
 
-[Collection(ClassWideState.Name)]
 public class LevelSceneTests
 {
     private sealed class Game
@@ -143,7 +142,7 @@ public class LevelSceneTests
         Assert.False(g.Find("LoadingScreen").ActiveSelf);
         g.Core.Step(0.1);
         Assert.True(g.Find("LoadingScreen").ActiveSelf);
-        Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return g.Core.Scene != before; }, 2000, 0.1));
+        Assert.True(g.Core.RunUntil(() => g.Core.Scene != before, 2000, 0.1));
         Assert.Equal(scene, g.Core.ActiveSceneName);
         Assert.Contains(HostMethods.ShowAD_OnClink, g.Host.Methods);
     }
@@ -162,14 +161,14 @@ public class LevelSceneTests
             g.Core.Step(0.1);
             g.Host.Clear();
             g.Core.Scene.FindComponent<GUIController>()!.Load_ID_NextLevel();
-            // level1 is prepared on a worker thread: give it real time.
-            Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return g.Core.ActiveSceneName == "level1"; }, 5000, 0.1));
+            // level1 is prepared on a worker thread; the frame that applies the load waits for it.
+            Assert.True(g.Core.RunUntil(() => g.Core.ActiveSceneName == "level1", 5000, 0.1));
             // Every scene start asks for the switches and the promotion pictures.
             Assert.Equal(hostCalls, g.Host.Methods.Where(m => m != HostMethods.Hei_OnClick && m != HostMethods.NeiTui_OnClick));
         }
         finally
         {
-            ClassWide.Reset();
+            GUIController.YunYingShang = "2";
         }
     }
 
@@ -201,11 +200,11 @@ public class LevelSceneTests
             g.Core.LoadScene(0);
 
             var load = g.Core.LoadSceneAsync(1);
-            Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
+            Assert.True(g.Core.RunUntil(() => load.IsDone, 5000));
             Assert.NotNull(g.Core.Scene.Find("Finish"));
 
             load = g.Core.LoadSceneAsync(2);
-            Assert.True(g.Core.RunUntil(() => { Thread.Sleep(1); return load.IsDone; }, 5000));
+            Assert.True(g.Core.RunUntil(() => load.IsDone, 5000));
             Assert.Equal("level1", g.Core.ActiveSceneName);
             // Nothing of the level was built: the error panel stands in its place, with the reason.
             Assert.Null(g.Core.Scene.Find("Finish"));

@@ -5,7 +5,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Level;
 
 /// <summary>The overview map on M and the opening fly-around of a hand-built level.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelViewTests
 {
     private static ViewCamera? Drawn(Scene scene) =>

@@ -7,7 +7,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Level;
 
-[Collection(ClassWideState.Name)]
 public class PauseTests
 {
     private sealed class World
@@ -104,8 +103,8 @@ public class PauseTests
         var w = new World("0");
         w.Tap(Key.P);
         w.Find("PauseMenu_Btn").GetComponent<UiButton>()!.Click();
-        // The menu's data is read on a worker thread: give it real time between frames.
-        Assert.True(w.Core.RunUntil(() => { Thread.Sleep(1); return w.Core.ActiveSceneName == "menu"; }, 3000));
+        // The menu's data is read on a worker thread; the frame that applies the load waits for it.
+        Assert.True(w.Core.RunUntil(() => w.Core.ActiveSceneName == "menu", 3000));
         Assert.Equal(1f, w.Core.Clock.TimeScale);
     }
 }

@@ -7,7 +7,6 @@ using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Level;
 
-[Collection(ClassWideState.Name)]
 public class SaveNoticeTests
 {
     private static SaveNotice NoticeOf(EngineCore core) =>

@@ -8,7 +8,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Levels;
 
 /// <summary>The hand-built level files keep to the rules of a fair level, and every prop a file may name can be built.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelDesignTests
 {
     public static TheoryData<string> LevelFiles()

@@ -5,7 +5,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Menu;
 
-[Collection(ClassWideState.Name)]
 public class BackKeyTests
 {
     // The panel opened first, the panel the back key leaves in front, the location afterwards and whether it asks for an ad.

@@ -93,8 +93,11 @@ public sealed class FlowWorld
         gui.a = scene.CreateEntity("Promo_Picture", canvas.Transform).AddComponent<UiPicture>();
     }
 
-    private static void Set(GUIController gui, string field, object value) =>
-        (typeof(GUIController).GetField(field) ?? throw new InvalidOperationException($"GUIController has no field {field}")).SetValue(gui, value);
+    private static void Set(GUIController gui, string field, object value)
+    {
+        if (typeof(GUIController).GetField(field) is { } f) f.SetValue(gui, value);
+        else (typeof(GUIController).GetProperty(field) ?? throw new InvalidOperationException($"GUIController has no field {field}")).SetValue(gui, value);
+    }
 
     public GUIController Gui => GUIController.Instance!;
     public returnButton Tracker => returnButton.Instance!;

@@ -4,7 +4,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Menu;
 
-[Collection(ClassWideState.Name)]
 public class LevelSelectionTests
 {
     private static readonly string[] Greyable =

@@ -6,7 +6,6 @@ using Quorvel.Tests.Web;
 
 namespace Quorvel.Tests.Menu;
 
-[Collection(ClassWideState.Name)]
 public class MenuControllerTests
 {
     // Operation, the pop-up it arms, the gift button's host method.

@@ -6,7 +6,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Menu;
 
 /// <summary>The menu played through its real interface: mouse, keys and gamepad.</summary>
-[Collection(ClassWideState.Name)]
 public class MenuFlowTests
 {
     /// <summary>Steps until the scene changes; returns the game time from now to the loading screen's showing, or null if nothing loads in two seconds.</summary>
@@ -76,6 +75,24 @@ public class MenuFlowTests
         world.Key(Key.Right);
         Assert.Equal("Level_2_Btn", world.FocusedSlot);
         Assert.Contains("关卡 1", hint.Text);
+    }
+
+    [Fact]
+    public void A_page_opened_again_under_a_resting_mouse_says_what_the_focus_is_on()
+    {
+        var world = new MenuWorld(joystick: true);
+        world.Prefs.SetFloat("0HScoreHedge", 65f);
+        world.Click("Play_Btn");
+        var hint = world.Scene.Find("Panel_ChooseLevel1")!.Transform.Find("Hint")!.Entity.GetComponent<UiText>()!;
+        world.Hover("Level_3_Btn");
+        Assert.Contains("关卡 2", hint.Text);
+        world.Key(Key.Escape);
+        world.Key(Key.P);
+        // The mouse rests where it was, over level 3; the arrows take the focus to level 4.
+        for (int i = 0; i < 6 && world.FocusedSlot != "Level_4_Btn"; i++) world.Key(Key.Right);
+        Assert.Equal("Level_4_Btn", world.FocusedSlot);
+        Assert.Contains("关卡 3", hint.Text);
+        Assert.DoesNotContain("关卡 2", hint.Text);
     }
 
     [Fact]
@@ -206,7 +223,8 @@ public class MenuFlowTests
     [InlineData("Arrow_Right", "Level_8_Btn")]
     [InlineData("Open_HS", "HS_Back_Btn")]
     [InlineData("Open_Rate", "RateNow_Btn")]
-    [InlineData("Open_ExitPanel", "Leave_Btn")]
+    // Stay has the exit question's focus: Enter does not quit by accident.
+    [InlineData("Open_ExitPanel", "Stay_Btn")]
     [InlineData("Open_Sollark", "Sollark_Store_Btn")]
     [InlineData("Open_Random", "Easy_Btn")]
     [InlineData("Open_Drennic", "Drennic_Store_Btn")]

@@ -7,7 +7,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Menu;
 
-[Collection(ClassWideState.Name)]
 public class MenuSceneTests
 {
     [Theory]

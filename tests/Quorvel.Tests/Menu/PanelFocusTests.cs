@@ -7,7 +7,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Menu;
 
 /// <summary>A level's panels answer the keys: the focus moves with the arrows and Enter presses the focused button.</summary>
-[Collection(ClassWideState.Name)]
 public class PanelFocusTests
 {
     private static TestGame Level()
@@ -53,12 +52,7 @@ public class PanelFocusTests
         for (int i = 0; i < 4 && focus.Focused!.Entity.Name != "Menu_Btn"; i++) Tap(game, Key.Right);
         Assert.Equal("Menu_Btn", focus.Focused!.Entity.Name);
         Tap(game, Key.Enter);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (game.Scene.Name != "menu" && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            game.Core.Step(TestGame.Frame);
-            Thread.Sleep(1);
-        }
+        game.RunUntil(() => game.Scene.Name == "menu", 600);
         Assert.Equal("menu", game.Scene.Name);
     }
 

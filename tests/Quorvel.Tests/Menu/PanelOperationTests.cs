@@ -7,7 +7,6 @@ using Quorvel.Tests.RandomMaze;
 
 namespace Quorvel.Tests.Menu;
 
-[Collection(ClassWideState.Name)]
 public class PanelOperationTests
 {
     private static readonly string[] PanelNames =

@@ -8,7 +8,6 @@ using Quorvel.Game.Player;
 namespace Quorvel.Tests.Player;
 
 /// <summary>The built-in player finishes every hand-built level the game has a file for, in both control modes.</summary>
-[Collection(PlayerStatics.Name)]
 public class AutoplayTests
 {
     public static TheoryData<string, bool> Levels()

@@ -6,7 +6,6 @@ using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 
-[Collection(PlayerStatics.Name)]
 public class ControlsSetupTests
 {
     // Expected after the scene starts: joystick shown, swipe input on, joystick controller on,

@@ -5,7 +5,6 @@ using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 
-[Collection(PlayerStatics.Name)]
 public class JoystickControllerTests
 {
     private static RigWorld Grounded(string scene = "level0")

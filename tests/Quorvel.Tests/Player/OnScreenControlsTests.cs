@@ -6,7 +6,6 @@ using Quorvel.Game.Player;
 namespace Quorvel.Tests.Player;
 
 /// <summary>The rig's on-screen joystick and buttons, driven by the mouse, the keys and the gamepad, on a 1280 × 720 screen.</summary>
-[Collection(PlayerStatics.Name)]
 public class OnScreenControlsTests
 {
     private static RigWorld Boot(bool joystick)

@@ -2,7 +2,6 @@ using Quorvel.Desktop;
 
 namespace Quorvel.Tests.Player;
 
-[Collection(PlayerStatics.Name)]
 public sealed class PlayerOptionsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-player-" + Guid.NewGuid().ToString("N"));

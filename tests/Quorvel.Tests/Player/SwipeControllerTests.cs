@@ -5,7 +5,6 @@ using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 
-[Collection(PlayerStatics.Name)]
 public class SwipeControllerTests
 {
     private static readonly Vector2 Middle = new(640, 360);

@@ -4,7 +4,6 @@ using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 
-[Collection(PlayerStatics.Name)]
 public class SwipeInputTests
 {
     private static readonly Vector2 Start = new(640, 360);

@@ -10,7 +10,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Publisher;
 
 /// <summary>The desktop's host and rewarded-video stand-ins, with the video they show.</summary>
-[Collection(ClassWideState.Name)]
 public class DesktopStandinTests
 {
     private const int VideoFrames = (int)(VideoOverlay.Seconds * 60);

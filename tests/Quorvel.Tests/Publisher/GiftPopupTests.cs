@@ -6,7 +6,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Publisher;
 
 /// <summary>The publisher's three scene pop-ups: shown by the switches at scene start, their buttons, the host's answer.</summary>
-[Collection(ClassWideState.Name)]
 public class GiftPopupTests
 {
     /// <summary>The pop-ups: scene, pop-up object (its buttons are named after it), host method, log line, receiver and its callback.</summary>

@@ -14,7 +14,6 @@ namespace Quorvel.Tests.Publisher;
 /// they were. A message that does what its callback is for (loads a scene, say) is followed by
 /// the scene under test again.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public class HostMessageFloodTests(ITestOutputHelper output)
 {
     private const int Messages = 100_000;

@@ -5,7 +5,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Publisher;
 
 /// <summary>The level and video buttons, and the answers that load a level after a video.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelVideoTests
 {
     [Theory]
@@ -75,12 +74,7 @@ public class LevelVideoTests
     {
         var w = new PublisherWorld("2", "2").Load("menu");
         w.Message(HostCallbacks.MainGiftObject, HostCallbacks.ShowVideoAD2_CallBack, answer);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (w.Loaded().Count < 2 && DateTime.UtcNow < until)
-        {
-            w.Game.Step();
-            Thread.Sleep(1);
-        }
+        w.Game.RunUntil(() => w.Loaded().Count >= 2, 600);
         Assert.Equal(new[] { "menu", scene }, w.Loaded());
     }
 

@@ -73,14 +73,9 @@ public sealed class PublisherWorld
     /// Steps until the active scene is <paramref name="scene"/> or <paramref name="seconds"/> of the
     /// wall clock have passed (a background load prepares on a worker); the active scene's name then.
     /// </summary>
-    public string RunUntilScene(string scene, double seconds = 10)
+    public string RunUntilScene(string scene, int frames = 600)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (Core.ActiveSceneName != scene && DateTime.UtcNow < until)
-        {
-            Game.Step();
-            if (Core.LoadingInBackground) Thread.Sleep(2);
-        }
+        Game.RunUntil(() => Core.ActiveSceneName == scene, frames);
         return Core.ActiveSceneName;
     }
 

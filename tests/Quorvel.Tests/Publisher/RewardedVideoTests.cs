@@ -7,7 +7,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Publisher;
 
 /// <summary>The Mazecraft panel's rewarded video, against a scripted rewarded-video service.</summary>
-[Collection(ClassWideState.Name)]
 public class RewardedVideoTests
 {
     /// <summary>A rewarded-video service whose readiness is set and whose shows end when the test says.</summary>

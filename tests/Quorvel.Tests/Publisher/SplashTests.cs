@@ -7,7 +7,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Publisher;
 
 /// <summary>The splash before the menu and its own publisher switch.</summary>
-[Collection(ClassWideState.Name)]
 public class SplashTests
 {
     [Fact]

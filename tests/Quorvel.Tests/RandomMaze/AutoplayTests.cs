@@ -8,11 +8,8 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.RandomMaze;
 
-[Collection(ClassWideState.Name)]
 public class AutoplayTests
 {
-    // Each test starts from the class-wide state of a fresh run, then sets up what it needs.
-    public AutoplayTests() => ClassWide.Reset();
 
     [Theory]
     [InlineData(true, 1)]
@@ -23,38 +20,31 @@ public class AutoplayTests
     [InlineData(false, 3)]
     public void The_built_in_player_finishes_a_hard_random_maze(bool joystick, int seed)
     {
-        new setRandomMazeButton().SetHardMaze_Button();
-        try
-        {
-            var prefs = new PrefStore();
-            ControlMode.Store(prefs, joystick);
-            var run = new AutoplayRequest();
-            var core = GameCore.Start(GameScenes.CreateCatalog(), prefs);
-            core.Services.Set(run);
-            core.LoadScene(LevelCatalog.RandomId);
-            var spawner = core.Scene.FindComponent<mazeSpawnerGenMazes>()!;
-            var g = spawner.mazeEngine!;
-            // The scene draws a new maze every time; a seed makes a failure repeatable.
-            g.Seed = seed;
-            // 0.02 s frames: one physics step each; at most ten minutes of play.
-            bool finished = core.RunUntil(() => run.Finished, 30_000, 0.02);
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick);
+        var run = new AutoplayRequest();
+        var core = GameCore.Start(GameScenes.CreateCatalog(), prefs);
+        RunState.Of(core).HardMaze = true;
+        core.Services.Set(run);
+        core.LoadScene(LevelCatalog.RandomId);
+        var spawner = core.Scene.FindComponent<mazeSpawnerGenMazes>()!;
+        var g = spawner.mazeEngine!;
+        // The scene draws a new maze every time; a seed makes a failure repeatable.
+        g.Seed = seed;
+        // 0.02 s frames: one physics step each; at most ten minutes of play.
+        bool finished = core.RunUntil(() => run.Finished, 30_000, 0.02);
 
-            Assert.Equal((20, 20), (g.Grid!.Width, g.Grid.Height));
-            var player = spawner.mazePlayer!.Transform;
-            Assert.True(finished, $"not finished after {core.Clock.Time:0} s; {run.Replans} re-plans; the player stands in {g.CellAtWorld(player.Position)}");
-            var end = core.Scene.FindComponent<EndTimer2>()!;
-            Assert.True(end.EndOfLevelRandom);
-            Assert.True(spawner.Popup_EndLevel!.ActiveSelf);
-            Assert.Contains(g.CellAtWorld(player.Position), g.FinishCells);
-            Assert.Equal(end.score, prefs.GetFloat(PrefKeys.RandomTotal));
-            // Walking the one way through, at no less than 2 m/s, with the first plan made before the maze stood.
-            int steps = g.Grid.PathToNearest(g.StartCells[0], g.FinishCells).Count - 1;
-            Assert.InRange(end.score, steps * g.PieceWidth / 8f, steps * g.PieceWidth / 2f + 5f);
-            Assert.InRange(run.Replans, 0, 2);
-        }
-        finally
-        {
-            MazeSpawnerTests.NoDifficulty();
-        }
+        Assert.Equal((20, 20), (g.Grid!.Width, g.Grid.Height));
+        var player = spawner.mazePlayer!.Transform;
+        Assert.True(finished, $"not finished after {core.Clock.Time:0} s; {run.Replans} re-plans; the player stands in {g.CellAtWorld(player.Position)}");
+        var end = core.Scene.FindComponent<EndTimer2>()!;
+        Assert.True(end.EndOfLevelRandom);
+        Assert.True(spawner.Popup_EndLevel!.ActiveSelf);
+        Assert.Contains(g.CellAtWorld(player.Position), g.FinishCells);
+        Assert.Equal(end.score, prefs.GetFloat(PrefKeys.RandomTotal));
+        // Walking the one way through, at no less than 2 m/s, with the first plan made before the maze stood.
+        int steps = g.Grid.PathToNearest(g.StartCells[0], g.FinishCells).Count - 1;
+        Assert.InRange(end.score, steps * g.PieceWidth / 8f, steps * g.PieceWidth / 2f + 5f);
+        Assert.InRange(run.Replans, 0, 2);
     }
 }

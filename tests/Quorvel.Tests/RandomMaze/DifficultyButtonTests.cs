@@ -3,7 +3,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.RandomMaze;
 
-[Collection(ClassWideState.Name)]
 public class DifficultyButtonTests
 {
     public DifficultyButtonTests() => MazeSpawnerTests.NoDifficulty();

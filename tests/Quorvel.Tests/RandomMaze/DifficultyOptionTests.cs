@@ -4,7 +4,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.RandomMaze;
 
-[Collection(ClassWideState.Name)]
 public sealed class DifficultyOptionTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-difficulty-" + Guid.NewGuid().ToString("N"));

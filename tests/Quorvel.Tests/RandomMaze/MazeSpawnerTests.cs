@@ -7,12 +7,10 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.RandomMaze;
 
-[Collection(ClassWideState.Name)]
 public class MazeSpawnerTests
 {
-    public MazeSpawnerTests() => NoDifficulty();
-
-    internal static void NoDifficulty() => ClassWide.Reset();
+    /// <summary>No difficulty chosen in the run of the thread's core.</summary>
+    internal static void NoDifficulty() => Quorvel.Game.RunState.Current.EasyMaze = Quorvel.Game.RunState.Current.MediumMaze = Quorvel.Game.RunState.Current.HardMaze = false;
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -155,14 +153,10 @@ public class MazeSpawnerTests
     [InlineData(true, true, true, 20)]
     public void The_difficulty_flags_size_the_maze(bool easy, bool medium, bool hard, int cells)
     {
-        setRandomMazeButton.easyMaze = easy;
-        setRandomMazeButton.mediumMaze = medium;
-        setRandomMazeButton.hardMaze = hard;
-        var f = new SpawnerFixture(g => { g.Width = 9; g.Height = 6; });
+        var f = new SpawnerFixture(g => { g.Width = 9; g.Height = 6; }, before: run => (run.EasyMaze, run.MediumMaze, run.HardMaze) = (easy, medium, hard));
         f.Frames(1);
         Assert.Equal((cells, cells), (f.Generator.Grid!.Width, f.Generator.Grid.Height));
         Assert.Equal((cells, cells), mazeSpawnerGenMazes.ChosenSize(9, 6));
-        NoDifficulty();
     }
 
     [Fact]

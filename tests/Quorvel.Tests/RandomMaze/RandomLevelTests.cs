@@ -10,19 +10,18 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.RandomMaze;
 
 /// <summary>The scene "level_random" as the game builds it from its data file.</summary>
-[Collection(ClassWideState.Name)]
 public class RandomLevelTests
 {
-    public RandomLevelTests() => MazeSpawnerTests.NoDifficulty();
-
     internal sealed class Level
     {
         public readonly EngineCore Core;
         public readonly PrefStore Prefs = new();
 
-        public Level()
+        /// <param name="difficulty">The difficulty chosen before the level opens, as its button chooses it; null for none.</param>
+        public Level(string? difficulty = null)
         {
             Core = GameCore.Start(GameScenes.CreateCatalog(), Prefs);
+            if (difficulty != null) setRandomMazeButton.Choose(RunState.Of(Core), difficulty);
             Core.LoadScene(LevelCatalog.RandomId);
         }
 
@@ -79,8 +78,7 @@ public class RandomLevelTests
     [InlineData("hard", 20)]
     public void The_chosen_difficulty_sizes_the_maze_and_the_land_around_it(string difficulty, int cells)
     {
-        setRandomMazeButton.PressButtonFor(difficulty);
-        var level = new Level();
+        var level = new Level(difficulty);
         level.Core.Step(0.25);
         var g = level.Generator;
         Assert.Equal((cells, cells), (g.Grid!.Width, g.Grid.Height));
@@ -94,7 +92,6 @@ public class RandomLevelTests
             var ground = meshes.Select(m => m.Mesh!.Bounds.Transformed(m.Transform.LocalToWorld)).OrderByDescending(b => b.Size.X).First();
             Assert.True(ground.Max.X > far.X + 20f && ground.Min.Z < far.Z - 20f, $"{name} ends before the maze does");
         }
-        MazeSpawnerTests.NoDifficulty();
     }
 
     [Fact]
@@ -118,8 +115,7 @@ public class RandomLevelTests
     [Fact]
     public void The_maze_draws_with_few_meshes()
     {
-        setRandomMazeButton.PressButtonFor("hard");
-        var level = new Level();
+        var level = new Level("hard");
         level.Core.Step(0.25);
         var drawers = level.Core.Scene.FindAllComponents<MeshDrawer>();
         var underMaze = drawers.Where(d => d.Transform.IsChildOf(level.Generator.Transform)).ToList();
@@ -129,14 +125,12 @@ public class RandomLevelTests
         var character = level.Player.Transform;
         var rest = drawers.Where(d => !d.Transform.IsChildOf(character) && d.Entity.Name != "Walls mesh").ToList();
         Assert.True(rest.Count <= 7, $"{rest.Count} meshes are drawn: {string.Join(", ", rest.Select(d => d.Entity.Name))}");
-        MazeSpawnerTests.NoDifficulty();
     }
 
     [Fact]
     public void The_route_runs_from_the_player_along_passages_to_the_finish()
     {
-        setRandomMazeButton.PressButtonFor("hard");
-        var level = new Level();
+        var level = new Level("hard");
         level.Core.Step(0.25);
         var g = level.Generator;
         IRoutePlanner planner = level.Find<MazeRoutePlanner>();
@@ -152,6 +146,5 @@ public class RandomLevelTests
 
         // From inside the finish the route is the finish cell alone.
         Assert.Single(planner.RouteToFinish(route[^1] + new Vector3(0.4f, 1f, -0.3f)));
-        MazeSpawnerTests.NoDifficulty();
     }
 }

@@ -1,3 +1,4 @@
+using Quorvel.Game;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
@@ -25,13 +26,15 @@ internal sealed class SpawnerFixture
     public UiText MazeTime = null!, TotalTime = null!;
     public Shape Body = null!;
 
-    public SpawnerFixture(Action<MazeGenerator>? configure = null, bool withPlayer = true, Action<Scene>? extra = null)
+    /// <param name="before">Sets up the run (the difficulty chosen, say) before the scene opens.</param>
+    public SpawnerFixture(Action<MazeGenerator>? configure = null, bool withPlayer = true, Action<Scene>? extra = null, Action<RunState>? before = null)
     {
         Core = GameCore.Start(new SceneCatalog().Add("level_random", s =>
         {
             Build(s, configure, withPlayer);
             extra?.Invoke(s);
         }), Prefs);
+        before?.Invoke(RunState.Of(Core));
         Core.LoadScene(0);
     }
 

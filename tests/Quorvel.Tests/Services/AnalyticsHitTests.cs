@@ -5,7 +5,8 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Services;
 
-[Collection(ClassWideState.Name)]
+/// <summary>The hits reach a collector on this machine; the sender gives up after 3 s, as the game's does, so these run alone.</summary>
+[Collection(AnalyticsAlone.Name)]
 public sealed class AnalyticsHitTests : IDisposable
 {
     private readonly LoopbackCollector _collector = new();
@@ -13,7 +14,6 @@ public sealed class AnalyticsHitTests : IDisposable
     public void Dispose()
     {
         _collector.Dispose();
-        ClassWide.Reset();
     }
 
     [Fact]
@@ -150,4 +150,10 @@ public sealed class AnalyticsHitTests : IDisposable
         Assert.Equal(id, InstallId.ReadOrCreate(data.Path, log));
         Assert.Single(Directory.GetFiles(data.Path, InstallId.FileName + ".unreadable-*"));
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AnalyticsAlone
+{
+    public const string Name = "analytics hits, alone";
 }

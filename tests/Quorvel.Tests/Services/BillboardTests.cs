@@ -11,7 +11,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Services;
 
 /// <summary>The golden avenue's promotion billboard, in the real level, clicked through the pointer input.</summary>
-[Collection(ClassWideState.Name)]
 public sealed class BillboardTests
 {
     private sealed class FixedReach(NetworkReach reach) : IReachability

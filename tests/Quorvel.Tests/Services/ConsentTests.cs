@@ -11,7 +11,6 @@ using Quorvel.Tests.Storage;
 namespace Quorvel.Tests.Services;
 
 /// <summary>The consent banner on the real menu, its buttons pressed with their keys.</summary>
-[Collection(ClassWideState.Name)]
 public sealed class ConsentTests : IDisposable
 {
     private readonly TempFolder _data = new();

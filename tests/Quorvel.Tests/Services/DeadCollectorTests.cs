@@ -3,7 +3,6 @@ using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Services;
 
-[Collection(ClassWideState.Name)]
 public sealed class DeadCollectorTests
 {
     private static int LossLines(AnalyticsWorld world) => world.Log.Lines.Count(l => l.Line.StartsWith("analytics: a hit to", StringComparison.Ordinal));

@@ -10,7 +10,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Services;
 
 /// <summary>The game's own scenes log their screens through the one sender (no collector host: the trace shows the hits).</summary>
-[Collection(ClassWideState.Name)]
 public sealed class SceneScreensTests
 {
     private static EngineCore Game()

@@ -45,6 +45,7 @@ public class OptionsFileTests : IDisposable
         options.PauseOnFocusLoss = false;
         options.Silhouette = false;
         options.Ghost = false;
+        options.GhostLastRun = false;
         var actions = new GameActions();
         actions.Jump.Keys.Clear();
         actions.Jump.Keys.Add(Key.J);

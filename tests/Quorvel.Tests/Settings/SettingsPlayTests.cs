@@ -11,7 +11,6 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Settings;
 
 /// <summary>The settings at work in a level: rebound keys, the volumes and mute, the panel in front of the pause panel.</summary>
-[Collection(PlayerStatics.Name)]
 public class SettingsPlayTests
 {
     private sealed class Level
@@ -170,6 +169,8 @@ public class SettingsPlayTests
         level.Tap(Key.Left);
         Assert.Equal(SettingsPanel.Page.Sound, panel.Showing);
         Assert.True(level.Options.EffectsVolume < effects, "the hovered slider did not take the key");
+        // The number beside the slider follows it.
+        Assert.Equal($"{level.Options.EffectsVolume} %", level.Core.Scene.Find("Value_settings.effectsVolume", includeInactive: true)!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

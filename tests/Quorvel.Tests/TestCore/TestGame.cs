@@ -9,7 +9,7 @@ namespace Quorvel.Tests;
 /// <summary>
 /// The shared test core: a headless engine with the game's services (a preference store in
 /// memory, a scripted mouse, keyboard and gamepad, a recording host, a log kept in memory),
-/// booted as the game boots, with the class-wide state reset first. Scenes load by name or id;
+/// booted as the game boots, with a run state of its own. Scenes load by name or id;
 /// frames step with exact times.
 /// </summary>
 public sealed class TestGame
@@ -25,10 +25,8 @@ public sealed class TestGame
     /// <param name="catalog">The scene list; the game's own by default.</param>
     /// <param name="joystick">A control mode stored before the first scene (null: none).</param>
     /// <param name="services">Further services, set before the game boots.</param>
-    /// <param name="resetClassWide">Put the class-wide state back first; a test that sets some of it up before it builds its world resets it itself (<see cref="ClassWide.Reset"/> in its constructor).</param>
-    public TestGame(SceneCatalog? catalog = null, bool? joystick = null, PrefStore? prefs = null, Action<EngineCore>? services = null, bool resetClassWide = true)
+    public TestGame(SceneCatalog? catalog = null, bool? joystick = null, PrefStore? prefs = null, Action<EngineCore>? services = null)
     {
-        if (resetClassWide) ClassWide.Reset();
         Prefs = prefs ?? new PrefStore();
         Core = new EngineCore(catalog ?? GameScenes.CreateCatalog());
         Core.Log.AddSink(Log);

@@ -13,7 +13,6 @@ namespace Quorvel.Tests.Trials;
 /// Replay and ghost files changed at random and sealed again with a valid check (a fixed seed, a
 /// bounded count): every one is played or refused with one line, in bounded time and memory.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public sealed class CraftedFileFuzzTests
 {
     private const int Seed = 20261229;

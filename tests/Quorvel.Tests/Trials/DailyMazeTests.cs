@@ -5,7 +5,6 @@ using Quorvel.Game.RandomMaze;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>Today's maze has one seed per UTC day, and its best time per day is kept beside the best-time keys.</summary>
-[Collection(Quorvel.Tests.Player.PlayerStatics.Name)]
 public class DailyMazeTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-daily-" + Guid.NewGuid().ToString("N"));
@@ -45,6 +44,19 @@ public class DailyMazeTests : IDisposable
         var again = TrialRecords.Open(_folder, null);
         Assert.Equal((99, 41000), again.DailyBest(day));
         Assert.Equal((7, 60000), again.DailyBest(day.AddDays(1)));
+    }
+
+    [Theory]
+    // this run, the day's best (this run counted), the line under the maze's title
+    [InlineData(41000, 41000, "今日最佳！")]
+    [InlineData(41000, null, "今日最佳！")]
+    [InlineData(41005, 41000, "今日最佳: 0:00:41.00   与今日最佳相同")]
+    [InlineData(42230, 41000, "今日最佳: 0:00:41.00   慢 1.23 秒")]
+    public void Todays_maze_ends_with_the_day_and_its_place_against_the_days_best(int ms, int? best, string place)
+    {
+        var texts = Quorvel.Game.Platform.Texts.Of(new EngineCore(new SceneCatalog()));
+        Assert.Equal(place, TrialResult.DailyPlace(texts, ms, best));
+        Assert.Equal("今日迷宫 · 2026-12-24 · 种子 99", TrialResult.DailyTitle(texts, new DateOnly(2026, 12, 24), 99));
     }
 
     [Theory]

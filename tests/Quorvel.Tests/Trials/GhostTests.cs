@@ -1,3 +1,4 @@
+using Quorvel.Game;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
@@ -7,15 +8,9 @@ using Quorvel.Tests.Player;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>The ghost runs the best run's path step for step, and only a run its replay reproduces becomes a ghost.</summary>
-[Collection(PlayerStatics.Name)]
-public class GhostTests : IDisposable
+public class GhostTests : TrialFolder
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quorvel-ghost-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public GhostTests() : base("ghost") { }
 
     /// <summary>Notes, after everything else of a physics step, where the ghost and the character stand.</summary>
     private sealed class StepWatch : Component
@@ -40,7 +35,6 @@ public class GhostTests : IDisposable
         GhostFile.Write(file, "level0", best.Path);
 
         // The same run again, this time beside its own ghost: the two must stay together.
-        TrialRig.ResetStatics();
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick);
         var core = TrialRig.Boot(prefs, new AutoplayRequest());
@@ -81,6 +75,34 @@ public class GhostTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_game_s_own_check_plays_the_best_run_again_in_a_core_of_its_own_and_keeps_its_ghost()
+    {
+        var core = TrialRig.Player(joystick: true, _folder);
+        var session = TrialSession.Of(core);
+        session.Verifier = new InProcessRunVerifier(core);
+        core.LoadScene("level0");
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+        // The check runs on a worker while this run goes on; its verdict comes back as posted work.
+        var run = RunState.Of(core);
+        run.Hei = "2";
+        Assert.True(core.RunUntil(() => session.PendingChecks == 0, 60 * 600));
+        Assert.True(File.Exists(session.GhostPath("level0")));
+        Assert.Equal("2", run.Hei);
+        Assert.Same(core.Scene.FindComponent<Quorvel.Game.Menu.GUIController>(), run.Gui);
+
+        // Changed input does not reach the recorded time.
+        var changed = TrialRig.WithFrames(session.LastFinish!.Replay, (i, frame) =>
+        {
+            if (i < 180) return;
+            Array.Clear(frame.Axes);
+            frame.Pointers.Clear();
+            frame.KeysDown.Clear();
+        });
+        var check = InProcessRunVerifier.Check(changed);
+        Assert.False(check.Valid, check.Message);
+    }
+
     public static TheoryData<string, bool, int?, bool> Checks() => new()
     {
         { "reproduced", true, 0, true },
@@ -92,12 +114,8 @@ public class GhostTests : IDisposable
     [MemberData(nameof(Checks))]
     public void A_first_best_becomes_a_ghost_only_when_its_replay_reaches_the_same_time(string what, bool valid, int? offset, bool kept)
     {
-        TrialRig.ResetStatics();
-        var prefs = new PrefStore();
-        ControlMode.Store(prefs, joystick: true);
-        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var core = TrialRig.Player(joystick: true, _folder);
         var session = TrialSession.Of(core);
-        session.DataFolder = _folder;
         var verifier = new FixedVerifier { Answer = run => new RunCheck(offset is int o ? run.FinishMilliseconds + o : null, valid, what) };
         session.Verifier = verifier;
         core.LoadScene("level0");
@@ -110,6 +128,27 @@ public class GhostTests : IDisposable
             var ghost = GhostFile.TryRead(session.GhostPath("level0")!, "level0", core.Log)!;
             Assert.Equal(session.LastFinish!.Milliseconds, ghost.FinishMilliseconds);
         }
+    }
+
+    [Fact]
+    public void A_best_run_at_another_speed_is_no_ghost_and_the_log_says_why()
+    {
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick: true);
+        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var sink = new MemoryLogSink();
+        core.Log.AddSink(sink);
+        var session = TrialSession.Of(core);
+        session.DataFolder = _folder;
+        var verifier = new FixedVerifier { Answer = run => new RunCheck(run.FinishMilliseconds, true, "reproduced") };
+        session.Verifier = verifier;
+        core.Clock.Speed = 3f;
+        core.LoadScene("level0");
+        Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));
+
+        Assert.Equal(0, verifier.Asked);
+        Assert.False(File.Exists(session.GhostPath("level0")));
+        Assert.True(sink.Contains("it ran at --speed 3; only a run at normal speed becomes a ghost"));
     }
 
     [Fact]
@@ -135,12 +174,8 @@ public class GhostTests : IDisposable
     [Fact]
     public void The_end_panels_save_button_keeps_the_run_as_a_replay_that_plays_again()
     {
-        TrialRig.ResetStatics();
-        var prefs = new PrefStore();
-        ControlMode.Store(prefs, joystick: false);
-        var core = TrialRig.Boot(prefs, new AutoplayRequest());
+        var core = TrialRig.Player(joystick: false, _folder);
         var session = TrialSession.Of(core);
-        session.DataFolder = _folder;
         core.LoadScene("level0");
         var save = core.Scene.Find("SaveReplay_Btn", includeInactive: true)!.GetComponent<UiButton>()!;
         Assert.True(core.RunUntil(() => session.LastFinish != null, 60 * 600));

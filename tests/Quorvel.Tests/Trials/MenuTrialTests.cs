@@ -11,7 +11,6 @@ using Quorvel.Tests.Host;
 namespace Quorvel.Tests.Trials;
 
 /// <summary>The time trials in the menu: today's maze on the random panel, the best medal on a level's tile.</summary>
-[Collection(ClassWideState.Name)]
 public class MenuTrialTests
 {
     private static EngineCore Menu(PrefStore prefs) => Menu(prefs, out _);
@@ -52,12 +51,7 @@ public class MenuTrialTests
         Assert.Equal(DailyMaze.SeedFor(today), RunSeed.Of(core).Forced);
         Assert.True(setRandomMazeButton.mediumMaze);
         Assert.Equal(today, TrialSession.Of(core).DailyDay);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (core.Scene.Name != "level_random" && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            core.Step(1.0 / 60);
-            Thread.Sleep(1);
-        }
+        core.RunUntil(() => core.Scene.Name == "level_random", 600);
         Assert.Equal("level_random", core.Scene.Name);
         Assert.Equal(DailyMaze.SeedFor(today), RunSeed.Of(core).Current);
 
@@ -85,6 +79,10 @@ public class MenuTrialTests
         var lines = new List<UiText>();
         tile.GetComponentsInChildren(lines, includeInactive: true);
         Assert.Contains(lines, t => t.Text.Contains(texts.Get("trial.name.gold")));
+        // The best-times card names it too, after the time.
+        var gui = core.Scene.FindComponent<GUIController>()!;
+        gui.HS_Results();
+        Assert.EndsWith(" · " + texts.Get("trial.name.gold"), gui.HighScoreLines[0]!.Text);
     }
 
     private sealed class Network : IReachability

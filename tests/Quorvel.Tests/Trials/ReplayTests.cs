@@ -8,7 +8,6 @@ namespace Quorvel.Tests.Trials;
 /// A recorded run is its input and frame times; playing it again re-runs the game and must reach
 /// the same finish to the millisecond, or it is not valid.
 /// </summary>
-[Collection(PlayerStatics.Name)]
 public class ReplayTests
 {
     public static TheoryData<string, bool, string?> Runs() => new()

@@ -14,7 +14,6 @@ namespace Quorvel.Tests.Trials;
 /// R, the gamepad's Back/Select or the pause panel's Restart button start the level again at once,
 /// in the same scene: the first frame after it is the first frame of a freshly opened level.
 /// </summary>
-[Collection(ClassWideState.Name)]
 public class RestartTests
 {
     private sealed class World
@@ -238,12 +237,7 @@ public class RestartTests
         w.Frames(30);
         var first = w.Core.Scene;
         w.One<GUIController>().Load_ID_SameLevel();
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (w.Core.Scene == first && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            w.Core.Step(1.0 / 60);
-            Thread.Sleep(1);
-        }
+        w.Core.RunUntil(() => w.Core.Scene != first, 600);
         Assert.NotSame(first, w.Core.Scene);
         Assert.Equal("level0", w.Core.Scene.Name);
         Assert.Equal(1, w.Host.CountOf(HostMethods.ShowAD_OnClink));

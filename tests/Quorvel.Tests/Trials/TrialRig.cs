@@ -1,3 +1,4 @@
+using Quorvel.Game;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
 using Quorvel.Game.Scenes;
@@ -9,21 +10,30 @@ namespace Quorvel.Tests.Trials;
 /// <summary>Headless cores for time-trial tests: one that records an autoplayed run, one that plays a replay.</summary>
 internal static class TrialRig
 {
-    /// <summary>The shared test core, the class-wide state left as the caller set it.</summary>
+    /// <summary>The shared test core.</summary>
     public static EngineCore Boot(PrefStore prefs, AutoplayRequest? autoplay = null) =>
-        new TestGame(prefs: prefs, resetClassWide: false, services: c =>
+        new TestGame(prefs: prefs, services: c =>
         {
             if (autoplay != null) c.Services.Set(autoplay);
         }).Core;
 
-    /// <summary>The built-in player's run of <paramref name="scene"/>, as the recorder kept it.</summary>
-    public static FinishedRun Record(string scene, bool joystick, string? difficulty = null, int? seed = null)
+    /// <summary>A core where the built-in player plays, in the control mode given, keeping its time-trial files in <paramref name="folder"/> (none when null).</summary>
+    public static EngineCore Player(bool joystick, string? folder = null)
     {
-        ResetStatics();
-        if (difficulty != null) setRandomMazeButton.PressButtonFor(difficulty);
         var prefs = new PrefStore();
         ControlMode.Store(prefs, joystick);
         var core = Boot(prefs, new AutoplayRequest());
+        if (folder != null) TrialSession.Of(core).DataFolder = folder;
+        return core;
+    }
+
+    /// <summary>The built-in player's run of <paramref name="scene"/>, as the recorder kept it.</summary>
+    public static FinishedRun Record(string scene, bool joystick, string? difficulty = null, int? seed = null)
+    {
+        var prefs = new PrefStore();
+        ControlMode.Store(prefs, joystick);
+        var core = Boot(prefs, new AutoplayRequest());
+        if (difficulty != null) setRandomMazeButton.Choose(RunState.Of(core), difficulty);
         if (seed != null) RunSeed.Of(core).Forced = seed;
         var session = TrialSession.Of(core);
         core.LoadScene(scene);
@@ -34,7 +44,6 @@ internal static class TrialRig
     /// <summary>Plays <paramref name="run"/> in a fresh core; the core is returned for a look at where it ended.</summary>
     public static (RunCheck Check, EngineCore Core) Replay(ReplayRun run, Action<EngineCore>? eachFrame = null)
     {
-        ResetStatics();
         var core = Boot(new PrefStore());
         var runner = new ReplayRunner(run);
         runner.Start(core);
@@ -44,12 +53,6 @@ internal static class TrialRig
             eachFrame?.Invoke(core);
         }
         return (runner.Check(core), core);
-    }
-
-    /// <summary>The class-wide state a run leaves behind for the next one.</summary>
-    public static void ResetStatics()
-    {
-        ClassWide.Reset();
     }
 
     /// <summary>A copy of <paramref name="run"/> whose frames pass through <paramref name="change"/> (frame index, frame).</summary>

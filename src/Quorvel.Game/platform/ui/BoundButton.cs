@@ -10,6 +10,9 @@ namespace Quorvel.Game.Platform;
 public sealed class BoundButton : Component
 {
     public InputAction? action;
+    /// <summary>Shows the action's first key on the button; may be unset.</summary>
+    public UiText? hint;
+    private Key _hinted = (Key)(-1);
 
     private UiButton? _target;
     private int _shownInFrame = -1;
@@ -25,6 +28,11 @@ public sealed class BoundButton : Component
         // The interface presses the button for its shortcut key itself.
         var shown = action.ShownKey;
         _target.Shortcut = shown;
+        if (hint != null && shown != _hinted)
+        {
+            _hinted = shown;
+            hint.Text = shown == Key.None ? "" : KeyNames.Of(Texts.Of(Core), shown);
+        }
         if (!_target.IsActiveAndEnabled || Clock.FrameCount == _shownInFrame || !Core.Ui.Reaches(_target)) return;
         var input = Core.Input;
         var keys = action.Keys;

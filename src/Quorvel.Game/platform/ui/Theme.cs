@@ -15,7 +15,7 @@ public static class Theme
     public static readonly Color Gold = new(0.98f, 0.76f, 0.3f);
     public static readonly Color Heading = new(0.7f, 0.83f, 0.75f);
     public static readonly Color SubText = new(0.8f, 0.88f, 0.83f);
-    public static readonly Color KeyHint = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color KeyHint = new(1f, 1f, 1f, 0.86f);
     /// <summary>Dark text on a golden button.</summary>
     public static readonly Color OnGold = new(0.22f, 0.13f, 0.03f);
     public static readonly Color OnGoldSub = new(0.36f, 0.24f, 0.08f);
@@ -32,6 +32,10 @@ public static class Theme
     public static readonly Color QuitButton = new(0.34f, 0.16f, 0.15f);
     public static readonly Color BackButton = new(0.22f, 0.27f, 0.25f);
     public static readonly Color Focus = new(1f, 0.88f, 0.45f, 0.95f);
+    /// <summary>The focus ring round a panel's button, apart from it by a gap, so that it shows on any button.</summary>
+    public static readonly Color FocusRing = new(1f, 0.88f, 0.45f, 1f);
+    public const float FocusRingWidth = 4f;
+    public const float FocusRingGap = 3f;
     public static readonly Color Icon = new(0.82f, 0.86f, 0.88f);
     public static readonly Color[] Difficulty = { new(0.2f, 0.45f, 0.3f), new(0.55f, 0.42f, 0.14f), new(0.58f, 0.22f, 0.2f) };
     /// <summary>The veil over the menu behind a card that asks something.</summary>
@@ -41,9 +45,11 @@ public static class Theme
 
     // ---- a level ----
     public static readonly Color Clock = new(1f, 0.98f, 0.9f);
-    public static readonly Color LevelPanel = new(0.06f, 0.13f, 0.07f, 0.86f);
-    public static readonly Color PausePanel = new(0.06f, 0.13f, 0.07f, 0.88f);
-    public static readonly Color LevelButton = new(0.27f, 0.55f, 0.26f);
+    // Nearly opaque: the level behind (the character's hat, a bright sky) does not show through the texts.
+    public static readonly Color LevelPanel = new(0.06f, 0.13f, 0.07f, 0.97f);
+    public static readonly Color PausePanel = new(0.06f, 0.13f, 0.07f, 0.97f);
+    // Deep enough that its white label reads (contrast 4.5 or more), hovered too.
+    public static readonly Color LevelButton = new(0.17f, 0.4f, 0.18f);
     public static readonly Color LevelSubText = new(0.82f, 0.9f, 0.8f);
     public static readonly Color Record = new(0.98f, 0.78f, 0.2f);
     public static readonly Color OnRecord = new(0.25f, 0.14f, 0.02f);
@@ -67,10 +73,12 @@ public static class Theme
 
     // ---- the random maze ----
     public static readonly Color RandomPanel = new(0.07f, 0.09f, 0.16f, 0.88f);
-    public static readonly Color RandomButton = new(0.26f, 0.45f, 0.8f);
+    public static readonly Color RandomButton = new(0.2f, 0.36f, 0.68f);
 
     // ---- on-screen controls: glass over the game ----
     public static readonly Color Glass = new(1f, 1f, 1f, 0.35f);
+    /// <summary>Behind the clock and the pause button: dark enough that they read on snow, sand or sky.</summary>
+    public static readonly Color HudPlate = new(0.02f, 0.05f, 0.04f, 0.62f);
 
     // ---- the test scene ----
     public static readonly Color SandboxPanel = new(0.08f, 0.10f, 0.16f, 0.55f);

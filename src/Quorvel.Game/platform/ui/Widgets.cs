@@ -61,7 +61,14 @@ public static class Widgets
         if (action != null)
         {
             button.Shortcut = action.ShownKey;
-            e.AddComponent<BoundButton>(x => x.action = action);
+            // The key in the button's top right corner, as the menu's buttons show theirs; it follows a rebinding.
+            var hint = Label(scene, e.Transform, "Key", "", 15f, labelColor is { } c ? c.WithAlpha(0.86f) : Theme.KeyHint, TextAlign.UpperRight, wrap: false, shadow: false);
+            hint.Place(new Vector2(1f, 0f), new Vector2(-46f, 3f), new Vector2(40f, 20f));
+            e.AddComponent<BoundButton>(x =>
+            {
+                x.action = action;
+                x.hint = hint;
+            });
         }
         return button;
     }
@@ -162,8 +169,15 @@ public static class Widgets
         UiText? hint = null;
         if (keyHint.Length > 0)
         {
-            hint = Label(scene, face, "Key", keyHint, 13f, Theme.KeyHint, TextAlign.UpperRight, wrap: false, shadow: false);
-            hint.Place(new Vector2(1f, 0f), new Vector2(-46f, 4f), new Vector2(40f, 18f));
+            // The main text keeps clear of the key hint in the corner, on both sides so that it stays centred.
+            if (!sideBySide && mainText.Alignment == TextAlign.MiddleCenter)
+            {
+                float pad = Math.Clamp(10f + 9f * keyHint.Length, 20f, 52f);
+                mainText.OffsetMin = new Vector2(pad, mainText.OffsetMin.Y);
+                mainText.OffsetMax = new Vector2(-pad, mainText.OffsetMax.Y);
+            }
+            hint = Label(scene, face, "Key", keyHint, 15f, Theme.KeyHint, TextAlign.UpperRight, wrap: false, shadow: false);
+            hint.Place(new Vector2(1f, 0f), new Vector2(-58f, 4f), new Vector2(50f, 20f));
         }
         return new MenuButton { Slot = slot.Entity, Glow = glow.Entity, Button = button, Main = mainText, Sub = subText, KeyHint = hint, BaseTint = color };
     }

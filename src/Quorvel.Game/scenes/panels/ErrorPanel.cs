@@ -22,7 +22,7 @@ public static class ErrorPanel
         var scene = kit.Scene;
         var core = scene.Core;
         var texts = Texts.Of(core);
-        bool menuFailed = scene.Id == LevelCatalog.MenuId;
+        bool menuFailed = scene.Id == LevelTable.Of(core).Menu.Id;
 
         var canvas = scene.CreateEntity(Name);
         // Over anything a half-built scene left behind.
@@ -38,7 +38,7 @@ public static class ErrorPanel
         Widgets.Label(scene, c, ReasonName, Quote.CutQuoted(reason), 20f, Theme.Cream, TextAlign.UpperLeft, shadow: false)
             .Place(new Vector2(0.5f, 0f), new Vector2(-340, 96), new Vector2(680, 170));
 
-        void ToMenu() => core.LoadScene(LevelCatalog.MenuId);
+        void ToMenu() => core.LoadScene(LevelTable.Of(core).Menu.Id);
         void Quit()
         {
             if (core.Services.Get<IPlatform>() is { } platform) platform.Quit();

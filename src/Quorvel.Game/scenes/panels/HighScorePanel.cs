@@ -8,16 +8,19 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The best-times panel: one line per hand-built level, its label followed directly by the
-/// saved time (filled when the panel opens), the first page's seven on the left and the second
-/// page's five on the right.
+/// saved time (filled when the panel opens), the first page's levels on the left and the other
+/// pages' on the right.
 /// </summary>
 public static class HighScorePanel
 {
     public static (Entity Panel, List<MenuButton> Buttons) Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);
-        // Seven rows of 40 from 100 down, then the back button below the last one.
-        const float width = MenuLayout.AreaWidth, height = 470f, pad = MenuLayout.Pad;
+        var levels = LevelTable.Of(scene.Core).HandBuilt.ToArray();
+        // The longer page's rows of 40 from 100 down (seven as shipped), then the back button below the last one.
+        int rows = Math.Max(levels.Count(l => l.Page == 1), levels.Count(l => l.Page != 1));
+        const float width = MenuLayout.AreaWidth, pad = MenuLayout.Pad;
+        float height = 190f + rows * 40f;
         var card = MenuLayout.Card(scene, canvas, "Panel_HS", width, height);
         var c = card.Entity.Transform;
         MenuLayout.Title(scene, c, texts.Get("menu.highScores.title"), width);
@@ -25,9 +28,9 @@ public static class HighScorePanel
         MenuLayout.Heading(scene, c, "First_Heading", texts.Get("menu.highScores.first"), new Vector2(pad + 4f, 66f), column);
         MenuLayout.Heading(scene, c, "Second_Heading", texts.Get("menu.highScores.second"), new Vector2(pad + column + 28f, 66f), column);
 
-        var lines = new UiText?[LevelCatalog.HandBuilt.Count()];
+        var lines = new UiText?[levels.Length];
         int first = 0, second = 0, i = 0;
-        foreach (var level in LevelCatalog.HandBuilt)
+        foreach (var level in levels)
         {
             bool left = level.Page == 1;
             int row = left ? first++ : second++;

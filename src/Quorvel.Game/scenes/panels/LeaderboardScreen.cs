@@ -19,9 +19,10 @@ public sealed class LeaderboardScreen : Component
     /// <summary>What the remote unlock's 100000 seconds become as a score.</summary>
     public const long RemoteUnlockScore = 100_000_000;
     public const int HistoryRows = 7;
-    private const float StickThreshold = 0.6f;
 
     public LocalGamesService? service;
+    /// <summary>The records server, when one is set: the World button and Tab (or North) open its boards.</summary>
+    public IRecordsService? world;
     public GamesDialog? dialog;
     public UiText? boardName, page, boardId, best, bestMs, historyEmpty;
     public readonly List<UiText> rows = new();
@@ -39,20 +40,10 @@ public sealed class LeaderboardScreen : Component
         var card = dialog.Card;
         LeaderboardScreen? screen = null;
 
-        var title = Widgets.Label(scene, card, "Title", texts.Get("games.leaderboards"), 36f, Theme.Cream, TextAlign.MiddleLeft, wrap: false);
-        title.Place(Vector2.Zero, new Vector2(36f, 20f), new Vector2(400f, 56f));
-        var player = Widgets.Label(scene, card, "Player", texts.Format("games.player", service.PlayerName ?? ""), 20f, Theme.SubText, TextAlign.MiddleRight, wrap: false);
-        player.Place(new Vector2(1f, 0f), new Vector2(-520f, 24f), new Vector2(340f, 48f));
-        var close = Widgets.Button(scene, card, "Close_Btn", texts.Get("games.close"), Theme.BackButton, () => dialog.Close(), fontSize: 22f, shortcut: Key.Escape);
-        close.Place(new Vector2(1f, 0f), new Vector2(-164f, 22f), new Vector2(128f, 50f));
-
-        var previous = Widgets.Button(scene, card, "Previous_Btn", texts.Get("games.previous"), Theme.MenuButton, () => screen!.Turn(-1), fontSize: 40f);
-        previous.Place(Vector2.Zero, new Vector2(36f, 96f), new Vector2(64f, 84f));
-        var next = Widgets.Button(scene, card, "Next_Btn", texts.Get("games.next"), Theme.MenuButton, () => screen!.Turn(1), fontSize: 40f);
-        next.Place(new Vector2(1f, 0f), new Vector2(-100f, 96f), new Vector2(64f, 84f));
-        var name = GamesDialog.Row(Widgets.Label(scene, card, "Board", "", 30f, Theme.Text, wrap: false), 120f, 92f, 44f);
-        var pageText = GamesDialog.Row(Widgets.Label(scene, card, "Page", "", 16f, Theme.SubText, wrap: false, shadow: false), 120f, 136f, 22f);
+        var (name, pageText) = BoardFrame.Build(core, dialog, texts.Get("games.leaderboards"), service.PlayerName ?? "", by => screen!.Turn(by));
         var id = GamesDialog.Row(Widgets.Label(scene, card, "BoardId", "", 14f, Theme.KeyHint, wrap: false, shadow: false), 120f, 160f, 20f);
+        // The board's id is the service's business, not the player's: kept for the log, never shown.
+        id.Entity.SetActive(false);
 
         var bestLabel = Widgets.Label(scene, card, "BestLabel", texts.Get("games.best"), 18f, Theme.Heading, TextAlign.MiddleLeft, wrap: false);
         bestLabel.Place(Vector2.Zero, new Vector2(60f, 200f), new Vector2(300f, 28f));
@@ -69,9 +60,15 @@ public sealed class LeaderboardScreen : Component
         var hint = Widgets.Label(scene, card, "Keys", texts.Get("games.keysLeaderboards"), 14f, Theme.KeyHint, wrap: false, shadow: false);
         hint.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -28f), new Vector2(400f, 18f));
 
+        var records = core.Services.Get<IRecordsService>();
+        if (records != null)
+            Widgets.Button(scene, card, "World_Btn", texts.Get("games.world"), Theme.MenuButton, () => screen!.ShowWorld(), fontSize: 20f)
+                .Place(new Vector2(1f, 0f), new Vector2(-200f, 200f), new Vector2(164f, 44f));
+
         screen = dialog.Entity.AddComponent<LeaderboardScreen>(s =>
         {
             s.service = service;
+            s.world = records;
             s.dialog = dialog;
             s.boardName = name;
             s.page = pageText;
@@ -87,7 +84,7 @@ public sealed class LeaderboardScreen : Component
     }
 
     /// <summary>Turns <paramref name="pages"/> pages on (back for a negative number), round the twelve boards.</summary>
-    public void Turn(int pages) => Show(((Page + pages) % Boards + Boards) % Boards);
+    public void Turn(int pages) => Show(BoardFrame.Turned(Page, pages));
 
     private static int Boards => GPautentication.Boards.Count;
 
@@ -128,21 +125,23 @@ public sealed class LeaderboardScreen : Component
         string.Create(CultureInfo.InvariantCulture,
             $"{rank}.   {ScoreText(texts, s.Score)}   {texts.Format("games.milliseconds", s.Score)}   {s.SubmittedUtc.ToLocalTime():yyyy-MM-dd HH:mm}");
 
+    /// <summary>The world boards of this page's level, in place of the local ones.</summary>
+    public void ShowWorld()
+    {
+        if (world == null) return;
+        int pageNow = Page;
+        dialog?.Close();
+        WorldBoardScreen.Open(Core, world, service, pageNow);
+    }
+
     protected override void OnFrame()
     {
         var input = Core.Input;
-        if (input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.A) || input.WasButtonPressed(GamepadButton.DpadLeft) || input.WasButtonPressed(GamepadButton.LeftShoulder)) Turn(-1);
-        else if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.D) || input.WasButtonPressed(GamepadButton.DpadRight) || input.WasButtonPressed(GamepadButton.RightShoulder)) Turn(1);
+        int turn = BoardFrame.LevelTurn(input, ref _stickHeld);
+        if (world != null && (input.WasKeyPressed(Key.Tab) || input.WasButtonPressed(GamepadButton.North))) ShowWorld();
+        else if (turn != 0) Turn(turn);
         else if (input.WasButtonPressed(GamepadButton.East) || input.WasButtonPressed(GamepadButton.South) || input.WasKeyPressed(Key.Enter)) dialog?.Close();
         // The mouse wheel: down for the next page.
         else if (input.Scroll != 0f) Turn(input.Scroll < 0f ? 1 : -1);
-
-        float x = input.LeftStick.X;
-        if (!_stickHeld && MathF.Abs(x) > StickThreshold)
-        {
-            _stickHeld = true;
-            Turn(x > 0 ? 1 : -1);
-        }
-        else if (MathF.Abs(x) < StickThreshold * 0.5f) _stickHeld = false;
     }
 }

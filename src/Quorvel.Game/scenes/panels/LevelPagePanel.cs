@@ -8,7 +8,7 @@ using Quorvel.Game.Platform;
 namespace Quorvel.Game.Scenes;
 
 /// <summary>
-/// One of the two level pages: its levels as tiles (four a row, each with its number key), three
+/// One of the level pages: its levels (the catalogue's rows of the page) as tiles (four a row, each with its number key), three
 /// picture cards below them that open the special levels' and promoted games' panels, the arrow
 /// to the other page, the back button and a line that says why a locked level cannot start.
 /// </summary>
@@ -16,31 +16,13 @@ public sealed class LevelPagePanel
 {
     private const float TileHeight = 84f, CardHeight = 128f, Width = MenuLayout.AreaWidth;
 
-    /// <summary>A level tile: the level, the operation its press runs, the greyable picture's field (null for none).</summary>
-    public readonly record struct Tile(int LevelId, Action<GUIController> Press, string? GreyField);
-
     /// <summary>A picture card: its name, its text key, its picture and the operation it opens.</summary>
     public readonly record struct Card(string Name, string TextKey, Func<Texture> Picture, Action<GUIController> Open);
 
     public Entity Panel { get; private init; } = null!;
     public IReadOnlyList<MenuButton> Buttons { get; private init; } = null!;
-    /// <summary>The tiles' faces, by the controller's field name of the greyable ones.</summary>
-    public IReadOnlyDictionary<string, UiImage> Greyable { get; private init; } = null!;
-
-    public static readonly Tile[] FirstPage =
-    {
-        new(1, g => g.Level1_button(), null), new(2, g => g.Level2_button(), nameof(GUIController.button_level_2s01)),
-        new(3, g => g.Level3_button(), nameof(GUIController.button_level_3s01)), new(4, g => g.Level4_button(), nameof(GUIController.button_level_4s01)),
-        new(5, g => g.Level5_button(), nameof(GUIController.button_level_5s01)), new(LevelCatalog.BirthdayId, g => g.Level6_button(), null),
-        new(LevelCatalog.MazecraftId, g => g.Level7_button(), null),
-    };
-
-    public static readonly Tile[] SecondPage =
-    {
-        new(8, g => g.Level1_2_button(), null), new(9, g => g.Level2_2_button(), nameof(GUIController.button_level_2s02)),
-        new(10, g => g.Level3_2_button(), nameof(GUIController.button_level_3s02)), new(11, g => g.Level4_2_button(), nameof(GUIController.button_level_4s02)),
-        new(12, g => g.Level5_2_button(), nameof(GUIController.button_level_5s02)),
-    };
+    /// <summary>The faces of the tiles whose level has an unlock key, by level id.</summary>
+    public IReadOnlyDictionary<int, UiImage> Greyable { get; private init; } = null!;
 
     public static readonly Card[] FirstPageCards =
     {
@@ -56,32 +38,36 @@ public sealed class LevelPagePanel
         new("Sollark_Card", "menu.card.sollark", PromoArt.Sollark, g => g.Open_Sollark()),
     };
 
-    public static LevelPagePanel Build(Scene scene, Transform canvas, GUIController gui, string name, int page, Tile[] tiles, Card[] cards, IReadOnlyList<LevelInfo> playable)
+    /// <summary>The picture cards of <paramref name="page"/>.</summary>
+    public static Card[] CardsOf(int page) => page switch { 1 => FirstPageCards, 2 => SecondPageCards, _ => Array.Empty<Card>() };
+
+    /// <param name="pages">How many level pages the menu has, for the page's number.</param>
+    public static LevelPagePanel Build(Scene scene, Transform canvas, GUIController gui, string name, int page, int pages, IReadOnlyList<LevelInfo> playable)
     {
+        var tiles = LevelTable.Of(scene.Core).OnPage(page);
+        var cards = CardsOf(page);
         var texts = Texts.Of(scene.Core);
         var buttons = new List<MenuButton>();
-        var greyable = new Dictionary<string, UiImage>(StringComparer.Ordinal);
+        var greyable = new Dictionary<int, UiImage>();
         const float pad = MenuLayout.Pad, gap = MenuLayout.Gap;
         float inner = Width - 2f * pad;
         var card = MenuLayout.Card(scene, canvas, name, Width, MenuLayout.AreaHeight);
         var c = card.Entity.Transform;
         MenuLayout.Title(scene, c, texts.Get("menu.page.title"), Width);
-        Widgets.Label(scene, c, "PageNumber", string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.number"), page, 2), 20f, Theme.Heading, TextAlign.MiddleRight, wrap: false)
+        Widgets.Label(scene, c, "PageNumber", string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.number"), page, pages), 20f, Theme.Heading, TextAlign.MiddleRight, wrap: false)
             .Place(new Vector2(1f, 0f), new Vector2(-pad - 120f, 14f), new Vector2(120f, 44f));
 
         var view = card.Entity.AddComponent<LevelPage>(v => v.gui = gui);
         float tileWidth = (inner - 3f * gap) / 4f;
-        for (int i = 0; i < tiles.Length; i++)
+        for (int i = 0; i < tiles.Count; i++)
         {
-            var tile = tiles[i];
-            var level = LevelCatalog.ById(tile.LevelId)!;
+            var level = tiles[i];
             int column = i % 4, row = i / 4;
             var at = new Vector2(pad + column * (tileWidth + gap), 66f + row * (TileHeight + gap));
             string number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var press = tile.Press;
             var b = LevelTile(scene, c, $"Level_{level.Id}_Btn", at, new Vector2(tileWidth, TileHeight), page == 1 ? Theme.MenuButton : SecondSeries,
-                number, TileName(MenuInterface.LabelOf(texts, level)), Key.Digit1 + i, () => press(gui), out var face);
-            if (tile.GreyField != null) greyable.Add(tile.GreyField, face);
+                number, TileName(MenuInterface.LabelOf(texts, level)), Key.Digit1 + i, () => gui.PressLevel(level), out var face);
+            if (level.UnlockKey != null) greyable.Add(level.Id, face);
             // A level whose scene is not built yet cannot be pressed; its tile says it is coming.
             bool available = playable.Contains(level);
             if (!available) b.Button.Interactable = false;
@@ -122,6 +108,14 @@ public sealed class LevelPagePanel
     }
 
     private static readonly Color SecondSeries = new(0.16f, 0.27f, 0.36f);
+
+    /// <summary>Where the tile of place <paramref name="index"/> (0 to 7, four a row) lies on a page's card: its corner and size.</summary>
+    public static (Vector2 At, Vector2 Size) TileSlot(int index)
+    {
+        const float pad = MenuLayout.Pad, gap = MenuLayout.Gap;
+        float tileWidth = (Width - 2f * pad - 3f * gap) / 4f;
+        return (new Vector2(pad + index % 4 * (tileWidth + gap), 66f + index / 4 * (TileHeight + gap)), new Vector2(tileWidth, TileHeight));
+    }
 
     /// <summary>A level's name on its tile, without a number of its own in front (the tile shows one).</summary>
     private static string TileName(string label)

@@ -23,6 +23,8 @@ public sealed class MyLevelsPanel : Component
 
     public UiPanel? card;
     public Action? closed;
+    /// <summary>The page the panel opens from: hidden while the panel shows.</summary>
+    public Entity? under;
     private readonly List<UserLevel> _levels = new();
     private readonly List<UiButton> _tiles = new();
     private readonly List<UiText> _lines = new();
@@ -46,6 +48,7 @@ public sealed class MyLevelsPanel : Component
         veil.Modal = true;
         var panel = veil.Entity.AddComponent<MyLevelsPanel>(p => p.closed = closed);
         var c = MenuLayout.Card(scene, veil.Entity.Transform, "MyLevels_Card", Width, Height);
+        c.Color = Theme.MenuCard;
         panel.card = c;
         var t = c.Entity.Transform;
         MenuLayout.Title(scene, t, texts.Get("mine.title"), Width);
@@ -86,12 +89,28 @@ public sealed class MyLevelsPanel : Component
             b.Place(new Vector2(0f, 1f), new Vector2(pad + i * (w + gap), -64f), new Vector2(w, 44f));
             if (actions[i].Name == "Delete") panel._delete = b;
         }
+        // With a records server: publishing and the shared levels.
+        MyLevelsOnline.AddTo(scene, panel, t, Width);
         veil.Entity.SetActive(false);
         return panel;
     }
 
+    /// <summary>
+    /// The way in from the second level page: a tile in its last free place that opens the panel
+    /// over the page (the back key closes it again).
+    /// </summary>
+    public static MenuButton AddEntry(Scene scene, LevelPagePanel page, MyLevelsPanel panel)
+    {
+        var texts = Texts.Of(scene.Core);
+        var (at, size) = LevelPagePanel.TileSlot(PerPage - 1);
+        panel.under = page.Panel;
+        return Widgets.CardButton(scene, page.Panel.Transform, "MyLevels_Btn", at, size, new Color(0.42f, 0.3f, 0.16f),
+            texts.Get("mine.open"), texts.Get("mine.openHint"), "", Key.Digit8, panel.Open, mainSize: 20f);
+    }
+
     public void Open()
     {
+        under?.SetActive(false);
         Entity.SetActive(true);
         Refresh();
     }
@@ -99,6 +118,7 @@ public sealed class MyLevelsPanel : Component
     public void Close()
     {
         Entity.SetActive(false);
+        under?.SetActive(true);
         closed?.Invoke();
     }
 
@@ -154,7 +174,7 @@ public sealed class MyLevelsPanel : Component
             Medal.Bronze => "trial.name.bronze",
             _ => "trial.medal.none",
         });
-        return string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.best"), UserLevelRecords.Text(best)) + "\n" + medalText;
+        return string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.best"), ClockText.Hundredths(best)) + "\n" + medalText;
     }
 
     /// <summary>The level's sky, walls and paths.</summary>

@@ -20,15 +20,15 @@ public static class QuestionPanel
         return (card.Entity, buttons);
     }
 
-    /// <summary>The exit question over everything: leave quits, stay goes back.</summary>
+    /// <summary>The exit question over everything: stay goes back, leave quits. Stay comes first and has the focus, so that Enter does not quit by accident.</summary>
     public static (Entity Panel, List<MenuButton> Buttons) Exit(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);
         var size = new Vector2(520f, 290f);
         var (veil, card) = MenuLayout.Modal(scene, canvas, "Panel_Exit", size);
         var buttons = Ask(scene, card.Entity.Transform, size.X, texts.Get("menu.exit.title"), texts.Get("menu.exit.text"),
-            ("Leave_Btn", texts.Get("menu.exit.leave"), Key.Enter, gui.Exit_Game, Theme.QuitButton, false),
-            ("Stay_Btn", texts.Get("menu.exit.stay"), Key.None, gui.Exit_ExitPanel, Theme.MenuButton, false));
+            ("Stay_Btn", texts.Get("menu.exit.stay"), Key.Enter, gui.Exit_ExitPanel, Theme.MenuButton, false),
+            ("Leave_Btn", texts.Get("menu.exit.leave"), Key.None, gui.Exit_Game, Theme.QuitButton, false));
         veil.Entity.SetActive(false);
         return (veil.Entity, buttons);
     }

@@ -16,7 +16,7 @@ public sealed record RandomEndPopup(Entity Popup, UiText MazeTime, UiText TotalT
         var canvas = scene.CreateEntity("Popup Canvas");
         canvas.AddComponent<UiCanvas>(c => c.SortOrder = -1);
         var popup = Widgets.Panel(scene, canvas.Transform, "Popup_EndLevel", Theme.RandomPanel);
-        popup.Place(new Vector2(0.5f, 0.5f), new Vector2(-290f, -200f), new Vector2(580f, 400f));
+        popup.Place(new Vector2(0.5f, 0.5f), new Vector2(-290f, -215f), new Vector2(580f, 430f));
         // Showing the pop-up holds joystick movement.
         popup.Entity.AddComponent<stopMoveEndLevel>();
         var p = popup.Entity.Transform;
@@ -32,9 +32,9 @@ public sealed record RandomEndPopup(Entity Popup, UiText MazeTime, UiText TotalT
         Line("TotalTimeLabel", texts.Get("random.totalTime"), 186f, 20f, 320f, TextAlign.MiddleRight, 30f);
         var totalTime = Line("text_timer_random_whole", "", 186f, 344f, 216f, TextAlign.MiddleLeft, 36f);
         Widgets.Button(scene, p, "Replay_Btn", texts.Get("random.again"), Theme.RandomButton, gui.Load_ID_SameLevel)
-            .Place(Vector2.Zero, new Vector2(106f, 308f), new Vector2(164f, 60f));
+            .Place(Vector2.Zero, new Vector2(106f, 338f), new Vector2(164f, 60f));
         Widgets.Button(scene, p, "Menu_Btn", texts.Get("random.menu"), Theme.RandomButton, gui.Menu_Button)
-            .Place(Vector2.Zero, new Vector2(310f, 308f), new Vector2(164f, 60f));
+            .Place(Vector2.Zero, new Vector2(310f, 338f), new Vector2(164f, 60f));
         popup.Entity.SetActive(false);
         return new RandomEndPopup(popup.Entity, mazeTime, totalTime);
     }

@@ -22,13 +22,18 @@ public sealed partial class SettingsPanel
     private void SliderRow(int row, string label, int value, Action<int> set)
     {
         RowLabel(row, label);
+        // The value beside the slider, as it moves.
+        var number = Widgets.Label(Scene, Content, "Value_" + label, Percent(value), 22f, Theme.Text, TextAlign.MiddleRight, wrap: false);
+        number.Place(Vector2.Zero, new Vector2(780f, Top(row)), new Vector2(80f, RowHeight));
         UiSlider? slider = null;
         slider = Widgets.Slider(Scene, Content, "Slider_" + label, value / 100f, v =>
         {
-            set((int)MathF.Round(v * 100f));
+            int percent = (int)MathF.Round(v * 100f);
+            number.Text = Percent(percent);
+            set(percent);
             Changed();
         });
-        slider.Entity.GetComponent<UiElement>()!.Place(Vector2.Zero, new Vector2(440f, Top(row)), new Vector2(420f, RowHeight));
+        slider.Entity.GetComponent<UiElement>()!.Place(Vector2.Zero, new Vector2(440f, Top(row)), new Vector2(330f, RowHeight));
         AddItem(slider.hit!, row, 0, d => slider.Step(d));
     }
 
@@ -91,7 +96,13 @@ public sealed partial class SettingsPanel
         ToggleRow(3, "settings.reduceMotion", _options.ReduceMotion, v => _options.ReduceMotion = v);
         ToggleRow(4, "settings.pauseOnFocusLoss", _options.PauseOnFocusLoss, v => _options.PauseOnFocusLoss = v);
         ToggleRow(5, "settings.silhouette", _options.Silhouette, v => _options.Silhouette = v);
-        ToggleRow(6, "settings.ghost", _options.Ghost, v => _options.Ghost = v);
+        // Which ghosts run: none, the best run's, or the best and the last run's (a chosen one always runs when raced).
+        int ghosts = !_options.Ghost ? 0 : _options.GhostLastRun ? 2 : 1;
+        ChoiceRow(6, "settings.ghosts", new[] { 0, 1, 2 }, ghosts, g => _texts.Get("settings.ghosts." + g), v =>
+        {
+            _options.Ghost = v > 0;
+            _options.GhostLastRun = v > 1;
+        });
     }
 
     /// <summary>Set once the player picked another language; the scenes opened after this one show it.</summary>
@@ -212,16 +223,7 @@ public sealed partial class SettingsPanel
     }
 
     /// <summary>A key's name on screen: letters, digits and F-keys as they are, the others by the language file.</summary>
-    public string KeyName(Key key) => KeyName(_texts, key);
-
-    /// <summary>A key's name on screen in <paramref name="texts"/>' language.</summary>
-    public static string KeyName(Texts texts, Key key)
-    {
-        string name = key.ToString();
-        if (name.Length == 1 || (name.StartsWith('F') && name.Length <= 3 && char.IsDigit(name[1]))) return name;
-        if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
-        return texts.Get("key." + name);
-    }
+    public string KeyName(Key key) => KeyNames.Of(_texts, key);
 
     public string PadName(GamepadButton button) => _texts.Get("pad." + button);
 

@@ -205,7 +205,7 @@ public sealed partial class SettingsPanel : Component
         Scene.Destroy(Entity);
         Closed?.Invoke();
         // The menu shows a new language at once: it is built again in it. A level keeps its run and shows it from the next scene on.
-        if (LanguageChanged && Level.LevelCatalog.Has(Scene.Id, Level.LevelTrait.Menu)) Core.LoadScene(Scene.Id);
+        if (LanguageChanged && Level.LevelCatalog.Has(Scene, Level.LevelTrait.Menu)) Core.LoadScene(Scene.Id);
         return true;
     }
 }

@@ -12,10 +12,11 @@ public static class TrialResultLines
 
     public static TrialResult AddTo(Scene scene, Entity panel, MedalTimes? medals, int ghostMilliseconds)
     {
+        float top = Top + EndLevelPanel.ShiftOf(scene);
         var medal = Widgets.Label(scene, panel.Transform, "trial_medal_UI", "", 26f, Theme.Medal);
-        medal.Place(new Vector2(0.5f, 0f), new Vector2(-280f, Top), new Vector2(560f, 30f));
+        medal.Place(new Vector2(0.5f, 0f), new Vector2(-280f, top), new Vector2(560f, 30f));
         var extra = Widgets.Label(scene, panel.Transform, "trial_extra_UI", "", 22f, Theme.Ghost);
-        extra.Place(new Vector2(0.5f, 0f), new Vector2(-280f, Top + 30f), new Vector2(560f, 30f));
+        extra.Place(new Vector2(0.5f, 0f), new Vector2(-280f, top + 30f), new Vector2(560f, 30f));
         var result = scene.CreateEntity("Trial Result").AddComponent<TrialResult>(r =>
         {
             r.medalLine = medal;

@@ -1,0 +1,66 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Menu;
+using Quorvel.Game.Player;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Tests;
+
+public class RunStateTests
+{
+    [Fact]
+    public void The_game_keeps_no_mutable_class_wide_field_outside_its_run_state()
+    {
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var found = new List<string>();
+        foreach (var type in typeof(GameBoot).Assembly.GetTypes())
+        {
+            // Compiler-made helpers (lambda caches, state machines) hold no game state.
+            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<')) continue;
+            foreach (var field in type.GetFields(statics))
+            {
+                if (field.IsInitOnly || field.IsLiteral || field.Name.Contains('<')) continue;
+                // A thread's own value: the run state of a thread on which no core ran.
+                if (field.IsDefined(typeof(ThreadStaticAttribute))) continue;
+                found.Add($"{type.Name}.{field.Name}");
+            }
+        }
+        Assert.Empty(found);
+    }
+
+    [Fact]
+    public void Two_cores_in_one_process_keep_their_runs_apart()
+    {
+        var first = new TestGame(joystick: true).Load("menu");
+        first.Step();
+        var firstGui = GUIController.Instance;
+        GUIController.Hei = "2";
+        SwipeManager.swipeDirection = Swipe.UpLeft;
+        setRandomMazeButton.hardMaze = true;
+
+        var second = new TestGame(joystick: true).Load("menu");
+        second.Step();
+        // The names of the design now speak of the second run, which starts as every run does.
+        Assert.Equal(("0", "2", Swipe.None, false), (GUIController.Hei, GUIController.YunYingShang, SwipeManager.swipeDirection, setRandomMazeButton.hardMaze));
+        Assert.NotSame(firstGui, GUIController.Instance);
+        Assert.Same(second.Scene.FindComponent<GUIController>(), GUIController.Instance);
+
+        // The first run kept its own, and its frames see them again.
+        var run = RunState.Of(first.Core);
+        Assert.Equal(("2", Swipe.UpLeft, true), (run.Hei, run.SwipeDirection, run.HardMaze));
+        Assert.Same(firstGui, run.Gui);
+        bool sawOwn = false;
+        first.Scene.CreateEntity("probe").AddComponent<Probe>(p => p.Seen = () => sawOwn = GUIController.Hei == "2" && GUIController.Instance == firstGui);
+        first.Step(2);
+        Assert.True(sawOwn);
+        Assert.Equal("0", RunState.Of(second.Core).Hei);
+    }
+
+    private sealed class Probe : Component
+    {
+        public Action? Seen;
+        protected internal override void OnFrame() => Seen?.Invoke();
+    }
+}
