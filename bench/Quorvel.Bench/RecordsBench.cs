@@ -269,6 +269,9 @@ public sealed class RecordsBench : IBench
             _dir = dir;
         }
 
+        /// <summary>The server's own database, to fill a board straight in it.</summary>
+        public Database Database => _app.Services.GetRequiredService<Database>();
+
         public static async Task<Server> StartAsync(string? postgres, int workers)
         {
             string dir = Path.Combine(Path.GetTempPath(), "quorvel-bench-records-" + Guid.NewGuid().ToString("N")[..8]);
