@@ -269,7 +269,7 @@ public sealed class RecordsBench : IBench
             _dir = dir;
         }
 
-        /// <summary>The server's own database, to fill a board straight in it.</summary>
+        /// <summary>The server's own database, for filling a board straight in it.</summary>
         public Database Database => _app.Services.GetRequiredService<Database>();
 
         public static async Task<Server> StartAsync(string? postgres, int workers)

@@ -63,7 +63,7 @@ public sealed class DesktopApp
     /// <summary>Exit code of an import that was refused: nothing was written.</summary>
     public const int ImportRefusedExitCode = 2;
 
-    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a copy of the program) and writes it into the levels folder.</summary>
+    /// <summary><c>--import</c>: checks the file (and the author's run, played again in a core of its own) and writes it into the levels folder.</summary>
     private static int Import(LaunchOptions options, TextWriter output, TextWriter errors)
     {
         string dataDir;
@@ -73,7 +73,7 @@ public sealed class DesktopApp
             errors.WriteLine($"Quorvel: cannot use the data folder '{options.DataDir}': {ex.Message}");
             return ImportRefusedExitCode;
         }
-        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run)));
+        var result = new Game.Editor.UserLevels(dataDir).Import(options.Import!, run => Game.InProcessRunVerifier.Check(run));
         if (!result.Imported)
         {
             errors.WriteLine($"Quorvel: not imported: {result.Message}");

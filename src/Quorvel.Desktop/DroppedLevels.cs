@@ -7,8 +7,8 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// A level file or a replay of one dropped onto the window is imported into the levels folder, as
-/// <c>--import</c> does: checked first, its author's run played again in a copy of the program,
-/// on a worker so that the frame goes on; a notice says what came of it.
+/// <c>--import</c> does: checked first, its author's run played again in a core of its own, on a
+/// worker so that the frame goes on; a notice says what came of it.
 /// </summary>
 internal sealed class DroppedLevels(EngineCore core, string dataFolder)
 {
@@ -29,7 +29,7 @@ internal sealed class DroppedLevels(EngineCore core, string dataFolder)
         Task.Run(() =>
         {
             ImportResult result;
-            try { result = new UserLevels(dataFolder).Import(path, run => ProcessRunVerifier.CheckInCopy(ReplayFile.Encode(run))); }
+            try { result = new UserLevels(dataFolder).Import(path, run => Game.InProcessRunVerifier.Check(run)); }
             catch (Exception ex) { result = new ImportResult(null, $"{Path.GetFileName(path)}: {ex.Message}"); }
             core.Post(() =>
             {

@@ -69,8 +69,7 @@ internal sealed class ProcessRunVerifier : IRunVerifier
         });
     }
 
-    /// <summary>Plays the replay again in a copy of this program and waits for its verdict.</summary>
-    public static RunCheck CheckInCopy(byte[] replay)
+    private static RunCheck CheckInCopy(byte[] replay)
     {
         string folder = Path.Combine(Path.GetTempPath(), "quorvel-verify-" + Guid.NewGuid().ToString("N"));
         try

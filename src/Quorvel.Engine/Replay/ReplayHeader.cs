@@ -5,8 +5,9 @@ namespace Quorvel.Engine;
 /// game version that made it, the seed of its random choices, the screen, the clock at its first
 /// frame and the stored preferences it started with. <see cref="Tags"/> carries the game's own
 /// choices (the control mode, the maze's difficulty). A run of a player's own level carries that
-/// level in its tags too: its content hash, by which records are kept, and its text, so that the
-/// run can be played again anywhere. Replays without them read as before.
+/// level in its tags too: its content hash (the SHA-256 of the file, 64 lower-case hex digits), by
+/// which records are kept, and its text, so that the run can be played again anywhere. Replays
+/// without them read as before.
 /// </summary>
 public sealed class ReplayHeader
 {

@@ -31,6 +31,7 @@ public sealed class EditorView : Component
     private readonly Dictionary<char, Color> _symbolColours = new();
     private readonly Dictionary<string, string> _markerGlyphs = new(StringComparer.Ordinal);
     private readonly List<(int C, int R)> _problemCells = new();
+    private Color _ground = new(0.03f, 0.05f, 0.04f, 0.9f);
     private int _drawnVersion = -1, _labelVersion = -1, _statusVersion = -1, _screenW, _screenH;
     private (int, int, EditorTool, string) _cursorShown = (-1, -1, EditorTool.Wall, "");
     private float _zoomShown = -1f;
@@ -436,12 +437,33 @@ public sealed class EditorView : Component
             }
         foreach (var m in state.Markers)
             if (!_markerGlyphs.ContainsKey(m.Kind)) _markerGlyphs[m.Kind] = m.Kind.Length <= 2 ? m.Kind : m.Kind[..2];
+        // Round the grid lies the level's own ground, a little darker so that the grid stands out.
+        var g = ColourOf(state, ' ') ;
+        string ground = state.Theme.TryGetValue("ground", out var gr) ? gr : "lawn";
+        if (state.Materials.TryGetValue(ground, out var spec) && spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } hex)
+            try { g = Color.FromHex(hex); } catch (Exception ex) when (ex is FormatException or ArgumentException) { }
+        _ground = new Color(g.R * 0.55f, g.G * 0.55f, g.B * 0.55f, 1f);
         _problemCells.Clear();
         foreach (var p in session!.Problems) if (p.HasCell) _problemCells.Add((p.Column, p.Row));
     }
 
+    // Pictures with colours of their own (the blocks, the icing), by name: their average colour.
+    private readonly Dictionary<string, Color> _pictureColours = new(StringComparer.Ordinal);
+
+    private Color PictureColour(string texture)
+    {
+        if (_pictureColours.TryGetValue(texture, out var known)) return known;
+        var px = LevelTextures.Make(texture).Pixels;
+        double r = 0, g = 0, b = 0;
+        int n = px.Length / 4;
+        for (int i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
+        var colour = n == 0 ? Color.White : new Color((float)(r / n / 255), (float)(g / n / 255), (float)(b / n / 255));
+        _pictureColours[texture] = colour;
+        return colour;
+    }
+
     /// <summary>A symbol's colour: its material's, as the level will show it.</summary>
-    private static Color ColourOf(DraftState state, char symbol)
+    private Color ColourOf(DraftState state, char symbol)
     {
         var kind = state.KindOf(symbol);
         string? material = kind switch { CellKind.Wall => "wall", CellKind.Open => null, null => null, _ => "path" };
@@ -451,8 +473,18 @@ public sealed class EditorView : Component
         material ??= state.Theme.TryGetValue("ground", out var g) ? g : "lawn";
         if (state.Materials.TryGetValue(material, out var spec))
         {
-            var hex = spec.Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            try { if (hex != null) return Color.FromHex(hex) with { A = 1f }; }
+            var words = spec.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var texture = words.FirstOrDefault(w => w.StartsWith("texture=", StringComparison.Ordinal))?[8..];
+            try
+            {
+                if (words.Length > 0)
+                {
+                    var colour = Color.FromHex(words[0]) with { A = 1f };
+                    if (texture != null && (texture.StartsWith("block_", StringComparison.Ordinal) || texture == "sprinkles") && LevelTextures.Kinds.Contains(texture))
+                        colour *= PictureColour(texture);
+                    return colour;
+                }
+            }
             catch (Exception ex) when (ex is FormatException or ArgumentException) { }
         }
         return kind switch
@@ -504,7 +536,7 @@ public sealed class EditorView : Component
         int cols = state.Columns, rows = state.RowCount;
         if (_cells.Length != cols * rows || _kinds.Length != cols * rows || _xs.Length != cols + 1 || _ys.Length != rows + 1) return;
         var area = GridArea();
-        gui.Box(new Rect(area.X - 4, area.Y - 4, area.Width + 8, area.Height + 8), new Color(0.03f, 0.05f, 0.04f, 0.9f), 10f);
+        gui.Box(new Rect(area.X - 4, area.Y - 4, area.Width + 8, area.Height + 8), _ground, 10f);
         for (int r = 0; r < rows; r++)
         {
             float y = _ys[r], h = _ys[r + 1] - y;

@@ -35,11 +35,17 @@ public sealed class UserLevelStage
         core.LoadScene(SceneName);
     }
 
-    /// <summary>Sets the stage from a replay of a player's level; false for other replays, or one whose level text does not match its hash.</summary>
+    /// <summary>Whether a replay is of a player's level: its scene is this one, and it carries the level's hash and text.</summary>
+    public static bool Carries(ReplayHeader header) => header.SceneName == SceneName && header.LevelText != null && header.LevelHash != null;
+
+    /// <summary>
+    /// Sets the stage from a replay of a player's level (the level's text and content hash are in
+    /// its tags); false for other replays, or one whose level text does not match its hash.
+    /// </summary>
     public static bool FromReplay(EngineCore core, ReplayHeader header)
     {
-        if (header.SceneName != SceneName || header.LevelText is not { } text) return false;
-        var stage = new UserLevelStage(text, header.LevelName ?? "level.level");
+        if (!Carries(header)) return false;
+        var stage = new UserLevelStage(header.LevelText!, header.LevelName ?? "level.level");
         if (stage.Hash != header.LevelHash)
         {
             core.Log.Warning("replay: the level it carries does not match its hash; it is not played");

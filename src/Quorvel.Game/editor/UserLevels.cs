@@ -230,8 +230,8 @@ public sealed class UserLevels
             if (System.IO.Path.GetExtension(path) == ReplayFile.Extension)
             {
                 run = DecodeRun(path);
-                if (run.Header.LevelText is not { } text) return new ImportResult(null, $"{name}: the replay is not of a player's level");
-                levelBytes = Encoding.UTF8.GetBytes(text);
+                if (!UserLevelStage.Carries(run.Header)) return new ImportResult(null, $"{name}: the replay is not of a player's level");
+                levelBytes = Encoding.UTF8.GetBytes(run.Header.LevelText!);
                 if (Hash(levelBytes) != run.Header.LevelHash) return new ImportResult(null, $"{name}: the level in the replay does not match its hash");
                 name = run.Header.LevelName ?? name;
             }
@@ -247,7 +247,7 @@ public sealed class UserLevels
         catch (ReplayFormatException ex) { return new ImportResult(null, ex.Message); }
 
         string hash = Hash(levelBytes);
-        if (run != null && run.Header.LevelHash != hash) return new ImportResult(null, $"{name}: the author's run beside it was made on another level");
+        if (run != null && (!UserLevelStage.Carries(run.Header) || run.Header.LevelHash != hash)) return new ImportResult(null, $"{name}: the author's run beside it was made on another level");
         if (run != null && replay != null)
         {
             var check = replay(run);

@@ -18,7 +18,7 @@ public sealed partial class GUIController
     }
     public void Exit_HS() => RunPanel();
 
-    /// <summary>Fills each line with its label followed directly by the stored best time to the hundredth (nothing when none), then the sum of the level's best splits when all are known.</summary>
+    /// <summary>Fills each line with its label followed directly by the stored best time to the hundredth (nothing when none) with the medal it earns, then the sum of the level's best splits when all are known.</summary>
     public void HS_Results()
     {
         var texts = Texts.Of(Core);
@@ -27,9 +27,16 @@ public sealed partial class GUIController
         foreach (var level in Levels.HandBuilt)
         {
             if (i < HighScoreLines.Length && HighScoreLines[i] is { } line)
-                line.Text = texts.Get(level.HighScoreLabelKey!) + ClockText.BestOf(level, Prefs)
+                line.Text = texts.Get(level.HighScoreLabelKey!) + ClockText.BestOf(level, Prefs) + MedalOf(texts, level)
                     + (records?.SumOfBest(level.SceneName) is int sum ? "   " + texts.Format("split.sumOfBest", Splits.Time(sum)) : "");
             i++;
         }
+    }
+
+    // " · gold medal": the best medal the level's best time earns, as its tile shows it; nothing without one.
+    private string MedalOf(Texts texts, LevelInfo level)
+    {
+        var medal = MedalBook.BestOf(level, Prefs);
+        return medal == Medal.None ? "" : " · " + texts.Get("trial.name." + medal.ToString().ToLowerInvariant());
     }
 }

@@ -58,20 +58,33 @@ public sealed class LevelPage : Component
             _lockedHints[i] = open ? null : string.Format(CultureInfo.InvariantCulture, lockedHintFormat, PreviousName(level));
         }
         if (hint != null) hint.Text = restingHint;
+        // A mouse resting where it was when the page opened points at nothing yet: the focus speaks.
+        _mouse = Core.Input.MousePosition;
+        _byMouse = false;
+        _lastFocused = null;
     }
+
+    private System.Numerics.Vector2 _mouse;
+    private bool _byMouse;
+    private UiButton? _lastFocused;
 
     protected override void OnFrame()
     {
         if (hint == null) return;
         string text = restingHint;
         var focused = _focus?.Focused;
+        // Whichever moved last speaks: the mouse, or the focus (the arrows, the pad).
+        var mouse = Core.Input.MousePosition;
+        if (mouse != _mouse) { _mouse = mouse; _byMouse = true; }
+        if (!ReferenceEquals(focused, _lastFocused)) { _lastFocused = focused; _byMouse = false; }
         for (int i = 0; i < _tiles.Count; i++)
         {
             var button = _tiles[i].Button;
-            if (_lockedHints[i] is { } locked && (button.Hovered || button == focused))
+            bool pointed = _byMouse ? button.Hovered : button == focused;
+            if (pointed)
             {
-                text = locked;
-                if (button.Hovered) break;
+                if (_lockedHints[i] is { } locked) text = locked;
+                break;
             }
         }
         if (!ReferenceEquals(hint.Text, text)) hint.Text = text;

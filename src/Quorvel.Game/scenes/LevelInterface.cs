@@ -38,11 +38,13 @@ public sealed class LevelInterface
         var c = canvas.Transform;
 
         // A dark plate under the clock, so that it reads on every ground (the random maze's snow too).
-        Widgets.Panel(scene, c, "ClockPlate", Theme.HudPlate, 18, blocksClicks: false)
-            .Place(new Vector2(0.5f, 0f), new Vector2(-200, 10), new Vector2(400, 68));
+        var plate = Widgets.Panel(scene, c, "ClockPlate", Theme.HudPlate, 18, blocksClicks: false);
+        plate.Place(new Vector2(0.5f, 0f), new Vector2(-200, 10), new Vector2(400, 68));
         // The clock ends a little right of the middle and its hundredths follow it: at any text
         // size the clock grows to the left and the hundredths to the right.
         var clock = Widgets.Label(scene, c, "Clock", "", 44, Theme.Clock, TextAlign.MiddleRight, wrap: false);
+        // The plate goes with the clock (the end panel puts both away).
+        clock.Entity.AddComponent<ShowsWith>(s => s.other = plate.Entity);
         clock.Place(new Vector2(0.5f, 0f), new Vector2(-250, 12), new Vector2(330, 64));
         var hundredths = Widgets.Label(scene, c, "ClockHundredths", "", 30, Theme.Clock, TextAlign.MiddleLeft, wrap: false);
         hundredths.Place(new Vector2(0.5f, 0f), new Vector2(82, 22), new Vector2(120, 50));

@@ -80,6 +80,8 @@ public sealed class MenuInterface
         var second = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel2", 2, 2, playable);
         Add(first.Buttons, MenuLayout.PanelLayer);
         Add(second.Buttons, MenuLayout.PanelLayer);
+        // The player's own levels, after the game's two pages.
+        Add(new[] { MyLevelsPanel.AddEntry(scene, second, MyLevelsPanel.Build(scene, canvas)) }, MenuLayout.PanelLayer);
         gui.Panel_ChooseLevel1 = first.Panel;
         gui.Panel_ChooseLevel2 = second.Panel;
         foreach (var page in new[] { first, second })

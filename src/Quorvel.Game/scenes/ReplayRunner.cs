@@ -30,17 +30,6 @@ public sealed class ReplayRunner
         return new ReplayRunner(run);
     }
 
-    /// <summary>
-    /// Re-runs <paramref name="run"/> in <paramref name="core"/>, a headless core of the game that
-    /// nothing else uses, as fast as it goes: the verdict of a replay checked away from any window.
-    /// </summary>
-    public static RunCheck Verify(EngineCore core, ReplayRun run)
-    {
-        var runner = For(run, core.Catalog);
-        runner.Start(core);
-        return runner.RunToEnd(core);
-    }
-
     /// <summary>Sets the core up; the replay's input starts with the next frame. <paramref name="keepScreen"/> leaves a window's size alone.</summary>
     public void Start(EngineCore core, bool keepScreen = false)
     {

@@ -9,7 +9,8 @@ namespace Quorvel.Game.Scenes;
 /// <summary>
 /// The scene of a player's own level: the level file the <see cref="UserLevelStage"/> names, built
 /// as every hand-built level is, with the run recorded (its header carries the level's hash and
-/// text), its best time kept by the hash, and, from the editor, Escape back to the editor.
+/// text), its best time kept by the hash, and, from the editor, Escape back to the editor. The
+/// restart, the map and the opening come with every level (SceneSetup).
 /// </summary>
 public static class UserLevelScene
 {
@@ -45,7 +46,6 @@ public static class UserLevelScene
         header.LevelText = stage.Text;
         header.LevelName = stage.FileName;
         recorder.Begin(header);
-        trial.AddComponent<RestartKey>();
         // Checkpoints along its route, as a hand-built level's (no best run to measure against).
         recorder.splits = SplitCheckpoints.AddTo(kit.Scene, kit.Ui?.Canvas, trial, endTimer, body, null);
         // The medal line of the end panel, for a level whose medals its author's run set.
@@ -64,13 +64,16 @@ public static class UserLevelScene
 /// Watches a run of a player's level: keeps its best time by the level's hash, hands a proof run
 /// to the editor, and takes Escape back to the editor when the level came from there.
 /// </summary>
-public sealed class UserLevelRun : Component
+public sealed class UserLevelRun : Component, IRestartable
 {
     public EndTimer2? endTimer;
     public UserLevelStage? stage;
     private bool _kept;
 
     protected override void OnCreate() => TrialSession.Of(Core).Finished += Finished;
+
+    /// <summary>The instant restart: the next finish is kept again.</summary>
+    public void Restart() => _kept = false;
 
     protected override void OnDestroy() => TrialSession.Of(Core).Finished -= Finished;
 

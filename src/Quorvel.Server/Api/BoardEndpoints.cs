@@ -1,4 +1,4 @@
-using Microsoft.Net.Http.Headers;
+using System.Text.Json;
 using Quorvel.Server.Data;
 
 namespace Quorvel.Server.Api;
@@ -18,7 +18,7 @@ public static class BoardEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/boards/{level}", async (string level, long? offset, int? limit, string? around, HttpRequest request, HttpResponse response, RecordsStore store) =>
+        app.MapGet("/boards/{level}", async (string level, long? offset, int? limit, string? around, HttpRequest request, HttpResponse response, RecordsStore store, BoardCache cache) =>
         {
             if (!ReplayIntake.IsBoardName(level)) return Answers.Error(StatusCodes.Status404NotFound, $"there is no board '{level}'");
             int take = limit ?? DefaultLimit;
@@ -39,8 +39,13 @@ public static class BoardEndpoints
             response.Headers.CacheControl = "no-cache";
             if (request.Headers.IfNoneMatch.Any(v => v != null && v.Split(',').Any(t => t.Trim() == etag || t.Trim() == "*")))
                 return Results.StatusCode(StatusCodes.Status304NotModified);
-            return Results.Json(new BoardAnswer(level, page.State.Total,
-                page.Rows.Select(r => new Row(r.Rank, r.Player, r.PlayerId, r.TimeMs, r.RunId, Answers.Date(r.AchievedMs), r.PlayerId == me?.Id)).ToList()));
+            BoardAnswer Answer() => new(level, page.State.Total,
+                page.Rows.Select(r => new Row(r.Rank, r.Player, r.PlayerId, r.TimeMs, r.RunId, Answers.Date(r.AchievedMs), r.PlayerId == me?.Id)).ToList());
+            if (me != null) return Results.Json(Answer());
+            // Every reader without a token gets the same bytes for a page of one version: written out once.
+            var bytes = cache.Answer(level, page.State.Version, page.Offset, take)
+                ?? cache.KeepAnswer(level, page.State.Version, page.Offset, take, JsonSerializer.SerializeToUtf8Bytes(Answer(), Answers.Json));
+            return Results.Bytes(bytes, "application/json; charset=utf-8");
         }).WithName("Board").WithSummary("A board's rows, fastest first: a page (offset, limit up to 100), or with around=me and a token the rows around the player. ETag and If-None-Match.")
           .Produces<BoardAnswer>().Produces(StatusCodes.Status304NotModified).Produces<ErrorAnswer>(400).Produces<ErrorAnswer>(401).Produces<ErrorAnswer>(404);
 

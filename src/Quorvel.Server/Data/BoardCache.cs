@@ -54,6 +54,19 @@ public sealed class BoardCache
         _pages[(level, version, offset, limit)] = rows;
     }
 
+    private readonly ConcurrentDictionary<(string Level, long Version, long Offset, int Limit), byte[]> _answers = new();
+
+    /// <summary>A page as it was answered to a reader without a token, already written out.</summary>
+    public byte[]? Answer(string level, long version, long offset, int limit) =>
+        _answers.TryGetValue((level, version, offset, limit), out var bytes) ? bytes : null;
+
+    public byte[] KeepAnswer(string level, long version, long offset, int limit, byte[] answer)
+    {
+        if (_answers.Count >= MaxEntries) _answers.Clear();
+        _answers[(level, version, offset, limit)] = answer;
+        return answer;
+    }
+
     public bool Place(string level, long version, string player, out long? place) => _places.TryGetValue((level, version, player), out place);
 
     public void KeepPlace(string level, long version, string player, long? place)

@@ -1,7 +1,5 @@
 using Quorvel.Engine;
 using Quorvel.Game;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Server.Verify;
@@ -32,15 +30,9 @@ public static class VerifyCommand
         {
             return Refuse(output, ex.Message);
         }
-        var h = run.Header;
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        core.Services.Set(new PrefStore());
-        GameBoot.Install(core);
-        TrialSession.Of(core).GameVersion = GameVersion.Replay;
-        RunCheck check;
-        try { check = ReplayRunner.Verify(core, run); }
-        catch (ReplayFormatException ex) { return Refuse(output, ex.Message); }
-        output.WriteLine(ReplayRunner.ResultLine(h.SceneName, check));
+        // The game's own check of a run: a fresh headless core, its preferences in memory.
+        var check = InProcessRunVerifier.Check(run);
+        output.WriteLine(ReplayRunner.ResultLine(run.Header.SceneName, check));
         return check.Valid ? Reproduced : NotReproduced;
     }
 

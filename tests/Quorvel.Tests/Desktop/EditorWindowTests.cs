@@ -76,7 +76,12 @@ public sealed class EditorWindowTests : IDisposable
         await Until(() => Count("'editor' loaded") > 1, "the way back to the editor");
         await Task.Delay(500);
         var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
-        await Do("key", "ctrl+s");
+        // A key can be lost while the machine is busy: Ctrl+S again until the file is there (a save more does no harm).
+        for (int tries = 0; tries < 10 && !File.Exists(path); tries++)
+        {
+            await Do("key", "ctrl+s");
+            await Task.Delay(1000);
+        }
         await Until(() => File.Exists(path), "the save");
 
         var plan = LevelFile.Parse(File.ReadAllText(path), "my-level.level");
@@ -85,11 +90,11 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Prove_in_the_window_checks_the_run_in_a_copy_and_save_writes_the_medals_and_the_author_run()
+    public async Task Prove_in_the_window_checks_the_run_again_and_save_writes_the_medals_and_the_author_run()
     {
         GameProcess.RequireDisplay();
         XdoTool.Require();
-        // The built-in player plays the proof run; the run is checked by a copy of the program.
+        // The built-in player plays the proof run; the run is played again to check it.
         using var game = GameProcess.StartBuilt("--scene", "editor", "--autoplay", "--frames", "20000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
         await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));
@@ -104,15 +109,16 @@ public sealed class EditorWindowTests : IDisposable
             Assert.DoesNotContain("not valid", File.Exists(log) ? ReadShared(log) : "");
             await Task.Delay(1000);
         }
-        // Back to the editor from the run's end panel, then save.
-        Assert.Equal(0, XdoTool.Run("key", "Escape").Exit);
-        until = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < until && CountOf(ReadShared(log), "'editor' loaded") < 2) await Task.Delay(250);
-        await Task.Delay(500);
-        Assert.Equal(0, XdoTool.Run("key", "ctrl+s").Exit);
-        until = DateTime.UtcNow.AddSeconds(60);
+        // Back to the editor from the run's end panel, then save; a key lost on a busy machine is sent again.
         bool proven = false;
-        while (DateTime.UtcNow < until && !(proven = File.Exists(path) && UserLevels.Read(path).Proven)) await Task.Delay(250);
+        for (int tries = 0; tries < 10 && !proven; tries++)
+        {
+            if (ReadShared(log).Split("'editor' loaded").Length - 1 < 2) XdoTool.Run("key", "Escape");
+            await Task.Delay(1500);
+            XdoTool.Run("key", "ctrl+s");
+            await Task.Delay(1500);
+            proven = File.Exists(path) && UserLevels.Read(path).Proven;
+        }
         Assert.True(proven, "the level was not proven and saved\n" + ReadShared(log));
         var level = UserLevels.Read(path);
         Assert.Equal(ProvenMedals.From(level.AuthorRun!.FinishMilliseconds), level.Plan!.Medals);

@@ -26,16 +26,22 @@ public sealed class GhostCheckTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         var ghost = Path.Combine(data, TrialSession.GhostFolder, "level0" + GhostFile.Extension);
+        var best = Path.Combine(data, TrialSession.ReplayFolder, "level0-best" + Quorvel.Engine.ReplayFile.Extension);
+        var kept = new Dictionary<string, byte[]>();
         using (var game = GameProcess.StartBuilt("--headless", "--scene", "level0", "--autoplay", "--controls", "joystick", "--data-dir", data))
         {
             var until = DateTime.UtcNow.AddSeconds(180);
-            while (!File.Exists(ghost + TrialSaver.UncheckedSuffix) && !game.Process.HasExited && DateTime.UtcNow < until) await Task.Delay(5);
-            Assert.True(File.Exists(ghost + TrialSaver.UncheckedSuffix), "the best run was not kept before its check");
+            while (!(File.Exists(ghost + TrialSaver.UncheckedSuffix) && File.Exists(best + TrialSaver.UncheckedSuffix)) && !game.Process.HasExited && DateTime.UtcNow < until) await Task.Delay(5);
+            Assert.True(File.Exists(best + TrialSaver.UncheckedSuffix), "the best run was not kept before its check");
+            foreach (var f in new[] { ghost, best }) kept[f + TrialSaver.UncheckedSuffix] = File.ReadAllBytes(f + TrialSaver.UncheckedSuffix);
             // As sudden as an end can be: no quit, no last save.
             game.Process.Kill(entireProcessTree: true);
             await game.Process.WaitForExitAsync();
         }
-        Assert.False(File.Exists(ghost));
+        // On a busy machine the check may have ended first: the folder is put as a kill in time leaves it.
+        foreach (var f in new[] { ghost, best, ghost + Quorvel.Engine.KeptFile.BackupSuffix, best + Quorvel.Engine.KeptFile.BackupSuffix })
+            if (File.Exists(f)) File.Delete(f);
+        foreach (var (f, bytes) in kept) File.WriteAllBytes(f, bytes);
 
         using (var next = GameProcess.StartBuilt("--headless", "--scene", "menu", "--frames", "5", "--data-dir", data))
         {

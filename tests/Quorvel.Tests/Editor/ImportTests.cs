@@ -100,7 +100,7 @@ public sealed class ImportTests : IDisposable
     }
 
     [Fact]
-    public async Task A_level_proved_and_exported_imports_with_its_proof_and_its_run_played_again_by_a_copy_of_the_program()
+    public async Task A_level_proved_and_exported_imports_with_its_proof_once_its_run_plays_again()
     {
         // The built-in player's run of the level, recorded by the program itself.
         File.WriteAllText(From("gift.level"), Good);

@@ -72,3 +72,22 @@ public sealed class MyLevelsTests : IDisposable
         Assert.Single(panel.Levels);
     }
 }
+
+/// <summary>The way into "My levels" from the menu: a tile after the second page's levels.</summary>
+public sealed class MyLevelsMenuTests
+{
+    [Fact]
+    public void The_second_page_s_tile_opens_the_panel_and_the_back_key_closes_it_to_the_page()
+    {
+        var menu = new Quorvel.Tests.Menu.MenuWorld(joystick: true);
+        menu.Gui.Arrow_Right();
+        menu.Step();
+        menu.Click("MyLevels_Btn");
+        var panel = menu.Scene.FindComponent<MyLevelsPanel>(includeInactive: true)!;
+        Assert.True(panel.IsOpen);
+        Assert.True(menu.Core.Ui.ModalOpen);
+        menu.Key(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.True(menu.Scene.Find("Panel_ChooseLevel2", includeInactive: true)!.ActiveSelf);
+    }
+}

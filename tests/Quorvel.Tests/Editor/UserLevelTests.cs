@@ -68,7 +68,9 @@ public sealed class UserLevelTests : IDisposable
         var saved = UserLevels.Read(session.SavedPath);
         Assert.True(saved.Proven);
         Assert.Equal(UserLevels.Hash(File.ReadAllBytes(saved.Path)), saved.Hash);
-        Assert.Equal(saved.Hash, saved.AuthorRun!.Header.LevelHash);
+        // The run names its level by the hash, as a records server keys it.
+        Assert.Equal(UserLevelStage.SceneName, saved.AuthorRun!.Header.SceneName);
+        Assert.Equal(saved.Hash, saved.AuthorRun.Header.LevelHash);
         Assert.Equal(author / 10 * 10, (int)MathF.Round(saved.Plan!.Medals!.Author * 1000f));
         // The author's run plays again from its file alone: it carries its level.
         var (check, _) = TrialRig.Replay(ReplayFile.Read(UserLevels.AuthorRunPath(saved.Path)));

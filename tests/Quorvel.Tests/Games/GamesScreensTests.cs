@@ -150,7 +150,7 @@ public sealed class GamesScreensTests
 
         Assert.Equal("0:01:01.00", Text("Best"));
         Assert.Equal(_texts.Format("games.milliseconds", 61000), Text("BestMs"));
-        Assert.Equal(_texts.Format("games.boardId", "QVL_board_01"), Text("BoardId"));
+        Assert.False(_w.Scene.Find("BoardId", includeInactive: true)!.ActiveSelf);
         Assert.Equal("关卡 1", Text("Board"));
         var rows = Boards!.rows.Where(r => r.Entity.ActiveSelf).Select(r => r.Text).ToList();
         Assert.Equal(3, rows.Count);

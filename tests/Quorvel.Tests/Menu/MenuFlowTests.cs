@@ -78,6 +78,24 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void A_page_opened_again_under_a_resting_mouse_says_what_the_focus_is_on()
+    {
+        var world = new MenuWorld(joystick: true);
+        world.Prefs.SetFloat("0HScoreHedge", 65f);
+        world.Click("Play_Btn");
+        var hint = world.Scene.Find("Panel_ChooseLevel1")!.Transform.Find("Hint")!.Entity.GetComponent<UiText>()!;
+        world.Hover("Level_3_Btn");
+        Assert.Contains("关卡 2", hint.Text);
+        world.Key(Key.Escape);
+        world.Key(Key.P);
+        // The mouse rests where it was, over level 3; the arrows take the focus to level 4.
+        for (int i = 0; i < 6 && world.FocusedSlot != "Level_4_Btn"; i++) world.Key(Key.Right);
+        Assert.Equal("Level_4_Btn", world.FocusedSlot);
+        Assert.Contains("关卡 3", hint.Text);
+        Assert.DoesNotContain("关卡 2", hint.Text);
+    }
+
+    [Fact]
     public void Each_tile_says_its_best_time_that_it_waits_for_a_first_finish_or_that_it_is_locked()
     {
         var world = new MenuWorld(joystick: true);

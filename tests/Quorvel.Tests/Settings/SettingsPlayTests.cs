@@ -169,6 +169,8 @@ public class SettingsPlayTests
         level.Tap(Key.Left);
         Assert.Equal(SettingsPanel.Page.Sound, panel.Showing);
         Assert.True(level.Options.EffectsVolume < effects, "the hovered slider did not take the key");
+        // The number beside the slider follows it.
+        Assert.Equal($"{level.Options.EffectsVolume} %", level.Core.Scene.Find("Value_settings.effectsVolume", includeInactive: true)!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

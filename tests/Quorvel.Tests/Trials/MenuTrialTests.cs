@@ -79,6 +79,10 @@ public class MenuTrialTests
         var lines = new List<UiText>();
         tile.GetComponentsInChildren(lines, includeInactive: true);
         Assert.Contains(lines, t => t.Text.Contains(texts.Get("trial.name.gold")));
+        // The best-times card names it too, after the time.
+        var gui = core.Scene.FindComponent<GUIController>()!;
+        gui.HS_Results();
+        Assert.EndsWith(" · " + texts.Get("trial.name.gold"), gui.HighScoreLines[0]!.Text);
     }
 
     private sealed class Network : IReachability

@@ -42,6 +42,8 @@ public sealed class LeaderboardScreen : Component
 
         var (name, pageText) = BoardFrame.Build(core, dialog, texts.Get("games.leaderboards"), service.PlayerName ?? "", by => screen!.Turn(by));
         var id = GamesDialog.Row(Widgets.Label(scene, card, "BoardId", "", 14f, Theme.KeyHint, wrap: false, shadow: false), 120f, 160f, 20f);
+        // The board's id is the service's business, not the player's: kept for the log, never shown.
+        id.Entity.SetActive(false);
 
         var bestLabel = Widgets.Label(scene, card, "BestLabel", texts.Get("games.best"), 18f, Theme.Heading, TextAlign.MiddleLeft, wrap: false);
         bestLabel.Place(Vector2.Zero, new Vector2(60f, 200f), new Vector2(300f, 28f));

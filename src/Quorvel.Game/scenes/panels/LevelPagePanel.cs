@@ -109,6 +109,14 @@ public sealed class LevelPagePanel
 
     private static readonly Color SecondSeries = new(0.16f, 0.27f, 0.36f);
 
+    /// <summary>Where the tile of place <paramref name="index"/> (0 to 7, four a row) lies on a page's card: its corner and size.</summary>
+    public static (Vector2 At, Vector2 Size) TileSlot(int index)
+    {
+        const float pad = MenuLayout.Pad, gap = MenuLayout.Gap;
+        float tileWidth = (Width - 2f * pad - 3f * gap) / 4f;
+        return (new Vector2(pad + index % 4 * (tileWidth + gap), 66f + index / 4 * (TileHeight + gap)), new Vector2(tileWidth, TileHeight));
+    }
+
     /// <summary>A level's name on its tile, without a number of its own in front (the tile shows one).</summary>
     private static string TileName(string label)
     {

@@ -23,6 +23,8 @@ public sealed class MyLevelsPanel : Component
 
     public UiPanel? card;
     public Action? closed;
+    /// <summary>The page the panel opens from: hidden while the panel shows.</summary>
+    public Entity? under;
     private readonly List<UserLevel> _levels = new();
     private readonly List<UiButton> _tiles = new();
     private readonly List<UiText> _lines = new();
@@ -46,6 +48,7 @@ public sealed class MyLevelsPanel : Component
         veil.Modal = true;
         var panel = veil.Entity.AddComponent<MyLevelsPanel>(p => p.closed = closed);
         var c = MenuLayout.Card(scene, veil.Entity.Transform, "MyLevels_Card", Width, Height);
+        c.Color = Theme.MenuCard;
         panel.card = c;
         var t = c.Entity.Transform;
         MenuLayout.Title(scene, t, texts.Get("mine.title"), Width);
@@ -92,8 +95,22 @@ public sealed class MyLevelsPanel : Component
         return panel;
     }
 
+    /// <summary>
+    /// The way in from the second level page: a tile in its last free place that opens the panel
+    /// over the page (the back key closes it again).
+    /// </summary>
+    public static MenuButton AddEntry(Scene scene, LevelPagePanel page, MyLevelsPanel panel)
+    {
+        var texts = Texts.Of(scene.Core);
+        var (at, size) = LevelPagePanel.TileSlot(PerPage - 1);
+        panel.under = page.Panel;
+        return Widgets.CardButton(scene, page.Panel.Transform, "MyLevels_Btn", at, size, new Color(0.42f, 0.3f, 0.16f),
+            texts.Get("mine.open"), texts.Get("mine.openHint"), "", Key.Digit8, panel.Open, mainSize: 20f);
+    }
+
     public void Open()
     {
+        under?.SetActive(false);
         Entity.SetActive(true);
         Refresh();
     }
@@ -101,6 +118,7 @@ public sealed class MyLevelsPanel : Component
     public void Close()
     {
         Entity.SetActive(false);
+        under?.SetActive(true);
         closed?.Invoke();
     }
 

@@ -22,13 +22,18 @@ public sealed partial class SettingsPanel
     private void SliderRow(int row, string label, int value, Action<int> set)
     {
         RowLabel(row, label);
+        // The value beside the slider, as it moves.
+        var number = Widgets.Label(Scene, Content, "Value_" + label, Percent(value), 22f, Theme.Text, TextAlign.MiddleRight, wrap: false);
+        number.Place(Vector2.Zero, new Vector2(780f, Top(row)), new Vector2(80f, RowHeight));
         UiSlider? slider = null;
         slider = Widgets.Slider(Scene, Content, "Slider_" + label, value / 100f, v =>
         {
-            set((int)MathF.Round(v * 100f));
+            int percent = (int)MathF.Round(v * 100f);
+            number.Text = Percent(percent);
+            set(percent);
             Changed();
         });
-        slider.Entity.GetComponent<UiElement>()!.Place(Vector2.Zero, new Vector2(440f, Top(row)), new Vector2(420f, RowHeight));
+        slider.Entity.GetComponent<UiElement>()!.Place(Vector2.Zero, new Vector2(440f, Top(row)), new Vector2(330f, RowHeight));
         AddItem(slider.hit!, row, 0, d => slider.Step(d));
     }
 
