@@ -73,10 +73,12 @@ public sealed class OnlineBench : IBench
             }
             var a = new List<(double Us, double Bytes)>();
             var b = new List<(double Us, double Bytes)>();
-            for (int span = 0; span < 21; span++)
+            // The order changes from span to span, so that neither case always runs first.
+            for (int span = 0; span < 22; span++)
             {
-                a.Add((BenchGame.FrameCost(plain, warm: 60, frames: 600, out double x), x));
+                if (span % 2 == 0) a.Add((BenchGame.FrameCost(plain, warm: 60, frames: 600, out double x), x));
                 b.Add((BenchGame.FrameCost(waiting, warm: 60, frames: 600, out double y), y));
+                if (span % 2 == 1) a.Add((BenchGame.FrameCost(plain, warm: 60, frames: 600, out double z), z));
             }
             if (records.PendingUploads != 20) throw new InvalidOperationException($"{records.PendingUploads} runs pending, not 20");
             return (Median(a.Select(r => r.Us)), Median(a.Select(r => r.Bytes)), Median(b.Select(r => r.Us)), Median(b.Select(r => r.Bytes)));

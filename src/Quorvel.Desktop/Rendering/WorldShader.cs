@@ -10,9 +10,9 @@ namespace Quorvel.Desktop;
 /// The shader of every mesh: texture × colour × vertex colour, lit by one sun and a
 /// hemispheric ambient, with exponential fog. Unlit materials skip light and fog.
 /// Lighting runs in our world space; only the view matrix carries the mirror.
-/// It is compiled once for each combination of unlit, fog and shadows, so that no pixel tests a
+/// It is compiled once for each of unlit, lit and lit with shadows, so that no pixel tests a
 /// switch: a software renderer shades several pixels at once and would work through both sides
-/// of such a test. What varies linearly over a triangle (the way to the eye, the point in the
+/// of such a test. A scene without fog has a fog density of 0, which leaves the colour as it is. What varies linearly over a triangle (the way to the eye, the point in the
 /// sun's map, the ambient of a flat face) is worked out per vertex and interpolated.
 /// </summary>
 internal sealed class WorldShader : IDisposable
@@ -120,10 +120,8 @@ internal sealed class WorldShader : IDisposable
             float edge = 1.0 - max(dot(n, toEye), 0.0);
             float rim = edge * edge * edge * 0.08;
             rgb = rgb * (fragAmbient + sunColor * diffuse) + sunColor * shine + skyColor * rim + emission;
-            #ifdef FOG
             float d2 = dot(fragToEye, fragToEye) * (fogDensity * fogDensity);
             rgb = mix(fogColor, rgb, exp(-d2));
-            #endif
             #else
             rgb += emission;
             #endif
@@ -139,8 +137,8 @@ internal sealed class WorldShader : IDisposable
         public int ViewStamp = -1, ShadowStamp = -1;
     }
 
-    // 0 unlit; 1 + fog + 2 × shadow for lit ones.
-    private readonly Variant?[] _variants = new Variant?[5];
+    // 0 unlit, 1 lit, 2 lit with shadows.
+    private readonly Variant?[] _variants = new Variant?[3];
     private int _viewStamp, _shadowStamp;
     private bool _fog, _shadow;
     private Vector3 _eye, _sunDir;
@@ -150,18 +148,18 @@ internal sealed class WorldShader : IDisposable
 
     public WorldShader()
     {
-        // Compiled now, so that a driver without OpenGL 3.3 is found at the start.
-        Shader = Get(1).Shader;
+        // The small unlit one is compiled now, so that a driver without OpenGL 3.3 is found at the
+        // start; the others when a mesh first needs them, so a start compiles only what it draws.
+        Shader = Get(0).Shader;
     }
 
-    /// <summary>The plain lit variant; each draw uses the one <see cref="SetMaterial"/> returns.</summary>
+    /// <summary>The unlit variant; each draw uses the one <see cref="SetMaterial"/> returns.</summary>
     public Shader Shader { get; }
 
     private Variant Get(int index)
     {
         if (_variants[index] is { } v) return v;
-        bool lit = index > 0, fog = lit && ((index - 1) & 1) != 0, shadow = lit && ((index - 1) & 2) != 0;
-        string defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + (fog ? "#define FOG\n" : "") + (shadow ? "#define SHADOW\n" : "");
+        string defines = "#version 330\n" + (index > 0 ? "#define LIT\n" : "") + (index > 1 ? "#define SHADOW\n" : "");
         var shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the world shader did not compile (OpenGL 3.3 is needed)");
         int Loc(string name) => Raylib.GetShaderLocation(shader, name);
@@ -199,7 +197,7 @@ internal sealed class WorldShader : IDisposable
     /// <summary>Chooses the variant for <paramref name="m"/> and sets its uniforms; returns the shader to draw with.</summary>
     public Shader SetMaterial(Material m)
     {
-        var v = Get(m.Unlit ? 0 : 1 + (_fog ? 1 : 0) + (_shadow ? 2 : 0));
+        var v = Get(m.Unlit ? 0 : _shadow ? 2 : 1);
         var shader = v.Shader;
         if (v.ViewStamp != _viewStamp)
         {
@@ -211,7 +209,7 @@ internal sealed class WorldShader : IDisposable
             Col(shader, v.Sky, _look.SkyTop);
             Col(shader, v.Ground, _look.Ground);
             Col(shader, v.FogColor, _look.FogColor);
-            Raylib.SetShaderValue(shader, v.FogDensity, _look.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, v.FogDensity, _fog ? _look.FogDensity : 0f, ShaderUniformDataType.Float);
         }
         if (v.ShadowStamp != _shadowStamp)
         {

@@ -341,11 +341,24 @@ public sealed class EditorView : Component
         s.CursorColumn = c;
         s.CursorRow = r;
         if ((c, r) == (_lastPaintC, _lastPaintR)) return;
+        if (s.Tool == EditorTool.Select && !_erasing && _selectFrom is var (fc, fr))
+        {
+            s.Selection = CellRect.Of(fc, fr, c, r);
+            (_lastPaintC, _lastPaintR) = (c, r);
+            return;
+        }
+        // A quick drag passes over cells between two frames: every cell on the way is painted.
+        int fromC = _lastPaintC < 0 ? c : _lastPaintC, fromR = _lastPaintR < 0 ? r : _lastPaintR;
+        int steps = Math.Max(Math.Abs(c - fromC), Math.Abs(r - fromR));
+        for (int i = _lastPaintC < 0 ? steps : 1; i <= steps; i++)
+        {
+            int pc = fromC + (int)MathF.Round((c - fromC) * (float)i / Math.Max(1, steps));
+            int pr = fromR + (int)MathF.Round((r - fromR) * (float)i / Math.Max(1, steps));
+            if (_erasing) Draft.Erase(pc, pr);
+            else Use(pc, pr);
+        }
         _lastPaintC = c;
         _lastPaintR = r;
-        if (_erasing) Draft.Erase(c, r);
-        else if (s.Tool == EditorTool.Select && _selectFrom is var (fc, fr)) s.Selection = CellRect.Of(fc, fr, c, r);
-        else Use(c, r);
     }
 
     // ---- Layout and drawing ----

@@ -85,7 +85,15 @@ public sealed class GameActions
     }
 
     /// <summary>Every pair of actions that share a key or a button and can be read at the same time.</summary>
-    public List<(InputAction A, InputAction B)> Clashes()
+    public List<(InputAction A, InputAction B)> Clashes() => Pairs(static (a, b) => a.Keys.Any(b.Keys.Contains) || a.Buttons.Any(b.Buttons.Contains));
+
+    /// <summary>The pairs that share a key: their key cells are the ones to change.</summary>
+    public List<(InputAction A, InputAction B)> KeyClashes() => Pairs(static (a, b) => a.Keys.Any(b.Keys.Contains));
+
+    /// <summary>The pairs that share a gamepad button.</summary>
+    public List<(InputAction A, InputAction B)> ButtonClashes() => Pairs(static (a, b) => a.Buttons.Any(b.Buttons.Contains));
+
+    private List<(InputAction A, InputAction B)> Pairs(Func<InputAction, InputAction, bool> share)
     {
         var found = new List<(InputAction, InputAction)>();
         for (int i = 0; i < _all.Length; i++)
@@ -93,8 +101,7 @@ public sealed class GameActions
             {
                 var (a, ga) = _all[i];
                 var (b, gb) = _all[j];
-                if (!Meet(ga, gb)) continue;
-                if (a.Keys.Any(b.Keys.Contains) || a.Buttons.Any(b.Buttons.Contains)) found.Add((a, b));
+                if (Meet(ga, gb) && share(a, b)) found.Add((a, b));
             }
         return found;
     }

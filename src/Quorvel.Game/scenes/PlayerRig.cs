@@ -55,6 +55,8 @@ public sealed class PlayerRig
     /// <summary>The on-screen joystick with the turn button: shown in joystick mode only.</summary>
     public Entity OnScreenJoystickObj { get; private init; } = null!;
     public OnScreenJoystick Joystick { get; private init; } = null!;
+    /// <summary>Keeps the stick and the on-screen buttons faint until a pointer or a touch uses them.</summary>
+    public FaintControls Faint { get; private init; } = null!;
     public Entity JumpJoy { get; private init; } = null!;
     public Entity JumpSwipe { get; private init; } = null!;
     public Entity TurnButton { get; private init; } = null!;
@@ -177,6 +179,11 @@ public sealed class PlayerRig
             ultimate.MoveJump, actions.Jump);
         var jumpSwipe = Widgets.GlassButton(scene, controls, "Jump_Swipe", texts.Get("player.jump"), new Vector2(-214f, -220f), new Vector2(164f, 164f),
             swipeControl.JumpJS, actions.Jump);
+        var faint = root.AddComponent<FaintControls>();
+        faint.Add(stick);
+        faint.Add(turn);
+        faint.Add(jumpJoy);
+        faint.Add(jumpSwipe);
 
         Autoplayer? autoplay = null;
         if (scene.Core.Services.Get<AutoplayRequest>() != null)
@@ -214,6 +221,7 @@ public sealed class PlayerRig
             JumpSwipe = jumpSwipe.Entity,
             TurnButton = turn.Entity,
             Autoplay = autoplay,
+            Faint = faint,
         };
         // Once the whole scene exists, the rig finds the level's end and interface controller.
         root.AddComponent<PlayerRigLinker>(l => l.rig = rig);

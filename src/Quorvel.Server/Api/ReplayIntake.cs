@@ -9,7 +9,7 @@ namespace Quorvel.Server.Api;
 /// <summary>
 /// The checks a replay passes before it is queued: it reads whole, comes from this version of the
 /// game, is of a level that has a board (a hand-built level by its scene, a player's level by the
-/// content hash of the level text it carries) and reaches its finish. Its recorded time is read
+/// content hash it carries, which must be the hash of the level text it carries too) and reaches its finish. Its recorded time is read
 /// but never kept: the re-run decides.
 /// </summary>
 public static class ReplayIntake

@@ -66,13 +66,22 @@ public sealed class EditorWindowTests : IDisposable
         await Do("mouseup", "1");
         // The marker tool, then a click.
         await Do("key", "7");
+        await Do("key", "7");
         await Do("mousemove", "--window", window, $"{(int)marker.X}", $"{(int)marker.Y}");
         await Do("click", "1");
         // Test, then back to the editor; then save.
-        await Do("key", "t");
+        for (int tries = 0; tries < 5 && Count("'user_level' loaded") == 0; tries++)
+        {
+            await Do("key", "t");
+            for (int i = 0; i < 25 && Count("'user_level' loaded") == 0; i++) await Task.Delay(200);
+        }
         await Until(() => Count("'user_level' loaded") > 0, "the test run");
         await Task.Delay(1000);
-        await Do("key", "Escape");
+        for (int tries = 0; tries < 5 && Count("'editor' loaded") < 2; tries++)
+        {
+            await Do("key", "Escape");
+            for (int i = 0; i < 25 && Count("'editor' loaded") < 2; i++) await Task.Delay(200);
+        }
         await Until(() => Count("'editor' loaded") > 1, "the way back to the editor");
         await Task.Delay(500);
         var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");

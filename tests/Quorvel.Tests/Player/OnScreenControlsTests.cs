@@ -180,4 +180,42 @@ public class OnScreenControlsTests
         Assert.Equal(0f, w.Rig.Player.Transform.EulerAngles.Y, 2);
         Assert.False(w.Rig.SwipeInput.itsTap);
     }
+
+    public enum Use { Hover, Touch, Stick }
+
+    [Theory]
+    [InlineData(Use.Hover)]
+    [InlineData(Use.Touch)]
+    [InlineData(Use.Stick)]
+    public void The_controls_stay_faint_until_the_pointer_or_a_touch_uses_them_and_fade_back_after(Use use)
+    {
+        var w = Boot(joystick: true);
+        var jump = w.Rig.JumpJoy.GetComponent<UiButton>()!;
+        var knob = w.Rig.Joystick.Knob!;
+        float jumpAlpha = Theme.Glass.A, knobAlpha = 0.65f;
+        var faint = w.Rig.Faint;
+        // Played by keys: still in their places, but faint, and a key press does not wake them.
+        w.World.Input.TapKey(Key.Space);
+        w.Step(3);
+        Assert.True(w.Rig.JumpJoy.ActiveInHierarchy);
+        Assert.Equal(jumpAlpha * faint.FaintStrength, jump.Tint.A, 3);
+        Assert.Equal(knobAlpha * faint.FaintStrength, knob.Tint.A, 3);
+        var (c, _) = Circle(w, jump);
+        var (stick, _) = Circle(w, w.Rig.Joystick.StickBase!);
+        switch (use)
+        {
+            case Use.Hover: w.World.Input.MousePosition = c; break;
+            case Use.Touch: w.World.Input.PointerDown(0, c); break;
+            case Use.Stick: w.World.Input.PointerDown(0, stick); break;
+        }
+        w.Step(30);
+        Assert.Equal(jumpAlpha, jump.Tint.A, 3);
+        Assert.Equal(knobAlpha, knob.Tint.A, 3);
+        // Left alone, they fade back once the hold is over.
+        w.World.Input.MousePosition = new Vector2(640, 360);
+        w.World.Input.PointerUp(0);
+        w.Step((int)((faint.HoldSeconds + faint.FadeSeconds) / PlayerWorld.Frame) + 10);
+        Assert.Equal(jumpAlpha * faint.FaintStrength, jump.Tint.A, 3);
+        Assert.Equal(knobAlpha * faint.FaintStrength, knob.Tint.A, 3);
+    }
 }

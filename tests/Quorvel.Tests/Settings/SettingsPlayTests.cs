@@ -198,6 +198,40 @@ public class SettingsPlayTests
         Assert.Equal(Key.K, level.Core.Scene.Find("Jump_Joy", includeInactive: true)!.GetComponent<UiButton>()!.Shortcut);
     }
 
+    [Fact]
+    public void The_controls_page_shows_the_fixed_keys_and_marks_only_the_cells_that_clash()
+    {
+        var level = new Level(joystick: true);
+        var panel = SettingsPanel.Open(level.Core.Scene);
+        panel.ShowPage(SettingsPanel.Page.Controls);
+        level.Core.RunFrames(2);
+        var scene = level.Core.Scene;
+        UiButton Cell(string name) => scene.Find(name, includeInactive: true)!.GetComponent<UiButton>()!;
+        string Text(string name) => scene.Find(name, includeInactive: true)!.GetComponent<UiText>()!.Text;
+        // In the game's first language. The window's and the menus' own keys stand in the table, though they are not rebound there.
+        Assert.Equal("全屏", Text("Action_fullScreen"));
+        Assert.Equal("F11 / Alt+回车", Text("Keys_fullScreen"));
+        Assert.Equal("返回", Text("Action_back"));
+        Assert.Equal("Esc", Text("Keys_back"));
+        Assert.Equal("B", Text("Pads_back"));
+        // The keypad's Enter is Enter's twin: the stop shows two keys, nothing cut.
+        Assert.Equal("X / 回车", Cell("Key_swipe.stop").Label);
+        void Marks(Action share, string[] red, string[] plain)
+        {
+            level.Actions.ResetAll();
+            share();
+            panel.ShowPage(SettingsPanel.Page.Controls);
+            level.Core.RunFrames(1);
+            foreach (var cell in red) Assert.Equal(Theme.Clash, Cell(cell).Tint);
+            foreach (var cell in plain) Assert.Equal(Theme.MenuButton, Cell(cell).Tint);
+        }
+        // A key shared by jump and turn turns their key cells red, not their gamepad cells; a shared button the other way round.
+        Marks(() => { level.Actions.Jump.Keys.Clear(); level.Actions.Jump.Keys.Add(Key.T); },
+            new[] { "Key_jump", "Key_turn" }, new[] { "Pad_jump", "Pad_turn" });
+        Marks(() => { level.Actions.Map.Buttons.Clear(); level.Actions.Map.Buttons.Add(GamepadButton.South); },
+            new[] { "Pad_map", "Pad_jump" }, new[] { "Key_map", "Key_jump" });
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]

@@ -113,7 +113,7 @@ public sealed partial class SettingsPanel
     private void ControlsPage()
     {
         _bindingRows.Clear();
-        const float h = 32f, gap = 4f;
+        const float h = 30f, gap = 3f;
         int left = 0, right = 0;
         for (int i = 0; i < _actions.Count; i++)
         {
@@ -135,14 +135,29 @@ public sealed partial class SettingsPanel
             AddItem(key, row, column, null);
             AddItem(pad, row, column + 1, null);
         }
+        // The window's and the menus' own keys, the same in every mode: shown, not rebound.
+        FixedRow("fullScreen", _texts.Get("action.fullScreen"), "F11 / Alt+" + KeyName(Key.Enter), "-", right++ * (h + gap), h);
+        FixedRow("back", _texts.Get("action.back"), KeyName(Key.Escape), PadName(GamepadButton.East), right++ * (h + gap), h);
         var reset = Widgets.Button(Scene, Content, "Reset_Btn", _texts.Get("settings.resetBindings"), Theme.BackButton, () =>
         {
             _actions.ResetAll();
             ShowBindings();
         }, fontSize: 20f, radius: 10f);
-        reset.Place(Vector2.Zero, new Vector2(450f + 212f, (right + 1) * (h + gap) + 8f), new Vector2(216f, h + 4f));
+        reset.Place(Vector2.Zero, new Vector2(450f + 212f, right * (h + gap) + 6f), new Vector2(216f, h + 4f));
         AddItem(reset, right + 2, 2, null);
         ShowBindings();
+    }
+
+    /// <summary>A row of the controls page in the right column whose inputs are fixed: plain texts where the binding buttons stand.</summary>
+    private void FixedRow(string name, string label, string keys, string pad, float y, float h)
+    {
+        const float x = 450f;
+        Widgets.Label(Scene, Content, "Action_" + name, label, 19f, Theme.Text, TextAlign.MiddleLeft, wrap: false)
+            .Place(Vector2.Zero, new Vector2(x + 8f, y), new Vector2(200f, h));
+        Widgets.Label(Scene, Content, "Keys_" + name, keys, 18f, Theme.SubText, wrap: false)
+            .Place(Vector2.Zero, new Vector2(x + 212f, y), new Vector2(110f, h));
+        Widgets.Label(Scene, Content, "Pads_" + name, pad, 18f, Theme.SubText, wrap: false)
+            .Place(Vector2.Zero, new Vector2(x + 328f, y), new Vector2(100f, h));
     }
 
     private void StartCapture(InputAction action, bool pad, UiButton button)
@@ -194,19 +209,37 @@ public sealed partial class SettingsPanel
     /// <summary>Every binding row shows its inputs, the rows that clash in red, and the clash under the page.</summary>
     private void ShowBindings()
     {
-        var clashing = new HashSet<InputAction>();
-        foreach (var (a, b) in _actions.Clashes()) { clashing.Add(a); clashing.Add(b); }
+        // A clash of keys marks the key cells, a clash of gamepad buttons the gamepad cells.
+        var keyClash = Involved(_actions.KeyClashes());
+        var padClash = Involved(_actions.ButtonClashes());
         foreach (var (action, (key, pad, label)) in _bindingRows)
         {
-            // Two keys at most on the button; a third is there but not named.
-            key.Label = action.Keys.Count == 0 ? "-" : string.Join(" / ", action.Keys.Take(2).Select(KeyName)) + (action.Keys.Count > 2 ? " …" : "");
+            key.Label = KeysLabel(action.Keys);
             pad.Label = action.Buttons.Count == 0 ? "-" : string.Join(" / ", action.Buttons.Select(PadName));
-            var tint = clashing.Contains(action) ? Theme.Clash : Theme.MenuButton;
-            key.Tint = pad.Tint = tint;
+            key.Tint = keyClash.Contains(action) ? Theme.Clash : Theme.MenuButton;
+            pad.Tint = padClash.Contains(action) ? Theme.Clash : Theme.MenuButton;
             key.LabelColor = pad.LabelColor = Theme.Text;
-            label.Color = clashing.Contains(action) ? Theme.Warning : Theme.Text;
+            label.Color = keyClash.Contains(action) || padClash.Contains(action) ? Theme.Warning : Theme.Text;
         }
         ShowClashes();
+    }
+
+    private static HashSet<InputAction> Involved(List<(InputAction A, InputAction B)> pairs)
+    {
+        var set = new HashSet<InputAction>();
+        foreach (var (a, b) in pairs) { set.Add(a); set.Add(b); }
+        return set;
+    }
+
+    /// <summary>
+    /// The keys on a binding button: the keypad's Enter goes unnamed beside Enter, whose twin it is;
+    /// two keys at most are named, a third is there but shown as "…".
+    /// </summary>
+    public string KeysLabel(IReadOnlyList<Key> keys)
+    {
+        var named = keys.Where(k => !(k == Key.KeypadEnter && keys.Contains(Key.Enter))).ToList();
+        if (named.Count == 0) return "-";
+        return string.Join(" / ", named.Take(2).Select(KeyName)) + (named.Count > 2 ? " …" : "");
     }
 
     private void ShowClashes(string? extra = null)
