@@ -297,6 +297,14 @@ public sealed class DesktopApp
     }
 
     /// <summary>The engine's services, then the game's own. Returns what must be closed at exit, last opened first.</summary>
+    /// <summary>The system's language as its environment names it (the first of LANGUAGE, LC_ALL, LC_MESSAGES, LANG that is set); null for none.</summary>
+    private static string? SystemLocale()
+    {
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } value) return value;
+        return null;
+    }
+
     private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy, out string? settingsProblem)
     {
         settingsProblem = null;
@@ -311,6 +319,12 @@ public sealed class DesktopApp
             core.Log.Error($"{ex.Message}; the game starts with the default settings (mend or remove {Path.Combine(dataDir, SettingsLoader.FileName)})");
         }
         var options = GameOptions.Open(dataDir, core.Log);
+        // On the first start the game speaks the system's language when it has it (the settings change it at once).
+        if (options.FirstStart && language == null && GameOptions.LanguageOf(SystemLocale()) is { } system)
+        {
+            options.Language = system;
+            core.Log.Info($"texts: first start, the system's language {system}");
+        }
         core.Services.Set(options);
         core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
         var owned = new List<IDisposable>();

@@ -37,7 +37,7 @@ public static class OptionParser
         new("--play", "FILE", "play a level file of your own (one of the levels folder's, or any other; it is checked first)", (o, v) => o.Play = ParsePath("--play", v)),
         new("--edit", "FILE", "open the level editor on this level file (saves go to the levels folder of the data folder); --scene editor opens it on a new level", (o, v) => o.Edit = ParsePath("--edit", v)),
         new("--import", "FILE", "import a level file (with its author's run beside it) or a replay of one into the levels folder, then quit: exit 0, or 2 and one line saying why nothing was written", (o, v) => o.Import = ParsePath("--import", v)),
-        new("--language", "zh|en", "the language of the game's texts for this run (default: the settings' choice, zh at first)", (o, v) => o.Language = ParseLanguage(v)),
+        new("--language", "zh|en", "the language of the game's texts for this run (default: the settings' choice; at first the system's if zh or en, else zh)", (o, v) => o.Language = ParseLanguage(v)),
         new("--font-cache", "FILE", "render the font's glyphs into FILE and quit (the release packages ship it, so a first start is quicker)", (o, v) => o.FontCache = ParsePath("--font-cache", v)),
         new("--version", null, "print the game's version and quit", (o, _) => o.Version = true),
         new("--help", null, "show this help and quit", (o, _) => o.Help = true),

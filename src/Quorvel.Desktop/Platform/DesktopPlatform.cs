@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Engine;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Desktop;
 
@@ -26,16 +27,25 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>Writes the current frame to a PNG file; null when there is no window.</summary>
     public Action<string>? ScreenCapture { get; set; }
 
+    /// <summary>
+    /// Opens a web page with the system's opener. When it cannot (the address is refused, there is
+    /// no opener, or the opener says it found no browser), a notice on screen says so, with the address.
+    /// </summary>
     public void OpenUrl(string address)
     {
         var checkedAddress = UrlPolicy.Check(address, out var reason);
         if (checkedAddress == null)
         {
             _core.Log.Warning($"not opening '{Shorten(address)}': {reason}");
+            NoBrowser(address);
             return;
         }
-        Open(checkedAddress, $"'{checkedAddress}'");
+        if (!Open(checkedAddress, $"'{checkedAddress}'")) NoBrowser(checkedAddress);
     }
+
+    /// <summary>Says on screen that no browser could open <paramref name="address"/>; from any thread.</summary>
+    private void NoBrowser(string address) => _core.Post(() =>
+        _core.Services.Get<IToaster>()?.Show(Texts.Of(_core).Get("web.noBrowser"), Shorten(address)));
 
     /// <summary>Opens a folder in the system's file manager (the folder goes as one argument, never through a shell).</summary>
     public void OpenFolder(string folder)
@@ -49,8 +59,8 @@ public sealed class DesktopPlatform : IPlatform
         Open(full, $"the folder '{full}'");
     }
 
-    // The system's opener with one argument, no shell in between.
-    private void Open(string argument, string what)
+    // The system's opener with one argument, no shell in between. False when it could not be started.
+    private bool Open(string argument, string what)
     {
         var start = new ProcessStartInfo { FileName = Opener(), UseShellExecute = false };
         start.ArgumentList.Add(argument);
@@ -58,10 +68,12 @@ public sealed class DesktopPlatform : IPlatform
         {
             _launch(start);
             _core.Log.Info($"opened {what}");
+            return true;
         }
         catch (Exception ex)
         {
             _core.Log.Warning($"could not open {what} with {start.FileName}: {ex.Message}");
+            return false;
         }
     }
 
@@ -71,9 +83,30 @@ public sealed class DesktopPlatform : IPlatform
     public static string Opener() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    private static void Launch(ProcessStartInfo start)
+    private void Launch(ProcessStartInfo start)
     {
-        using var process = Process.Start(start);
+        var process = Process.Start(start);
+        if (process == null) return;
+        // xdg-open and open end with a failure code when no program takes the address (explorer's
+        // code says nothing). The notice then comes on the main thread.
+        if (OperatingSystem.IsWindows() || start.ArgumentList.Count == 0)
+        {
+            process.Dispose();
+            return;
+        }
+        string argument = start.ArgumentList[0];
+        bool page = argument.StartsWith("http", StringComparison.OrdinalIgnoreCase);
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            int code;
+            try { code = process.ExitCode; }
+            catch (InvalidOperationException) { code = 0; }
+            process.Dispose();
+            if (code == 0) return;
+            _core.Post(() => _core.Log.Warning($"{start.FileName} could not open '{Shorten(argument)}' (exit code {code})"));
+            if (page) NoBrowser(argument);
+        };
     }
 
     public void Quit() => _core.RequestQuit();

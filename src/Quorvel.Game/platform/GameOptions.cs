@@ -61,7 +61,23 @@ public sealed class GameOptions
         if (options.Path == null) return options;
         var root = KeptFile.Load(options.Path, ParseRoot, log, "options");
         if (root != null) options.Read(root, log);
+        else options.FirstStart = true;
         return options;
+    }
+
+    /// <summary>Whether no options were on file when they were opened: the game's first start here.</summary>
+    public bool FirstStart { get; private set; }
+
+    /// <summary>
+    /// The game's language for a system's locale name ("zh_CN.UTF-8", "zh-Hant-TW", "en_GB"): Chinese
+    /// for any Chinese, English for any English; null for the others ("C", "de_DE") and for none.
+    /// </summary>
+    public static string? LanguageOf(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return null;
+        int end = locale.IndexOfAny(new[] { '_', '-', '.', '@', ':' });
+        var language = (end < 0 ? locale : locale[..end]).ToLowerInvariant();
+        return Texts.Languages.Contains(language) ? language : null;
     }
 
     public static GameOptions FromJson(string json, EngineLog? log)

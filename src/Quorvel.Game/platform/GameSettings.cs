@@ -56,8 +56,18 @@ public sealed class GameSettings
     public string WebHost { get; set; } = "https://www.example.com";
     /// <summary>Where the remote switches are fetched from at start (a JSON object); empty: only remote-config.json in the data folder.</summary>
     public string RemoteConfigAddress { get; set; } = "";
-    /// <summary>The game's web store-page address, quoted in the share text.</summary>
-    public string StorePageAddress { get; set; } = "https://www.example.com/quorvel";
+    /// <summary>The game's web store-page address, quoted in the share text: by default the store's page of this game.</summary>
+    public string StorePageAddress { get; set; } = OwnStorePage;
+    /// <summary>
+    /// The privacy policy the consent banner opens: by default the store's data-safety page of this
+    /// game. Empty: the maker's site, <see cref="WebHost"/> + "/privacy-policy" (none without a web host).
+    /// </summary>
+    public string PrivacyPolicyAddress { get; set; } = OwnPrivacyPage;
+
+    /// <summary>The store's web page of this game, as the settings file ships it.</summary>
+    public const string OwnStorePage = "https://play.google.com/store/apps/details?id=com.quorvel.maze";
+    /// <summary>The store's data-safety page of this game: what it collects and shares.</summary>
+    public const string OwnPrivacyPage = "https://play.google.com/store/apps/datasafety?id=com.quorvel.maze";
 
     /// <summary>The games service's leaderboard ids, one per level with a board (twelve), in board-slot order; the level catalogue's unless a settings file gives them.</summary>
     public IReadOnlyList<string> LeaderboardIds { get; set; } = Level.LevelTable.Designed.Boards.Select(l => l.Board!).ToArray();

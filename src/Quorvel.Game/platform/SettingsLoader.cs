@@ -33,6 +33,7 @@ public static class SettingsLoader
         new("webHost", SettingKind.Host, (s, v) => s.WebHost = (string)v, MayBeEmpty: true),
         new("remoteConfigAddress", SettingKind.Address, (s, v) => s.RemoteConfigAddress = (string)v, MayBeEmpty: true),
         new("storePageAddress", SettingKind.Address, (s, v) => s.StorePageAddress = (string)v),
+        new("privacyPolicyAddress", SettingKind.Address, (s, v) => s.PrivacyPolicyAddress = (string)v, MayBeEmpty: true),
         // The boards' ids are the level catalogue's; a settings file may still give them all, in slot order.
         new("leaderboardIds", SettingKind.TokenList, (s, v) => s.LeaderboardIds = (string[])v, GameSettings.LeaderboardCount, MayBeLeftOut: true),
         new("achievementIds", SettingKind.TokenList, (s, v) => s.AchievementIds = (string[])v, GameSettings.AchievementCount),

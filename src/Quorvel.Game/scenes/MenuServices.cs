@@ -23,7 +23,7 @@ public static class MenuServices
             p.Configure(settings.WebHost, settings.KorrabAppId, texts.Get("promo.description"));
             p.builtInPromo = PromoPictures.Korrab;
         });
-        ConsentBanner.Build(scene, settings.WebHost);
+        ConsentBanner.Build(scene, settings);
         scene.CreateEntity("Services_StartBindings").AddComponent<StartBindings>(b =>
         {
             b.Calls.Add(remote.InitializeFirebase);

@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Services;
 
@@ -13,11 +14,13 @@ public sealed class CookieConsentScript : Component
     public const string PrivacyPolicyPath = "/privacy-policy";
 
     public Entity? cookiesConsentBanner;
-    /// <summary>The maker's web host and "/privacy-policy"; empty when no web host is set.</summary>
+    /// <summary>The privacy page to open (see <see cref="PolicyAddressOf"/>); empty for none.</summary>
     public string privacyPolicyAddress = "";
 
-    /// <summary>The privacy page of <paramref name="webHost"/>; empty for no host.</summary>
-    public static string PolicyAddressOf(string webHost) => webHost.Length > 0 ? webHost + PrivacyPolicyPath : "";
+    /// <summary>The privacy page: the settings' own address, else the maker's web host and "/privacy-policy"; empty when neither is set.</summary>
+    public static string PolicyAddressOf(GameSettings settings) =>
+        settings.PrivacyPolicyAddress.Length > 0 ? settings.PrivacyPolicyAddress
+        : settings.WebHost.Length > 0 ? settings.WebHost + PrivacyPolicyPath : "";
 
     public void UserAccepted()
     {
@@ -30,7 +33,7 @@ public sealed class CookieConsentScript : Component
     public void GoToPrivacyPolicy()
     {
         GoogleAnalytics.LogIfLive(Core, "Privacy Policy Maze");
-        if (privacyPolicyAddress.Length == 0) Core.Log.Warning("no privacy page to open: the settings give no web host");
+        if (privacyPolicyAddress.Length == 0) Core.Log.Warning("no privacy page to open: the settings give neither a privacy page nor a web host");
         else Core.Services.Get<IPlatform>()?.OpenUrl(privacyPolicyAddress);
         Core.Log.Info("GoToPrivacyPolicy");
     }

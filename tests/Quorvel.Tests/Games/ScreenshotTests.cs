@@ -78,7 +78,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(FrameScreen.ColourOf(drawn), (rgba[0], rgba[1], rgba[2]));
         Assert.Equal(2, ColourType(path));
         var share = Assert.Single(_recorder.Shares);
-        Assert.Equal(new ShareRequest(path, "image/png", "Quorvel", "Check out Quorvel game! https://www.example.com/quorvel", "Share Via"), share);
+        Assert.Equal(new ShareRequest(path, "image/png", "Quorvel", "Check out Quorvel game! " + GameSettings.OwnStorePage, "Share Via"), share);
     }
 
     [Fact]

@@ -24,14 +24,26 @@ public sealed class ConsentTests : IDisposable
         public readonly List<string> Opened = new();
         public readonly PrefStore Prefs;
 
-        public Menu(string data, string webHost = "https://maker.example.org")
+        public readonly List<string> Notices = new();
+
+        private sealed class Notes(List<string> into) : IToaster
+        {
+            public void Show(string title, string? detail, (string Label, Action Press)? button = null) => into.Add(title + " | " + detail);
+        }
+
+        public Menu(string data, string webHost = "https://maker.example.org", string policy = "", bool noOpener = false)
         {
             Core.Trace.KeepInMemory();
             Prefs = PrefStore.Open(data, Core.Log, Core.Trace);
             Core.Services.Set(Prefs);
-            Core.Services.Set(new GameSettings { WebHost = webHost });
+            Core.Services.Set(new GameSettings { WebHost = webHost, PrivacyPolicyAddress = policy });
+            Core.Services.Set<IToaster>(new Notes(Notices));
             Core.Services.Set<IHostBridge>(new RecordingHost(Core));
-            Core.Services.Set<IPlatform>(new DesktopPlatform(Core, data, start => Opened.Add(start.ArgumentList[0])));
+            Core.Services.Set<IPlatform>(new DesktopPlatform(Core, data, start =>
+            {
+                if (noOpener) throw new System.ComponentModel.Win32Exception("no such program");
+                Opened.Add(start.ArgumentList[0]);
+            }));
             Core.Input.AddSource(Input);
             GameBoot.Install(Core);
             Core.LoadScene("menu");
@@ -83,6 +95,39 @@ public sealed class ConsentTests : IDisposable
         Assert.False(menu.Prefs.HasKey("CookiesAccepted"));
         Assert.True(menu.IndexOf("cd=Privacy+Policy+Maze&") >= 0);
         Assert.True(menu.IndexOf("\"line\":\"GoToPrivacyPolicy\"") >= 0);
+    }
+
+    [Theory]
+    [InlineData("https://maker.example.org", "https://pages.example.net/privacy", "https://pages.example.net/privacy")]
+    [InlineData("", "https://pages.example.net/privacy", "https://pages.example.net/privacy")]
+    [InlineData("https://maker.example.org", "", "https://maker.example.org/privacy-policy")]
+    public void The_settings_privacy_page_wins_over_the_makers_site(string webHost, string policy, string opened)
+    {
+        using var menu = new Menu(_data.Path, webHost, policy);
+        menu.Press(Key.I);
+        Assert.Equal(new[] { opened }, menu.Opened);
+        Assert.Empty(menu.Notices);
+    }
+
+    [Fact]
+    public void When_no_browser_can_open_the_page_a_notice_says_so_with_the_address()
+    {
+        using var menu = new Menu(_data.Path, noOpener: true);
+        menu.Press(Key.I);
+        menu.Core.Step(1.0 / 60);
+        Assert.Equal(new[] { "没有浏览器能打开这个网页 | https://maker.example.org/privacy-policy" }, menu.Notices);
+        Assert.True(menu.Banner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_game_ships_its_own_store_and_privacy_pages_in_place_of_placeholders()
+    {
+        var shipped = SettingsLoader.LoadFiles(Path.Combine(DesktopApp.AssetsFolder, SettingsLoader.FileName), null);
+        Assert.Equal(GameSettings.OwnStorePage, shipped.StorePageAddress);
+        Assert.Equal(GameSettings.OwnPrivacyPage, shipped.PrivacyPolicyAddress);
+        Assert.Equal(GameSettings.OwnPrivacyPage, CookieConsentScript.PolicyAddressOf(shipped));
+        Assert.Contains(shipped.AppId, shipped.StorePageAddress);
+        Assert.Contains(shipped.AppId, shipped.PrivacyPolicyAddress);
     }
 
     [Fact]

@@ -272,6 +272,20 @@ public class SettingsPlayTests
         Assert.Equal("中文", choice.Label);
         choice.Click();
         Assert.Equal("English", choice.Label);
+        // The panel speaks the new language at once, still on its page, the focus still on the language.
+        core.RunFrames(1);
+        var root = core.Scene.Find(SettingsPanel.RootName)!;
+        var titles = core.Scene.FindAllComponents<UiText>().Where(t => t.Entity.Name == "Title" && t.Entity.Parent?.Parent == root).Select(t => t.Text);
+        Assert.Equal(new[] { Texts.Load(Texts.DefaultFolder, "en").Get("settings.title") }, titles);
+        Assert.Equal(SettingsPanel.Page.Reading, panel.Showing);
+        var again = core.Scene.Find("Choice_settings.language")!.GetComponent<UiButton>()!;
+        Assert.Equal("English", again.Label);
+        Assert.Equal("en", Texts.Of(core).Language);
+        again.Click();
+        core.RunFrames(1);
+        Assert.Equal("zh", Texts.Of(core).Language);
+        core.Scene.Find("Choice_settings.language")!.GetComponent<UiButton>()!.Click();
+        core.RunFrames(1);
         Assert.True(panel.Close());
         core.RunFrames(2);
         Assert.Equal("en", Texts.Of(core).Language);
@@ -287,6 +301,31 @@ public class SettingsPlayTests
             .Where(t => t.Length > 0).ToList();
         Assert.NotEmpty(shown);
         Assert.DoesNotContain(shown, chineseOnly.Contains);
+    }
+
+    [Theory]
+    [InlineData("zh_CN.UTF-8", "zh")]
+    [InlineData("zh-Hant-TW", "zh")]
+    [InlineData("zh_TW:en_US", "zh")]
+    [InlineData("en_GB.UTF-8", "en")]
+    [InlineData("EN", "en")]
+    [InlineData("de_DE.UTF-8", null)]
+    [InlineData("C.UTF-8", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void A_first_start_takes_the_systems_language_when_the_game_has_it(string? locale, string? language)
+    {
+        Assert.Equal(language, GameOptions.LanguageOf(locale));
+    }
+
+    [Fact]
+    public void Only_a_data_folder_without_options_counts_as_a_first_start()
+    {
+        using var folder = new Quorvel.Tests.Storage.TempFolder();
+        var first = GameOptions.Open(folder.Path, null);
+        Assert.True(first.FirstStart);
+        first.Save(null);
+        Assert.False(GameOptions.Open(folder.Path, null).FirstStart);
     }
 
     [Theory]

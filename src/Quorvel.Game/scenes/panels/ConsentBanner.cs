@@ -17,7 +17,7 @@ public static class ConsentBanner
     public const string BannerName = "cookiesConsentBanner";
     public static readonly Vector2 Size = new(452f, 222f);
 
-    public static CookieConsentScript Build(Scene scene, string webHost)
+    public static CookieConsentScript Build(Scene scene, GameSettings settings)
     {
         var texts = Texts.Of(scene.Core);
         var canvas = scene.CreateEntity("Consent Canvas");
@@ -45,7 +45,7 @@ public static class ConsentBanner
         accept.Glow.SetActive(false);
 
         consent.cookiesConsentBanner = card.Entity;
-        consent.privacyPolicyAddress = CookieConsentScript.PolicyAddressOf(webHost);
+        consent.privacyPolicyAddress = CookieConsentScript.PolicyAddressOf(settings);
         if (scene.Core.Services.Get<PrefStore>() is { } prefs && PrefKeys.CookiesAccepted.IsSet(prefs)) card.Entity.SetActive(false);
         return consent;
     }

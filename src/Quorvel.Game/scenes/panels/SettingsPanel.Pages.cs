@@ -87,11 +87,7 @@ public sealed partial class SettingsPanel
     private void ReadingPage()
     {
         // The language this run shows (the command line may have chosen it for this run only).
-        ChoiceRow(1, "settings.language", Texts.Languages.ToArray(), _texts.Language, l => _texts.Get("settings.languageName." + l), v =>
-        {
-            _options.Language = v;
-            LanguageChanged = true;
-        });
+        ChoiceRow(1, "settings.language", Texts.Languages.ToArray(), _texts.Language, l => _texts.Get("settings.languageName." + l), ChangeLanguage);
         ChoiceRow(2, "settings.textSize", GameOptions.TextSizes, _options.TextSize, Percent, v => _options.TextSize = v);
         ToggleRow(3, "settings.reduceMotion", _options.ReduceMotion, v => _options.ReduceMotion = v);
         ToggleRow(4, "settings.pauseOnFocusLoss", _options.PauseOnFocusLoss, v => _options.PauseOnFocusLoss = v);
@@ -103,6 +99,24 @@ public sealed partial class SettingsPanel
             _options.Ghost = v > 0;
             _options.GhostLastRun = v > 1;
         });
+    }
+
+    /// <summary>
+    /// Switches the game's texts to <paramref name="language"/> at once: the panel is built again in
+    /// it, on this page with the focus on the language, and the menu behind follows when it closes.
+    /// </summary>
+    private void ChangeLanguage(string language)
+    {
+        _options.Language = language;
+        LanguageChanged = true;
+        OptionsSetup.SwitchLanguage(Core, language);
+        if (Texts.Of(Core) == _texts) return;
+        foreach (var child in _panel!.Transform.Children.ToArray()) Scene.Destroy(child.Entity);
+        _tabs.Clear();
+        _glows.Clear();
+        Build(_panel);
+        ShowPage(Page.Reading);
+        _focus = _items.FindIndex(i => i.Row == 1);
     }
 
     /// <summary>Set once the player picked another language; the scenes opened after this one show it.</summary>

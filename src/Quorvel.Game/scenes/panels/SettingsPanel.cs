@@ -63,8 +63,11 @@ public sealed partial class SettingsPanel : Component
     /// <summary>Whether the panel waits for the key or button to bind.</summary>
     public bool Capturing => _capture != null;
 
+    private Entity? _panel;
+
     private void Build(Entity panel)
     {
+        _panel = panel;
         _options = GameOptions.Of(Core);
         _actions = GameActions.Of(Core);
         _texts = Texts.Of(Core);
