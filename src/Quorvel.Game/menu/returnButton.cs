@@ -55,55 +55,28 @@ public sealed class returnButton : Component
     /// <summary>Sets the flag of <paramref name="location"/> and clears the other eleven.</summary>
     public void Report(MenuLocation location)
     {
-        inMainMenu = location == MenuLocation.MainMenu;
-        inChooseLevel = location == MenuLocation.ChooseLevel;
-        inRate = location == MenuLocation.Rate;
-        inControls = location == MenuLocation.Controls;
-        inHS = location == MenuLocation.HS;
-        inMazecraft = location == MenuLocation.Mazecraft;
-        inBirthday = location == MenuLocation.Birthday;
-        inPellith = location == MenuLocation.Pellith;
-        inDrennic = location == MenuLocation.Drennic;
-        inSollark = location == MenuLocation.Sollark;
-        inRandom = location == MenuLocation.Random;
-        inExit = location == MenuLocation.Exit;
+        foreach (var screen in MenuScreens.All) screen.SetFlag(this, screen.Location == location);
+    }
+
+    /// <summary>The screen of the first flag set, in declaration order; null when none is.</summary>
+    private MenuScreens.Screen? InFront
+    {
+        get
+        {
+            foreach (var screen in MenuScreens.All) if (screen.Flag(this)) return screen;
+            return null;
+        }
     }
 
     /// <summary>The first flag set, in declaration order; None when none is.</summary>
-    public MenuLocation Location =>
-        inMainMenu ? MenuLocation.MainMenu :
-        inChooseLevel ? MenuLocation.ChooseLevel :
-        inRate ? MenuLocation.Rate :
-        inControls ? MenuLocation.Controls :
-        inHS ? MenuLocation.HS :
-        inMazecraft ? MenuLocation.Mazecraft :
-        inBirthday ? MenuLocation.Birthday :
-        inPellith ? MenuLocation.Pellith :
-        inDrennic ? MenuLocation.Drennic :
-        inSollark ? MenuLocation.Sollark :
-        inRandom ? MenuLocation.Random :
-        inExit ? MenuLocation.Exit : MenuLocation.None;
+    public MenuLocation Location => InFront?.Location ?? MenuLocation.None;
 
-    /// <summary>The back key's action: close the panel in front, or on the start panel ask about leaving.</summary>
+    /// <summary>The back key's action: the screen in front says what it does (close it, or on the start panel ask about leaving).</summary>
     public void WhereIam()
     {
         if (!LevelTable.Of(Core).Has(currentLevelID, LevelTrait.Menu)) return;
         var gui = GUIController.Instance;
         if (gui == null) return;
-        switch (Location)
-        {
-            case MenuLocation.MainMenu: gui.Open_ExitPanel(); break;
-            case MenuLocation.ChooseLevel: gui.Exit_ChooseLevels(); break;
-            case MenuLocation.Rate: gui.Exit_Rate(); break;
-            case MenuLocation.Controls: gui.Exit_Controls_Menu(); break;
-            case MenuLocation.HS: gui.Exit_HS(); break;
-            case MenuLocation.Mazecraft: gui.Exit_Mazecraft(); break;
-            case MenuLocation.Birthday: gui.Exit_Birthday(); break;
-            case MenuLocation.Pellith: gui.Exit_Pellith(); break;
-            case MenuLocation.Drennic: gui.Exit_Drennic(); break;
-            case MenuLocation.Sollark: gui.Exit_Sollark(); break;
-            case MenuLocation.Random: gui.Exit_Random(); break;
-            case MenuLocation.Exit: gui.Exit_ExitPanel(); break;
-        }
+        InFront?.Back(gui);
     }
 }

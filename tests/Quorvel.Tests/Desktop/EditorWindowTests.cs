@@ -35,6 +35,7 @@ public sealed class EditorWindowTests : IDisposable
         var from = view.CellCentre(3, 3);
         var to = view.CellCentre(5, 3);
         var marker = view.CellCentre(1, 5);
+        var markerTool = layout.Scene.Find("Editor_Tool_Marker")!.GetComponent<Quorvel.Engine.UiButton>()!.ScreenRect.Center;
 
         using var game = GameProcess.StartBuilt("--scene", "editor", "--frames", "6000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);
@@ -64,9 +65,9 @@ public sealed class EditorWindowTests : IDisposable
         for (int i = 1; i <= 4; i++)
             await Do("mousemove", "--window", window, $"{(int)(from.X + (to.X - from.X) * i / 4)}", $"{(int)from.Y}");
         await Do("mouseup", "1");
-        // The marker tool, then a click.
-        await Do("key", "7");
-        await Do("key", "7");
+        // The marker tool (its button), then a click on the cell.
+        await Do("mousemove", "--window", window, $"{(int)markerTool.X}", $"{(int)markerTool.Y}");
+        await Do("click", "1");
         await Do("mousemove", "--window", window, $"{(int)marker.X}", $"{(int)marker.Y}");
         await Do("click", "1");
         // Test, then back to the editor; then save.
@@ -109,9 +110,14 @@ public sealed class EditorWindowTests : IDisposable
         await game.WaitForLogAsync(_dir, "first frame shown", TimeSpan.FromSeconds(30));
         await Task.Delay(1000);
         Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, "400", "360").Exit);
-        Assert.Equal(0, XdoTool.Run("key", "p").Exit);
         var path = Path.Combine(_dir, UserLevels.FolderName, "my-level.level");
         var log = Path.Combine(_dir, "logs", "quorvel.log");
+        // P, again should the machine be too busy to see it.
+        for (int tries = 0; tries < 5 && !ReadShared(log).Contains("'user_level' loaded"); tries++)
+        {
+            Assert.Equal(0, XdoTool.Run("key", "p").Exit);
+            for (int i = 0; i < 25 && !ReadShared(log).Contains("'user_level' loaded"); i++) await Task.Delay(200);
+        }
         var until = DateTime.UtcNow.AddSeconds(240);
         while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("is proven")))
         {

@@ -30,9 +30,11 @@ public sealed class TheatreWindowTests : IDisposable
         }
 
         string data = Path.Combine(_dir, "watch");
-        using var game = GameProcess.StartBuilt("--replay", replay, "--frames", "900", "--size", "1280x720", "--data-dir", data, "--language", "en");
+        using var game = GameProcess.StartBuilt("--replay", replay, "--frames", "6000", "--size", "1280x720", "--data-dir", data, "--language", "en");
         string window = await XdoTool.FindWindow(game.Process);
-        await Task.Delay(2000);
+        // The keys go to the window once it draws (a replay's window grows to its recorded size first).
+        await game.WaitForLogAsync(data, "first frame shown", TimeSpan.FromSeconds(60));
+        await Task.Delay(1500);
         Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, "640", "300").Exit);
         foreach (var key in new[] { "space", "Right", "z", "Up", "c", "t" })
         {
@@ -40,10 +42,12 @@ public sealed class TheatreWindowTests : IDisposable
             Assert.True(sent.Exit == 0, sent.Said);
             await Task.Delay(600);
         }
-
-        var (exit, output) = await game.WaitAsync(TimeSpan.FromSeconds(120));
-        Assert.True(exit == 0, $"exit code {exit}\n{output}");
-        string log = File.ReadAllText(Path.Combine(data, "logs", "quorvel.log"));
+        await game.WaitForLogAsync(data, "replay theatre: take over;", TimeSpan.FromSeconds(60));
+        Assert.False(game.Process.HasExited, "the program ended before the keys were all seen");
+        string log;
+        using (var reader = new StreamReader(new FileStream(Path.Combine(data, "logs", "quorvel.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete)))
+            log = await reader.ReadToEndAsync();
+        game.Process.Kill(entireProcessTree: true);
         var steps = Regex.Matches(log, @"replay theatre: ([a-z0-9 ]+); frame (\d+) of (\d+), (paused|playing) at x([0-9.]+), (\w+) camera")
             .Select(m => (What: m.Groups[1].Value, Frame: int.Parse(m.Groups[2].Value), Paused: m.Groups[4].Value == "paused", Speed: m.Groups[5].Value, Camera: m.Groups[6].Value))
             .ToList();

@@ -220,7 +220,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
         if (entry.RunId == null)
         {
             byte[] replay;
-            try { replay = File.ReadAllBytes(Path.Combine(_folder, UploadQueueFile.ReplayFolder, entry.File)); }
+            try { replay = InputFile.Read(Path.Combine(_folder, UploadQueueFile.ReplayFolder, entry.File), ReplayFile.MaxBytes); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Finish(entry, UploadState.Refused, null, "the run's replay is gone from the data folder: " + ex.Message);
@@ -394,7 +394,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
         {
             if (File.Exists(cache))
             {
-                try { return Checked(File.ReadAllBytes(cache), level); }
+                try { return Checked(InputFile.Read(cache, ReplayFile.MaxBytes), level); }
                 catch (Exception ex) when (ex is ReplayFormatException or IOException or UnauthorizedAccessException)
                 {
                     _core.Log.Warning($"records: the kept replay {runId} is not used ({ex.Message}); it is downloaded again");
