@@ -5,8 +5,10 @@ namespace Quorvel.Game.Menu;
 /// <summary>
 /// The credits roll's text, from assets/credits/credits.txt: one paragraph a line, "## " for a
 /// heading, "# " for a comment, "@ path" to put in a whole file of the assets folder (the
-/// licences, their paragraphs kept), empty lines for space. A missing file is an error that
-/// names the file and the line that asked for it.
+/// licences, their paragraphs kept), empty lines for space. A heading or paragraph written
+/// "$key" is the language file's text of that key, so the game's own lines read in the player's
+/// language (the licences stay as their authors wrote them). A missing file or text is an error
+/// that names the file and the line that asked for it.
 /// </summary>
 public static class CreditsText
 {
@@ -16,7 +18,7 @@ public static class CreditsText
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "credits", "credits.txt");
 
-    public static IReadOnlyList<Line> Load(string path)
+    public static IReadOnlyList<Line> Load(string path, Platform.Texts texts)
     {
         string assets = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))!)!;
         var lines = new List<Line>();
@@ -24,7 +26,14 @@ public static class CreditsText
         for (int n = 0; n < source.Length; n++)
         {
             var raw = source[n].TrimEnd();
-            if (raw.StartsWith("## ", StringComparison.Ordinal)) lines.Add(new Line(Kind.Heading, raw[3..].Trim()));
+            string Text(string written)
+            {
+                if (!written.StartsWith('$')) return written;
+                var key = written[1..];
+                if (!texts.Has(key)) throw new InvalidDataException($"{Path.GetFileName(path)} line {n + 1}: {Platform.Texts.FileName(texts.Language)} has no text for the key '{key}'");
+                return texts.Get(key);
+            }
+            if (raw.StartsWith("## ", StringComparison.Ordinal)) lines.Add(new Line(Kind.Heading, Text(raw[3..].Trim())));
             else if (raw.StartsWith('#')) continue;
             else if (raw.StartsWith("@ ", StringComparison.Ordinal))
             {
@@ -36,7 +45,7 @@ public static class CreditsText
                 AddParagraphs(lines, ReadLines(full, $"{Path.GetFileName(path)} line {n + 1}"));
             }
             else if (raw.Length == 0) lines.Add(new Line(Kind.Space, ""));
-            else lines.Add(new Line(Kind.Paragraph, raw.Trim()));
+            else lines.Add(new Line(Kind.Paragraph, Text(raw.Trim())));
         }
         return lines;
     }

@@ -142,7 +142,7 @@ public sealed class MenuInterface
     /// <summary>The credits roll's lines; a broken credits file is logged and the roll says only the game's name.</summary>
     private static IReadOnlyList<CreditsText.Line> Credits(Scene scene, Texts texts)
     {
-        try { return CreditsText.Load(CreditsText.DefaultPath); }
+        try { return CreditsText.Load(CreditsText.DefaultPath, texts); }
         catch (InvalidDataException ex)
         {
             scene.Core.Log.Error($"credits: {ex.Message}");

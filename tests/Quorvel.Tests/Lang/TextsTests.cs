@@ -60,6 +60,15 @@ public class TextsTests
     }
 
     [Fact]
+    public void The_chinese_texts_call_the_enter_key_by_its_chinese_name_as_the_menu_does()
+    {
+        var zh = Texts.Load(Texts.DefaultFolder, "zh");
+        var named = zh.Keys.Where(k => System.Text.RegularExpressions.Regex.IsMatch(zh.Get(k), @"\bEnter\b")).ToList();
+        Assert.True(named.Count == 0, "zh.json says Enter in: " + string.Join(", ", named));
+        Assert.Equal("回车", zh.Get("key.Enter"));
+    }
+
+    [Fact]
     public void Every_character_of_every_language_file_is_in_the_game_s_font()
     {
         var charset = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "charset.txt"), Encoding.UTF8);

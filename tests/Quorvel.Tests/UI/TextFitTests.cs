@@ -12,7 +12,8 @@ namespace Quorvel.Tests.UI;
 /// <summary>
 /// Every text of every panel fits its box, measured with the game's own font as the drawer lays it
 /// out: in both languages, at each text size and from 800×600 to 1920×1080. A text may be drawn
-/// smaller to fit, but never under half its size, and at 1280×720 never under 14 pixels.
+/// smaller to fit, but never under half its size, and at 1280×720 never under 14 pixels; and every
+/// text stays on the screen.
 /// </summary>
 public class TextFitTests
 {
@@ -83,6 +84,20 @@ public class TextFitTests
             if (!e.IsDestroyed && e.GetComponent<UiElement>() != null && !e.ActiveSelf) e.SetActive(true);
     }
 
+    /// <summary>
+    /// Whether the element may stand outside the screen: the credits' column rolls in from below it,
+    /// and the publisher's gift pop-ups beside the pause and end panels are still placed for wide windows.
+    /// </summary>
+    private static bool Rolls(UiElement e)
+    {
+        for (var x = e.Entity.Parent; x != null; x = x.Parent)
+        {
+            if (x.Name == "Column" && x.Parent?.Name == "Panel_Credits") return true;
+            if (x.Name is "PauseGift_Obj" or "giftEnd_Obj") return true;
+        }
+        return false;
+    }
+
     private static void Measure(EngineCore core, string where, TextLayout layout, List<string> problems)
     {
         var list = core.Ui.DrawList;
@@ -103,7 +118,9 @@ public class TextFitTests
             float px = size * (e.Canvas?.Scale ?? 1f) * textScale;
             float drawn = layout.Fit(text, px, r.Width, r.Height, wrap);
             string name = $"{where}: {e.Entity.Name} \"{(text.Length > 40 ? text[..40] + "…" : text)}\"";
-            if (!layout.Fits(drawn, r.Width, r.Height)) problems.Add($"{name} does not fit {r.Width:0}x{r.Height:0} even at {drawn:0.#} px");
+            if (!Rolls(e) && (r.X < -0.5f || r.Y < -0.5f || r.XMax > core.Screen.Width + 0.5f || r.YMax > core.Screen.Height + 0.5f))
+                problems.Add($"{name} leaves the screen: {r.X:0},{r.Y:0} to {r.XMax:0},{r.YMax:0}");
+            else if (!layout.Fits(drawn, r.Width, r.Height)) problems.Add($"{name} does not fit {r.Width:0}x{r.Height:0} even at {drawn:0.#} px");
             else if (core.Screen.Height == 720 && drawn < SmallestAt720 - 0.01f) problems.Add($"{name} is drawn at {drawn:0.#} px");
         }
     }

@@ -13,15 +13,18 @@ namespace Quorvel.Game.Scenes;
 public static class CreditsPanel
 {
     private const float ColumnWidth = 760f, HeadingSize = 34f, TextSize = 18f;
+    /// <summary>Canvas pixels from the top (and the bottom) of the screen to the frame the column rolls in.</summary>
+    public const float FrameTop = 60f;
+    private static readonly Color Backdrop = new(0.02f, 0.05f, 0.04f, 0.97f);
 
     public static (Entity Image, Entity Roll) Build(Scene scene, Transform canvas, GUIController gui, IReadOnlyList<CreditsText.Line> lines)
     {
         var texts = Texts.Of(scene.Core);
-        var backdrop = Widgets.Panel(scene, canvas, "Panel_CreditsImage", new Color(0.02f, 0.05f, 0.04f, 0.97f), 0f);
+        var backdrop = Widgets.Panel(scene, canvas, "Panel_CreditsImage", Backdrop, 0f);
         backdrop.Stretch();
         // A fine gold rule down each side of the column.
-        Widgets.Image(scene, backdrop.Entity.Transform, "RuleLeft", Theme.Gold.WithAlpha(0.25f), 1f).Place(new Vector2(0.5f, 0f), new Vector2(-ColumnWidth / 2f - 40f, 60f), new Vector2(2f, 600f));
-        Widgets.Image(scene, backdrop.Entity.Transform, "RuleRight", Theme.Gold.WithAlpha(0.25f), 1f).Place(new Vector2(0.5f, 0f), new Vector2(ColumnWidth / 2f + 38f, 60f), new Vector2(2f, 600f));
+        Widgets.Image(scene, backdrop.Entity.Transform, "RuleLeft", Theme.Gold.WithAlpha(0.25f), 1f).Place(new Vector2(0.5f, 0f), new Vector2(-ColumnWidth / 2f - 40f, FrameTop), new Vector2(2f, 720f - 2f * FrameTop));
+        Widgets.Image(scene, backdrop.Entity.Transform, "RuleRight", Theme.Gold.WithAlpha(0.25f), 1f).Place(new Vector2(0.5f, 0f), new Vector2(ColumnWidth / 2f + 38f, FrameTop), new Vector2(2f, 720f - 2f * FrameTop));
         backdrop.Entity.SetActive(false);
 
         var roll = Widgets.Group(scene, canvas, "Panel_Credits");
@@ -46,8 +49,16 @@ public static class CreditsPanel
         }
         column.OffsetMin = new Vector2(-ColumnWidth / 2f, 0f);
         column.OffsetMax = new Vector2(ColumnWidth / 2f, y);
-        var skip = Widgets.Label(scene, roll.Entity.Transform, "Skip", texts.Get("menu.credits.skip"), 16f, Theme.KeyHint, TextAlign.MiddleRight, wrap: false);
-        skip.Place(new Vector2(1f, 1f), new Vector2(-340f, -44f), new Vector2(316f, 28f));
+        // The column shows only inside the frame of the rules: bands of the backdrop's colour cover it above and below.
+        var above = Widgets.Image(scene, roll.Entity.Transform, "MaskTop", Backdrop.WithAlpha(1f));
+        above.Span(Vector2.Zero, new Vector2(1f, 0f));
+        above.OffsetMax = new Vector2(0f, FrameTop);
+        var below = Widgets.Image(scene, roll.Entity.Transform, "MaskBottom", Backdrop.WithAlpha(1f));
+        below.Span(new Vector2(0f, 1f), Vector2.One);
+        below.OffsetMin = new Vector2(0f, -FrameTop);
+        // Under the frame, in the middle: clear of the version in the corner.
+        var skip = Widgets.Label(scene, roll.Entity.Transform, "Skip", texts.Get("menu.credits.skip"), 16f, Theme.KeyHint, TextAlign.MiddleCenter, wrap: false);
+        skip.Place(new Vector2(0.5f, 1f), new Vector2(-300f, -48f), new Vector2(600f, 32f));
         roll.Entity.AddComponent<CreditsRoll>(r =>
         {
             r.gui = gui;

@@ -34,7 +34,7 @@ public static class SplitCheckpoints
 /// </summary>
 public static class SplitCard
 {
-    public const float Width = 272f, RowHeight = 30f, ButtonHeight = 40f;
+    public const float Width = 272f, RowHeight = 30f, ButtonHeight = 40f, Gap = 14f;
     public static readonly Color Card = new(0.06f, 0.13f, 0.07f, 0.86f);
     public static readonly Color RaceButton = new(0.2f, 0.5f, 0.3f);
 
@@ -44,8 +44,15 @@ public static class SplitCard
         var texts = Texts.Of(scene.Core);
         int rows = SplitCourse.MaxCount + 1;
         float listBottom = 56f + rows * RowHeight;
+        // The panel and the card beside it stand centred as a pair, so that both fit a 4:3 window.
+        if (panel.GetComponent<UiElement>() is { } box)
+        {
+            var left = new Vector2((Gap + Width) / 2f, 0f);
+            box.OffsetMin -= left;
+            box.OffsetMax -= left;
+        }
         var card = Widgets.Panel(scene, panel.Transform, "Splits_Card", Card, 18f);
-        card.Place(new Vector2(1f, 0f), new Vector2(14f, 0f), new Vector2(Width, listBottom + (result == null ? 8f : 2 * (ButtonHeight + 8f) + 8f)));
+        card.Place(new Vector2(1f, 0f), new Vector2(Gap, 0f), new Vector2(Width, listBottom + (result == null ? 8f : 2 * (ButtonHeight + 8f) + 8f)));
         var c = card.Entity.Transform;
         Widgets.Label(scene, c, "Splits_Title", texts.Get("split.title"), 24f, Theme.LevelSubText, wrap: false)
             .Place(new Vector2(0.5f, 0f), new Vector2(-Width / 2f + 12f, 10f), new Vector2(Width - 24f, 34f));
