@@ -68,6 +68,9 @@ public sealed class RunState
     public bool InterstitialShowOnLoad;
     public Action<RewardedShowResult>? RewardedResult;
 
+    /// <summary>The medal times of the levels this run has asked about, each read from its file once.</summary>
+    public Level.MedalBook Medals { get; } = new();
+
     /// <summary>Whether the remote configuration has been started in this run.</summary>
     public bool FirebaseInit;
 

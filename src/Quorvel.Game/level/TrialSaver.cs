@@ -1,11 +1,13 @@
 using Quorvel.Engine;
+using Quorvel.Game.Editor;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Level;
 
 /// <summary>
 /// What happens to a finished run: the launch's <c>--record</c> file receives it, and a new best
-/// time of a hand-built level becomes its ghost once its replay has been played again and
-/// reached the same time. A replay being played saves nothing.
+/// time of a hand-built level (or of a player's level, keyed by its content hash) becomes its
+/// ghost once its replay has been played again and reached the same time. A replay being played saves nothing.
 /// </summary>
 public static class TrialSaver
 {
@@ -22,28 +24,44 @@ public static class TrialSaver
             core.Log.Info($"time trial: today's maze ({day:yyyy-MM-dd}, seed {run.Replay.Header.Seed}) best is now {run.Milliseconds} ms");
         if (LevelTable.Of(core).ByScene(run.SceneName) is { HasBestTime: true })
             session.Records?.RecordSegments(run.SceneName, run.Path.Splits, run.Milliseconds);
-        if (!run.NewBest || session.Verifier == null) return;
+        if (!run.NewBest) return;
         if (LevelTable.Of(core).ByScene(run.SceneName) is not { HasBestTime: true }) return;
+        KeepBest(core, session, run.SceneName, run);
+    }
+
+    /// <summary>
+    /// The ghost a level's runs are kept under: a hand-built level's scene name, a player's
+    /// level's content hash (all of those share one scene, and an edited one is another level).
+    /// </summary>
+    public static string GhostKeyOf(ReplayHeader header) => UserLevelStage.Carries(header) ? header.LevelHash! : header.SceneName;
+
+    /// <summary>
+    /// Keeps a new best run of the level kept under <paramref name="key"/> (see <see cref="GhostKeyOf"/>)
+    /// unchecked at once, and as its ghost and best replay once the verifier's re-run reaches the same time.
+    /// </summary>
+    public static void KeepBest(EngineCore core, TrialSession session, string key, FinishedRun run)
+    {
+        if (session.Playing != null || session.Verifier == null) return;
         if (core.Clock.Speed != 1f)
         {
             // Its replay runs at normal speed and could never reach the same time.
-            core.Log.Warning($"time trial: the best run of {run.SceneName} is not kept as a ghost: it ran at --speed {core.Clock.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}; only a run at normal speed becomes a ghost");
+            core.Log.Warning($"time trial: the best run of {key} is not kept as a ghost: it ran at --speed {core.Clock.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}; only a run at normal speed becomes a ghost");
             return;
         }
-        if (session.GhostPath(run.SceneName) is not { } ghostFile) return;
+        if (session.GhostPath(key) is not { } ghostFile) return;
         // Kept at once, unchecked: a quit before the check ends leaves it for the next start to check.
-        var ghost = GhostFile.Encode(run.SceneName, run.Path);
+        var ghost = GhostFile.Encode(key, run.Path);
         var replay = ReplayFile.Encode(run.Replay);
         try
         {
             KeptFile.Save(ghostFile + UncheckedSuffix, ghost);
-            KeptFile.Save(BestReplayPath(session, run.SceneName) + UncheckedSuffix, replay);
+            KeptFile.Save(BestReplayPath(session, key) + UncheckedSuffix, replay);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            core.Log.Warning($"time trial: the best run of {run.SceneName} cannot be kept until it is checked: {ex.Message}");
+            core.Log.Warning($"time trial: the best run of {key} cannot be kept until it is checked: {ex.Message}");
         }
-        Check(core, session, run.SceneName, run.Milliseconds, run.Replay, ghost, replay);
+        Check(core, session, key, run.Milliseconds, run.Replay, ghost, replay);
     }
 
     /// <summary>A best run kept before its check ends has this after its file's name: ".unchecked".</summary>
@@ -109,7 +127,8 @@ public static class TrialSaver
         foreach (var pending in Directory.GetFiles(folder, "*" + GhostFile.Extension + UncheckedSuffix))
         {
             var sceneName = Path.GetFileName(pending)[..^(GhostFile.Extension.Length + UncheckedSuffix.Length)];
-            if (LevelCatalog.ByScene(sceneName) is not { HasBestTime: true }) continue;
+            // A hand-built level's ghost is named by its scene, a player's level's by its content hash.
+            if (LevelCatalog.ByScene(sceneName) is not { HasBestTime: true } && !RecordsAnswers.IsHash(sceneName)) continue;
             var ghostFile = session.GhostPath(sceneName)!;
             var replayFile = BestReplayPath(session, sceneName) + UncheckedSuffix;
             var ghost = KeptFile.Load(pending, b => { GhostFile.Decode(b); return b; }, core.Log, "unchecked ghost", GhostFile.MaxBytes);
@@ -118,7 +137,7 @@ public static class TrialSaver
             try { if (replayBytes != null) run = ReplayFile.Decode(replayBytes); }
             catch (ReplayFormatException ex) { core.Log.Warning($"time trial: the unchecked best run of {sceneName} is damaged: {ex.Message}"); }
             var kept = GhostFile.TryRead(ghostFile, sceneName, core.Log);
-            if (ghost == null || run == null || replayBytes == null || !run.Finished || run.Header.SceneName != sceneName
+            if (ghost == null || run == null || replayBytes == null || !run.Finished || GhostKeyOf(run.Header) != sceneName
                 || (kept != null && kept.FinishMilliseconds <= run.FinishMilliseconds))
             {
                 foreach (var f in new[] { pending, pending + KeptFile.BackupSuffix, replayFile, replayFile + KeptFile.BackupSuffix })

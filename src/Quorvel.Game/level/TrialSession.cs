@@ -24,7 +24,7 @@ public sealed class TrialSession
     public ReplayRun? WatchRequest { get; set; }
     /// <summary>A ghost the player chose to race (the last run's from the end panel, a replay's from the theatre); it runs in its level until another level is played.</summary>
     public RaceGhost? RaceGhost { get; set; }
-    /// <summary>The last finished live run of each level in this launch, raced as the "last run" ghost.</summary>
+    /// <summary>The last finished live run of each level in this launch (by its ghost's key, <see cref="TrialSaver.GhostKeyOf"/>), raced as the "last run" ghost.</summary>
     public Dictionary<string, GhostPath> LastRuns { get; } = new(StringComparer.Ordinal);
     /// <summary>Whether the ghost of the last run runs beside the player too.</summary>
     public bool LastRunGhostShown { get; set; } = true;
@@ -68,11 +68,12 @@ public sealed class TrialSession
     internal void Report(FinishedRun run)
     {
         LastFinish = run;
-        if (Playing == null) LastRuns[run.SceneName] = run.Path;
+        if (Playing == null) LastRuns[TrialSaver.GhostKeyOf(run.Replay.Header)] = run.Path;
         Finished?.Invoke(run);
     }
 
-    public string? GhostPath(string sceneName) => DataFolder == null ? null : Path.Combine(DataFolder, GhostFolder, sceneName + GhostFile.Extension);
+    /// <summary>Where the ghost kept under <paramref name="key"/> (a scene's name, a player's level's hash) lives.</summary>
+    public string? GhostPath(string key) => DataFolder == null ? null : Path.Combine(DataFolder, GhostFolder, key + GhostFile.Extension);
 
     public static TrialSession Of(EngineCore core)
     {

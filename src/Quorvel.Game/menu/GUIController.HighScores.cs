@@ -36,7 +36,7 @@ public sealed partial class GUIController
     // " · gold medal": the best medal the level's best time earns, as its tile shows it; nothing without one.
     private string MedalOf(Texts texts, LevelInfo level)
     {
-        var medal = MedalBook.BestOf(level, Prefs);
+        var medal = MedalBook.Of(Core).BestOf(level, Prefs);
         return medal == Medal.None ? "" : " · " + texts.Get("trial.name." + medal.ToString().ToLowerInvariant());
     }
 }

@@ -52,7 +52,7 @@ public sealed class LevelPage : Component
             string best = ClockText.BestOf(level, prefs);
             string line = !_available[i] ? soonText : !open ? lockedText : best.Length > 0 ? string.Format(CultureInfo.InvariantCulture, bestFormat, best) : newText;
             // The best medal the stored best time earns, after it.
-            var medal = best.Length > 0 && open ? MedalBook.BestOf(level, prefs) : Medal.None;
+            var medal = best.Length > 0 && open ? MedalBook.Of(Core).BestOf(level, prefs) : Medal.None;
             if (medal != Medal.None && (int)medal < medalNames.Length) line = string.Format(CultureInfo.InvariantCulture, medalFormat, line, medalNames[(int)medal]);
             _tiles[i].Sub.Text = line;
             _lockedHints[i] = open ? null : string.Format(CultureInfo.InvariantCulture, lockedHintFormat, PreviousName(level));

@@ -10,7 +10,7 @@ namespace Quorvel.Game.Scenes;
 /// The banner and interstitial layer of a scene: the separator along the banner's lower edge
 /// (two fine gold rules that leave the middle of the top free for the clock), the banner
 /// handler, the plug-in's manager and the two ad connectors. The menu also clears the pending
-/// interstitial marker, and the Mazecraft level leaves its own marker.
+/// interstitial marker, and the Mazecraft level leaves its own marker. The editor has no separator.
 /// </summary>
 public static class BannerLayer
 {
@@ -27,19 +27,8 @@ public static class BannerLayer
         var settings = scene.Core.Services.Get<GameSettings>() ?? new GameSettings();
         var canvas = scene.CreateEntity(CanvasName);
         canvas.AddComponent<UiCanvas>(c => c.SortOrder = -1);
-        // The scene puts the separator at the bottom edge; it moves up into place when the scene starts.
-        var separator = scene.CreateEntity(SeparatorName, canvas.Transform);
-        separator.AddComponent<UiElement>(e =>
-        {
-            e.AnchorMin = new Vector2(0f, 1f);
-            e.AnchorMax = new Vector2(1f, 1f);
-            e.OffsetMin = new Vector2(0f, -2f);
-            e.OffsetMax = Vector2.Zero;
-        });
-        // Clear of the clock in the middle and of the pause button at the right.
-        Rule(scene, separator, "Left", new Vector2(0f, 0f), new Vector2(0.5f, 1f), 24f, -200f);
-        Rule(scene, separator, "Right", new Vector2(0.5f, 0f), new Vector2(1f, 1f), 200f, -116f);
-        separator.SetActive(false);
+        // The editor's grid and tools reach the top of the window: no rule crosses them.
+        var separator = scene.Name == EditorScene.Name ? null : Separator(scene, canvas);
 
         var ads = scene.CreateEntity(AdsName);
         ads.AddComponent<smartBannerSeparator>(s => s.separator = separator);
@@ -54,6 +43,24 @@ public static class BannerLayer
         scene.CreateEntity(InterstitialName).AddComponent<AdmobOrlix_Interstitial>(a => a.InterstitialAdUnitID = settings.InterstitialAdUnitId);
         if (kit.Level?.IsMenu == true) ads.AddComponent<checkerForAdmob>();
         if (kit.Level?.Has(LevelTrait.CraftInterstitial) == true) ads.AddComponent<clicktoloadinterstitial_craft>();
+    }
+
+    // The scene puts the separator at the bottom edge; it moves up into place when the scene starts.
+    private static Entity Separator(Scene scene, Entity canvas)
+    {
+        var separator = scene.CreateEntity(SeparatorName, canvas.Transform);
+        separator.AddComponent<UiElement>(e =>
+        {
+            e.AnchorMin = new Vector2(0f, 1f);
+            e.AnchorMax = new Vector2(1f, 1f);
+            e.OffsetMin = new Vector2(0f, -2f);
+            e.OffsetMax = Vector2.Zero;
+        });
+        // Clear of the clock in the middle and of the pause button at the right.
+        Rule(scene, separator, "Left", new Vector2(0f, 0f), new Vector2(0.5f, 1f), 24f, -200f);
+        Rule(scene, separator, "Right", new Vector2(0.5f, 0f), new Vector2(1f, 1f), 200f, -116f);
+        separator.SetActive(false);
+        return separator;
     }
 
     /// <summary>A rule over a span of the separator, its ends moved in by <paramref name="left"/> and <paramref name="right"/> pixels.</summary>

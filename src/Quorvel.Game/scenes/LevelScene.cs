@@ -46,8 +46,8 @@ public static class LevelScene
     /// <summary>An entry that reads its level from <paramref name="path"/> rather than from assets/levels.</summary>
     public static SceneEntry Entry(string sceneName, string path) => SceneSetup.Entry(sceneName, Build, () => Prepare(sceneName, path));
 
-    /// <summary>What the preparation hands to the build: the plan and its pictures, or the reason there are none.</summary>
-    public sealed record Prepared(LevelPlan? Plan, IReadOnlyDictionary<string, Texture> Textures, string? Error);
+    /// <summary>What the preparation hands to the build: the plan and its pictures, or the reason there are none; whether the plan is the game's own file of the level.</summary>
+    public sealed record Prepared(LevelPlan? Plan, IReadOnlyDictionary<string, Texture> Textures, string? Error, bool Shipped = false);
 
     public static Prepared Prepare(string sceneName, string? path = null)
     {
@@ -56,8 +56,7 @@ public static class LevelScene
             bool shipped = path == null;
             path ??= LevelFiles.PathFor(sceneName) ?? throw new LevelFileException(sceneName + LevelFile.Extension, 0, "the file is missing from assets/levels");
             var plan = LevelFile.Load(path);
-            if (shipped) MedalBook.Remember(sceneName, plan.Medals);
-            return new Prepared(plan, LevelTextures.For(plan), null);
+            return new Prepared(plan, LevelTextures.For(plan), null, shipped);
         }
         catch (LevelFileException ex)
         {
@@ -77,6 +76,8 @@ public static class LevelScene
             kit.Fail(p.Error ?? "no level plan");
             return;
         }
+        // The run's medal book keeps the times the game's own file gave, so that they need not be read again.
+        if (p.Shipped) MedalBook.Of(kit.Scene.Core).Remember(kit.Scene.Name, p.Plan.Medals);
         LevelSceneBuilder.Build(kit, p.Plan, p.Textures);
     }
 }

@@ -65,7 +65,7 @@ public static class TrialScene
         // The result lines sit above the end panel's buttons (the random maze's pop-up has its own panel).
         var panel = kit.Ui?.EndLevelPanel ?? scene.Find(RandomPopupName, includeInactive: true);
         if (panel == null) return;
-        var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.For(scene.Name) : null, ghostMs);
+        var result = TrialResultLines.AddTo(scene, panel, kit.Level.HasBestTime ? MedalBook.Of(core).For(scene.Name) : null, ghostMs);
         if (recorder.splits != null) SplitCard.AddTo(scene, panel, recorder.splits, result);
         if (kit.Level.HasBestTime && kit.Ui?.EndLevelPanel is { } endPanel) RecordsLine.AddTo(scene, endPanel);
     }
@@ -78,14 +78,16 @@ public static class TrialScene
     /// player chose to race. A replay being watched runs none. Returns the finish the end panel
     /// measures against: the chosen run's, else the best run's (-1 for none).
     /// </summary>
-    public static int SpawnGhosts(Scene scene, TrialSession session, GhostPath? best, EndTimer2 endTimer, Transform body)
+    /// A player's level passes its content hash as <paramref name="key"/>: its runs are kept by it, not by its scene.
+    public static int SpawnGhosts(Scene scene, TrialSession session, GhostPath? best, EndTimer2 endTimer, Transform body, string? key = null)
     {
+        key ??= scene.Name;
         // A chosen run belongs to its level: playing another level lets it go.
-        if (session.RaceGhost is { } race && race.SceneName != scene.Name) session.RaceGhost = null;
+        if (session.RaceGhost is { } race && race.SceneName != key) session.RaceGhost = null;
         if (session.Playing != null) return -1;
         var texts = Platform.Texts.Of(scene.Core);
         var chosen = session.RaceGhost?.Path;
-        var last = session.LastRunGhostShown && session.LastRuns.TryGetValue(scene.Name, out var l) ? l : null;
+        var last = session.LastRunGhostShown && session.LastRuns.TryGetValue(key, out var l) ? l : null;
         var ghosts = new List<(GhostKind Kind, GhostPath Path)>(GhostKinds.Most);
         if (best != null && session.GhostsShown) ghosts.Add((GhostKind.Best, best));
         if (last != null && !SameRun(last, best) && !SameRun(last, chosen)) ghosts.Add((GhostKind.LastRun, last));

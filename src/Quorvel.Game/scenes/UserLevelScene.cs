@@ -9,7 +9,7 @@ namespace Quorvel.Game.Scenes;
 /// <summary>
 /// The scene of a player's own level: the level file the <see cref="UserLevelStage"/> names, built
 /// as every hand-built level is, with the run recorded (its header carries the level's hash and
-/// text), its best time kept by the hash, and, from the editor, Escape back to the editor. The
+/// text), its best time and its ghost kept by the hash, and, from the editor, Escape back to the editor. The
 /// restart, the map and the opening come with every level (SceneSetup).
 /// </summary>
 public static class UserLevelScene
@@ -46,11 +46,14 @@ public static class UserLevelScene
         header.LevelText = stage.Text;
         header.LevelName = stage.FileName;
         recorder.Begin(header);
-        // Checkpoints along its route, as a hand-built level's (no best run to measure against).
-        recorder.splits = SplitCheckpoints.AddTo(kit.Scene, kit.Ui?.Canvas, trial, endTimer, body, null);
+        // The best run, kept by the level's hash as a hand-built level's is by its scene: its ghost, and its splits to measure against.
+        var session = TrialSession.Of(core);
+        var best = session.GhostPath(stage.Hash) is { } file ? GhostFile.TryRead(file, stage.Hash, core.Log) : null;
+        int ghostMs = TrialScene.SpawnGhosts(kit.Scene, session, best, endTimer, body, stage.Hash);
+        recorder.splits = SplitCheckpoints.AddTo(kit.Scene, kit.Ui?.Canvas, trial, endTimer, body, best);
         // The medal line of the end panel, for a level whose medals its author's run set.
         TrialResult? result = null;
-        if (plan.Medals != null && kit.Ui?.EndLevelPanel is { } panel) result = TrialResultLines.AddTo(kit.Scene, panel, plan.Medals, -1);
+        if (plan.Medals != null && kit.Ui?.EndLevelPanel is { } panel) result = TrialResultLines.AddTo(kit.Scene, panel, plan.Medals, ghostMs);
         if (kit.Ui?.EndLevelPanel is { } endPanel) SplitCard.AddTo(kit.Scene, endPanel, recorder.splits, result);
         trial.AddComponent<UserLevelRun>(u =>
         {
@@ -61,7 +64,7 @@ public static class UserLevelScene
 }
 
 /// <summary>
-/// Watches a run of a player's level: keeps its best time by the level's hash, hands a proof run
+/// Watches a run of a player's level: keeps its best time (and, once checked, its ghost) by the level's hash, hands a proof run
 /// to the editor, and takes Escape back to the editor when the level came from there.
 /// </summary>
 public sealed class UserLevelRun : Component, IRestartable
@@ -92,6 +95,8 @@ public sealed class UserLevelRun : Component, IRestartable
                 best.Text = Platform.Texts.Of(Core).Get("end.bestTime") + ClockText.Hundredths(UserLevelRecords.Best(prefs, stage.Hash) ?? run.Milliseconds);
             if (record || first) endTimer?.record_time_UI?.SetActive(true);
             else endTimer?.record_time_UI?.SetActive(false);
+            // A new best becomes the level's ghost once its re-run reaches the same time.
+            if (record) TrialSaver.KeepBest(Core, session, stage.Hash, run);
         }
         if (stage.Proving) EditorSession.Of(Core)?.ProofRun(Core, run.Replay);
     }

@@ -30,6 +30,19 @@ public sealed class EditorViewTests : IDisposable
     private static Vector2 Up(TestGame game, Vector2 topDown) => new(topDown.X, game.Core.Screen.Height - topDown.Y);
 
     [Fact]
+    public void The_banner_separator_stays_off_the_editor_and_on_the_levels()
+    {
+        var (game, _, _) = Open();
+        // As the banner does when it shows.
+        Quorvel.Game.Host.smartBannerSeparator.Instance!.Separator_ON();
+        game.Step();
+        Assert.Null(game.Scene.Find(BannerLayer.SeparatorName, includeInactive: true));
+        game.Load("level0");
+        game.Step(5);
+        Assert.True(game.Scene.Find(BannerLayer.SeparatorName)?.ActiveSelf);
+    }
+
+    [Fact]
     public void A_quick_drag_paints_every_cell_it_passes_over_as_one_step_and_the_right_button_erases()
     {
         var (game, session, view) = Open();

@@ -104,6 +104,49 @@ public sealed class UserLevelTests : IDisposable
         Assert.Null(UserLevelRecords.Best(prefs, edited.Hash));
     }
 
+    // A corridor with a bend: spawn, start line, finish.
+    private const string Bend = "[grid]\n#######\n#S.=..#\n#####F#\n#######\n";
+
+    private static List<GhostRunner> Ghosts(TestGame game) => game.Scene.FindAllComponents<GhostRunner>(includeInactive: true);
+
+    [Fact]
+    public void A_new_best_on_a_players_level_becomes_the_ghost_of_its_next_run_once_checked_and_an_edited_level_has_none()
+    {
+        var game = Autoplaying(new PrefStore());
+        var core = game.Core;
+        var verifier = new LaterReplay();
+        var trial = TrialSession.Of(core);
+        trial.DataFolder = _dir;
+        trial.Verifier = verifier;
+        var stage = new UserLevelStage(Bend, "bend.level");
+        var ghostFile = trial.GhostPath(stage.Hash)!;
+
+        UserLevelStage.Play(core, stage);
+        game.Step(2);
+        Assert.Empty(Ghosts(game));
+        Assert.True(game.RunUntil(() => trial.LastFinish != null, 60 * 120), "the level was not finished");
+        int first = trial.LastFinish!.Milliseconds;
+        // Kept unchecked at once, as the ghost only once its re-run reaches the same time.
+        Assert.True(File.Exists(ghostFile + TrialSaver.UncheckedSuffix));
+        Assert.False(File.Exists(ghostFile));
+        Assert.Single(verifier.Waiting);
+        verifier.Answer();
+        Assert.Equal(first, GhostFile.TryRead(ghostFile, stage.Hash, core.Log)!.FinishMilliseconds);
+        Assert.False(File.Exists(ghostFile + TrialSaver.UncheckedSuffix));
+
+        // The next run of the same level races that run, once (the last run is the best one).
+        UserLevelStage.Play(core, new UserLevelStage(Bend, "copy of bend.level"));
+        game.Step(2);
+        var ghost = Assert.Single(Ghosts(game));
+        Assert.Equal(GhostKind.Best, ghost.kind);
+        Assert.Equal(first, ghost.path!.FinishMilliseconds);
+
+        // An edited level is another level: no ghost of the first, neither its best nor its last run.
+        UserLevelStage.Play(core, new UserLevelStage(Bend.Replace("#S.=..#", "#S.=.##"), "bend.level"));
+        game.Step(2);
+        Assert.Empty(Ghosts(game));
+    }
+
     [Fact]
     public void A_proof_whose_re_run_misses_its_time_leaves_the_level_unproven()
     {

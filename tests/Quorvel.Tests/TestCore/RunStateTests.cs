@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quorvel.Engine;
 using Quorvel.Game;
+using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
@@ -56,6 +57,21 @@ public class RunStateTests
         first.Step(2);
         Assert.True(sawOwn);
         Assert.Equal("0", RunState.Of(second.Core).Hei);
+    }
+
+    [Fact]
+    public void Each_run_reads_its_own_medal_times_and_another_run_never_sees_them()
+    {
+        var first = new TestGame(joystick: true).Load("level0");
+        first.Step();
+        var second = new TestGame(joystick: true);
+        var shipped = MedalBook.Of(first.Core).For("level0");
+        Assert.NotNull(shipped);
+        // Times one run was given (a level file changed under it) stay in that run.
+        var changed = new MedalTimes(90f, 60f, 40f, 30f);
+        MedalBook.Of(first.Core).Remember("level0", changed);
+        Assert.Same(changed, MedalBook.Of(first.Core).For("level0"));
+        Assert.Equal(shipped, MedalBook.Of(second.Core).For("level0"));
     }
 
     private sealed class Probe : Component

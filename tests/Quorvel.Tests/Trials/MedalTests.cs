@@ -55,7 +55,7 @@ public class MedalTests
         foreach (var level in LevelCatalog.HandBuilt)
         {
             if (level.HasCountdown || LevelFiles.PathFor(level.SceneName) == null) continue;
-            var times = MedalBook.For(level.SceneName);
+            var times = new MedalBook().For(level.SceneName);
             Assert.True(times != null, $"{level.SceneName} has no medals");
         }
     }
@@ -65,12 +65,12 @@ public class MedalTests
     {
         var level = LevelCatalog.ByScene("level0")!;
         var prefs = new PrefStore();
-        Assert.Equal(Medal.None, MedalBook.BestOf(level, prefs));
-        var times = MedalBook.For("level0")!;
+        Assert.Equal(Medal.None, new MedalBook().BestOf(level, prefs));
+        var times = new MedalBook().For("level0")!;
         prefs.SetFloat(level.BestTimeKey!, times.Gold);
-        Assert.Equal(Medal.Gold, MedalBook.BestOf(level, prefs));
+        Assert.Equal(Medal.Gold, new MedalBook().BestOf(level, prefs));
         prefs.SetFloat(level.BestTimeKey!, float.NaN);
-        Assert.Equal(Medal.None, MedalBook.BestOf(level, prefs));
+        Assert.Equal(Medal.None, new MedalBook().BestOf(level, prefs));
     }
 
     public static TheoryData<string, float, string> Lines() => new()

@@ -68,7 +68,7 @@ public class MenuTrialTests
     {
         var prefs = new PrefStore();
         var level = LevelCatalog.ByScene("level0")!;
-        var medals = MedalBook.For("level0")!;
+        var medals = new MedalBook().For("level0")!;
         prefs.SetFloat(level.BestTimeKey!, medals.Gold - 1f);
         prefs.SetString(level.BestTimeTextKey!, ClockText.OfSeconds(medals.Gold - 1f));
         var core = Menu(prefs);
