@@ -76,6 +76,23 @@ public class TextFitTests
             core.Ui.Layout(scene);
             Measure(core, $"{language} {textSize}% {width}x{height} {sceneName}", layout, problems);
         }
+        if (sceneName != "menu") return;
+        // The games service's own screens over the menu, each on its own.
+        settings.Close();
+        var service = new LocalGamesService(core, new GameSettings(), null, new GamesScreens(core),
+            () => new DateTime(2026, 12, 24, 3, 0, 0, DateTimeKind.Utc), () => "ann");
+        service.SignIn(_ => { });
+        foreach (var open in new Func<Component>[] { () => AchievementScreen.Open(core, service), () => LeaderboardScreen.Open(core, service) })
+        {
+            var screen = open();
+            core.RunFrames(2);
+            core.Ui.Layout(scene);
+            if (!core.Ui.DrawList.Any(e => e is UiText && e.Entity.Transform.IsChildOf(screen.Entity.Transform)))
+                problems.Add($"{screen.GetType().Name} shows no text");
+            Measure(core, $"{language} {textSize}% {width}x{height} {screen.GetType().Name}", layout, problems);
+            scene.Destroy(screen.Entity);
+            core.RunFrames(1);
+        }
     }
 
     private static void ShowAll(Scene scene)
