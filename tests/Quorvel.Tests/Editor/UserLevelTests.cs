@@ -148,6 +148,33 @@ public sealed class UserLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_best_on_a_players_level_left_unchecked_by_a_quit_is_checked_at_the_next_start()
+    {
+        var game = Autoplaying(new PrefStore());
+        var trial = TrialSession.Of(game.Core);
+        trial.DataFolder = _dir;
+        // The game ends before its check answers.
+        trial.Verifier = new LaterReplay();
+        var stage = new UserLevelStage(Bend, "bend.level");
+        UserLevelStage.Play(game.Core, stage);
+        Assert.True(game.RunUntil(() => trial.LastFinish != null, 60 * 120), "the level was not finished");
+        int first = trial.LastFinish!.Milliseconds;
+        var ghostFile = trial.GhostPath(stage.Hash)!;
+        Assert.True(File.Exists(ghostFile + TrialSaver.UncheckedSuffix));
+
+        var next = new TestGame(prefs: new PrefStore());
+        var verifier = new LaterReplay();
+        var later = TrialSession.Of(next.Core);
+        later.DataFolder = _dir;
+        later.Verifier = verifier;
+        TrialSaver.CheckUnchecked(next.Core, later);
+        Assert.Single(verifier.Waiting);
+        verifier.Answer();
+        Assert.Equal(first, GhostFile.TryRead(ghostFile, stage.Hash, next.Core.Log)!.FinishMilliseconds);
+        Assert.False(File.Exists(ghostFile + TrialSaver.UncheckedSuffix));
+    }
+
+    [Fact]
     public void A_proof_whose_re_run_misses_its_time_leaves_the_level_unproven()
     {
         var game = Autoplaying(new PrefStore());
