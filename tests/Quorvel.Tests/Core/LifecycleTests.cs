@@ -155,8 +155,11 @@ public class LifecycleTests
         Assert.False(load.IsDone);
         Assert.Equal("one", core.ActiveSceneName);
         gate.Set();
-        // The data is prepared on a worker thread: give it real time between frames.
-        Assert.True(core.RunUntil(() => load.IsDone, 5000));
+        // The data is prepared on a worker thread: the frames go on, by real time rather than by a count,
+        // since a busy machine may start the worker late.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30)) core.Step(0.01);
+        Assert.True(load.IsDone, "the load never applied");
         Assert.Equal(1f, load.Progress);
         Assert.Equal("two", core.ActiveSceneName);
         Assert.Contains("old:destroy", journal);

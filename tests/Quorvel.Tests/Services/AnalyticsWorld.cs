@@ -21,7 +21,13 @@ public sealed class AnalyticsWorld : IDisposable
     public readonly List<string> Opened = new();
     public readonly GameSettings Settings;
 
-    public AnalyticsWorld(string collectHost, params string[] sceneNames)
+    public AnalyticsWorld(string collectHost, params string[] sceneNames) : this(TimeSpan.FromMilliseconds(400), collectHost, sceneNames) { }
+
+    /// <summary>
+    /// A world whose sender waits <paramref name="senderTimeout"/> for an answer: long where a hit must
+    /// arrive even while the machine is busy, short where the test waits for a silent collector.
+    /// </summary>
+    public AnalyticsWorld(TimeSpan senderTimeout, string collectHost, params string[] sceneNames)
     {
         var catalog = new SceneCatalog();
         foreach (var name in sceneNames.Length > 0 ? sceneNames : new[] { "menu" })
@@ -35,7 +41,7 @@ public sealed class AnalyticsWorld : IDisposable
         Core.Services.Set(Settings);
         Core.Services.Set(Prefs);
         Core.Services.Set<IPlatform>(new DesktopPlatform(Core, Data.Path, start => Opened.Add(start.ArgumentList[0])));
-        Sender = new HitSender(Core.Log, TimeSpan.FromMilliseconds(400));
+        Sender = new HitSender(Core.Log, senderTimeout);
         Core.Services.Set(Sender);
     }
 

@@ -36,7 +36,7 @@ public sealed class DeadCollectorTests
     public void A_burst_of_screens_in_one_frame_all_reach_a_collector_that_answers()
     {
         using var collector = new LoopbackCollector();
-        using var world = new AnalyticsWorld(collector.Host, "menu");
+        using var world = new AnalyticsWorld(TimeSpan.FromSeconds(10), collector.Host, "menu");
         world.Open("menu");
         for (int i = 0; i < 20; i++) world.Analytics.LogScreen("Screen " + i);
         world.Core.Step(1.0 / 60);
@@ -51,21 +51,22 @@ public sealed class DeadCollectorTests
     public void A_collector_that_comes_back_is_noted_and_a_new_outage_is_logged_once_more()
     {
         var host = LoopbackCollector.RefusingHost();
-        using var world = new AnalyticsWorld(host, "menu");
+        // A refused connection fails at once; the live collector's answer may take a while on a busy machine.
+        using var world = new AnalyticsWorld(TimeSpan.FromSeconds(10), host, "menu");
         world.Open("menu");
-        world.Settle();
+        world.Settle(20000);
         Assert.Equal(1, LossLines(world));
 
         // Swap the sender's collector for a live one by logging through a second host.
         using var live = new LoopbackCollector();
         world.Analytics.collectHost = live.Host;
         world.Analytics.LogScreen("Back");
-        world.Settle();
+        world.Settle(20000);
         Assert.True(world.Log.Contains("analytics: hits arrive again"));
 
         world.Analytics.collectHost = host;
         world.Analytics.LogScreen("Gone again");
-        world.Settle();
+        world.Settle(20000);
         Assert.Equal(2, LossLines(world));
     }
 }
