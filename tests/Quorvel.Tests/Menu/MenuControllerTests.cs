@@ -132,11 +132,14 @@ public class MenuControllerTests
             world.Gui.NeiTui_CallBack(delivery);
             var picture = world.Gui.a!;
             var before = picture.Texture;
-            for (int f = 0; f < 500 && picture.Texture == before; f++)
+            // The download runs on a worker: frames go on until its picture arrives, by real time, as a busy machine may be slow.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (picture.Texture == before && clock.Elapsed < TimeSpan.FromSeconds(20))
             {
                 world.Step();
                 Thread.Sleep(2);
             }
+            Assert.True(picture.Texture != before, $"delivery {k + 1}: no picture arrived");
             shown.Add((picture.Texture!.Width, picture.Texture.Height));
         }
         Assert.Equal(new[] { (2, 1), (1, 2), (2, 1) }, shown);

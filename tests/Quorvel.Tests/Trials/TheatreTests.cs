@@ -274,16 +274,10 @@ public class TheatreTests : TrialFolder
         Assert.All(ghosts, g => Assert.NotEmpty(g.label));
     }
 
-    /// <summary>A level loads in the background: it gets real time as well as frames.</summary>
+    /// <summary>Frames until the asked-for level replaces the scene: a frame that applies a load waits for its preparation.</summary>
     private static void WaitForScene(EngineCore core, Scene before)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (core.Scene == before && waited.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            core.Step(1.0 / 60);
-            Thread.Sleep(1);
-        }
-        Assert.True(core.Scene != before, "the level did not start");
+        Assert.True(core.RunUntil(() => core.Scene != before, 600), "the level did not start");
         core.Step(1.0 / 60);
     }
 
