@@ -23,13 +23,25 @@ internal static class BenchGame
         return core;
     }
 
-    /// <summary>Steps <paramref name="warm"/> frames of 1/60 s, then measures <paramref name="frames"/> more: microseconds and bytes allocated per frame.</summary>
-    public static double FrameCost(EngineCore core, int warm, int frames, out double allocatedPerFrame)
+    /// <summary>
+    /// Steps <paramref name="warm"/> frames of 1/60 s, then measures <paramref name="frames"/> more: microseconds and
+    /// bytes allocated per frame. <paramref name="beforeFrame"/>, given the frame's number from the first warm one,
+    /// runs before each frame (a scripted player's input).
+    /// </summary>
+    public static double FrameCost(EngineCore core, int warm, int frames, out double allocatedPerFrame, Action<int>? beforeFrame = null)
     {
-        for (int i = 0; i < warm; i++) core.Step(1.0 / 60);
+        for (int i = 0; i < warm; i++)
+        {
+            beforeFrame?.Invoke(i);
+            core.Step(1.0 / 60);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) core.Step(1.0 / 60);
+        for (int i = warm; i < warm + frames; i++)
+        {
+            beforeFrame?.Invoke(i);
+            core.Step(1.0 / 60);
+        }
         double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
         allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         return us;

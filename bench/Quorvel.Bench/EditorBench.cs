@@ -52,26 +52,15 @@ public sealed class EditorBench : IBench
         var core = Boot(input);
         var session = EditorSession.New(core, Folder(), 41, 41);
         core.LoadScene(EditorScene.Name);
-        const int warm = 600, frames = 6000;
         var keys = new[] { Key.Right, Key.Right, Key.Down, Key.Right, Key.Down, Key.Left, Key.Up, Key.Down };
-        long before = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < warm + frames; i++)
+        double cost = BenchGame.FrameCost(core, 600, 6000, out allocatedPerFrame, i =>
         {
-            if (i == warm)
-            {
-                before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Start();
-            }
             if (i % 10 == 0) input.TapKey(keys[i / 10 % keys.Length]);
             // A cell painted and painted back, so that the level stays the same size of work.
             if (paint && i % 10 == 5) input.TapKey(Key.Space);
-            core.Step(1.0 / 60);
-        }
-        sw.Stop();
-        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        });
         GC.KeepAlive(session);
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        return cost;
     }
 
     private static string UserLevelText()

@@ -71,24 +71,12 @@ public sealed class MenuBench : IBench
         var input = new ScriptedInput();
         var core = Boot(input);
         core.LoadScene("menu");
-        const int warm = 600, frames = 6000;
         var keys = new[] { Key.Down, Key.Down, Key.Right, Key.Down, Key.Up, Key.Up, Key.Left, Key.Up };
-        long before = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < warm + frames; i++)
+        // A key every sixth of a second, as a player browsing the menu.
+        return BenchGame.FrameCost(core, 600, 6000, out allocatedPerFrame, i =>
         {
-            if (i == warm)
-            {
-                before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Start();
-            }
-            // A key every sixth of a second, as a player browsing the menu.
             if (i % 10 == 0) input.TapKey(keys[i / 10 % keys.Length]);
-            core.Step(1.0 / 60);
-        }
-        sw.Stop();
-        allocatedPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        return sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        });
     }
 
     /// <summary>Median of several builds on fresh cores, the sounds already made.</summary>
