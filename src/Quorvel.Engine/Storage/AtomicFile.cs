@@ -60,12 +60,22 @@ public static class AtomicFile
         FlushFolder(Path.GetDirectoryName(Path.GetFullPath(to))!);
     }
 
-    private static volatile bool _folderSyncUnavailable;
+    /// <summary>Whether this system's C library can flush a folder: asked once, by closing no file at all.</summary>
+    private static readonly Lazy<bool> FolderSyncOffered = new(() =>
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
+        try
+        {
+            Native.close(-1);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    });
 
     /// <summary>Flushes a folder's entries to the disk where the system allows it (Linux, macOS); elsewhere does nothing.</summary>
     public static void FlushFolder(string folder)
     {
-        if (_folderSyncUnavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        if (!FolderSyncOffered.Value) return;
         try
         {
             int fd = Native.open(folder, 0);
@@ -81,10 +91,7 @@ public static class AtomicFile
             }
             finally { Native.close(fd); }
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _folderSyncUnavailable = true;
-        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private static class Native

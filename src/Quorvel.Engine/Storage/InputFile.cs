@@ -58,7 +58,7 @@ public static class InputFile
     /// <summary>What <paramref name="path"/> names; with <paramref name="followLinks"/> a link counts as what it leads to.</summary>
     public static FileKind KindOf(string path, bool followLinks = false)
     {
-        if (OperatingSystem.IsLinux() && !_statxUnavailable)
+        if (StatxOffered.Value)
         {
             var kind = Statx(path, followLinks);
             if (kind != null) return kind.Value;
@@ -79,7 +79,13 @@ public static class InputFile
         return info is DirectoryInfo || info.Attributes.HasFlag(FileAttributes.Directory) ? FileKind.Folder : FileKind.Regular;
     }
 
-    private static volatile bool _statxUnavailable;
+    /// <summary>Whether the kernel and C library answer statx (an old kernel says ENOSYS): asked once, of the root folder.</summary>
+    private static readonly Lazy<bool> StatxOffered = new(() =>
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return Native.statx(-100, "/", 0, 0x1, new byte[256]) == 0 || Marshal.GetLastPInvokeError() != 38; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    });
 
     private static FileKind? Statx(string path, bool followLinks)
     {
@@ -93,15 +99,10 @@ public static class InputFile
                 int errno = Marshal.GetLastPInvokeError();
                 // ENOENT, ENOTDIR: nothing there. ENOSYS: an old kernel; the portable way answers.
                 if (errno is 2 or 20) return FileKind.Missing;
-                if (errno == 38) { _statxUnavailable = true; return null; }
                 return null;
             }
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _statxUnavailable = true;
-            return null;
-        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return null; }
         int mode = BitConverter.ToUInt16(buffer, 28) & 0xF000;
         return mode switch
         {
