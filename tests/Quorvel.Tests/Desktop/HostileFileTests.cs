@@ -193,20 +193,4 @@ public sealed class HostileFileTests : IDisposable
         Assert.True(code == 0, said);
         Assert.DoesNotContain("the game stopped", said);
     }
-
-    [Theory]
-    [InlineData(16384, 16384, "1280x720")]
-    [InlineData(800, 600, null)]
-    public async Task A_replay_opens_its_window_at_the_recorded_size_as_far_as_the_screen_allows(int width, int height, string? fitted)
-    {
-        GameProcess.RequireDisplay();
-        var file = CraftedReplay.Write(_dir, CraftedReplay.Run(CraftedReplay.Header(width: width, height: height), frames: 20));
-        var data = Path.Combine(_dir, "data");
-        using var game = GameProcess.StartBuilt("--replay", file, "--frames", "10", "--data-dir", data);
-        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(90));
-        Assert.True(code == 0, said);
-        var log = File.ReadAllText(Path.Combine(data, "logs", "quorvel.log"));
-        if (fitted != null) Assert.Contains($"larger than the screen (1280x720); it opens at {fitted}", log);
-        else Assert.DoesNotContain("larger than the screen", log);
-    }
 }

@@ -38,6 +38,7 @@ public sealed class TheatreWindowTests : IDisposable
         Assert.Equal(0, XdoTool.Run("mousemove", "--window", window, "640", "300").Exit);
         foreach (var key in new[] { "space", "Right", "z", "Up", "c", "t" })
         {
+            XdoTool.Run("windowfocus", window);
             var sent = XdoTool.Run("key", key);
             Assert.True(sent.Exit == 0, sent.Said);
             await Task.Delay(600);
