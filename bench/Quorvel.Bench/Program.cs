@@ -16,6 +16,8 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare window fps: {fps:0.#}"));
             return 0;
         }
+        // Pictures of every level in play, to compare two builds' look: --level-shots DIR [WxH] [FRAMES] [--play SECONDS].
+        if (args.Length >= 2 && args[0] == "--level-shots") return LevelShots.Run(args);
         var benches = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBench).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Where(t => args.Length == 0 || args.Any(a => t.Name.Contains(a, StringComparison.OrdinalIgnoreCase)))

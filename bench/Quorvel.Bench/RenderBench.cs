@@ -58,8 +58,7 @@ public sealed class RenderBench : IBench
 
         double worst = double.MaxValue, worstRss = 0, worstAllocated = 0;
         string worstName = "";
-        var levels = LevelCatalog.All.Where(l => l.Id != LevelCatalog.MenuId).ToList();
-        foreach (var level in levels)
+        foreach (var level in Levels())
         {
             core.LoadScene(level.Id);
             Frames(window, core, 2);
@@ -115,7 +114,17 @@ public sealed class RenderBench : IBench
         report("scene load in a window, average", watch.Elapsed.TotalMilliseconds / loads, "ms");
     }
 
-    private static void Frames(GameWindow window, EngineCore core, int count)
+    /// <summary>Every level, or those QUORVEL_BENCH_LEVELS names (scene names, comma-separated).</summary>
+    internal static List<LevelInfo> Levels()
+    {
+        var all = LevelCatalog.All.Where(l => l.Id != LevelCatalog.MenuId).ToList();
+        var named = Environment.GetEnvironmentVariable("QUORVEL_BENCH_LEVELS");
+        if (string.IsNullOrWhiteSpace(named)) return all;
+        var wanted = named.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        return all.Where(l => wanted.Contains(l.SceneName, StringComparer.Ordinal)).ToList();
+    }
+
+    internal static void Frames(GameWindow window, EngineCore core, int count)
     {
         for (int i = 0; i < count; i++)
         {
@@ -126,18 +135,21 @@ public sealed class RenderBench : IBench
     }
 
     /// <summary>
-    /// Skips the level's opening as a player does (a key press) and waits until the player's own
+    /// Skips the level's opening (the fly-around, the volcano's flight) as a player does (a key press) and waits until the player's own
     /// camera shows; says which view the measurement then sees.
     /// </summary>
-    private static string IntoPlay(GameWindow window, EngineCore core, ScriptedInput keys)
+    internal static string IntoPlay(GameWindow window, EngineCore core, ScriptedInput keys)
     {
+        // A hand-built level's fly-around, or the volcano's own flight over its island.
         var opening = core.Scene.FindComponent<circle_cameraBegin>();
-        for (int i = 0; i < OpeningFrames && opening is { Playing: true }; i++)
+        var volcano = core.Scene.FindComponent<eruption_new>();
+        bool InOpening() => opening is { Playing: true } || volcano is { Playing: false };
+        for (int i = 0; i < OpeningFrames && InOpening(); i++)
         {
             if (i % 2 == 0) keys.TapKey(Key.F8);
             Frames(window, core, 1);
         }
-        if (opening is { Playing: true }) return "still in the opening";
+        if (InOpening()) return "still in the opening";
         if (core.Scene.FindComponent<MapView>() is { Showing: true }) return "overview map";
         return ViewCamera.Main(core.Scene) is { } cam ? $"in play, camera '{cam.Entity.Name}'" : "in play, no camera";
     }

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Quorvel.Desktop;
+using Quorvel.Engine;
+using Quorvel.Game.Level;
+using Quorvel.Game.RandomMaze;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// A picture of every level in play, taken the same way each time so that two builds can be set
+/// side by side: the level loads in a window of the given size, its opening is skipped as the
+/// render bench skips it, the random maze has a fixed seed, the clock runs for a fixed count of 1/60 s frames and the world is drawn
+/// at full scale (no dynamic resolution), then the frame is written to DIR/LEVEL.png.
+/// <c>--level-shots DIR [WxH] [FRAMES]</c>; QUORVEL_BENCH_LEVELS picks levels as in the render bench.
+/// With <c>--play SECONDS</c> after it, each level is also played on for that long after its
+/// picture, to profile the frames of play from outside (perf, Mesa's counters).
+/// </summary>
+internal static class LevelShots
+{
+    public static int Run(string[] args)
+    {
+        string folder = args[1];
+        int width = BareWindow.Width, height = BareWindow.Height, frames = 120;
+        double play = 0;
+        for (int i = 2; i < args.Length; i++)
+        {
+            if (args[i] == "--play" && i + 1 < args.Length) play = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i].Contains('x'))
+            {
+                var size = args[i].Split('x');
+                width = int.Parse(size[0], CultureInfo.InvariantCulture);
+                height = int.Parse(size[1], CultureInfo.InvariantCulture);
+            }
+            else frames = int.Parse(args[i], CultureInfo.InvariantCulture);
+        }
+        Directory.CreateDirectory(folder);
+        setRandomMazeButton.PressButtonFor("hard");
+        var core = BenchGame.Boot();
+        // The random maze is the same maze each time.
+        RunSeed.Of(core).Forced = 1;
+        var keys = new ScriptedInput();
+        core.Input.AddSource(keys);
+        using var window = GameWindow.Open(core, width, height, platform: null, sound: false)
+            ?? throw new InvalidOperationException("the window did not open");
+        window.Renderer.FixedScale = 100;
+        foreach (var level in RenderBench.Levels())
+        {
+            core.LoadScene(level.Id);
+            RenderBench.Frames(window, core, 2);
+            string state = RenderBench.IntoPlay(window, core, keys);
+            if (core.Scene.FindComponent<timer>() is { } clock) clock.timerStart = true;
+            RenderBench.Frames(window, core, frames - 1);
+            var path = Path.Combine(folder, level.SceneName + ".png");
+            window.Frame(1.0 / 60.0, path);
+            Console.WriteLine($"{level.SceneName} ({state}): {path}");
+            if (play <= 0) continue;
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            int n = 0;
+            while (watch.Elapsed.TotalSeconds < play)
+            {
+                RenderBench.Frames(window, core, 1);
+                n++;
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.SceneName}: {n / watch.Elapsed.TotalSeconds:0.0} fps over {play:0.#} s of play, {window.Renderer.DrawCalls} draws"));
+        }
+        return 0;
+    }
+}
