@@ -10,10 +10,11 @@ namespace Quorvel.Bench;
 /// A picture of every level in play, taken the same way each time so that two builds can be set
 /// side by side: the level loads in a window of the given size, its opening is skipped as the
 /// render bench skips it, the random maze has a fixed seed, the clock runs for a fixed count of 1/60 s frames and the world is drawn
-/// at full scale (no dynamic resolution), then the frame is written to DIR/LEVEL.png.
+/// at full scale (no dynamic resolution), each level in a window and a game of its own, then the frame is written to DIR/LEVEL.png.
 /// <c>--level-shots DIR [WxH] [FRAMES]</c>; QUORVEL_BENCH_LEVELS picks levels as in the render bench.
 /// With <c>--play SECONDS</c> after it, each level is also played on for that long after its
-/// picture, to profile the frames of play from outside (perf, Mesa's counters).
+/// picture, to profile the frames of play from outside (perf, Mesa's counters); its frame rate,
+/// draws and the medians of its passes are printed after it.
 /// </summary>
 internal static class LevelShots
 {
@@ -35,16 +36,18 @@ internal static class LevelShots
         }
         Directory.CreateDirectory(folder);
         setRandomMazeButton.PressButtonFor("hard");
-        var core = BenchGame.Boot();
-        // The random maze is the same maze each time.
-        RunSeed.Of(core).Forced = 1;
-        var keys = new ScriptedInput();
-        core.Input.AddSource(keys);
-        using var window = GameWindow.Open(core, width, height, platform: null, sound: false)
-            ?? throw new InvalidOperationException("the window did not open");
-        window.Renderer.FixedScale = 100;
         foreach (var level in RenderBench.Levels())
         {
+            // A core and a window of its own for each level: game time runs on over loads, and
+            // what pulses with it would otherwise depend on the levels shot before.
+            var core = BenchGame.Boot();
+            // The random maze is the same maze each time.
+            RunSeed.Of(core).Forced = 1;
+            var keys = new ScriptedInput();
+            core.Input.AddSource(keys);
+            using var window = GameWindow.Open(core, width, height, platform: null, sound: false)
+                ?? throw new InvalidOperationException("the window did not open");
+            window.Renderer.FixedScale = 100;
             core.LoadScene(level.Id);
             RenderBench.Frames(window, core, 2);
             string state = RenderBench.IntoPlay(window, core, keys);
@@ -62,6 +65,14 @@ internal static class LevelShots
                 n++;
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.SceneName}: {n / watch.Elapsed.TotalSeconds:0.0} fps over {play:0.#} s of play, {window.Renderer.DrawCalls} draws"));
+            // Then where the frames' time goes (the profile waits for each pass, so it runs apart from the count).
+            var profile = window.Renderer.Profile;
+            profile.Reset();
+            profile.Enabled = true;
+            RenderBench.Frames(window, core, 120);
+            profile.Enabled = false;
+            double M(FrameProfile.Part part) => profile.Median(part);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.SceneName} medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms"));
         }
         return 0;
     }

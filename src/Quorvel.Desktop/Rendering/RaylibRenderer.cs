@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<ParticleEmitter> _emitters = new(16);
     private readonly List<MeshDrawer> _silhouettes = new(16);
     private readonly RenderScaler _scaler = new();
+    private readonly WallSight _sight = new();
     private readonly DynamicResolution _dynamic;
     // The character's outline through walls: a flat, unlit, see-through colour.
     private readonly Material _outline = new("silhouette") { Color = new Color(0.45f, 0.85f, 1f, 0.6f), Unlit = true, Transparent = true };
@@ -264,11 +265,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _world.SetView(eye, sunDir, sunColor, look);
         _opaque.Clear();
         _transparent.Clear();
+        // What the maze's walls hide from a camera among them is left out.
+        _sight.Look(cam.Orthographic ? null : look.Walls, eye);
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!Visible(frustum, b.Mesh, Matrix4x4.Identity)) continue;
+            if (!Visible(frustum, b.Mesh, Matrix4x4.Identity) || _sight.Hides(b.Mesh.Bounds)) continue;
             Queue(b.Material.Transparent ? _transparent : _opaque, b.Mesh, b.Material, Matrix4x4.Identity, eye);
         }
         bool outline = _silhouetteOn && _silhouettes.Count > 0;
@@ -278,7 +281,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             // With the outline on, the character is drawn after it, over the outline where nothing hides it.
             if (outline && d.Silhouette) continue;
             var model = d.Transform.LocalToWorld;
-            if (!Visible(frustum, d.Mesh!, model)) continue;
+            if (!Visible(frustum, d.Mesh!, model) || (_sight.Active && _sight.Hides(d.Mesh!.Bounds.Transformed(model)))) continue;
             Queue(d.Material!.Transparent ? _transparent : _opaque, d.Mesh!, d.Material, model, eye);
         }
         // Near things first: what they hide then fails the depth test before it is shaded.

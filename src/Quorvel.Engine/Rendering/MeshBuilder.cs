@@ -122,6 +122,49 @@ public sealed class MeshBuilder
 
     public void Add(Mesh mesh) => Add(mesh, Matrix4x4.Identity);
 
+    /// <summary>
+    /// Adds some of <paramref name="mesh"/>'s triangles (by number: triangle t is indices 3t to
+    /// 3t + 2), placed by <paramref name="transform"/> as <see cref="Add(Mesh, in Matrix4x4, Color?)"/>
+    /// places the whole; each vertex they use is added once. <paramref name="remap"/> is scratch
+    /// space of at least the mesh's vertex count, all −1, and is left so.
+    /// </summary>
+    public void AddTriangles(Mesh mesh, in Matrix4x4 transform, IReadOnlyList<int> triangles, int[] remap)
+    {
+        var place = transform;
+        var normalMatrix = NormalMatrix(transform);
+        bool mirrored = transform.GetDeterminant() < 0f;
+        var idx = mesh.Indices;
+        for (int k = 0; k < triangles.Count; k++)
+        {
+            int t = triangles[k] * 3;
+            int a = Vertex(idx[t]), b = Vertex(idx[t + 1]), c = Vertex(idx[t + 2]);
+            if (mirrored) AddTriangle(a, c, b);
+            else AddTriangle(a, b, c);
+        }
+        // Leave the scratch space as it was given.
+        for (int k = 0; k < triangles.Count; k++)
+        {
+            int t = triangles[k] * 3;
+            remap[idx[t]] = remap[idx[t + 1]] = remap[idx[t + 2]] = -1;
+        }
+
+        int Vertex(int v)
+        {
+            if (remap[v] >= 0) return remap[v];
+            int at = _positions.Count;
+            _positions.Add(Vector3.Transform(mesh.Positions[v], place));
+            var n = Vector3.TransformNormal(mesh.Normals[v], normalMatrix);
+            float len = n.Length();
+            _normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
+            _uvs.Add(mesh.Uvs[v]);
+            var col = mesh.Colors != null ? mesh.Colors[v] : Color.White;
+            _colors.Add(col);
+            if (col != Color.White) _hasColors = true;
+            remap[v] = at;
+            return at;
+        }
+    }
+
     /// <summary>The inverse transpose of the matrix's 3×3 part, which carries normals under non-uniform scale.</summary>
     private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
     {

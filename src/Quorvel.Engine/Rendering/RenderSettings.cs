@@ -16,4 +16,6 @@ public sealed class RenderSettings
     /// show when drawn coarser. Small values draw fine detail; large ones save triangles.
     /// </summary>
     public float TerrainPixelError { get; set; } = 5f;
+    /// <summary>The maze's walls, when the scene has any that hide what lies behind them (see <see cref="WallGrid"/>).</summary>
+    public WallGrid? Walls { get; set; }
 }

@@ -9,8 +9,9 @@ namespace Quorvel.Engine;
 /// static geometry made later, such as a maze built in the first frame, and merges again when a
 /// merged drawer was hidden, disabled, destroyed or given another mesh or material.
 /// With a <see cref="TileSize"/>, each material's geometry is also cut into square tiles on the
-/// ground (by where each drawer's centre lies), so that a renderer can leave out the tiles it
-/// cannot see and draw the near ones first.
+/// ground (by where each drawer's centre lies; a mesh wider than a tile, such as a
+/// trim along every wall of a level, by where each of its triangles' centres lies), so that a
+/// renderer can leave out the tiles it cannot see and draw the near ones first.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -86,12 +87,16 @@ public sealed class StaticBatcher
         if (scene.AllEntities.Count != _entitiesSeen) MergeUnbatched(scene);
     }
 
+    /// <summary>A drawer's share of one group: all of its mesh, or the triangles (by number) whose centres lie in the group's tile.</summary>
+    private readonly record struct Part(MeshDrawer Drawer, List<int>? Triangles, int Vertices);
+
     private void MergeUnbatched(Scene scene)
     {
         var entities = scene.AllEntities;
         _entitiesSeen = entities.Count;
-        Dictionary<GroupKey, List<MeshDrawer>>? groups = null;
+        Dictionary<GroupKey, List<Part>>? groups = null;
         List<GroupKey>? order = null;
+        int largest = 0;
         for (int i = 0; i < entities.Count; i++)
         {
             var e = entities[i];
@@ -100,38 +105,85 @@ public sealed class StaticBatcher
             for (int c = 0; c < comps.Count; c++)
             {
                 if (comps[c] is not MeshDrawer d || d.Batched || !d.IsActiveAndEnabled || d.Mesh == null || d.Material == null) continue;
-                groups ??= new Dictionary<GroupKey, List<MeshDrawer>>(GroupKeyComparer.Instance);
+                groups ??= new Dictionary<GroupKey, List<Part>>(GroupKeyComparer.Instance);
                 order ??= new List<GroupKey>();
-                var key = KeyOf(d);
-                if (!groups.TryGetValue(key, out var list))
-                {
-                    list = new List<MeshDrawer>();
-                    groups[key] = list;
-                    order.Add(key);
-                }
-                list.Add(d);
+                largest = Math.Max(largest, d.Mesh.VertexCount);
+                if (SpansTiles(d)) SplitIntoTiles(d, groups, order);
+                else Group(groups, order, KeyOf(d)).Add(new Part(d, null, d.Mesh.VertexCount));
+                d.Batched = true;
+                _members.Add(new Member(d, d.Mesh, d.Material));
             }
         }
         if (groups == null || order == null) return;
+        var remap = new int[largest];
+        Array.Fill(remap, -1);
         foreach (var key in order)
         {
             var material = key.Material;
-            var list = groups[key];
             int part = 0;
             _builder.Clear();
-            foreach (var d in list)
+            foreach (var p in groups[key])
             {
-                var mesh = d.Mesh!;
-                if (!_builder.IsEmpty && _builder.VertexCount + mesh.VertexCount > MaxVerticesPerBatch)
+                if (!_builder.IsEmpty && _builder.VertexCount + p.Vertices > MaxVerticesPerBatch)
                     Flush(material, part++);
-                _builder.Add(mesh, d.Transform.LocalToWorld);
-                d.Batched = true;
-                _members.Add(new Member(d, mesh, material));
+                var mesh = p.Drawer.Mesh!;
+                if (p.Triangles == null) _builder.Add(mesh, p.Drawer.Transform.LocalToWorld);
+                else _builder.AddTriangles(mesh, p.Drawer.Transform.LocalToWorld, p.Triangles, remap);
             }
             if (!_builder.IsEmpty) Flush(material, part);
         }
         _builder.Clear();
         Version++;
+    }
+
+    private static List<Part> Group(Dictionary<GroupKey, List<Part>> groups, List<GroupKey> order, GroupKey key)
+    {
+        if (!groups.TryGetValue(key, out var list))
+        {
+            list = new List<Part>();
+            groups[key] = list;
+            order.Add(key);
+        }
+        return list;
+    }
+
+    /// <summary>Whether a drawer's mesh is wider than a tile (a level-wide trim, a long fence); a smaller one goes whole into the tile of its centre.</summary>
+    private bool SpansTiles(MeshDrawer d)
+    {
+        if (TileSize <= 0f) return false;
+        var size = d.Mesh!.Bounds.Transformed(d.Transform.LocalToWorld).Size;
+        return size.X > TileSize || size.Z > TileSize;
+    }
+
+    /// <summary>
+    /// A mesh over several tiles goes into each of them in part: each triangle into the tile
+    /// where its centre lies, so that what is out of view is left out of it too.
+    /// </summary>
+    private void SplitIntoTiles(MeshDrawer d, Dictionary<GroupKey, List<Part>> groups, List<GroupKey> order)
+    {
+        var mesh = d.Mesh!;
+        var model = d.Transform.LocalToWorld;
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        var tiles = new Dictionary<(int X, int Z), List<int>>();
+        var tileOrder = new List<(int X, int Z)>();
+        for (int t = 0; t < idx.Length / 3; t++)
+        {
+            var centre = System.Numerics.Vector3.Transform((pos[idx[3 * t]] + pos[idx[3 * t + 1]] + pos[idx[3 * t + 2]]) / 3f, model);
+            var tile = ((int)MathF.Floor(centre.X / TileSize), (int)MathF.Floor(centre.Z / TileSize));
+            if (!tiles.TryGetValue(tile, out var list))
+            {
+                list = new List<int>();
+                tiles[tile] = list;
+                tileOrder.Add(tile);
+            }
+            list.Add(t);
+        }
+        foreach (var tile in tileOrder)
+        {
+            var list = tiles[tile];
+            Group(groups, order, new GroupKey(d.Material!, tile.X, tile.Z)).Add(new Part(d, list, Math.Min(mesh.VertexCount, 3 * list.Count)));
+        }
     }
 
     private GroupKey KeyOf(MeshDrawer d)

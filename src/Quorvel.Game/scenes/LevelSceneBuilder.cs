@@ -93,6 +93,30 @@ public static class LevelSceneBuilder
             var mesh = LevelGeometry.ShadedUpwards(MeshBuilder.Box(size, ctx.UvPerUnit(key), "wall"), 0.62f);
             ctx.Piece("Wall", center + ctx.Root.Position + new Vector3(0, h / 2f, 0), mesh, ctx.Material(key), size);
         }
+        ctx.Scene.Render.Walls = WallGridOf(plan, ctx.Root.Position);
+    }
+
+    /// <summary>The opaque walls on the grid, for the renderer to leave out what they hide; null when there are none.</summary>
+    internal static WallGrid? WallGridOf(LevelPlan plan, Vector3 origin)
+    {
+        int columns = plan.Columns, rows = plan.Rows;
+        if (columns == 0 || rows == 0) return null;
+        var x = new float[columns + 1];
+        for (int c = 0; c <= columns; c++) x[c] = origin.X + (c < columns ? plan.ColumnX(c) : plan.ColumnX(columns - 1) + plan.SizeOf(columns - 1));
+        // Rows run southwards, the grid's rows northwards.
+        var z = new float[rows + 1];
+        for (int j = 0; j <= rows; j++) z[j] = origin.Z + (j < rows ? plan.RowZ(rows - 1 - j) - plan.SizeOf(rows - 1 - j) : plan.RowZ(0));
+        var solid = new bool[columns * rows];
+        bool any = false;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < columns; c++)
+            {
+                var e = plan.EntryAt(c, r);
+                bool opaque = e.IsWall && !(plan.Materials.TryGetValue(e.Material ?? "wall", out var spec) && spec.Transparent);
+                solid[c + (rows - 1 - r) * columns] = opaque;
+                any |= opaque;
+            }
+        return any ? new WallGrid(x, z, solid, origin.Y, origin.Y + plan.WallHeight) : null;
     }
 
     private static void Props(LevelBuildContext ctx)

@@ -132,4 +132,35 @@ public class StaticBatcherTests
         batcher.Update(core.Scene);
         Assert.True(batcher.Version > grown);
     }
+
+    [Fact]
+    public void A_mesh_over_several_tiles_goes_into_each_tile_by_its_triangles()
+    {
+        var trim = new Material("trim");
+        // One mesh of small boxes along x from 0 to 40 (a trim laid along a level's walls): its
+        // triangles go to the tiles their centres lie in, every triangle once, each vertex with them.
+        var b = new MeshBuilder();
+        for (int i = 0; i < 20; i++) b.AddBox(new Vector3(i * 2 + 1, 0, 4), new Vector3(0.2f, 0.2f, 0.2f));
+        var mesh = b.Build("trim");
+        var (_, batcher) = Load(s =>
+        {
+            var e = s.CreateEntity("trim");
+            e.IsStatic = true;
+            e.Transform.Position = new Vector3(0, 1, 0);
+            e.AddComponent<MeshDrawer>(d => { d.Mesh = mesh; d.Material = trim; });
+        }, tileSize: 16f);
+        Assert.Equal(3, batcher.Batches.Count);
+        Assert.Equal(mesh.TriangleCount, batcher.Batches.Sum(x => x.Mesh.TriangleCount));
+        Assert.Equal(mesh.VertexCount, batcher.Batches.Sum(x => x.Mesh.VertexCount));
+        foreach (var x in batcher.Batches)
+        {
+            var box = x.Mesh.Bounds;
+            int tile = (int)MathF.Floor(box.Center.X / 16f);
+            Assert.InRange(box.Min.X, tile * 16f, tile * 16f + 16f);
+            Assert.InRange(box.Max.X, tile * 16f, tile * 16f + 16f);
+            Assert.Equal(1.1f, box.Max.Y, 4);
+            // The pieces are the mesh's own triangles, in place.
+            foreach (var p in x.Mesh.Positions) Assert.Contains(mesh.Positions, q => Vector3.Distance(q + new Vector3(0, 1, 0), p) < 1e-4f);
+        }
+    }
 }

@@ -65,6 +65,31 @@ public class LevelSceneTests
         Assert.DoesNotContain(g.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    public static TheoryData<string> HandBuiltLevels() => new(LevelCatalog.HandBuilt.Select(l => l.SceneName));
+
+    [Theory]
+    [MemberData(nameof(HandBuiltLevels))]
+    public void The_scene_knows_its_walls_on_the_grid_where_they_stand(string level)
+    {
+        var g = new Game();
+        g.Core.LoadScene(level);
+        var grid = g.Core.Scene.Render.Walls;
+        Assert.NotNull(grid);
+        // Glass walls hide nothing; every other wall piece covers solid cells only, from the grid's floor to its top.
+        var walls = g.Core.Scene.AllEntities.Where(e => e.Name == "Wall" && e.GetComponent<MeshDrawer>()!.Material!.Transparent == false).ToList();
+        Assert.NotEmpty(walls);
+        foreach (var w in walls)
+        {
+            var box = w.GetComponent<MeshDrawer>()!.Mesh!.Bounds.Transformed(w.Transform.LocalToWorld);
+            Assert.Equal(grid!.Floor, box.Min.Y, 3);
+            Assert.Equal(grid.Top, box.Max.Y, 3);
+            foreach (var (x, z) in new[] { (box.Min.X + 0.1f, box.Min.Z + 0.1f), (box.Max.X - 0.1f, box.Max.Z - 0.1f) })
+                Assert.True(grid.Solid(grid.ColumnOf(x), grid.RowOf(z)), $"{level}: the wall at ({x}, {z}) stands in an open cell");
+        }
+        var spawn = g.Core.Scene.FindWithTag(PlayerRig.PlayerTag)!.Transform.Position;
+        Assert.False(grid!.Solid(grid.ColumnOf(spawn.X), grid.RowOf(spawn.Z)));
+    }
+
     [Fact]
     public void The_route_planner_finds_a_way_from_the_spawn_through_open_cells_into_the_finish()
     {
