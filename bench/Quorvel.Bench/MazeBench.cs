@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Engine;
 using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.RandomMaze.Generator;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;

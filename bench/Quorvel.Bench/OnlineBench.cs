@@ -5,7 +5,7 @@ using Quorvel.Engine;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 using Quorvel.Server.Data;
 
 namespace Quorvel.Bench;

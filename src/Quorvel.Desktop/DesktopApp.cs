@@ -13,8 +13,8 @@ using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Desktop;
 
@@ -360,7 +360,7 @@ public sealed class DesktopApp
         // A second copy of the game on the same folder leaves the queue to the first.
         if (settings.RecordsServer.Length > 0 && prefs.IsPersistent)
         {
-            var records = new Game.Services.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
+            var records = new Game.Services.Records.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
             owned.Insert(0, records);
             core.Services.Set<IRecordsService>(records);
         }

@@ -6,6 +6,7 @@ using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level.Props;
 using Quorvel.Game.Level.Textures;
+using Quorvel.Game.RandomMaze.Generator;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
 namespace Quorvel.Game.RandomMaze;

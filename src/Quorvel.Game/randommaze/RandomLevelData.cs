@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Quorvel.Engine;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Platform.Data;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Game.RandomMaze;
 

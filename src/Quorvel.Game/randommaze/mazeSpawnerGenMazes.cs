@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;
+using Quorvel.Game.RandomMaze.Generator;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.RandomMaze;

@@ -4,6 +4,7 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
 namespace Quorvel.Game.Scenes;

@@ -3,7 +3,7 @@ using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Services;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Scenes;
 

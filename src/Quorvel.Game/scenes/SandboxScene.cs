@@ -5,7 +5,6 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;
 

@@ -6,7 +6,6 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Menu;
 

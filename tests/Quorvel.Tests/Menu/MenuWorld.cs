@@ -6,7 +6,6 @@ using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Menu;
 

@@ -5,7 +5,7 @@ using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Player;
 using Quorvel.Game.Platform;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 using Quorvel.Tests.Trials;
 
 namespace Quorvel.Tests.Online;

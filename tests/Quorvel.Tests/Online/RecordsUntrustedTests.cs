@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Platform.Services;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Tests.Online;
 

@@ -3,7 +3,7 @@ using Quorvel.Game.Platform;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Tests.Online;
 

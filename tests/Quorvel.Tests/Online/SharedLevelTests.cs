@@ -5,7 +5,7 @@ using Quorvel.Game.Level.Files;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Tests.Online;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 

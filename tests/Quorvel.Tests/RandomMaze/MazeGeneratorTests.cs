@@ -1,6 +1,6 @@
-using Quorvel.Game.RandomMaze;
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Tests.RandomMaze;
 

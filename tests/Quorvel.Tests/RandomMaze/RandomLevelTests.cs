@@ -4,6 +4,7 @@ using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.RandomMaze.Generator;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.RandomMaze;

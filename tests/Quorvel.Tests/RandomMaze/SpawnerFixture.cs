@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Tests.RandomMaze;
 

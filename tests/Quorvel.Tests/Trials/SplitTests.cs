@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Quorvel.Engine;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Player;
 using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Trials;

@@ -1,7 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Level.Trials;
 

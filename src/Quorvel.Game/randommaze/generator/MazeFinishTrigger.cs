@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>The maze's finish: on an entity with a trigger volume, it tells whoever listens each time a body enters.</summary>
 public sealed class MazeFinishTrigger : Component

@@ -6,6 +6,7 @@ using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Game.Scenes;
 

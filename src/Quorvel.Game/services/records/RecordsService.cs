@@ -5,7 +5,7 @@ using System.Text.Json;
 using Quorvel.Engine;
 using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// The game's side of the records server (see <see cref="IRecordsService"/>). Its files live in

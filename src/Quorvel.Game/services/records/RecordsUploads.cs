@@ -2,7 +2,7 @@ using Quorvel.Engine;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// Hands every proven best run (the ones that become ghosts) to the records server's queue.

@@ -3,7 +3,7 @@ using Quorvel.Engine;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// Keeps a downloaded shared level among the player's own levels (<see cref="UserLevels"/>, the data
