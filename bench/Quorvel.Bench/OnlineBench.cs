@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;

@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using System.Text;
-using Quorvel.Engine;
 using Quorvel.Desktop.Standins;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 using Quorvel.Game;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;
@@ -14,7 +19,6 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Game.Services;
-using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Desktop;
 

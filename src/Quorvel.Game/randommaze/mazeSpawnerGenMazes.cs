@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.RandomMaze.Generator;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Services;

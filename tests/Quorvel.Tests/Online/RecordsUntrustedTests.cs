@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services.Records;
 

@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;

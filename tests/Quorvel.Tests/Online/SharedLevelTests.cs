@@ -1,5 +1,7 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Platform.Language;

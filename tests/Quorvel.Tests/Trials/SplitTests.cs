@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Player;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.RandomMaze.Generator;

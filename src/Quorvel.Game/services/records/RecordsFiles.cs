@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services.Records;

@@ -1,5 +1,5 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Platform.Services;
 
