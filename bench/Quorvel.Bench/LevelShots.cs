@@ -1,7 +1,8 @@
 using System.Globalization;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Bench;

@@ -9,6 +9,7 @@ using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Scenes;

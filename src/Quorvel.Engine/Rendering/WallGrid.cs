@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// A maze's walls as the renderer may use them to leave out what they hide: a grid of cells on
