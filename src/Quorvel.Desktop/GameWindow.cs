@@ -39,7 +39,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         _raylibShots = RaylibShotFolder.Redirect(core.Log);
         _fonts = FontSet.Load(glyphs, core.Log);
-        Batcher = new StaticBatcher(core, RaylibRenderer.TileSize);
+        Batcher = new StaticBatcher(core, RaylibRenderer.TileSize, RaylibRenderer.MinBatchVertices);
         Renderer = new RaylibRenderer(Batcher, _fonts, platform == null ? static () => false : () => platform.ActivityIndicatorVisible);
         core.Renderer = Renderer;
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;

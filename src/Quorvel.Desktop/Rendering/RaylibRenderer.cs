@@ -104,6 +104,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Static geometry is merged in tiles of this side, so that what is out of view is left out.</summary>
     public const float TileSize = 16f;
 
+    /// <summary>A draw costs about as much as a few hundred vertices; tiles of fewer are merged into larger ones.</summary>
+    public const int MinBatchVertices = 1000;
+
     /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
 

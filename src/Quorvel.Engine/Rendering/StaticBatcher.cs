@@ -13,7 +13,8 @@ namespace Quorvel.Engine.Rendering;
 /// With a <see cref="TileSize"/>, each material's geometry is also cut into square tiles on the
 /// ground (by where each drawer's centre lies; a mesh wider than a tile, such as a
 /// trim along every wall of a level, by where each of its triangles' centres lies), so that a
-/// renderer can leave out the tiles it cannot see and draw the near ones first.
+/// renderer can leave out the tiles it cannot see and draw the near ones first. An opaque material
+/// with little geometry spread wide is cut into larger tiles (see <see cref="MinBatchVertices"/>).
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -40,13 +41,20 @@ public sealed class StaticBatcher
 
     private readonly record struct Member(MeshDrawer Drawer, Mesh Mesh, Material Material);
 
-    public StaticBatcher(float tileSize = 0f) => TileSize = tileSize;
+    public StaticBatcher(float tileSize = 0f, int minBatchVertices = 0)
+    {
+        TileSize = tileSize;
+        MinBatchVertices = minBatchVertices;
+    }
 
     /// <summary>Merges each scene the core activates.</summary>
-    public StaticBatcher(EngineCore core, float tileSize = 0f) : this(tileSize) => core.SceneActivated += Rebuild;
+    public StaticBatcher(EngineCore core, float tileSize = 0f, int minBatchVertices = 0) : this(tileSize, minBatchVertices) => core.SceneActivated += Rebuild;
 
     /// <summary>Side of the square tiles the batches are cut into, in world units; 0 (the default) merges each material whole.</summary>
     public float TileSize { get; }
+
+    /// <summary>The fewest vertices an opaque material's tiles should hold on average; its tiles grow until they do (0: tiles of <see cref="TileSize"/> always).</summary>
+    public int MinBatchVertices { get; }
 
     /// <summary>Goes up whenever the batches change, so that what is built from them knows when to build again.</summary>
     public int Version { get; private set; }
@@ -99,22 +107,26 @@ public sealed class StaticBatcher
         Dictionary<GroupKey, List<Part>>? groups = null;
         List<GroupKey>? order = null;
         int largest = 0;
+        var found = new List<MeshDrawer>();
         for (int i = 0; i < entities.Count; i++)
         {
             var e = entities[i];
             if (!e.IsStatic || e.IsDestroyed || !e.ActiveInHierarchy) continue;
             var comps = e.Components;
             for (int c = 0; c < comps.Count; c++)
-            {
-                if (comps[c] is not MeshDrawer d || d.Batched || !d.IsActiveAndEnabled || d.Mesh == null || d.Material == null) continue;
-                groups ??= new Dictionary<GroupKey, List<Part>>(GroupKeyComparer.Instance);
-                order ??= new List<GroupKey>();
-                largest = Math.Max(largest, d.Mesh.VertexCount);
-                if (SpansTiles(d)) SplitIntoTiles(d, groups, order);
-                else Group(groups, order, KeyOf(d)).Add(new Part(d, null, d.Mesh.VertexCount));
-                d.Batched = true;
-                _members.Add(new Member(d, d.Mesh, d.Material));
-            }
+                if (comps[c] is MeshDrawer d && !d.Batched && d.IsActiveAndEnabled && d.Mesh != null && d.Material != null) found.Add(d);
+        }
+        var tiles = TilesPerMaterial(found);
+        foreach (var d in found)
+        {
+            groups ??= new Dictionary<GroupKey, List<Part>>(GroupKeyComparer.Instance);
+            order ??= new List<GroupKey>();
+            largest = Math.Max(largest, d.Mesh!.VertexCount);
+            float tile = tiles[d.Material!];
+            if (SpansTiles(d, tile)) SplitIntoTiles(d, tile, groups, order);
+            else Group(groups, order, KeyOf(d, tile)).Add(new Part(d, null, d.Mesh.VertexCount));
+            d.Batched = true;
+            _members.Add(new Member(d, d.Mesh, d.Material!));
         }
         if (groups == null || order == null) return;
         var remap = new int[largest];
@@ -149,19 +161,74 @@ public sealed class StaticBatcher
         return list;
     }
 
-    /// <summary>Whether a drawer's mesh is wider than a tile (a level-wide trim, a long fence); a smaller one goes whole into the tile of its centre.</summary>
-    private bool SpansTiles(MeshDrawer d)
+    /// <summary>
+    /// The tile side each material is cut by: <see cref="TileSize"/>, or for an opaque material
+    /// whose tiles would hold fewer than <see cref="MinBatchVertices"/> vertices on average (paths,
+    /// wall blocks, stars scattered over the sky), 2, 4, 8 or 16 times as much, or no tiles at all:
+    /// a draw of a few triangles costs more than leaving them out saves. See-through materials
+    /// keep the fine tiles, which are drawn back to front.
+    /// </summary>
+    private Dictionary<Material, float> TilesPerMaterial(List<MeshDrawer> drawers)
     {
-        if (TileSize <= 0f) return false;
+        var byMaterial = new Dictionary<Material, List<MeshDrawer>>(ReferenceEqualityComparer.Instance);
+        foreach (var d in drawers)
+        {
+            if (!byMaterial.TryGetValue(d.Material!, out var list)) byMaterial[d.Material!] = list = new List<MeshDrawer>();
+            list.Add(d);
+        }
+        var tiles = new Dictionary<Material, float>(ReferenceEqualityComparer.Instance);
+        var seen = new HashSet<(int, int)>();
+        foreach (var (material, list) in byMaterial)
+        {
+            float chosen = TileSize;
+            if (TileSize > 0f && MinBatchVertices > 0 && !material.Transparent)
+            {
+                long vertices = 0;
+                foreach (var d in list) vertices += d.Mesh!.VertexCount;
+                chosen = 0f;
+                for (float scale = 1f; scale <= 16f; scale *= 2f)
+                {
+                    float side = TileSize * scale;
+                    seen.Clear();
+                    foreach (var d in list) AddTiles(d, side, seen);
+                    if (vertices >= (long)MinBatchVertices * seen.Count) { chosen = side; break; }
+                }
+            }
+            tiles[material] = chosen;
+        }
+        return tiles;
+    }
+
+    /// <summary>The tiles of side <paramref name="tile"/> a drawer goes into: that of its centre, or those of its triangles when it is wider.</summary>
+    private static void AddTiles(MeshDrawer d, float tile, HashSet<(int, int)> into)
+    {
+        var model = d.Transform.LocalToWorld;
+        if (!SpansTiles(d, tile))
+        {
+            into.Add(TileOf(System.Numerics.Vector3.Transform(d.Mesh!.Bounds.Center, model), tile));
+            return;
+        }
+        var pos = d.Mesh!.Positions;
+        var idx = d.Mesh.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            into.Add(TileOf(System.Numerics.Vector3.Transform((pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f, model), tile));
+    }
+
+    private static (int X, int Z) TileOf(System.Numerics.Vector3 p, float tile) => ((int)MathF.Floor(p.X / tile), (int)MathF.Floor(p.Z / tile));
+
+    /// <summary>Whether a drawer's mesh is wider than a tile (a level-wide trim, a long fence); a smaller one goes whole into the tile of its centre.</summary>
+    private static bool SpansTiles(MeshDrawer d, float tile)
+    {
+        if (tile <= 0f) return false;
         var size = d.Mesh!.Bounds.Transformed(d.Transform.LocalToWorld).Size;
-        return size.X > TileSize || size.Z > TileSize;
+        return size.X > tile || size.Z > tile;
     }
 
     /// <summary>
     /// A mesh over several tiles goes into each of them in part: each triangle into the tile
     /// where its centre lies, so that what is out of view is left out of it too.
     /// </summary>
-    private void SplitIntoTiles(MeshDrawer d, Dictionary<GroupKey, List<Part>> groups, List<GroupKey> order)
+    private static void SplitIntoTiles(MeshDrawer d, float tile, Dictionary<GroupKey, List<Part>> groups, List<GroupKey> order)
     {
         var mesh = d.Mesh!;
         var model = d.Transform.LocalToWorld;
@@ -171,28 +238,27 @@ public sealed class StaticBatcher
         var tileOrder = new List<(int X, int Z)>();
         for (int t = 0; t < idx.Length / 3; t++)
         {
-            var centre = System.Numerics.Vector3.Transform((pos[idx[3 * t]] + pos[idx[3 * t + 1]] + pos[idx[3 * t + 2]]) / 3f, model);
-            var tile = ((int)MathF.Floor(centre.X / TileSize), (int)MathF.Floor(centre.Z / TileSize));
-            if (!tiles.TryGetValue(tile, out var list))
+            var at = TileOf(System.Numerics.Vector3.Transform((pos[idx[3 * t]] + pos[idx[3 * t + 1]] + pos[idx[3 * t + 2]]) / 3f, model), tile);
+            if (!tiles.TryGetValue(at, out var list))
             {
                 list = new List<int>();
-                tiles[tile] = list;
-                tileOrder.Add(tile);
+                tiles[at] = list;
+                tileOrder.Add(at);
             }
             list.Add(t);
         }
-        foreach (var tile in tileOrder)
+        foreach (var at in tileOrder)
         {
-            var list = tiles[tile];
-            Group(groups, order, new GroupKey(d.Material!, tile.X, tile.Z)).Add(new Part(d, list, Math.Min(mesh.VertexCount, 3 * list.Count)));
+            var list = tiles[at];
+            Group(groups, order, new GroupKey(d.Material!, at.X, at.Z)).Add(new Part(d, list, Math.Min(mesh.VertexCount, 3 * list.Count)));
         }
     }
 
-    private GroupKey KeyOf(MeshDrawer d)
+    private static GroupKey KeyOf(MeshDrawer d, float tile)
     {
-        if (TileSize <= 0f) return new GroupKey(d.Material!, 0, 0);
-        var centre = System.Numerics.Vector3.Transform(d.Mesh!.Bounds.Center, d.Transform.LocalToWorld);
-        return new GroupKey(d.Material!, (int)MathF.Floor(centre.X / TileSize), (int)MathF.Floor(centre.Z / TileSize));
+        if (tile <= 0f) return new GroupKey(d.Material!, 0, 0);
+        var (x, z) = TileOf(System.Numerics.Vector3.Transform(d.Mesh!.Bounds.Center, d.Transform.LocalToWorld), tile);
+        return new GroupKey(d.Material!, x, z);
     }
 
     private void Flush(Material material, int part)

@@ -16,10 +16,10 @@ public class StaticBatcherTests
         return e.AddComponent<MeshDrawer>(d => { d.Mesh = Cube; d.Material = m; });
     }
 
-    private static (EngineCore Core, StaticBatcher Batcher) Load(Action<Scene> build, float tileSize = 0f)
+    private static (EngineCore Core, StaticBatcher Batcher) Load(Action<Scene> build, float tileSize = 0f, int minBatchVertices = 0)
     {
         var core = new EngineCore(new SceneCatalog().Add("level", build).Add("other", _ => { }));
-        var batcher = new StaticBatcher(core, tileSize);
+        var batcher = new StaticBatcher(core, tileSize, minBatchVertices);
         core.LoadScene(0);
         return (core, batcher);
     }
@@ -163,5 +163,26 @@ public class StaticBatcherTests
             // The pieces are the mesh's own triangles, in place.
             foreach (var p in x.Mesh.Positions) Assert.Contains(mesh.Positions, q => Vector3.Distance(q + new Vector3(0, 1, 0), p) < 1e-4f);
         }
+    }
+
+    [Fact]
+    public void Sparse_opaque_geometry_merges_into_larger_tiles_and_see_through_geometry_keeps_its_own()
+    {
+        var stone = new Material("stone");
+        var glass = new Material("glass") { Transparent = true };
+        var (_, batcher) = Load(s =>
+        {
+            // A cube every 20 m over 200 m: ten tiles of 16 m with 24 corners each, for both materials.
+            for (int i = 0; i < 10; i++)
+            {
+                Wall(s, "post", stone, new Vector3(i * 20 + 1, 0, 1));
+                Wall(s, "pane", glass, new Vector3(i * 20 + 1, 0, 1));
+            }
+        }, tileSize: 16f, minBatchVertices: 100);
+        var stoneBatches = batcher.Batches.Where(b => b.Material == stone).ToList();
+        // Tiles of 64 m would hold 80 corners on average, of 128 m 120: the first side that reaches 100.
+        Assert.Equal(2, stoneBatches.Count);
+        Assert.Equal(10 * Cube.VertexCount, stoneBatches.Sum(b => b.Mesh.VertexCount));
+        Assert.Equal(10, batcher.Batches.Count(b => b.Material == glass));
     }
 }

@@ -48,7 +48,7 @@ public static class WallTrimProps
     private static readonly (int Dc, int Dr)[] Sides = { (0, -1), (1, 0), (0, 1), (-1, 0) };
 
     /// <summary>
-    /// Thin strips along every wall edge that faces open ground, at the top and, with
+    /// Thin strips along every wall edge that faces open ground (one along each straight run), at the top and, with
     /// <c>bottom=on</c>, at the foot, and up the outer corners: <c>material=</c> (default
     /// "edge_glow"), <c>width=</c> (0.1).
     /// </summary>
@@ -61,6 +61,7 @@ public static class WallTrimProps
         bool bottom = PropOptions.Switch(at, "bottom", false);
         float h = plan.WallHeight;
         var b = new MeshBuilder();
+        bool Edge(int c, int r, int dc, int dr) => Trimmed(plan, of, c, r) && !IsWallAt(plan, c + dc, r + dr);
         for (int r = 0; r < plan.Rows; r++)
             for (int c = 0; c < plan.Columns; c++)
             {
@@ -74,11 +75,18 @@ public static class WallTrimProps
                     // Rows grow southwards, z northwards.
                     var normal = new Vector3(dc, 0f, -dr);
                     bool alongX = dc == 0;
-                    var edge = center + new Vector3(normal.X * half.X, 0f, normal.Z * half.Z);
-                    float run = alongX ? area.X : area.Y;
-                    var size = alongX ? new Vector3(run + w, w, w) : new Vector3(w, w, run + w);
-                    b.AddBox(edge + new Vector3(0f, h, 0f), size);
-                    if (bottom) b.AddBox(edge + new Vector3(0f, w / 2f, 0f), size);
+                    // One strip along the whole straight run of cells with this side open, from its first cell.
+                    if (alongX ? !Edge(c - 1, r, dc, dr) : !Edge(c, r - 1, dc, dr))
+                    {
+                        int c1 = c, r1 = r;
+                        if (alongX) while (Edge(c1 + 1, r, dc, dr)) c1++;
+                        else while (Edge(c, r1 + 1, dc, dr)) r1++;
+                        var (runCenter, runArea) = plan.Area(c, r, c1, r1);
+                        var edge = runCenter + new Vector3(normal.X * runArea.X / 2f, 0f, normal.Z * runArea.Y / 2f);
+                        var size = alongX ? new Vector3(runArea.X + w, w, w) : new Vector3(w, w, runArea.Y + w);
+                        b.AddBox(edge + new Vector3(0f, h, 0f), size);
+                        if (bottom) b.AddBox(edge + new Vector3(0f, w / 2f, 0f), size);
+                    }
                     // Up the corner where this side and the next both face open ground.
                     var (nc, nr) = Sides[(s + 1) % Sides.Length];
                     if (!IsWallAt(plan, c + nc, r + nr))
