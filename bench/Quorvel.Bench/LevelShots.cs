@@ -3,6 +3,7 @@ using Quorvel.Desktop;
 using Quorvel.Engine.Input;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Platform.Options;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Bench;
@@ -42,6 +43,7 @@ internal static class LevelShots
             // A core and a window of its own for each level: game time runs on over loads, and
             // what pulses with it would otherwise depend on the levels shot before.
             var core = BenchGame.Boot();
+            GameOptions.Of(core).FrameRateCap = 0;
             // The random maze is the same maze each time.
             RunSeed.Of(core).Forced = 1;
             var keys = new ScriptedInput();

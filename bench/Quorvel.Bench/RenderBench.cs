@@ -7,6 +7,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
+using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Volcano;
@@ -54,6 +55,8 @@ public sealed class RenderBench : IBench
         core.Services.Set(new PrefStore());
         core.Services.Set<IHostBridge>(new RecordingHost(core));
         GameBoot.Install(core);
+        // Uncapped, as bench/peer.sh runs the game: the settings' default cap of 60 fps would hold every level below it.
+        GameOptions.Of(core).FrameRateCap = 0;
         // A key that nothing binds: pressed, it skips a level's opening as a player's key would.
         var keys = new ScriptedInput();
         core.Input.AddSource(keys);
