@@ -4,6 +4,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Bench;
@@ -13,7 +14,9 @@ namespace Quorvel.Bench;
 /// side by side: the level loads in a window of the given size, its opening is skipped as the
 /// render bench skips it, the random maze has a fixed seed, the clock runs for a fixed count of 1/60 s frames and the world is drawn
 /// at full scale (no dynamic resolution), each level in a window and a game of its own, then the frame is written to DIR/LEVEL.png.
-/// <c>--level-shots DIR [WxH] [FRAMES]</c>; QUORVEL_BENCH_LEVELS picks levels as in the render bench.
+/// <c>--level-shots DIR [WxH] [FRAMES] [--walk]</c>; QUORVEL_BENCH_LEVELS picks levels as in the
+/// render bench. With <c>--walk</c> the built-in player walks the level meanwhile, so that the
+/// picture is taken from inside the maze.
 /// With <c>--play SECONDS</c> after it, each level is also played on for that long after its
 /// picture, to profile the frames of play from outside (perf, Mesa's counters); its frame rate,
 /// draws and the medians of its passes are printed after it.
@@ -25,9 +28,11 @@ internal static class LevelShots
         string folder = args[1];
         int width = BareWindow.Width, height = BareWindow.Height, frames = 120;
         double play = 0;
+        bool walk = false;
         for (int i = 2; i < args.Length; i++)
         {
             if (args[i] == "--play" && i + 1 < args.Length) play = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--walk") walk = true;
             else if (args[i].Contains('x'))
             {
                 var size = args[i].Split('x');
@@ -42,7 +47,7 @@ internal static class LevelShots
         {
             // A core and a window of its own for each level: game time runs on over loads, and
             // what pulses with it would otherwise depend on the levels shot before.
-            var core = BenchGame.Boot();
+            var core = walk ? BenchGame.Boot(joystick: true, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
             GameOptions.Of(core).FrameRateCap = 0;
             // The random maze is the same maze each time.
             RunSeed.Of(core).Forced = 1;
