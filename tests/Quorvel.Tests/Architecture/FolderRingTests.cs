@@ -23,8 +23,6 @@ public sealed class FolderRingTests
             // The core owns one of each subsystem, and every component reaches them: its sounds, its
             // shapes and volume events, its drawers, its sequences and its GUI pass.
             ("Core", "Audio"), ("Core", "Physics"), ("Core", "Rendering"), ("Core", "Sequences"), ("Core", "UI"),
-            // A mesh shape collides with the triangles of a mesh that is drawn.
-            ("Physics", "Rendering"),
         ],
         ["Quorvel.Game"] = [],
     };
