@@ -5,7 +5,7 @@ namespace Quorvel.Game.Level;
 
 /// <summary>
 /// The pictures of the swipe hints, drawn in code: a hand with its finger on a round badge and
-/// arrows for the swipes to make, or rings for a tap. Made once and shared.
+/// arrows for the swipes to make, or rings for a tap. Made once in each run.
 /// </summary>
 public static class HintPictures
 {
@@ -14,16 +14,8 @@ public static class HintPictures
     /// <summary>What a picture asks for.</summary>
     public enum Gesture { Up, Left, Right, FourWays, SixWays, Tap }
 
-    private static readonly Dictionary<Gesture, Texture> Made = new();
-
-    public static Texture For(Gesture gesture)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(gesture, out var t)) Made[gesture] = t = Draw(gesture);
-            return t;
-        }
-    }
+    /// <summary>The picture of <paramref name="gesture"/>, drawn once in each run.</summary>
+    public static Texture For(Gesture gesture) => RunState.Current.Made(typeof(HintPictures), gesture, () => Draw(gesture));
 
     private static Texture Draw(Gesture gesture)
     {

@@ -1,44 +1,30 @@
+using System.Collections.Frozen;
+
 namespace Quorvel.Game.Level;
 
 /// <summary>
-/// The props that level files can name. The garden props are built in; other parts of the game
-/// add their own kinds (markers, trigger volumes) with <see cref="Register"/> before levels load.
+/// The props that level files can name: every kind of every part of the game (the garden's, the
+/// markers', the trigger volumes'...), gathered once when the table is first used and never changed.
 /// </summary>
 public static class LevelProps
 {
-    private static readonly Dictionary<string, LevelPropKind> Kinds = new(StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, LevelPropKind> Kinds = Gather();
 
-    static LevelProps()
+    private static FrozenDictionary<string, LevelPropKind> Gather()
     {
-        foreach (var kind in GardenProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in WallTrimProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in CourtyardProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in PartyProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in BlockProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in SpaceProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in LabProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in CourseProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in EffectProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in HintProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in Services.PromoProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in VolcanoProps.All) Kinds[kind.Name] = kind;
+        var kinds = new Dictionary<string, LevelPropKind>(StringComparer.Ordinal);
+        foreach (var part in new[]
+        {
+            GardenProps.All, WallTrimProps.All, CourtyardProps.All, PartyProps.All, BlockProps.All, SpaceProps.All,
+            LabProps.All, CourseProps.All, EffectProps.All, HintProps.All, Services.PromoProps.All, VolcanoProps.All,
+        })
+            foreach (var kind in part) kinds[kind.Name] = kind;
+        return kinds.ToFrozenDictionary(StringComparer.Ordinal);
     }
 
-    public static void Register(LevelPropKind kind)
-    {
-        lock (Kinds) Kinds[kind.Name] = kind;
-    }
-
-    public static LevelPropKind? Find(string? name)
-    {
-        if (name == null) return null;
-        lock (Kinds) return Kinds.TryGetValue(name, out var k) ? k : null;
-    }
+    public static LevelPropKind? Find(string? name) => name != null && Kinds.TryGetValue(name, out var k) ? k : null;
 
     public static bool Blocks(string? name) => Find(name)?.Blocks ?? false;
 
-    public static IEnumerable<string> Names
-    {
-        get { lock (Kinds) return Kinds.Keys.Order().ToArray(); }
-    }
+    public static IEnumerable<string> Names => Kinds.Keys.Order().ToArray();
 }
