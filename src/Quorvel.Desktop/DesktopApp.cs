@@ -7,8 +7,6 @@ using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Desktop;
@@ -185,29 +183,37 @@ public sealed class DesktopApp
             // A copy started while another still writes the log leaves the other's single-writer files alone.
             bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
             string? settingsProblem;
-            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy, out settingsProblem); }
-            catch (Exception ex) when (ex is SettingsException or TextsException)
-            {
-                core.Log.Error(ex.Message);
-                return 1;
-            }
-            ReplayLaunch.Configure(core, _options, dataDir);
-            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
-                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
-            if (ChooseOwnLevel(core, catalog, dataDir) is int own)
-            {
-                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
-                sceneId = own;
-            }
             // What the launch asks of the game; the game puts each where it goes.
-            new LaunchSettings
+            var launch = new LaunchSettings
             {
+                Language = _options.Language,
+                SystemLocale = SystemLocale(),
                 Joystick = _options.Controls,
                 Autoplay = _options.Autoplay,
                 QuitWhenFinished = _options.Headless,
                 CountdownSeconds = _options.Countdown,
                 Difficulty = _options.Difficulty,
-            }.ApplyTo(core);
+                Seed = _options.Seed,
+                DataFolder = dataDir,
+                RecordPath = _options.Record,
+                Replaying = _options.Replay != null,
+                PlayFile = _options.Play,
+                EditFile = _options.Edit,
+            };
+            try { services = InstallServices(core, platform, dataDir, launch, anotherCopy, out settingsProblem); }
+            catch (Exception ex) when (ex is SettingsException or TextsException)
+            {
+                core.Log.Error(ex.Message);
+                return 1;
+            }
+            launch.ApplyTo(core);
+            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
+                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
+            if (ChooseOwnLevel(core, catalog, launch) is int own)
+            {
+                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
+                sceneId = own;
+            }
             if (_options.Speed is float speed) core.Clock.Speed = speed;
             WavFileSink? audioOut = null;
             if (_options.AudioOut != null)
@@ -255,29 +261,14 @@ public sealed class DesktopApp
     /// <c>--play</c> and <c>--edit</c>: the scene of a player's level, or the editor, set up on the
     /// file; −1 (and the reason said) for a file that cannot be used; null when neither was given.
     /// </summary>
-    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, string dataDir)
+    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, LaunchSettings launch)
     {
-        try
-        {
-            if (_options.Play is { } play)
-            {
-                var bytes = Game.Editor.UserLevels.ReadCapped(play, Game.Editor.UserLevelLimits.MaxBytes);
-                Game.Editor.UserLevels.Parse(bytes, Path.GetFileName(play));
-                core.Services.Set(new Game.Editor.UserLevelStage(Encoding.UTF8.GetString(bytes), Path.GetFileName(play)));
-                return catalog.IndexOf(Game.Editor.UserLevelStage.SceneName);
-            }
-            if (_options.Edit is { } edit)
-            {
-                Game.Editor.EditorSession.Open(core, dataDir, edit);
-                return catalog.IndexOf(EditorScene.Name);
-            }
-        }
+        try { return launch.OwnLevelScene(core) is { } scene ? catalog.IndexOf(scene) : null; }
         catch (LevelFileException ex)
         {
             _errors.WriteLine($"Quorvel: {(_options.Play != null ? "--play" : "--edit")}: {ex.Message}");
             return -1;
         }
-        return null;
     }
 
     /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>
@@ -305,7 +296,7 @@ public sealed class DesktopApp
         return null;
     }
 
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy, out string? settingsProblem)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, LaunchSettings launch, bool anotherCopy, out string? settingsProblem)
     {
         settingsProblem = null;
         GameSettings settings;
@@ -318,15 +309,7 @@ public sealed class DesktopApp
             settingsProblem = ex.Message;
             core.Log.Error($"{ex.Message}; the game starts with the default settings (mend or remove {Path.Combine(dataDir, SettingsLoader.FileName)})");
         }
-        var options = GameOptions.Open(dataDir, core.Log);
-        // On the first start the game speaks the system's language when it has it (the settings change it at once).
-        if (options.FirstStart && language == null && GameOptions.LanguageOf(SystemLocale()) is { } system)
-        {
-            options.Language = system;
-            core.Log.Info($"texts: first start, the system's language {system}");
-        }
-        core.Services.Set(options);
-        core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
+        launch.OpenPlayerSettings(core, dataDir, Path.Combine(AssetsFolder, "lang"));
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);
@@ -376,7 +359,7 @@ public sealed class DesktopApp
     {
         if (_replay != null) return ReplayHeadless(core, _replay);
         core.LoadScene(sceneId);
-        var autoplay = _options.Autoplay ? core.Services.Get<AutoplayRequest>() : null;
+        bool autoplay = _options.Autoplay;
         int frames = 0;
         int sceneFrames = 0;
         var scene = core.Scene;
@@ -384,7 +367,7 @@ public sealed class DesktopApp
         {
             core.Step(HeadlessDelta);
             frames++;
-            if (autoplay == null) continue;
+            if (!autoplay) continue;
             if (core.Scene != scene)
             {
                 scene = core.Scene;
@@ -393,7 +376,7 @@ public sealed class DesktopApp
             sceneFrames++;
             double seconds = sceneFrames * HeadlessDelta;
             string? failure = null;
-            if (autoplay.PlayingScene != scene.Name && seconds >= AutoplayStartSeconds)
+            if (LaunchSettings.AutoplayScene(core) != scene.Name && seconds >= AutoplayStartSeconds)
                 failure = $"autoplay: there is no level to finish in scene '{scene.Name}'";
             else if (seconds >= AutoplayLimitSeconds)
                 failure = $"autoplay: scene '{scene.Name}' is not finished after {AutoplayLimitSeconds:0} s of game time";
@@ -458,7 +441,7 @@ public sealed class DesktopApp
         // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
         core.Preparation = ScenePreparation.InBackground;
         // The sounds are made and the first scene's files read on worker threads while the window opens.
-        SoundBank.WarmUp();
+        GameBoot.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
