@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Quorvel.Engine;
+
+/// <summary>
+/// A JSON file the player's own game wrote and the player may have edited (the settings, a
+/// record of the games service...): read forgivingly. A file that is not a JSON object at all is
+/// damaged (<see cref="FormatException"/>, so that <see cref="KeptFile"/> keeps it aside and loads
+/// the last good copy); a value that is missing keeps its default, and one of the wrong kind or
+/// out of range keeps its default with a warning that names the file, the line and the field, so
+/// that one bad value costs only itself. Comments and trailing commas are allowed.
+/// </summary>
+public sealed class PlayerJson
+{
+    private readonly Dictionary<string, int> _lines;
+    private readonly EngineLog? _log;
+
+    private PlayerJson(JsonObject root, string file, Dictionary<string, int> lines, EngineLog? log)
+    {
+        Root = root;
+        File = file;
+        _lines = lines;
+        _log = log;
+    }
+
+    /// <summary>The file as a whole.</summary>
+    public JsonObject Root { get; }
+    /// <summary>The file's name in warnings.</summary>
+    public string File { get; }
+
+    /// <summary>Reads <paramref name="utf8"/>; a text that is not UTF-8, not JSON, not an object or names a field twice is a <see cref="FormatException"/>.</summary>
+    public static PlayerJson Parse(byte[] utf8, string file, EngineLog? log)
+    {
+        string text;
+        try { text = new UTF8Encoding(false, true).GetString(utf8); }
+        catch (DecoderFallbackException ex) { throw new FormatException($"{file}: not UTF-8 text", ex); }
+        JsonNode? node;
+        try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException ex) { throw new FormatException($"{file} line {(ex.LineNumber ?? 0) + 1}: not valid JSON", ex); }
+        var root = node as JsonObject ?? throw new FormatException($"{file}: it is not a JSON object");
+        // The object builds its table of names when first read: a name given twice fails here, as a damaged file.
+        try { _ = root.Count; }
+        catch (ArgumentException ex) { throw new FormatException($"{file}: a field is given twice", ex); }
+        return new PlayerJson(root, file, JsonLines.Of(utf8), log);
+    }
+
+    /// <summary>The line of the field at <paramref name="path"/> ("bindings.jump.keys"); 0 when it is not in the file.</summary>
+    public int LineOf(string path) => _lines.TryGetValue(path, out int line) ? line : 0;
+
+    /// <summary>Says that the field at <paramref name="path"/> is not used, why, and what stands instead.</summary>
+    public void Bad(string path, string why, object kept)
+    {
+        int line = LineOf(path);
+        string at = line > 0 ? $"{File} line {line.ToString(CultureInfo.InvariantCulture)}" : File;
+        _log?.Warning($"{at}: '{path}' {why}; using {Said(kept)}");
+    }
+
+    /// <summary>A whole number of the field, within <paramref name="min"/> to <paramref name="max"/> and, when given, one of <paramref name="allowed"/>; otherwise <paramref name="current"/>.</summary>
+    public int Int(JsonObject from, string path, int current, int min, int max, IReadOnlyList<int>? allowed = null)
+    {
+        if (from[Leaf(path)] is not JsonNode node) return current;
+        if (node is not JsonValue v || !v.TryGetValue(out int n)) { Bad(path, $"is {Quote.Cut(node.ToJsonString())}, not a whole number", current); return current; }
+        if (allowed != null && !allowed.Contains(n)) { Bad(path, $"is {n}, not one of {string.Join(", ", allowed)}", current); return current; }
+        if (n < min || n > max) { Bad(path, $"is {n}, outside {min} to {max}", current); return current; }
+        return n;
+    }
+
+    /// <summary>true or false of the field; otherwise <paramref name="current"/>.</summary>
+    public bool Bool(JsonObject from, string path, bool current)
+    {
+        if (from[Leaf(path)] is not JsonNode node) return current;
+        if (node is JsonValue v && v.TryGetValue(out bool b)) return b;
+        Bad(path, $"is {Quote.Cut(node.ToJsonString())}, not true or false", current);
+        return current;
+    }
+
+    /// <summary>A text of the field that is one of <paramref name="choices"/> (any text when none are given); otherwise <paramref name="current"/>.</summary>
+    public string Text(JsonObject from, string path, string current, IReadOnlyList<string>? choices = null)
+    {
+        if (from[Leaf(path)] is not JsonNode node) return current;
+        if (node is JsonValue v && v.TryGetValue(out string? s) && (choices == null || choices.Contains(s))) return s;
+        Bad(path, choices == null ? $"is {Quote.Cut(node.ToJsonString())}, not a text" : $"is {Quote.Cut(node.ToJsonString())}, not one of {string.Join(", ", choices)}", current);
+        return current;
+    }
+
+    /// <summary>The object of the field; null (and said, when it is there but not an object) otherwise.</summary>
+    public JsonObject? Object(JsonObject from, string path, string kept)
+    {
+        if (from[Leaf(path)] is not JsonNode node) return null;
+        if (node is JsonObject o) return o;
+        Bad(path, "is not an object", kept);
+        return null;
+    }
+
+    private static string Leaf(string path) => path[(path.LastIndexOf('.') + 1)..];
+
+    private static string Said(object kept) => kept switch
+    {
+        bool b => b ? "true" : "false",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => kept.ToString() ?? "",
+    };
+}
