@@ -89,7 +89,8 @@ public sealed class Texts
     private static string Read(string folder, string language)
     {
         var path = Path.Combine(folder, FileName(language));
-        try { return File.ReadAllText(path, Encoding.UTF8); }
+        // Read as every designer file is: a regular file within the size of one, never a device or a pipe.
+        try { return new UTF8Encoding(false).GetString(InputFile.Read(path, DesignerData.MaxFileBytes, followLinks: true)).TrimStart('\uFEFF'); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new TextsException($"{FileName(language)}: cannot be read: {ex.Message}", ex);

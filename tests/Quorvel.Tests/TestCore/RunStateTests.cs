@@ -7,6 +7,7 @@ using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests;
 
@@ -113,6 +114,22 @@ public class RunStateTests
         MedalBook.Of(first.Core).Remember("level0", changed);
         Assert.Same(changed, MedalBook.Of(first.Core).For("level0"));
         Assert.Equal(shipped, MedalBook.Of(second.Core).For("level0"));
+    }
+
+    [Fact]
+    public void What_a_run_makes_in_code_is_made_once_in_it_and_never_handed_to_another()
+    {
+        _ = new TestGame(joystick: true);
+        var icon = AchievementIcons.For(3, unlocked: true);
+        var hint = HintPictures.For(HintPictures.Gesture.Tap);
+        Assert.Same(icon, AchievementIcons.For(3, unlocked: true));
+        Assert.NotSame(icon, AchievementIcons.For(3, unlocked: false));
+        Assert.Same(hint, HintPictures.For(HintPictures.Gesture.Tap));
+
+        // A second core on the same thread makes its own: a change to one run's picture never shows in the other.
+        _ = new TestGame(joystick: true);
+        Assert.NotSame(icon, AchievementIcons.For(3, unlocked: true));
+        Assert.NotSame(hint, HintPictures.For(HintPictures.Gesture.Tap));
     }
 
     private sealed class Probe : Component
