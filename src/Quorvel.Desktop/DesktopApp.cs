@@ -3,9 +3,14 @@ using System.Text;
 using Quorvel.Engine;
 using Quorvel.Desktop.Standins;
 using Quorvel.Game;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Services;
 

@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Desktop;
 

@@ -1,8 +1,13 @@
 using System.Text;
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Scenes;

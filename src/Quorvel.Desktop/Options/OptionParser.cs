@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform;
+using Quorvel.Game.RandomMaze;
 using Quorvel.Game;
 
 namespace Quorvel.Desktop;

@@ -2,7 +2,8 @@ using System.Collections.Frozen;
 using System.Runtime.CompilerServices;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Menu;
 
