@@ -40,7 +40,7 @@ public sealed class PlayerJson
         JsonNode? node;
         try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException ex) { throw new FormatException($"{file} line {(ex.LineNumber ?? 0) + 1}: not valid JSON", ex); }
-        var root = node as JsonObject ?? throw new FormatException($"{file}: it is not a JSON object");
+        var root = node as JsonObject ?? throw new FormatException($"{file}: the top level must be a JSON object");
         // The object builds its table of names when first read: a name given twice fails here, as a damaged file.
         try { _ = root.Count; }
         catch (ArgumentException ex) { throw new FormatException($"{file}: a field is given twice", ex); }
@@ -51,11 +51,13 @@ public sealed class PlayerJson
     public int LineOf(string path) => _lines.TryGetValue(path, out int line) ? line : 0;
 
     /// <summary>Says that the field at <paramref name="path"/> is not used, why, and what stands instead.</summary>
-    public void Bad(string path, string why, object kept)
+    public void Bad(string path, string why, object kept) => _log?.Warning($"{At(path)}: '{path}' {why}; using {Said(kept)}");
+
+    /// <summary>"file line N", or the file alone for a field it does not hold: where a message about <paramref name="path"/> points.</summary>
+    public string At(string path)
     {
         int line = LineOf(path);
-        string at = line > 0 ? $"{File} line {line.ToString(CultureInfo.InvariantCulture)}" : File;
-        _log?.Warning($"{at}: '{path}' {why}; using {Said(kept)}");
+        return line > 0 ? $"{File} line {line.ToString(CultureInfo.InvariantCulture)}" : File;
     }
 
     /// <summary>A whole number of the field, within <paramref name="min"/> to <paramref name="max"/> and, when given, one of <paramref name="allowed"/>; otherwise <paramref name="current"/>.</summary>
