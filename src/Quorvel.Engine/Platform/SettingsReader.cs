@@ -37,13 +37,6 @@ public sealed record SettingField<T>(string Name, SettingKind Kind, Action<T, ob
 /// </summary>
 public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) where T : new()
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 8,
-    };
-
     /// <summary>The field names, in the order of the file.</summary>
     public IEnumerable<string> FieldNames => fields.Select(f => f.Name);
 
@@ -51,8 +44,8 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
     public T LoadFiles(string defaultsFile, string? overridesFile)
     {
         var settings = new T();
-        Apply(settings, ReadFile(defaultsFile), defaultsFile, complete: true);
-        if (overridesFile != null) Apply(settings, ReadFile(overridesFile), overridesFile, complete: false);
+        Apply(settings, ReadFile(defaultsFile), complete: true);
+        if (overridesFile != null) Apply(settings, ReadFile(overridesFile), complete: false);
         return settings;
     }
 
@@ -60,16 +53,19 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
     /// Applies the fields of <paramref name="json"/> to <paramref name="settings"/>; <paramref name="file"/> names
     /// it in errors. With <paramref name="complete"/> every field must be present. Nothing is changed on an error.
     /// </summary>
-    public void Apply(T settings, string json, string file, bool complete)
+    public void Apply(T settings, string json, string file, bool complete) => Apply(settings, DesignerFile.Of(json, file), complete);
+
+    private void Apply(T settings, DesignerFile data, bool complete)
     {
+        string file = data.Name;
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, ReadOptions);
+            doc = JsonDocument.Parse(data.Utf8, DesignerFile.DocumentOptions);
         }
         catch (JsonException ex)
         {
-            throw new SettingsException($"{file}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+            throw new SettingsException(data.NotJson(ex), ex);
         }
         using (doc)
         {
@@ -77,11 +73,10 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
                 throw new SettingsException($"{file}: the top level must be a JSON object");
 
             var found = new List<(SettingField<T> Field, object Value)>();
-            var lines = JsonLines.Of(System.Text.Encoding.UTF8.GetBytes(json));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 // Errors about a field name its line too.
-                var at = lines.TryGetValue(p.Name, out int line) ? $"{file} line {line}" : file;
+                var at = data.At(p.Name);
                 var field = fields.FirstOrDefault(f => f.Name == p.Name)
                     ?? throw new SettingsException($"{at}: unknown field '{p.Name}'{Suggestion(p.Name)}");
                 if (found.Exists(x => x.Field == field)) throw new SettingsException($"{at}: field '{p.Name}' appears twice");
@@ -95,13 +90,14 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
     }
 
     /// <summary>A settings file is a few kilobytes; one larger than this is not read.</summary>
-    public const int MaxFileBytes = 1024 * 1024;
+    public const int MaxFileBytes = DesignerFile.MaxFileBytes;
 
-    private static string ReadFile(string path)
+    private static DesignerFile ReadFile(string path)
     {
         try
         {
-            return new System.Text.UTF8Encoding(false).GetString(InputFile.Read(path, MaxFileBytes, followLinks: true));
+            // Errors name the file by the path it was given.
+            return DesignerFile.Read(path, path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or InputFileException { InnerException: FileNotFoundException })
         {
