@@ -1,5 +1,6 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Volcano;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Platform;
 
 /// <summary>
 /// A designer's JSON data file (the levels' catalogue, the menu's garden, the random maze, the

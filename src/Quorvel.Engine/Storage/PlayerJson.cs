@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>
 /// A JSON file the player's own game wrote and the player may have edited (the settings, a

@@ -1,5 +1,5 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Platform;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quorvel.Engine;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Data;
 
@@ -50,10 +50,10 @@ public static class DesignerData
         file.Check(message => new InvalidDataException(message));
         T? data;
         try { data = JsonSerializer.Deserialize<T>(file.Text, Options); }
-        catch (JsonException ex) { throw new InvalidDataException(Quorvel.Engine.Quote.CutQuoted(Describe(fileName, ex)), ex); }
+        catch (JsonException ex) { throw new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted(Describe(fileName, ex)), ex); }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            throw new InvalidDataException(Quorvel.Engine.Quote.CutQuoted($"{fileName}: {ex.Message}"), ex);
+            throw new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted($"{fileName}: {ex.Message}"), ex);
         }
         if (data == null) throw new InvalidDataException($"{fileName}: the file holds null instead of its settings");
         check(data, new DataCheck(fileName, file.Lines));

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Language;
 
