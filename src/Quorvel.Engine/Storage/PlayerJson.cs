@@ -8,12 +8,14 @@ using Quorvel.Engine.Platform;
 namespace Quorvel.Engine.Storage;
 
 /// <summary>
-/// A JSON file the player's own game wrote and the player may have edited (the settings, a
-/// record of the games service...): read forgivingly. A file that is not a JSON object at all is
-/// damaged (<see cref="FormatException"/>, so that <see cref="KeptFile"/> keeps it aside and loads
-/// the last good copy); a value that is missing keeps its default, and one of the wrong kind or
-/// out of range keeps its default with a warning that names the file, the line and the field, so
-/// that one bad value costs only itself. Comments and trailing commas are allowed.
+/// A JSON file of the player's own in the data folder, written by the game (the settings, the
+/// games service's record, the time-trial records, the records server's account and queue) or by
+/// the player (the remote switches). A file that is not a JSON object at all is damaged
+/// (<see cref="InvalidDataException"/>, so that <see cref="KeptFile"/> keeps it aside and loads the
+/// last good copy). A file the player edits is read forgivingly: a value of the wrong kind or out
+/// of range keeps its default with a warning (<see cref="Bad"/>), so that one bad value costs only
+/// itself; a file only the game writes is refused whole at the first fault (<see cref="Refuse"/>).
+/// Either way the message names the file, the line and the field. Comments and trailing commas are allowed.
 /// </summary>
 public sealed class PlayerJson
 {
@@ -33,19 +35,19 @@ public sealed class PlayerJson
     /// <summary>The file's name in warnings.</summary>
     public string File { get; }
 
-    /// <summary>Reads <paramref name="utf8"/>; a text that is not UTF-8, not JSON, not an object or names a field twice is a <see cref="FormatException"/>.</summary>
+    /// <summary>Reads <paramref name="utf8"/>; a text that is not UTF-8, not JSON, not an object or names a field twice is a <see cref="InvalidDataException"/>.</summary>
     public static PlayerJson Parse(byte[] utf8, string file, EngineLog? log)
     {
         string text;
         try { text = new UTF8Encoding(false, true).GetString(utf8); }
-        catch (DecoderFallbackException ex) { throw new FormatException($"{file}: not UTF-8 text", ex); }
+        catch (DecoderFallbackException ex) { throw new InvalidDataException($"{file}: not UTF-8 text", ex); }
         JsonNode? node;
         try { node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new FormatException($"{file} line {(ex.LineNumber ?? 0) + 1}: not valid JSON", ex); }
-        var root = node as JsonObject ?? throw new FormatException($"{file}: the top level must be a JSON object");
+        catch (JsonException ex) { throw new InvalidDataException($"{file} line {(ex.LineNumber ?? 0) + 1}: not valid JSON", ex); }
+        var root = node as JsonObject ?? throw new InvalidDataException($"{file}: the top level must be a JSON object");
         // The object builds its table of names when first read: a name given twice fails here, as a damaged file.
         try { _ = root.Count; }
-        catch (ArgumentException ex) { throw new FormatException($"{file}: a field is given twice", ex); }
+        catch (ArgumentException ex) { throw new InvalidDataException($"{file}: a field is given twice", ex); }
         return new PlayerJson(root, file, JsonLines.Of(utf8), log);
     }
 
@@ -54,6 +56,9 @@ public sealed class PlayerJson
 
     /// <summary>Says that the field at <paramref name="path"/> is not used, why, and what stands instead.</summary>
     public void Bad(string path, string why, object kept) => _log?.Warning($"{At(path)}: '{path}' {why}; using {Said(kept)}");
+
+    /// <summary>The error that refuses the whole file for the field at <paramref name="path"/> ("leaderboards.b[0].score"), which <paramref name="why"/> names.</summary>
+    public InvalidDataException Refuse(string path, string why) => new($"{At(path)}: {why}");
 
     /// <summary>"file line N", or the file alone for a field it does not hold: where a message about <paramref name="path"/> points.</summary>
     public string At(string path)

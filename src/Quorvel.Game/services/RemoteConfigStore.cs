@@ -102,7 +102,7 @@ public sealed class RemoteConfigStore : IRemoteConfig
     {
         PlayerJson file;
         try { file = PlayerJson.Parse(Encoding.UTF8.GetBytes(json), source, null); }
-        catch (FormatException ex) { throw new InvalidDataException(ex.InnerException is JsonException inner ? $"{ex.Message}: {inner.Message}" : ex.Message, ex); }
+        catch (InvalidDataException ex) when (ex.InnerException is JsonException inner) { throw new InvalidDataException($"{ex.Message}: {inner.Message}", ex); }
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var (name, node) in file.Root)
         {
@@ -114,7 +114,7 @@ public sealed class RemoteConfigStore : IRemoteConfig
                 JsonValueKind.String => v.GetValue<string>(),
                 _ => null!,
             } : null!;
-            if (value == null) throw new InvalidDataException($"{file.At(name)}: key '{name}' must be true, false, a number or a text");
+            if (value == null) throw file.Refuse(name, $"key '{name}' must be true, false, a number or a text");
             values[name] = value;
         }
         return values.ToFrozenDictionary(StringComparer.Ordinal);
