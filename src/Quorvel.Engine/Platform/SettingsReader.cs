@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quorvel.Engine.Storage;
@@ -25,6 +26,23 @@ public enum SettingKind
     AddressList,
 }
 
+/// <summary>
+/// Declares a property of a settings class as a field of its file: the field's name is the
+/// property's in lower camel case, its value is checked as <paramref name="kind"/> says.
+/// </summary>
+/// <param name="kind">What the field holds.</param>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class SettingAttribute(SettingKind kind) : Attribute
+{
+    public SettingKind Kind { get; } = kind;
+    /// <summary>An empty text is accepted too (a host or address that is not set).</summary>
+    public bool MayBeEmpty { get; init; }
+    /// <summary>Even the defaults file may leave the field out: its value then comes from elsewhere.</summary>
+    public bool MayBeLeftOut { get; init; }
+    /// <summary>For a list: the static member of the settings class that says how many ids it holds.</summary>
+    public string? CountOf { get; init; }
+}
+
 /// <summary>One field of a settings file: its JSON name, its kind and where its value goes.</summary>
 /// <param name="MayBeEmpty">An empty text is accepted too (a host or address that is not set).</param>
 /// <param name="MayBeLeftOut">Even the defaults file may leave the field out: its value then comes from elsewhere (another data file).</param>
@@ -40,6 +58,27 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
 {
     /// <summary>The field names, in the order of the file.</summary>
     public IEnumerable<string> FieldNames => fields.Select(f => f.Name);
+
+    /// <summary>A reader of the fields <typeparamref name="T"/> declares with <see cref="SettingAttribute"/>, in the order of its properties.</summary>
+    public static SettingsReader<T> OfDeclared()
+    {
+        var declared = new List<SettingField<T>>();
+        foreach (var property in typeof(T).GetProperties(BindingFlags.Instance | BindingFlags.Public).OrderBy(p => p.MetadataToken))
+        {
+            if (property.GetCustomAttribute<SettingAttribute>() is not { } setting) continue;
+            int count = 0;
+            if (setting.CountOf is { } member)
+                count = Convert.ToInt32(typeof(T).GetMember(member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic).Single() switch
+                {
+                    PropertyInfo p => p.GetValue(null),
+                    FieldInfo f => f.GetValue(null),
+                    _ => throw new InvalidOperationException($"{typeof(T).Name}.{member} is not a count"),
+                }, System.Globalization.CultureInfo.InvariantCulture);
+            string name = char.ToLowerInvariant(property.Name[0]) + property.Name[1..];
+            declared.Add(new SettingField<T>(name, setting.Kind, (s, v) => property.SetValue(s, v), count, setting.MayBeEmpty, setting.MayBeLeftOut));
+        }
+        return new SettingsReader<T>(declared);
+    }
 
     /// <summary>Loads the defaults file (which must list every field) and then the overrides file, when given.</summary>
     public T LoadFiles(string defaultsFile, string? overridesFile)
