@@ -241,7 +241,7 @@ public sealed class DesktopApp
             using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
-                int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
+                int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId, dataDir);
                 if (signals.Received != null) core.Log.Info($"quit on {signals.Received}");
                 return code;
             }
@@ -400,20 +400,11 @@ public sealed class DesktopApp
         FinishChecks(core);
         core.Log.Info($"headless run ended after {frames} frames");
         // The run asked for a replay file and did not get one: a script must not take that for success.
-        return TrialSession.Of(core).RecordFailed ? RecordFailedExitCode : 0;
+        return GameRun.RecordFailed(core) ? RecordFailedExitCode : 0;
     }
 
     /// <summary>A best run being checked for its ghost gets a few seconds to finish before the program ends.</summary>
-    private static void FinishChecks(EngineCore core)
-    {
-        var session = TrialSession.Of(core);
-        var waited = Stopwatch.StartNew();
-        while (session.PendingChecks > 0 && waited.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            Thread.Sleep(10);
-            core.RunPosted();
-        }
-    }
+    private static void FinishChecks(EngineCore core) => GameRun.FinishChecks(core, TimeSpan.FromSeconds(15));
 
     /// <summary>Re-runs the replay as fast as it goes; the last line printed says how it ended.</summary>
     private int ReplayHeadless(EngineCore core, ReplayRunner replay)
@@ -421,9 +412,9 @@ public sealed class DesktopApp
         replay.Start(core);
         var check = replay.RunToEnd(core);
         core.Log.Info($"replay: {check.Message}");
-        if (_options.GhostOut != null && TrialSession.Of(core).LastFinish is { } finish)
+        if (_options.GhostOut != null)
         {
-            try { GhostFile.Write(_options.GhostOut, finish.SceneName, finish.Path); }
+            try { GameRun.WriteLastGhost(core, _options.GhostOut); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 core.Log.Error($"cannot write the ghost to '{_options.GhostOut}': {ex.Message}");
@@ -446,7 +437,7 @@ public sealed class DesktopApp
         return new TheatreView(core, watch, window);
     }
 
-    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
+    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId, string dataDir)
     {
         // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
         core.Preparation = ScenePreparation.InBackground;
@@ -465,7 +456,7 @@ public sealed class DesktopApp
         double previous = 0;
         int frames = 0;
         bool shotTaken = false;
-        var drops = new DroppedLevels(core, TrialSession.Of(core).DataFolder ?? Path.GetTempPath());
+        var drops = new DroppedLevels(core, dataDir);
         while (!window.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -497,9 +488,7 @@ public sealed class DesktopApp
             {
                 window.Frame(delta, shot);
                 // The end panel's "Watch", or a replay file dropped onto the window, opens the theatre.
-                var session = TrialSession.Of(core);
-                var asked = session.WatchRequest;
-                session.WatchRequest = null;
+                var asked = GameRun.TakeWatchRequest(core);
                 if (asked == null && window.TakeDroppedFile() is { } dropped)
                 {
                     // A level of a player's own (or its author's run) is imported; any other replay is watched.
@@ -511,7 +500,7 @@ public sealed class DesktopApp
                         core.Services.Get<IToaster>()?.Show(Texts.Of(core).Get("theatre.notAReplay"), Quote.Cut(Path.GetFileName(dropped), 80));
                     }
                 }
-                if (asked != null && session.Playing == null)
+                if (asked != null && !GameRun.ReplayPlays(core))
                 {
                     theatre = OpenTheatre(core, window, asked);
                     takenOverIn = null;

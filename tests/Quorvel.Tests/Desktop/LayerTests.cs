@@ -17,7 +17,7 @@ public class LayerTests
     // What the game offers the program that starts it, by type name (a type may move between the game's folders).
     private static readonly HashSet<string> LaunchSurface = new(StringComparer.Ordinal)
     {
-        // starting a run: the boot, the launch's wishes, the scene list, the designer's settings, the texts
+        // starting a run: the boot, what the launch asks, the scene list, the designer's settings, the texts
         "GameBoot", "LaunchSettings", "GameScenes", "GameVersion", "GameSettings", "SettingsLoader", "Texts", "TextsException",
         "LevelTable", "LevelFileException",
         // the outside services the desktop stands in for, and what passes through them
@@ -25,9 +25,8 @@ public class LayerTests
         "IToaster", "IShareSheet", "ShareRequest", "IRewardedVideo", "RewardedShowResult", "VideoOverlay", "SystemClipboard",
         "IGamesService", "IGamesScreens", "GamesScreens", "LocalGamesService", "IRecordsService", "RecordsService", "HitSender",
         "takeScreenshot", "Theme", "Widgets",
-        // replays: checking a run, watching one, what the window opens from the end panel
-        "InProcessRunVerifier", "IRunVerifier", "RunCheck", "ReplayRunner", "ReplayTheatre", "TrialSession", "FinishedRun",
-        "GhostFile", "GhostPath", "Splits",
+        // the run as it goes (a replay to watch, checks to wait for); replays: checking a run, watching one
+        "GameRun", "InProcessRunVerifier", "IRunVerifier", "RunCheck", "FinishedRun", "ReplayRunner", "ReplayTheatre",
         // the player's own levels: reading and importing a file
         "UserLevels", "UserLevel", "ImportResult",
     };
