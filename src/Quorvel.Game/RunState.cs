@@ -71,24 +71,6 @@ public sealed class RunState
     /// <summary>The medal times of the levels this run has asked about, each read from its file once.</summary>
     public Level.Trials.MedalBook Medals { get; } = new();
 
-    private readonly Dictionary<(Type Maker, object Key), object> _made = new();
-
-    /// <summary>
-    /// What <paramref name="maker"/> draws or shapes in code (a hint picture, an achievement icon,
-    /// an effect's mesh) for <paramref name="key"/>: made the first time this run asks, then kept
-    /// for the run, so that another core never holds the same picture or mesh.
-    /// </summary>
-    public T Made<T>(Type maker, object key, Func<T> make) where T : class
-    {
-        lock (_made)
-        {
-            if (_made.TryGetValue((maker, key), out var kept)) return (T)kept;
-            var made = make();
-            _made[(maker, key)] = made;
-            return made;
-        }
-    }
-
     // Whether each level file reads, by path, as long as the file stays as it was.
     private readonly Dictionary<string, (DateTime Written, long Length, bool Reads)> _levelFilesRead = new(StringComparer.Ordinal);
 

@@ -121,17 +121,17 @@ public class RunStateTests
     [Fact]
     public void What_a_run_makes_in_code_is_made_once_in_it_and_never_handed_to_another()
     {
-        _ = new TestGame(joystick: true);
-        var icon = AchievementIcons.For(3, unlocked: true);
-        var hint = HintPictures.For(HintPictures.Gesture.Tap);
-        Assert.Same(icon, AchievementIcons.For(3, unlocked: true));
-        Assert.NotSame(icon, AchievementIcons.For(3, unlocked: false));
-        Assert.Same(hint, HintPictures.For(HintPictures.Gesture.Tap));
+        var first = new TestGame(joystick: true).Core;
+        var icon = AchievementIcons.For(first, 3, unlocked: true);
+        var hint = HintPictures.For(first, HintPictures.Gesture.Tap);
+        Assert.Same(icon, AchievementIcons.For(first, 3, unlocked: true));
+        Assert.NotSame(icon, AchievementIcons.For(first, 3, unlocked: false));
+        Assert.Same(hint, HintPictures.For(first, HintPictures.Gesture.Tap));
 
-        // A second core on the same thread makes its own: a change to one run's picture never shows in the other.
-        _ = new TestGame(joystick: true);
-        Assert.NotSame(icon, AchievementIcons.For(3, unlocked: true));
-        Assert.NotSame(hint, HintPictures.For(HintPictures.Gesture.Tap));
+        // A second core makes its own: a change to one run's picture never shows in the other.
+        var second = new TestGame(joystick: true).Core;
+        Assert.NotSame(icon, AchievementIcons.For(second, 3, unlocked: true));
+        Assert.NotSame(hint, HintPictures.For(second, HintPictures.Gesture.Tap));
     }
 
     private sealed class Probe : Component

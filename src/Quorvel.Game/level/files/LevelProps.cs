@@ -1,14 +1,12 @@
 using System.Collections.Frozen;
-using Quorvel.Game.Level.Course;
-using Quorvel.Game.Level.Hints;
-using Quorvel.Game.Level.Props;
-using Quorvel.Game.Level.Volcano;
+using System.Reflection;
 
 namespace Quorvel.Game.Level.Files;
 
 /// <summary>
-/// The props that level files can name: every kind of every part of the game (the garden's, the
-/// markers', the trigger volumes'...), gathered once when the table is first used and never changed.
+/// The props that level files can name: the kinds of every class marked
+/// <see cref="LevelPropSetAttribute"/> (the garden, the course markers, the hints, the volcano…),
+/// gathered once when the table is first used and never changed.
 /// </summary>
 public static class LevelProps
 {
@@ -17,12 +15,17 @@ public static class LevelProps
     private static FrozenDictionary<string, LevelPropKind> Gather()
     {
         var kinds = new Dictionary<string, LevelPropKind>(StringComparer.Ordinal);
-        foreach (var part in new[]
+        var sets = typeof(LevelProps).Assembly.GetTypes()
+            .Where(t => t.IsDefined(typeof(LevelPropSetAttribute), false))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var set in sets)
         {
-            GardenProps.All, WallTrimProps.All, CourtyardProps.All, PartyProps.All, BlockProps.All, SpaceProps.All,
-            LabProps.All, CourseProps.All, EffectProps.All, HintProps.All, Services.PromoProps.All, VolcanoProps.All,
-        })
-            foreach (var kind in part) kinds[kind.Name] = kind;
+            var all = set.GetProperty("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as IEnumerable<LevelPropKind>
+                ?? throw new InvalidOperationException($"{set.Name} is marked as a prop set but has no public static All of prop kinds");
+            foreach (var kind in all)
+                if (!kinds.TryAdd(kind.Name, kind))
+                    throw new InvalidOperationException($"the prop kind '{kind.Name}' of {set.Name} has the name of another kind");
+        }
         return kinds.ToFrozenDictionary(StringComparer.Ordinal);
     }
 

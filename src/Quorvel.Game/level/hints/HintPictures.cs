@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level.Hints;
 
@@ -16,7 +18,7 @@ public static class HintPictures
     public enum Gesture { Up, Left, Right, FourWays, SixWays, Tap }
 
     /// <summary>The picture of <paramref name="gesture"/>, drawn once in each run.</summary>
-    public static Texture For(Gesture gesture) => RunState.Current.Made(typeof(HintPictures), gesture, () => Draw(gesture));
+    public static Texture For(EngineCore core, Gesture gesture) => MadeInRun.Of(core).Get(typeof(HintPictures), gesture, () => Draw(gesture));
 
     private static Texture Draw(Gesture gesture)
     {

@@ -10,6 +10,7 @@ namespace Quorvel.Game.Level.Hints;
 /// The first-time swipe hints a level file places in [markers]: a screen hint (shown as the level
 /// runs) and path hints on the course (shown when the player walks into their cells).
 /// </summary>
+[LevelPropSet]
 public static class HintProps
 {
     public static IEnumerable<LevelPropKind> All => new[]
@@ -125,7 +126,7 @@ public static class HintProps
         e.AddComponent<UiImage>(i =>
         {
             i.Place(anchor, offset, new Vector2(220f, 220f));
-            i.Sprite = HintPictures.For(gesture);
+            i.Sprite = HintPictures.For(ctx.Scene.Core, gesture);
         });
         e.AddComponent<HintBob>();
         e.SetActive(false);

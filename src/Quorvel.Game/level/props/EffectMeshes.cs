@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Course;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level.Props;
 
@@ -8,7 +10,7 @@ namespace Quorvel.Game.Level.Props;
 public static class EffectMeshes
 {
     /// <summary>The mesh of <paramref name="shape"/>, made once in each run.</summary>
-    public static Mesh For(string shape) => RunState.Current.Made(typeof(EffectMeshes), shape, () => Make(shape));
+    public static Mesh For(EngineCore core, string shape) => MadeInRun.Of(core).Get(typeof(EffectMeshes), shape, () => Make(shape));
 
     private static Mesh Make(string shape) => shape switch
     {

@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Language;
 

@@ -1,5 +1,7 @@
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Scenes;
 
@@ -21,7 +23,7 @@ public static class AchievementIcons
     };
 
     /// <summary>The icon of achievement slot <paramref name="slot"/> (1 to 14), painted once in each run.</summary>
-    public static Texture For(int slot, bool unlocked) => RunState.Current.Made(typeof(AchievementIcons), (slot, unlocked), () => Paint(slot, unlocked));
+    public static Texture For(EngineCore core, int slot, bool unlocked) => MadeInRun.Of(core).Get(typeof(AchievementIcons), (slot, unlocked), () => Paint(slot, unlocked));
 
     private static Texture Paint(int slot, bool unlocked)
     {

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine.Storage;
+using Quorvel.Engine.Platform;
 using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services.Records;

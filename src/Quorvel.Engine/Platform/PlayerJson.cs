@@ -3,9 +3,9 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
 
-namespace Quorvel.Engine.Storage;
+namespace Quorvel.Engine.Platform;
 
 /// <summary>
 /// A JSON file of the player's own in the data folder, written by the game (the settings, the
