@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Runtime.CompilerServices;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
@@ -114,7 +115,7 @@ public sealed partial class GUIController : Component
         // The high-score panel: its lines are filled once it shows.
         new(nameof(Open_HS),            P(g => g.Panel_Start),                              P(g => g.Panel_HS),                              MenuLocation.HS,          "High Scores Local Maze", null, static g => g.HS_Results()),
         new(nameof(Exit_HS),            P(g => g.Panel_HS),                                 P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
-    }.ToDictionary(op => op.Name, StringComparer.Ordinal);
+    }.ToFrozenDictionary(op => op.Name, StringComparer.Ordinal);
 
     public void Open_ExitPanel() => RunPanel();
     public void Exit_ExitPanel() => RunPanel();
