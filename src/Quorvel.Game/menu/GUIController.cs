@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Runtime.CompilerServices;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
@@ -5,6 +6,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Menu;
 
@@ -19,7 +21,7 @@ public sealed partial class GUIController : Component
     // Class-wide: kept across scene loads for the whole run, in the run's state.
     public static string Hei { get => RunState.Current.Hei; set => RunState.Current.Hei = value; }
     public static string YunYingShang { get => RunState.Current.YunYingShang; set => RunState.Current.YunYingShang = value; }
-    public static GUIController? Instance { get => RunState.Current.Gui; set => RunState.Current.Gui = value; }
+    public static GUIController? Instance { get => RunState.Current.Sole<GUIController>(); set => RunState.Current.SetSole(value); }
 
     public int currentLevelID;
     public Entity? Panel_Start;
@@ -113,7 +115,7 @@ public sealed partial class GUIController : Component
         // The high-score panel: its lines are filled once it shows.
         new(nameof(Open_HS),            P(g => g.Panel_Start),                              P(g => g.Panel_HS),                              MenuLocation.HS,          "High Scores Local Maze", null, static g => g.HS_Results()),
         new(nameof(Exit_HS),            P(g => g.Panel_HS),                                 P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
-    }.ToDictionary(op => op.Name, StringComparer.Ordinal);
+    }.ToFrozenDictionary(op => op.Name, StringComparer.Ordinal);
 
     public void Open_ExitPanel() => RunPanel();
     public void Exit_ExitPanel() => RunPanel();

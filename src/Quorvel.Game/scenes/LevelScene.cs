@@ -1,6 +1,5 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Textures;
@@ -15,9 +14,6 @@ namespace Quorvel.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    // Whether each level file reads, by path, as long as the file stays as it was.
-    private static readonly Dictionary<string, (DateTime Written, long Length, bool Reads)> Checked = new();
-
     /// <summary>
     /// Whether <paramref name="sceneName"/> is a hand-built level whose file in assets/levels exists
     /// and reads without an error: only such levels are offered. A file is read once while it stays unchanged.
@@ -28,20 +24,15 @@ public static class LevelScene
     public static bool CanBuild(LevelInfo level)
     {
         if (!level.HasBestTime || level.FilePath is not { } path || !File.Exists(path)) return false;
-        var info = new FileInfo(path);
-        lock (Checked)
+        return RunState.Current.LevelFileReads(path, () =>
         {
-            if (Checked.TryGetValue(path, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known.Reads;
-        }
-        bool reads;
-        try
-        {
-            LevelFile.Load(path);
-            reads = true;
-        }
-        catch (LevelFileException) { reads = false; }
-        lock (Checked) Checked[path] = (info.LastWriteTimeUtc, info.Length, reads);
-        return reads;
+            try
+            {
+                LevelFile.Load(path);
+                return true;
+            }
+            catch (LevelFileException) { return false; }
+        });
     }
 
     public static SceneEntry Entry(string sceneName) => SceneSetup.Entry(sceneName, Build, () => Prepare(sceneName));
@@ -59,7 +50,7 @@ public static class LevelScene
             bool shipped = path == null;
             path ??= LevelFiles.PathFor(sceneName) ?? throw new LevelFileException(sceneName + LevelFile.Extension, 0, "the file is missing from assets/levels");
             var plan = LevelFile.Load(path);
-            return new Prepared(plan, LevelTextures.For(plan), null, shipped);
+            return new Prepared(plan, LevelTextures.For(plan.Textures), null, shipped);
         }
         catch (LevelFileException ex)
         {

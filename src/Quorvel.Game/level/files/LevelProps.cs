@@ -1,49 +1,37 @@
-using Quorvel.Game.Level.Course;
-using Quorvel.Game.Level.Hints;
-using Quorvel.Game.Level.Props;
-using Quorvel.Game.Level.Volcano;
+using System.Collections.Frozen;
+using System.Reflection;
 
 namespace Quorvel.Game.Level.Files;
 
 /// <summary>
-/// The props that level files can name. The garden props are built in; other parts of the game
-/// add their own kinds (markers, trigger volumes) with <see cref="Register"/> before levels load.
+/// The props that level files can name: the kinds of every class marked
+/// <see cref="LevelPropSetAttribute"/> (the garden, the course markers, the hints, the volcano…),
+/// gathered once when the table is first used and never changed.
 /// </summary>
 public static class LevelProps
 {
-    private static readonly Dictionary<string, LevelPropKind> Kinds = new(StringComparer.Ordinal);
+    private static readonly FrozenDictionary<string, LevelPropKind> Kinds = Gather();
 
-    static LevelProps()
+    private static FrozenDictionary<string, LevelPropKind> Gather()
     {
-        foreach (var kind in GardenProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in WallTrimProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in CourtyardProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in PartyProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in BlockProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in SpaceProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in LabProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in CourseProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in EffectProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in HintProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in Services.PromoProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in VolcanoProps.All) Kinds[kind.Name] = kind;
+        var kinds = new Dictionary<string, LevelPropKind>(StringComparer.Ordinal);
+        var sets = typeof(LevelProps).Assembly.GetTypes()
+            .Where(t => t.IsDefined(typeof(LevelPropSetAttribute), false))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var set in sets)
+        {
+            var all = set.GetProperty("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as IEnumerable<LevelPropKind>
+                ?? throw new InvalidOperationException($"{set.Name} is marked as a prop set but has no public static All of prop kinds");
+            foreach (var kind in all)
+                if (!kinds.TryAdd(kind.Name, kind))
+                    throw new InvalidOperationException($"the prop kind '{kind.Name}' of {set.Name} has the name of another kind");
+        }
+        return kinds.ToFrozenDictionary(StringComparer.Ordinal);
     }
 
-    public static void Register(LevelPropKind kind)
-    {
-        lock (Kinds) Kinds[kind.Name] = kind;
-    }
-
-    public static LevelPropKind? Find(string? name)
-    {
-        if (name == null) return null;
-        lock (Kinds) return Kinds.TryGetValue(name, out var k) ? k : null;
-    }
+    public static LevelPropKind? Find(string? name) => name != null && Kinds.TryGetValue(name, out var k) ? k : null;
 
     public static bool Blocks(string? name) => Find(name)?.Blocks ?? false;
 
-    public static IEnumerable<string> Names
-    {
-        get { lock (Kinds) return Kinds.Keys.Order().ToArray(); }
-    }
+    public static IEnumerable<string> Names => Kinds.Keys.Order().ToArray();
 }

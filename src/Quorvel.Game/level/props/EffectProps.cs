@@ -12,6 +12,7 @@ namespace Quorvel.Game.Level.Props;
 /// The environment effects a level file places in [markers]: water to dive into, scrolling
 /// textures, a rolling wave, spinning and turning props, rain and sparks with the burst filter.
 /// </summary>
+[LevelPropSet]
 public static class EffectProps
 {
     public static IEnumerable<LevelPropKind> All => new[]
@@ -185,7 +186,7 @@ public static class EffectProps
         var shape = MarkerValues.Choice(at, "shape", "gem", "star", "ring");
         var fallback = shape == "ring" ? new Color(0.95f, 0.8f, 0.3f) : new Color(0.45f, 0.85f, 1f);
         var material = ctx.Material(at.Options.TryGetValue("material", out var m) ? m : "gem", fallback);
-        e.AddComponent<MeshDrawer>(d => { d.Mesh = EffectMeshes.For(shape); d.Material = material; });
+        e.AddComponent<MeshDrawer>(d => { d.Mesh = EffectMeshes.For(ctx.Scene.Core, shape); d.Material = material; });
         return e;
     }
 
