@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Tests.Desktop;

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine.Platform;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Platform.Services;
 
