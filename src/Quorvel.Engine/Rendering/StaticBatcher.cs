@@ -167,7 +167,8 @@ public sealed class StaticBatcher
     /// whose tiles would hold fewer than <see cref="MinBatchVertices"/> vertices on average (paths,
     /// wall blocks, stars scattered over the sky), 2, 4, 8 or 16 times as much, or no tiles at all:
     /// a draw of a few triangles costs more than leaving them out saves. See-through materials
-    /// keep the fine tiles, which are drawn back to front.
+    /// keep the fine tiles, which are drawn back to front, and so does a lit material of more than
+    /// four times that many vertices in all, whose tiles the shadow map draws again around what moves.
     /// </summary>
     private Dictionary<Material, float> TilesPerMaterial(List<MeshDrawer> drawers)
     {
@@ -182,10 +183,12 @@ public sealed class StaticBatcher
         foreach (var (material, list) in byMaterial)
         {
             float chosen = TileSize;
-            if (TileSize > 0f && MinBatchVertices > 0 && !material.Transparent)
+            long vertices = 0;
+            foreach (var d in list) vertices += d.Mesh!.VertexCount;
+            // A lit material of many vertices keeps its tiles: the sun's shadow map draws again,
+            // each frame, every tile that reaches where something moves.
+            if (TileSize > 0f && MinBatchVertices > 0 && !material.Transparent && (material.Unlit || vertices <= 4L * MinBatchVertices))
             {
-                long vertices = 0;
-                foreach (var d in list) vertices += d.Mesh!.VertexCount;
                 chosen = 0f;
                 for (float scale = 1f; scale <= 16f; scale *= 2f)
                 {

@@ -167,10 +167,12 @@ public class StaticBatcherTests
     }
 
     [Fact]
-    public void Sparse_opaque_geometry_merges_into_larger_tiles_and_see_through_geometry_keeps_its_own()
+    public void Sparse_opaque_geometry_merges_into_larger_tiles_and_see_through_or_heavy_lit_geometry_keeps_its_own()
     {
         var stone = new Material("stone");
         var glass = new Material("glass") { Transparent = true };
+        var brick = new Material("brick");
+        var lamp = new Material("lamp") { Unlit = true };
         var (_, batcher) = Load(s =>
         {
             // A cube every 20 m over 200 m: ten tiles of 16 m with 24 corners each, for both materials.
@@ -179,11 +181,17 @@ public class StaticBatcherTests
                 Wall(s, "post", stone, new Vector3(i * 20 + 1, 0, 1));
                 Wall(s, "pane", glass, new Vector3(i * 20 + 1, 0, 1));
             }
+            // Lit and above four times the least in all (480 corners): each cube casts its shadow from a tile of its own.
+            for (int i = 0; i < 20; i++) Wall(s, "brick", brick, new Vector3(i * 20 + 1, 0, 30));
+            // The same unlit (it casts no shadow): merged.
+            for (int i = 0; i < 20; i++) Wall(s, "lamp", lamp, new Vector3(i * 20 + 1, 0, 60));
         }, tileSize: 16f, minBatchVertices: 100);
         var stoneBatches = batcher.Batches.Where(b => b.Material == stone).ToList();
         // Tiles of 64 m would hold 80 corners on average, of 128 m 120: the first side that reaches 100.
         Assert.Equal(2, stoneBatches.Count);
         Assert.Equal(10 * Cube.VertexCount, stoneBatches.Sum(b => b.Mesh.VertexCount));
         Assert.Equal(10, batcher.Batches.Count(b => b.Material == glass));
+        Assert.Equal(20, batcher.Batches.Count(b => b.Material == brick));
+        Assert.True(batcher.Batches.Count(b => b.Material == lamp) <= 4);
     }
 }
