@@ -23,6 +23,16 @@ public sealed class StartPanel
     public Entity UnMuteButton { get; private init; } = null!;
     public Entity KeysPill { get; private init; } = null!;
 
+    /// <summary>The start panel as a row of the menu's panel table builds it: its buttons join the keyboard's order, the sound switch goes to the controller.</summary>
+    public static Entity Build(PanelBuild b)
+    {
+        var start = Build(b.Scene, b.Canvas, b.Gui);
+        b.AddButtons(start.Buttons, MenuLayout.PanelLayer);
+        b.Gui.Button_Mute = start.MuteButton;
+        b.Gui.Button_UnMute = start.UnMuteButton;
+        return start.Panel;
+    }
+
     public static StartPanel Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);
