@@ -121,8 +121,7 @@ public sealed partial class GUIController
     {
         Open_Controls();
         Panel_Random?.SetActive(false);
-        Panel_ChooseLevel1?.SetActive(false);
-        Panel_ChooseLevel2?.SetActive(false);
+        foreach (var page in Panels.Pages) PanelObject(page.Name)?.SetActive(false);
     }
 
     private void OpenControlsChoiceForMazecraft()

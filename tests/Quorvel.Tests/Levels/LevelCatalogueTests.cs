@@ -186,6 +186,15 @@ public class LevelCatalogueTests
         gui.PageRight(3);
         game.Step();
         Assert.NotEqual(GUIController.LockedTint, gui.LevelFaces[after.Id].Tint);
+        // Asked for before a control mode is stored, a level opens the controls choice in its page's place; back brings the page again.
+        game.Prefs.DeleteKey("Controls_Joystick");
+        ButtonOf($"Level_{open.Id}_Btn").Click();
+        Assert.True(gui.Panel_Controls!.ActiveSelf);
+        Assert.False(gui.PanelObject("Panel_ChooseLevel3")!.ActiveSelf);
+        ButtonOf("Back_Btn").Click();
+        Assert.False(gui.Panel_Controls.ActiveSelf);
+        Assert.True(gui.PanelObject("Panel_ChooseLevel3")!.ActiveSelf);
+        gui.Controls_Joystick();
         ButtonOf($"Level_{after.Id}_Btn").Click();
         Assert.True(gui.IsPending(after.Id));
         Assert.True(game.RunUntil(() => game.Core.ActiveSceneName == "level1_v3" && !game.Core.LoadingInBackground, 3000));
