@@ -25,6 +25,9 @@ public sealed class PanelBuild
         Row = null!;
     }
 
+    private PanelBuild(PanelBuild of, MenuPanel row)
+        : this(of.Scene, of.Canvas, of.Gui, of.Table, of.Playable, of._addButtons) => Row = row;
+
     public Scene Scene { get; }
     public Transform Canvas { get; }
     public GUIController Gui { get; }
@@ -32,37 +35,19 @@ public sealed class PanelBuild
     /// <summary>The hand-built levels that have a scene; the others' tiles say they are coming.</summary>
     public IReadOnlyList<LevelInfo> Playable { get; }
     /// <summary>The row being built.</summary>
-    public MenuPanel Row { get; private set; }
+    public MenuPanel Row { get; }
 
-    /// <summary>The same context for the next row.</summary>
-    public PanelBuild For(MenuPanel row)
-    {
-        Row = row;
-        return this;
-    }
+    /// <summary>The same context for the row <paramref name="row"/>.</summary>
+    public PanelBuild For(MenuPanel row) => new(this, row);
 
     /// <summary>Adds buttons to the keyboard's order on <paramref name="layer"/> (0 the panels, 1 the questions, 2 the pop-ups).</summary>
     public void AddButtons(IEnumerable<MenuButton> buttons, int layer = 0) => _addButtons(buttons, layer);
 
     /// <summary>Opens the row's panel from its parent, as its card does.</summary>
-    public Action Open
-    {
-        get
-        {
-            var row = Row;
-            return () => Gui.OpenPanel(row);
-        }
-    }
+    public void Open() => Gui.OpenPanel(Row);
 
     /// <summary>Closes the row's panel, back to its parent, as its back button does.</summary>
-    public Action Close
-    {
-        get
-        {
-            var row = Row;
-            return () => Gui.ClosePanel(row);
-        }
-    }
+    public void Close() => Gui.ClosePanel(Row);
 
     /// <summary>The object of a panel built before this one; null when it is not built.</summary>
     public Entity? Panel(string name) => Gui.PanelObject(name);

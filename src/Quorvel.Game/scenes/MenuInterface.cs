@@ -43,11 +43,11 @@ public sealed class MenuInterface
         (level.HighScoreLabelKey is { } key ? texts.Get(key) : level.SceneName).TrimEnd(' ', '.');
 
     /// <param name="playable">The hand-built levels that have a scene; the others' tiles say they are coming.</param>
-    /// <param name="panels">The menu's panels; by default those of the run's catalogue (<see cref="MenuPanels.For"/>).</param>
+    /// <param name="panels">The menu's panels; by default the controller's (<see cref="SceneKit.Gui"/> gives it those of the run's catalogue).</param>
     public static MenuInterface Build(Scene scene, GUIController gui, IReadOnlyList<LevelInfo> playable, MenuPanelTable? panels = null)
     {
         var texts = Texts.Of(scene.Core);
-        gui.Panels = panels ??= MenuPanels.For(LevelTable.Of(scene.Core));
+        gui.Panels = panels ??= gui.Panels;
         var canvasEntity = scene.CreateEntity(CanvasName);
         canvasEntity.AddComponent<UiCanvas>();
         var canvas = canvasEntity.Transform;

@@ -83,8 +83,7 @@ public static class MenuScene
         });
 
         scene.CreateEntity(nameof(GPautentication)).AddComponent<GPautentication>();
-        var table = MenuPanels.For(LevelTable.Of(scene.Core));
-        var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels(LevelTable.Of(scene.Core)), panels?.Invoke(table) ?? table);
+        var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels(LevelTable.Of(scene.Core)), panels?.Invoke(kit.Gui.Panels));
         MenuServices.Build(kit);
         PublisherLayer.DressMenu(kit, ui);
         // The character stands right of the panels, whichever is in front.
