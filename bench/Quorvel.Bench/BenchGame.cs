@@ -1,7 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Text;
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 

@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using Quorvel.Engine;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Bench;

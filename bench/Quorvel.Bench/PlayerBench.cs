@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;

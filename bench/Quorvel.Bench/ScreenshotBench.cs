@@ -2,7 +2,8 @@ using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
 using Quorvel.Game;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 

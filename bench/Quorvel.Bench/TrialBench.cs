@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 

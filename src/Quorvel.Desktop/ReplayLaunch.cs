@@ -1,6 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop;

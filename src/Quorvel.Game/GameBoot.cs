@@ -1,7 +1,10 @@
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Game;

@@ -1,6 +1,7 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Game;

@@ -1,5 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 

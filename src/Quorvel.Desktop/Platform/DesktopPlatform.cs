@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop.Standins;

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Editor;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 
 namespace Quorvel.Game.Menu;
 

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Menu;
 

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Menu;
 

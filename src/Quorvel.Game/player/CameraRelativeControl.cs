@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Player;
 

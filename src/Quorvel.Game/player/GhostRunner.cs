@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Player;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.Joysticks;
 
 namespace Quorvel.Game.Player;
 

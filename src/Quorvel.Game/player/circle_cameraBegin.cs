@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Player;

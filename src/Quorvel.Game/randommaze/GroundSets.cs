@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Props;
+using Quorvel.Game.Level.Textures;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
 namespace Quorvel.Game.RandomMaze;

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Textures;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.RandomMaze;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.RandomMaze;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Scenes;
 

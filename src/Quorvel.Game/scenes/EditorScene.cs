@@ -2,7 +2,10 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

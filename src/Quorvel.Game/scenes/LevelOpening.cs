@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;

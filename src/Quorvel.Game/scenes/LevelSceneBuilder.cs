@@ -1,9 +1,12 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Course;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

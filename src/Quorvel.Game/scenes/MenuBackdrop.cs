@@ -1,9 +1,10 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Props;
+using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;

@@ -1,6 +1,9 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Joysticks;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Textures;
 using Quorvel.Game.RandomMaze;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 

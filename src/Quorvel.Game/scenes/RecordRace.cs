@@ -1,7 +1,8 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;

@@ -1,5 +1,7 @@
 using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Scenes;
 

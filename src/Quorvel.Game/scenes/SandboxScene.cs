@@ -2,7 +2,9 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
 using Quorvel.Game.Host;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Textures;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;

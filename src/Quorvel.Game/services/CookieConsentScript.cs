@@ -1,6 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Services;
 

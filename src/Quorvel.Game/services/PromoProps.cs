@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Services;
 

@@ -60,7 +60,7 @@ public sealed partial class passTextureWWW : Component
     private string? DataFolder => Core.Services.Get<IPlatform>()?.DataFolder;
 
     // Without a reachability service the downloads are simply tried.
-    private bool Online => Core.Services.Get<Platform.IReachability>() is not { } reach || reach.Reachability != NetworkReach.NotReachable;
+    private bool Online => Core.Services.Get<Platform.Services.IReachability>() is not { } reach || reach.Reachability != NetworkReach.NotReachable;
 
     private Wait WaitForNetwork()
     {

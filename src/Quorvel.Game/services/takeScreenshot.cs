@@ -1,5 +1,8 @@
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 
@@ -40,7 +43,7 @@ public sealed class takeScreenshot : Component
     {
         Instance = this;
         Core.Services.Set(this);
-        hotkey ??= Platform.GameActions.Of(Core).Screenshot;
+        hotkey ??= Platform.Options.GameActions.Of(Core).Screenshot;
     }
 
     protected override void OnDestroy()

@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Options;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Server.Data;
 
 namespace Quorvel.Server.Api;

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Ads;

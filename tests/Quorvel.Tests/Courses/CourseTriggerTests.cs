@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Course;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Courses;

@@ -1,5 +1,5 @@
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Desktop;

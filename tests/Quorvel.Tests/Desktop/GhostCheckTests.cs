@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quorvel.Desktop;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Trials;
 
 namespace Quorvel.Tests.Desktop;

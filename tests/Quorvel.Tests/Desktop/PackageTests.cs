@@ -1,5 +1,6 @@
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Desktop;

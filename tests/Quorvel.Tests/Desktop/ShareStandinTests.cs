@@ -3,7 +3,8 @@ using System.Numerics;
 using Quorvel.Desktop;
 using Quorvel.Desktop.Standins;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Desktop;

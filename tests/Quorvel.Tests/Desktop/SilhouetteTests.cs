@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Options;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;

@@ -1,5 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Feedback;

@@ -1,9 +1,10 @@
 using Quorvel.Desktop;
 using Quorvel.Engine;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Audio;
 using Quorvel.Tests.Player;

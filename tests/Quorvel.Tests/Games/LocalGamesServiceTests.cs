@@ -1,5 +1,7 @@
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Games;

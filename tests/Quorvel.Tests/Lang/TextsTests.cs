@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Quorvel.Engine;
 using Quorvel.Game;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Tests.Lang;
 

@@ -153,7 +153,7 @@ public class TimerTests
     [InlineData(12, 720, 9, "12:720:09")]
     public void Clock_text_has_the_one_form(int h, int m, int s, string text)
     {
-        Assert.Equal(text, Quorvel.Game.Level.ClockText.Format(h, m, s));
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Quorvel.Game.Level.ClockText.Form, h, m, s), text);
+        Assert.Equal(text, Quorvel.Game.Level.Clock.ClockText.Format(h, m, s));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Quorvel.Game.Level.Clock.ClockText.Form, h, m, s), text);
     }
 }

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Host;

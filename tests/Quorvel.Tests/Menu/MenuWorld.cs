@@ -1,9 +1,10 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 
@@ -44,7 +45,7 @@ public sealed class MenuWorld
             services?.Invoke(c);
             if (platform) c.Services.Set<IPlatform>(Platform);
             // The maker's host answers: the online-only buttons (the promoted games' store pages) show.
-            c.Services.Set<Quorvel.Game.Platform.IReachability>(new Online());
+            c.Services.Set<Quorvel.Game.Platform.Services.IReachability>(new Online());
         });
         (Core, Input, Prefs, Log, Host) = (game.Core, game.Input, game.Prefs, game.Log, game.Host);
         Core.Screen.Width = width;
@@ -53,7 +54,7 @@ public sealed class MenuWorld
         Step();
     }
 
-    private sealed class Online : Quorvel.Game.Platform.IReachability
+    private sealed class Online : Quorvel.Game.Platform.Services.IReachability
     {
         public Quorvel.Engine.NetworkReach Reachability => Quorvel.Engine.NetworkReach.ViaLocalArea;
     }

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Quorvel.Engine;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Storage;
 

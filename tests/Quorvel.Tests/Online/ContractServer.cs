@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Quorvel.Engine;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Tests.Online;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Player;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Services;

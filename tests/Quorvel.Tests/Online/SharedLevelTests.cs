@@ -1,8 +1,9 @@
 using System.Text;
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 

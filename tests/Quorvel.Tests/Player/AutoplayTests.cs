@@ -1,8 +1,9 @@
 using Quorvel.Engine;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Joysticks;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Joysticks;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

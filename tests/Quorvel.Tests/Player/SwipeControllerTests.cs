@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

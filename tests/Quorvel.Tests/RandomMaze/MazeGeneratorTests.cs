@@ -1,7 +1,6 @@
 using Quorvel.Game.RandomMaze;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
 
 namespace Quorvel.Tests.RandomMaze;
 

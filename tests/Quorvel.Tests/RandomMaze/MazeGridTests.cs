@@ -1,5 +1,4 @@
 using Quorvel.Game.RandomMaze;
-using Quorvel.Game.Platform;
 
 namespace Quorvel.Tests.RandomMaze;
 

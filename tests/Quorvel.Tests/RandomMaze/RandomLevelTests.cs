@@ -1,9 +1,11 @@
 using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;
 

@@ -1,8 +1,7 @@
 using Quorvel.Game;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Tests.RandomMaze;

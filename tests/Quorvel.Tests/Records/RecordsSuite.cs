@@ -2,7 +2,7 @@ using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Server.Data;
 using static Quorvel.Tests.Records.Api;
 

@@ -1,7 +1,7 @@
-using Quorvel.Game.Platform;
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Services;

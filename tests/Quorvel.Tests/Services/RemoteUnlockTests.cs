@@ -1,6 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 

@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Tests.Storage;
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.Storage;

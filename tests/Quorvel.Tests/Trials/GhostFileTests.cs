@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Trials;

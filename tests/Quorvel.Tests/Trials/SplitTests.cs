@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Player;
 

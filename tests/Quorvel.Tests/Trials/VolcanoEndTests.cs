@@ -1,7 +1,9 @@
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// Small coloured pictures of sixteen by sixteen pixels, drawn crisp (no smoothing) for a

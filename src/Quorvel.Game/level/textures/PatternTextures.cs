@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// Drawn, seamless patterns for the level materials: laid bricks and flagstones, glazed tiles,

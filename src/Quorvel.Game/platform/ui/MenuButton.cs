@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>
 /// The parts of one menu button: its slot in the layout, the glow behind it that shows while it

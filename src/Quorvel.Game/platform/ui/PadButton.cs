@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>Presses the interface button of its entity when a gamepad button goes down, while the button shows.</summary>
 public sealed class PadButton : Component

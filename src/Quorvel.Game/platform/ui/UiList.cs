@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>
 /// A column of rows of one height under one element, stacked from the top with a gap between

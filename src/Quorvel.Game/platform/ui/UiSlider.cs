@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>
 /// A value from 0 to 1 on a track: pressing or dragging on the track sets it where the pointer is, and

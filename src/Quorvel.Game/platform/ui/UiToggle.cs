@@ -1,6 +1,6 @@
 using Quorvel.Engine;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>An on/off switch: each press flips it, and its mark shows while it is on. Made by <see cref="Widgets.Toggle"/>.</summary>
 public sealed class UiToggle : Component

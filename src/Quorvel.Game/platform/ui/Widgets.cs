@@ -1,8 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>
 /// The one widget kit of every interface: panel, label, button, image, slider, list and toggle,

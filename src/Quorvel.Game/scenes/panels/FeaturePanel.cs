@@ -3,7 +3,8 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;

@@ -1,5 +1,5 @@
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Scenes;

@@ -4,8 +4,12 @@ using System.Text;
 using Quorvel.Engine;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

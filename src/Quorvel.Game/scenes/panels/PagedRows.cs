@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Game.Platform;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,7 +1,7 @@
-using Quorvel.Game.Platform;
 using System.Text;
 using System.Text.Json;
 using Quorvel.Engine;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 

@@ -1,6 +1,6 @@
 using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 
