@@ -107,7 +107,8 @@ public sealed partial class GUIController
     public void Exit_ChooseLevels()
     {
         Panel_Start?.SetActive(true);
-        foreach (var page in Panels.Pages) PanelObject(page.Name)?.SetActive(false);
+        var pages = Panels.Pages;
+        for (int i = 0; i < pages.Count; i++) PanelObject(pages[i].Name)?.SetActive(false);
         if (Panels.At(MenuLocation.MainMenu) is { } start) ReportPanel(start);
         Arm(LeavePopup);
     }
@@ -123,7 +124,8 @@ public sealed partial class GUIController
     private void ShowPage(int number)
     {
         Panel_Start?.SetActive(false);
-        for (int i = 0; i < Panels.Pages.Count; i++) PanelObject(Panels.Pages[i].Name)?.SetActive(i + 1 == number);
+        var pages = Panels.Pages;
+        for (int i = 0; i < pages.Count; i++) PanelObject(pages[i].Name)?.SetActive(i + 1 == number);
         if (PageRow(number) is { } page) returnButton.Instance?.Turn(page);
     }
 

@@ -122,7 +122,8 @@ public sealed partial class GUIController
     {
         Open_Controls();
         Panel_Random?.SetActive(false);
-        foreach (var page in Panels.Pages) PanelObject(page.Name)?.SetActive(false);
+        var pages = Panels.Pages;
+        for (int i = 0; i < pages.Count; i++) PanelObject(pages[i].Name)?.SetActive(false);
     }
 
     private void OpenControlsChoiceForMazecraft()

@@ -120,9 +120,9 @@ public sealed partial class GUIController : Component
     /// <summary>Runs the row whose opening or closing has the calling operation's fixed name.</summary>
     private void RunPanel([CallerMemberName] string operation = "")
     {
-        if (Panels.ByOperation(operation) is not var (panel, opens)) return;
-        if (opens) OpenPanel(panel);
-        else ClosePanel(panel);
+        if (Panels.ByOperation(operation) is not { } found) return;
+        if (found.Opens) OpenPanel(found.Panel);
+        else ClosePanel(found.Panel);
     }
 
     /// <summary>The panel called <paramref name="name"/> opens (as its card or button opens it); nothing happens for a name the table does not have.</summary>
@@ -159,7 +159,8 @@ public sealed partial class GUIController : Component
 
     private void Show(MenuPanel panel, bool shown)
     {
-        foreach (var name in panel.Objects) PanelObject(name)?.SetActive(shown);
+        PanelObject(panel.Name)?.SetActive(shown);
+        for (int i = 0; i < panel.Also.Count; i++) PanelObject(panel.Also[i])?.SetActive(shown);
     }
 
     /// <summary>Logs an analytics screen through the scene's sender; a scene without one logs nothing.</summary>

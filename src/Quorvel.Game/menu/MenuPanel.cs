@@ -58,16 +58,6 @@ public sealed record MenuPanel(string Name)
     /// <summary>Builds its hidden objects and returns the panel's own; null for a row without objects of its own.</summary>
     public Func<PanelBuild, Entity>? Build { get; init; }
 
-    /// <summary>Every object it shows and hides, its own first.</summary>
-    public IEnumerable<string> Objects
-    {
-        get
-        {
-            yield return Name;
-            foreach (var name in Also) yield return name;
-        }
-    }
-
     /// <summary>Whether it is one of the level pages.</summary>
     public bool IsPage => Page > 0;
 }

@@ -36,8 +36,12 @@ public sealed class MenuPanelTable
     public (MenuPanel Panel, bool Opens)? ByOperation(string operation) => _byOperation.TryGetValue(operation, out var found) ? found : null;
 
     /// <summary>The first panel at the design's location <paramref name="location"/>; null for None or a location no row has.</summary>
-    public MenuPanel? At(MenuLocation location) =>
-        location == MenuLocation.None ? null : _rows.FirstOrDefault(r => r.Location == location && r.Tracked);
+    public MenuPanel? At(MenuLocation location)
+    {
+        if (location == MenuLocation.None) return null;
+        foreach (var row in _rows) if (row.Location == location && row.Tracked) return row;
+        return null;
+    }
 
     /// <summary>The panel <paramref name="row"/> opens from; null for a panel that stands over the others.</summary>
     public MenuPanel? ParentOf(MenuPanel row) => row.Parent is { } p ? _byName[p] : null;
@@ -45,13 +49,14 @@ public sealed class MenuPanelTable
     /// <summary>The panels that open from <paramref name="parent"/>, in table order.</summary>
     public IEnumerable<MenuPanel> Under(MenuPanel parent) => _rows.Where(r => r.Parent == parent.Name);
 
-    /// <summary>The line of panels from the one without a parent to <paramref name="row"/>: the stack of screens while it is in front.</summary>
-    public IReadOnlyList<MenuPanel> LineTo(MenuPanel row)
+    /// <summary>The line of panels from the one without a parent to <paramref name="row"/>, the stack of screens while it is in front, into <paramref name="line"/> (emptied first).</summary>
+    public void LineTo(MenuPanel row, List<MenuPanel> line)
     {
-        var line = new List<MenuPanel>();
-        for (var at = row; at != null && line.Count <= _rows.Length; at = ParentOf(at))
+        line.Clear();
+        // The table refuses a parent it does not list; a ring of parents ends after one round.
+        int steps = 0;
+        for (var at = row; at != null && steps++ <= _rows.Length; at = ParentOf(at))
             if (at.Tracked) line.Insert(0, at);
-        return line;
     }
 
     /// <summary>This table with <paramref name="rows"/> added at its end (a panel of a test, or of a part of the game that adds its own).</summary>

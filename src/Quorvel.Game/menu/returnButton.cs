@@ -92,9 +92,12 @@ public sealed class returnButton : Component
     /// <summary><paramref name="panel"/> is in front: the screens become the line of panels it opens from, and it.</summary>
     public void Report(MenuPanel panel)
     {
-        _screens.Clear();
-        if (Panels is { } table && table[panel.Name] == panel) _screens.AddRange(table.LineTo(panel));
-        else _screens.Add(panel);
+        if (Panels is { } table && ReferenceEquals(table[panel.Name], panel)) table.LineTo(panel, _screens);
+        else
+        {
+            _screens.Clear();
+            _screens.Add(panel);
+        }
     }
 
     /// <summary>A level page was turned to <paramref name="page"/>: while a page is in front, it takes that page's place (the location stays level selection).</summary>

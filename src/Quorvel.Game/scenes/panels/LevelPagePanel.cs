@@ -29,7 +29,7 @@ public sealed class LevelPagePanel
     {
         var pages = b.Table.Pages;
         int number = 1;
-        for (int i = 0; i < pages.Count; i++) if (pages[i] == b.Row) number = i + 1;
+        for (int i = 0; i < pages.Count; i++) if (ReferenceEquals(pages[i], b.Row)) number = i + 1;
         var cards = b.Table.Under(b.Row).Where(r => r.Card != null).ToArray();
         var page = Build(b.Scene, b.Canvas, b.Gui, b.Row, number, pages.Count, cards, b.Playable);
         b.AddButtons(page.Buttons, MenuLayout.PanelLayer);
