@@ -162,6 +162,9 @@ public class LevelCatalogueTests
         Assert.False(gui.Panel_ChooseLevel2.ActiveSelf);
         Assert.Equal("3 / 3", TextOf(third, "PageNumber"));
         Assert.Null(third.Transform.Find("Arrow_Right_Btn_3"));
+        // The second page keeps its way back to the first levels; the third says it goes to earlier ones.
+        Assert.Equal("‹  First levels", ButtonOf("Arrow_Left_Btn").Entity.Transform.Find("Main")!.Entity.GetComponent<UiText>()!.Text);
+        Assert.Equal("‹  Earlier levels", ButtonOf("Arrow_Left_Btn_3").Entity.Transform.Find("Main")!.Entity.GetComponent<UiText>()!.Text);
         Assert.Equal(GUIController.LockedTint, gui.LevelFaces[after.Id].Tint);
         Assert.NotEqual(GUIController.LockedTint, game.Find($"Level_{open.Id}_Btn").Transform.Find("Face")!.Entity.GetComponent<UiImage>()!.Tint);
         ButtonOf("Arrow_Left_Btn_3").Click();

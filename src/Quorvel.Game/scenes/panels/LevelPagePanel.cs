@@ -108,7 +108,7 @@ public sealed class LevelPagePanel
         {
             int to = number - 1;
             buttons.Add(Widgets.CardButton(scene, c, number == 2 ? "Arrow_Left_Btn" : "Arrow_Left_Btn_" + number, new Vector2(arrowX, bottom), new Vector2(arrowWidth, 48f),
-                Theme.MenuButton, "‹  " + texts.Get("menu.page.previous"), "", "←", Key.None, () => gui.PageLeft(to), mainSize: 21f));
+                Theme.MenuButton, "‹  " + texts.Get(number == 2 ? "menu.page.previous" : "menu.page.earlier"), "", "←", Key.None, () => gui.PageLeft(to), mainSize: 21f));
             arrowX += arrowWidth + gap;
         }
         if (next)
