@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;

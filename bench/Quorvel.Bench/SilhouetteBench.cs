@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Scenes;
 

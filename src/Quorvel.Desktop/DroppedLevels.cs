@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Platform.Language;

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Desktop;
 

@@ -1,12 +1,16 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 using Raylib_cs;
-using Color = Quorvel.Engine.Color;
-using GamepadButton = Quorvel.Engine.GamepadButton;
-using GamepadAxis = Quorvel.Engine.GamepadAxis;
+using Color = Quorvel.Engine.Maths.Color;
+using GamepadButton = Quorvel.Engine.Input.GamepadButton;
+using GamepadAxis = Quorvel.Engine.Input.GamepadAxis;
 
 namespace Quorvel.Desktop;
 
@@ -36,7 +40,7 @@ internal sealed class TheatreView
     private float _freeYaw, _freePitch;
     private Vector3 _savedPosition;
     private Quaternion _savedRotation;
-    private Quorvel.Engine.Transform? _moved;
+    private Quorvel.Engine.Core.Transform? _moved;
     private string _notice = "";
     private double _noticeUntil;
 

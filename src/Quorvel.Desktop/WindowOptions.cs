@@ -1,5 +1,5 @@
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Desktop;

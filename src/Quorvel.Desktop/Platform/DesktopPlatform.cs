@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 

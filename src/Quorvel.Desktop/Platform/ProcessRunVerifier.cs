@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 

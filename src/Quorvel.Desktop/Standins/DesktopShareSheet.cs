@@ -1,5 +1,5 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;

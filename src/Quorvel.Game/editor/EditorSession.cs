@@ -1,5 +1,6 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Host;

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 

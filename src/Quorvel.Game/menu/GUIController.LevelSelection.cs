@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;

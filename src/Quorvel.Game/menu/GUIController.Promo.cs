@@ -1,5 +1,8 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.UI;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 

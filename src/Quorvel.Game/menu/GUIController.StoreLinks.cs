@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Platform;
 using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Menu;

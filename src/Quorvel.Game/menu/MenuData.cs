@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quorvel.Engine;
 using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Menu;

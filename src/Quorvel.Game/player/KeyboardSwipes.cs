@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Game.Player;

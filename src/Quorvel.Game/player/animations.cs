@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 

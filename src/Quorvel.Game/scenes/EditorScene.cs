@@ -1,7 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Language;

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Platform.UI;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Services;

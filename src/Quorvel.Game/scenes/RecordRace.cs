@@ -1,9 +1,9 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Services;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;

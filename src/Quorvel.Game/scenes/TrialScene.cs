@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;

@@ -1,5 +1,7 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;

@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Data;
 

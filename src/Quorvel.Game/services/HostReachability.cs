@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using Quorvel.Engine;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;

@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;

@@ -1,6 +1,11 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.Services;

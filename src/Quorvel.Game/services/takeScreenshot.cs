@@ -1,7 +1,11 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
-using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;

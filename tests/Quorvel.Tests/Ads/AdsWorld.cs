@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Platform.Services;

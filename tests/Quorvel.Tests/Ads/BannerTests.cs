@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Tests.Host;

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Hints;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Player;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Physics;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Course;

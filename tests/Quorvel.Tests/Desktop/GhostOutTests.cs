@@ -1,5 +1,5 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Host;
 

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.Trials;
 

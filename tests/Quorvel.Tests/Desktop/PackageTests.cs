@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Tests.Host;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Scenes;

@@ -1,6 +1,6 @@
 using System.Text;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Desktop;

@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Trials;

@@ -1,5 +1,8 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Files;

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Tests.Player;
 

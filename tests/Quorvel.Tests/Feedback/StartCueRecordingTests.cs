@@ -1,5 +1,7 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Data;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Quorvel.Desktop.Standins;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;

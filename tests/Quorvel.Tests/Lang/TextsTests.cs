@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game;
 using Quorvel.Game.Platform.Language;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;

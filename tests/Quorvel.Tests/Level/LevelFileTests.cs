@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
 using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Tests.Level;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Course;

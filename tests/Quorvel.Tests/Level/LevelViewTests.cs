@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Host;
 

@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;

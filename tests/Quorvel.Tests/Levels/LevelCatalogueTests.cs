@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Menu;

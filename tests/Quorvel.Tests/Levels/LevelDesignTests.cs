@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Scenes;

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Menu;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;

@@ -1,12 +1,15 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Menu;
 
@@ -56,7 +59,7 @@ public sealed class MenuWorld
 
     private sealed class Online : Quorvel.Game.Platform.Services.IReachability
     {
-        public Quorvel.Engine.NetworkReach Reachability => Quorvel.Engine.NetworkReach.ViaLocalArea;
+        public Quorvel.Engine.Web.NetworkReach Reachability => Quorvel.Engine.Web.NetworkReach.ViaLocalArea;
     }
 
     public Scene Scene => Core.Scene;
@@ -122,9 +125,9 @@ public sealed class MenuWorld
     /// <summary>Taps the back key: down for a frame, let go the next (it acts when let go).</summary>
     public void Back()
     {
-        Input.KeyDown(Quorvel.Engine.Key.Escape);
+        Input.KeyDown(Quorvel.Engine.Input.Key.Escape);
         Step();
-        Input.KeyUp(Quorvel.Engine.Key.Escape);
+        Input.KeyUp(Quorvel.Engine.Input.Key.Escape);
         // One frame more: the focus follows the panels in the frame after they change.
         Step(2);
     }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;

@@ -1,4 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;

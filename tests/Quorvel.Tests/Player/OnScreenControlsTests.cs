@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Platform.Joysticks;
 using Quorvel.Game.Platform.UI;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Quorvel.Desktop.Standins;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Data;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.RandomMaze;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
 
 namespace Quorvel.Tests.Records;
 

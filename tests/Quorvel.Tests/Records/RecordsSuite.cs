@@ -1,7 +1,8 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Level.Files;
 using Quorvel.Server.Data;
 using static Quorvel.Tests.Records.Api;

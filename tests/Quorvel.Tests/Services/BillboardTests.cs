@@ -1,6 +1,12 @@
 using System.Numerics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Engine.Web;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Platform.Data;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Platform;
 using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Tests.Storage;

@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;

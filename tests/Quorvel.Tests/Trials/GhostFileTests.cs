@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Storage;
 

@@ -1,4 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Engine.Web;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level;

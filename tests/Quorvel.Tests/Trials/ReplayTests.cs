@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Tests.Player;
 

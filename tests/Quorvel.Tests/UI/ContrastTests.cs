@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
 using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Tests.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 

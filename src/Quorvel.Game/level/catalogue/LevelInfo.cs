@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Level.Catalogue;

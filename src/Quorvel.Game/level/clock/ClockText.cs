@@ -85,7 +85,7 @@ public static class ClockText
     /// stored clock text when the milliseconds are missing or not a time (an older save); empty
     /// when the level has no best time.
     /// </summary>
-    public static string BestOf(LevelInfo level, Quorvel.Engine.PrefStore prefs)
+    public static string BestOf(LevelInfo level, Quorvel.Engine.Storage.PrefStore prefs)
     {
         if (level.BestTimeMillisecondsKey is { } msKey && prefs.HasKey(msKey) && prefs.GetInt(msKey) is > 0 and var ms)
             return Hundredths(ms);

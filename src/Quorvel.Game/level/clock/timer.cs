@@ -1,4 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Platform.Options;
 

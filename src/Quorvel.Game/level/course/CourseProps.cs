@@ -1,8 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Platform.Language;
-using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Level.Course;
 

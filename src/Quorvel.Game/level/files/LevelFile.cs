@@ -1,5 +1,7 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Textures;
 
 namespace Quorvel.Game.Level.Files;

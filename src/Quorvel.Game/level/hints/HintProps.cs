@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Level.Hints;

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Game.Level.Props;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Course;
 
 namespace Quorvel.Game.Level.Props;

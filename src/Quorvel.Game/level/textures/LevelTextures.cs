@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Level.Textures;

@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level.Trials;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Game.Level.Textures;
 

@@ -1,4 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Data;

@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Game.Level.Trials;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 
 namespace Quorvel.Game.Level.Trials;
 

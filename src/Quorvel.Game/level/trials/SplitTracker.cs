@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;

@@ -1,7 +1,9 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Level.Trials;
 

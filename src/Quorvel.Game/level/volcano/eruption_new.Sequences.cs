@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Platform.UI;

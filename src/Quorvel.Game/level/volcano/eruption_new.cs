@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Course;
 using Quorvel.Game.Level.Progress;

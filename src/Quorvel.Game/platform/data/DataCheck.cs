@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Data;
 
@@ -29,7 +30,7 @@ public sealed class DataCheck
     {
         int line = LineOf(entry);
         var where = line > 0 ? $"{FileName} line {line}: {entry}" : $"{FileName}: {entry} (not in the file, so its default)";
-        return new InvalidDataException(Quorvel.Engine.Quote.CutQuoted($"{where} {problem}"), inner);
+        return new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted($"{where} {problem}"), inner);
     }
 
     public void Require(bool ok, string entry, string problem)

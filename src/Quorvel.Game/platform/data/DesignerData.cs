@@ -30,7 +30,7 @@ public static class DesignerData
     public static T Load<T>(string path, Action<T, DataCheck> check) where T : class
     {
         string text;
-        try { text = new UTF8Encoding(false).GetString(Quorvel.Engine.InputFile.Read(path, MaxFileBytes, followLinks: true)); }
+        try { text = new UTF8Encoding(false).GetString(Quorvel.Engine.Storage.InputFile.Read(path, MaxFileBytes, followLinks: true)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{Path.GetFileName(path)} cannot be read: {ex.Message}", ex);
@@ -47,10 +47,10 @@ public static class DesignerData
         CheckLists(utf8, fileName);
         T? data;
         try { data = JsonSerializer.Deserialize<T>(json, Options); }
-        catch (JsonException ex) { throw new InvalidDataException(Quorvel.Engine.Quote.CutQuoted(Describe(fileName, ex)), ex); }
+        catch (JsonException ex) { throw new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted(Describe(fileName, ex)), ex); }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException)
         {
-            throw new InvalidDataException(Quorvel.Engine.Quote.CutQuoted($"{fileName}: {ex.Message}"), ex);
+            throw new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted($"{fileName}: {ex.Message}"), ex);
         }
         if (data == null) throw new InvalidDataException($"{fileName}: the file holds null instead of its settings");
         check(data, new DataCheck(fileName, DataCheck.LinesOf(utf8)));

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Data;
 

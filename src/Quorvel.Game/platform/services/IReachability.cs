@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Web;
 
 namespace Quorvel.Game.Platform.Services;
 

@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Game.Platform.UI;

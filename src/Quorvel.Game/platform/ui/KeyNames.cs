@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Game.Platform.UI;

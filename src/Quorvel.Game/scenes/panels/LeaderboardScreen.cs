@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Trials;

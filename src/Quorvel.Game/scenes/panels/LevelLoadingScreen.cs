@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 

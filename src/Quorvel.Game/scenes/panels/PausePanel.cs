@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;

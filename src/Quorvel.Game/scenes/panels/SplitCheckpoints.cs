@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Language;

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;

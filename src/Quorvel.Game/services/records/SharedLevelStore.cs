@@ -1,9 +1,9 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// Keeps a downloaded shared level among the player's own levels (<see cref="UserLevels"/>, the data
