@@ -67,11 +67,10 @@ public sealed class StartPanel
         }
 
         Half("HighScores_Btn", texts.Get("menu.start.highScores"), "H", Key.H, gui.Open_HS, 0);
-        // The controls menu shows itself and hides the start panel; the operation sets it up.
+        // The controls menu opens from its row; the design's operation then sets it up (it shows no panel itself).
         Half("Controls_Btn", texts.Get("menu.start.controls"), "C", Key.C, () =>
         {
-            gui.Panel_Start?.SetActive(false);
-            gui.Panel_Controls_Menu?.SetActive(true);
+            gui.OpenPanel("Panel_Controls_Menu");
             gui.Open_Controls_Menu();
         }, 1);
         y += RowHeight + gap;
