@@ -127,4 +127,22 @@ public class PanelTableTests
         Assert.True(world.Shown("Panel_Exit"));
         Assert.Equal(MenuLocation.Exit, world.Scene.FindComponent<returnButton>()!.Location);
     }
+
+    public static TheoryData<string, MenuPanel, string> BadRows => new()
+    {
+        // what is wrong, the row added to the game's table, what the refusal names
+        { "a name twice", new MenuPanel("Panel_Rate"), "'Panel_Rate' is listed twice" },
+        { "an operation twice", new MenuPanel("Panel_Tips") { OpenOperation = "Open_Rate" }, "'Open_Rate' is listed twice" },
+        { "a parent not listed", new MenuPanel("Panel_Tips") { Parent = "Panel_Start_" }, "'Panel_Tips' opens from 'Panel_Start_'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRows))]
+    public void A_row_that_does_not_fit_the_table_is_refused_with_its_names(string name, MenuPanel row, string message)
+    {
+        _ = name;
+        var game = MenuPanels.For(Quorvel.Game.Level.Catalogue.LevelTable.Designed);
+        var ex = Assert.Throws<ArgumentException>(() => game.With(row));
+        Assert.Contains(message, ex.Message);
+    }
 }
