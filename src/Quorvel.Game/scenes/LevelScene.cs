@@ -59,7 +59,7 @@ public static class LevelScene
             bool shipped = path == null;
             path ??= LevelFiles.PathFor(sceneName) ?? throw new LevelFileException(sceneName + LevelFile.Extension, 0, "the file is missing from assets/levels");
             var plan = LevelFile.Load(path);
-            return new Prepared(plan, LevelTextures.For(plan), null, shipped);
+            return new Prepared(plan, LevelTextures.For(plan.Textures), null, shipped);
         }
         catch (LevelFileException ex)
         {

@@ -7,6 +7,7 @@ using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Menu;

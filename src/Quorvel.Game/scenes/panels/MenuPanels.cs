@@ -1,6 +1,7 @@
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
 
