@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Menu;
 
@@ -13,7 +14,7 @@ namespace Quorvel.Game.Menu;
 /// </summary>
 public sealed class returnButton : Component
 {
-    public static returnButton? Instance { get => RunState.Current.BackKey; set => RunState.Current.BackKey = value; }
+    public static returnButton? Instance { get => RunState.Current.Sole<returnButton>(); set => RunState.Current.SetSole(value); }
 
     public int currentLevelID;
 

@@ -1,6 +1,5 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Textures;

@@ -23,25 +23,8 @@ public sealed class FolderRingTests
             // The core owns one of each subsystem, and every component reaches them: its sounds, its
             // shapes and volume events, its drawers, its sequences and its GUI pass.
             ("Core", "Audio"), ("Core", "Physics"), ("Core", "Rendering"), ("Core", "Sequences"), ("Core", "UI"),
-            // A mesh shape collides with the triangles of a mesh that is drawn.
-            ("Physics", "Rendering"),
         ],
-        ["Quorvel.Game"] =
-        [
-            // RunState, the game's root, holds what the design keeps in class-wide fields of these
-            // folders' components, so it names their types and they read it.
-            ("Host", "."), ("Level.Trials", "."), ("Menu", "."), ("Player", "."), ("RandomMaze", "."), ("Scenes", "."), ("Services", "."),
-            // The level end calls the host; the publisher's pop-ups and video buttons drive the
-            // interface controller, which calls the host.
-            ("Level.Clock", "Host"), ("Host", "Menu"),
-            // The mine house of the course and the games-service link log analytics screens.
-            ("Level.Course", "Services"), ("Level.Trials", "Services"),
-            // A best run of a player's level is kept by its level's hash (the editor's stage, the
-            // records' hash rule).
-            ("Level.Trials", "Editor"), ("Level.Trials", "Services.Records"),
-            // The leaderboard ids and counts of the settings come from the level catalogue.
-            ("Platform.Data", "Level.Catalogue"),
-        ],
+        ["Quorvel.Game"] = [],
     };
 
     /// <summary>Folders whose files are still in the namespace of the folder above.</summary>

@@ -9,8 +9,8 @@ using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.RandomMaze.Generator;
+using Quorvel.Game.Run;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;
 

@@ -86,7 +86,7 @@ public sealed class FeaturePanel
             new Action("Play_Mazecraft_Btn", texts.Get("menu.feature.play"), "", Key.Enter, b.Gui.Open_Mazecraft_VideoAd, Theme.LevelButton),
             // The rewarded video: watched to its end, it opens the level for good.
             new Action("Video_Mazecraft_Btn", texts.Get("publisher.rewarded.watch"), texts.Get("publisher.rewarded.hint"), Key.V,
-                () => Host.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
+                () => Host.Publisher.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
         });
     }
 
