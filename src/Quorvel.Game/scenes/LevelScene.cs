@@ -4,6 +4,7 @@ using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Scenes;
 

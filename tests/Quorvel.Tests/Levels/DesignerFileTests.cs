@@ -3,6 +3,7 @@ using Quorvel.Engine.Platform;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Levels;
