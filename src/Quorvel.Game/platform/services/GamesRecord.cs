@@ -81,10 +81,14 @@ public sealed class GamesRecord
 
     private static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "games-service.json";
+
     /// <summary>Reads a file written by <see cref="Write"/>; anything else is an <see cref="InvalidDataException"/> naming the line and the field.</summary>
+
     public static GamesRecord Read(byte[] bytes)
     {
-        var file = PlayerJson.Parse(bytes, LocalGamesService.FileName, null);
+        var file = PlayerJson.Parse(bytes, FileName, null);
         var root = file.Root;
         if (root["format"] is not JsonValue format || !format.TryGetValue(out int f) || f != Format)
             throw file.Refuse("format", $"field 'format' must be {Format}");
