@@ -15,8 +15,9 @@ namespace Quorvel.Bench;
 /// render bench skips it, the random maze has a fixed seed, the clock runs for a fixed count of 1/60 s frames and the world is drawn
 /// at full scale (no dynamic resolution), each level in a window and a game of its own, then the frame is written to DIR/LEVEL.png.
 /// <c>--level-shots DIR [WxH] [FRAMES] [--walk]</c>; QUORVEL_BENCH_LEVELS picks levels as in the
-/// render bench. With <c>--walk</c> the built-in player walks the level meanwhile, so that the
-/// picture is taken from inside the maze.
+/// render bench. With <c>--walk</c> the built-in player walks the level meanwhile by swipes, so
+/// that the picture is taken from the low camera behind it, among the walls (the first level
+/// always plays with the joystick, whose camera looks from above).
 /// With <c>--play SECONDS</c> after it, each level is also played on for that long after its
 /// picture, to profile the frames of play from outside (perf, Mesa's counters); its frame rate,
 /// draws and the medians of its passes are printed after it.
@@ -47,7 +48,7 @@ internal static class LevelShots
         {
             // A core and a window of its own for each level: game time runs on over loads, and
             // what pulses with it would otherwise depend on the levels shot before.
-            var core = walk ? BenchGame.Boot(joystick: true, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
+            var core = walk ? BenchGame.Boot(joystick: false, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
             GameOptions.Of(core).FrameRateCap = 0;
             // The random maze is the same maze each time.
             RunSeed.Of(core).Forced = 1;
