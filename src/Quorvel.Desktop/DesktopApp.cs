@@ -330,7 +330,7 @@ public sealed class DesktopApp
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);
-        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace);
+        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace, PrefKeys.MergeRules(LevelCatalog.All));
         owned.Add(prefs);
         core.Services.Set(prefs);
         var web = new WebAccess(core);
