@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>How a key is settled when two running copies of the game on one folder both changed it.</summary>
 public enum PrefMerge

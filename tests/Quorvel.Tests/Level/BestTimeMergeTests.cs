@@ -1,6 +1,8 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Level;
