@@ -4,6 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
+using Quorvel.Game.Editor;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Platform.Data;
@@ -54,7 +55,7 @@ public class TextFitTests
         var layout = new TextLayout(Advance.Value);
         var problems = new List<string>();
         foreach (var (w, h) in Windows)
-            foreach (var scene in new[] { "menu", "level0", "level3", "level_random" })
+            foreach (var scene in new[] { "menu", "level0", "level3", "level_random", EditorScene.Name })
                 Check(scene, language, textSize, w, h, layout, problems);
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit:\n" + string.Join("\n", problems.Distinct().Take(60)));
     }
@@ -69,6 +70,12 @@ public class TextFitTests
         GameBoot.Install(core);
         core.Services.Set(Texts.Load(Texts.DefaultFolder, language));
         core.Ui.TextScale = textSize / 100f;
+        // The editor on a level with a long file name and title, as a player may give it.
+        if (sceneName == EditorScene.Name)
+        {
+            var session = EditorSession.New(core, Path.Combine(Path.GetTempPath(), "quorvel-fit-" + Guid.NewGuid().ToString("N")));
+            session.Draft.Apply(session.Draft.State with { Level = session.Draft.State.Level.SetItem("title", string.Concat(Enumerable.Repeat("迷宫 Maze ", 12))) });
+        }
         core.LoadScene(sceneName);
         core.RunFrames(3);
         var scene = core.Scene;

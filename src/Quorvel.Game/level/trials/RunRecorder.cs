@@ -1,5 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Clock;
 
 namespace Quorvel.Game.Level.Trials;
@@ -64,7 +66,15 @@ public sealed class RunRecorder : Component, IRestartable
         _path.FinishMilliseconds = ms;
         if (splits != null) _path.Splits = splits.Times;
         var run = _input.ToRun(_header!, ms);
-        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstFinish, run, _path.Copy()));
+        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, IsNewBest(ms), run, _path.Copy()));
+    }
+
+    // Whether the finish beats the level's best (or is its first), before anyone keeps it: a player's
+    // level keeps its best by its content, a hand-built one by its catalogue keys (as the end timer did).
+    private bool IsNewBest(int ms)
+    {
+        if (!UserLevelStage.Carries(_header!)) return endTimer!.newRecord || endTimer.FirstFinish;
+        return Core.Services.Get<PrefStore>() is { } prefs && (UserLevelRecords.Best(prefs, _header!.LevelHash!) is not int best || ms < best);
     }
 
     protected override void OnDestroy()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Replay;
 using Quorvel.Engine.UI;
+using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Files;
@@ -63,7 +64,9 @@ public sealed class TrialResult : Component, IRestartable
         if (run.SceneName != Scene.Name) return;
         _run = run;
         var texts = Texts.Of(Core);
-        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true });
+        // A hand-built level with a best time, or a player's level, whose runs are kept by its content.
+        bool kept = LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true } || UserLevelStage.Carries(run.Replay.Header);
+        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && kept);
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
@@ -94,7 +97,8 @@ public sealed class TrialResult : Component, IRestartable
     public bool ChooseToRace()
     {
         if (_run == null || _session == null) return false;
-        _session.RaceGhost = new RaceGhost(_run.SceneName, _run.Path);
+        // A player's level is known by its content, as its runs are kept: its scene is every player's level's.
+        _session.RaceGhost = new RaceGhost(TrialSaver.GhostKeyOf(_run.Replay.Header), _run.Path);
         return true;
     }
 
