@@ -12,15 +12,16 @@ using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Desktop;
 

@@ -3,6 +3,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
+using Quorvel.Game.Host.Publisher;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
