@@ -10,7 +10,6 @@ using Quorvel.Engine.Web;
 using Quorvel.Game;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
-using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;
@@ -342,7 +341,7 @@ public sealed class DesktopApp
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);
-        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace, PrefKeys.MergeRules(LevelCatalog.All));
+        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace, PrefMerging.Rules(LevelCatalog.All));
         owned.Add(prefs);
         core.Services.Set(prefs);
         var web = new WebAccess(core);

@@ -1,4 +1,5 @@
 using Quorvel.Engine.Storage;
+using Quorvel.Game;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
@@ -17,8 +18,8 @@ public class BestTimeMergeTests
         var levels = LevelCatalog.All.Where(l => l.HasBestTime).ToList();
         const string userLevel = "0f3a9c";
         using (var seed = PrefStore.Open(dir.Path)) seed.SetFloat(PrefKeys.RandomTotal, 100f);
-        using var first = PrefStore.Open(dir.Path, rules: PrefKeys.MergeRules(LevelCatalog.All));
-        using var second = PrefStore.Open(dir.Path, rules: PrefKeys.MergeRules(LevelCatalog.All));
+        using var first = PrefStore.Open(dir.Path, rules: PrefMerging.Rules(LevelCatalog.All));
+        using var second = PrefStore.Open(dir.Path, rules: PrefMerging.Rules(LevelCatalog.All));
 
         // Each copy finishes every level once: the first copy is faster on the even ones.
         void Finish(PrefStore prefs, bool faster)

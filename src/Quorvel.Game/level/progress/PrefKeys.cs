@@ -1,6 +1,4 @@
 using System.Globalization;
-using Quorvel.Engine.Storage;
-using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
 
 namespace Quorvel.Game.Level.Progress;
@@ -34,22 +32,6 @@ public static class PrefKeys
 
     /// <summary>What the remote unlock stores as a best time: it unlocks and is beaten by any real finish.</summary>
     public const float UnlockPlaceholder = 100000f;
-
-    /// <summary>
-    /// How two running copies of the game on one data folder settle a key both changed: a best time
-    /// keeps the better time (and unlocks what it unlocks for good), with its milliseconds and clock
-    /// text from the same copy; the random mazes' total adds both copies' finishes. Every other key
-    /// takes the later save.
-    /// </summary>
-    public static PrefMergeRules MergeRules(IEnumerable<LevelInfo> levels)
-    {
-        var rules = new PrefMergeRules();
-        foreach (var level in levels)
-            if (level.BestTimeKey is { } best) rules.Key(best, PrefMerge.Lower, level.BestTimeMillisecondsKey!, level.BestTimeTextKey!);
-        rules.Key(RandomTotal, PrefMerge.Sum);
-        rules.Family(UserLevelRecords.KeyPrefix, "", PrefMerge.Lower, UserLevelRecords.MillisecondsEnding);
-        return rules;
-    }
 
     private const string ScorePart = "HScore";
     private const string TextPart = "String";

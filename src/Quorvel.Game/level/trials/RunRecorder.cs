@@ -1,7 +1,5 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Replay;
-using Quorvel.Engine.Storage;
-using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Clock;
 
 namespace Quorvel.Game.Level.Trials;
@@ -16,6 +14,8 @@ public sealed class RunRecorder : Component, IRestartable
 {
     public EndTimer2? endTimer;
     public Transform? body;
+    /// <summary>Whether a finish in these milliseconds beats the level's best, for a level that keeps its best its own way; unset: the end timer says.</summary>
+    public Func<int, bool>? beatsBest;
     /// <summary>The run's checkpoint times go with its path; may be unset.</summary>
     public SplitTracker? splits;
     /// <summary>Where a run starts from, taken again at each restart; may be unset.</summary>
@@ -69,13 +69,10 @@ public sealed class RunRecorder : Component, IRestartable
         TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, IsNewBest(ms), run, _path.Copy()));
     }
 
-    // Whether the finish beats the level's best (or is its first), before anyone keeps it: a player's
-    // level keeps its best by its content, a hand-built one by its catalogue keys (as the end timer did).
-    private bool IsNewBest(int ms)
-    {
-        if (!UserLevelStage.Carries(_header!)) return endTimer!.newRecord || endTimer.FirstFinish;
-        return Core.Services.Get<PrefStore>() is { } prefs && (UserLevelRecords.Best(prefs, _header!.LevelHash!) is not int best || ms < best);
-    }
+    // Whether the finish beats the level's best (or is its first), before anyone keeps it: by the
+    // level's own rule when it gave one (a player's level keeps its best by its content), else by the
+    // end timer's catalogue keys.
+    private bool IsNewBest(int ms) => beatsBest?.Invoke(ms) ?? (endTimer!.newRecord || endTimer.FirstFinish);
 
     protected override void OnDestroy()
     {

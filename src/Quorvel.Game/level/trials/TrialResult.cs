@@ -2,7 +2,6 @@ using System.Globalization;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Replay;
 using Quorvel.Engine.UI;
-using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Files;
@@ -65,7 +64,7 @@ public sealed class TrialResult : Component, IRestartable
         _run = run;
         var texts = Texts.Of(Core);
         // A hand-built level with a best time, or a player's level, whose runs are kept by its content.
-        bool kept = LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true } || UserLevelStage.Carries(run.Replay.Header);
+        bool kept = LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true } || GhostKey.OfUserLevel(run.Replay.Header);
         raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && kept);
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
