@@ -365,13 +365,10 @@ public sealed class PrefStore : IDisposable
                     if (merged != null)
                     {
                         // Another copy saved meanwhile: the store now holds the disk's state, with the
-                        // changes made since this write began on top.
+                        // changes made since this write began on top, by the same rules (a worse time set
+                        // meanwhile gives way to the better one just merged).
                         var written = new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal);
-                        foreach (var (key, value) in Changes(_values, written))
-                        {
-                            if (value is PrefValue v) merged[key] = v;
-                            else merged.Remove(key);
-                        }
+                        LayOver(merged, Changes(_values, written), _values, written);
                         _values = merged;
                     }
                 }
@@ -431,7 +428,7 @@ public sealed class PrefStore : IDisposable
             var disk = Load(Folder!, true, _log, out var mainBytes, out _, out bool keepFiles, quiet: true);
             if (keepFiles) throw new IOException($"{_mainPath} cannot be read nor moved aside");
             var own = Changes(_snapshot, _baseline);
-            int theirs = LayOver(disk, own);
+            int theirs = LayOver(disk, own, new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal), _baseline);
             _log?.Info(theirs == 0
                 ? $"preferences: another copy of the game saved to {Folder}; its keys are kept, with the {own.Count} changed here on top"
                 : $"preferences: another copy of the game saved to {Folder}; its keys are kept, with the {own.Count} changed here on top, but for {theirs} where its value is the better one");
@@ -455,13 +452,14 @@ public sealed class PrefStore : IDisposable
         return merged;
     }
 
-    // Writer thread: lays this run's changes over the disk's state, each key by its rule. Returns how
-    // many of this run's changes gave way to the other copy's better value.
-    private int LayOver(Dictionary<string, PrefValue> disk, List<KeyValuePair<string, PrefValue?>> own)
+    // Writer thread: lays this run's changes (<paramref name="own"/>: what makes <paramref name="mine"/>
+    // of <paramref name="baseline"/>) over the disk's state, each key by its rule. Returns how many of
+    // them gave way to the other copy's better value.
+    private int LayOver(Dictionary<string, PrefValue> disk, List<KeyValuePair<string, PrefValue?>> own,
+        Dictionary<string, PrefValue> mine, Dictionary<string, PrefValue> baseline)
     {
         int theirs = 0;
         HashSet<string>? settled = null;
-        Dictionary<string, PrefValue>? mine = null;
         foreach (var (key, value) in own)
         {
             if (_rules?.GroupOf(key) is not { } group)
@@ -471,15 +469,14 @@ public sealed class PrefStore : IDisposable
             }
             settled ??= new HashSet<string>(StringComparer.Ordinal);
             if (!settled.Add(group.Leader)) continue;
-            mine ??= new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal);
             mine.TryGetValue(group.Leader, out var m);
             bool hasMine = mine.ContainsKey(group.Leader);
             disk.TryGetValue(group.Leader, out var d);
             bool hasDisk = disk.ContainsKey(group.Leader);
             if (group.Merge == PrefMerge.Sum)
             {
-                _baseline.TryGetValue(group.Leader, out var b);
-                if (Total(hasMine ? m : null, _baseline.ContainsKey(group.Leader) ? b : null, hasDisk ? d : null) is PrefValue sum) disk[group.Leader] = sum;
+                baseline.TryGetValue(group.Leader, out var b);
+                if (Total(hasMine ? m : null, baseline.ContainsKey(group.Leader) ? b : null, hasDisk ? d : null) is PrefValue sum) disk[group.Leader] = sum;
                 else Apply(disk, key, value);
                 continue;
             }

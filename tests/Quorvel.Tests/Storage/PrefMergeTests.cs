@@ -117,6 +117,39 @@ public class PrefMergeTests
     }
 
     [Fact]
+    public void A_worse_time_set_while_a_merging_save_writes_gives_way_to_the_better_one_it_merged()
+    {
+        using var dir = new TempFolder();
+        var rules = () => new PrefMergeRules().Key("best", PrefMerge.Lower);
+        using var other = PrefStore.Open(dir.Path, rules: rules());
+        PrefStore? store = null;
+        bool once = false;
+        store = PrefStore.Open(dir.Path, null, null, (path, bytes) =>
+        {
+            // The game finishes again while this save is on its way to the disk.
+            if (!once && Path.GetFileName(path) == PrefStore.FileName)
+            {
+                once = true;
+                store!.SetFloat("best", 12f);
+            }
+            AtomicFile.Write(path, bytes);
+        }, rules());
+        using (store)
+        {
+            other.SetFloat("best", 10f);
+            Assert.True(other.Flush());
+            // A slower time, and a key of its own, so that the merged state is written.
+            store.SetFloat("best", 15f);
+            store.SetString("controls", "stick");
+            Assert.True(store.Flush());
+            Assert.True(once);
+            Assert.True(store.Flush());
+            Assert.Equal(10f, store.GetFloat("best"));
+        }
+        Assert.Equal(10f, ReadFile(dir.File(PrefStore.FileName))["best"].Float);
+    }
+
+    [Fact]
     public void Rules_are_declared_once_and_checked()
     {
         var rules = new PrefMergeRules().Key("best", PrefMerge.Lower, "bestMs");
