@@ -21,6 +21,8 @@ public sealed class GhostPose
 
     private Transform[] _bones = Array.Empty<Transform>();
     private bool[] _placed = Array.Empty<bool>();
+    private Vector3[] _lastPos = Array.Empty<Vector3>();
+    private Quaternion[] _lastRot = Array.Empty<Quaternion>();
     private Baked? _idle;
     private Baked? _run;
     private float _idleTime;
@@ -50,6 +52,8 @@ public sealed class GhostPose
         _idle = new Baked(idle, paths, restPos, restRot);
         _run = new Baked(run, paths, restPos, restRot);
         _placed = new bool[_bones.Length];
+        _lastPos = restPos;
+        _lastRot = restRot;
         for (int b = 0; b < _bones.Length; b++) _placed[b] = _idle.Moves(b) || _run.Moves(b);
     }
 
@@ -97,9 +101,10 @@ public sealed class GhostPose
                 pos = Vector3.Lerp(p0, p1, w);
                 rot = Blend(q0, q1, w);
             }
+            // A bone that holds still (the legs while standing) is left as it is.
             var bone = _bones[b];
-            if (_placed[b]) bone.LocalPosition = pos;
-            bone.LocalRotation = rot;
+            if (_placed[b] && pos != _lastPos[b]) bone.LocalPosition = _lastPos[b] = pos;
+            if (rot != _lastRot[b]) bone.LocalRotation = _lastRot[b] = rot;
         }
     }
 

@@ -112,7 +112,7 @@ public sealed class GhostRunner : Component, IRestartable
     {
         if (character != null && look != null)
         {
-            Shown = Opacity(Vector3.Distance(Transform.Position, character.Position));
+            Shown = Opacity(Vector3.Distance(_placedAt, character.Position));
             var c = look.Color;
             look.Color = new Color(c.R, c.G, c.B, _alpha * Shown);
         }
@@ -123,7 +123,7 @@ public sealed class GhostRunner : Component, IRestartable
     protected override void OnGui(GuiPass gui)
     {
         if (label.Length == 0 || Shown <= 0.01f || MainCamera() is not { } cam) return;
-        var head = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, 2.1f, 0f));
+        var head = cam.WorldToScreenPoint(_placedAt + new Vector3(0f, 2.1f, 0f));
         // Behind the camera the point comes out mirrored: no label then.
         if (head.Z <= 0f) return;
         var colour = GhostKinds.Colour(kind);
@@ -141,6 +141,7 @@ public sealed class GhostRunner : Component, IRestartable
         return _camera = ViewCamera.Main(Scene);
     }
 
+    // Where the ghost stands and which way it faces, as last placed: its root has no parent, so this is its position in the world.
     private Vector3 _placedAt = new(float.NaN);
     private float _placedYaw = float.NaN;
 
