@@ -324,7 +324,7 @@ public sealed class DesktopApp
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);
-        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace);
+        var prefs = PrefStore.Open(dataDir, core.Log, core.Trace, GameBoot.PrefRules());
         owned.Add(prefs);
         core.Services.Set(prefs);
         var web = new WebAccess(core);

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
 using Quorvel.Engine.Web;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
@@ -17,6 +18,9 @@ public static class GameBoot
 {
     /// <summary>Starts making, on worker threads, what every run of the process shares (the sounds), so that the first scene finds it made.</summary>
     public static void WarmUp() => Player.SoundBank.WarmUp();
+
+    /// <summary>How the preference store settles a key that another running copy changed too, for the designer's levels (<see cref="PrefMerging"/>).</summary>
+    public static PrefMergeRules PrefRules() => PrefMerging.Rules(LevelCatalog.All);
 
     /// <summary>
     /// Installs the host link and the texts (the base language unless a <see cref="Texts"/> is

@@ -18,8 +18,10 @@ namespace Quorvel.Engine.Storage;
 /// Several running copies of the game may share a folder. Each save takes prefs.lock for as long as
 /// it lasts: it reads what is on the disk, and when another copy has saved since, lays the changes
 /// of this run that are not on the disk yet over that state, writes, and lets the lock go. So
-/// nothing either copy changed is lost, whichever quits first; where both changed the same key, the
-/// later save wins. <see cref="CannotSave"/> tells the game to say so on screen while saves fail.
+/// nothing either copy changed is lost, whichever quits first. Where both changed the same key, the
+/// later save wins, unless the game gave the key a rule (<see cref="PrefMergeRules"/>): then the better
+/// time, the higher count or the sum of both copies' additions is kept, with the keys that follow it.
+/// <see cref="CannotSave"/> tells the game to say so on screen while saves fail.
 /// </para>
 /// Changes are made on the main thread; the writer copies the values under the store's lock.
 /// </summary>
@@ -41,6 +43,8 @@ public sealed class PrefStore : IDisposable
     private readonly object _gate = new();
     private readonly EventTrace? _trace;
     private readonly EngineLog? _log;
+    // How a key both copies changed is settled; null: the later save wins for every key.
+    private readonly PrefMergeRules? _rules;
 
     // Persistence: unset for a store in memory.
     private readonly string? _mainPath;
@@ -83,8 +87,9 @@ public sealed class PrefStore : IDisposable
     }
 
     private PrefStore(string folder, Dictionary<string, PrefValue> values, byte[]? mainBytes, bool restoreMain,
-        bool lockProblem, bool filesKept, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
+        bool lockProblem, bool filesKept, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write, PrefMergeRules? rules)
     {
+        _rules = rules;
         _values = values;
         _baseline = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
         if (write != null) _write = write;
@@ -121,14 +126,17 @@ public sealed class PrefStore : IDisposable
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created when missing). A main file that cannot be
     /// read is kept aside under a time-stamped name and the last good copy is loaded; only when there is no
-    /// readable copy does the store start empty. Every such step is logged.
+    /// readable copy does the store start empty. Every such step is logged. <paramref name="rules"/> settle the
+    /// keys that another running copy changed too (they are kept as they are from then on).
     /// </summary>
-    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null) => Open(folder, log, trace, null);
+    public static PrefStore Open(string folder, EngineLog? log = null, EventTrace? trace = null, PrefMergeRules? rules = null) =>
+        Open(folder, log, trace, null, rules);
 
-    /// <summary>As <see cref="Open(string, EngineLog?, EventTrace?)"/>, with the saves written by <paramref name="write"/>.</summary>
-    internal static PrefStore Open(string folder, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write)
+    /// <summary>As <see cref="Open(string, EngineLog?, EventTrace?, PrefMergeRules?)"/>, with the saves written by <paramref name="write"/>.</summary>
+    internal static PrefStore Open(string folder, EngineLog? log, EventTrace? trace, Action<string, byte[]>? write, PrefMergeRules? rules = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        rules?.Seal();
         Directory.CreateDirectory(folder);
         Dictionary<string, PrefValue> values;
         byte[]? mainBytes;
@@ -141,7 +149,7 @@ public sealed class PrefStore : IDisposable
             values = Load(folder, !lockProblem, log, out mainBytes, out restoreMain, out keepFiles);
         }
         if (keepFiles) log?.Error($"preferences: changes will not be saved this run, so that the files in {folder} stay as they are");
-        return new PrefStore(folder, values, mainBytes, restoreMain, lockProblem, keepFiles, log, trace, write);
+        return new PrefStore(folder, values, mainBytes, restoreMain, lockProblem, keepFiles, log, trace, write, rules);
     }
 
     public bool HasKey(string key)
@@ -357,13 +365,10 @@ public sealed class PrefStore : IDisposable
                     if (merged != null)
                     {
                         // Another copy saved meanwhile: the store now holds the disk's state, with the
-                        // changes made since this write began on top.
+                        // changes made since this write began on top, by the same rules (a worse time set
+                        // meanwhile gives way to the better one just merged).
                         var written = new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal);
-                        foreach (var (key, value) in Changes(_values, written))
-                        {
-                            if (value is PrefValue v) merged[key] = v;
-                            else merged.Remove(key);
-                        }
+                        LayOver(merged, Changes(_values, written), _values, written);
                         _values = merged;
                     }
                 }
@@ -423,12 +428,10 @@ public sealed class PrefStore : IDisposable
             var disk = Load(Folder!, true, _log, out var mainBytes, out _, out bool keepFiles, quiet: true);
             if (keepFiles) throw new IOException($"{_mainPath} cannot be read nor moved aside");
             var own = Changes(_snapshot, _baseline);
-            foreach (var (key, value) in own)
-            {
-                if (value is PrefValue v) disk[key] = v;
-                else disk.Remove(key);
-            }
-            _log?.Info($"preferences: another copy of the game saved to {Folder}; its keys are kept, with the {own.Count} changed here on top");
+            int theirs = LayOver(disk, own, new Dictionary<string, PrefValue>(_snapshot, StringComparer.Ordinal), _baseline);
+            _log?.Info(theirs == 0
+                ? $"preferences: another copy of the game saved to {Folder}; its keys are kept, with the {own.Count} changed here on top"
+                : $"preferences: another copy of the game saved to {Folder}; its keys are kept, with the {own.Count} changed here on top, but for {theirs} where its value is the better one");
             merged = disk;
             _mainBytes = mainBytes;
             _backupBytes = null;
@@ -447,6 +450,91 @@ public sealed class PrefStore : IDisposable
         }
         _baseline = state;
         return merged;
+    }
+
+    // Writer thread: lays this run's changes (<paramref name="own"/>: what makes <paramref name="mine"/>
+    // of <paramref name="baseline"/>) over the disk's state, each key by its rule. Returns how many of
+    // them gave way to the other copy's better value.
+    private int LayOver(Dictionary<string, PrefValue> disk, List<KeyValuePair<string, PrefValue?>> own,
+        Dictionary<string, PrefValue> mine, Dictionary<string, PrefValue> baseline)
+    {
+        int theirs = 0;
+        HashSet<string>? settled = null;
+        foreach (var (key, value) in own)
+        {
+            if (_rules?.GroupOf(key) is not { } group)
+            {
+                Apply(disk, key, value);
+                continue;
+            }
+            settled ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!settled.Add(group.Leader)) continue;
+            mine.TryGetValue(group.Leader, out var m);
+            bool hasMine = mine.ContainsKey(group.Leader);
+            disk.TryGetValue(group.Leader, out var d);
+            bool hasDisk = disk.ContainsKey(group.Leader);
+            if (group.Merge == PrefMerge.Sum)
+            {
+                baseline.TryGetValue(group.Leader, out var b);
+                if (Total(hasMine ? m : null, baseline.ContainsKey(group.Leader) ? b : null, hasDisk ? d : null) is PrefValue sum) disk[group.Leader] = sum;
+                else Apply(disk, key, value);
+                continue;
+            }
+            int order = Compare(group.Merge, hasMine ? m : null, hasDisk ? d : null);
+            if (order < 0)
+            {
+                theirs++;
+                continue;
+            }
+            // The better value brings its own followers; a tie keeps this run's changes to them.
+            foreach (var member in group.Members)
+            {
+                if (order > 0) Apply(disk, member, mine.TryGetValue(member, out var v) ? v : null);
+                else if (own.FindIndex(c => c.Key == member) is int at and >= 0) Apply(disk, member, own[at].Value);
+            }
+        }
+        return theirs;
+    }
+
+    private static void Apply(Dictionary<string, PrefValue> state, string key, PrefValue? value)
+    {
+        if (value is PrefValue v) state[key] = v;
+        else state.Remove(key);
+    }
+
+    // Which of two values a rule keeps: above zero this run's, below zero the disk's, zero when
+    // neither is better (both count the same, or neither counts): then this run's changes stand.
+    private static int Compare(PrefMerge merge, PrefValue? mine, PrefValue? disk)
+    {
+        double? a = Counted(merge, mine), b = Counted(merge, disk);
+        if (a is not double x) return b is null ? 0 : -1;
+        if (b is not double y) return 1;
+        if (x == y) return 0;
+        return (merge == PrefMerge.Lower ? x < y : x > y) ? 1 : -1;
+    }
+
+    private static double? Counted(PrefMerge merge, PrefValue? value)
+    {
+        double? n = value switch
+        {
+            { Kind: PrefKind.Float } v => v.Float,
+            { Kind: PrefKind.Int } v => v.Int,
+            _ => null,
+        };
+        if (n is not double x || !double.IsFinite(x)) return null;
+        return merge == PrefMerge.Lower && x <= 0 ? null : x;
+    }
+
+    // A running total: the disk's value plus what this run added to the value it last read. Null when
+    // one of them is not a number (a text, or this run deleted the key): then the later save wins.
+    private static PrefValue? Total(PrefValue? mine, PrefValue? baseline, PrefValue? disk)
+    {
+        if (mine is not { Kind: not PrefKind.String } m) return null;
+        if (baseline is { Kind: PrefKind.String } || disk is { Kind: PrefKind.String }) return null;
+        bool ints = m.Kind == PrefKind.Int && (baseline is null or { Kind: PrefKind.Int }) && (disk is null or { Kind: PrefKind.Int });
+        if (ints) return PrefValue.Of((int)Math.Clamp((long)(disk?.Int ?? 0) + m.Int - (baseline?.Int ?? 0), int.MinValue, int.MaxValue));
+        static float F(PrefValue? v) => v is { Kind: PrefKind.Int } i ? i.Int : v?.Float ?? 0f;
+        return PrefValue.Of(F(disk) + (F(m) - F(baseline)));
     }
 
     // What makes <paramref name="from"/> of <paramref name="now"/>: each key set anew, or null where it went.

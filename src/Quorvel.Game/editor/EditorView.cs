@@ -515,12 +515,25 @@ public sealed class EditorView : Component
         };
     }
 
+    /// <summary>
+    /// The most characters the line under the title shows: so many wide ones still fit the panel at
+    /// the largest text size, drawn at half their size; a longer name and title end in "…".
+    /// </summary>
+    public const int NameLineMost = 28;
+
+    /// <summary><paramref name="text"/> cut to <paramref name="most"/> characters (as the eye counts them), the last one "…" when cut.</summary>
+    public static string Shortened(string text, int most)
+    {
+        var info = new System.Globalization.StringInfo(text);
+        return info.LengthInTextElements <= most ? text : info.SubstringByTextElements(0, most - 1) + "…";
+    }
+
     private void Labels()
     {
         var s = session!;
         var texts = Texts.Of(Core);
         var state = Draft.State;
-        if (nameLine != null) nameLine.Text = s.FileName + (state.Level.TryGetValue("title", out var t) && t.Length > 0 ? " · " + t : "");
+        if (nameLine != null) nameLine.Text = Shortened(s.FileName + (state.Level.TryGetValue("title", out var t) && t.Length > 0 ? " · " + t : ""), NameLineMost);
         if (cursorLine != null) cursorLine.Text = texts.Format("editor.cursor", s.CursorColumn, s.CursorRow, state.Columns, state.RowCount);
         if (markerLines != null)
         {

@@ -9,9 +9,11 @@ namespace Quorvel.Game.Editor;
 public static class UserLevelRecords
 {
     public const string KeyPrefix = "UserBest_";
+    /// <summary>The best time in milliseconds is the float key's name with this after it.</summary>
+    public const string MillisecondsEnding = "GP";
 
     public static string Key(string hash) => KeyPrefix + hash;
-    public static string MillisecondsKey(string hash) => KeyPrefix + hash + "GP";
+    public static string MillisecondsKey(string hash) => KeyPrefix + hash + MillisecondsEnding;
 
     /// <summary>The best time in milliseconds; null when the level has none.</summary>
     public static int? Best(PrefStore prefs, string hash) => prefs.HasKey(MillisecondsKey(hash)) ? prefs.GetInt(MillisecondsKey(hash)) : null;

@@ -26,8 +26,8 @@ public sealed class GhostRunner : Component, IRestartable
 
     public GhostPath? path;
     public EndTimer2? endTimer;
-    /// <summary>The figure's clips: it runs while it moves and idles while it stands.</summary>
-    public ClipPlayer? clips;
+    /// <summary>The figure's pose: it runs while it moves and idles while it stands.</summary>
+    public GhostPose? pose;
     /// <summary>The player's character, which the ghost fades near; may be unset.</summary>
     public Transform? character;
     /// <summary>The see-through colour of the whole figure.</summary>
@@ -59,17 +59,14 @@ public sealed class GhostRunner : Component, IRestartable
     {
         var root = scene.CreateEntity(EntityName);
         // The character's own figure, every piece in one see-through colour of its kind.
-        var (_, clips) = CharacterModel.Build(scene, root.Transform);
         var colour = GhostKinds.Colour(kind);
         var look = new Material("ghost") { Color = colour, Transparent = true, Emission = new Color(colour.R * 0.18f, colour.G * 0.22f, colour.B * 0.3f) };
-        var drawers = new List<MeshDrawer>();
-        root.GetComponentsInChildren(drawers, includeInactive: true);
-        foreach (var d in drawers) d.Material = look;
+        var (_, pose) = CharacterModel.BuildInOneLook(scene, root.Transform, look);
         var runner = root.AddComponent<GhostRunner>(g =>
         {
             g.path = path;
             g.endTimer = endTimer;
-            g.clips = clips;
+            g.pose = pose;
             g.character = character;
             g.look = look;
             g.kind = kind;
@@ -80,7 +77,7 @@ public sealed class GhostRunner : Component, IRestartable
         return runner;
     }
 
-    protected override void OnSceneStart() => clips?.Play("idle");
+    protected override void OnSceneStart() => pose?.Stand();
 
     /// <summary>Back on the start line, waiting for the player's clock.</summary>
     public void Restart()
@@ -88,7 +85,7 @@ public sealed class GhostRunner : Component, IRestartable
         _step = -1;
         _running = false;
         if (path is { Count: > 0 }) Place(path.ClockStartStep < 0 ? 0 : path.ClockStartStep);
-        clips?.Play("idle");
+        pose?.Stand();
     }
 
     protected override void OnFixedStep()
@@ -106,23 +103,27 @@ public sealed class GhostRunner : Component, IRestartable
         if (moving != _running)
         {
             _running = moving;
-            clips?.CrossFade(moving ? "run" : "idle", 0.15f);
+            pose?.Run(moving);
         }
         Place(_step);
     }
 
     protected override void OnAfterFrame()
     {
-        if (character == null || look == null) return;
-        Shown = Opacity(Vector3.Distance(Transform.Position, character.Position));
-        var c = look.Color;
-        look.Color = new Color(c.R, c.G, c.B, _alpha * Shown);
+        if (character != null && look != null)
+        {
+            Shown = Opacity(Vector3.Distance(_placedAt, character.Position));
+            var c = look.Color;
+            look.Color = new Color(c.R, c.G, c.B, _alpha * Shown);
+        }
+        // A figure faded out entirely is not posed: nothing of it shows.
+        pose?.Advance(Clock.DeltaTime, Shown > 0f);
     }
 
     protected override void OnGui(GuiPass gui)
     {
         if (label.Length == 0 || Shown <= 0.01f || MainCamera() is not { } cam) return;
-        var head = cam.WorldToScreenPoint(Transform.Position + new Vector3(0f, 2.1f, 0f));
+        var head = cam.WorldToScreenPoint(_placedAt + new Vector3(0f, 2.1f, 0f));
         // Behind the camera the point comes out mirrored: no label then.
         if (head.Z <= 0f) return;
         var colour = GhostKinds.Colour(kind);
@@ -140,9 +141,24 @@ public sealed class GhostRunner : Component, IRestartable
         return _camera = ViewCamera.Main(Scene);
     }
 
+    // Where the ghost stands and which way it faces, as last placed: its root has no parent, so this is its position in the world.
+    private Vector3 _placedAt = new(float.NaN);
+    private float _placedYaw = float.NaN;
+
+    // A step that stands where the last one stood, or faces the same way, changes nothing.
     private void Place(int step)
     {
-        Transform.Position = path!.PositionAt(step);
-        Transform.Rotation = Quat.Euler(0f, path.YawAt(step), 0f);
+        var at = path!.PositionAt(step);
+        float yaw = path.YawAt(step);
+        if (at != _placedAt)
+        {
+            Transform.Position = at;
+            _placedAt = at;
+        }
+        if (yaw != _placedYaw)
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Quat.Deg2Rad);
+            _placedYaw = yaw;
+        }
     }
 }

@@ -51,7 +51,7 @@ public static class EditorScene
         Widgets.Label(scene, p, "Editor_Title", texts.Get("editor.title"), 26f, Theme.Gold, TextAlign.MiddleLeft, wrap: false)
             .Place(Vector2.Zero, new Vector2(16, 8), new Vector2(PanelWidth - 32, 36));
         view.nameLine = Widgets.Label(scene, p, "Editor_Name", "", 16f, Theme.SubText, TextAlign.MiddleLeft, wrap: false, shadow: false);
-        view.nameLine.Place(Vector2.Zero, new Vector2(16, 42), new Vector2(PanelWidth - 32, 22));
+        view.nameLine.Place(Vector2.Zero, new Vector2(16, 44), new Vector2(PanelWidth - 32, 22));
 
         // The tools, two rows of four; each shows its key.
         var tools = new (EditorTool Tool, string Key)[]
@@ -100,8 +100,8 @@ public static class EditorScene
         Widgets.Label(scene, p, "Editor_ProblemsTitle", texts.Get("editor.problems"), 18f, Theme.Heading, TextAlign.MiddleLeft, wrap: false, shadow: false)
             .Place(Vector2.Zero, new Vector2(16, 458), new Vector2(PanelWidth - 32, 24));
         view.problemLines = Widgets.Label(scene, p, "Editor_Problems", "", 15f, Theme.Warning, TextAlign.UpperLeft, shadow: false);
-        view.problemLines.Place(Vector2.Zero, new Vector2(16, 484), new Vector2(PanelWidth - 32, 150));
-        Widgets.Label(scene, p, "Editor_Keys", texts.Get("editor.keys"), 13f, Theme.KeyHint, TextAlign.LowerLeft, shadow: false)
-            .Place(new Vector2(0f, 1f), new Vector2(16, -74), new Vector2(PanelWidth - 32, 64));
+        view.problemLines.Place(Vector2.Zero, new Vector2(16, 484), new Vector2(PanelWidth - 32, 128));
+        Widgets.Label(scene, p, "Editor_Keys", texts.Get("editor.keys"), 14f, Theme.KeyHint, TextAlign.LowerLeft, shadow: false)
+            .Place(new Vector2(0f, 1f), new Vector2(16, -92), new Vector2(PanelWidth - 32, 84));
     }
 }

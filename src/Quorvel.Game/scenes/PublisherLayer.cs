@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Host.Publisher;
 using Quorvel.Game.Level.Catalogue;
@@ -25,7 +27,7 @@ public static class PublisherLayer
         var canvas = ui.Canvas.Transform;
 
         // The main screen's pop-up: at the bottom right, clear of the panels and the consent banner.
-        var (gift, open, close, buttons) = GiftPopupPanel.Build(scene, canvas, "giftZhu_Obj", new Vector2(1f, 1f), new Vector2(-292f, -196f));
+        var (gift, open, close, buttons) = GiftPopupPanel.Build(scene, canvas, "giftZhu_Obj", new Vector2(1f, 1f), -GiftPopupPanel.Size - new Vector2(32f, 36f));
         foreach (var b in buttons) ui.Focus.Add(b, MenuLayout.PopupLayer);
         scene.CreateEntity(HostCallbacks.MainGiftObject).AddComponent<zhujianMain_Gift>(g =>
         {
@@ -41,6 +43,24 @@ public static class PublisherLayer
 
         // The rewarded video of the Mazecraft panel.
         scene.CreateEntity(nameof(RewardedAds_Start)).AddComponent<RewardedAds_Start>();
+    }
+
+    /// <summary>
+    /// Where the end panel's pop-up stands from the panel's top right corner: under the splits card
+    /// when the panel has one, in the same column; else beside the panel, which moves left so that the
+    /// two stand centred as a pair and fit a 4:3 window.
+    /// </summary>
+    private static Vector2 EndGiftOffset(Entity panel)
+    {
+        if (panel.Transform.Find(SplitCard.CardName)?.Entity.GetComponent<UiElement>() is { } splits)
+            return new Vector2(SplitCard.Gap, splits.OffsetMax.Y + SplitCard.Gap);
+        if (panel.GetComponent<UiElement>() is { } box)
+        {
+            var left = new Vector2((SplitCard.Gap + GiftPopupPanel.Size.X) / 2f, 0f);
+            box.OffsetMin -= left;
+            box.OffsetMax -= left;
+        }
+        return new Vector2(SplitCard.Gap, 0f);
     }
 
     /// <summary>Dresses a level: the pop-ups of the play screen and the end panel, and the video button.</summary>
@@ -64,7 +84,7 @@ public static class PublisherLayer
         });
 
         // Beside the end panel, so that it shows and goes with it.
-        var (end, endOpen, endClose, endButtons) = GiftPopupPanel.Build(scene, ui.EndLevelPanel.Transform, "giftEnd_Obj", new Vector2(1f, 0f), new Vector2(16f, 0f), Key.G, Key.C);
+        var (end, endOpen, endClose, endButtons) = GiftPopupPanel.Build(scene, ui.EndLevelPanel.Transform, "giftEnd_Obj", new Vector2(1f, 0f), EndGiftOffset(ui.EndLevelPanel), Key.G, Key.C);
         foreach (var b in endButtons) b.Glow.SetActive(false);
         endClose.Entity.AddComponent<PadButton>(p => p.button = GamepadButton.East);
         scene.CreateEntity(HostCallbacks.EndGiftObject).AddComponent<End_Gift>(g =>

@@ -190,7 +190,7 @@ public sealed class ReplayTheatre
         var ghost = TrialSession.Of(_core).LastFinish!.Path;
         Leave();
         var session = TrialSession.Of(_core);
-        session.RaceGhost = new RaceGhost(_run.Header.SceneName, ghost);
+        session.RaceGhost = new RaceGhost(TrialSaver.GhostKeyOf(_run.Header), ghost);
         _core.LoadSceneAsync(_run.Header.SceneName);
         return true;
     }

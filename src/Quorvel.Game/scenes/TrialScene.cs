@@ -89,7 +89,7 @@ public static class TrialScene
     {
         key ??= scene.Name;
         // A chosen run belongs to its level: playing another level lets it go.
-        if (session.RaceGhost is { } race && race.SceneName != key) session.RaceGhost = null;
+        if (session.RaceGhost is { } race && race.Level != key) session.RaceGhost = null;
         if (session.Playing != null) return -1;
         var texts = Platform.Language.Texts.Of(scene.Core);
         var chosen = session.RaceGhost?.Path;

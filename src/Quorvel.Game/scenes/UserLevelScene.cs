@@ -51,6 +51,8 @@ public static class UserLevelScene
         header.LevelText = stage.Text;
         header.LevelName = stage.FileName;
         recorder.Begin(header);
+        // Its best is kept by its content, not by the catalogue's keys.
+        recorder.beatsBest = ms => core.Services.Get<PrefStore>() is { } prefs && (UserLevelRecords.Best(prefs, stage.Hash) is not int best || ms < best);
         // The best run, kept by the level's hash as a hand-built level's is by its scene: its ghost, and its splits to measure against.
         var session = TrialSession.Of(core);
         var best = session.GhostPath(stage.Hash) is { } file ? GhostFile.TryRead(file, stage.Hash, core.Log) : null;

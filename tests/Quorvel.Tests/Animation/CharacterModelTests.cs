@@ -101,4 +101,83 @@ public class CharacterModelTests
         Assert.True(player.GetClip("run")!.Length < player.GetClip("running")!.Length);
         Assert.Equal(ClipWrap.Hold, player.GetClip("jump")!.Wrap);
     }
+
+    // Every vertex of the figure where it is drawn now.
+    private static List<Vector3> DrawnVertices(Entity root)
+    {
+        var drawers = new List<MeshDrawer>();
+        root.GetComponentsInChildren(drawers);
+        var points = new List<Vector3>();
+        foreach (var d in drawers)
+            foreach (var p in d.Mesh!.Positions) points.Add(Vector3.Transform(p, d.Transform.LocalToWorld));
+        return points;
+    }
+
+    // How far the farthest vertex of one figure is from the other's nearest one.
+    private static float Apart(List<Vector3> a, List<Vector3> b)
+    {
+        float worst = 0f;
+        foreach (var p in a)
+        {
+            float nearest = float.MaxValue;
+            foreach (var q in b) nearest = MathF.Min(nearest, Vector3.DistanceSquared(p, q));
+            worst = MathF.Max(worst, nearest);
+        }
+        return MathF.Sqrt(worst);
+    }
+
+    // What the figure does at 60 frames a second: from frame N it runs ("Nr") or stands ("Ns"); the
+    // poses are compared after the given number of frames.
+    public static TheoryData<string, string, int> Moves => new()
+    {
+        { "standing", "", 90 },
+        { "fading into a run", "10r", 14 },
+        { "running", "10r", 60 },
+        { "fading back to standing", "10r 40s", 45 },
+        { "turned back in the middle of a fade", "10r 40s 43r", 46 },
+        { "standing again", "10r 40s", 140 },
+        { "running again from the start of the stride", "10r 40s 100r", 106 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void A_ghost_figure_in_one_look_is_drawn_where_the_character_is_in_every_pose(string what, string script, int frames)
+    {
+        Entity? figure = null, ghost = null;
+        ClipPlayer? player = null;
+        GhostPose? pose = null;
+        var look = new Material("ghost") { Transparent = true };
+        var core = new EngineCore(new SceneCatalog().Add("s", s =>
+        {
+            (figure, player) = CharacterModel.Build(s, s.CreateEntity("character").Transform);
+            (ghost, pose) = CharacterModel.BuildInOneLook(s, s.CreateEntity("ghost").Transform, look);
+        }));
+        core.LoadScene(0);
+        core.Step(1.0 / 60);
+        player!.Play("idle");
+        pose!.Stand();
+        var moves = script.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToDictionary(m => int.Parse(m[..^1]), m => m[^1] == 'r');
+        for (int f = 0; f < frames; f++)
+        {
+            if (moves.TryGetValue(f, out bool run))
+            {
+                player.CrossFade(run ? "run" : "idle", GhostPose.FadeSeconds);
+                pose.Run(run);
+            }
+            core.Step(1.0 / 60);
+            pose.Advance(1f / 60);
+        }
+
+        var drawers = new List<MeshDrawer>();
+        ghost!.GetComponentsInChildren(drawers);
+        // One draw per bone that holds pieces, every one in the ghost's look.
+        Assert.Equal(CharacterModel.Bones.Count, drawers.Count);
+        Assert.All(drawers, d => Assert.Same(look, d.Material));
+        var drawn = DrawnVertices(figure!);
+        var ghostly = DrawnVertices(ghost);
+        Assert.Equal(drawn.Count, ghostly.Count);
+        // Within 3 mm everywhere: the same figure in the same pose.
+        Assert.True(Apart(ghostly, drawn) < 0.003f, $"{what}: {Apart(ghostly, drawn)} m apart");
+        Assert.True(Apart(drawn, ghostly) < 0.003f, $"{what}: {Apart(drawn, ghostly)} m apart");
+    }
 }

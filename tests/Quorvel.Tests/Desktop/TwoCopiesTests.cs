@@ -43,6 +43,32 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.Equal("cojo", store.GetString("Controls_Joystick"));
     }
 
+    [Fact]
+    public async Task A_copy_that_finishes_slower_after_another_saved_a_better_time_keeps_the_better_one()
+    {
+        Directory.CreateDirectory(_dir);
+        // This store stands for a copy that was open all along; it has read the folder before the game starts.
+        using var other = PrefStore.Open(_dir);
+        var log = Path.Combine(_dir, "logs", "quorvel.log");
+        using var game = GameProcess.StartBuilt("--headless", "--scene", "level0", "--autoplay", "--controls", "joystick", "--data-dir", _dir);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < until && !(File.Exists(log) && ReadShared(log).Contains("'level0' loaded"))) await Task.Delay(20);
+        // No one finishes level0 in one second: the game's own finish is slower, and saved after this.
+        other.SetFloat("0HScoreHedge", 1f);
+        other.SetInt("0HScoreHedgeGP", 1000);
+        other.SetString("0HScoreStringHedge", "0:01.00");
+        Assert.True(other.Flush());
+
+        var (code, said) = await game.WaitAsync(TimeSpan.FromSeconds(240));
+        Assert.True(code == 0, said);
+        Assert.Contains("another copy of the game saved", ReadShared(log));
+        using var store = PrefStore.Open(_dir);
+        Assert.Equal(1f, store.GetFloat("0HScoreHedge"));
+        Assert.Equal(1000, store.GetInt("0HScoreHedgeGP"));
+        Assert.Equal("0:01.00", store.GetString("0HScoreStringHedge"));
+        Assert.Equal("cojo", store.GetString("Controls_Joystick"));
+    }
+
     private static string ReadShared(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

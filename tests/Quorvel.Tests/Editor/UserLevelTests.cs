@@ -154,6 +154,36 @@ public sealed class UserLevelTests : IDisposable
     }
 
     [Fact]
+    public void The_race_button_on_a_players_level_restarts_it_against_the_run_just_finished()
+    {
+        var game = Autoplaying(new PrefStore());
+        var core = game.Core;
+        var trial = TrialSession.Of(core);
+        trial.DataFolder = _dir;
+        trial.Verifier = new LaterReplay();
+        // With medals, as a proven level has them, and turns enough for splits: its end panel's splits
+        // card offers "Race this ghost" after a new best.
+        const string snake = "[level]\nmedals = 90, 60, 40, 30\n[grid]\n#########\n#S=.....#\n#######.#\n#.......#\n#.#######\n#......F#\n#########\n";
+        UserLevelStage.Play(core, new UserLevelStage(snake, "snake.level"));
+        game.Step(2);
+        Assert.True(game.RunUntil(() => trial.LastFinish != null, 60 * 120), "the level was not finished");
+        game.Step(2);
+        var finished = trial.LastFinish!;
+        var race = game.Scene.Find("RaceGhost_Btn", includeInactive: true)!;
+        Assert.True(race.ActiveInHierarchy, "a first finish is a new best: it can be raced");
+        var before = game.Scene;
+        race.GetComponent<UiButton>()!.Click();
+        Assert.True(game.RunUntil(() => game.Scene != before, 600), "the level did not start again");
+        game.Step(2);
+
+        // The same level again, with that run as the chosen ghost beside the player.
+        Assert.Equal(UserLevelStage.SceneName, game.Scene.Name);
+        var chosen = Assert.Single(Ghosts(game), g => g.kind == GhostKind.Chosen);
+        Assert.Equal(finished.Milliseconds, chosen.path!.FinishMilliseconds);
+        Assert.NotNull(trial.RaceGhost);
+    }
+
+    [Fact]
     public void A_best_on_a_players_level_left_unchecked_by_a_quit_is_checked_at_the_next_start()
     {
         var game = Autoplaying(new PrefStore());

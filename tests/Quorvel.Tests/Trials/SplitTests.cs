@@ -111,7 +111,7 @@ public class SplitTests : TrialFolder
     }
 
     [Fact]
-    public void A_players_own_level_gets_checkpoints_too_and_its_end_panel_lists_them_without_a_race()
+    public void A_players_own_level_gets_checkpoints_too_and_its_end_panel_lists_them_with_the_race_of_a_new_best()
     {
         var core = TrialRig.Player(joystick: true);
         string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "level0.level"));
@@ -124,7 +124,8 @@ public class SplitTests : TrialFolder
         Assert.All(tracker.Times, ms => Assert.True(ms > 0));
         Assert.Equal(tracker.Times, session.LastFinish!.Path.Splits);
         Assert.True(core.Scene.Find("Splits_Card", includeInactive: true)!.ActiveInHierarchy);
-        Assert.False(core.Scene.Find("RaceGhost_Btn", includeInactive: true)?.ActiveInHierarchy ?? false);
+        // Its first finish is its best: it can be raced, as its runs are kept, by the level's content.
+        Assert.True(core.Scene.Find("RaceGhost_Btn", includeInactive: true)!.ActiveInHierarchy);
     }
 
     [Fact]

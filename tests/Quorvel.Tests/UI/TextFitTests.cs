@@ -1,8 +1,10 @@
 using Quorvel.Desktop;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
+using Quorvel.Game.Editor;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Platform.Language;
@@ -17,8 +19,9 @@ namespace Quorvel.Tests.UI;
 /// <summary>
 /// Every text of every panel fits its box, measured with the game's own font as the drawer lays it
 /// out: in both languages, at each text size and from 800×600 to 1920×1080. A text may be drawn
-/// smaller to fit, but never under half its size, and at 1280×720 never under 14 pixels; and every
-/// text stays on the screen.
+/// smaller to fit, but never under half its size, and at 1280×720 never under 14 pixels; every
+/// text stays on the screen; and no two widgets of one panel overlap, unless one lies wholly
+/// inside the other (a badge on its card, a label on its frame).
 /// </summary>
 public class TextFitTests
 {
@@ -52,7 +55,7 @@ public class TextFitTests
         var layout = new TextLayout(Advance.Value);
         var problems = new List<string>();
         foreach (var (w, h) in Windows)
-            foreach (var scene in new[] { "menu", "level0", "level3", "level_random" })
+            foreach (var scene in new[] { "menu", "level0", "level3", "level_random", EditorScene.Name })
                 Check(scene, language, textSize, w, h, layout, problems);
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit:\n" + string.Join("\n", problems.Distinct().Take(60)));
     }
@@ -67,6 +70,12 @@ public class TextFitTests
         GameBoot.Install(core);
         core.Services.Set(Texts.Load(Texts.DefaultFolder, language));
         core.Ui.TextScale = textSize / 100f;
+        // The editor on a level with a long file name and title, as a player may give it.
+        if (sceneName == EditorScene.Name)
+        {
+            var session = EditorSession.New(core, Path.Combine(Path.GetTempPath(), "quorvel-fit-" + Guid.NewGuid().ToString("N")));
+            session.Draft.Apply(session.Draft.State with { Level = session.Draft.State.Level.SetItem("title", string.Concat(Enumerable.Repeat("迷宫 Maze ", 12))) });
+        }
         core.LoadScene(sceneName);
         core.RunFrames(3);
         var scene = core.Scene;
@@ -80,6 +89,7 @@ public class TextFitTests
             ShowAll(scene);
             core.Ui.Layout(scene);
             Measure(core, $"{language} {textSize}% {width}x{height} {sceneName}", layout, problems);
+            Overlaps(core, $"{language} {textSize}% {width}x{height} {sceneName}", problems);
         }
         if (sceneName != "menu") return;
         // The games service's own screens over the menu, each on its own.
@@ -106,19 +116,47 @@ public class TextFitTests
             if (!e.IsDestroyed && e.GetComponent<UiElement>() != null && !e.ActiveSelf) e.SetActive(true);
     }
 
-    /// <summary>
-    /// Whether the element may stand outside the screen: the credits' column rolls in from below it,
-    /// and the publisher's gift pop-ups beside the pause and end panels are still placed for wide windows.
-    /// </summary>
+    /// <summary>Whether the element may stand outside the screen: the credits' column rolls in from below it.</summary>
     private static bool Rolls(UiElement e)
     {
         for (var x = e.Entity.Parent; x != null; x = x.Parent)
-        {
             if (x.Name == "Column" && x.Parent?.Name == "Panel_Credits") return true;
-            if (x.Name is "PauseGift_Obj" or "giftEnd_Obj") return true;
-        }
         return false;
     }
+
+    /// <summary>
+    /// Two widgets drawn side by side in one panel (children of one panel) that cover each other:
+    /// a label running into a button, a pop-up over the card beside it. A widget wholly inside
+    /// another is layered on purpose, unless both are cards; two that only touch, or cross by less
+    /// than a pixel, are apart.
+    /// </summary>
+    private static void Overlaps(EngineCore core, string where, List<string> problems)
+    {
+        var byParent = new Dictionary<UiPanel, List<UiElement>>();
+        foreach (var e in core.Ui.DrawList)
+        {
+            if (e.ParentElement is not UiPanel parent || Rolls(e) || e.ScreenRect.Width < 1f || e.ScreenRect.Height < 1f) continue;
+            if (!byParent.TryGetValue(parent, out var list)) byParent[parent] = list = new List<UiElement>();
+            list.Add(e);
+        }
+        foreach (var (parent, children) in byParent)
+            for (int i = 0; i < children.Count; i++)
+                for (int j = i + 1; j < children.Count; j++)
+                {
+                    Rect a = children[i].ScreenRect, b = children[j].ScreenRect;
+                    float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+                    float h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+                    if (w < 1f || h < 1f) continue;
+                    // A label on a picture, a button over its note: layered on purpose. A card is never
+                    // laid on a card of the same panel, not even wholly within it.
+                    bool cards = children[i] is UiPanel && children[j] is UiPanel;
+                    if (!cards && (Inside(a, b) || Inside(b, a))) continue;
+                    problems.Add($"{where}: {children[i].Entity.Name} and {children[j].Entity.Name} of {parent.Entity.Name} overlap by {w:0}x{h:0}");
+                }
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
     private static void Measure(EngineCore core, string where, TextLayout layout, List<string> problems)
     {

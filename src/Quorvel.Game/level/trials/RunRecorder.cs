@@ -14,6 +14,8 @@ public sealed class RunRecorder : Component, IRestartable
 {
     public EndTimer2? endTimer;
     public Transform? body;
+    /// <summary>Whether a finish in these milliseconds beats the level's best, for a level that keeps its best its own way; unset: the end timer says.</summary>
+    public Func<int, bool>? beatsBest;
     /// <summary>The run's checkpoint times go with its path; may be unset.</summary>
     public SplitTracker? splits;
     /// <summary>Where a run starts from, taken again at each restart; may be unset.</summary>
@@ -64,8 +66,13 @@ public sealed class RunRecorder : Component, IRestartable
         _path.FinishMilliseconds = ms;
         if (splits != null) _path.Splits = splits.Times;
         var run = _input.ToRun(_header!, ms);
-        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, endTimer.newRecord || endTimer.FirstFinish, run, _path.Copy()));
+        TrialSession.Of(Core).Report(new FinishedRun(Scene.Name, ms, IsNewBest(ms), run, _path.Copy()));
     }
+
+    // Whether the finish beats the level's best (or is its first), before anyone keeps it: by the
+    // level's own rule when it gave one (a player's level keeps its best by its content), else by the
+    // end timer's catalogue keys.
+    private bool IsNewBest(int ms) => beatsBest?.Invoke(ms) ?? (endTimer!.newRecord || endTimer.FirstFinish);
 
     protected override void OnDestroy()
     {

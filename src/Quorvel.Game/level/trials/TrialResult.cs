@@ -63,7 +63,9 @@ public sealed class TrialResult : Component, IRestartable
         if (run.SceneName != Scene.Name) return;
         _run = run;
         var texts = Texts.Of(Core);
-        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true });
+        // A hand-built level with a best time, or a player's level, whose runs are kept by its content.
+        bool kept = LevelCatalog.ByScene(run.SceneName) is { HasBestTime: true } || GhostKey.OfUserLevel(run.Replay.Header);
+        raceButton?.Entity.SetActive(run.NewBest && _session?.Playing == null && kept);
         if (medalLine != null) medalLine.Text = medals == null ? "" : MedalText(texts, medals, run.Milliseconds / 1000f);
         if (extraLine == null) return;
         if (ghostMilliseconds > 0)
@@ -94,7 +96,8 @@ public sealed class TrialResult : Component, IRestartable
     public bool ChooseToRace()
     {
         if (_run == null || _session == null) return false;
-        _session.RaceGhost = new RaceGhost(_run.SceneName, _run.Path);
+        // A player's level is known by its content, as its runs are kept: its scene is every player's level's.
+        _session.RaceGhost = new RaceGhost(TrialSaver.GhostKeyOf(_run.Replay.Header), _run.Path);
         return true;
     }
 

@@ -39,7 +39,7 @@ public sealed record EndLevelPanel(Entity Panel, UiText YourTime, UiText BestTim
         if (shift > 0f)
         {
             rescue = Widgets.Label(scene, p, "rescue_time_UI", "", 32);
-            rescue.Place(new Vector2(0.5f, 0f), new Vector2(-270, 112), new Vector2(540, 44));
+            rescue.Place(new Vector2(0.5f, 0f), new Vector2(-270, 116), new Vector2(540, 40));
         }
         var bestTime = Widgets.Label(scene, p, "best_time_UI", "", 30, Theme.LevelSubText);
         bestTime.Place(new Vector2(0.5f, 0f), new Vector2(-270, 128 + shift), new Vector2(540, 48));

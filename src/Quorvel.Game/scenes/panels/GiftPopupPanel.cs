@@ -14,6 +14,9 @@ namespace Quorvel.Game.Scenes;
 /// </summary>
 public static class GiftPopupPanel
 {
+    /// <summary>The card's size: small enough to stand beside the pause panel, or under the end panel's splits, in a 4:3 window.</summary>
+    public static readonly Vector2 Size = new(224f, 156f);
+
     /// <param name="giftKey">A key that presses the gift button (shown on it), or none.</param>
     /// <param name="closeKey">A key that presses the close button, or none.</param>
     public static (Entity Gift, UiButton GiftButton, UiButton Close, List<MenuButton> Buttons) Build(Scene scene, Transform parent, string name, Vector2 anchor, Vector2 offset,
@@ -21,20 +24,22 @@ public static class GiftPopupPanel
     {
         var texts = Texts.Of(scene.Core);
         var card = Widgets.Panel(scene, parent, name, Theme.MenuCard, 22f);
-        card.Place(anchor, offset, new Vector2(260f, 160f));
+        card.Place(anchor, offset, Size);
         var c = card.Entity.Transform;
+        const float close = 44f, margin = 12f;
+        // The title keeps clear of the close button in the top right corner.
         Widgets.Label(scene, c, "Title", texts.Get("menu.gift.title"), 22f, Theme.Gold, TextAlign.MiddleCenter, wrap: false)
-            .Place(Vector2.Zero, new Vector2(16f, 14f), new Vector2(184f, 44f));
-        var open = Widgets.CardButton(scene, c, name + "_Gift_Btn", new Vector2(40f, 84f), new Vector2(180f, 56f), Theme.Gold,
+            .Place(Vector2.Zero, new Vector2(14f, 14f), new Vector2(Size.X - 14f - close - 2 * margin, 44f));
+        var open = Widgets.CardButton(scene, c, name + "_Gift_Btn", new Vector2((Size.X - 180f) / 2f, 80f), new Vector2(180f, 56f), Theme.Gold,
             texts.Get("menu.gift.open"), "", giftKey == Key.None ? "" : giftKey.ToString(), giftKey, () => { }, mainSize: 24f);
         open.Main.Color = Theme.OnGold;
         open.Main.Shadow = false;
         // The click actions are given when the pop-up is armed.
         open.Button.OnClick.Clear();
-        var close = Widgets.CardButton(scene, c, name + "_Close_Btn", new Vector2(204f, 12f), new Vector2(44f, 44f), Theme.BackButton,
+        var closeButton = Widgets.CardButton(scene, c, name + "_Close_Btn", new Vector2(Size.X - close - margin, margin), new Vector2(close, close), Theme.BackButton,
             texts.Get("menu.gift.close"), "", "", closeKey, () => { }, mainSize: 22f);
-        close.Button.OnClick.Clear();
+        closeButton.Button.OnClick.Clear();
         card.Entity.SetActive(false);
-        return (card.Entity, open.Button, close.Button, new List<MenuButton> { open, close });
+        return (card.Entity, open.Button, closeButton.Button, new List<MenuButton> { open, closeButton });
     }
 }

@@ -16,8 +16,9 @@ public static class PausePanel
         var paused = Widgets.Panel(scene, canvas, "Panel_Pause", Theme.PausePanel);
         paused.Place(new Vector2(0.5f, 0.5f), new Vector2(-220, -232), new Vector2(440, 464));
         var p = paused.Entity.Transform;
+        // Narrow enough to keep clear of the share button in the top right corner.
         Widgets.Label(scene, p, "PauseTitle", texts.Get("level.paused"), 44)
-            .Place(new Vector2(0.5f, 0f), new Vector2(-200, 28), new Vector2(400, 64));
+            .Place(new Vector2(0.5f, 0f), new Vector2(-112, 28), new Vector2(224, 64));
         var resume = Widgets.Button(scene, p, "Resume_Btn", texts.Get("level.resume"), Theme.Resume, gui.UnPause_Button,
                 labelColor: Theme.OnResume, action: GameActions.Of(scene.Core).Pause);
         resume.Place(new Vector2(0.5f, 0f), new Vector2(-150, 112), new Vector2(300, 64));

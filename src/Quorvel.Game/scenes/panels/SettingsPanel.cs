@@ -89,7 +89,8 @@ public sealed partial class SettingsPanel : Component
             _tabs.Add(tab);
         }
         _message = Widgets.Label(Scene, p, "Message", "", 22f, Theme.Warning);
-        _message.Place(new Vector2(0.5f, 1f), new Vector2(-440f, -118f), new Vector2(880f, 40f));
+        // Between the page's rows and the close button, touching neither.
+        _message.Place(new Vector2(0.5f, 1f), new Vector2(-440f, -112f), new Vector2(880f, 40f));
         var close = Widgets.Button(Scene, p, "Close_Btn", _texts.Get("settings.close"), Theme.Gold, () => Close(), labelColor: Theme.OnGold, fontSize: 26f);
         close.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -72f), new Vector2(240f, 54f));
         _closeButton = close;

@@ -38,6 +38,7 @@ public static class SplitCheckpoints
 /// </summary>
 public static class SplitCard
 {
+    public const string CardName = "Splits_Card";
     public const float Width = 272f, RowHeight = 30f, ButtonHeight = 40f, Gap = 14f;
     public static readonly Color Card = new(0.06f, 0.13f, 0.07f, 0.86f);
     public static readonly Color RaceButton = new(0.2f, 0.5f, 0.3f);
@@ -55,7 +56,7 @@ public static class SplitCard
             box.OffsetMin -= left;
             box.OffsetMax -= left;
         }
-        var card = Widgets.Panel(scene, panel.Transform, "Splits_Card", Card, 18f);
+        var card = Widgets.Panel(scene, panel.Transform, CardName, Card, 18f);
         card.Place(new Vector2(1f, 0f), new Vector2(Gap, 0f), new Vector2(Width, listBottom + (result == null ? 8f : 2 * (ButtonHeight + 8f) + 8f)));
         var c = card.Entity.Transform;
         Widgets.Label(scene, c, "Splits_Title", texts.Get("split.title"), 24f, Theme.LevelSubText, wrap: false)
