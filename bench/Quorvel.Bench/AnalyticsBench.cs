@@ -1,10 +1,11 @@
-using Quorvel.Game.Platform;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Raylib_cs;

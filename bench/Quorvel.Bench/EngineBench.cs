@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Bench;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Scenes;

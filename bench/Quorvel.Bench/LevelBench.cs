@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;
@@ -24,7 +24,7 @@ public sealed class LevelBench : IBench
         var core = Boot();
         core.LoadScene(Level);
         core.RunFrames(30);
-        core.Scene.FindComponent<Quorvel.Game.Level.timer>()!.timerStart = true;
+        core.Scene.FindComponent<Quorvel.Game.Level.Clock.timer>()!.timerStart = true;
         core.RunFrames(300);
         return LevelMeasure.FrameCost(core, 6000, out allocatedPerFrame);
     }

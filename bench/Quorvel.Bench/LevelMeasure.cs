@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;

@@ -1,10 +1,11 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.RandomMaze.Generator;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Bench;

@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 using Quorvel.Server.Data;
 
 namespace Quorvel.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
 
 namespace Quorvel.Bench;
 

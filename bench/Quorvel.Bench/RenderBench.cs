@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Scenes;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Bench;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Bench;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 

@@ -1,14 +1,23 @@
 using System.Diagnostics;
 using System.Text;
-using Quorvel.Engine;
 using Quorvel.Desktop.Standins;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 using Quorvel.Game;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
-using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Desktop;
@@ -355,7 +364,7 @@ public sealed class DesktopApp
         // A second copy of the game on the same folder leaves the queue to the first.
         if (settings.RecordsServer.Length > 0 && prefs.IsPersistent)
         {
-            var records = new Game.Services.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
+            var records = new Game.Services.Records.RecordsService(core, settings.RecordsServer, dataDir, () => games.PlayerName);
             owned.Insert(0, records);
             core.Services.Set<IRecordsService>(records);
         }

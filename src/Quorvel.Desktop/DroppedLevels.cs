@@ -1,7 +1,9 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Desktop;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Desktop;
 
@@ -43,7 +44,7 @@ internal sealed class GameWindow : IDisposable
         core.Renderer = Renderer;
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
         core.Services.Set<IScreenReadback>(ScreenCapture.Window);
-        if (core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = Raylib.SetClipboardText;
+        if (core.Services.Get<Game.Platform.Services.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = Raylib.SetClipboardText;
         core.Services.Set(new Game.Editor.SystemClipboard(Raylib.SetClipboardText));
         core.Input.AddSource(Input);
         MouseButtonHook.Install(core.Log);
@@ -202,7 +203,7 @@ internal sealed class GameWindow : IDisposable
         _core.Renderer = null;
         if (_platform != null) _platform.ScreenCapture = null;
         _core.Services.Remove<IScreenReadback>();
-        if (_core.Services.Get<Game.Platform.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = null;
+        if (_core.Services.Get<Game.Platform.Services.IShareSheet>() is Standins.DesktopShareSheet share) share.Clipboard = null;
         _core.Services.Remove<Game.Editor.SystemClipboard>();
         Renderer.Dispose();
         _fonts.Dispose();

@@ -1,6 +1,8 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 using Quorvel.Game;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop;

@@ -1,11 +1,16 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 using Raylib_cs;
-using Color = Quorvel.Engine.Color;
-using GamepadButton = Quorvel.Engine.GamepadButton;
-using GamepadAxis = Quorvel.Engine.GamepadAxis;
+using Color = Quorvel.Engine.Maths.Color;
+using GamepadButton = Quorvel.Engine.Input.GamepadButton;
+using GamepadAxis = Quorvel.Engine.Input.GamepadAxis;
 
 namespace Quorvel.Desktop;
 
@@ -35,7 +40,7 @@ internal sealed class TheatreView
     private float _freeYaw, _freePitch;
     private Vector3 _savedPosition;
     private Quaternion _savedRotation;
-    private Quorvel.Engine.Transform? _moved;
+    private Quorvel.Engine.Core.Transform? _moved;
     private string _notice = "";
     private double _noticeUntil;
 
@@ -265,7 +270,7 @@ internal sealed class TheatreView
 
         // The bar: the keys and the time, the timeline, then its buttons.
         UiDrawer.Fill(new Rect(0, h - 136f * s, w, 136f * s), Bar, 0f);
-        string time = Game.Level.Splits.Time((int)(_theatre.Time * 1000)) + " / " + Game.Level.Splits.Time((int)(_theatre.Duration * 1000));
+        string time = Game.Level.Trials.Splits.Time((int)(_theatre.Time * 1000)) + " / " + Game.Level.Trials.Splits.Time((int)(_theatre.Duration * 1000));
         float timeWidth = ui.Width(time, 20f * s);
         ui.Text(time, new Rect(w - 24f * s - timeWidth, h - 132f * s, timeWidth, 26f * s), 20f * s, Color.White, TextAlign.MiddleRight);
         string keys = _texts.Get("theatre.keys");

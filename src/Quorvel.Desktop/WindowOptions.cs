@@ -1,6 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
 using Raylib_cs;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Desktop;
 

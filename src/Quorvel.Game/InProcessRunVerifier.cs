@@ -1,6 +1,9 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Game;

@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 

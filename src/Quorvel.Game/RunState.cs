@@ -1,7 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Player;
 using Quorvel.Game.Services;
 
@@ -69,7 +69,7 @@ public sealed class RunState
     public Action<RewardedShowResult>? RewardedResult;
 
     /// <summary>The medal times of the levels this run has asked about, each read from its file once.</summary>
-    public Level.MedalBook Medals { get; } = new();
+    public Level.Trials.MedalBook Medals { get; } = new();
 
     /// <summary>Whether the remote configuration has been started in this run.</summary>
     public bool FirebaseInit;

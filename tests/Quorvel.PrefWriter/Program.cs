@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.PrefWriter;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Desktop;
 

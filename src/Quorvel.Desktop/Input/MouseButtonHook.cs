@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 
 namespace Quorvel.Desktop;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Quorvel.Engine;
 using Raylib_cs;
-using GamepadAxis = Quorvel.Engine.GamepadAxis;
-using GamepadButton = Quorvel.Engine.GamepadButton;
+using Quorvel.Engine.Input;
+using GamepadAxis = Quorvel.Engine.Input.GamepadAxis;
+using GamepadButton = Quorvel.Engine.Input.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;
 using RlButton = Raylib_cs.GamepadButton;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Desktop;
 

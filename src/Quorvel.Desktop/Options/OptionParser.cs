@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Desktop;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Desktop;
 

@@ -54,13 +54,13 @@ internal sealed unsafe class FontAtlasCache
         try
         {
             if (!File.Exists(_path)) return null;
-            file = Quorvel.Engine.InputFile.Read(_path, 256L * 1024 * 1024);
+            file = Quorvel.Engine.Storage.InputFile.Read(_path, 256L * 1024 * 1024);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
         var s = file.AsSpan();
         if (s.Length < 32 || !s[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(s[4..]) != Format
             || BinaryPrimitives.ReadUInt64LittleEndian(s[8..]) != _key
-            || BinaryPrimitives.ReadUInt32LittleEndian(s[^4..]) != Quorvel.Engine.ReplayFile.Checksum(s[..^4])) return null;
+            || BinaryPrimitives.ReadUInt32LittleEndian(s[^4..]) != Quorvel.Engine.Replay.ReplayFile.Checksum(s[..^4])) return null;
         int count = BinaryPrimitives.ReadInt32LittleEndian(s[16..]);
         int width = BinaryPrimitives.ReadInt32LittleEndian(s[20..]);
         int height = BinaryPrimitives.ReadInt32LittleEndian(s[24..]);
@@ -120,9 +120,9 @@ internal sealed unsafe class FontAtlasCache
                 p += 32;
             }
             new ReadOnlySpan<byte>((byte*)a.Data, a.Width * a.Height).CopyTo(s[p..]);
-            BinaryPrimitives.WriteUInt32LittleEndian(s[^4..], Quorvel.Engine.ReplayFile.Checksum(s[..^4]));
+            BinaryPrimitives.WriteUInt32LittleEndian(s[^4..], Quorvel.Engine.Replay.ReplayFile.Checksum(s[..^4]));
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            Quorvel.Engine.AtomicFile.Write(_path, file);
+            Quorvel.Engine.Storage.AtomicFile.Write(_path, file);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }

@@ -1,6 +1,6 @@
 using System.Text;
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Desktop;
 

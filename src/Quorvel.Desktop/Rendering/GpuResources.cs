@@ -1,10 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
-using Mesh = Quorvel.Engine.Mesh;
-using Texture = Quorvel.Engine.Texture;
+using Mesh = Quorvel.Engine.Rendering.Mesh;
+using Texture = Quorvel.Engine.Rendering.Texture;
 
 namespace Quorvel.Desktop;
 

@@ -11,7 +11,7 @@ namespace Quorvel.Desktop;
 /// </summary>
 internal static class RaylibShotFolder
 {
-    public static unsafe string? Redirect(Quorvel.Engine.EngineLog log)
+    public static unsafe string? Redirect(Quorvel.Engine.Core.EngineLog log)
     {
         var previous = Directory.GetCurrentDirectory();
         var folder = Path.Combine(Path.GetTempPath(), $"quorvel-raylib-{Environment.ProcessId}-{Guid.NewGuid():N}");

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
 using Raylib_cs;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Desktop;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using Material = Quorvel.Engine.Material;
-using Mesh = Quorvel.Engine.Mesh;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Material = Quorvel.Engine.Rendering.Material;
+using Mesh = Quorvel.Engine.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Quorvel.Desktop;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using Color = Quorvel.Engine.Color;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
+using Color = Quorvel.Engine.Maths.Color;
 
 namespace Quorvel.Desktop;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using Color = Quorvel.Engine.Color;
-using Texture = Quorvel.Engine.Texture;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Color = Quorvel.Engine.Maths.Color;
+using Texture = Quorvel.Engine.Rendering.Texture;
 
 namespace Quorvel.Desktop;
 
@@ -66,7 +69,7 @@ internal sealed class UiDrawer
         }
     }
 
-    private static bool Under(Quorvel.Engine.Transform? t, Quorvel.Engine.Transform root)
+    private static bool Under(Quorvel.Engine.Core.Transform? t, Quorvel.Engine.Core.Transform root)
     {
         for (; t != null; t = t.Parent) if (ReferenceEquals(t, root)) return true;
         return false;

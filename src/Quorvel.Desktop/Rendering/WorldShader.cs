@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
 using Raylib_cs;
-using Color = Quorvel.Engine.Color;
-using Material = Quorvel.Engine.Material;
+using Quorvel.Engine.Rendering;
+using Color = Quorvel.Engine.Maths.Color;
+using Material = Quorvel.Engine.Rendering.Material;
 
 namespace Quorvel.Desktop;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop.Standins;

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 /// <summary>
 /// A named animation: tracks of keys per bone path, a length in seconds and what happens at its

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 /// <summary>
 /// Keys of one bone's local position and local rotation. The bone is named by a path of child

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 /// <summary>
 /// Plays named animation clips on the bones below its entity and blends them by weight.

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 /// <summary>A clip inside one player: its time, weight, fade and which bone each track drives.</summary>
 internal sealed class ClipState

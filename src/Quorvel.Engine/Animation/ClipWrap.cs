@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Animation;
 
 /// <summary>What a clip does when its time passes its length.</summary>
 public enum ClipWrap

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Audio;
 
 /// <summary>Receives the final mix, after the master volume: the sound device, a WAV file, a test.</summary>
 public interface IAudioSink

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Audio;
 
 /// <summary>Mono samples in [-1, 1] at a sample rate. Clips at other rates than the mixer's are resampled when played.</summary>
 public sealed class SoundClip

@@ -1,4 +1,7 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.Audio;
 
 /// <summary>
 /// Plays a clip, and one-shot clips on top of it. Heard only while active and enabled.

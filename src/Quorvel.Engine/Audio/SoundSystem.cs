@@ -1,4 +1,7 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.Audio;
 
 /// <summary>
 /// Mixes the playing sources after the master volume into every sink. Each frame the core hands

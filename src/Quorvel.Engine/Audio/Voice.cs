@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Audio;
 
 /// <summary>One clip being read: the main clip of a source, a one-shot, or a fading tail.</summary>
 internal struct Voice

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Audio;
 
 /// <summary>Adds one voice into a stereo block, with linear resampling, gain ramps and de-click fades.</summary>
 internal static class VoiceMixer

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Audio;
 
 /// <summary>
 /// Writes the mix to a 16-bit PCM stereo WAV file. The header's sizes are brought up to date

@@ -1,4 +1,9 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Time;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour attached to an <see cref="Entity"/>.

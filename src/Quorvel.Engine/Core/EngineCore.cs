@@ -1,4 +1,12 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Time;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// The headless core: it owns the clock, the active scene and the services, and runs one frame

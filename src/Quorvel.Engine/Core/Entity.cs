@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>A named object of a scene: a transform, components, and children through the transform.</summary>
 public sealed class Entity

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// Writes one JSON object per line for each observable event (scene loads, host calls, preference

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 [Flags]
 internal enum PhaseMask

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// How a message quotes a value it was given: at most a few dozen characters, cut on a whole

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// The loaded scene: it owns its entity list and one component list per phase. New entities can

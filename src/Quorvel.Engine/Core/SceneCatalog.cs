@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>The ordered scene list: a scene's id is its position.</summary>
 public sealed class SceneCatalog

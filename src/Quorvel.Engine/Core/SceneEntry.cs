@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// One scene of the catalogue. <see cref="Prepare"/> may run on a worker thread during an

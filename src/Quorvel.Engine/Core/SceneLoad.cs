@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Sequences;
+
+namespace Quorvel.Engine.Core;
 
 /// <summary>An asynchronous scene load. <see cref="Progress"/> runs from 0 to 1 for a loading screen.</summary>
 public sealed class SceneLoad : IPending

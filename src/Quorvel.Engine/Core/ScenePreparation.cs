@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// How a core runs the preparations of its scene loads (reading and parsing a scene's files). Both

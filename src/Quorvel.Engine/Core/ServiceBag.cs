@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>Services looked up by type: the preference store, web access, the system, settings, the host.</summary>
 public sealed class ServiceBag

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an entity, local to its parent. Axes: x right, y up, z forward;

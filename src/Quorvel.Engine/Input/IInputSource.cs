@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>A device that reports the raw input once per frame (the desktop window, a test script).</summary>
 public interface IInputSource

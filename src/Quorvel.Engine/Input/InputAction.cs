@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>
 /// Something the player does (jump, pause, a swipe to the left), bound to keys and gamepad

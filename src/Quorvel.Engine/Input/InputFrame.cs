@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>The raw input of one frame, filled by an <see cref="IInputSource"/>. Reused every frame.</summary>
 public sealed class InputFrame

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Replay;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>
 /// What the game reads about input this frame. Read once per frame from the sources; touches

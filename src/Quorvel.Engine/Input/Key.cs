@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>Keyboard keys the game can ask about.</summary>
 public enum Key

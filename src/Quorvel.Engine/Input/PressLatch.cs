@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>
 /// Turns a device's press and release events, and its state when the frame reads it, into one

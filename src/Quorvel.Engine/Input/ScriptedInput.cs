@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 /// <summary>
 /// An input source driven by code: tests, the headless runner and the autoplayer hold keys and

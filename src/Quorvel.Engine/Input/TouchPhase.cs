@@ -1,3 +1,3 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Maths;
 
 /// <summary>Scalar and vector helpers used by the game's motion code.</summary>
 public static class MathX

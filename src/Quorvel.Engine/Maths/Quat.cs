@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Maths;
 
 /// <summary>Rotation helpers in degrees. Euler angles apply z, then x, then y; they read back in [0, 360).</summary>
 public static class Quat

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Maths;
 
 /// <summary>A rectangle in pixels. GUI rectangles have their origin at the top left, y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>A capsule reaching into a box, worked out in the box's own frame: shared by the box shapes.</summary>
 internal static class BoxContact

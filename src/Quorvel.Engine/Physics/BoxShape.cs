@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>A box in its entity's frame (so oriented and scaled with it).</summary>
 public sealed class BoxShape : Shape

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>An upright capsule (along the entity's y axis): total height includes both caps.</summary>
 public sealed class CapsuleShape : Shape

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>Closest points between segments, triangles and boxes; the narrow phase builds on these.</summary>
 internal static class Closest

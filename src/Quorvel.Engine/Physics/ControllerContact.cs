@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>A surface that a character mover touched while moving.</summary>
 public sealed class ControllerContact

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Engine.Physics;
 
 /// <summary>Where the move solver finds the shapes near a region: the world's broad phase, or a plain list.</summary>
 public interface IShapeSource

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Physics;
 
 /// <summary>
 /// Marks an entity with a shape as a moving body that trigger volumes notice: each non-trigger

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>A static triangle mesh, for terrain and odd-shaped props. Both faces of a triangle collide.</summary>
 public sealed class MeshShape : Shape

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>Which sides of a character mover touched something during its last move.</summary>
 [Flags]

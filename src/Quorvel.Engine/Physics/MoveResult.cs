@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>The outcome of <see cref="MoveSolver.Compute"/>.</summary>
 public readonly record struct MoveResult(Vector3 Position, MoveFlags Flags, Vector3 GroundNormal)

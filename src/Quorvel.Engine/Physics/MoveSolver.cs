@@ -1,6 +1,9 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>
 /// Computes a character capsule's move among shapes without changing anything: the capsule

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>Where a rounded query (capsule or sphere) reaches into a shape, and how far.</summary>
 internal struct Penetration

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Shape Shape)
 {

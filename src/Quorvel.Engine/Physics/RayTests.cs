@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>Ray intersections against primitive shapes. A ray that starts inside a solid does not hit it.</summary>
 internal static class RayTests

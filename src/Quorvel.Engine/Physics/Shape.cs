@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>
 /// Base of every collision shape. Shapes register with the physics world while active and

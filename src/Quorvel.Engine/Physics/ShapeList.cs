@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Engine.Physics;
 
 /// <summary>A fixed set of shapes with no broad phase, for the solver on its own.</summary>
 public sealed class ShapeList : IShapeSource

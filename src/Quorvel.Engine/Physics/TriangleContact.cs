@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>Capsule against one triangle, shared by meshes and height fields.</summary>
 internal static class TriangleContact

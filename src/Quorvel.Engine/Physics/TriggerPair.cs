@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Physics;
 
 /// <summary>A body inside a trigger volume, and the step that last saw it there.</summary>
 internal struct TriggerPair

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Platform;
 
 /// <summary>What the game asks of the operating system.</summary>
 public interface IPlatform

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quorvel.Engine.Storage;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Platform;
 
 /// <summary>What a settings field holds, and so how its value is checked.</summary>
 public enum SettingKind

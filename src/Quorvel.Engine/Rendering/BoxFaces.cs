@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>The faces of an axis-aligned box: +x right, −x left, +z front, −z back, +y top, −y bottom.</summary>
 [Flags]

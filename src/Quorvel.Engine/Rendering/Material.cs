@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>How a surface looks. Shared by reference: changing it changes every mesh that uses it.</summary>
 public sealed class Material

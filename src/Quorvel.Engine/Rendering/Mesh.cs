@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// Triangles in local space: positions, normals, texture coordinates, optional vertex colours.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// Makes meshes: the basic solids (box, plane, quad, cylinder, sphere) as ready meshes, and an

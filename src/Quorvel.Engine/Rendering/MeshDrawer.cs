@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its entity's transform.</summary>
 public sealed class MeshDrawer : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEmitter"/>, as the renderer reads it.</summary>
 public struct Particle

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// CPU particles: emitted at a rate per second and in bursts from a box around the entity, they

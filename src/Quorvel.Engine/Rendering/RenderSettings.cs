@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>Per-scene look: ambient light, fog and sky.</summary>
 public sealed class RenderSettings

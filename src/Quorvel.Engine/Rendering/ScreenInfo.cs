@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>The drawing surface: size in pixels and density.</summary>
 public sealed class ScreenInfo

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// Merges a scene's static geometry (entities marked <see cref="Entity.IsStatic"/> with a

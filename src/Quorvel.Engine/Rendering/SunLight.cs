@@ -1,4 +1,7 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>A directional light shining along its entity's forward direction.</summary>
 public sealed class SunLight : Component

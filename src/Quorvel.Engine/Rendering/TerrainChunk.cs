@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>One square piece of a <see cref="TerrainDrawer"/>: a mesh per level of detail, and the height error of each.</summary>
 public sealed class TerrainChunk

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 picture held in memory (rows top to bottom). <see cref="Version"/> changes when the

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Input;
+
+namespace Quorvel.Engine.Replay;
 
 /// <summary>
 /// Stands in for the devices while a recorded run plays back: the sources are still read, so that

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Input;
+
+namespace Quorvel.Engine.Replay;
 
 /// <summary>Sees every frame's raw input after the sources were read (a replay recorder).</summary>
 public interface IInputTap

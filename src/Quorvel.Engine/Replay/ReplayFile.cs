@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.Text;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Storage;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Replay;
 
 /// <summary>
 /// The replay file: "QVRP", the format version (u16), the body's length (u32), the body, and the

@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Quorvel.Engine.Input;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Replay;
 
 /// <summary>
 /// One frame of input as bytes, little-endian: the real delta (f64), flags (u8: gamepad present),

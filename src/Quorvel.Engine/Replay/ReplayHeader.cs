@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Storage;
+
+namespace Quorvel.Engine.Replay;
 
 /// <summary>
 /// Everything a recorded run needs besides its input to run again the same way: the scene, the

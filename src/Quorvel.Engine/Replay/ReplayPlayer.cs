@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Input;
+
+namespace Quorvel.Engine.Replay;
 
 /// <summary>Plays a recorded run's frames back into the core's input, one per frame, in order.</summary>
 public sealed class ReplayPlayer : IInputPlayback

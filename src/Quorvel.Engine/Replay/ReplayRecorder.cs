@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Input;
+
+namespace Quorvel.Engine.Replay;
 
 /// <summary>
 /// Records each frame's input and real delta into one growing buffer. Once the buffer has grown

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Replay;
 
 /// <summary>A whole recorded run: its header, its frames in their encoded form, and how it ended.</summary>
 public sealed class ReplayRun

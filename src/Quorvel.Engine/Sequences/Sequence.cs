@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>A running timed sequence. It belongs to its component's entity and dies with it.</summary>
 public sealed class Sequence

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>Keeps the running sequences and resumes them at their points of the frame.</summary>
 public sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>
 /// What a timed sequence yields to wait for. Yielding null waits for the next frame. A wait holds

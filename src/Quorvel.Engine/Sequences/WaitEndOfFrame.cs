@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>Resumes at the end of the current frame, after drawing.</summary>
 public sealed class WaitEndOfFrame : Wait

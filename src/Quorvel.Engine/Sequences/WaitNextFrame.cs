@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>Resumes in the next frame, after the frame step.</summary>
 public sealed class WaitNextFrame : Wait

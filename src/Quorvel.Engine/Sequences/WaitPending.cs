@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>Resumes once a pending operation (a download, a scene load) is done.</summary>
 public sealed class WaitPending(IPending pending) : Wait

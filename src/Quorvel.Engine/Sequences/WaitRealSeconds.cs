@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>Resumes after this many seconds of real time, whatever the time scale.</summary>
 public sealed class WaitRealSeconds(float seconds) : Wait

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Sequences;
 
 /// <summary>Resumes in the first frame in which the condition holds, checked after the frame step.</summary>
 public sealed class WaitUntil(Func<bool> condition) : Wait

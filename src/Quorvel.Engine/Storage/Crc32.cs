@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>The CRC-32 of PNG chunks and of replay files (polynomial 0xEDB88320).</summary>
 internal static class Crc32

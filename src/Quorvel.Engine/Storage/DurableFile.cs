@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Storage;
 
 /// <summary>
 /// A <see cref="KeptFile"/> saved off the main thread: every save replaces the file atomically and

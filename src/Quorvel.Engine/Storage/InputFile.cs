@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Quorvel.Engine.Core;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>What a path names, as far as reading and writing our own files goes.</summary>
 public enum FileKind { Missing, Regular, Folder, Link, Device }

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>
 /// A small data file kept as the preference store keeps its own: each save replaces the file

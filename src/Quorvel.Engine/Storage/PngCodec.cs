@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>A picture that cannot be decoded; the message says why.</summary>
 public sealed class PngFormatException(string message, Exception? inner = null) : Exception(message, inner);

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>A preference file that cannot be read back; the message says where it went wrong.</summary>
 public sealed class PrefFormatException(string message, Exception? inner = null) : Exception(message, inner);

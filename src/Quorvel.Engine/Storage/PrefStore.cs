@@ -1,6 +1,7 @@
 using System.Globalization;
+using Quorvel.Engine.Core;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value preference store. Reads of absent keys give the defaults (0 and the

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Storage;
 
 public enum PrefKind : byte { Float, Int, String }
 

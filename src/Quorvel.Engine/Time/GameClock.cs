@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Replay;
+
+namespace Quorvel.Engine.Time;
 
 /// <summary>
 /// The core's clock. Game time is scaled by <see cref="TimeScale"/> and stands still at 0;

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>What a GUI command draws.</summary>
 public enum GuiCommandKind { Label, Box }

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>
 /// The immediate-mode GUI pass: components draw labels and boxes into screen rectangles (pixels,

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>How an immediate-mode label is drawn.</summary>
 public sealed class GuiStyle

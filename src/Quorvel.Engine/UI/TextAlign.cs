@@ -1,3 +1,3 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.UI;
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

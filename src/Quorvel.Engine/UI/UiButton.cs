@@ -1,4 +1,8 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>A clickable element: its click actions run in order when a click lands on it.</summary>
 public sealed class UiButton : UiElement

@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>
 /// The root of an interface. It covers the whole screen, and its children's offsets are scaled by

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.UI;
 
 /// <summary>
 /// A rectangle of the interface, anchored in its parent element's rectangle (or the screen).

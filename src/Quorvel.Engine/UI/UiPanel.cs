@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>A filled, optionally rounded rectangle that groups other elements.</summary>
 public sealed class UiPanel : UiElement

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.UI;
 
 /// <summary>
 /// Lays out the scene's canvases and routes clicks to the topmost element.

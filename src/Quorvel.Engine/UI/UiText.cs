@@ -1,4 +1,6 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Maths;
+
+namespace Quorvel.Engine.UI;
 
 /// <summary>
 /// A text element, drawn in its rectangle. Text that changes often (a clock) can be fed as

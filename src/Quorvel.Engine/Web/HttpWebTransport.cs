@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Web;
 
 /// <summary>The desktop's transport: one shared HttpClient; reachability from the network interfaces.</summary>
 public sealed class HttpWebTransport : IWebTransport, IDisposable

@@ -1,4 +1,4 @@
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Web;
 
 /// <summary>An answer to a GET: the status code and the whole body.</summary>
 public readonly record struct WebReply(int StatusCode, byte[] Body);

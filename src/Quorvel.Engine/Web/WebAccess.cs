@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Engine.Web;
 
 /// <summary>
 /// Web downloads of text and pictures that a sequence can wait for, fire-and-forget GETs, and the

@@ -1,4 +1,7 @@
-namespace Quorvel.Engine;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+
+namespace Quorvel.Engine.Web;
 
 /// <summary>
 /// A download of text or of a picture. A sequence waits for it with <c>yield return Wait.For(download)</c>;

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Editor;
 

@@ -1,5 +1,5 @@
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Game.Editor;
 

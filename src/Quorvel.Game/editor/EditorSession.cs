@@ -1,6 +1,9 @@
 using System.Text;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Editor;
 
@@ -176,7 +179,7 @@ public sealed class EditorSession
         }
         TrialSession.Of(core).PendingChecks++;
         core.Log.Info($"editor: the proof run of {FileName} finished in {run.FinishMilliseconds} ms; playing it again to check it");
-        Say(Platform.Texts.Of(core).Get("editor.proving"));
+        Say(Platform.Language.Texts.Of(core).Get("editor.proving"));
         verifier.Verify(run, check =>
         {
             TrialSession.Of(core).PendingChecks--;
@@ -196,19 +199,19 @@ public sealed class EditorSession
         ProvenState = Draft.State;
         core.Log.Info($"editor: {FileName} is proven, author time {run.FinishMilliseconds} ms");
         var m = ProvenMedals.From(run.FinishMilliseconds);
-        var texts = Platform.Texts.Of(core);
+        var texts = Platform.Language.Texts.Of(core);
         Say(texts.Format("editor.proven", ClockText.Hundredths(run.FinishMilliseconds)) + "\n"
             + texts.Format("editor.medals", Seconds(m.Bronze), Seconds(m.Silver), Seconds(m.Gold), Seconds(m.Author)));
     }
 
     private static string Seconds(float s) => ClockText.Hundredths((int)MathF.Round(s * 1000f));
 
-    private static string Fail(EngineCore core, string why) => Platform.Texts.Of(core).Format("editor.proofFailed", why);
+    private static string Fail(EngineCore core, string why) => Platform.Language.Texts.Of(core).Format("editor.proofFailed", why);
 
     /// <summary>Writes the saved level and its author's run to <see cref="ExportFolder"/>; the level file's path, or null and the reason said.</summary>
     public string? Export(EngineCore core)
     {
-        var texts = Platform.Texts.Of(core);
+        var texts = Platform.Language.Texts.Of(core);
         if (Save() is { } error) { Say(texts.Format("editor.saveFailed", error)); return null; }
         try
         {

@@ -1,5 +1,5 @@
 using System.Collections.Immutable;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Editor;
 

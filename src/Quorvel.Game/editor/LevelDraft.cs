@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Editor;
 

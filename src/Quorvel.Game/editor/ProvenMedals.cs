@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Editor;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Game.Editor;
 

@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Editor;
 

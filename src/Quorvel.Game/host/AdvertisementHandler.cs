@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Host;
 

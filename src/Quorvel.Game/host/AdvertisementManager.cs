@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Level.Catalogue;
 
 namespace Quorvel.Game.Host;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
+using Quorvel.Game.Level.Catalogue;
 
 namespace Quorvel.Game.Host;
 
@@ -25,7 +26,7 @@ public sealed class Anquan : Component
 
     private IEnumerator<Wait?> Countdown()
     {
-        yield return Quorvel.Engine.Wait.Seconds(Seconds);
+        yield return Quorvel.Engine.Sequences.Wait.Seconds(Seconds);
         OpenMenu();
     }
 

@@ -1,6 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Game.Host;
 

@@ -1,5 +1,5 @@
 using System.Runtime.ExceptionServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Game.Host;
 

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Host;

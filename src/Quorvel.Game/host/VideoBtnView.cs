@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Host;

@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Host;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Host;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Host;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Game.Menu;
 

@@ -18,7 +18,7 @@ public static class CreditsText
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "credits", "credits.txt");
 
-    public static IReadOnlyList<Line> Load(string path, Platform.Texts texts)
+    public static IReadOnlyList<Line> Load(string path, Platform.Language.Texts texts)
     {
         string assets = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(path))!)!;
         var lines = new List<Line>();
@@ -30,7 +30,7 @@ public static class CreditsText
             {
                 if (!written.StartsWith('$')) return written;
                 var key = written[1..];
-                if (!texts.Has(key)) throw new InvalidDataException($"{Path.GetFileName(path)} line {n + 1}: {Platform.Texts.FileName(texts.Language)} has no text for the key '{key}'");
+                if (!texts.Has(key)) throw new InvalidDataException($"{Path.GetFileName(path)} line {n + 1}: {Platform.Language.Texts.FileName(texts.Language)} has no text for the key '{key}'");
                 return texts.Get(key);
             }
             if (raw.StartsWith("## ", StringComparison.Ordinal)) lines.Add(new Line(Kind.Heading, Text(raw[3..].Trim())));

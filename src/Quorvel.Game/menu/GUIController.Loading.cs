@@ -1,6 +1,10 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Menu;

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.UI;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 
 namespace Quorvel.Game.Menu;
 

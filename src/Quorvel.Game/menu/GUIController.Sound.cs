@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Menu;
 
@@ -23,7 +23,7 @@ public sealed partial class GUIController
         Button_UnMute?.SetActive(true);
         PrefKeys.Mute.Clear(Prefs);
         // Back to the level the player's master slider stands at.
-        Core.Sound.MasterVolume = Platform.GameOptions.Of(Core).MasterVolume / 100f;
+        Core.Sound.MasterVolume = Platform.Options.GameOptions.Of(Core).MasterVolume / 100f;
     }
 
     /// <summary>At scene start with the key stored: silence, and in the menu the buttons that say so.</summary>

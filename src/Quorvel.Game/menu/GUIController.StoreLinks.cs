@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Platform;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Menu;
 

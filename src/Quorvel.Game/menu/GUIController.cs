@@ -1,7 +1,10 @@
 using System.Runtime.CompilerServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Menu;
 

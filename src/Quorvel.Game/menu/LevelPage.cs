@@ -1,7 +1,12 @@
 using System.Globalization;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Menu;
 

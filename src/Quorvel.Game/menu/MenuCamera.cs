@@ -1,5 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Game.Menu;
 
@@ -28,7 +31,7 @@ public sealed class MenuCamera : Component
     public void Place(float time)
     {
         // Reduced motion holds the camera still in the middle of its swing.
-        bool still = Core.Services.Get<Platform.GameOptions>() is { ReduceMotion: true };
+        bool still = Core.Services.Get<Platform.Options.GameOptions>() is { ReduceMotion: true };
         float swing = swaySeconds > 0f && !still ? MathF.Sin(time * 2f * MathF.PI / swaySeconds) : 0f;
         float yaw = swayDegrees * swing * Quat.Deg2Rad;
         // Yaw 0 stands on the +z side looking back along -z, at the character's face.

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Menu;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level;
 
 namespace Quorvel.Game.Menu;
@@ -14,7 +14,7 @@ public sealed class RestartKey : Component
     protected override void OnFrame()
     {
         if (Core.Ui.ModalOpen) return;
-        if (Core.Input.WasPressed(Platform.GameActions.Of(Core).Restart)) Ask(Scene);
+        if (Core.Input.WasPressed(Platform.Options.GameActions.Of(Core).Restart)) Ask(Scene);
     }
 
     /// <summary>Asks <paramref name="scene"/>'s level to start again at the end of this frame; nothing while the scene is being left.</summary>

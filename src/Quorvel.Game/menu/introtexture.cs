@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 

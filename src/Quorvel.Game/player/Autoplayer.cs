@@ -1,7 +1,13 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Joysticks;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Player;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Game.Platform.Joysticks;
 
 namespace Quorvel.Game.Player;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Game.Player;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Player;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Game.Player;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Game.Player;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Player;
 

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Game.Player.Synth;
 
 namespace Quorvel.Game.Player;
 

@@ -1,3 +1,5 @@
+using Quorvel.Game.Player.Synth;
+
 namespace Quorvel.Game.Player;
 
 /// <summary>The cues, footsteps and ambiences of the sound bank.</summary>

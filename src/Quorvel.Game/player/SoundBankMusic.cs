@@ -1,3 +1,5 @@
+using Quorvel.Game.Player.Synth;
+
 namespace Quorvel.Game.Player;
 
 /// <summary>The two looping tunes of the sound bank: the menu's and the volcano level's.</summary>

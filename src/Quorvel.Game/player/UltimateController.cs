@@ -1,7 +1,12 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.Joysticks;
 
 namespace Quorvel.Game.Player;
 

@@ -1,5 +1,8 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Player;

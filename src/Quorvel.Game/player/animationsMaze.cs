@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Player;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Player;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Player;

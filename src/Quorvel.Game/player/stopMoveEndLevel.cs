@@ -1,5 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Game.Player;
 

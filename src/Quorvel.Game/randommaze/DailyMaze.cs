@@ -1,5 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.RandomMaze;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.Level.Props;
+using Quorvel.Game.Level.Textures;
+using Quorvel.Game.RandomMaze.Generator;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
 namespace Quorvel.Game.RandomMaze;

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Maths;
+using Quorvel.Game.Level.Textures;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Game.RandomMaze;
 

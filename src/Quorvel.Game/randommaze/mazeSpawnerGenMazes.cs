@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.RandomMaze.Generator;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.RandomMaze;

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.RandomMaze;

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 
@@ -49,7 +51,7 @@ public sealed class LevelInterface
         var hundredths = Widgets.Label(scene, c, "ClockHundredths", "", 30, Theme.Clock, TextAlign.MiddleLeft, wrap: false);
         hundredths.Place(new Vector2(0.5f, 0f), new Vector2(82, 22), new Vector2(120, 50));
         // The volcano's clock counts down: it says so under it (and goes with it).
-        if (Level.LevelCatalog.ByScene(scene.Name)?.HasCountdown == true)
+        if (Level.Catalogue.LevelCatalog.ByScene(scene.Name)?.HasCountdown == true)
             Widgets.Label(scene, clock.Entity.Transform, "ClockCaption", texts.Get("level.countdown"), 20, Theme.Clock, wrap: false)
                 .Place(new Vector2(0.5f, 1f), new Vector2(-85, -6), new Vector2(340, 28));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;

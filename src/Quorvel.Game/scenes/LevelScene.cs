@@ -1,7 +1,10 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Textures;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Scenes;
 

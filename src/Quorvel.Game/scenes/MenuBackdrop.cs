@@ -1,9 +1,12 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Props;
+using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;

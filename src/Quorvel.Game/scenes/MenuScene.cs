@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;

@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;

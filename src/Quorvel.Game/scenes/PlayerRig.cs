@@ -1,9 +1,18 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Joysticks;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Game.Scenes;

@@ -1,8 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Textures;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 using Data = Quorvel.Game.RandomMaze.RandomLevelData;
 
 namespace Quorvel.Game.Scenes;

@@ -1,8 +1,9 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Services;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Scenes;
 

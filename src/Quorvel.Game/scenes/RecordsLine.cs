@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 
@@ -54,7 +57,7 @@ public sealed class RecordsLine : Component
     {
         if (!Mine(run.SceneName) || !run.NewBest) return;
         _run = run;
-        Say(Platform.Texts.Of(Core).Get("records.uploading"));
+        Say(Platform.Language.Texts.Of(Core).Get("records.uploading"));
     }
 
     private void OnChecked(BestCheck best)
@@ -64,7 +67,7 @@ public sealed class RecordsLine : Component
         if (_run != null && _run.Milliseconds != best.Milliseconds) return;
         if (!best.Proven)
         {
-            Say(Platform.Texts.Of(Core).Get("records.notProven"));
+            Say(Platform.Language.Texts.Of(Core).Get("records.notProven"));
             return;
         }
         // The upload hook has queued it by now (it was installed first); follow its ticket.
@@ -79,7 +82,7 @@ public sealed class RecordsLine : Component
 
     private void Show(UploadTicket t)
     {
-        var texts = Platform.Texts.Of(Core);
+        var texts = Platform.Language.Texts.Of(Core);
         Say(t.State switch
         {
             UploadState.Accepted => texts.Format("records.rank", t.Rank ?? 0),

@@ -1,5 +1,10 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Game.Scenes;
 

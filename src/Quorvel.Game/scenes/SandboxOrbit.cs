@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,5 +1,10 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 
@@ -85,7 +90,7 @@ public static class TrialScene
         // A chosen run belongs to its level: playing another level lets it go.
         if (session.RaceGhost is { } race && race.SceneName != key) session.RaceGhost = null;
         if (session.Playing != null) return -1;
-        var texts = Platform.Texts.Of(scene.Core);
+        var texts = Platform.Language.Texts.Of(scene.Core);
         var chosen = session.RaceGhost?.Path;
         var last = session.LastRunGhostShown && session.LastRuns.TryGetValue(key, out var l) ? l : null;
         var ghosts = new List<(GhostKind Kind, GhostPath Path)>(GhostKinds.Most);

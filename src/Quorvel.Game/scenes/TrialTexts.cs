@@ -1,7 +1,9 @@
 using System.Globalization;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Language;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Game.Scenes;

@@ -1,7 +1,13 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Editor;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Textures;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Scenes;
@@ -92,7 +98,7 @@ public sealed class UserLevelRun : Component, IRestartable
             bool record = UserLevelRecords.Record(prefs, stage.Hash, run.Milliseconds);
             // The end panel as a hand-built level's: the best time as it now stands, the mark for a new one.
             if (endTimer?.best_time_UI is { } best)
-                best.Text = Platform.Texts.Of(Core).Get("end.bestTime") + ClockText.Hundredths(UserLevelRecords.Best(prefs, stage.Hash) ?? run.Milliseconds);
+                best.Text = Platform.Language.Texts.Of(Core).Get("end.bestTime") + ClockText.Hundredths(UserLevelRecords.Best(prefs, stage.Hash) ?? run.Milliseconds);
             if (record || first) endTimer?.record_time_UI?.SetActive(true);
             else endTimer?.record_time_UI?.SetActive(false);
             // A new best becomes the level's ghost once its re-run reaches the same time.

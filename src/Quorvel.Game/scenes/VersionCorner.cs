@@ -1,5 +1,8 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

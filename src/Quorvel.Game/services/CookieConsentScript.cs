@@ -1,6 +1,8 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Services;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Services;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Game.Services;
 

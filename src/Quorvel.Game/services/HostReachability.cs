@@ -1,6 +1,6 @@
 using System.Net.Sockets;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Web;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 

@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Web;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 

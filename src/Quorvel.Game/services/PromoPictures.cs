@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Game.Services;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Game.Services;
 

@@ -1,8 +1,9 @@
 using System.Collections.Frozen;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 

@@ -17,6 +17,6 @@ public static class ScreenshotFile
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> atomically, so a failed write leaves no broken picture.</summary>
     public static void Write(string path, byte[] bytes)
     {
-        Quorvel.Engine.AtomicFile.Write(path, bytes);
+        Quorvel.Engine.Storage.AtomicFile.Write(path, bytes);
     }
 }

@@ -1,6 +1,8 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Services;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.Services;

@@ -1,4 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.Services;

@@ -1,6 +1,11 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.Services;
@@ -60,7 +65,7 @@ public sealed partial class passTextureWWW : Component
     private string? DataFolder => Core.Services.Get<IPlatform>()?.DataFolder;
 
     // Without a reachability service the downloads are simply tried.
-    private bool Online => Core.Services.Get<Platform.IReachability>() is not { } reach || reach.Reachability != NetworkReach.NotReachable;
+    private bool Online => Core.Services.Get<Platform.Services.IReachability>() is not { } reach || reach.Reachability != NetworkReach.NotReachable;
 
     private Wait WaitForNetwork()
     {

@@ -1,5 +1,12 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services;
 
@@ -40,7 +47,7 @@ public sealed class takeScreenshot : Component
     {
         Instance = this;
         Core.Services.Set(this);
-        hotkey ??= Platform.GameActions.Of(Core).Screenshot;
+        hotkey ??= Platform.Options.GameActions.Of(Core).Screenshot;
     }
 
     protected override void OnDestroy()

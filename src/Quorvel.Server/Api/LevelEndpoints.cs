@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Options;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Server.Data;
 
 namespace Quorvel.Server.Api;
@@ -74,7 +74,7 @@ public static class LevelEndpoints
 
         app.MapGet("/levels/{hash}/replay", async (string hash, RecordsStore store) =>
             await store.LevelAuthorRunAsync(hash) is { } runId && await store.AcceptedReplayAsync(runId) is { } bytes
-                ? Results.File(bytes, "application/octet-stream", hash + Engine.ReplayFile.Extension)
+                ? Results.File(bytes, "application/octet-stream", hash + Engine.Replay.ReplayFile.Extension)
                 : Answers.Error(404, "there is no listed level with this hash"))
             .WithName("LevelReplay").WithSummary("The author's run of a listed level.").Produces<byte[]>(200, "application/octet-stream");
     }

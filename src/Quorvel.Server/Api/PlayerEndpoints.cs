@@ -1,4 +1,4 @@
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Server.Data;
 
 namespace Quorvel.Server.Api;

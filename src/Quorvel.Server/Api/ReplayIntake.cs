@@ -1,7 +1,8 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Platform;
 
 namespace Quorvel.Server.Api;

@@ -52,7 +52,7 @@ public static class RunEndpoints
             var bytes = await store.AcceptedReplayAsync(id);
             return bytes == null
                 ? Answers.Error(StatusCodes.Status404NotFound, "there is no accepted run with this id")
-                : Results.File(bytes, "application/octet-stream", id + Engine.ReplayFile.Extension);
+                : Results.File(bytes, "application/octet-stream", id + Engine.Replay.ReplayFile.Extension);
         }).WithName("RunReplay").WithSummary("The replay of an accepted run, to race its ghost.")
           .Produces<byte[]>(200, "application/octet-stream").Produces<ErrorAnswer>(404);
     }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Options;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Server.Verify;

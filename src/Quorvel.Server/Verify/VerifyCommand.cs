@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game;
 using Quorvel.Game.Scenes;
 

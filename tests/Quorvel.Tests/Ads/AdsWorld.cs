@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Ads;

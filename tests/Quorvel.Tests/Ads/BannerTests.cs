@@ -1,6 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Ads;

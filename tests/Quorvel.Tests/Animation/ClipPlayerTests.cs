@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Tests.Animation;
 

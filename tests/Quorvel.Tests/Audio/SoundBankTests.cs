@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Audio;

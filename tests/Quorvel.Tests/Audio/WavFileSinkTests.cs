@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
 
 namespace Quorvel.Tests.Audio;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Course;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Courses;

@@ -1,4 +1,4 @@
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Tests.Courses;
 

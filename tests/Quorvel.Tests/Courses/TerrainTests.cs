@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Tests.Courses;
 
@@ -105,7 +106,7 @@ public class TerrainTests
     [Fact]
     public void The_volcano_island_never_rises_through_the_maze_terrace()
     {
-        var ground = new Quorvel.Game.Level.VolcanoTerrain { Terrace = new Vector2(33.5f, 37.5f) };
+        var ground = new Quorvel.Game.Level.Volcano.VolcanoTerrain { Terrace = new Vector2(33.5f, 37.5f) };
         // Every triangle of the ground at full detail (4 units a sample) over the terrace and its edge.
         const float step = 4f;
         float worst = float.MinValue;

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Physics;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Course;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Player;
 
@@ -150,7 +154,7 @@ public class VolcanoTests
     [InlineData(true)]
     public void With_reduced_motion_the_eruption_camera_pushes_in_without_shaking(bool reduce)
     {
-        var w = new VolcanoWorld(joystick: true, options: new Quorvel.Game.Platform.GameOptions { ReduceMotion = reduce });
+        var w = new VolcanoWorld(joystick: true, options: new Quorvel.Game.Platform.Options.GameOptions { ReduceMotion = reduce });
         var e = w.Sequencer;
         e.PlayLevel();
         w.CrossStart();

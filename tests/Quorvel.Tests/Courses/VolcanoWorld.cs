@@ -1,7 +1,11 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 
@@ -18,7 +22,7 @@ internal sealed class VolcanoWorld
     public MemoryLogSink Log { get; } = new();
     public AutoplayRequest? Run { get; }
 
-    public VolcanoWorld(bool joystick, bool autoplay = false, Quorvel.Game.Platform.GameOptions? options = null)
+    public VolcanoWorld(bool joystick, bool autoplay = false, Quorvel.Game.Platform.Options.GameOptions? options = null)
     {
         Core = new EngineCore(GameScenes.CreateCatalog());
         if (options != null) Core.Services.Set(options);

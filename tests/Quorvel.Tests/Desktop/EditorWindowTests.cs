@@ -1,5 +1,5 @@
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Desktop;
@@ -35,7 +35,7 @@ public sealed class EditorWindowTests : IDisposable
         var from = view.CellCentre(3, 3);
         var to = view.CellCentre(5, 3);
         var marker = view.CellCentre(1, 5);
-        var markerTool = layout.Scene.Find("Editor_Tool_Marker")!.GetComponent<Quorvel.Engine.UiButton>()!.ScreenRect.Center;
+        var markerTool = layout.Scene.Find("Editor_Tool_Marker")!.GetComponent<Quorvel.Engine.UI.UiButton>()!.ScreenRect.Center;
 
         using var game = GameProcess.StartBuilt("--scene", "editor", "--frames", "6000", "--size", "1280x720", "--data-dir", _dir, "--controls", "joystick");
         string window = await XdoTool.FindWindow(game.Process);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quorvel.Desktop;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Trials;
 
 namespace Quorvel.Tests.Desktop;
@@ -26,7 +26,7 @@ public sealed class GhostCheckTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         var ghost = Path.Combine(data, TrialSession.GhostFolder, "level0" + GhostFile.Extension);
-        var best = Path.Combine(data, TrialSession.ReplayFolder, "level0-best" + Quorvel.Engine.ReplayFile.Extension);
+        var best = Path.Combine(data, TrialSession.ReplayFolder, "level0-best" + Quorvel.Engine.Replay.ReplayFile.Extension);
         var kept = new Dictionary<string, byte[]>();
         using (var game = GameProcess.StartBuilt("--headless", "--scene", "level0", "--autoplay", "--controls", "joystick", "--data-dir", data))
         {
@@ -39,7 +39,7 @@ public sealed class GhostCheckTests : IDisposable
             await game.Process.WaitForExitAsync();
         }
         // On a busy machine the check may have ended first: the folder is put as a kill in time leaves it.
-        foreach (var f in new[] { ghost, best, ghost + Quorvel.Engine.KeptFile.BackupSuffix, best + Quorvel.Engine.KeptFile.BackupSuffix })
+        foreach (var f in new[] { ghost, best, ghost + Quorvel.Engine.Storage.KeptFile.BackupSuffix, best + Quorvel.Engine.Storage.KeptFile.BackupSuffix })
             if (File.Exists(f)) File.Delete(f);
         foreach (var (f, bytes) in kept) File.WriteAllBytes(f, bytes);
 
@@ -49,9 +49,9 @@ public sealed class GhostCheckTests : IDisposable
             Assert.True(code == 0, said);
         }
         Assert.True(File.Exists(ghost), "the next start did not check the kept run");
-        Assert.NotNull(GhostFile.TryRead(ghost, "level0", new Quorvel.Engine.EngineLog(new Quorvel.Engine.EventTrace())));
+        Assert.NotNull(GhostFile.TryRead(ghost, "level0", new Quorvel.Engine.Core.EngineLog(new Quorvel.Engine.Core.EventTrace())));
         Assert.False(File.Exists(ghost + TrialSaver.UncheckedSuffix));
-        Assert.True(File.Exists(Path.Combine(data, TrialSession.ReplayFolder, "level0-best" + Quorvel.Engine.ReplayFile.Extension)));
+        Assert.True(File.Exists(Path.Combine(data, TrialSession.ReplayFolder, "level0-best" + Quorvel.Engine.Replay.ReplayFile.Extension)));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Replay;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.Trials;
 
@@ -172,9 +174,9 @@ public sealed class HostileFileTests : IDisposable
     public static TheoryData<string, string> DataFilesInTheWay()
     {
         var data = new TheoryData<string, string>();
-        foreach (var name in new[] { PrefStore.FileName, Quorvel.Game.Platform.GameOptions.FileName, Quorvel.Game.Platform.LocalGamesService.FileName,
-            "settings.json", Quorvel.Game.Level.TrialRecords.FileName, Quorvel.Game.Services.RemoteConfigStore.FileName, Quorvel.Game.Services.InstallId.FileName,
-            "ghosts/level0" + Quorvel.Game.Level.GhostFile.Extension })
+        foreach (var name in new[] { PrefStore.FileName, Quorvel.Game.Platform.Options.GameOptions.FileName, Quorvel.Game.Platform.Services.LocalGamesService.FileName,
+            "settings.json", Quorvel.Game.Level.Trials.TrialRecords.FileName, Quorvel.Game.Services.RemoteConfigStore.FileName, Quorvel.Game.Services.InstallId.FileName,
+            "ghosts/level0" + Quorvel.Game.Level.Trials.GhostFile.Extension })
             foreach (var what in new[] { "link to /dev/zero", "pipe" }) data.Add(name, what);
         return data;
     }

@@ -1,5 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Desktop;

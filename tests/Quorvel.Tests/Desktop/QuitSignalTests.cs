@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Tests.Desktop;
 

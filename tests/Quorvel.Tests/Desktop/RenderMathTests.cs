@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Tests.Desktop;
 

@@ -1,5 +1,4 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;
@@ -70,14 +69,14 @@ public sealed class RunRobustnessTests : IDisposable
     {
         // What a read-only folder does to the game, made so even for a user who may write anywhere.
         File.WriteAllText(Path.Combine(_dir, "logs"), "a file in the way");
-        Directory.CreateDirectory(Path.Combine(_dir, Quorvel.Engine.PrefStore.LockFileName));
+        Directory.CreateDirectory(Path.Combine(_dir, Quorvel.Engine.Storage.PrefStore.LockFileName));
         var errors = new StringWriter();
         Assert.Equal(0, Run(errors, "--headless", "--scene", "level0", "--controls", "joystick", "--frames", "10"));
         var said = errors.ToString();
         Assert.Equal(1, Count(said, "the log goes to the console only"));
         Assert.Contains("is a folder, not a lock file", said);
         Assert.Contains("the last changes could not be saved", said);
-        Assert.False(File.Exists(Path.Combine(_dir, Quorvel.Engine.PrefStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(_dir, Quorvel.Engine.Storage.PrefStore.FileName)));
     }
 
     [Fact]

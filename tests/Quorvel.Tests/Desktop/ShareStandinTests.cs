@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.Desktop;
 using Quorvel.Desktop.Standins;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Desktop;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Options;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Tests.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Tests.Desktop;
 

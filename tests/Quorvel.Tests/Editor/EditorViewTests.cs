@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Editor;

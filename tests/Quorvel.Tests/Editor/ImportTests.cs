@@ -1,8 +1,8 @@
 using System.Text;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Desktop;
 
 namespace Quorvel.Tests.Editor;

@@ -1,6 +1,9 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Player;
 
@@ -47,7 +50,7 @@ public sealed class MyLevelsTests : IDisposable
         var lines = tiles.Select(t => t.Entity.GetComponentInChildren<UiText>(includeInactive: true)!.Text).ToList();
         Assert.Equal("Proven", tiles[0].Label);
         Assert.Contains(ClockText.Hundredths(22_500), lines[0]);
-        var texts = Quorvel.Game.Platform.Texts.Of(game.Core);
+        var texts = Quorvel.Game.Platform.Language.Texts.Of(game.Core);
         Assert.Contains(texts.Get("trial.name.gold"), lines[0]);
         Assert.Equal(texts.Get("mine.locked"), lines[1]);
         Assert.Contains("c.level", lines[2]);

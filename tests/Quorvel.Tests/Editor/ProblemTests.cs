@@ -1,5 +1,5 @@
 using Quorvel.Game.Editor;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Tests.Editor;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Feedback;

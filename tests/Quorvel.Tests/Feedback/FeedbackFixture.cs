@@ -1,5 +1,10 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Feedback;

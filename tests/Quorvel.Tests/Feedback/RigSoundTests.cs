@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Audio;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Feedback;

@@ -1,9 +1,12 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Audio;
 using Quorvel.Tests.Player;

@@ -1,6 +1,10 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.Menu;

@@ -1,8 +1,12 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Games;

@@ -1,10 +1,10 @@
-using Quorvel.Game.Platform;
 using System.Text.Json;
 using Quorvel.Desktop.Standins;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Tests.Host;
 

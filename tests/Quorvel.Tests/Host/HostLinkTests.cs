@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.Host;
 
 namespace Quorvel.Tests.Host;

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;

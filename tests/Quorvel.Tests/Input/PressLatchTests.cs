@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 
 namespace Quorvel.Tests.Input;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 
 namespace Quorvel.Tests.Lang;
 

@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Tests.Level;
 

@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Maths;
+using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Tests.Level;
 

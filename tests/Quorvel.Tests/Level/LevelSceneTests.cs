@@ -1,11 +1,19 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Course;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Host;
 

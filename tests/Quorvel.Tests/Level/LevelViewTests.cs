@@ -1,4 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Host;
 
@@ -35,7 +37,7 @@ public class LevelViewTests
         Assert.True(g.Find("MapBeacon").ActiveInHierarchy);
         Assert.True(g.Find("MapCaption").ActiveInHierarchy);
         // The whole maze is in view: its far corners lie inside the picture.
-        var plan = g.Scene.FindComponent<Quorvel.Game.Level.LevelRoute>()?.Plan;
+        var plan = g.Scene.FindComponent<Quorvel.Game.Level.Files.LevelRoute>()?.Plan;
         if (plan != null)
         {
             var (middle, size) = plan.Area(0, 0, plan.Columns - 1, plan.Rows - 1);

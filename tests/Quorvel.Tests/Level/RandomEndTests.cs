@@ -1,4 +1,5 @@
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Tests.Level;
 

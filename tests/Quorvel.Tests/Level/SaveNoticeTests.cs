@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.RandomMaze;

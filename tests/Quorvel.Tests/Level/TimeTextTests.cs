@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 
 namespace Quorvel.Tests.Level;
 
@@ -115,7 +117,7 @@ public class TimeTextTests
     public void The_hundredths_switch_off_with_the_setting()
     {
         var f = new FinishFixture("level0");
-        var options = Quorvel.Game.Platform.GameOptions.Of(f.Core);
+        var options = Quorvel.Game.Platform.Options.GameOptions.Of(f.Core);
         options.ClockHundredths = false;
         f.Run(2.0);
         Assert.False(f.Hundredths.Entity.ActiveSelf);

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 
 namespace Quorvel.Tests.Level;
 
@@ -153,7 +152,7 @@ public class TimerTests
     [InlineData(12, 720, 9, "12:720:09")]
     public void Clock_text_has_the_one_form(int h, int m, int s, string text)
     {
-        Assert.Equal(text, Quorvel.Game.Level.ClockText.Format(h, m, s));
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Quorvel.Game.Level.ClockText.Form, h, m, s), text);
+        Assert.Equal(text, Quorvel.Game.Level.Clock.ClockText.Format(h, m, s));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Quorvel.Game.Level.Clock.ClockText.Form, h, m, s), text);
     }
 }

@@ -1,5 +1,5 @@
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Tests.Levels;

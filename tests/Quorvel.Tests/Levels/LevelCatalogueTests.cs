@@ -1,9 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Storage;
 

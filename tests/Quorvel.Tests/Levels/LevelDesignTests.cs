@@ -1,8 +1,10 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Files;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Levels;
@@ -42,7 +44,7 @@ public class LevelDesignTests
     [MemberData(nameof(LevelFiles))]
     public void The_only_way_from_the_spawn_to_the_finish_crosses_the_start_line(string scene)
     {
-        var plan = LevelFile.Load(Game.Level.LevelFiles.PathFor(scene)!);
+        var plan = LevelFile.Load(Game.Level.Files.LevelFiles.PathFor(scene)!);
         // Small enough to load quickly.
         Assert.True(plan.Columns <= 45 && plan.Rows <= 45, $"a grid of {plan.Columns} by {plan.Rows}");
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Tests.Host;

@@ -1,5 +1,5 @@
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Menu;

@@ -1,12 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Menu;
 

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 using Quorvel.Game.Menu;
 using Quorvel.Tests.Host;
 

@@ -39,7 +39,7 @@ public class LevelSelectionTests
         var world = new FlowWorld(joystick: true);
         world.StoreBestTime(1);
         world.Run("Open_ChooseLevel1");
-        Assert.Equal(Quorvel.Engine.Color.White, world.Image("button_level_2s01").Tint);
+        Assert.Equal(Quorvel.Engine.Maths.Color.White, world.Image("button_level_2s01").Tint);
         Assert.Equal(GUIController.LockedTint, world.Image("button_level_3s01").Tint);
 
         // The remote unlock stores a key while the page is open: the button works, its picture stays grey.
@@ -166,9 +166,9 @@ public class LevelSelectionTests
         var world = new FlowWorld(joystick: true);
         world.Run("Open_ChooseLevel1");
         world.Run("Arrow_Right");
-        world.Image("button_level_2s01").Tint = Quorvel.Engine.Color.White;
+        world.Image("button_level_2s01").Tint = Quorvel.Engine.Maths.Color.White;
         world.Run("Arrow_Left");
-        Assert.Equal(Quorvel.Engine.Color.White, world.Image("button_level_2s01").Tint);
+        Assert.Equal(Quorvel.Engine.Maths.Color.White, world.Image("button_level_2s01").Tint);
         Assert.Equal(MenuLocation.ChooseLevel, world.Tracker.Location);
         Assert.True(world.Shown("Panel_ChooseLevel1"));
         Assert.False(world.Shown("Panel_ChooseLevel2"));

@@ -1,4 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Tests.Host;

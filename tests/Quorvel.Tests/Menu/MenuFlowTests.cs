@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Menu;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;
@@ -104,7 +105,7 @@ public class MenuFlowTests
         world.Click("Play_Btn");
         string Line(string tile) => world.Scene.Find(tile)!.Transform.Find("Button")!.Find("Sub")!.Entity.GetComponent<UiText>()!.Text;
         Assert.Contains("0:01:05", Line("Level_1_Btn"));
-        Assert.Equal(Quorvel.Game.Platform.Texts.Default.Get("menu.page.new"), Line("Level_2_Btn"));
+        Assert.Equal(Quorvel.Game.Platform.Language.Texts.Default.Get("menu.page.new"), Line("Level_2_Btn"));
         Assert.Equal("先完成上一关", Line("Level_3_Btn"));
         Assert.Equal(world.Gui.Panel_ChooseLevel1, world.Scene.Find("Panel_ChooseLevel1"));
         // The first level's time opened the second: its tile keeps its colour, the third is grey.

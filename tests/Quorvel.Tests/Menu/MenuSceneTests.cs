@@ -1,6 +1,11 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Animation;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Host;

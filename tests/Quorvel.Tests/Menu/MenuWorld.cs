@@ -1,11 +1,15 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Menu;
 
@@ -40,7 +44,7 @@ public sealed class MenuWorld
         {
             if (platform) c.Services.Set<IPlatform>(Platform);
             // The maker's host answers: the online-only buttons (the promoted games' store pages) show.
-            c.Services.Set<Quorvel.Game.Platform.IReachability>(new Online());
+            c.Services.Set<Quorvel.Game.Platform.Services.IReachability>(new Online());
         });
         (Core, Input, Prefs, Log, Host) = (game.Core, game.Input, game.Prefs, game.Log, game.Host);
         Core.Screen.Width = width;
@@ -49,9 +53,9 @@ public sealed class MenuWorld
         Step();
     }
 
-    private sealed class Online : Quorvel.Game.Platform.IReachability
+    private sealed class Online : Quorvel.Game.Platform.Services.IReachability
     {
-        public Quorvel.Engine.NetworkReach Reachability => Quorvel.Engine.NetworkReach.ViaLocalArea;
+        public Quorvel.Engine.Web.NetworkReach Reachability => Quorvel.Engine.Web.NetworkReach.ViaLocalArea;
     }
 
     public Scene Scene => Core.Scene;
@@ -117,9 +121,9 @@ public sealed class MenuWorld
     /// <summary>Taps the back key: down for a frame, let go the next (it acts when let go).</summary>
     public void Back()
     {
-        Input.KeyDown(Quorvel.Engine.Key.Escape);
+        Input.KeyDown(Quorvel.Engine.Input.Key.Escape);
         Step();
-        Input.KeyUp(Quorvel.Engine.Key.Escape);
+        Input.KeyUp(Quorvel.Engine.Input.Key.Escape);
         // One frame more: the focus follows the panels in the frame after they change.
         Step(2);
     }

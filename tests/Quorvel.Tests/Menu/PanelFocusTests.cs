@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Input;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;

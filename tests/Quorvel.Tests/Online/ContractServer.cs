@@ -3,8 +3,9 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Tests.Online;
 

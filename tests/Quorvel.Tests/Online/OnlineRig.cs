@@ -1,9 +1,13 @@
 using System.Diagnostics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Player;
 using Quorvel.Game.Platform;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 using Quorvel.Tests.Trials;
 
 namespace Quorvel.Tests.Online;

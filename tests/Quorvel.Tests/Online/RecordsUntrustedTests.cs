@@ -1,6 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Services;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Tests.Online;
 

@@ -1,7 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Tests.Online;
 

@@ -1,10 +1,13 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Tests.Online;
 

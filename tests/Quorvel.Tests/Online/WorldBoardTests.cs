@@ -1,6 +1,12 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
 using Quorvel.Server.Data;

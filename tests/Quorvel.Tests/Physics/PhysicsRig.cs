@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
 
 namespace Quorvel.Tests.Physics;
 

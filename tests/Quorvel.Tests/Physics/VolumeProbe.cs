@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
 
 namespace Quorvel.Tests.Physics;
 

@@ -1,8 +1,10 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

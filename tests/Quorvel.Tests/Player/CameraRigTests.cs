@@ -1,5 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Rendering;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Joysticks;
 
 namespace Quorvel.Tests.Player;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Joysticks;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

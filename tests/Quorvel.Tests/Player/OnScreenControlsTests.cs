@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Joysticks;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Tests.Player;
 

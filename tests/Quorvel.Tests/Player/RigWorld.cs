@@ -1,5 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;

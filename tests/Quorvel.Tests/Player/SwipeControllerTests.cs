@@ -1,6 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Player;
 
 namespace Quorvel.Tests.Player;

@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Quorvel.Desktop.Standins;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Xunit.Abstractions;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Tests.Host;

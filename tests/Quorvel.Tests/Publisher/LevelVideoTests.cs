@@ -1,5 +1,5 @@
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Publisher;

@@ -1,7 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Physics;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Publisher;

@@ -1,7 +1,9 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
-using Quorvel.Game.Level;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;

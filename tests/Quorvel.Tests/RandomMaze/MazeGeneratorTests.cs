@@ -1,7 +1,9 @@
-using Quorvel.Game.RandomMaze;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Tests.RandomMaze;
 

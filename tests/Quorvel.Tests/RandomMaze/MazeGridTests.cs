@@ -1,5 +1,4 @@
-using Quorvel.Game.RandomMaze;
-using Quorvel.Game.Platform;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Tests.RandomMaze;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.RandomMaze;
@@ -85,7 +85,7 @@ public class MazeSpawnerTests
             Assert.True(f.Popup.ActiveSelf);
             Assert.True(f.End.EndOfLevelRandom);
             Assert.False(f.Clock.Enabled);
-            Assert.Equal(Quorvel.Game.Level.ClockText.Hundredths(f.Clock.guiTimeGP), f.MazeTime.Text);
+            Assert.Equal(Quorvel.Game.Level.Clock.ClockText.Hundredths(f.Clock.guiTimeGP), f.MazeTime.Text);
         }
     }
 

@@ -1,4 +1,5 @@
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Tests.RandomMaze;
 

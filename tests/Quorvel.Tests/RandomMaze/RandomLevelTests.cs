@@ -1,9 +1,15 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.RandomMaze.Generator;
 using Quorvel.Game.Scenes;
 using Quorvel.Game;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;
 

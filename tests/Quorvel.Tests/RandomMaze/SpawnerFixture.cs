@@ -1,9 +1,12 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.RandomMaze.Generator;
 
 namespace Quorvel.Tests.RandomMaze;
 

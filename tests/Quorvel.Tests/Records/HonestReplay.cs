@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
 
 namespace Quorvel.Tests.Records;
 
@@ -15,7 +16,7 @@ public static class HonestReplay
     private static readonly Lazy<byte[]> OwnSwipe = new(() => Record("swipe", OwnLevel), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A player's level: the first level's file under another title.</summary>
-    public static string OwnLevel => File.ReadAllText(Quorvel.Game.Level.LevelFiles.PathFor("level0")!).Replace("The Hedge Maze", "Ann's Maze");
+    public static string OwnLevel => File.ReadAllText(Quorvel.Game.Level.Files.LevelFiles.PathFor("level0")!).Replace("The Hedge Maze", "Ann's Maze");
 
     /// <summary>The built-in player's run of <see cref="OwnLevel"/> (with the joystick, or with swipes): its replay carries the level.</summary>
     public static byte[] OwnLevelRun(bool joystick) => joystick ? OwnJoystick.Value : OwnSwipe.Value;

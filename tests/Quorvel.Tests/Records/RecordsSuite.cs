@@ -1,8 +1,9 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Game.Level.Files;
 using Quorvel.Server.Data;
 using static Quorvel.Tests.Records.Api;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Host;

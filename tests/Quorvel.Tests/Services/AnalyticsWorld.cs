@@ -1,7 +1,9 @@
-using Quorvel.Game.Platform;
 using System.Diagnostics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 

@@ -1,9 +1,16 @@
 using System.Numerics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
+using Quorvel.Engine.Web;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Host;
@@ -29,7 +36,7 @@ public sealed class BillboardTests
             Core.Trace.KeepInMemory();
             var prefs = new PrefStore();
             // Joystick mode: a drag across the screen is no swipe that would walk the character off.
-            Quorvel.Game.Level.ControlMode.Store(prefs, joystick: true);
+            Quorvel.Game.Level.Progress.ControlMode.Store(prefs, joystick: true);
             Core.Services.Set(prefs);
             Core.Services.Set(new GameSettings { PellithAppId = "com.example.pellith" });
             Core.Services.Set<IHostBridge>(new RecordingHost(Core));

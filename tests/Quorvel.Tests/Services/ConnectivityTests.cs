@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Web;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Services;

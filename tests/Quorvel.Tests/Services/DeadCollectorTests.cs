@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Services;

@@ -1,6 +1,10 @@
 using System.Net;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 

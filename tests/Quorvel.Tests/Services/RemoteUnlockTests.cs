@@ -1,6 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 

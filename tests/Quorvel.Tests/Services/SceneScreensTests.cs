@@ -1,8 +1,9 @@
-using Quorvel.Game.Platform;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 using Quorvel.Tests.Host;

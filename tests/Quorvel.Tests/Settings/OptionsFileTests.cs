@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Options;
 
 namespace Quorvel.Tests.Settings;
 

@@ -1,5 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Tests.Storage;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Quorvel.Engine;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Tests.Storage;
 

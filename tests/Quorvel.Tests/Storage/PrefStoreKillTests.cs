@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Tests.Storage;
 

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 
 namespace Quorvel.Tests.Storage;
 

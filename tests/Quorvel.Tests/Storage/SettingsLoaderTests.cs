@@ -1,6 +1,6 @@
-using Quorvel.Game.Platform;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Platform;
+using Quorvel.Game.Platform.Data;
 
 namespace Quorvel.Tests.Storage;
 

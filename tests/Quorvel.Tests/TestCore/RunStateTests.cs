@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 using Quorvel.Game;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;

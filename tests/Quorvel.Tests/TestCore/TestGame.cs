@@ -1,7 +1,9 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests;

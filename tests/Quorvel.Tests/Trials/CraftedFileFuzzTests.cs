@@ -1,8 +1,11 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.Storage;

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
 
 namespace Quorvel.Tests.Trials;
 

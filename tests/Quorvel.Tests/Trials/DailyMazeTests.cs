@@ -1,5 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.RandomMaze;
 
 namespace Quorvel.Tests.Trials;
@@ -54,7 +56,7 @@ public class DailyMazeTests : IDisposable
     [InlineData(42230, 41000, "今日最佳: 0:00:41.00   慢 1.23 秒")]
     public void Todays_maze_ends_with_the_day_and_its_place_against_the_days_best(int ms, int? best, string place)
     {
-        var texts = Quorvel.Game.Platform.Texts.Of(new EngineCore(new SceneCatalog()));
+        var texts = Quorvel.Game.Platform.Language.Texts.Of(new EngineCore(new SceneCatalog()));
         Assert.Equal(place, TrialResult.DailyPlace(texts, ms, best));
         Assert.Equal("今日迷宫 · 2026-12-24 · 种子 99", TrialResult.DailyTitle(texts, new DateOnly(2026, 12, 24), 99));
     }

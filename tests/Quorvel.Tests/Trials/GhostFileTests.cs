@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Trials;

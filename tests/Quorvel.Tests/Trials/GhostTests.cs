@@ -1,7 +1,11 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
 using Quorvel.Tests.Player;
 
@@ -156,7 +160,7 @@ public class GhostTests : TrialFolder
     {
         var best = TrialRig.Record("level0", joystick: true);
         var bytes = GhostFile.Encode("level0", best.Path);
-        var log = new Quorvel.Engine.EngineLog(new EventTrace());
+        var log = new Quorvel.Engine.Core.EngineLog(new EventTrace());
         Directory.CreateDirectory(_folder);
         foreach (var (name, damaged) in new (string, byte[])[]
         {

@@ -1,5 +1,7 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Tests.Trials;
 
@@ -86,7 +88,7 @@ public class MedalTests
     [MemberData(nameof(Lines))]
     public void The_end_panel_names_the_medal_and_what_the_next_one_needs(string language, float seconds, string line)
     {
-        var texts = Quorvel.Game.Platform.Texts.Load(Quorvel.Game.Platform.Texts.DefaultFolder, language);
+        var texts = Quorvel.Game.Platform.Language.Texts.Load(Quorvel.Game.Platform.Language.Texts.DefaultFolder, language);
         Assert.Equal(line, TrialResult.MedalText(texts, Times, seconds));
     }
 }

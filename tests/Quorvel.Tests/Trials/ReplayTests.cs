@@ -1,5 +1,6 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Level.Progress;
 using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Trials;

@@ -1,9 +1,11 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Player;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Trials;

@@ -1,6 +1,11 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game;
-using Quorvel.Engine;
 using Quorvel.Game.Level;
+using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;

@@ -1,7 +1,12 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 

@@ -1,5 +1,5 @@
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Maths;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Tests.UI;
 

@@ -1,9 +1,14 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Tests.UI;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Tests.UI;
 

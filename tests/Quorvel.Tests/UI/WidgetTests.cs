@@ -1,6 +1,6 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.UI;

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Quorvel.Engine;
+using Quorvel.Engine.Web;
 
 namespace Quorvel.Tests.Web;
 

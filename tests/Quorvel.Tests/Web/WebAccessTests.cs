@@ -2,7 +2,10 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Sequences;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.Web;
 
 namespace Quorvel.Tests.Web;
 

@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// Small coloured pictures of sixteen by sixteen pixels, drawn crisp (no smoothing) for a

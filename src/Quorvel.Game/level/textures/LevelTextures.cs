@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Rendering;
+using Quorvel.Game.Level.Files;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// Small seamless pictures made in code for the level materials. They are nearly grey: the

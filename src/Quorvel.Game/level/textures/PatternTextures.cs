@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// Drawn, seamless patterns for the level materials: laid bricks and flagstones, glazed tiles,

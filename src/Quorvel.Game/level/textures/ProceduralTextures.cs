@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// Small tiling pictures drawn in code in two colours a designer chooses (the random maze's): brick

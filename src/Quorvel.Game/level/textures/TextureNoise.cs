@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Level;
+namespace Quorvel.Game.Level.Textures;
 
 /// <summary>
 /// The noise every picture made in code starts from: a repeatable number per lattice point, the

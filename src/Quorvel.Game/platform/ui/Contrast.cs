@@ -1,6 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>Contrast between two colours as the web's accessibility guidelines measure it (1 to 21; 4.5 for text, 3 for large text and focus marks).</summary>
 public static class Contrast

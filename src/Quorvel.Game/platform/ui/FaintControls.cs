@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Joysticks;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>
 /// Keeps the on-screen stick and buttons faint while nobody touches them: on a desktop played by

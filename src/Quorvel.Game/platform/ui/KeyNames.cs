@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Input;
+using Quorvel.Game.Platform.Language;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>A key's name on screen: letters, digits and F-keys as they are, the others by the language file ("key." + its name).</summary>
 public static class KeyNames

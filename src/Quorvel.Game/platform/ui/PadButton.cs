@@ -1,6 +1,8 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>Presses the interface button of its entity when a gamepad button goes down, while the button shows.</summary>
 public sealed class PadButton : Component

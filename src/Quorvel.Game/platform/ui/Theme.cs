@@ -1,6 +1,6 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>
 /// The one look of every interface: colours, corner radii and text sizes. The menu wears deep

@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 
-namespace Quorvel.Game.Platform;
+namespace Quorvel.Game.Platform.UI;
 
 /// <summary>An on/off switch: each press flips it, and its mark shows while it is on. Made by <see cref="Widgets.Toggle"/>.</summary>
 public sealed class UiToggle : Component

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Player.Synth;
 
 /// <summary>
 /// Small building blocks for the sounds the game makes for itself: tones with partials, sweeps,

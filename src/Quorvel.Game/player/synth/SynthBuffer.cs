@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Player.Synth;
 
 /// <summary>
 /// A mono sound being synthesised: its samples, its rate, and whether it is a loop. Everything

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Player.Synth;
 
 /// <summary>
 /// Loudness over a note: a smooth rise over <see cref="Attack"/>, a fall towards

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Player.Synth;
 
 /// <summary>Repeatable white noise (xorshift), so that synthesised sounds are the same on every run.</summary>
 public struct SynthNoise

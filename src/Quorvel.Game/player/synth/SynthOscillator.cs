@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Player;
+namespace Quorvel.Game.Player.Synth;
 
 /// <summary>
 /// A sine made by turning a point round a circle a fixed angle per sample: far cheaper than a

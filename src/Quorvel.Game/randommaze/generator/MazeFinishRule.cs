@@ -1,4 +1,4 @@
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>How the maze generator picks its finish cells (as many as its finish count asks).</summary>
 public enum MazeFinishRule

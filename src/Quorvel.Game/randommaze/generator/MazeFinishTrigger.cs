@@ -1,6 +1,7 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics;
 
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>The maze's finish: on an entity with a trigger volume, it tells whoever listens each time a body enters.</summary>
 public sealed class MazeFinishTrigger : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>
 /// A grid maze generator. It owns the maze's cells, lays cell (x, y) at the local position

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>
 /// The layout of a grid maze: which neighbouring cells a passage joins. Cells are numbered

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>The way through a generated maze: the shortest run of cells from the player's cell to the nearest finish cell.</summary>
 public sealed class MazeRoutePlanner : Component, IRoutePlanner

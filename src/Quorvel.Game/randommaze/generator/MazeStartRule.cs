@@ -1,4 +1,4 @@
-namespace Quorvel.Game.RandomMaze;
+namespace Quorvel.Game.RandomMaze.Generator;
 
 /// <summary>How the maze generator picks its start cell.</summary>
 public enum MazeStartRule

@@ -1,4 +1,5 @@
-using Quorvel.Engine;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Game.Scenes;
 

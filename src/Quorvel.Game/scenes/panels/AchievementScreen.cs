@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

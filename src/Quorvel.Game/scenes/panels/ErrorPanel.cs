@@ -1,7 +1,11 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

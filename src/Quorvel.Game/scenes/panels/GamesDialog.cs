@@ -1,6 +1,7 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

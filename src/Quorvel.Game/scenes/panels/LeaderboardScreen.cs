@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

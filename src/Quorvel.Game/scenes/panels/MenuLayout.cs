@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 
@@ -43,7 +46,7 @@ public static class MenuLayout
     /// <summary>A button that goes back one panel; the back key does the same through the back-key tracker.</summary>
     public static MenuButton Back(Scene scene, Transform card, string name, Vector2 at, Action click, string keyHint) =>
         Widgets.CardButton(scene, card, name, at, new Vector2(150f, 48f), Theme.BackButton,
-            Platform.Texts.Of(scene.Core).Get("menu.back"), "", keyHint, Key.None, click, mainSize: 22f);
+            Platform.Language.Texts.Of(scene.Core).Get("menu.back"), "", keyHint, Key.None, click, mainSize: 22f);
 
     /// <summary>A veil over the whole menu with a card in its middle: a question that waits for an answer.</summary>
     public static (UiPanel Veil, UiPanel Card) Modal(Scene scene, Transform canvas, string name, Vector2 size)

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 
@@ -50,7 +55,7 @@ public sealed class MyLevelsOnline : Component
         }
         string text;
         try { text = System.Text.Encoding.UTF8.GetString(UserLevels.ReadCapped(level.Path, UserLevelLimits.MaxBytes)); }
-        catch (Level.LevelFileException ex)
+        catch (Level.Files.LevelFileException ex)
         {
             Say(texts.Format("mine.publishFailed", ex.Message));
             return;

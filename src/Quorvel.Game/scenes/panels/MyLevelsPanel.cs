@@ -1,10 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Storage;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Level.Clock;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 

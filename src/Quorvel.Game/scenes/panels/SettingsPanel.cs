@@ -1,6 +1,10 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Options;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 
@@ -208,7 +212,7 @@ public sealed partial class SettingsPanel : Component
         Scene.Destroy(Entity);
         Closed?.Invoke();
         // The menu shows a new language at once: it is built again in it. A level keeps its run and shows it from the next scene on.
-        if (LanguageChanged && Level.LevelCatalog.Has(Scene, Level.LevelTrait.Menu)) Core.LoadScene(Scene.Id);
+        if (LanguageChanged && Level.Catalogue.LevelCatalog.Has(Scene, Level.Catalogue.LevelTrait.Menu)) Core.LoadScene(Scene.Id);
         return true;
     }
 }

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Services;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.UI;
+using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Game.Platform;
-using Quorvel.Game.Level;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+using Quorvel.Game.Level.Files;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.UI;
 
 namespace Quorvel.Game.Scenes;
 
@@ -25,7 +27,7 @@ public static class TrialResultLines
             r.ghostMilliseconds = ghostMilliseconds;
         });
         // A small button in the panel's top left corner keeps the run as a replay; once kept, it says so.
-        var texts = Platform.Texts.Of(scene.Core);
+        var texts = Platform.Language.Texts.Of(scene.Core);
         UiButton? save = null;
         save = Widgets.Button(scene, panel.Transform, "SaveReplay_Btn", texts.Get("trial.saveReplay"), Theme.MenuButton, () =>
         {

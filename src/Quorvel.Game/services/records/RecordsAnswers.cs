@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// Reads the records server's JSON answers. Nothing in them is trusted: a field of the wrong kind,
@@ -59,7 +59,7 @@ public static partial class RecordsAnswers
     /// <summary>A player's name as the boards show it.</summary>
     public static string ShownName(string? name)
     {
-        var shown = Shown(name, Platform.PlayerName.MaxLength);
+        var shown = Shown(name, Platform.Services.PlayerName.MaxLength);
         return shown.Length == 0 ? "?" : shown;
     }
 

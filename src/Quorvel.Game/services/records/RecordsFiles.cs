@@ -1,9 +1,9 @@
-using Quorvel.Game.Platform;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
+using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>The player's account on the records server, kept in <c>records/account.json</c>.</summary>
 public sealed record RecordsAccount(string Server, string Id, string Name, string Token)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>An answer of the records server: the status, the body (read up to a cap) and its ETag.</summary>
 public readonly record struct RecordsReply(int Status, byte[] Body, string? ETag);

@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
+using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// The game's side of the records server (see <see cref="IRecordsService"/>). Its files live in
@@ -100,7 +101,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
         {
             if (Volatile.Read(ref _account) is { } again) return again;
             // Only a name the player chose goes to the server: never the login name unasked.
-            string wanted = Platform.PlayerName.Clean(name ?? _playerName())
+            string wanted = Platform.Services.PlayerName.Clean(name ?? _playerName())
                 ?? throw new RecordsException("no player name yet: sign in from the leaderboards first", noName: true);
             for (int attempt = 0; attempt < NameTries; attempt++)
             {
@@ -127,7 +128,7 @@ public sealed class RecordsService : IRecordsService, IDisposable
     {
         string suffix = " " + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
         var info = new StringInfo(name);
-        int keep = Math.Min(info.LengthInTextElements, Platform.PlayerName.MaxLength - suffix.Length);
+        int keep = Math.Min(info.LengthInTextElements, Platform.Services.PlayerName.MaxLength - suffix.Length);
         return info.SubstringByTextElements(0, keep).TrimEnd() + suffix;
     }
 

@@ -1,8 +1,8 @@
-using Quorvel.Engine;
-using Quorvel.Game.Level;
-using Quorvel.Game.Platform;
+using Quorvel.Engine.Core;
+using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// Hands every proven best run (the ones that become ghosts) to the records server's queue.

@@ -1,9 +1,9 @@
 using System.Text;
-using Quorvel.Engine;
+using Quorvel.Engine.Replay;
 using Quorvel.Game.Editor;
-using Quorvel.Game.Platform;
+using Quorvel.Game.Platform.Services;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Records;
 
 /// <summary>
 /// Keeps a downloaded shared level among the player's own levels (<see cref="UserLevels"/>, the data
@@ -19,9 +19,9 @@ public static class SharedLevelStore
         var bytes = Encoding.UTF8.GetBytes(files.LevelText);
         if (!RecordsAnswers.IsHash(files.Hash) || RecordsService.HashOf(bytes) != files.Hash) throw new RecordsException("the level's content does not match its hash");
         var levels = new UserLevels(dataFolder);
-        Level.LevelPlan plan;
-        try { plan = UserLevels.Parse(bytes, files.Hash[..12] + Level.LevelFile.Extension); }
-        catch (Level.LevelFileException ex) { throw new RecordsException(ex.Message); }
+        Level.Files.LevelPlan plan;
+        try { plan = UserLevels.Parse(bytes, files.Hash[..12] + Level.Files.LevelFile.Extension); }
+        catch (Level.Files.LevelFileException ex) { throw new RecordsException(ex.Message); }
         ReplayRun run;
         try { run = RecordsService.Checked(files.AuthorReplay, files.Hash); }
         catch (ReplayFormatException ex) { throw new RecordsException("the author's replay " + ex.Message); }

@@ -1,6 +1,0 @@
-using Quorvel.Engine;
-
-namespace Quorvel.Game.Level;
-
-/// <summary>A timed run that reached its finish: its time, its replay, and the path its character took.</summary>
-public sealed record FinishedRun(string SceneName, int Milliseconds, bool NewBest, ReplayRun Replay, GhostPath Path);

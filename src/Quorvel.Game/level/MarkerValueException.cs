@@ -1,4 +1,0 @@
-namespace Quorvel.Game.Level;
-
-/// <summary>A marker option that cannot be used; the level file reports it with the marker's line.</summary>
-public sealed class MarkerValueException(string problem) : Exception(problem);

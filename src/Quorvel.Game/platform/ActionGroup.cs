@@ -1,9 +1,0 @@
-namespace Quorvel.Game.Platform;
-
-/// <summary>When an action is read: in joystick mode, in swipe mode, or always. Two actions clash only if their groups meet.</summary>
-public enum ActionGroup
-{
-    Always,
-    Joystick,
-    Swipe,
-}

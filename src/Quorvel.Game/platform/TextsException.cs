@@ -1,4 +1,0 @@
-namespace Quorvel.Game.Platform;
-
-/// <summary>A language file that cannot be used, or a text the game needs that it lacks; the message names the file, the line or the key.</summary>
-public sealed class TextsException(string message, Exception? inner = null) : Exception(message, inner);
