@@ -132,7 +132,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The colours of <paramref name="vertices"/> (null: all, in order) as four bytes each.</summary>
-    private static void WriteColors(Quorvel.Engine.Color[] colors, int[]? vertices, Span<byte> into)
+    private static void WriteColors(Quorvel.Engine.Maths.Color[] colors, int[]? vertices, Span<byte> into)
     {
         int count = into.Length / 4;
         for (int i = 0; i < count; i++)

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Storage;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Desktop;

@@ -1,5 +1,5 @@
 using Quorvel.Desktop;
-using Quorvel.Engine;
+using Quorvel.Engine.Core;
 
 namespace Quorvel.Tests.Desktop;
 
