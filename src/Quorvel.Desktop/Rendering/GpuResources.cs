@@ -179,17 +179,21 @@ internal sealed unsafe class GpuResources : IDisposable
     private static RlTexture UploadTexture(Texture t)
     {
         RlTexture gpu;
-        fixed (byte* p = t.Pixels)
-        {
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        // A smooth picture's mipmaps are made on the CPU (MipChain), not by the GPU.
         if (t.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            gpu = MipChain.Upload(t.Pixels, t.Width, t.Height);
             SmoothFilter(gpu);
         }
-        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        else
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        }
         Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
