@@ -158,11 +158,13 @@ public sealed class RenderBench : IBench
         int frames = 0, bareFrames = 0;
         double time = 0, bareTime = 0;
         long allocated = 0;
+        // Made before the spans: the bytes counted are the frames' alone.
+        var watch = new Stopwatch();
         for (int k = 0; k < Pairs; k++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             int n = 0;
-            var watch = Stopwatch.StartNew();
+            watch.Restart();
             while (watch.Elapsed.TotalSeconds < SpanSeconds)
             {
                 window.Frame(Delta);
