@@ -19,26 +19,6 @@ internal sealed class RenderScaler : IDisposable
     private float _quarters;
     private int _width, _height;
 
-    /// <summary>
-    /// Made with the window. Goes through a world drawn at half of 2 × 2 pixels, then of 3 × 3
-    /// (a new texture for a new size), and frees that texture again: the first call of a drawing method and of the native functions it
-    /// calls allocates, and the dynamic scale's first frame would otherwise do so in play. What
-    /// it draws is flushed at once into the back buffer, which the first frame clears.
-    /// </summary>
-    public RenderScaler()
-    {
-        for (int size = 2; size <= 3; size++)
-        {
-            Begin(size, size, 0.5f);
-            End(size, size);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Dispose();
-        Active = false;
-        Scale = 1f;
-        _quarters = 0f;
-    }
-
     /// <summary>Whether the world goes through the texture this frame.</summary>
     public bool Active { get; private set; }
 
