@@ -5,9 +5,9 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Bench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Quorvel.Desktop;
 using Quorvel.Engine.Core;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
 using Raylib_cs;
 
 namespace Quorvel.Bench;

@@ -3,9 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
 using Quorvel.Game.Services.Records;
 using Quorvel.Server.Data;
 

@@ -4,8 +4,8 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
 using Quorvel.Game;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Services;
 

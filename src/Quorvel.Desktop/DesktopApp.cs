@@ -10,15 +10,16 @@ using Quorvel.Engine.Web;
 using Quorvel.Game;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Player;
 using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Desktop;
 

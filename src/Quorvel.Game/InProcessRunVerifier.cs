@@ -3,7 +3,7 @@ using Quorvel.Engine.Replay;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Game;

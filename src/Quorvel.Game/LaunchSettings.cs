@@ -4,6 +4,7 @@ using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game;
 

@@ -1,7 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Platform.Data;
-using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Services;
 
 namespace Quorvel.PrefWriter;
 

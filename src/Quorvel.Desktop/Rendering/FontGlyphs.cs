@@ -6,7 +6,7 @@ namespace Quorvel.Desktop;
 /// The half of loading the font that needs no window: the file read, every glyph rendered once
 /// as a signed distance field and packed into one atlas of one byte a texel. It runs on a worker
 /// thread while the window opens (the glyphs themselves in parallel);
-/// <see cref="FontSet.Load(FontGlyphs, Quorvel.Engine.EngineLog)"/> then hands the atlas to the GPU.
+/// <see cref="FontSet.Load(FontGlyphs, Quorvel.Engine.Core.EngineLog)"/> then hands the atlas to the GPU.
 /// </summary>
 internal sealed unsafe class FontGlyphs
 {

@@ -35,7 +35,7 @@ internal readonly struct Frustum
           || Outside(_top, centre, radius) || Outside(_near, centre, radius) || Outside(_far, centre, radius));
 
     /// <summary>The bounding sphere of local bounds placed by a matrix.</summary>
-    public static (Vector3 Centre, float Radius) Sphere(in Quorvel.Engine.Rendering.Bounds local, in Matrix4x4 model)
+    public static (Vector3 Centre, float Radius) Sphere(in Quorvel.Engine.Maths.Bounds local, in Matrix4x4 model)
     {
         var centre = Vector3.Transform(local.Center, model);
         var e = local.Extents;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Color = Quorvel.Engine.Maths.Color;
 using Material = Quorvel.Engine.Rendering.Material;

@@ -66,7 +66,7 @@ internal sealed class ShadowMap : IDisposable
         ViewProjection = RenderMath.SunViewProjection(sunDirection, centre, HalfExtent, Size, Depth);
 
     /// <summary>The texels a world box covers, widened by a texel for the soft edge; empty when outside the map.</summary>
-    public TexelRect Footprint(in Quorvel.Engine.Rendering.Bounds box)
+    public TexelRect Footprint(in Quorvel.Engine.Maths.Bounds box)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 8; i++)

@@ -1,6 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Host;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Desktop.Standins;

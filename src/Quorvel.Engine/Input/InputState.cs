@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine.Replay;
 
 namespace Quorvel.Engine.Input;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Engine.Physics;
 

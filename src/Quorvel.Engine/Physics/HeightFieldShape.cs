@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Engine.Physics;
 

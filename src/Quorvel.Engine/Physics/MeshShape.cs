@@ -1,13 +1,13 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Engine.Physics;
 
 /// <summary>A static triangle mesh, for terrain and odd-shaped props. Both faces of a triangle collide.</summary>
 public sealed class MeshShape : Shape
 {
-    private Mesh? _mesh;
+    private ITriangleSource? _mesh;
     // World-space corners, three per triangle, and each triangle's bounds.
     private Vector3[] _tri = Array.Empty<Vector3>();
     private Bounds[] _triBounds = Array.Empty<Bounds>();
@@ -21,7 +21,8 @@ public sealed class MeshShape : Shape
     private int[] _triStamp = Array.Empty<int>();
     private int _stamp;
 
-    public Mesh? Mesh { get => _mesh; set { _mesh = value; Invalidate(); } }
+    /// <summary>The triangles, usually a drawn <c>Mesh</c>; setting it again reads them again.</summary>
+    public ITriangleSource? Mesh { get => _mesh; set { _mesh = value; Invalidate(); } }
     public override Bounds WorldBounds => Bounds;
 
     private protected override void OnCopiedShape()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Maths;
-using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Engine.Physics;
 

@@ -1,4 +1,4 @@
-using Quorvel.Engine.Rendering;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Engine.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Maths;
+using Quorvel.Engine.Physics;
 
 namespace Quorvel.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Quorvel.Engine.Rendering;
 /// The vertex arrays may be written in place (a moving surface); <see cref="VerticesChanged"/>
 /// then tells the renderer to upload them again. The triangles never change.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : ITriangleSource
 {
     public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Maths;
 
 namespace Quorvel.Engine.Rendering;
 

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Storage;
+using Quorvel.Engine.Time;
 
 namespace Quorvel.Engine.Replay;
 

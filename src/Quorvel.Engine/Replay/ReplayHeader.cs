@@ -1,4 +1,5 @@
 using Quorvel.Engine.Storage;
+using Quorvel.Engine.Time;
 
 namespace Quorvel.Engine.Replay;
 

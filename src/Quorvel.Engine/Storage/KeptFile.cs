@@ -42,7 +42,7 @@ public static class KeptFile
                 if (file != path) log?.Warning($"{what}: loaded the last good copy {file}");
                 return value;
             }
-            catch (Exception ex) when (ex is InputFileException { InnerException: null } or FormatException or InvalidDataException or ReplayFormatException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
+            catch (Exception ex) when (ex is InputFileException { InnerException: null } or FormatException or InvalidDataException or System.Text.Json.JsonException or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
             {
                 log?.Error($"{what}: {file} cannot be read: {ex.Message}");
                 SetAside(file, log, what);

@@ -1,4 +1,3 @@
-using Quorvel.Engine.Replay;
 
 namespace Quorvel.Engine.Time;
 

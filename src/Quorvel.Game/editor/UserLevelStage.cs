@@ -1,6 +1,7 @@
 using System.Text;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Replay;
+using Quorvel.Game.Level.Trials;
 
 namespace Quorvel.Game.Editor;
 
@@ -11,7 +12,7 @@ namespace Quorvel.Game.Editor;
 /// </summary>
 public sealed class UserLevelStage
 {
-    public const string SceneName = "user_level";
+    public const string SceneName = GhostKey.UserLevelScene;
 
     public UserLevelStage(string text, string fileName)
     {
@@ -37,7 +38,7 @@ public sealed class UserLevelStage
     }
 
     /// <summary>Whether a replay is of a player's level: its scene is this one, and it carries the level's hash and text.</summary>
-    public static bool Carries(ReplayHeader header) => header.SceneName == SceneName && header.LevelText != null && header.LevelHash != null;
+    public static bool Carries(ReplayHeader header) => GhostKey.OfUserLevel(header);
 
     /// <summary>
     /// Sets the stage from a replay of a player's level (the level's text and content hash are in

@@ -1,4 +1,5 @@
 using Quorvel.Engine.Core;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 
@@ -18,7 +19,7 @@ public sealed class AdmobOrlix : Component
         CENTER_IN_PARENT = 13, CENTER_HORIZONTAL = 14, CENTER_VERTICAL = 15,
     }
 
-    public static AdmobOrlix? instance { get => RunState.Current.Admob; set => RunState.Current.Admob = value; }
+    public static AdmobOrlix? instance { get => RunState.Current.Sole<AdmobOrlix>(); set => RunState.Current.SetSole(value); }
 
     public string BannerAdUnitID = "YOUR_AD_UNIT_ID";
     public List<string> TestDeviceIds = new();

@@ -1,4 +1,5 @@
 using Quorvel.Engine.Core;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 
@@ -8,7 +9,7 @@ namespace Quorvel.Game.Host;
 /// </summary>
 public sealed class AdmobOrlix_Interstitial : Component
 {
-    public static AdmobOrlix_Interstitial? instance { get => RunState.Current.Interstitial; set => RunState.Current.Interstitial = value; }
+    public static AdmobOrlix_Interstitial? instance { get => RunState.Current.Sole<AdmobOrlix_Interstitial>(); set => RunState.Current.SetSole(value); }
 
     public string InterstitialAdUnitID = "YOUR_AD_UNIT_ID";
     public List<string> TestDeviceIds = new();

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 

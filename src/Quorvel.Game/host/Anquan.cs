@@ -1,6 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Sequences;
 using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 

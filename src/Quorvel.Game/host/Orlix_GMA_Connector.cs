@@ -1,4 +1,5 @@
 using Quorvel.Engine.Core;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 

@@ -2,6 +2,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 
@@ -14,7 +15,7 @@ public sealed class bannerHandler : Component
     public const int MinWidth = 481;
     public const int MinHeight = 321;
 
-    public static bannerHandler? Instance { get => RunState.Current.Banner; set => RunState.Current.Banner = value; }
+    public static bannerHandler? Instance { get => RunState.Current.Sole<bannerHandler>(); set => RunState.Current.SetSole(value); }
 
     /// <summary>The active scene's id; 0 is the menu.</summary>
     public int levelID;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Host;
 
@@ -12,7 +13,7 @@ namespace Quorvel.Game.Host;
 /// </summary>
 public sealed class smartBannerSeparator : Component
 {
-    public static smartBannerSeparator? Instance { get => RunState.Current.Separator; set => RunState.Current.Separator = value; }
+    public static smartBannerSeparator? Instance { get => RunState.Current.Sole<smartBannerSeparator>(); set => RunState.Current.SetSole(value); }
 
     /// <summary>The separator object: an interface element anchored at the bottom edge.</summary>
     public Entity? separator;

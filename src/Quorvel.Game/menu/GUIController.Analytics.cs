@@ -1,4 +1,4 @@
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Game.Menu;
 

@@ -5,6 +5,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Engine.Web;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Menu;
 

@@ -1,5 +1,5 @@
 using Quorvel.Engine.Platform;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 
 namespace Quorvel.Game.Menu;
 

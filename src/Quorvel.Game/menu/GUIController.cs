@@ -5,6 +5,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Menu;
 
@@ -19,7 +20,7 @@ public sealed partial class GUIController : Component
     // Class-wide: kept across scene loads for the whole run, in the run's state.
     public static string Hei { get => RunState.Current.Hei; set => RunState.Current.Hei = value; }
     public static string YunYingShang { get => RunState.Current.YunYingShang; set => RunState.Current.YunYingShang = value; }
-    public static GUIController? Instance { get => RunState.Current.Gui; set => RunState.Current.Gui = value; }
+    public static GUIController? Instance { get => RunState.Current.Sole<GUIController>(); set => RunState.Current.SetSole(value); }
 
     public int currentLevelID;
     public Entity? Panel_Start;

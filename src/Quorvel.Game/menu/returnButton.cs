@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Level.Catalogue;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Menu;
 
@@ -12,7 +13,7 @@ namespace Quorvel.Game.Menu;
 /// </summary>
 public sealed class returnButton : Component
 {
-    public static returnButton? Instance { get => RunState.Current.BackKey; set => RunState.Current.BackKey = value; }
+    public static returnButton? Instance { get => RunState.Current.Sole<returnButton>(); set => RunState.Current.SetSole(value); }
 
     public int currentLevelID;
     // The location flags, in the order the back key tests them; exactly one is set.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Game.Level;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Player;
 
@@ -19,7 +20,7 @@ public sealed class SwipeManager : Component, IRestartable
     public Vector2 firstPressPos;
     public Vector2 secondPressPos;
     public Vector2 currentSwipe;
-    public static Swipe swipeDirection { get => RunState.Current.SwipeDirection; set => RunState.Current.SwipeDirection = value; }
+    public static Swipe swipeDirection { get => RunState.Current.Part<SwipeState>().Direction; set => RunState.Current.Part<SwipeState>().Direction = value; }
     public bool StopCharacter;
     public bool itsTap;
 

@@ -7,6 +7,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Platform.Joysticks;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Player;
 
@@ -47,7 +48,7 @@ public sealed class UltimateController : Component, IRestartable
     public SoundClip? footsteps_joy;
 
     /// <summary>The controller of the current scene.</summary>
-    public static UltimateController? Instance { get => RunState.Current.Controller; set => RunState.Current.Controller = value; }
+    public static UltimateController? Instance { get => RunState.Current.Sole<UltimateController>(); set => RunState.Current.SetSole(value); }
 
     /// <summary>Local depth the follow point backs off to while the player walks backwards.</summary>
     private const float StepBackZ = -10f;

@@ -5,6 +5,7 @@ using Quorvel.Game.Level;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Run;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Player;
@@ -41,7 +42,7 @@ public sealed class musicSwitcher : Component, IRestartable
     public bool isJoystickControl;
 
     /// <summary>The current scene's music switcher.</summary>
-    public static musicSwitcher? Instance { get => RunState.Current.Music; set => RunState.Current.Music = value; }
+    public static musicSwitcher? Instance { get => RunState.Current.Sole<musicSwitcher>(); set => RunState.Current.SetSole(value); }
 
     private SoundSource? _own;
     private bool _menu;

@@ -1,6 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.RandomMaze;
 

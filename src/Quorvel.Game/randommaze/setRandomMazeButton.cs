@@ -1,4 +1,5 @@
 using Quorvel.Engine.Core;
+using Quorvel.Game.Run;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.RandomMaze;

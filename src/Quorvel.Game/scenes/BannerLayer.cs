@@ -4,7 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 
 namespace Quorvel.Game.Scenes;
 

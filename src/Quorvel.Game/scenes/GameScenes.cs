@@ -1,5 +1,4 @@
 using Quorvel.Engine.Core;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
-using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;

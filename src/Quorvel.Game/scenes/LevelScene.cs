@@ -1,6 +1,5 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Textures;
@@ -59,7 +58,7 @@ public static class LevelScene
             bool shipped = path == null;
             path ??= LevelFiles.PathFor(sceneName) ?? throw new LevelFileException(sceneName + LevelFile.Extension, 0, "the file is missing from assets/levels");
             var plan = LevelFile.Load(path);
-            return new Prepared(plan, LevelTextures.For(plan), null, shipped);
+            return new Prepared(plan, LevelTextures.For(plan.Textures), null, shipped);
         }
         catch (LevelFileException ex)
         {

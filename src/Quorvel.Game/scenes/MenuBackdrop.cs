@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Props;
 using Quorvel.Game.Level.Textures;

@@ -1,5 +1,5 @@
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;

@@ -6,7 +6,6 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
-using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform;
 using Quorvel.Game.Platform.Joysticks;

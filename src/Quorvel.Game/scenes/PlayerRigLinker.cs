@@ -1,5 +1,4 @@
 using Quorvel.Engine.Core;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Menu;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Game.Host;
+using Quorvel.Game.Host.Publisher;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;

@@ -4,6 +4,7 @@ using Quorvel.Engine.Replay;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Scenes;
 

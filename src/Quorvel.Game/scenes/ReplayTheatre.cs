@@ -5,6 +5,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Scenes;
 

@@ -4,7 +4,6 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;

@@ -7,6 +7,7 @@ using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Scenes;
 
@@ -25,7 +26,7 @@ public static class TrialTags
     public static void Capture(IDictionary<string, string> tags, RunState run)
     {
         tags[Difficulty] = CurrentDifficulty(run);
-        tags[LastSwipe] = ((int)run.SwipeDirection).ToString(CultureInfo.InvariantCulture);
+        tags[LastSwipe] = ((int)run.Part<SwipeState>().Direction).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Puts the class-wide choices back as the recorded run found them.</summary>
@@ -34,7 +35,7 @@ public static class TrialTags
         run.EasyMaze = run.MediumMaze = run.HardMaze = false;
         if (tags.TryGetValue(Difficulty, out var d) && d.Length > 0) setRandomMazeButton.Choose(run, d);
         if (tags.TryGetValue(LastSwipe, out var s) && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int swipe) && Enum.IsDefined(typeof(Swipe), swipe))
-            run.SwipeDirection = (Swipe)swipe;
-        else run.SwipeDirection = Swipe.None;
+            run.Part<SwipeState>().Direction = (Swipe)swipe;
+        else run.Part<SwipeState>().Direction = Swipe.None;
     }
 }

@@ -8,7 +8,6 @@ using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Menu;
 
 namespace Quorvel.Game.Scenes;
 
@@ -37,7 +36,7 @@ public static class UserLevelScene
             kit.Fail(ex.Message);
             return;
         }
-        LevelSceneBuilder.Build(kit, plan, LevelTextures.For(plan));
+        LevelSceneBuilder.Build(kit, plan, LevelTextures.For(plan.Textures));
         var endTimer = kit.Scene.FindComponent<EndTimer2>(includeInactive: true);
         var body = kit.Rig?.Player.Transform;
         if (endTimer == null || body == null) return;

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Game.Services;
 

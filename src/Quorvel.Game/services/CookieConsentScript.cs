@@ -2,7 +2,8 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Progress;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Game.Services;
 

@@ -1,6 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Game.Services;
 

@@ -4,8 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Files;
-using Quorvel.Game.Menu;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 
 namespace Quorvel.Game.Services;
 
@@ -14,6 +13,7 @@ namespace Quorvel.Game.Services;
 /// two posts, named "KorrabAd" with a collider, so that a click on it opens the game's store page.
 /// It shows only while the network is reachable (an <see cref="InternetChecker"/> of its own).
 /// </summary>
+[LevelPropSet]
 public static class PromoProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

@@ -3,6 +3,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Run;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.Services;

@@ -6,6 +6,7 @@ using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Sequences;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.Web;
+using Quorvel.Game.Run;
 
 #pragma warning disable CS8981 // the game's own lower-case name
 namespace Quorvel.Game.Services;
@@ -27,7 +28,7 @@ public sealed partial class passTextureWWW : Component
     public const int MaxPictureSide = 2048;
     public const int MaxDescriptionLength = 80;
 
-    public static passTextureWWW? Instance { get => RunState.Current.PromoTextures; set => RunState.Current.PromoTextures = value; }
+    public static passTextureWWW? Instance { get => RunState.Current.Sole<passTextureWWW>(); set => RunState.Current.SetSole(value); }
 
     public string url_crosspromo = "";
     public string url_crosspromoTXT = "";

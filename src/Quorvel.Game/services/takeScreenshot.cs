@@ -4,9 +4,10 @@ using Quorvel.Engine.Platform;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Sequences;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Services;
 
@@ -27,7 +28,7 @@ public sealed class takeScreenshot : Component
     public const string MimeType = "image/png";
 
     /// <summary>The surviving instance that GameBoot makes; the scenes' share buttons call it.</summary>
-    public static takeScreenshot? Instance { get => RunState.Current.Screenshots; set => RunState.Current.Screenshots = value; }
+    public static takeScreenshot? Instance { get => RunState.Current.Sole<takeScreenshot>(); set => RunState.Current.SetSole(value); }
 
     /// <summary>The action that shares from anywhere (F12 unless rebound); null for none.</summary>
     public InputAction? hotkey;

@@ -4,7 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Course;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 
 namespace Quorvel.Tests.Courses;
 

@@ -174,8 +174,8 @@ public sealed class HostileFileTests : IDisposable
     public static TheoryData<string, string> DataFilesInTheWay()
     {
         var data = new TheoryData<string, string>();
-        foreach (var name in new[] { PrefStore.FileName, Quorvel.Game.Platform.Options.GameOptions.FileName, Quorvel.Game.Platform.Services.LocalGamesService.FileName,
-            "settings.json", Quorvel.Game.Level.Trials.TrialRecords.FileName, Quorvel.Game.Services.RemoteConfigStore.FileName, Quorvel.Game.Services.InstallId.FileName,
+        foreach (var name in new[] { PrefStore.FileName, Quorvel.Game.Platform.Options.GameOptions.FileName, Quorvel.Game.Services.LocalGamesService.FileName,
+            "settings.json", Quorvel.Game.Level.Trials.TrialRecords.FileName, Quorvel.Game.Services.RemoteConfigStore.FileName, Quorvel.Game.Services.Analytics.InstallId.FileName,
             "ghosts/level0" + Quorvel.Game.Level.Trials.GhostFile.Extension })
             foreach (var what in new[] { "link to /dev/zero", "pipe" }) data.Add(name, what);
         return data;

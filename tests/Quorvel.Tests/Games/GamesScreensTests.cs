@@ -2,10 +2,11 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
 using Quorvel.Tests.Host;
 using Quorvel.Tests.Menu;
 

@@ -5,8 +5,8 @@ using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Tests.Games;

@@ -1,8 +1,9 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Services;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Games;

@@ -4,7 +4,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 
 namespace Quorvel.Tests.Host;
 

@@ -2,7 +2,6 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
-using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Clock;
 

@@ -11,7 +11,6 @@ using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;

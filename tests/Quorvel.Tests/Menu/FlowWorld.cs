@@ -5,7 +5,6 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
-using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;

@@ -7,7 +7,6 @@ using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
 

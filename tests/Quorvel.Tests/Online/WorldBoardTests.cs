@@ -3,12 +3,13 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Replay;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Trials;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Player;
 using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
 using Quorvel.Server.Data;
 using Quorvel.Tests.Trials;
 

@@ -3,7 +3,6 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
 
 namespace Quorvel.Tests.Player;
 

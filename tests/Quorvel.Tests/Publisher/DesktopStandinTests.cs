@@ -2,9 +2,10 @@ using System.Text.Json;
 using Quorvel.Desktop.Standins;
 using Quorvel.Engine.Input;
 using Quorvel.Game.Host;
+using Quorvel.Game.Host.Publisher;
 using Quorvel.Game.Level.Progress;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 using Quorvel.Tests.Host;
 

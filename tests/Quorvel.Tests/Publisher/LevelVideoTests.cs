@@ -1,4 +1,5 @@
 using Quorvel.Game.Host;
+using Quorvel.Game.Host.Publisher;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Tests.Host;
 

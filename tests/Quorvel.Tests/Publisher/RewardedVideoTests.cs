@@ -1,5 +1,4 @@
 using Quorvel.Engine.Physics;
-using Quorvel.Game.Host;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Tests.Host;

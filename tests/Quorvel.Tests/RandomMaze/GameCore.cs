@@ -1,7 +1,5 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
-using Quorvel.Game;
-using Quorvel.Game.Host;
 
 namespace Quorvel.Tests.RandomMaze;
 

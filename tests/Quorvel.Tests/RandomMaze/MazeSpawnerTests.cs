@@ -10,7 +10,7 @@ namespace Quorvel.Tests.RandomMaze;
 public class MazeSpawnerTests
 {
     /// <summary>No difficulty chosen in the run of the thread's core.</summary>
-    internal static void NoDifficulty() => Quorvel.Game.RunState.Current.EasyMaze = Quorvel.Game.RunState.Current.MediumMaze = Quorvel.Game.RunState.Current.HardMaze = false;
+    internal static void NoDifficulty() => Quorvel.Game.Run.RunState.Current.EasyMaze = Quorvel.Game.Run.RunState.Current.MediumMaze = Quorvel.Game.Run.RunState.Current.HardMaze = false;
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Storage;
@@ -8,8 +9,8 @@ using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.RandomMaze.Generator;
+using Quorvel.Game.Run;
 using Quorvel.Game.Scenes;
-using Quorvel.Game;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Tests.Host;
 

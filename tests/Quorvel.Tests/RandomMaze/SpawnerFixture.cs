@@ -2,11 +2,11 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
-using Quorvel.Game;
 using System.Numerics;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.RandomMaze.Generator;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Tests.RandomMaze;
 

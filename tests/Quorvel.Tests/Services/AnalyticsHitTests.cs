@@ -1,6 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Services;

@@ -3,8 +3,9 @@ using Quorvel.Desktop;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 using Quorvel.Tests.Storage;
 
 namespace Quorvel.Tests.Services;

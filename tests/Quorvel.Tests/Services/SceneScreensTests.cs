@@ -3,9 +3,9 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.Services;

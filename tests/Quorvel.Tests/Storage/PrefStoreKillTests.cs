@@ -3,8 +3,9 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Tests.Storage;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Quorvel.Engine.Platform;
-using Quorvel.Game.Platform.Data;
+using Quorvel.Game.Platform.Settings;
 
 namespace Quorvel.Tests.Storage;
 

@@ -7,6 +7,7 @@ using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Tests;
 
@@ -51,8 +52,8 @@ public class RunStateTests
 
         // The first run kept its own, and its frames see them again.
         var run = RunState.Of(first.Core);
-        Assert.Equal(("2", Swipe.UpLeft, true), (run.Hei, run.SwipeDirection, run.HardMaze));
-        Assert.Same(firstGui, run.Gui);
+        Assert.Equal(("2", Swipe.UpLeft, true), (run.Hei, run.Part<SwipeState>().Direction, run.HardMaze));
+        Assert.Same(firstGui, run.Sole<GUIController>());
         bool sawOwn = false;
         first.Scene.CreateEntity("probe").AddComponent<Probe>(p => p.Seen = () => sawOwn = GUIController.Hei == "2" && GUIController.Instance == firstGui);
         first.Step(2);

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Replay;
+using Quorvel.Engine.Time;
 
 namespace Quorvel.Tests.Trials;
 

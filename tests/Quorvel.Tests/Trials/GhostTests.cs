@@ -7,6 +7,7 @@ using System.Numerics;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Player;
+using Quorvel.Game.Run;
 using Quorvel.Tests.Player;
 
 namespace Quorvel.Tests.Trials;
@@ -93,7 +94,7 @@ public class GhostTests : TrialFolder
         Assert.True(core.RunUntil(() => session.PendingChecks == 0, 60 * 600));
         Assert.True(File.Exists(session.GhostPath("level0")));
         Assert.Equal("2", run.Hei);
-        Assert.Same(core.Scene.FindComponent<Quorvel.Game.Menu.GUIController>(), run.Gui);
+        Assert.Same(core.Scene.FindComponent<Quorvel.Game.Menu.GUIController>(), run.Sole<Quorvel.Game.Menu.GUIController>());
 
         // Changed input does not reach the recorded time.
         var changed = TrialRig.WithFrames(session.LastFinish!.Replay, (i, frame) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Replay;
 using Quorvel.Engine.Storage;
+using Quorvel.Engine.Time;
 
 namespace Quorvel.Tests.Trials;
 

@@ -5,11 +5,11 @@ using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Clock;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Options;
-using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
+using Quorvel.Game.Services;
 using Quorvel.Tests.Host;
 
 namespace Quorvel.Tests.UI;

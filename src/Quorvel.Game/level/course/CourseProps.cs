@@ -13,6 +13,7 @@ namespace Quorvel.Game.Level.Course;
 /// wrong-way warnings, the volcano's rescue point and the Mazecraft mine's one-shot trigger.
 /// Volumes cover the marker's cell, or the block of cells up to its <c>to=</c> cell.
 /// </summary>
+[LevelPropSet]
 public static class CourseProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

@@ -1,6 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Physics;
-using Quorvel.Game.Services;
+using Quorvel.Game.Services.Analytics;
 
 #pragma warning disable CS8981 // the component keeps the game's own lower-case name
 namespace Quorvel.Game.Level.Course;

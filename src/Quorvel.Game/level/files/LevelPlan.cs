@@ -23,6 +23,9 @@ public sealed class LevelPlan
     public float SpawnFacing { get; init; }
     public LevelTheme Theme { get; init; } = new();
     public IReadOnlyDictionary<string, LevelMaterialSpec> Materials { get; init; } = new Dictionary<string, LevelMaterialSpec>();
+
+    /// <summary>The texture names the materials use, each once.</summary>
+    public IEnumerable<string> Textures => Materials.Values.Select(m => m.Texture).Distinct(StringComparer.Ordinal);
     public IReadOnlyDictionary<char, LevelLegendEntry> Legend { get; init; } = new Dictionary<char, LevelLegendEntry>();
     public IReadOnlyList<LevelMarker> Markers { get; init; } = Array.Empty<LevelMarker>();
     /// <summary>Grid rows, north first, all of the same length.</summary>

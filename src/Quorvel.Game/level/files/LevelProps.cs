@@ -1,13 +1,11 @@
-using Quorvel.Game.Level.Course;
-using Quorvel.Game.Level.Hints;
-using Quorvel.Game.Level.Props;
-using Quorvel.Game.Level.Volcano;
+using System.Reflection;
 
 namespace Quorvel.Game.Level.Files;
 
 /// <summary>
-/// The props that level files can name. The garden props are built in; other parts of the game
-/// add their own kinds (markers, trigger volumes) with <see cref="Register"/> before levels load.
+/// The props that level files can name: the kinds of every class marked
+/// <see cref="LevelPropSetAttribute"/> (the garden, the course markers, the hints, the volcano…);
+/// other kinds can be added with <see cref="Register"/> before levels load.
 /// </summary>
 public static class LevelProps
 {
@@ -15,18 +13,17 @@ public static class LevelProps
 
     static LevelProps()
     {
-        foreach (var kind in GardenProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in WallTrimProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in CourtyardProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in PartyProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in BlockProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in SpaceProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in LabProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in CourseProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in EffectProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in HintProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in Services.PromoProps.All) Kinds[kind.Name] = kind;
-        foreach (var kind in VolcanoProps.All) Kinds[kind.Name] = kind;
+        var sets = typeof(LevelProps).Assembly.GetTypes()
+            .Where(t => t.IsDefined(typeof(LevelPropSetAttribute), false))
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var set in sets)
+        {
+            var all = set.GetProperty("All", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as IEnumerable<LevelPropKind>
+                ?? throw new InvalidOperationException($"{set.Name} is marked as a prop set but has no public static All of prop kinds");
+            foreach (var kind in all)
+                if (!Kinds.TryAdd(kind.Name, kind))
+                    throw new InvalidOperationException($"the prop kind '{kind.Name}' of {set.Name} has the name of another kind");
+        }
     }
 
     public static void Register(LevelPropKind kind)

@@ -11,6 +11,7 @@ namespace Quorvel.Game.Level.Hints;
 /// The first-time swipe hints a level file places in [markers]: a screen hint (shown as the level
 /// runs) and path hints on the course (shown when the player walks into their cells).
 /// </summary>
+[LevelPropSet]
 public static class HintProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

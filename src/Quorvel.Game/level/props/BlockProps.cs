@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Files;
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>Dressing for a world of blocks: a square-cut tree, and a torch on a stick.</summary>
+[LevelPropSet]
 public static class BlockProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Files;
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>Dressing for paved courts and avenues: a fountain, stone columns, planters and rain puddles.</summary>
+[LevelPropSet]
 public static class CourtyardProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

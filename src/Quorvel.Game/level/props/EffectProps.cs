@@ -12,6 +12,7 @@ namespace Quorvel.Game.Level.Props;
 /// The environment effects a level file places in [markers]: water to dive into, scrolling
 /// textures, a rolling wave, spinning and turning props, rain and sparks with the burst filter.
 /// </summary>
+[LevelPropSet]
 public static class EffectProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

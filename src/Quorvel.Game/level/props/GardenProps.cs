@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Files;
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>The garden dressing every level file may use: flower beds, lamps, topiary balls and trees.</summary>
+[LevelPropSet]
 public static class GardenProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Files;
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>Laboratory dressing: a glass tank of glowing liquid, and a desk with a lit screen.</summary>
+[LevelPropSet]
 public static class LabProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

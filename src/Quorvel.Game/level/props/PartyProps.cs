@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Files;
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>Party dressing: bunches of balloons, a tiered cake with candles, and wrapped gifts.</summary>
+[LevelPropSet]
 public static class PartyProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Files;
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>A night sky's dressing, each placed once in the markers list: a dome of stars and a ringed planet.</summary>
+[LevelPropSet]
 public static class SpaceProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

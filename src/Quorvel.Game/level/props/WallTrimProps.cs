@@ -10,6 +10,7 @@ namespace Quorvel.Game.Level.Props;
 /// given does not matter): capping stones on the wall tops, and glowing strips along the edges.
 /// Options: <c>of=</c> a comma-separated list of wall materials to trim (default every wall).
 /// </summary>
+[LevelPropSet]
 public static class WallTrimProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

@@ -1,5 +1,4 @@
 using Quorvel.Engine.Rendering;
-using Quorvel.Game.Level.Files;
 
 namespace Quorvel.Game.Level.Textures;
 
@@ -11,12 +10,12 @@ public static class LevelTextures
 {
     public const int Size = 128;
 
-    /// <summary>The pictures a plan's materials use, by texture name.</summary>
-    public static Dictionary<string, Texture> For(LevelPlan plan)
+    /// <summary>The pictures of the given texture names (those a plan's materials use), by name; "none" has none.</summary>
+    public static Dictionary<string, Texture> For(IEnumerable<string> textures)
     {
         var result = new Dictionary<string, Texture>(StringComparer.Ordinal);
-        foreach (var m in plan.Materials.Values)
-            if (m.Texture != "none" && !result.ContainsKey(m.Texture)) result[m.Texture] = Make(m.Texture);
+        foreach (var texture in textures)
+            if (texture != "none" && !result.ContainsKey(texture)) result[texture] = Make(texture);
         return result;
     }
 

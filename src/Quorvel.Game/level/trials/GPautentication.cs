@@ -4,8 +4,8 @@ using Quorvel.Engine.Sequences;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 
 namespace Quorvel.Game.Level.Trials;
 
@@ -193,5 +193,5 @@ public sealed class GPautentication : Component
     private GameSettings Settings => Core.Services.Get<GameSettings>() ?? DefaultSettings;
     private static readonly GameSettings DefaultSettings = new();
 
-    private void LogScreen(string screen) => Services.GoogleAnalytics.LogIfLive(Core, screen);
+    private void LogScreen(string screen) => Services.Analytics.GoogleAnalytics.LogIfLive(Core, screen);
 }

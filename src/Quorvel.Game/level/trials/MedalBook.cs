@@ -2,6 +2,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Level.Trials;
 
@@ -15,7 +16,7 @@ public sealed class MedalBook
     private readonly Dictionary<string, MedalTimes?> _read = new(StringComparer.Ordinal);
 
     /// <summary>The book of <paramref name="core"/>'s run.</summary>
-    public static MedalBook Of(EngineCore core) => RunState.Of(core).Medals;
+    public static MedalBook Of(EngineCore core) => RunState.Of(core).Part<MedalBook>();
 
     public MedalTimes? For(string sceneName)
     {

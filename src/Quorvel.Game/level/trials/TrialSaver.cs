@@ -1,9 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Replay;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Catalogue;
-using Quorvel.Game.Services.Records;
 
 namespace Quorvel.Game.Level.Trials;
 
@@ -36,7 +34,7 @@ public static class TrialSaver
     /// The ghost a level's runs are kept under: a hand-built level's scene name, a player's
     /// level's content hash (all of those share one scene, and an edited one is another level).
     /// </summary>
-    public static string GhostKeyOf(ReplayHeader header) => UserLevelStage.Carries(header) ? header.LevelHash! : header.SceneName;
+    public static string GhostKeyOf(ReplayHeader header) => GhostKey.Of(header);
 
     /// <summary>
     /// Keeps a new best run of the level kept under <paramref name="key"/> (see <see cref="GhostKeyOf"/>)
@@ -131,7 +129,7 @@ public static class TrialSaver
         {
             var sceneName = Path.GetFileName(pending)[..^(GhostFile.Extension.Length + UncheckedSuffix.Length)];
             // A hand-built level's ghost is named by its scene, a player's level's by its content hash.
-            if (LevelCatalog.ByScene(sceneName) is not { HasBestTime: true } && !RecordsAnswers.IsHash(sceneName)) continue;
+            if (LevelCatalog.ByScene(sceneName) is not { HasBestTime: true } && !GhostKey.IsHash(sceneName)) continue;
             var ghostFile = session.GhostPath(sceneName)!;
             var replayFile = BestReplayPath(session, sceneName) + UncheckedSuffix;
             var ghost = KeptFile.Load(pending, b => { GhostFile.Decode(b); return b; }, core.Log, "unchecked ghost", GhostFile.MaxBytes);

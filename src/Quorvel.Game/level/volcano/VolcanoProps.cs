@@ -20,6 +20,7 @@ namespace Quorvel.Game.Level.Volcano;
 /// jetty with the waiting boat and the rescue point at its end, the lava, the cameras of the
 /// opening and the endings, the closing text, and the sequencer that runs them.
 /// </summary>
+[LevelPropSet]
 public static class VolcanoProps
 {
     public static IEnumerable<LevelPropKind> All => new[]

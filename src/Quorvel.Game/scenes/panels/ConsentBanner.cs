@@ -4,8 +4,8 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Progress;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Services;
 

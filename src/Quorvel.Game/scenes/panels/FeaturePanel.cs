@@ -9,6 +9,7 @@ using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
 
@@ -102,7 +103,7 @@ public sealed class FeaturePanel
                 new Action("Play_Mazecraft_Btn", play, "", Key.Enter, gui.Open_Mazecraft_VideoAd, Theme.LevelButton),
                 // The rewarded video: watched to its end, it opens the level for good.
                 new Action("Video_Mazecraft_Btn", texts.Get("publisher.rewarded.watch"), texts.Get("publisher.rewarded.hint"), Key.V,
-                    () => Host.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
+                    () => Host.Publisher.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
             }, gui.Exit_Mazecraft).Panel;
         gui.Panel_Pellith = Promoted("Panel_Pellith", "menu.card.pellith", "menu.pellith.text", PromoArt.Pellith(), Store("Pellith", gui.Open_Pellith_URL), gui.Exit_Pellith).Panel;
         gui.Panel_Drennic = Promoted("Panel_Drennic", "menu.card.drennic", "menu.drennic.text", PromoArt.Drennic(), Store("Drennic", gui.Open_Drennic_URL), gui.Exit_Drennic).Panel;

@@ -1,5 +1,5 @@
 using Quorvel.Engine.Core;
-using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
 

@@ -9,6 +9,7 @@ using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
 

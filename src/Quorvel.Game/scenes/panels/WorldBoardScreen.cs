@@ -7,6 +7,7 @@ using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.Services;
 using Quorvel.Game.Platform.UI;
+using Quorvel.Game.Services;
 
 namespace Quorvel.Game.Scenes;
 

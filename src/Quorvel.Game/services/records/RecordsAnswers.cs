@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quorvel.Game.Level.Trials;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services.Records;
@@ -23,9 +24,6 @@ public static partial class RecordsAnswers
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex IdPattern();
 
-    [GeneratedRegex("^[0-9a-f]{64}$")]
-    private static partial Regex HashPattern();
-
     [GeneratedRegex("^[A-Za-z0-9_]{1,40}$")]
     private static partial Regex ScenePattern();
 
@@ -33,7 +31,7 @@ public static partial class RecordsAnswers
     public static bool IsId(string? id) => id != null && IdPattern().IsMatch(id);
 
     /// <summary>True for a user level's content hash: 64 lowercase hex digits.</summary>
-    public static bool IsHash(string? hash) => hash != null && HashPattern().IsMatch(hash);
+    public static bool IsHash(string? hash) => GhostKey.IsHash(hash);
 
     /// <summary>True for a board's level: a scene name or a content hash.</summary>
     public static bool IsLevel(string? level) => level != null && (ScenePattern().IsMatch(level) || IsHash(level));

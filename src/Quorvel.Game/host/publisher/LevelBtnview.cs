@@ -3,7 +3,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>
 /// The level videos: bound to the level buttons beside the interface controller's own handlers.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Analytics;
 
 /// <summary>
 /// The address of one screen-view hit of the Measurement Protocol, built in a single string:

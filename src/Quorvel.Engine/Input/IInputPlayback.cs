@@ -1,6 +1,6 @@
 using Quorvel.Engine.Input;
 
-namespace Quorvel.Engine.Replay;
+namespace Quorvel.Engine.Input;
 
 /// <summary>
 /// Stands in for the devices while a recorded run plays back: the sources are still read, so that

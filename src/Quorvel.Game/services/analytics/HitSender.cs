@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Analytics;
 
 /// <summary>
 /// Sends analytics hits: each one is a GET that a worker thread starts, with a short timeout;

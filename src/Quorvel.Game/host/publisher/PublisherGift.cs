@@ -2,7 +2,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Menu;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>
 /// The shape the publisher's three scene pop-ups share (the main screen's, the play screen's and

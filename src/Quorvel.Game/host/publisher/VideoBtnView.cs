@@ -1,7 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Game.Menu;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>
 /// A level's video button: unless the publisher switch YunYingShang is "1" it asks the host for a

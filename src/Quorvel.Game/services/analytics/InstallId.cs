@@ -2,7 +2,7 @@ using System.Text;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Analytics;
 
 /// <summary>
 /// The analytics client id: a random id made once for this installation and kept in the data

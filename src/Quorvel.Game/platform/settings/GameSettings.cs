@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Platform.Data;
+namespace Quorvel.Game.Platform.Settings;
 
 /// <summary>
 /// The identifiers and hosts the game needs, read from the settings file (assets/settings.json,

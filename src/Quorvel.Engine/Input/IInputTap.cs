@@ -1,6 +1,6 @@
 using Quorvel.Engine.Input;
 
-namespace Quorvel.Engine.Replay;
+namespace Quorvel.Engine.Input;
 
 /// <summary>Sees every frame's raw input after the sources were read (a replay recorder).</summary>
 public interface IInputTap

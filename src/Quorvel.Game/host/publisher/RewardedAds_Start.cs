@@ -3,11 +3,12 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Progress;
 using Quorvel.Game.Menu;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Services;
-using Quorvel.Game.Services;
+using Quorvel.Game.Platform.Settings;
+using Quorvel.Game.Run;
+using Quorvel.Game.Services.Analytics;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>
 /// The rewarded video that opens the Mazecraft level: the service is initialised once, a video is
@@ -18,7 +19,7 @@ public sealed class RewardedAds_Start : Component
     public const string Placement = "rewardedVideoZone";
 
     /// <summary>Class-wide: the live component.</summary>
-    public static RewardedAds_Start? Instance { get => RunState.Current.RewardedAds; set => RunState.Current.RewardedAds = value; }
+    public static RewardedAds_Start? Instance { get => RunState.Current.Sole<RewardedAds_Start>(); set => RunState.Current.SetSole(value); }
     // Class-wide: the one result handler, made on first use and reused for every later video.
     private Action<RewardedShowResult>? ResultHandler { get => RunState.Of(Core).RewardedResult; set => RunState.Of(Core).RewardedResult = value; }
 

@@ -4,8 +4,9 @@ using Quorvel.Engine.Storage;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Menu;
+using Quorvel.Game.Run;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>
 /// The main screen's gift pop-up, and the receiver of the host's answers to a level video: the
@@ -20,7 +21,7 @@ public sealed class zhujianMain_Gift : PublisherGift
     public UiButton? Gift_Close;
 
     // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
-    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(zhujianMain_Gift));
+    private GiftShare Share => RunState.Of(Core).Part<GiftShares>().Of(typeof(zhujianMain_Gift));
 
     /// <summary>The kinds of answer this one has refused and said so: each is said once.</summary>
     private readonly HashSet<string> _refusalsSaid = new();

@@ -1,6 +1,6 @@
 using Quorvel.Engine.Platform;
 
-namespace Quorvel.Game.Platform.Data;
+namespace Quorvel.Game.Platform.Settings;
 
 /// <summary>
 /// Reads the game's settings: assets/settings.json holds the defaults and must list every field;

@@ -1,7 +1,8 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
+using Quorvel.Game.Run;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>The end-of-level panel's gift pop-up.</summary>
 public sealed class End_Gift : PublisherGift
@@ -13,7 +14,7 @@ public sealed class End_Gift : PublisherGift
     public UiButton? Giftend_Close;
 
     // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
-    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(End_Gift));
+    private GiftShare Share => RunState.Of(Core).Part<GiftShares>().Of(typeof(End_Gift));
 
     protected override Entity? Popup => giftEnd_Obj;
     protected override UiButton? GiftButton => Giftend_btn;

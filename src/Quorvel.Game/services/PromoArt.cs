@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Game.Menu;
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The pictures of the promoted games and of the special levels' panels, painted in code: the

@@ -1,9 +1,10 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Storage;
-using Quorvel.Game.Platform.Data;
 using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform.Services;
+using Quorvel.Game.Platform.Settings;
 
-namespace Quorvel.Game.Platform.Services;
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The games service of the desktop: it runs on this computer and keeps its own file in the data

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Platform;
+using Quorvel.Game.Run;
 
-namespace Quorvel.Game.Services;
+namespace Quorvel.Game.Services.Analytics;
 
 /// <summary>
 /// The analytics sender: one for the whole run. The first one made survives scene loads; every
@@ -13,7 +14,7 @@ namespace Quorvel.Game.Services;
 public sealed class GoogleAnalytics : Component
 {
     /// <summary>The live sender; each game keeps its own in its services as well (see <see cref="Of"/>).</summary>
-    public static GoogleAnalytics? instance { get => RunState.Current.Analytics; set => RunState.Current.Analytics = value; }
+    public static GoogleAnalytics? instance { get => RunState.Current.Sole<GoogleAnalytics>(); set => RunState.Current.SetSole(value); }
 
     /// <summary>The tracking id.</summary>
     public string propertyID = "";

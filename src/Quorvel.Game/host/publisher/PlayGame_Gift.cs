@@ -1,7 +1,8 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
+using Quorvel.Game.Run;
 
-namespace Quorvel.Game.Host;
+namespace Quorvel.Game.Host.Publisher;
 
 /// <summary>The play screen's gift pop-up, over a level while it is played.</summary>
 public sealed class PlayGame_Gift : PublisherGift
@@ -13,7 +14,7 @@ public sealed class PlayGame_Gift : PublisherGift
     public UiButton? PlayGame_Close;
 
     // The gift button's one listener and the pop-up whose scene it calls the host from live in the run.
-    private RunState.GiftShare Share => RunState.Of(Core).GiftOf(typeof(PlayGame_Gift));
+    private GiftShare Share => RunState.Of(Core).Part<GiftShares>().Of(typeof(PlayGame_Gift));
 
     protected override Entity? Popup => PlayGame_Obj;
     protected override UiButton? GiftButton => PlayGame_Btn;

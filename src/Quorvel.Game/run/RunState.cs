@@ -1,11 +1,7 @@
 using Quorvel.Engine.Core;
-using Quorvel.Game.Host;
-using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Services;
-using Quorvel.Game.Player;
-using Quorvel.Game.Services;
 
-namespace Quorvel.Game;
+namespace Quorvel.Game.Run;
 
 /// <summary>
 /// Everything one run of the game keeps across scene loads: the publisher switches, the promotion
@@ -42,22 +38,39 @@ public sealed class RunState
     // The random maze's difficulty, chosen in the menu and read by the maze and the analytics.
     public bool EasyMaze, MediumMaze, HardMaze;
 
-    /// <summary>The direction of the last swipe.</summary>
-    public Swipe SwipeDirection;
+    // The components that stand for their kind (the interface controller, the back key, the
+    // player's controller, the music, the analytics sender, the ad connectors…), each set by the
+    // newest one. Keyed by their type, so that the run state names none of the folders above it.
+    private readonly Dictionary<Type, object> _sole = new();
 
-    // The components that stand for their kind, each set by the newest one.
-    public GUIController? Gui;
-    public returnButton? BackKey;
-    public UltimateController? Controller;
-    public musicSwitcher? Music;
-    public GoogleAnalytics? Analytics;
-    public passTextureWWW? PromoTextures;
-    public takeScreenshot? Screenshots;
-    public bannerHandler? Banner;
-    public smartBannerSeparator? Separator;
-    public AdmobOrlix? Admob;
-    public AdmobOrlix_Interstitial? Interstitial;
-    public RewardedAds_Start? RewardedAds;
+    /// <summary>The component that stands for its kind in this run, or null.</summary>
+    public T? Sole<T>() where T : class
+    {
+        lock (_sole) return _sole.TryGetValue(typeof(T), out var value) ? (T)value : null;
+    }
+
+    public void SetSole<T>(T? value) where T : class
+    {
+        lock (_sole)
+        {
+            if (value == null) _sole.Remove(typeof(T));
+            else _sole[typeof(T)] = value;
+        }
+    }
+
+    // What a folder keeps for the run in an object of its own: the last swipe, the publisher's
+    // pop-ups, the medal times read from the level files.
+    private readonly Dictionary<Type, object> _parts = new();
+
+    /// <summary>The run's one object of this kind, made when first asked for.</summary>
+    public T Part<T>() where T : class, new()
+    {
+        lock (_parts)
+        {
+            if (!_parts.TryGetValue(typeof(T), out var part)) _parts[typeof(T)] = part = new T();
+            return (T)part;
+        }
+    }
 
     // Advertising: whether ads run, the banner plug-in's handles and the connector's flags.
     public bool AdsAreEnabled;
@@ -68,24 +81,6 @@ public sealed class RunState
     public bool InterstitialShowOnLoad;
     public Action<RewardedShowResult>? RewardedResult;
 
-    /// <summary>The medal times of the levels this run has asked about, each read from its file once.</summary>
-    public Level.Trials.MedalBook Medals { get; } = new();
-
     /// <summary>Whether the remote configuration has been started in this run.</summary>
     public bool FirebaseInit;
-
-    private readonly Dictionary<Type, GiftShare> _gifts = new();
-
-    /// <summary>What the publisher's pop-ups of one kind share in a run: the gift button's one listener, and the pop-up whose scene it calls the host from.</summary>
-    public sealed class GiftShare
-    {
-        public Action? Listener;
-        public PublisherGift? Current;
-    }
-
-    public GiftShare GiftOf(Type kind)
-    {
-        if (!_gifts.TryGetValue(kind, out var share)) _gifts[kind] = share = new GiftShare();
-        return share;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Quorvel.Game.Platform.Services;
+namespace Quorvel.Game.Services;
 
 /// <summary>
 /// The screens of the local games service: asking for a player name at sign-in, the leaderboards and
