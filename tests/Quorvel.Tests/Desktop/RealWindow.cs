@@ -10,13 +10,13 @@ public sealed class RealWindow
     public const string Name = "real window";
 
     /// <summary>A window of the game in the test process; the window of the test before may still be closing, so a few tries.</summary>
-    internal static GameWindow? Open(EngineCore core, int width, int height)
+    internal static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform = null)
     {
         GameWindow? opened = null;
         for (int attempt = 0; attempt < 5 && opened == null; attempt++)
         {
             if (attempt > 0) Thread.Sleep(300);
-            opened = GameWindow.Open(core, width, height, platform: null, sound: false);
+            opened = GameWindow.Open(core, width, height, platform, sound: false);
         }
         return opened;
     }
