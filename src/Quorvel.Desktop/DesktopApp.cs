@@ -17,7 +17,6 @@ using Quorvel.Game.Platform.Settings;
 using Quorvel.Game.Scenes;
 using Quorvel.Game.Host;
 using Quorvel.Game.Platform;
-using Quorvel.Game.Player;
 using Quorvel.Game.Services;
 using Quorvel.Game.Services.Analytics;
 
@@ -197,29 +196,37 @@ public sealed class DesktopApp
             // A copy started while another still writes the log leaves the other's single-writer files alone.
             bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
             string? settingsProblem;
-            try { services = InstallServices(core, platform, dataDir, _options.Language, anotherCopy, out settingsProblem); }
-            catch (Exception ex) when (ex is SettingsException or TextsException)
-            {
-                core.Log.Error(ex.Message);
-                return 1;
-            }
-            ReplayLaunch.Configure(core, _options, dataDir);
-            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
-                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
-            if (ChooseOwnLevel(core, catalog, dataDir) is int own)
-            {
-                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
-                sceneId = own;
-            }
             // What the launch asks of the game; the game puts each where it goes.
-            new LaunchSettings
+            var launch = new LaunchSettings
             {
+                Language = _options.Language,
+                SystemLocale = SystemLocale(),
                 Joystick = _options.Controls,
                 Autoplay = _options.Autoplay,
                 QuitWhenFinished = _options.Headless,
                 CountdownSeconds = _options.Countdown,
                 Difficulty = _options.Difficulty,
-            }.ApplyTo(core);
+                Seed = _options.Seed,
+                DataFolder = dataDir,
+                RecordPath = _options.Record,
+                Replaying = _options.Replay != null,
+                PlayFile = _options.Play,
+                EditFile = _options.Edit,
+            };
+            try { services = InstallServices(core, platform, dataDir, launch, anotherCopy, out settingsProblem); }
+            catch (Exception ex) when (ex is SettingsException or TextsException)
+            {
+                core.Log.Error(ex.Message);
+                return 1;
+            }
+            launch.ApplyTo(core);
+            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
+                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
+            if (ChooseOwnLevel(core, catalog, launch) is int own)
+            {
+                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
+                sceneId = own;
+            }
             if (_options.Speed is float speed) core.Clock.Speed = speed;
             WavFileSink? audioOut = null;
             if (_options.AudioOut != null)
@@ -237,7 +244,7 @@ public sealed class DesktopApp
             using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
-                int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId);
+                int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId, dataDir);
                 if (signals.Received != null) core.Log.Info($"quit on {signals.Received}");
                 return code;
             }
@@ -267,29 +274,14 @@ public sealed class DesktopApp
     /// <c>--play</c> and <c>--edit</c>: the scene of a player's level, or the editor, set up on the
     /// file; −1 (and the reason said) for a file that cannot be used; null when neither was given.
     /// </summary>
-    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, string dataDir)
+    private int? ChooseOwnLevel(EngineCore core, SceneCatalog catalog, LaunchSettings launch)
     {
-        try
-        {
-            if (_options.Play is { } play)
-            {
-                var bytes = Game.Editor.UserLevels.ReadCapped(play, Game.Editor.UserLevelLimits.MaxBytes);
-                Game.Editor.UserLevels.Parse(bytes, Path.GetFileName(play));
-                core.Services.Set(new Game.Editor.UserLevelStage(Encoding.UTF8.GetString(bytes), Path.GetFileName(play)));
-                return catalog.IndexOf(Game.Editor.UserLevelStage.SceneName);
-            }
-            if (_options.Edit is { } edit)
-            {
-                Game.Editor.EditorSession.Open(core, dataDir, edit);
-                return catalog.IndexOf(EditorScene.Name);
-            }
-        }
+        try { return launch.OwnLevelScene(core) is { } scene ? catalog.IndexOf(scene) : null; }
         catch (LevelFileException ex)
         {
             _errors.WriteLine($"Quorvel: {(_options.Play != null ? "--play" : "--edit")}: {ex.Message}");
             return -1;
         }
-        return null;
     }
 
     /// <summary>The log file in <paramref name="folder"/>; null when it cannot be made, and the console says so once.</summary>
@@ -317,7 +309,7 @@ public sealed class DesktopApp
         return null;
     }
 
-    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, string? language, bool anotherCopy, out string? settingsProblem)
+    private static List<IDisposable> InstallServices(EngineCore core, DesktopPlatform platform, string dataDir, LaunchSettings launch, bool anotherCopy, out string? settingsProblem)
     {
         settingsProblem = null;
         GameSettings settings;
@@ -330,15 +322,7 @@ public sealed class DesktopApp
             settingsProblem = ex.Message;
             core.Log.Error($"{ex.Message}; the game starts with the default settings (mend or remove {Path.Combine(dataDir, SettingsLoader.FileName)})");
         }
-        var options = GameOptions.Open(dataDir, core.Log);
-        // On the first start the game speaks the system's language when it has it (the settings change it at once).
-        if (options.FirstStart && language == null && GameOptions.LanguageOf(SystemLocale()) is { } system)
-        {
-            options.Language = system;
-            core.Log.Info($"texts: first start, the system's language {system}");
-        }
-        core.Services.Set(options);
-        core.Services.Set(Texts.Load(Path.Combine(AssetsFolder, "lang"), language ?? options.Language));
+        launch.OpenPlayerSettings(core, dataDir, Path.Combine(AssetsFolder, "lang"));
         var owned = new List<IDisposable>();
         core.Services.Set<IPlatform>(platform);
         core.Services.Set(settings);
@@ -388,7 +372,7 @@ public sealed class DesktopApp
     {
         if (_replay != null) return ReplayHeadless(core, _replay);
         core.LoadScene(sceneId);
-        var autoplay = _options.Autoplay ? core.Services.Get<AutoplayRequest>() : null;
+        bool autoplay = _options.Autoplay;
         int frames = 0;
         int sceneFrames = 0;
         var scene = core.Scene;
@@ -396,7 +380,7 @@ public sealed class DesktopApp
         {
             core.Step(HeadlessDelta);
             frames++;
-            if (autoplay == null) continue;
+            if (!autoplay) continue;
             if (core.Scene != scene)
             {
                 scene = core.Scene;
@@ -405,7 +389,7 @@ public sealed class DesktopApp
             sceneFrames++;
             double seconds = sceneFrames * HeadlessDelta;
             string? failure = null;
-            if (autoplay.PlayingScene != scene.Name && seconds >= AutoplayStartSeconds)
+            if (LaunchSettings.AutoplayScene(core) != scene.Name && seconds >= AutoplayStartSeconds)
                 failure = $"autoplay: there is no level to finish in scene '{scene.Name}'";
             else if (seconds >= AutoplayLimitSeconds)
                 failure = $"autoplay: scene '{scene.Name}' is not finished after {AutoplayLimitSeconds:0} s of game time";
@@ -419,20 +403,11 @@ public sealed class DesktopApp
         FinishChecks(core);
         core.Log.Info($"headless run ended after {frames} frames");
         // The run asked for a replay file and did not get one: a script must not take that for success.
-        return TrialSession.Of(core).RecordFailed ? RecordFailedExitCode : 0;
+        return GameRun.RecordFailed(core) ? RecordFailedExitCode : 0;
     }
 
     /// <summary>A best run being checked for its ghost gets a few seconds to finish before the program ends.</summary>
-    private static void FinishChecks(EngineCore core)
-    {
-        var session = TrialSession.Of(core);
-        var waited = Stopwatch.StartNew();
-        while (session.PendingChecks > 0 && waited.Elapsed < TimeSpan.FromSeconds(15))
-        {
-            Thread.Sleep(10);
-            core.RunPosted();
-        }
-    }
+    private static void FinishChecks(EngineCore core) => GameRun.FinishChecks(core, TimeSpan.FromSeconds(15));
 
     /// <summary>Re-runs the replay as fast as it goes; the last line printed says how it ended.</summary>
     private int ReplayHeadless(EngineCore core, ReplayRunner replay)
@@ -440,9 +415,9 @@ public sealed class DesktopApp
         replay.Start(core);
         var check = replay.RunToEnd(core);
         core.Log.Info($"replay: {check.Message}");
-        if (_options.GhostOut != null && TrialSession.Of(core).LastFinish is { } finish)
+        if (_options.GhostOut != null)
         {
-            try { GhostFile.Write(_options.GhostOut, finish.SceneName, finish.Path); }
+            try { GameRun.WriteLastGhost(core, _options.GhostOut); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 core.Log.Error($"cannot write the ghost to '{_options.GhostOut}': {ex.Message}");
@@ -465,12 +440,12 @@ public sealed class DesktopApp
         return new TheatreView(core, watch, window);
     }
 
-    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId)
+    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId, string dataDir)
     {
         // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
         core.Preparation = ScenePreparation.InBackground;
         // The sounds are made and the first scene's files read on worker threads while the window opens.
-        SoundBank.WarmUp();
+        GameBoot.WarmUp();
         if (_replay == null) core.PrepareAhead(sceneId);
         using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
         if (window == null) return 1;
@@ -484,7 +459,7 @@ public sealed class DesktopApp
         double previous = 0;
         int frames = 0;
         bool shotTaken = false, sceneShown = false;
-        var drops = new DroppedLevels(core, TrialSession.Of(core).DataFolder ?? Path.GetTempPath());
+        var drops = new DroppedLevels(core, dataDir);
         while (!window.CloseRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -516,9 +491,7 @@ public sealed class DesktopApp
             {
                 window.Frame(delta, shot);
                 // The end panel's "Watch", or a replay file dropped onto the window, opens the theatre.
-                var session = TrialSession.Of(core);
-                var asked = session.WatchRequest;
-                session.WatchRequest = null;
+                var asked = GameRun.TakeWatchRequest(core);
                 if (asked == null && window.TakeDroppedFile() is { } dropped)
                 {
                     // A level of a player's own (or its author's run) is imported; any other replay is watched.
@@ -530,7 +503,7 @@ public sealed class DesktopApp
                         core.Services.Get<IToaster>()?.Show(Texts.Of(core).Get("theatre.notAReplay"), Quote.Cut(Path.GetFileName(dropped), 80));
                     }
                 }
-                if (asked != null && session.Playing == null)
+                if (asked != null && !GameRun.ReplayPlays(core))
                 {
                     theatre = OpenTheatre(core, window, asked);
                     takenOverIn = null;

@@ -4,6 +4,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
+using Quorvel.Game;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 using Quorvel.Game.Scenes;
@@ -270,7 +271,7 @@ internal sealed class TheatreView
 
         // The bar: the keys and the time, the timeline, then its buttons.
         UiDrawer.Fill(new Rect(0, h - 136f * s, w, 136f * s), Bar, 0f);
-        string time = Game.Level.Trials.Splits.Time((int)(_theatre.Time * 1000)) + " / " + Game.Level.Trials.Splits.Time((int)(_theatre.Duration * 1000));
+        string time = GameRun.Time((int)(_theatre.Time * 1000)) + " / " + GameRun.Time((int)(_theatre.Duration * 1000));
         float timeWidth = ui.Width(time, 20f * s);
         ui.Text(time, new Rect(w - 24f * s - timeWidth, h - 132f * s, timeWidth, 26f * s), 20f * s, Color.White, TextAlign.MiddleRight);
         string keys = _texts.Get("theatre.keys");

@@ -5,9 +5,10 @@ using Quorvel.Game.Platform.Options;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// The window's side of the player's settings, checked every frame and applied when they change:
-/// full screen, vertical sync and the frame-rate cap (which the frame pacer holds). F11 and Alt+Enter switch full screen and
-/// the settings remember it. Without settings, the core's own frame-rate target holds.
+/// The window's side of the player's choices, read from the engine's <see cref="EngineCore.Picture"/>
+/// every frame and applied when they change: full screen, vertical sync and the frame-rate cap
+/// (which the frame pacer holds). F11 and Alt+Enter switch full screen there, and the game keeps
+/// the choice. Without a cap set, the core's own frame-rate target holds.
 /// </summary>
 internal sealed class WindowOptions
 {
@@ -15,8 +16,6 @@ internal sealed class WindowOptions
     private bool? _appliedVSync;
 
     public WindowOptions(EngineCore core) => _core = core;
-
-    private GameOptions? Options => _core.Services.Get<GameOptions>();
 
     /// <summary>The frame rate the pacer holds (0: as fast as the window goes), as of the last <see cref="BeforeFrame"/>.</summary>
     public int FrameRateTarget { get; private set; }
@@ -27,25 +26,16 @@ internal sealed class WindowOptions
     /// <summary>Before the frame: the frame-rate cap, vertical sync, and full screen from the keys or the settings.</summary>
     public void BeforeFrame(bool toggleFullscreenKey)
     {
-        var options = Options;
-        FrameRateTarget = options?.FrameRateCap ?? _core.Clock.TargetFrameRate;
-        if (options == null)
+        var picture = _core.Picture;
+        FrameRateTarget = picture.FrameRateCap ?? _core.Clock.TargetFrameRate;
+        if (picture.VSync is bool vsync && vsync != _appliedVSync)
         {
-            if (toggleFullscreenKey) Raylib.ToggleBorderlessWindowed();
-            return;
-        }
-        if (options.VSync != _appliedVSync)
-        {
-            if (options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            _appliedVSync = options.VSync;
+            _appliedVSync = vsync;
         }
-        if (toggleFullscreenKey)
-        {
-            options.Fullscreen = !options.Fullscreen;
-            options.Save(_core.Log);
-        }
+        if (toggleFullscreenKey) picture.ToggleFullscreen();
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (full != options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (full != picture.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 }

@@ -15,6 +15,9 @@ namespace Quorvel.Game;
 /// <summary>Installs the game's own services into a core whose engine services are already set.</summary>
 public static class GameBoot
 {
+    /// <summary>Starts making, on worker threads, what every run of the process shares (the sounds), so that the first scene finds it made.</summary>
+    public static void WarmUp() => Player.SoundBank.WarmUp();
+
     /// <summary>
     /// Installs the host link and the texts (the base language unless a <see cref="Texts"/> is
     /// already set). Every text key the game asks for must have a text: a missing one is a

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Quorvel.Game.Platform.Language;
+using Quorvel.Game.Platform;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game;
 
 namespace Quorvel.Desktop;
 
@@ -131,8 +133,8 @@ public static class OptionParser
     }
 
     public static string ParseLanguage(string value) =>
-        Texts.Languages.Contains(value) ? value
-            : throw new OptionException($"--language: '{value}' is not one of {string.Join(", ", Texts.Languages)}");
+        LaunchSettings.Languages.Contains(value) ? value
+            : throw new OptionException($"--language: '{value}' is not one of {string.Join(", ", LaunchSettings.Languages)}");
 
     public static float ParseSpeed(string value) =>
         float.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0.1f && v <= 100f
@@ -145,8 +147,8 @@ public static class OptionParser
             : throw new OptionException($"--countdown: '{value}' is not a number of seconds from 1 to 600");
 
     public static string ParseDifficulty(string value) =>
-        setRandomMazeButton.DifficultyNames.Contains(value) ? value
-            : throw new OptionException($"--difficulty: '{value}' is not one of {string.Join(", ", setRandomMazeButton.DifficultyNames)}");
+        LaunchSettings.Difficulties.Contains(value) ? value
+            : throw new OptionException($"--difficulty: '{value}' is not one of {string.Join(", ", LaunchSettings.Difficulties)}");
 
     public static int ParseRenderScale(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 50 and <= 100

@@ -16,7 +16,8 @@ internal enum PhaseMask
 /// <summary>Finds, once per type, which phase methods a component overrides.</summary>
 internal static class PhaseScanner
 {
-    private static readonly ConcurrentDictionary<Type, PhaseMask> Cache = new();
+    // Facts of each component type, the same for every core.
+    [TypeFacts] private static readonly ConcurrentDictionary<Type, PhaseMask> Cache = new();
 
     public static PhaseMask For(Type type) => Cache.GetOrAdd(type, Scan);
 

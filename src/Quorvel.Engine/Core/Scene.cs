@@ -175,21 +175,16 @@ public sealed class Scene
         return e;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    // The reference fields of each component type: facts of the type, the same for every core.
+    [TypeFacts] private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    private static FieldInfo[] FieldsOf(Type t)
+    private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static t =>
     {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
-                list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            f = list.Where(fi => !fi.FieldType.IsValueType).ToArray();
-            FieldCache[t] = f;
-            return f;
-        }
-    }
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.Where(fi => !fi.FieldType.IsValueType).ToArray();
+    });
 
     private static void Remap(Component copy, Dictionary<object, object> map)
     {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quorvel.Engine.Storage;
@@ -25,6 +26,23 @@ public enum SettingKind
     AddressList,
 }
 
+/// <summary>
+/// Declares a property of a settings class as a field of its file: the field's name is the
+/// property's in lower camel case, its value is checked as <paramref name="kind"/> says.
+/// </summary>
+/// <param name="kind">What the field holds.</param>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class SettingAttribute(SettingKind kind) : Attribute
+{
+    public SettingKind Kind { get; } = kind;
+    /// <summary>An empty text is accepted too (a host or address that is not set).</summary>
+    public bool MayBeEmpty { get; init; }
+    /// <summary>Even the defaults file may leave the field out: its value then comes from elsewhere.</summary>
+    public bool MayBeLeftOut { get; init; }
+    /// <summary>For a list: the static member of the settings class that says how many ids it holds.</summary>
+    public string? CountOf { get; init; }
+}
+
 /// <summary>One field of a settings file: its JSON name, its kind and where its value goes.</summary>
 /// <param name="MayBeEmpty">An empty text is accepted too (a host or address that is not set).</param>
 /// <param name="MayBeLeftOut">Even the defaults file may leave the field out: its value then comes from elsewhere (another data file).</param>
@@ -38,22 +56,36 @@ public sealed record SettingField<T>(string Name, SettingKind Kind, Action<T, ob
 /// </summary>
 public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) where T : new()
 {
-    private static readonly JsonDocumentOptions ReadOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = 8,
-    };
-
     /// <summary>The field names, in the order of the file.</summary>
     public IEnumerable<string> FieldNames => fields.Select(f => f.Name);
+
+    /// <summary>A reader of the fields <typeparamref name="T"/> declares with <see cref="SettingAttribute"/>, in the order of its properties.</summary>
+    public static SettingsReader<T> OfDeclared()
+    {
+        var declared = new List<SettingField<T>>();
+        foreach (var property in typeof(T).GetProperties(BindingFlags.Instance | BindingFlags.Public).OrderBy(p => p.MetadataToken))
+        {
+            if (property.GetCustomAttribute<SettingAttribute>() is not { } setting) continue;
+            int count = 0;
+            if (setting.CountOf is { } member)
+                count = Convert.ToInt32(typeof(T).GetMember(member, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic).Single() switch
+                {
+                    PropertyInfo p => p.GetValue(null),
+                    FieldInfo f => f.GetValue(null),
+                    _ => throw new InvalidOperationException($"{typeof(T).Name}.{member} is not a count"),
+                }, System.Globalization.CultureInfo.InvariantCulture);
+            string name = char.ToLowerInvariant(property.Name[0]) + property.Name[1..];
+            declared.Add(new SettingField<T>(name, setting.Kind, (s, v) => property.SetValue(s, v), count, setting.MayBeEmpty, setting.MayBeLeftOut));
+        }
+        return new SettingsReader<T>(declared);
+    }
 
     /// <summary>Loads the defaults file (which must list every field) and then the overrides file, when given.</summary>
     public T LoadFiles(string defaultsFile, string? overridesFile)
     {
         var settings = new T();
-        Apply(settings, ReadFile(defaultsFile), defaultsFile, complete: true);
-        if (overridesFile != null) Apply(settings, ReadFile(overridesFile), overridesFile, complete: false);
+        Apply(settings, ReadFile(defaultsFile), complete: true);
+        if (overridesFile != null) Apply(settings, ReadFile(overridesFile), complete: false);
         return settings;
     }
 
@@ -61,16 +93,19 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
     /// Applies the fields of <paramref name="json"/> to <paramref name="settings"/>; <paramref name="file"/> names
     /// it in errors. With <paramref name="complete"/> every field must be present. Nothing is changed on an error.
     /// </summary>
-    public void Apply(T settings, string json, string file, bool complete)
+    public void Apply(T settings, string json, string file, bool complete) => Apply(settings, DesignerFile.Of(json, file), complete);
+
+    private void Apply(T settings, DesignerFile data, bool complete)
     {
+        string file = data.Name;
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, ReadOptions);
+            doc = JsonDocument.Parse(data.Utf8, DesignerFile.DocumentOptions);
         }
         catch (JsonException ex)
         {
-            throw new SettingsException($"{file}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+            throw new SettingsException(data.NotJson(ex), ex);
         }
         using (doc)
         {
@@ -78,11 +113,10 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
                 throw new SettingsException($"{file}: the top level must be a JSON object");
 
             var found = new List<(SettingField<T> Field, object Value)>();
-            var lines = JsonLines.Of(System.Text.Encoding.UTF8.GetBytes(json));
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 // Errors about a field name its line too.
-                var at = lines.TryGetValue(p.Name, out int line) ? $"{file} line {line}" : file;
+                var at = data.At(p.Name);
                 var field = fields.FirstOrDefault(f => f.Name == p.Name)
                     ?? throw new SettingsException($"{at}: unknown field '{p.Name}'{Suggestion(p.Name)}");
                 if (found.Exists(x => x.Field == field)) throw new SettingsException($"{at}: field '{p.Name}' appears twice");
@@ -96,13 +130,14 @@ public sealed class SettingsReader<T>(IReadOnlyList<SettingField<T>> fields) whe
     }
 
     /// <summary>A settings file is a few kilobytes; one larger than this is not read.</summary>
-    public const int MaxFileBytes = 1024 * 1024;
+    public const int MaxFileBytes = DesignerFile.MaxFileBytes;
 
-    private static string ReadFile(string path)
+    private static DesignerFile ReadFile(string path)
     {
         try
         {
-            return new System.Text.UTF8Encoding(false).GetString(InputFile.Read(path, MaxFileBytes, followLinks: true));
+            // Errors name the file by the path it was given.
+            return DesignerFile.Read(path, path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or InputFileException { InnerException: FileNotFoundException })
         {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 namespace Quorvel.Game.Host;
 
 /// <summary>
@@ -7,7 +8,7 @@ namespace Quorvel.Game.Host;
 /// </summary>
 public static class HostAnswers
 {
-    private static readonly Dictionary<string, (string Object, string Method)> Receivers = new()
+    private static readonly FrozenDictionary<string, (string Object, string Method)> Receivers = new Dictionary<string, (string Object, string Method)>
     {
         [HostMethods.Show_VideoAD_OnClink] = (HostCallbacks.GUIControllerObject, HostCallbacks.ShowVideoAD_CallBack),
         [HostMethods.Show_VideoAD2_OnClink] = (HostCallbacks.MainGiftObject, HostCallbacks.ShowVideoAD2_CallBack),
@@ -24,7 +25,7 @@ public static class HostAnswers
         [HostMethods.GiftBirth_JieSuo_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.JieSuo_Birth_CallBack),
         [HostMethods.GiftMazecraft_JieSuo_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.JieSuo_Mazecraft_CallBack),
         [HostMethods.GiftRandom_JieSuo_OnClick] = (HostCallbacks.GUIControllerObject, HostCallbacks.JieSuo_Random_CallBack),
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The plain answer to every method but the publisher switches and the level video.</summary>
     public const string Plain = "0";

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Linq.Expressions;
 using System.Reflection;
 using Quorvel.Engine.Core;
@@ -5,29 +7,24 @@ using Quorvel.Engine.Core;
 namespace Quorvel.Game.Host;
 
 /// <summary>
-/// The operations a host message may call, found once per component type and name: public
-/// instance methods marked <see cref="HostCallbackAttribute"/> with one text parameter or none.
+/// The operations a host message may call, found once per component type: public instance
+/// methods marked <see cref="HostCallbackAttribute"/> with one text parameter or none. The table
+/// grows by component types only, never by the names a host sends.
 /// </summary>
 public static class HostCallbackTable
 {
     /// <summary>Calls the callback on a component with the message's text.</summary>
     public delegate void Invoker(Component target, string argument);
 
-    private static readonly Dictionary<(Type, string), Invoker?> Cache = new();
+    // The callbacks of each component type, by name: facts of the type, the same for every run.
+    [TypeFacts] private static readonly ConcurrentDictionary<Type, FrozenDictionary<string, Invoker>> ByType = new();
 
     /// <summary>The callback of that name on <paramref name="type"/>; null when it has none.</summary>
-    public static Invoker? Find(Type type, string name)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue((type, name), out var invoker))
-            {
-                invoker = Build(type, name);
-                Cache[(type, name)] = invoker;
-            }
-            return invoker;
-        }
-    }
+    public static Invoker? Find(Type type, string name) =>
+        ByType.GetOrAdd(type, Scan).TryGetValue(name, out var invoker) ? invoker : null;
+
+    private static FrozenDictionary<string, Invoker> Scan(Type type) =>
+        NamesOf(type).ToFrozenDictionary(name => name, name => Build(type, name)!, StringComparer.Ordinal);
 
     /// <summary>Every callback name that components of <paramref name="type"/> answer to.</summary>
     public static IEnumerable<string> NamesOf(Type type) =>

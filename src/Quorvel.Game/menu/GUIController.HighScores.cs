@@ -11,7 +11,7 @@ namespace Quorvel.Game.Menu;
 /// <summary>The interface controller's local high-score panel: one line per hand-built level.</summary>
 public sealed partial class GUIController
 {
-    public Entity? Panel_HS;
+    public Entity? Panel_HS { get => PanelObject(nameof(Panel_HS)); set => SetPanelObject(nameof(Panel_HS), value); }
     /// <summary>The panel's lines in catalogue order of the hand-built levels; a missing line is skipped.</summary>
     public UiText?[] HighScoreLines = Array.Empty<UiText?>();
 

@@ -19,8 +19,9 @@ public sealed partial class GUIController
     /// <summary>Tint of a locked level's button.</summary>
     public static readonly Color LockedTint = new(0.44f, 0.44f, 0.44f, 1f);
 
-    public Entity? Panel_ChooseLevel1;
-    public Entity? Panel_ChooseLevel2;
+    // The design's names of the first two level pages; every page is a row of the panel table.
+    public Entity? Panel_ChooseLevel1 { get => PanelObject(nameof(Panel_ChooseLevel1)); set => SetPanelObject(nameof(Panel_ChooseLevel1), value); }
+    public Entity? Panel_ChooseLevel2 { get => PanelObject(nameof(Panel_ChooseLevel2)); set => SetPanelObject(nameof(Panel_ChooseLevel2), value); }
 
     /// <summary>The tiles' greyable pictures, by level id.</summary>
     public readonly Dictionary<int, UiImage> LevelFaces = new();
@@ -74,41 +75,60 @@ public sealed partial class GUIController
         else _pending.Remove(l.Id);
     }
 
+    /// <summary>The first level page, from the start panel: the locked levels are greyed, and it stands in front.</summary>
     public void Open_ChooseLevel1()
     {
         LevelUnlockLogic();
-        Panel_Start?.SetActive(false);
-        Panel_ChooseLevel1?.SetActive(true);
-        Panel_ChooseLevel2?.SetActive(false);
-        ReportLocation(MenuLocation.ChooseLevel);
+        ShowPage(1);
+        if (PageRow(1) is { } page) ReportPanel(page);
         Arm(LevelPopup);
     }
 
-    public void Arrow_Right()
+    /// <summary>To the second level page.</summary>
+    public void Arrow_Right() => PageRight(2);
+
+    /// <summary>Back to the first level page; it is not greyed again.</summary>
+    public void Arrow_Left() => PageLeft(1);
+
+    /// <summary>A page's arrow to the next page, <paramref name="page"/> (counted from 1): the locked levels are greyed again.</summary>
+    public void PageRight(int page)
     {
         LevelUnlockLogic();
-        Panel_Start?.SetActive(false);
-        Panel_ChooseLevel1?.SetActive(false);
-        Panel_ChooseLevel2?.SetActive(true);
+        ShowPage(page);
         Arm(RightArrowPopup);
     }
 
-    /// <summary>Back to the first page; it is not greyed again.</summary>
-    public void Arrow_Left()
+    /// <summary>A page's arrow to the page before, <paramref name="page"/> (counted from 1); it is not greyed again.</summary>
+    public void PageLeft(int page)
     {
-        Panel_Start?.SetActive(false);
-        Panel_ChooseLevel1?.SetActive(true);
-        Panel_ChooseLevel2?.SetActive(false);
+        ShowPage(page);
         Arm(LeftArrowPopup);
     }
 
+    /// <summary>From any level page back to the start panel.</summary>
     public void Exit_ChooseLevels()
     {
         Panel_Start?.SetActive(true);
-        Panel_ChooseLevel1?.SetActive(false);
-        Panel_ChooseLevel2?.SetActive(false);
-        ReportLocation(MenuLocation.MainMenu);
+        var pages = Panels.Pages;
+        for (int i = 0; i < pages.Count; i++) PanelObject(pages[i].Name)?.SetActive(false);
+        if (Panels.At(MenuLocation.MainMenu) is { } start) ReportPanel(start);
         Arm(LeavePopup);
+    }
+
+    /// <summary>The level page <paramref name="number"/> (counted from 1) of the panel table; null when there are fewer.</summary>
+    private MenuPanel? PageRow(int number) => number >= 1 && number <= Panels.Pages.Count ? Panels.Pages[number - 1] : null;
+
+    /// <summary>
+    /// Hides the start panel and shows page <paramref name="number"/> alone of the level pages. The
+    /// pages all count as level selection for the back key; a page turned while one is in front
+    /// takes its place there.
+    /// </summary>
+    private void ShowPage(int number)
+    {
+        Panel_Start?.SetActive(false);
+        var pages = Panels.Pages;
+        for (int i = 0; i < pages.Count; i++) PanelObject(pages[i].Name)?.SetActive(i + 1 == number);
+        if (PageRow(number) is { } page) returnButton.Instance?.Turn(page);
     }
 
     /// <summary>Greys, in catalogue order, the pictures of levels whose unlock key is missing; a colour is never restored.</summary>

@@ -26,9 +26,10 @@ public sealed partial class GUIController
     public Component? _animationsMaze;
     public SmoothFollowWithCameraBumper? _SmoothFollowWithCameraBumper;
     public SmoothFollowPellith? _SmoothFollowPellith;
-    public Entity? Panel_Random;
-    public Entity? Panel_Controls;
-    public Entity? Panel_Controls_Menu;
+    public Entity? Panel_Random { get => PanelObject(nameof(Panel_Random)); set => SetPanelObject(nameof(Panel_Random), value); }
+    /// <summary>The controls choice.</summary>
+    public Entity? Panel_Controls { get => PanelObject(nameof(Panel_Controls)); set => SetPanelObject(nameof(Panel_Controls), value); }
+    public Entity? Panel_Controls_Menu { get => PanelObject(nameof(Panel_Controls_Menu)); set => SetPanelObject(nameof(Panel_Controls_Menu), value); }
     public Entity? Panel_Pause;
     public Entity? OnScreen_GUI;
     /// <summary>The two pictures of the controls choice; the stored mode's is highlighted.</summary>
@@ -124,8 +125,8 @@ public sealed partial class GUIController
     {
         Open_Controls();
         Panel_Random?.SetActive(false);
-        Panel_ChooseLevel1?.SetActive(false);
-        Panel_ChooseLevel2?.SetActive(false);
+        var pages = Panels.Pages;
+        for (int i = 0; i < pages.Count; i++) PanelObject(pages[i].Name)?.SetActive(false);
     }
 
     private void OpenControlsChoiceForMazecraft()
@@ -210,20 +211,16 @@ public sealed partial class GUIController
     /// </summary>
     public void Open_Controls_Menu()
     {
-        ReportLocation(MenuLocation.Controls);
+        if (Panels.At(MenuLocation.Controls) is { } menu) ReportPanel(menu);
         LogScreen("Controls menu Maze");
         Arm(ControlsPopup);
         Controls_Joystick();
         Chceck_Controls_Setup();
     }
 
-    public void Open_Controls() => Panel_Controls?.SetActive(true);
+    public void Open_Controls() => RunPanel();
 
-    public void Exit_Controls()
-    {
-        Panel_Controls?.SetActive(false);
-        Host.Call(HostMethods.ShowAD_OnClink);
-    }
+    public void Exit_Controls() => RunPanel();
 
     public void Exit_Controls_Menu() => RunPanel();
 

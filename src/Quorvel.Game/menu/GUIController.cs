@@ -23,18 +23,20 @@ public sealed partial class GUIController : Component
     public static GUIController? Instance { get => RunState.Current.Sole<GUIController>(); set => RunState.Current.SetSole(value); }
 
     public int currentLevelID;
-    public Entity? Panel_Start;
-    public Entity? Panel_Rate;
-    public Entity? Panel_Drennic;
-    public Entity? Panel_Sollark;
-    public Entity? Panel_Pellith;
-    public Entity? Panel_Birthday;
-    public Entity? Panel_Mazecraft;
-    public Entity? Panel_Exit;
-    public Entity? Panel_Credits;
-    public Entity? Panel_CreditsImage;
     public Entity? Button_Mute;
     public Entity? Button_UnMute;
+
+    // The design's names of the start panel's family of panels: forwards to the objects of the panel table's rows.
+    public Entity? Panel_Start { get => PanelObject(nameof(Panel_Start)); set => SetPanelObject(nameof(Panel_Start), value); }
+    public Entity? Panel_Rate { get => PanelObject(nameof(Panel_Rate)); set => SetPanelObject(nameof(Panel_Rate), value); }
+    public Entity? Panel_Drennic { get => PanelObject(nameof(Panel_Drennic)); set => SetPanelObject(nameof(Panel_Drennic), value); }
+    public Entity? Panel_Sollark { get => PanelObject(nameof(Panel_Sollark)); set => SetPanelObject(nameof(Panel_Sollark), value); }
+    public Entity? Panel_Pellith { get => PanelObject(nameof(Panel_Pellith)); set => SetPanelObject(nameof(Panel_Pellith), value); }
+    public Entity? Panel_Birthday { get => PanelObject(nameof(Panel_Birthday)); set => SetPanelObject(nameof(Panel_Birthday), value); }
+    public Entity? Panel_Mazecraft { get => PanelObject(nameof(Panel_Mazecraft)); set => SetPanelObject(nameof(Panel_Mazecraft), value); }
+    public Entity? Panel_Exit { get => PanelObject(nameof(Panel_Exit)); set => SetPanelObject(nameof(Panel_Exit), value); }
+    public Entity? Panel_Credits { get => PanelObject(nameof(Panel_Credits)); set => SetPanelObject(nameof(Panel_Credits), value); }
+    public Entity? Panel_CreditsImage { get => PanelObject(nameof(Panel_CreditsImage)); set => SetPanelObject(nameof(Panel_CreditsImage), value); }
 
     private HostLink Host => HostLink.Of(Core);
     private PrefStore Prefs => Core.Services.Require<PrefStore>();
@@ -83,38 +85,21 @@ public sealed partial class GUIController : Component
         else Core.RequestQuit();
     }
 
-    // ---- the panel operations: one row each ----
+    // ---- the panel operations: each runs its row of the panel table ----
 
-    private static Func<GUIController, Entity?>[] P(params Func<GUIController, Entity?>[] objects) => objects;
+    /// <summary>
+    /// The menu's panels, one row each (the menu's interface builds them from it). A scene built
+    /// outside the game's scene set-up has none, and the panel operations do nothing there.
+    /// </summary>
+    public MenuPanelTable Panels { get; set; } = new(Array.Empty<MenuPanel>());
 
-    /// <summary>Every panel operation, by name. Each public operation below runs its row.</summary>
-    public static readonly IReadOnlyDictionary<string, PanelOperation> PanelOperations = new PanelOperation[]
-    {
-        //  operation                   hides                                               shows                                            location                  analytics screen         host method
-        new(nameof(Open_ExitPanel),     P(g => g.Panel_Start),                              P(g => g.Panel_Exit),                            MenuLocation.Exit,        null,                    null),
-        new(nameof(Exit_ExitPanel),     P(g => g.Panel_Exit),                               P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    null),
-        new(nameof(Open_Credits),       P(g => g.Panel_Start),                              P(g => g.Panel_Credits, g => g.Panel_CreditsImage), MenuLocation.None,     "Credits Maze",          null),
-        new(nameof(Exit_Credits),       P(g => g.Panel_Credits, g => g.Panel_CreditsImage), P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    null),
-        new(nameof(Open_Rate),          P(g => g.Panel_Start),                              P(g => g.Panel_Rate),                            MenuLocation.Rate,        "Rate Maze",             HostMethods.ShowAD_OnClink),
-        new(nameof(Exit_Rate),          P(g => g.Panel_Rate),                               P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
-        new(nameof(Open_Random),        P(g => g.Panel_ChooseLevel2),                       P(g => g.Panel_Random),                          MenuLocation.Random,      "Random icon Maze",      HostMethods.ShowAD_OnClink),
-        new(nameof(Exit_Random),        P(g => g.Panel_Random),                             P(g => g.Panel_ChooseLevel2),                    MenuLocation.ChooseLevel, null,                    HostMethods.ShowAD_OnClink),
-        new(nameof(Open_Drennic),       P(g => g.Panel_ChooseLevel2),                       P(g => g.Panel_Drennic),                         MenuLocation.Drennic,     "Drennic icon Maze",     null),
-        new(nameof(Exit_Drennic),       P(g => g.Panel_Drennic),                            P(g => g.Panel_ChooseLevel2),                    MenuLocation.ChooseLevel, null,                    null),
-        new(nameof(Open_Sollark),       P(g => g.Panel_ChooseLevel2),                       P(g => g.Panel_Sollark),                         MenuLocation.Sollark,     "Sollark icon Maze",     null),
-        new(nameof(Exit_Sollark),       P(g => g.Panel_Sollark),                            P(g => g.Panel_ChooseLevel2),                    MenuLocation.ChooseLevel, null,                    null),
-        new(nameof(Open_Pellith),       P(g => g.Panel_ChooseLevel1),                       P(g => g.Panel_Pellith),                         MenuLocation.Pellith,     "Pellith AD Maze",       null),
-        new(nameof(Exit_Pellith),       P(g => g.Panel_Pellith),                            P(g => g.Panel_ChooseLevel1),                    MenuLocation.ChooseLevel, null,                    null),
-        new(nameof(Open_Birthday),      P(g => g.Panel_ChooseLevel1),                       P(g => g.Panel_Birthday),                        MenuLocation.Birthday,    "Birthday icon Maze",    null),
-        new(nameof(Exit_Birthday),      P(g => g.Panel_Birthday),                           P(g => g.Panel_ChooseLevel1),                    MenuLocation.ChooseLevel, null,                    HostMethods.ShowAD_OnClink),
-        new(nameof(Open_Mazecraft),     P(g => g.Panel_ChooseLevel1),                       P(g => g.Panel_Mazecraft),                       MenuLocation.Mazecraft,   null,                    null),
-        new(nameof(Exit_Mazecraft),     P(g => g.Panel_Mazecraft),                          P(g => g.Panel_ChooseLevel1),                    MenuLocation.ChooseLevel, null,                    HostMethods.ShowAD_OnClink),
-        // Loading, pause and controls.
-        new(nameof(Exit_Controls_Menu), P(g => g.Panel_Controls_Menu),                      P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
-        // The high-score panel: its lines are filled once it shows.
-        new(nameof(Open_HS),            P(g => g.Panel_Start),                              P(g => g.Panel_HS),                              MenuLocation.HS,          "High Scores Local Maze", null, static g => g.HS_Results()),
-        new(nameof(Exit_HS),            P(g => g.Panel_HS),                                 P(g => g.Panel_Start),                           MenuLocation.MainMenu,    null,                    HostMethods.ShowAD_OnClink),
-    }.ToDictionary(op => op.Name, StringComparer.Ordinal);
+    // The panels' objects by name, as the panel table's rows know them.
+    private readonly Dictionary<string, Entity?> _panelObjects = new(StringComparer.Ordinal);
+
+    /// <summary>The object of the panel (or of a further object of one) called <paramref name="name"/>; null when it is not built.</summary>
+    public Entity? PanelObject(string name) => _panelObjects.GetValueOrDefault(name);
+
+    public void SetPanelObject(string name, Entity? panel) => _panelObjects[name] = panel;
 
     public void Open_ExitPanel() => RunPanel();
     public void Exit_ExitPanel() => RunPanel();
@@ -135,20 +120,51 @@ public sealed partial class GUIController : Component
     public void Open_Mazecraft() => RunPanel();
     public void Exit_Mazecraft() => RunPanel();
 
-    /// <summary>Runs the table row of the calling operation: hides, shows, fills, reports the location, logs the screen, calls the host.</summary>
+    /// <summary>Runs the row whose opening or closing has the calling operation's fixed name.</summary>
     private void RunPanel([CallerMemberName] string operation = "")
     {
-        var op = PanelOperations[operation];
-        foreach (var hide in op.Hides) hide(this)?.SetActive(false);
-        foreach (var show in op.Shows) show(this)?.SetActive(true);
-        op.Fill?.Invoke(this);
-        if (op.Location != MenuLocation.None) ReportLocation(op.Location);
-        if (op.Screen != null) LogScreen(op.Screen);
-        if (op.HostMethod != null) Host.Call(op.HostMethod);
+        if (Panels.ByOperation(operation) is not { } found) return;
+        if (found.Opens) OpenPanel(found.Panel);
+        else ClosePanel(found.Panel);
     }
 
-    /// <summary>Tells the back-key tracker which panel is in front; a scene without one has nothing to tell.</summary>
-    partial void ReportLocation(MenuLocation location);
+    /// <summary>The panel called <paramref name="name"/> opens (as its card or button opens it); nothing happens for a name the table does not have.</summary>
+    public void OpenPanel(string name)
+    {
+        if (Panels[name] is { } panel) OpenPanel(panel);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="panel"/>, in this order: its parent hides, its objects show, it is
+    /// filled, it is reported in front to the back key, its screen is logged, its host method is called.
+    /// </summary>
+    public void OpenPanel(MenuPanel panel)
+    {
+        if (Panels.ParentOf(panel) is { } parent) Show(parent, false);
+        Show(panel, true);
+        panel.Fill?.Invoke(this);
+        if (panel.Tracked) ReportPanel(panel);
+        if (panel.Screen != null) LogScreen(panel.Screen);
+        if (panel.OpenHost != null) Host.Call(panel.OpenHost);
+    }
+
+    /// <summary>Closes <paramref name="panel"/>, in this order: its objects hide, its parent shows and is reported in front, its host method is called.</summary>
+    public void ClosePanel(MenuPanel panel)
+    {
+        Show(panel, false);
+        if (Panels.ParentOf(panel) is { } parent)
+        {
+            Show(parent, true);
+            if (parent.Tracked) ReportPanel(parent);
+        }
+        if (panel.CloseHost != null) Host.Call(panel.CloseHost);
+    }
+
+    private void Show(MenuPanel panel, bool shown)
+    {
+        PanelObject(panel.Name)?.SetActive(shown);
+        for (int i = 0; i < panel.Also.Count; i++) PanelObject(panel.Also[i])?.SetActive(shown);
+    }
 
     /// <summary>Logs an analytics screen through the scene's sender; a scene without one logs nothing.</summary>
     partial void LogScreen(string screen);

@@ -1,9 +1,13 @@
 namespace Quorvel.Game.Menu;
 
-/// <summary>Which menu panel is in front, as the panel operations report it to the back-key tracker.</summary>
+/// <summary>
+/// The design's names of the places of the menu's panels for the back key: each is the location
+/// of a row of the panel table (<see cref="MenuPanel.Location"/>), and the back-key tracker's
+/// flags and reports are named after them. A panel the design does not name has None.
+/// </summary>
 public enum MenuLocation
 {
-    /// <summary>The operation reports no location: the previous one stays in force.</summary>
+    /// <summary>No place the design names: a panel of the game's own, or none in front.</summary>
     None,
     MainMenu,
     ChooseLevel,

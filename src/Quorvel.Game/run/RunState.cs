@@ -81,6 +81,20 @@ public sealed class RunState
     public bool InterstitialShowOnLoad;
     public Action<RewardedShowResult>? RewardedResult;
 
+    // Whether each level file reads, by path, as long as the file stays as it was.
+    private readonly Dictionary<string, (DateTime Written, long Length, bool Reads)> _levelFilesRead = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the level file at <paramref name="path"/> reads, asking <paramref name="read"/> only when it is new to this run or has changed.</summary>
+    public bool LevelFileReads(string path, Func<bool> read)
+    {
+        var info = new FileInfo(path);
+        lock (_levelFilesRead)
+            if (_levelFilesRead.TryGetValue(path, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known.Reads;
+        bool reads = read();
+        lock (_levelFilesRead) _levelFilesRead[path] = (info.LastWriteTimeUtc, info.Length, reads);
+        return reads;
+    }
+
     /// <summary>Whether the remote configuration has been started in this run.</summary>
     public bool FirebaseInit;
 }

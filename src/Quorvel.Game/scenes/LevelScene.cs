@@ -4,6 +4,7 @@ using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Textures;
 using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Game.Scenes;
 
@@ -14,9 +15,6 @@ namespace Quorvel.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    // Whether each level file reads, by path, as long as the file stays as it was.
-    private static readonly Dictionary<string, (DateTime Written, long Length, bool Reads)> Checked = new();
-
     /// <summary>
     /// Whether <paramref name="sceneName"/> is a hand-built level whose file in assets/levels exists
     /// and reads without an error: only such levels are offered. A file is read once while it stays unchanged.
@@ -27,20 +25,15 @@ public static class LevelScene
     public static bool CanBuild(LevelInfo level)
     {
         if (!level.HasBestTime || level.FilePath is not { } path || !File.Exists(path)) return false;
-        var info = new FileInfo(path);
-        lock (Checked)
+        return RunState.Current.LevelFileReads(path, () =>
         {
-            if (Checked.TryGetValue(path, out var known) && known.Written == info.LastWriteTimeUtc && known.Length == info.Length) return known.Reads;
-        }
-        bool reads;
-        try
-        {
-            LevelFile.Load(path);
-            reads = true;
-        }
-        catch (LevelFileException) { reads = false; }
-        lock (Checked) Checked[path] = (info.LastWriteTimeUtc, info.Length, reads);
-        return reads;
+            try
+            {
+                LevelFile.Load(path);
+                return true;
+            }
+            catch (LevelFileException) { return false; }
+        });
     }
 
     public static SceneEntry Entry(string sceneName) => SceneSetup.Entry(sceneName, Build, () => Prepare(sceneName));

@@ -12,11 +12,12 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// The menu's interface, laid out for 1280 × 720 and scaled with the window's height: the title
-/// at the top left, and below it the panel in front, one at a time: the start panel, the two
-/// level pages, the panels of their picture cards, the best times, the controls menu and the rate
+/// at the top left, and below it the panel in front, one at a time: the start panel, the level
+/// pages, the panels of their picture cards, the best times, the controls menu and the rate
 /// panel; over them the credits, the exit question, the publisher's pop-ups, the controls choice
-/// and the loading screen. Each panel has a file of its own; this puts them together, hands them
-/// to the interface controller and sets the keyboard's order.
+/// and the loading screen. The panels are the rows of the panel table (<see cref="MenuPanels"/>),
+/// each built by its own file; this builds them in the table's order, hands their objects to the
+/// interface controller and sets the keyboard's order.
 /// </summary>
 public sealed class MenuInterface
 {
@@ -46,9 +47,11 @@ public sealed class MenuInterface
         (level.HighScoreLabelKey is { } key ? texts.Get(key) : level.SceneName).TrimEnd(' ', '.');
 
     /// <param name="playable">The hand-built levels that have a scene; the others' tiles say they are coming.</param>
-    public static MenuInterface Build(Scene scene, GUIController gui, IReadOnlyList<LevelInfo> playable)
+    /// <param name="panels">The menu's panels; by default the controller's (<see cref="SceneKit.Gui"/> gives it those of the run's catalogue).</param>
+    public static MenuInterface Build(Scene scene, GUIController gui, IReadOnlyList<LevelInfo> playable, MenuPanelTable? panels = null)
     {
         var texts = Texts.Of(scene.Core);
+        gui.Panels = panels ??= gui.Panels;
         var canvasEntity = scene.CreateEntity(CanvasName);
         canvasEntity.AddComponent<UiCanvas>();
         var canvas = canvasEntity.Transform;
@@ -74,43 +77,13 @@ public sealed class MenuInterface
         var area = Widgets.Group(scene, canvas, "MenuArea");
         area.Place(Vector2.Zero, new Vector2(MenuLayout.PanelX, MenuLayout.PanelY), new Vector2(MenuLayout.AreaWidth, MenuLayout.AreaHeight));
 
-        var start = StartPanel.Build(scene, canvas, gui);
-        Add(start.Buttons, MenuLayout.PanelLayer);
-        gui.Panel_Start = start.Panel;
-        gui.Button_Mute = start.MuteButton;
-        gui.Button_UnMute = start.UnMuteButton;
-
-        var first = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel1", 1, 2, playable);
-        var second = LevelPagePanel.Build(scene, canvas, gui, "Panel_ChooseLevel2", 2, 2, playable);
-        Add(first.Buttons, MenuLayout.PanelLayer);
-        Add(second.Buttons, MenuLayout.PanelLayer);
-        // The player's own levels, after the game's two pages.
-        Add(new[] { MyLevelsPanel.AddEntry(scene, second, MyLevelsPanel.Build(scene, canvas)) }, MenuLayout.PanelLayer);
-        gui.Panel_ChooseLevel1 = first.Panel;
-        gui.Panel_ChooseLevel2 = second.Panel;
-        foreach (var page in new[] { first, second })
-            foreach (var (id, face) in page.Greyable) gui.LevelFaces[id] = face;
-
-        Add(FeaturePanel.BuildAll(scene, canvas, gui), MenuLayout.PanelLayer);
-        var (rate, rateButtons) = QuestionPanel.Rate(scene, canvas, gui);
-        Add(rateButtons, MenuLayout.PanelLayer);
-        gui.Panel_Rate = rate;
-        var (hs, hsButtons) = HighScorePanel.Build(scene, canvas, gui);
-        Add(hsButtons, MenuLayout.PanelLayer);
-        gui.Panel_HS = hs;
-        var controls = ControlsMenuPanel.Build(scene, canvas, gui);
-        Add(controls.Buttons, MenuLayout.PanelLayer);
-        gui.Panel_Controls_Menu = controls.Panel;
-        gui.ControlsJoystick = controls.JoystickPicture;
-        gui.ControlsSwipe = controls.SwipePicture;
-
-        var (creditsImage, credits) = CreditsPanel.Build(scene, canvas, gui, Credits(scene, texts));
-        gui.Panel_CreditsImage = creditsImage;
-        gui.Panel_Credits = credits;
-        var (exit, exitButtons) = QuestionPanel.Exit(scene, canvas, gui);
-        Add(exitButtons, MenuLayout.QuestionLayer);
-        gui.Panel_Exit = exit;
-        credits.GetComponent<CreditsRoll>()!.pausedBy = exit;
+        // The panels, row by row of the table; those that stand over the publisher's pop-ups after them.
+        var build = new PanelBuild(scene, canvas, gui, panels, playable, Add);
+        void BuildRow(MenuPanel row)
+        {
+            if (row.Build?.Invoke(build.For(row)) is { } panel) gui.SetPanelObject(row.Name, panel);
+        }
+        foreach (var row in panels.All) if (!row.OverPopups) BuildRow(row);
 
         // The publisher's pop-ups, at the top right of the panels.
         var corner = new Vector2(MenuLayout.PanelX + MenuLayout.AreaWidth - 250f, MenuLayout.PanelY - 60f);
@@ -127,31 +100,11 @@ public sealed class MenuInterface
         (gui.HS_Obj, gui.HS_Btn, gui.HS_Close) = Popup("HS_Obj");
         (gui.Open_ControlsObj, gui.Open_ControlsBtn, gui.Open_ControlsClose) = Popup("Open_ControlsObj");
 
-        var choice = ControlsChoicePanel.Build(scene, canvas, gui);
-        Add(choice.Buttons, MenuLayout.QuestionLayer);
-        gui.Panel_Controls = choice.Panel;
-        choice.Panel.GetComponent<PanelsUnder>()!.panels = new[] { first.Panel, second.Panel, gui.Panel_Random, gui.Panel_Mazecraft, gui.Panel_Birthday };
-        // Both places that show the control modes carry the stored mode's highlight.
-        canvasEntity.AddComponent<TintMirror>(m =>
-        {
-            m.from = new[] { controls.JoystickPicture, controls.SwipePicture };
-            m.to = new[] { choice.JoystickPicture, choice.SwipePicture };
-        });
+        foreach (var row in panels.All) if (row.OverPopups) BuildRow(row);
 
         gui.LoadingScreen = MenuLoadingScreen.Build(scene, canvas, gui);
 
         return new MenuInterface { Canvas = canvasEntity, Area = area, Focus = focus, Buttons = buttons };
-    }
-
-    /// <summary>The credits roll's lines; a broken credits file is logged and the roll says only the game's name.</summary>
-    private static IReadOnlyList<CreditsText.Line> Credits(Scene scene, Texts texts)
-    {
-        try { return CreditsText.Load(CreditsText.DefaultPath, texts); }
-        catch (InvalidDataException ex)
-        {
-            scene.Core.Log.Error($"credits: {ex.Message}");
-            return new[] { new CreditsText.Line(CreditsText.Kind.Heading, texts.Get("menu.title")) };
-        }
     }
 
     /// <summary>A band that darkens from its left and fades out to its right and at its top and bottom.</summary>

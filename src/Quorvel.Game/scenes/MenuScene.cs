@@ -24,9 +24,12 @@ public static class MenuScene
 
     public static SceneEntry Entry(string name) => SceneSetup.Entry(name, Build, () => Prepare(MenuData.DefaultPath));
 
-    /// <summary>The menu offering just these levels, whatever level files exist (tests pin the layout so).</summary>
-    public static SceneEntry Entry(string name, IReadOnlyList<LevelInfo> levels) =>
-        SceneSetup.Entry(name, (kit, prepared) => Build(kit, prepared, levels), () => Prepare(MenuData.DefaultPath));
+    /// <summary>
+    /// The menu offering just these levels, whatever level files exist (tests pin the layout so),
+    /// with the panels <paramref name="panels"/> makes of the game's (by default the game's).
+    /// </summary>
+    public static SceneEntry Entry(string name, IReadOnlyList<LevelInfo> levels, Func<MenuPanelTable, MenuPanelTable>? panels = null) =>
+        SceneSetup.Entry(name, (kit, prepared) => Build(kit, prepared, levels, panels), () => Prepare(MenuData.DefaultPath));
 
     /// <summary>What the preparation hands to the build: the settings, and the reason for the defaults if the file failed.</summary>
     public sealed record Prepared(MenuData Data, string? Error);
@@ -39,16 +42,16 @@ public static class MenuScene
         catch (InvalidDataException ex) { return new Prepared(new MenuData(), ex.Message); }
     }
 
-    private static void Build(SceneKit kit, object? prepared) => Build(kit, prepared, null);
+    private static void Build(SceneKit kit, object? prepared) => Build(kit, prepared, null, null);
 
-    private static void Build(SceneKit kit, object? prepared, IReadOnlyList<LevelInfo>? levels)
+    private static void Build(SceneKit kit, object? prepared, IReadOnlyList<LevelInfo>? levels, Func<MenuPanelTable, MenuPanelTable>? panels)
     {
         var p = prepared as Prepared ?? Prepare(MenuData.DefaultPath);
         if (p.Error != null) kit.Scene.Core.Log.Error($"menu built from its defaults: {p.Error}");
-        Build(kit, p.Data, levels);
+        Build(kit, p.Data, levels, panels);
     }
 
-    public static MenuInterface Build(SceneKit kit, MenuData data, IReadOnlyList<LevelInfo>? levels = null)
+    public static MenuInterface Build(SceneKit kit, MenuData data, IReadOnlyList<LevelInfo>? levels = null, Func<MenuPanelTable, MenuPanelTable>? panels = null)
     {
         var scene = kit.Scene;
         var stand = MenuBackdrop.Build(scene, data);
@@ -83,7 +86,7 @@ public static class MenuScene
         });
 
         scene.CreateEntity(nameof(GPautentication)).AddComponent<GPautentication>();
-        var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels(LevelTable.Of(scene.Core)));
+        var ui = MenuInterface.Build(scene, kit.Gui, levels ?? MenuInterface.OfferedLevels(LevelTable.Of(scene.Core)), panels?.Invoke(kit.Gui.Panels));
         MenuServices.Build(kit);
         PublisherLayer.DressMenu(kit, ui);
         // The character stands right of the panels, whichever is in front.

@@ -10,8 +10,9 @@ namespace Quorvel.Game.Scenes;
 
 /// <summary>
 /// Puts the player's settings to work in a core, at start and after every change: the volumes
-/// (the "Mute" key still silences everything), the key bindings, the text size, the ghost. The
-/// window's own settings (full screen, frame rate, render scale...) are the desktop's to apply.
+/// (the "Mute" key still silences everything), the key bindings, the text size, the ghost; what the
+/// picture and the window need (shadows, render scale, full screen, vertical sync, frame-rate cap)
+/// goes into the engine's <see cref="EngineCore.Picture"/>, which the desktop reads and applies.
 /// </summary>
 public static class OptionsSetup
 {
@@ -20,6 +21,13 @@ public static class OptionsSetup
         var options = GameOptions.Of(core);
         options.ApplyBindings(GameActions.Of(core));
         Apply(core, options);
+        // The window's full-screen key is the player's choice too: it is kept with the others.
+        core.Picture.FullscreenToggled += picture =>
+        {
+            if (options.Fullscreen == picture.Fullscreen) return;
+            options.Fullscreen = picture.Fullscreen;
+            options.Save(core.Log);
+        };
         // The language of this run was chosen at start (the command line may have named one): only a change switches it.
         string language = options.Language;
         options.Changed += o =>
@@ -61,6 +69,9 @@ public static class OptionsSetup
         core.Picture.Shadows = options.Shadows;
         core.Picture.Silhouette = options.Silhouette;
         core.Picture.RenderScale = options.RenderScale;
+        core.Picture.Fullscreen = options.Fullscreen;
+        core.Picture.VSync = options.VSync;
+        core.Picture.FrameRateCap = options.FrameRateCap;
         TrialSession.Of(core).GhostsShown = options.Ghost;
         TrialSession.Of(core).LastRunGhostShown = options.GhostLastRun;
     }

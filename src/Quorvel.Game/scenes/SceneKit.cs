@@ -24,8 +24,9 @@ public sealed class SceneKit
     public Scene Scene { get; }
     /// <summary>The scene's row of the level catalogue; null for scenes outside it.</summary>
     public LevelInfo? Level { get; }
-    /// <summary>The scene's interface controller; the host's answers go to its object.</summary>
-    public GUIController Gui => _gui ??= Scene.CreateEntity(HostCallbacks.GUIControllerObject).AddComponent<GUIController>();
+    /// <summary>The scene's interface controller, with the menu's panel table of the run's catalogue; the host's answers go to its object.</summary>
+    public GUIController Gui => _gui ??= Scene.CreateEntity(HostCallbacks.GUIControllerObject)
+        .AddComponent<GUIController>(g => g.Panels = MenuPanels.For(LevelTable.Of(Scene.Core)));
     /// <summary>The level interface, once <see cref="LevelInterface"/> has built it.</summary>
     public LevelInterface? Ui { get; private set; }
     /// <summary>The player rig, once <see cref="Player"/> has built it.</summary>

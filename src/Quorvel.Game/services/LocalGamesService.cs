@@ -16,7 +16,7 @@ namespace Quorvel.Game.Services;
 /// </summary>
 public sealed class LocalGamesService : IGamesService, IDisposable
 {
-    public const string FileName = "games-service.json";
+    public const string FileName = GamesRecord.FileName;
 
     private readonly EngineCore _core;
     private readonly HashSet<string> _boards;

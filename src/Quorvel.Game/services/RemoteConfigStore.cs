@@ -1,7 +1,9 @@
 using System.Collections.Frozen;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Services;
 
@@ -19,8 +21,6 @@ public sealed class RemoteConfigStore : IRemoteConfig
     public const string FileName = "remote-config.json";
     public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(5);
     public const int MaxAnswerBytes = 64 * 1024;
-
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 4 };
 
     private readonly EngineLog _log;
     private readonly string? _file;
@@ -98,29 +98,26 @@ public sealed class RemoteConfigStore : IRemoteConfig
         return q < 0 ? address : address[..q];
     }
 
-    /// <summary>A flat JSON object of key to bool, number or text; anything else is an error that names the file and line.</summary>
+    /// <summary>A flat JSON object of key to bool, number or text; anything else is an error that names the file, the line and the key.</summary>
     public static IReadOnlyDictionary<string, object> Parse(string json, string source)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ReadOptions); }
-        catch (JsonException ex) { throw new InvalidDataException($"{source} line {ex.LineNumber + 1}: not valid JSON: {ex.Message}", ex); }
-        using (doc)
+        PlayerJson file;
+        try { file = PlayerJson.Parse(Encoding.UTF8.GetBytes(json), source, null); }
+        catch (InvalidDataException ex) when (ex.InnerException is JsonException inner) { throw new InvalidDataException($"{ex.Message}: {inner.Message}", ex); }
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (name, node) in file.Root)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{source}: the top level must be a JSON object of key to value");
-            var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
+            object value = node is JsonValue v ? v.GetValueKind() switch
             {
-                object value = p.Value.ValueKind switch
-                {
-                    JsonValueKind.True => true,
-                    JsonValueKind.False => false,
-                    JsonValueKind.Number => p.Value.GetDouble(),
-                    JsonValueKind.String => p.Value.GetString()!,
-                    _ => throw new InvalidDataException($"{source}: key '{p.Name}' must be true, false, a number or a text"),
-                };
-                if (!values.TryAdd(p.Name, value)) throw new InvalidDataException($"{source}: key '{p.Name}' appears twice");
-            }
-            return values.ToFrozenDictionary(StringComparer.Ordinal);
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                JsonValueKind.Number => v.GetValue<double>(),
+                JsonValueKind.String => v.GetValue<string>(),
+                _ => null!,
+            } : null!;
+            if (value == null) throw file.Refuse(name, $"key '{name}' must be true, false, a number or a text");
+            values[name] = value;
         }
+        return values.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Level.Catalogue;
@@ -105,6 +106,105 @@ public class LevelCatalogueTests
         Assert.Equal("6. 星光小径 ... " + ClockText.BestOf(added, game.Prefs), line.Text);
         Assert.StartsWith("6. 星光小径 ... " + best, line.Text);
         Assert.Equal(game.Find("Line_level0_v2").GetComponent<UiPanel>()?.OffsetMin.X, line.Entity.Parent!.GetComponent<UiPanel>()?.OffsetMin.X);
+    }
+
+    [Fact]
+    public void Levels_on_a_third_page_get_a_page_of_their_own_that_pages_unlocks_and_goes_back_as_the_others()
+    {
+        using var folder = new TempFolder();
+        var (levels, lang) = CopyAssets(folder);
+        // Two levels of a third series: the first open, the second after it.
+        foreach (var scene in new[] { "level0_v3", "level1_v3" }) File.Copy(Path.Combine(levels, "level0_v2.level"), Path.Combine(levels, scene + ".level"));
+        Edit(Path.Combine(levels, LevelTable.FileName), c =>
+        {
+            c["levels"]!.AsArray().Add(JsonNode.Parse("""{ "scene": "level0_v3", "suffix": "0V3", "screen": "Level 1 V3 Maze", "page": 3 }"""));
+            c["levels"]!.AsArray().Add(JsonNode.Parse("""{ "scene": "level1_v3", "suffix": "1V3", "screen": "Level 2 V3 Maze", "page": 3, "access": "AfterPrevious" }"""));
+        });
+        foreach (var (file, first, second) in new[] { ("zh.json", "1. 雪原 ... ", "2. 冰洞 ... "), ("en.json", "1. Snowfield ... ", "2. Ice cave ... ") })
+            Edit(Path.Combine(lang, file), t =>
+            {
+                t["highScore.level0_v3"] = first;
+                t["highScore.level1_v3"] = second;
+            });
+        var table = LevelTable.Load(levels);
+        var texts = Texts.Load(lang, "en");
+        var game = new TestGame(GameScenes.CreateCatalog(table), joystick: true, services: c =>
+        {
+            c.Services.Set(table);
+            c.Services.Set(texts);
+        });
+        var open = LevelTable.Of(game.Core).ByScene("level0_v3")!;
+        var after = LevelTable.Of(game.Core).ByScene("level1_v3")!;
+        UiButton ButtonOf(string slot) => game.Find(slot).Transform.Find("Button")!.Entity.GetComponent<UiButton>()!;
+        string TextOf(Entity page, string name) => page.Transform.Find(name)!.Entity.GetComponent<UiText>()!.Text;
+        void Back()
+        {
+            game.Input.KeyDown(Key.Escape);
+            game.Step();
+            game.Input.KeyUp(Key.Escape);
+            game.Step();
+        }
+
+        game.Load("menu").Step();
+        var gui = game.Scene.FindComponent<GUIController>()!;
+        var third = gui.PanelObject("Panel_ChooseLevel3")!;
+        Assert.Same(third, game.Find($"Level_{open.Id}_Btn").Parent);
+        Assert.Same(third, game.Find($"Level_{after.Id}_Btn").Parent);
+        // The player's own levels come after the game's pages.
+        Assert.Same(third, game.Find("MyLevels_Btn").Parent);
+
+        // The first page's arrow to the second, the second's on to the third; the third has only the way back.
+        gui.Open_ChooseLevel1();
+        ButtonOf("Arrow_Right_Btn").Click();
+        game.Step();
+        Assert.True(gui.Panel_ChooseLevel2!.ActiveSelf);
+        Assert.Equal("2 / 3", TextOf(gui.Panel_ChooseLevel2, "PageNumber"));
+        ButtonOf("Arrow_Right_Btn_2").Click();
+        game.Step();
+        Assert.True(third.ActiveSelf);
+        Assert.False(gui.Panel_ChooseLevel2.ActiveSelf);
+        Assert.Equal("3 / 3", TextOf(third, "PageNumber"));
+        Assert.Null(third.Transform.Find("Arrow_Right_Btn_3"));
+        // The second page keeps its way back to the first levels; the third says it goes to earlier ones.
+        Assert.Equal("‹  First levels", ButtonOf("Arrow_Left_Btn").Entity.Transform.Find("Main")!.Entity.GetComponent<UiText>()!.Text);
+        Assert.Equal("‹  Earlier levels", ButtonOf("Arrow_Left_Btn_3").Entity.Transform.Find("Main")!.Entity.GetComponent<UiText>()!.Text);
+        Assert.Equal(GUIController.LockedTint, gui.LevelFaces[after.Id].Tint);
+        Assert.NotEqual(GUIController.LockedTint, game.Find($"Level_{open.Id}_Btn").Transform.Find("Face")!.Entity.GetComponent<UiImage>()!.Tint);
+        ButtonOf("Arrow_Left_Btn_3").Click();
+        game.Step();
+        Assert.True(gui.Panel_ChooseLevel2.ActiveSelf);
+        Assert.False(third.ActiveSelf);
+        // From the third page, as from the others, the back key goes to the start panel.
+        ButtonOf("Arrow_Right_Btn_2").Click();
+        game.Step();
+        Back();
+        Assert.True(gui.Panel_Start!.ActiveSelf);
+        Assert.False(third.ActiveSelf);
+        Assert.Equal(MenuLocation.MainMenu, game.Scene.FindComponent<returnButton>()!.Location);
+
+        // The locked level does nothing until the first of its page has a best time; then it starts.
+        ButtonOf($"Level_{after.Id}_Btn").Click();
+        Assert.False(gui.IsPending(after.Id));
+        game.Prefs.SetFloat(open.BestTimeKey!, 40f);
+        game.Load("menu").Step();
+        gui = game.Scene.FindComponent<GUIController>()!;
+        gui.Open_ChooseLevel1();
+        gui.PageRight(2);
+        gui.PageRight(3);
+        game.Step();
+        Assert.NotEqual(GUIController.LockedTint, gui.LevelFaces[after.Id].Tint);
+        // Asked for before a control mode is stored, a level opens the controls choice in its page's place; back brings the page again.
+        game.Prefs.DeleteKey("Controls_Joystick");
+        ButtonOf($"Level_{open.Id}_Btn").Click();
+        Assert.True(gui.Panel_Controls!.ActiveSelf);
+        Assert.False(gui.PanelObject("Panel_ChooseLevel3")!.ActiveSelf);
+        ButtonOf("Back_Btn").Click();
+        Assert.False(gui.Panel_Controls.ActiveSelf);
+        Assert.True(gui.PanelObject("Panel_ChooseLevel3")!.ActiveSelf);
+        gui.Controls_Joystick();
+        ButtonOf($"Level_{after.Id}_Btn").Click();
+        Assert.True(gui.IsPending(after.Id));
+        Assert.True(game.RunUntil(() => game.Core.ActiveSceneName == "level1_v3" && !game.Core.LoadingInBackground, 3000));
     }
 
     public static TheoryData<string, string, string> BadRows => new()

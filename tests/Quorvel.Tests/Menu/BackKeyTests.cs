@@ -99,17 +99,47 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void Each_location_report_sets_its_own_flag_and_clears_the_other_eleven()
+    public void Each_location_report_puts_its_panel_of_the_table_in_front_and_sets_its_own_flag_alone()
     {
         var world = new FlowWorld(joystick: true);
         var tracker = world.Tracker;
-        var flags = typeof(returnButton).GetFields().Where(f => f.FieldType == typeof(bool)).ToList();
-        Assert.Equal(12, flags.Count);
+        var flags = typeof(returnButton).GetProperties().Where(p => p.PropertyType == typeof(bool) && p.Name.StartsWith("in", StringComparison.Ordinal)).ToList();
         foreach (var location in Enum.GetValues<MenuLocation>().Where(l => l != MenuLocation.None))
         {
-            tracker.Report(location);
-            Assert.Single(flags, f => (bool)f.GetValue(tracker)!);
+            typeof(returnButton).GetMethod("ImIn" + location)!.Invoke(tracker, null);
+            var panel = world.Gui.Panels.At(location);
+            Assert.NotNull(panel);
+            Assert.Same(panel, tracker.InFront);
             Assert.Equal(location, tracker.Location);
+            Assert.Equal("in" + location, Assert.Single(flags, f => (bool)f.GetValue(tracker)!).Name);
+            // Under it, the panels it opens from, down to the start panel.
+            Assert.Equal(MenuLocation.MainMenu, tracker.Screens[0].Location);
+            Assert.Equal(panel.Parent, tracker.Screens.Count > 1 ? tracker.Screens[^2].Name : null);
         }
+    }
+
+    [Fact]
+    public void The_screens_in_front_stack_up_as_panels_open_and_the_back_key_takes_them_off_one_by_one()
+    {
+        var world = new FlowWorld(joystick: true);
+        string[] Screens() => world.Tracker.Screens.Select(s => s.Name).ToArray();
+        world.Run("Open_ChooseLevel1");
+        Assert.Equal(new[] { "Panel_Start", "Panel_ChooseLevel1" }, Screens());
+        // A page turned takes the other's place: the back key still goes to the start panel.
+        world.Run("Arrow_Right");
+        Assert.Equal(new[] { "Panel_Start", "Panel_ChooseLevel2" }, Screens());
+        world.Run("Open_Random");
+        Assert.Equal(new[] { "Panel_Start", "Panel_ChooseLevel2", "Panel_Random" }, Screens());
+        world.Back();
+        Assert.Equal(new[] { "Panel_Start", "Panel_ChooseLevel2" }, Screens());
+        Assert.True(world.Shown("Panel_ChooseLevel2"));
+        world.Back();
+        Assert.Equal(new[] { "Panel_Start" }, Screens());
+        world.Back();
+        Assert.Equal(new[] { "Panel_Start", "Panel_Exit" }, Screens());
+        // The credits do not stand in front: the exit question opens over them from the start panel.
+        world.Back();
+        world.Run("Open_Credits");
+        Assert.Equal(new[] { "Panel_Start" }, Screens());
     }
 }

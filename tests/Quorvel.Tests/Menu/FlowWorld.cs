@@ -126,7 +126,8 @@ public sealed class FlowWorld
     /// <summary>The analytics screens logged since the world started, in order.</summary>
     public List<string> Screens => TraceOf("analytics", _traceAtStart).Select(e => ScreenOf(e.GetProperty("address").GetString()!)).ToList();
 
-    private static string ScreenOf(string address)
+    /// <summary>The screen name an analytics hit's address carries.</summary>
+    public static string ScreenOf(string address)
     {
         foreach (var part in new Uri(address, UriKind.RelativeOrAbsolute).OriginalString.Split('?', '&'))
             if (part.StartsWith("cd=", StringComparison.Ordinal)) return Uri.UnescapeDataString(part[3..].Replace('+', ' '));

@@ -33,14 +33,18 @@ public sealed class MenuWorld
 
     /// <param name="joystick">The control mode stored before the menu opens; null for none.</param>
     /// <param name="levels">The levels the menu lets the player start (the others' tiles say they are coming); by default all.</param>
-    public MenuWorld(bool? joystick = null, int width = 1280, int height = 720, bool platform = true, IReadOnlyList<LevelInfo>? levels = null)
+    /// <param name="panels">Makes the menu's panel table of the game's (a panel added, say); by default the game's.</param>
+    /// <param name="services">Sets more services of the core before the menu opens.</param>
+    public MenuWorld(bool? joystick = null, int width = 1280, int height = 720, bool platform = true, IReadOnlyList<LevelInfo>? levels = null,
+        Func<MenuPanelTable, MenuPanelTable>? panels = null, Action<EngineCore>? services = null)
     {
         levels ??= WholeCatalogue;
         var catalog = new SceneCatalog();
         foreach (var name in GameScenes.Names)
-            catalog.Add(name == "menu" ? MenuScene.Entry(name, levels) : new SceneEntry(name, static (_, _) => { }));
+            catalog.Add(name == "menu" ? MenuScene.Entry(name, levels, panels) : new SceneEntry(name, static (_, _) => { }));
         var game = new TestGame(catalog, joystick, services: c =>
         {
+            services?.Invoke(c);
             if (platform) c.Services.Set<IPlatform>(Platform);
             // The maker's host answers: the online-only buttons (the promoted games' store pages) show.
             c.Services.Set<Quorvel.Game.Platform.Services.IReachability>(new Online());

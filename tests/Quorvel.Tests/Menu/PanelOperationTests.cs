@@ -36,7 +36,7 @@ public class PanelOperationTests
             {
                 var e = kit.Scene.CreateEntity(name);
                 panels[name] = e;
-                typeof(GUIController).GetField(name)!.SetValue(kit.Gui, e);
+                typeof(GUIController).GetProperty(name)!.SetValue(kit.Gui, e);
             }
         })), new PrefStore());
         core.LoadScene(0);

@@ -87,7 +87,7 @@ public sealed class RemoteUnlockTests : IDisposable
     [Theory]
     [InlineData("{ \"rconf_qvl1_unlockall\": tru }", "line 1: not valid JSON")]
     [InlineData("[true]", "the top level must be a JSON object")]
-    [InlineData("{ \"rconf_qvl1_unlockall\": [true] }", "key 'rconf_qvl1_unlockall' must be true, false, a number or a text")]
+    [InlineData("{\n  \"rconf_other\": 1,\n  \"rconf_qvl1_unlockall\": [true] }", "line 3: key 'rconf_qvl1_unlockall' must be true, false, a number or a text")]
     public void A_broken_file_is_a_logged_error_and_the_default_applies(string file, string message)
     {
         MenuStarts(file);

@@ -86,12 +86,46 @@ public class OptionsFileTests : IDisposable
         Directory.CreateDirectory(_folder);
         // One good value beside the bad one, which must still apply.
         bool textSize = field == "textSize";
-        File.WriteAllText(Path.Combine(_folder, GameOptions.FileName), "{ \"format\": 1, " + (textSize ? "\"renderScale\": 75, " : "\"textSize\": 125, ") + entry + " }");
+        File.WriteAllText(Path.Combine(_folder, GameOptions.FileName), "{\n  \"format\": 1,\n  " + (textSize ? "\"renderScale\": 75,\n  " : "\"textSize\": 125,\n  ") + entry + "\n}");
         var (log, lines) = Log();
         var options = GameOptions.Open(_folder, log);
         Assert.Equal(expected, read(options));
         Assert.Equal(textSize ? 75 : 125, textSize ? options.RenderScale : options.TextSize);
-        Assert.Contains(lines.All, l => l.Contains(GameOptions.FileName) && l.Contains($"'{field}'"));
+        Assert.Contains(lines.All, l => l.Contains(GameOptions.FileName + " line 4:") && l.Contains($"'{field}'"));
+    }
+
+    [Fact]
+    public void A_file_saved_by_an_earlier_copy_of_the_game_reads_every_setting()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, GameOptions.FileName), """
+            {
+              "format": 1,
+              "masterVolume": 40,
+              "musicVolume": 0,
+              "effectsVolume": 65,
+              "fullscreen": true,
+              "vsync": false,
+              "frameRateCap": 0,
+              "shadows": false,
+              "renderScale": 75,
+              "language": "en",
+              "textSize": 150,
+              "reduceMotion": true,
+              "pauseOnFocusLoss": false,
+              "silhouette": false,
+              "ghost": false,
+              "ghostLastRun": false,
+              "clockHundredths": false,
+              "bindings": { "jump": { "keys": [ "J" ], "pad": [] } }
+            }
+            """);
+        var (log, lines) = Log();
+        var o = GameOptions.Open(_folder, log);
+        Assert.Equal((40, 0, 65, true, false, 0, false, 75), (o.MasterVolume, o.MusicVolume, o.EffectsVolume, o.Fullscreen, o.VSync, o.FrameRateCap, o.Shadows, o.RenderScale));
+        Assert.Equal(("en", 150, true, false, false, false, false, false), (o.Language, o.TextSize, o.ReduceMotion, o.PauseOnFocusLoss, o.Silhouette, o.Ghost, o.GhostLastRun, o.ClockHundredths));
+        Assert.Equal(new[] { Key.J }, o.Bindings["jump"].Keys);
+        Assert.Empty(lines.All);
     }
 
     [Theory]

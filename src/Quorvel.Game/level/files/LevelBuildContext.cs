@@ -20,6 +20,15 @@ public sealed class LevelBuildContext
         Root = root;
     }
 
+    private readonly Dictionary<Type, object> _shared = new();
+
+    /// <summary>What the props of one kind share while this level is built (hints that find their companions...): one <typeparamref name="T"/> per build.</summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!_shared.TryGetValue(typeof(T), out var kept)) _shared[typeof(T)] = kept = new T();
+        return (T)kept;
+    }
+
     public Scene Scene { get; }
     public LevelPlan Plan { get; }
     /// <summary>Parent of the level's geometry.</summary>

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level.Hints;
 
 /// <summary>
 /// The pictures of the swipe hints, drawn in code: a hand with its finger on a round badge and
-/// arrows for the swipes to make, or rings for a tap. Made once and shared.
+/// arrows for the swipes to make, or rings for a tap. Made once in each run.
 /// </summary>
 public static class HintPictures
 {
@@ -15,16 +17,8 @@ public static class HintPictures
     /// <summary>What a picture asks for.</summary>
     public enum Gesture { Up, Left, Right, FourWays, SixWays, Tap }
 
-    private static readonly Dictionary<Gesture, Texture> Made = new();
-
-    public static Texture For(Gesture gesture)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(gesture, out var t)) Made[gesture] = t = Draw(gesture);
-            return t;
-        }
-    }
+    /// <summary>The picture of <paramref name="gesture"/>, drawn once in each run.</summary>
+    public static Texture For(EngineCore core, Gesture gesture) => MadeInRun.Of(core).Get(typeof(HintPictures), gesture, () => Draw(gesture));
 
     private static Texture Draw(Gesture gesture)
     {

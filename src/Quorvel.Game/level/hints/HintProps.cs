@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.UI;
@@ -27,8 +26,12 @@ public static class HintProps
     private static readonly string[] Roles = { "stop", "left", "right", "up" };
     private const string CanvasName = "HintCanvas";
 
-    /// <summary>Path hints built so far in each level, by cell: a hint and its companion find each other.</summary>
-    private static readonly ConditionalWeakTable<LevelBuildContext, Dictionary<(int, int), infographics3d>> Built = new();
+    /// <summary>The path hints of one level's build, by cell: those built so far, and those waiting for a companion not yet built.</summary>
+    private sealed class PathHints
+    {
+        public readonly Dictionary<(int, int), infographics3d> Built = new();
+        public readonly Dictionary<(int, int), infographics3d> Waiting = new();
+    }
 
     private static void ScreenHint(LevelBuildContext ctx, LevelMarker at)
     {
@@ -83,7 +86,8 @@ public static class HintProps
             h.slide_up = up;
         });
 
-        var built = Built.GetOrCreateValue(ctx);
+        var hints = ctx.Shared<PathHints>();
+        var built = hints.Built;
         built[(at.Column, at.Row)] = hint;
         var with = MarkerValues.Cell(ctx.Plan, at, "with", (at.Column, at.Row));
         if (with != (at.Column, at.Row))
@@ -94,18 +98,14 @@ public static class HintProps
                 hint.infoToDestroy = other.Entity;
                 other.infoToDestroy ??= e;
             }
-            else Pending(ctx)[with] = hint;
+            else hints.Waiting[with] = hint;
         }
-        if (Pending(ctx).Remove((at.Column, at.Row), out var waiting))
+        if (hints.Waiting.Remove((at.Column, at.Row), out var waiting))
         {
             waiting.infoToDestroy = e;
             hint.infoToDestroy ??= waiting.Entity;
         }
     }
-
-    private static readonly ConditionalWeakTable<LevelBuildContext, Dictionary<(int, int), infographics3d>> Waiting = new();
-
-    private static Dictionary<(int, int), infographics3d> Pending(LevelBuildContext ctx) => Waiting.GetOrCreateValue(ctx);
 
     /// <summary>
     /// A hint picture, hidden until its hint shows it: the screen hints at the left, the
@@ -126,7 +126,7 @@ public static class HintProps
         e.AddComponent<UiImage>(i =>
         {
             i.Place(anchor, offset, new Vector2(220f, 220f));
-            i.Sprite = HintPictures.For(gesture);
+            i.Sprite = HintPictures.For(ctx.Scene.Core, gesture);
         });
         e.AddComponent<HintBob>();
         e.SetActive(false);

@@ -1,22 +1,16 @@
 using System.Numerics;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Game.Level.Course;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Level.Props;
 
 /// <summary>The shapes of the turning props, made once each: a cut gem, a five-pointed star, a ring.</summary>
 public static class EffectMeshes
 {
-    private static readonly Dictionary<string, Mesh> Made = new();
-
-    public static Mesh For(string shape)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(shape, out var m)) Made[shape] = m = Make(shape);
-            return m;
-        }
-    }
+    /// <summary>The mesh of <paramref name="shape"/>, made once in each run.</summary>
+    public static Mesh For(EngineCore core, string shape) => MadeInRun.Of(core).Get(typeof(EffectMeshes), shape, () => Make(shape));
 
     private static Mesh Make(string shape) => shape switch
     {

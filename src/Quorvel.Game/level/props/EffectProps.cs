@@ -186,7 +186,7 @@ public static class EffectProps
         var shape = MarkerValues.Choice(at, "shape", "gem", "star", "ring");
         var fallback = shape == "ring" ? new Color(0.95f, 0.8f, 0.3f) : new Color(0.45f, 0.85f, 1f);
         var material = ctx.Material(at.Options.TryGetValue("material", out var m) ? m : "gem", fallback);
-        e.AddComponent<MeshDrawer>(d => { d.Mesh = EffectMeshes.For(shape); d.Material = material; });
+        e.AddComponent<MeshDrawer>(d => { d.Mesh = EffectMeshes.For(ctx.Scene.Core, shape); d.Material = material; });
         return e;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
 
 namespace Quorvel.Game.Level.Trials;
@@ -121,29 +122,40 @@ public sealed class TrialRecords
 
     internal static Kept Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(new System.Text.UTF8Encoding(false, true).GetString(bytes)) as JsonObject
-            ?? throw new FormatException("it is not a JSON object");
-        if (root["format"]?.GetValue<int>() != Format) throw new FormatException($"it is not format {Format}");
+        var file = PlayerJson.Parse(bytes, FileName, null);
+        var root = file.Root;
+        if (root["format"] is not JsonValue format || !format.TryGetValue(out int f) || f != Format) throw file.Refuse("format", $"it is not format {Format}");
         var result = new Dictionary<DateOnly, (int, int)>();
-        if (root["daily"] is not JsonObject daily) throw new FormatException("'daily' is missing");
+        if (root["daily"] is not JsonObject daily) throw file.Refuse("daily", "'daily' is missing");
         foreach (var (key, node) in daily)
         {
+            string at = $"daily.{key}";
             if (!DateOnly.TryParseExact(key, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-                throw new FormatException($"'{key}' is not a date");
-            if (node is not JsonObject best) throw new FormatException($"daily '{key}' is not an object");
-            int seed = best["seed"]?.GetValue<int>() ?? throw new FormatException($"daily '{key}' has no seed");
-            int ms = best["ms"]?.GetValue<int>() ?? throw new FormatException($"daily '{key}' has no time");
-            if (ms <= 0) throw new FormatException($"daily '{key}' has the time {ms}");
+                throw file.Refuse(at, $"'{key}' is not a date");
+            if (node is not JsonObject best) throw file.Refuse(at, $"daily '{key}' is not an object");
+            int seed = Whole(file, best, $"{at}.seed") ?? throw file.Refuse(at, $"daily '{key}' has no seed");
+            int ms = Whole(file, best, $"{at}.ms") ?? throw file.Refuse(at, $"daily '{key}' has no time");
+            if (ms <= 0) throw file.Refuse($"{at}.ms", $"daily '{key}' has the time {ms}");
             result[day] = (seed, ms);
         }
         var segments = new Dictionary<string, int[]>(StringComparer.Ordinal);
         if (root["segments"] is JsonObject levels)
             foreach (var (level, node) in levels)
             {
-                if (node is not JsonArray list || list.Count > GhostFile.MaxSplits + 1) throw new FormatException($"segments '{level}' is not a list of times");
-                segments[level] = list.Select(n => n?.GetValue<int>() ?? throw new FormatException($"segments '{level}' holds a null")).ToArray();
+                string at = $"segments.{level}";
+                if (node is not JsonArray list || list.Count > GhostFile.MaxSplits + 1) throw file.Refuse(at, $"segments '{level}' is not a list of times");
+                segments[level] = list.Select((n, i) => n is JsonValue v && v.TryGetValue(out int ms) ? ms
+                    : throw file.Refuse($"{at}[{i}]", $"segments '{level}' holds {(n == null ? "a null" : "something other than a time")}")).ToArray();
             }
-        else if (root["segments"] != null) throw new FormatException("'segments' is not an object");
+        else if (root["segments"] != null) throw file.Refuse("segments", "'segments' is not an object");
         return new Kept(result, segments);
+    }
+
+    // A whole number of the entry; null when it is missing, and the file refused when it is something else.
+    private static int? Whole(PlayerJson file, JsonObject from, string path)
+    {
+        var node = from[path[(path.LastIndexOf('.') + 1)..]];
+        if (node == null) return null;
+        return node is JsonValue v && v.TryGetValue(out int n) ? n : throw file.Refuse(path, $"'{path}' is not a whole number");
     }
 }

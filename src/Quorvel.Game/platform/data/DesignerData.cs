@@ -1,12 +1,12 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Data;
 
 /// <summary>
-/// Reads a designer's JSON data file (comments and trailing commas allowed) into its settings
-/// class. A misspelt entry is an error, not a silent default; a partial entry changes only what
+/// Reads a designer's JSON data file (a <see cref="DesignerFile"/>: comments and trailing commas
+/// allowed, its size and lists bounded) into its settings class. A misspelt entry is an error, not a silent default; a partial entry changes only what
 /// it names; null stands for no section or value. Every problem comes back as an
 /// <see cref="InvalidDataException"/> naming the file, the line and the entry.
 /// </summary>
@@ -25,65 +25,39 @@ public static class DesignerData
     };
 
     /// <summary>The largest designer file read; the game's own are a few kilobytes.</summary>
-    public const int MaxFileBytes = 1024 * 1024;
+    public const int MaxFileBytes = DesignerFile.MaxFileBytes;
 
     public static T Load<T>(string path, Action<T, DataCheck> check) where T : class
     {
-        string text;
-        try { text = new UTF8Encoding(false).GetString(Quorvel.Engine.Storage.InputFile.Read(path, MaxFileBytes, followLinks: true)); }
+        DesignerFile file;
+        try { file = DesignerFile.Read(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"{Path.GetFileName(path)} cannot be read: {ex.Message}", ex);
         }
-        return Parse(text, Path.GetFileName(path), check);
+        return Parse(file, check);
     }
 
     /// <summary>The longest list a designer file may hold (the game's own hold a dozen at most).</summary>
-    public const int MaxListItems = 1024;
+    public const int MaxListItems = DesignerFile.MaxListItems;
 
-    public static T Parse<T>(string json, string fileName, Action<T, DataCheck> check) where T : class
+    public static T Parse<T>(string json, string fileName, Action<T, DataCheck> check) where T : class =>
+        Parse(DesignerFile.Of(json, fileName), check);
+
+    private static T Parse<T>(DesignerFile file, Action<T, DataCheck> check) where T : class
     {
-        var utf8 = Encoding.UTF8.GetBytes(json);
-        CheckLists(utf8, fileName);
+        string fileName = file.Name;
+        file.Check(message => new InvalidDataException(message));
         T? data;
-        try { data = JsonSerializer.Deserialize<T>(json, Options); }
+        try { data = JsonSerializer.Deserialize<T>(file.Text, Options); }
         catch (JsonException ex) { throw new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted(Describe(fileName, ex)), ex); }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException)
         {
             throw new InvalidDataException(Quorvel.Engine.Core.Quote.CutQuoted($"{fileName}: {ex.Message}"), ex);
         }
         if (data == null) throw new InvalidDataException($"{fileName}: the file holds null instead of its settings");
-        check(data, new DataCheck(fileName, DataCheck.LinesOf(utf8)));
+        check(data, new DataCheck(fileName, file.Lines));
         return data;
-    }
-
-    // Every list, at any depth, holds at most MaxListItems entries; the first beyond is named by its line.
-    private static void CheckLists(byte[] utf8, string fileName)
-    {
-        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var lists = new Stack<(int Depth, int Items)>();
-        try
-        {
-            while (reader.Read())
-            {
-                var token = reader.TokenType;
-                if (token is JsonTokenType.EndArray) { lists.Pop(); continue; }
-                if (token is JsonTokenType.EndObject or JsonTokenType.PropertyName) continue;
-                if (lists.Count > 0 && lists.Peek().Depth + 1 == reader.CurrentDepth)
-                {
-                    var (depth, items) = lists.Pop();
-                    if (++items > MaxListItems)
-                    {
-                        int line = 1 + utf8.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n');
-                        throw new InvalidDataException($"{fileName} line {line}: a list holds more than {MaxListItems} entries");
-                    }
-                    lists.Push((depth, items));
-                }
-                if (token is JsonTokenType.StartArray) lists.Push((reader.CurrentDepth, 0));
-            }
-        }
-        // Malformed JSON is the deserializer's to describe, with its line and entry.
-        catch (JsonException) { }
     }
 
     // "level_random.json line 4: maze must not be null ..." from the reader's own words.

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Language;
 
@@ -73,8 +74,8 @@ public sealed class Texts
     {
         if (!Languages.Contains(language))
             throw new TextsException($"no language '{language}': the game has {string.Join(", ", Languages)}");
-        var texts = Parse(Read(folder, BaseLanguage), FileName(BaseLanguage), null);
-        if (language != BaseLanguage) texts = Parse(Read(folder, language), FileName(language), texts);
+        var texts = Parse(Read(folder, BaseLanguage), null);
+        if (language != BaseLanguage) texts = Parse(Read(folder, language), texts);
         return new Texts(language, texts) { Folder = folder };
     }
 
@@ -86,56 +87,50 @@ public sealed class Texts
         return new Texts(language, texts);
     }
 
-    private static string Read(string folder, string language)
+    private static DesignerFile Read(string folder, string language)
     {
         var path = Path.Combine(folder, FileName(language));
-        try { return File.ReadAllText(path, Encoding.UTF8); }
+        try { return DesignerFile.Read(path, FileName(language)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new TextsException($"{FileName(language)}: cannot be read: {ex.Message}", ex);
         }
     }
 
+    private static Dictionary<string, string> Parse(string json, string file, Dictionary<string, string>? under) =>
+        Parse(DesignerFile.Of(json, file), under);
+
     /// <summary>
     /// Reads one file. With <paramref name="under"/> (the base language) every key must be one of
     /// its keys, and the result is the base with this file's texts over it.
     /// </summary>
-    private static Dictionary<string, string> Parse(string json, string file, Dictionary<string, string>? under)
+    private static Dictionary<string, string> Parse(DesignerFile file, Dictionary<string, string>? under)
     {
-        var bytes = Encoding.UTF8.GetBytes(json);
-        var lineStarts = new List<int> { 0 };
-        for (int i = 0; i < bytes.Length; i++) if (bytes[i] == '\n') lineStarts.Add(i + 1);
-        int LineOf(long offset)
-        {
-            int at = lineStarts.BinarySearch((int)offset);
-            return (at >= 0 ? at : ~at - 1) + 1;
-        }
-
         var texts = under == null ? new Dictionary<string, string>(StringComparer.Ordinal) : new Dictionary<string, string>(under, StringComparer.Ordinal);
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var reader = new Utf8JsonReader(file.Utf8, DesignerFile.ReaderOptions);
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                throw new TextsException($"{file}: the file must hold one JSON object of \"key\": \"text\"");
+                throw new TextsException($"{file.Name}: the file must hold one JSON object of \"key\": \"text\"");
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
             {
-                int line = LineOf(reader.TokenStartIndex);
+                string at = file.At(file.LineAt(reader.TokenStartIndex));
                 var key = reader.GetString()!;
                 if (!reader.Read() || reader.TokenType != JsonTokenType.String)
-                    throw new TextsException($"{file} line {line}: the value of '{key}' must be a text in quotes");
+                    throw new TextsException($"{at}: the value of '{key}' must be a text in quotes");
                 if (key.Length == 0 || key.Any(char.IsWhiteSpace))
-                    throw new TextsException($"{file} line {line}: the key '{key}' must be a word such as \"level.replay\"");
-                if (!seen.Add(key)) throw new TextsException($"{file} line {line}: the key '{key}' appears twice");
+                    throw new TextsException($"{at}: the key '{key}' must be a word such as \"level.replay\"");
+                if (!seen.Add(key)) throw new TextsException($"{at}: the key '{key}' appears twice");
                 if (under != null && !under.ContainsKey(key))
-                    throw new TextsException($"{file} line {line}: the key '{key}' is not in {FileName(BaseLanguage)}");
+                    throw new TextsException($"{at}: the key '{key}' is not in {FileName(BaseLanguage)}");
                 texts[key] = reader.GetString()!;
             }
-            if (reader.TokenType != JsonTokenType.EndObject) throw new TextsException($"{file}: the object is not closed");
+            if (reader.TokenType != JsonTokenType.EndObject) throw new TextsException($"{file.Name}: the object is not closed");
         }
         catch (JsonException ex)
         {
-            throw new TextsException($"{file} line {(ex.LineNumber ?? 0) + 1}: not valid JSON: {ex.Message}", ex);
+            throw new TextsException(file.NotJson(ex), ex);
         }
         return texts;
     }

@@ -1,8 +1,10 @@
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Platform;
 using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Language;
 
@@ -13,9 +15,22 @@ namespace Quorvel.Game.Platform.Options;
 /// from the preference store, whose keys the game's progress owns). Each value is checked when
 /// read: one that is missing, of the wrong type or out of range is logged and keeps its default,
 /// and the rest of the file still applies. Saving writes atomically and keeps a last good copy.
+/// Each setting is declared once, as a property with its <see cref="OptionAttribute"/> (its name in
+/// the file and what it may hold) and its default; reading and writing follow from that.
 /// </summary>
 public sealed class GameOptions
 {
+    /// <summary>A setting kept in the file: its field's name there, the range of a number or the property holding its choices.</summary>
+    [AttributeUsage(AttributeTargets.Property)]
+    private sealed class OptionAttribute(string field) : Attribute
+    {
+        public string Field { get; } = field;
+        public int Min { get; init; }
+        public int Max { get; init; } = int.MaxValue;
+        /// <summary>The static member of <see cref="GameOptions"/> that lists the values allowed.</summary>
+        public string? Choices { get; init; }
+    }
+
     public const string FileName = "options.json";
     public const int Format = 1;
     public static readonly int[] FrameRateCaps = { 60, 120, 144, 0 };
@@ -23,30 +38,51 @@ public sealed class GameOptions
     public static readonly int[] TextSizes = { 100, 125, 150 };
 
     // ---- sound, 0 to 100 ----
-    public int MasterVolume { get; set; } = 100;
-    public int MusicVolume { get; set; } = 80;
-    public int EffectsVolume { get; set; } = 100;
+    [Option("masterVolume", Max = 100)] public int MasterVolume { get; set; } = 100;
+    [Option("musicVolume", Max = 100)] public int MusicVolume { get; set; } = 80;
+    [Option("effectsVolume", Max = 100)] public int EffectsVolume { get; set; } = 100;
     // ---- display ----
-    public bool Fullscreen { get; set; }
-    public bool VSync { get; set; } = true;
+    [Option("fullscreen")] public bool Fullscreen { get; set; }
+    [Option("vsync")] public bool VSync { get; set; } = true;
     /// <summary>Frames per second at most; 0 for no cap.</summary>
-    public int FrameRateCap { get; set; } = 60;
-    public bool Shadows { get; set; } = true;
+    [Option("frameRateCap", Choices = nameof(FrameRateCaps))] public int FrameRateCap { get; set; } = 60;
+    [Option("shadows")] public bool Shadows { get; set; } = true;
     /// <summary>Percent of the window's pixels the world is drawn at, then drawn up to the window.</summary>
-    public int RenderScale { get; set; } = 100;
+    [Option("renderScale", Choices = nameof(RenderScales))] public int RenderScale { get; set; } = 100;
     // ---- language and reading ----
-    public string Language { get; set; } = Texts.BaseLanguage;
-    public int TextSize { get; set; } = 100;
-    public bool ReduceMotion { get; set; }
-    public bool PauseOnFocusLoss { get; set; } = true;
+    [Option("language", Choices = nameof(Languages))] public string Language { get; set; } = Texts.BaseLanguage;
+    [Option("textSize", Choices = nameof(TextSizes))] public int TextSize { get; set; } = 100;
+    [Option("reduceMotion")] public bool ReduceMotion { get; set; }
+    [Option("pauseOnFocusLoss")] public bool PauseOnFocusLoss { get; set; } = true;
     /// <summary>The character's outline shows through a wall that stands between it and the camera.</summary>
-    public bool Silhouette { get; set; } = true;
+    [Option("silhouette")] public bool Silhouette { get; set; } = true;
     /// <summary>The ghost of the best run runs beside the player.</summary>
-    public bool Ghost { get; set; } = true;
+    [Option("ghost")] public bool Ghost { get; set; } = true;
     /// <summary>The ghost of the last run of the launch runs beside the player too, when it is not the best one.</summary>
-    public bool GhostLastRun { get; set; } = true;
+    [Option("ghostLastRun")] public bool GhostLastRun { get; set; } = true;
     /// <summary>The level clock shows the hundredths beside its seconds.</summary>
-    public bool ClockHundredths { get; set; } = true;
+    [Option("clockHundredths")] public bool ClockHundredths { get; set; } = true;
+
+    private static IReadOnlyList<string> Languages => Texts.Languages;
+
+    // The settings in the order of the file: each property with its declaration.
+    private static readonly (PropertyInfo Property, OptionAttribute Option, object? Choices)[] Declared = typeof(GameOptions)
+        .GetProperties(BindingFlags.Instance | BindingFlags.Public)
+        .Where(p => p.IsDefined(typeof(OptionAttribute)))
+        .OrderBy(p => p.MetadataToken)
+        .Select(p =>
+        {
+            var option = p.GetCustomAttribute<OptionAttribute>()!;
+            object? choices = option.Choices == null ? null
+                : typeof(GameOptions).GetMember(option.Choices, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic).Single() switch
+                {
+                    FieldInfo f => f.GetValue(null),
+                    PropertyInfo q => q.GetValue(null),
+                    _ => null,
+                };
+            return (p, option, choices);
+        })
+        .ToArray();
 
     /// <summary>Bindings that differ from the defaults, by action name; applied to the game's actions.</summary>
     public Dictionary<string, (List<Key> Keys, List<GamepadButton> Buttons)> Bindings { get; } = new(StringComparer.Ordinal);
@@ -62,8 +98,8 @@ public sealed class GameOptions
     {
         var options = new GameOptions { Path = folder == null ? null : System.IO.Path.Combine(folder, FileName) };
         if (options.Path == null) return options;
-        var root = KeptFile.Load(options.Path, ParseRoot, log, "options");
-        if (root != null) options.Read(root, log);
+        var file = KeptFile.Load(options.Path, bytes => PlayerJson.Parse(bytes, options.Path, log), log, "options");
+        if (file != null) options.Read(file);
         else options.FirstStart = true;
         return options;
     }
@@ -86,69 +122,32 @@ public sealed class GameOptions
     public static GameOptions FromJson(string json, EngineLog? log)
     {
         var options = new GameOptions();
-        options.Read(ParseRoot(Encoding.UTF8.GetBytes(json)), log);
+        options.Read(PlayerJson.Parse(Encoding.UTF8.GetBytes(json), FileName, log));
         return options;
     }
 
-    private static JsonObject ParseRoot(byte[] bytes)
+    private void Read(PlayerJson file)
     {
-        var text = new UTF8Encoding(false, true).GetString(bytes);
-        var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = node as JsonObject ?? throw new FormatException("it is not a JSON object");
-        // The object builds its table of names when first read: a name given twice fails here, as a damaged file.
-        _ = root.Count;
-        return root;
-    }
-
-    private void Read(JsonObject root, EngineLog? log)
-    {
-        string file = Path ?? FileName;
-        void Bad(string field, string why, object kept) => log?.Warning($"{file}: '{field}' {why}; using {kept}");
-
-        int Int(string field, int current, int min, int max, int[]? allowed = null)
+        var root = file.Root;
+        foreach (var (property, option, choices) in Declared)
         {
-            if (root[field] is not JsonNode node) return current;
-            if (node is not JsonValue v || !v.TryGetValue(out int n)) { Bad(field, $"is {node.ToJsonString()}, not a whole number", current); return current; }
-            if (allowed != null && !allowed.Contains(n)) { Bad(field, $"is {n}, not one of {string.Join(", ", allowed)}", current); return current; }
-            if (n < min || n > max) { Bad(field, $"is {n}, outside {min} to {max}", current); return current; }
-            return n;
+            object value = property.GetValue(this)!;
+            property.SetValue(this, value switch
+            {
+                bool b => file.Bool(root, option.Field, b),
+                int n => file.Int(root, option.Field, n, option.Min, option.Max, (IReadOnlyList<int>?)choices),
+                string t => file.Text(root, option.Field, t, (IReadOnlyList<string>?)choices),
+                _ => throw new InvalidOperationException($"{property.Name}: a setting of a kind the file does not hold"),
+            });
         }
-        bool Bool(string field, bool current)
+        void Bad(string field, string why, object kept) => file.Bad(field, why, kept);
+        if (file.Object(root, "bindings", "the defaults") is { } bindings)
         {
-            if (root[field] is not JsonNode node) return current;
-            if (node is JsonValue v && v.TryGetValue(out bool b)) return b;
-            Bad(field, $"is {node.ToJsonString()}, not true or false", current.ToString().ToLowerInvariant());
-            return current;
-        }
-
-        MasterVolume = Int("masterVolume", MasterVolume, 0, 100);
-        MusicVolume = Int("musicVolume", MusicVolume, 0, 100);
-        EffectsVolume = Int("effectsVolume", EffectsVolume, 0, 100);
-        Fullscreen = Bool("fullscreen", Fullscreen);
-        VSync = Bool("vsync", VSync);
-        FrameRateCap = Int("frameRateCap", FrameRateCap, 0, 1000, FrameRateCaps);
-        Shadows = Bool("shadows", Shadows);
-        RenderScale = Int("renderScale", RenderScale, 0, 100, RenderScales);
-        TextSize = Int("textSize", TextSize, 0, 1000, TextSizes);
-        ReduceMotion = Bool("reduceMotion", ReduceMotion);
-        PauseOnFocusLoss = Bool("pauseOnFocusLoss", PauseOnFocusLoss);
-        Silhouette = Bool("silhouette", Silhouette);
-        Ghost = Bool("ghost", Ghost);
-        GhostLastRun = Bool("ghostLastRun", GhostLastRun);
-        ClockHundredths = Bool("clockHundredths", ClockHundredths);
-        if (root["language"] is JsonNode lang)
-        {
-            if (lang is JsonValue lv && lv.TryGetValue(out string? l) && Texts.Languages.Contains(l)) Language = l;
-            else Bad("language", $"is {lang.ToJsonString()}, not one of {string.Join(", ", Texts.Languages)}", Language);
-        }
-        if (root["bindings"] is JsonNode bindingsNode)
-        {
-            if (bindingsNode is not JsonObject bindings) { Bad("bindings", "is not an object", "the defaults"); return; }
             var known = new GameActions();
-            foreach (var (name, node) in bindings)
+            foreach (var (name, _) in bindings)
             {
                 if (known.ByName(name) == null) { Bad($"bindings.{name}", "is not an action", "nothing"); continue; }
-                if (node is not JsonObject b) { Bad($"bindings.{name}", "is not an object", "its default"); continue; }
+                if (file.Object(bindings, $"bindings.{name}", "its default") is not { } b) continue;
                 var keys = Names<Key>(b["keys"], $"bindings.{name}.keys", Bad);
                 var buttons = Names<GamepadButton>(b["pad"], $"bindings.{name}.pad", Bad);
                 if (keys == null || buttons == null) continue;
@@ -207,27 +206,15 @@ public sealed class GameOptions
                 ["keys"] = new JsonArray(keys.Select(k => (JsonNode)JsonValue.Create(k.ToString())).ToArray()),
                 ["pad"] = new JsonArray(buttons.Select(b => (JsonNode)JsonValue.Create(b.ToString())).ToArray()),
             };
-        var root = new JsonObject
-        {
-            ["format"] = Format,
-            ["masterVolume"] = MasterVolume,
-            ["musicVolume"] = MusicVolume,
-            ["effectsVolume"] = EffectsVolume,
-            ["fullscreen"] = Fullscreen,
-            ["vsync"] = VSync,
-            ["frameRateCap"] = FrameRateCap,
-            ["shadows"] = Shadows,
-            ["renderScale"] = RenderScale,
-            ["language"] = Language,
-            ["textSize"] = TextSize,
-            ["reduceMotion"] = ReduceMotion,
-            ["pauseOnFocusLoss"] = PauseOnFocusLoss,
-            ["silhouette"] = Silhouette,
-            ["ghost"] = Ghost,
-            ["ghostLastRun"] = GhostLastRun,
-            ["clockHundredths"] = ClockHundredths,
-            ["bindings"] = bindings,
-        };
+        var root = new JsonObject { ["format"] = Format };
+        foreach (var (property, option, _) in Declared)
+            root[option.Field] = property.GetValue(this) switch
+            {
+                bool b => JsonValue.Create(b),
+                int n => JsonValue.Create(n),
+                var other => JsonValue.Create((string)other!),
+            };
+        root["bindings"] = bindings;
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quorvel.Engine.Platform;
 
 namespace Quorvel.Game.Platform.Services;
 
@@ -78,62 +80,60 @@ public sealed class GamesRecord
 
     private static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
-    /// <summary>Reads a file written by <see cref="Write"/>; anything else is an <see cref="InvalidDataException"/> naming the field.</summary>
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "games-service.json";
+
+    /// <summary>Reads a file written by <see cref="Write"/>; anything else is an <see cref="InvalidDataException"/> naming the line and the field.</summary>
+
     public static GamesRecord Read(byte[] bytes)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 }); }
-        catch (JsonException ex) { throw new InvalidDataException($"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex); }
-        using (doc)
+        var file = PlayerJson.Parse(bytes, FileName, null);
+        var root = file.Root;
+        if (root["format"] is not JsonValue format || !format.TryGetValue(out int f) || f != Format)
+            throw file.Refuse("format", $"field 'format' must be {Format}");
+        var record = new GamesRecord();
+        if (root.TryGetPropertyValue("player", out var player))
+            record.Player = PlayerName.Clean(player is JsonValue p && p.TryGetValue(out string? name) ? name : null)
+                ?? throw file.Refuse("player", "field 'player' must be a name of 1 to 20 characters");
+        foreach (var (board, node) in Section(file, "leaderboards"))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level must be a JSON object");
-            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != Format)
-                throw new InvalidDataException($"field 'format' must be {Format}");
-            var record = new GamesRecord();
-            if (root.TryGetProperty("player", out var player))
-                record.Player = PlayerName.Clean(player.ValueKind == JsonValueKind.String ? player.GetString() : null)
-                    ?? throw new InvalidDataException("field 'player' must be a name of 1 to 20 characters");
-            foreach (var board in Section(root, "leaderboards"))
+            string at = $"leaderboards.{board}";
+            if (node is not JsonArray items) throw file.Refuse(at, $"leaderboard '{board}' must be a list");
+            var list = new List<GamesScore>();
+            for (int i = 0; i < items.Count; i++)
             {
-                if (board.Value.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"leaderboard '{board.Name}' must be a list");
-                var list = new List<GamesScore>();
-                int i = 0;
-                foreach (var item in board.Value.EnumerateArray())
-                {
-                    string where = $"leaderboard '{board.Name}' entry {++i}";
-                    if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("score", out var score) || !score.TryGetInt64(out long value) || value < 0)
-                        throw new InvalidDataException($"{where}: field 'score' must be a whole number of at least 0");
-                    list.Add(new GamesScore(value, Date(item, "submitted", where) ?? throw new InvalidDataException($"{where}: field 'submitted' is missing")));
-                }
-                list.Sort((a, b) => a.Score.CompareTo(b.Score));
-                record.Boards[board.Name] = list;
+                string where = $"leaderboard '{board}' entry {i + 1}", entry = $"{at}[{i}]";
+                if (items[i] is not JsonObject item || item["score"] is not JsonValue score || !score.TryGetValue(out long value) || value < 0)
+                    throw file.Refuse(entry, $"{where}: field 'score' must be a whole number of at least 0");
+                list.Add(new GamesScore(value, Date(file, item, entry, "submitted", where) ?? throw file.Refuse(entry, $"{where}: field 'submitted' is missing")));
             }
-            foreach (var a in Section(root, "achievements"))
-            {
-                string where = $"achievement '{a.Name}'";
-                if (a.Value.ValueKind != JsonValueKind.Object || !a.Value.TryGetProperty("percent", out var p) || !p.TryGetDouble(out double percent) || !(percent >= 0 && percent <= 100))
-                    throw new InvalidDataException($"{where}: field 'percent' must be a number from 0 to 100");
-                record.Achievements[a.Name] = new GamesProgress(percent, Date(a.Value, "unlocked", where));
-            }
-            return record;
+            list.Sort((a, b) => a.Score.CompareTo(b.Score));
+            record.Boards[board] = list;
         }
+        foreach (var (name, node) in Section(file, "achievements"))
+        {
+            string where = $"achievement '{name}'", entry = $"achievements.{name}";
+            if (node is not JsonObject a || a["percent"] is not JsonValue p || !p.TryGetValue(out double percent) || !(percent >= 0 && percent <= 100))
+                throw file.Refuse(entry, $"{where}: field 'percent' must be a number from 0 to 100");
+            record.Achievements[name] = new GamesProgress(percent, Date(file, a, entry, "unlocked", where));
+        }
+        return record;
     }
 
-    private static IEnumerable<JsonProperty> Section(JsonElement root, string name)
+    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(PlayerJson file, string name)
     {
-        if (!root.TryGetProperty(name, out var section)) return Array.Empty<JsonProperty>();
-        if (section.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"field '{name}' must be an object");
-        return section.EnumerateObject().ToArray();
+        if (!file.Root.TryGetPropertyValue(name, out var section)) return Array.Empty<KeyValuePair<string, JsonNode?>>();
+        if (section is not JsonObject o) throw file.Refuse(name, $"field '{name}' must be an object");
+        return o.ToArray();
     }
 
-    private static DateTime? Date(JsonElement e, string field, string where)
+    private static DateTime? Date(PlayerJson file, JsonObject e, string entry, string field, string where)
     {
-        if (!e.TryGetProperty(field, out var v)) return null;
-        if (v.ValueKind == JsonValueKind.String && DateTime.TryParseExact(v.GetString(), "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
+        if (!e.TryGetPropertyValue(field, out var v)) return null;
+        if (v is JsonValue s && s.TryGetValue(out string? text) && DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at))
             return at;
-        throw new InvalidDataException($"{where}: field '{field}' must be a UTC time such as 2026-12-24T03:10:00Z");
+        throw file.Refuse($"{entry}.{field}", $"{where}: field '{field}' must be a UTC time such as 2026-12-24T03:10:00Z");
     }
 
     public override string ToString() => Encoding.UTF8.GetString(Write());

@@ -1,5 +1,7 @@
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Maths;
 using Quorvel.Engine.Rendering;
+using Quorvel.Game.Platform;
 
 namespace Quorvel.Game.Scenes;
 
@@ -20,17 +22,8 @@ public static class AchievementIcons
         new(0.26f, 0.74f, 0.70f), new(0.40f, 0.30f, 0.70f),
     };
 
-    private static readonly Dictionary<(int, bool), Texture> Made = new();
-
-    /// <summary>The icon of achievement slot <paramref name="slot"/> (1 to 14), made once.</summary>
-    public static Texture For(int slot, bool unlocked)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue((slot, unlocked), out var t)) Made[(slot, unlocked)] = t = Paint(slot, unlocked);
-            return t;
-        }
-    }
+    /// <summary>The icon of achievement slot <paramref name="slot"/> (1 to 14), painted once in each run.</summary>
+    public static Texture For(EngineCore core, int slot, bool unlocked) => MadeInRun.Of(core).Get(typeof(AchievementIcons), (slot, unlocked), () => Paint(slot, unlocked));
 
     private static Texture Paint(int slot, bool unlocked)
     {

@@ -61,7 +61,7 @@ public sealed class AchievementScreen : Component
             float top = (i % perColumn) * (CellHeight + Gap);
             cell.OffsetMin = new Vector2(0f, top);
             cell.OffsetMax = new Vector2(0f, top + CellHeight);
-            var icon = Widgets.Image(scene, cell.Entity.Transform, "Icon", Color.White, 0f, AchievementIcons.For(slot, progress.Unlocked));
+            var icon = Widgets.Image(scene, cell.Entity.Transform, "Icon", Color.White, 0f, AchievementIcons.For(scene.Core, slot, progress.Unlocked));
             icon.Place(new Vector2(0f, 0.5f), new Vector2(8f, -27f), new Vector2(54f, 54f));
             var name = Widgets.Label(scene, cell.Entity.Transform, "Name", texts.Get(NameKey(slot)), 20f,
                 progress.Unlocked ? Theme.Cream : Theme.LockedText, TextAlign.MiddleLeft, wrap: false);

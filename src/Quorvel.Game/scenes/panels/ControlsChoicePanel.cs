@@ -20,6 +20,27 @@ public sealed class ControlsChoicePanel
     public UiImage JoystickPicture { get; private init; } = null!;
     public UiImage SwipePicture { get; private init; } = null!;
 
+    /// <summary>
+    /// The controls choice as its row builds it, on the questions' layer. It notes which of the
+    /// panels a level can be asked for from (the level pages, the random maze's, Mazecraft's and
+    /// the birthday level's) it opened in place of, and its pictures carry the controls menu's highlight.
+    /// </summary>
+    public static Entity Build(PanelBuild b)
+    {
+        var gui = b.Gui;
+        var choice = Build(b.Scene, b.Canvas, gui);
+        b.AddButtons(choice.Buttons, MenuLayout.QuestionLayer);
+        var pages = b.Table.Pages.Select(p => b.Panel(p.Name));
+        choice.Panel.GetComponent<PanelsUnder>()!.panels = pages.Concat(new[] { gui.Panel_Random, gui.Panel_Mazecraft, gui.Panel_Birthday }).ToArray();
+        // Both places that show the control modes carry the stored mode's highlight.
+        b.Canvas.Entity.AddComponent<TintMirror>(m =>
+        {
+            m.from = new[] { gui.ControlsJoystick, gui.ControlsSwipe };
+            m.to = new[] { choice.JoystickPicture, choice.SwipePicture };
+        });
+        return choice.Panel;
+    }
+
     public static ControlsChoicePanel Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);

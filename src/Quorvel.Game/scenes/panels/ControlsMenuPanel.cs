@@ -19,6 +19,16 @@ public sealed class ControlsMenuPanel
     public UiImage JoystickPicture { get; private init; } = null!;
     public UiImage SwipePicture { get; private init; } = null!;
 
+    /// <summary>The controls menu as its row builds it: the two pictures go to the controller, which highlights the stored mode's.</summary>
+    public static Entity Build(PanelBuild b)
+    {
+        var controls = Build(b.Scene, b.Canvas, b.Gui);
+        b.AddButtons(controls.Buttons, MenuLayout.PanelLayer);
+        b.Gui.ControlsJoystick = controls.JoystickPicture;
+        b.Gui.ControlsSwipe = controls.SwipePicture;
+        return controls.Panel;
+    }
+
     public static ControlsMenuPanel Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);

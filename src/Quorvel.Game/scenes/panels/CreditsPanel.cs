@@ -20,6 +20,26 @@ public static class CreditsPanel
     public const float FrameTop = 60f;
     private static readonly Color Backdrop = new(0.02f, 0.05f, 0.04f, 0.97f);
 
+    /// <summary>The credits as their row builds them: the roll is the panel, the picture behind it shows and hides with it.</summary>
+    public static Entity Build(PanelBuild b)
+    {
+        var (image, roll) = Build(b.Scene, b.Canvas, b.Gui, Lines(b.Scene));
+        b.Gui.Panel_CreditsImage = image;
+        return roll;
+    }
+
+    /// <summary>The credits roll's lines; a broken credits file is logged and the roll says only the game's name.</summary>
+    private static IReadOnlyList<CreditsText.Line> Lines(Scene scene)
+    {
+        var texts = Texts.Of(scene.Core);
+        try { return CreditsText.Load(CreditsText.DefaultPath, texts); }
+        catch (InvalidDataException ex)
+        {
+            scene.Core.Log.Error($"credits: {ex.Message}");
+            return new[] { new CreditsText.Line(CreditsText.Kind.Heading, texts.Get("menu.title")) };
+        }
+    }
+
     public static (Entity Image, Entity Roll) Build(Scene scene, Transform canvas, GUIController gui, IReadOnlyList<CreditsText.Line> lines)
     {
         var texts = Texts.Of(scene.Core);

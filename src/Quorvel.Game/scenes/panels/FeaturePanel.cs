@@ -67,49 +67,44 @@ public sealed class FeaturePanel
         return new FeaturePanel { Panel = card.Entity, Buttons = buttons, OfflineNote = offline };
     }
 
-    /// <summary>The six panels of the level pages, their fields on <paramref name="gui"/> set.</summary>
-    public static List<MenuButton> BuildAll(Scene scene, Transform canvas, GUIController gui)
+    // ---- the panels of the level pages' picture cards, one builder each for its row ----
+
+    /// <summary>The birthday level: play asks the host to unlock it.</summary>
+    public static Entity Birthday(PanelBuild b)
     {
+        var texts = Texts.Of(b.Scene.Core);
+        return Add(b, "menu.card.birthday", "menu.birthday.text", PromoArt.Birthday(),
+            new[] { new Action("Play_Birthday_Btn", texts.Get("menu.feature.play"), "", Key.Enter, b.Gui.Open_FB_URL, Theme.LevelButton) });
+    }
+
+    /// <summary>Mazecraft: play asks the host to unlock it, or a rewarded video opens it.</summary>
+    public static Entity Mazecraft(PanelBuild b)
+    {
+        var texts = Texts.Of(b.Scene.Core);
+        return Add(b, "menu.card.mazecraft", "menu.mazecraft.text", PromoArt.Mazecraft(), new[]
+        {
+            new Action("Play_Mazecraft_Btn", texts.Get("menu.feature.play"), "", Key.Enter, b.Gui.Open_Mazecraft_VideoAd, Theme.LevelButton),
+            // The rewarded video: watched to its end, it opens the level for good.
+            new Action("Video_Mazecraft_Btn", texts.Get("publisher.rewarded.watch"), texts.Get("publisher.rewarded.hint"), Key.V,
+                () => Host.Publisher.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
+        });
+    }
+
+    /// <summary>The maker's third maze game.</summary>
+    public static Entity Pellith(PanelBuild b) => Promoted(b, "Pellith", "menu.card.pellith", "menu.pellith.text", PromoArt.Pellith(), b.Gui.Open_Pellith_URL);
+
+    /// <summary>The moto racing game.</summary>
+    public static Entity Drennic(PanelBuild b) => Promoted(b, "Drennic", "menu.card.drennic", "menu.drennic.text", PromoArt.Drennic(), b.Gui.Open_Drennic_URL);
+
+    /// <summary>The car racing game.</summary>
+    public static Entity Sollark(PanelBuild b) => Promoted(b, "Sollark", "menu.card.sollark", "menu.sollark.text", PromoArt.Sollark(), b.Gui.Open_Sollark_URL);
+
+    /// <summary>The random maze: a difficulty (or today's maze), then the host's grant starts it.</summary>
+    public static Entity Random(PanelBuild b)
+    {
+        var scene = b.Scene;
+        var gui = b.Gui;
         var texts = Texts.Of(scene.Core);
-        var all = new List<MenuButton>();
-        string play = texts.Get("menu.feature.play"), store = texts.Get("menu.feature.store"), storeHint = texts.Get("menu.feature.storeHint");
-
-        Action Store(string game, System.Action open) => new(game + "_Store_Btn", store, storeHint, Key.S, open, Theme.Gold);
-        FeaturePanel Add(string name, string titleKey, string textKey, Texture art, Action[] actions, System.Action back)
-        {
-            var p = Build(scene, canvas, name, texts.Get(titleKey), texts.Get(textKey), art, actions, back);
-            all.AddRange(p.Buttons);
-            return p;
-        }
-        // A promoted game's store button needs the network: it shows only while the maker's host answers, and a line says why it is missing.
-        FeaturePanel Promoted(string name, string titleKey, string textKey, Texture art, Action store, System.Action back)
-        {
-            var p = Build(scene, canvas, name, texts.Get(titleKey), texts.Get(textKey), art, new[] { store }, back, texts.Get("menu.offline"));
-            all.AddRange(p.Buttons);
-            var button = p.Buttons[0].Slot;
-            scene.CreateEntity(name + " InternetChecker").AddComponent<Services.InternetChecker>(c =>
-            {
-                c.offline_shop_gold = button;
-                c.offline_shop_text = p.OfflineNote;
-            });
-            return p;
-        }
-
-        gui.Panel_Birthday = Add("Panel_Birthday", "menu.card.birthday", "menu.birthday.text", PromoArt.Birthday(),
-            new[] { new Action("Play_Birthday_Btn", play, "", Key.Enter, gui.Open_FB_URL, Theme.LevelButton) }, gui.Exit_Birthday).Panel;
-        gui.Panel_Mazecraft = Add("Panel_Mazecraft", "menu.card.mazecraft", "menu.mazecraft.text", PromoArt.Mazecraft(),
-            new[]
-            {
-                new Action("Play_Mazecraft_Btn", play, "", Key.Enter, gui.Open_Mazecraft_VideoAd, Theme.LevelButton),
-                // The rewarded video: watched to its end, it opens the level for good.
-                new Action("Video_Mazecraft_Btn", texts.Get("publisher.rewarded.watch"), texts.Get("publisher.rewarded.hint"), Key.V,
-                    () => Host.Publisher.RewardedAds_Start.Instance?.ShowRewardedAd_Mazecraft(), Theme.Reward),
-            }, gui.Exit_Mazecraft).Panel;
-        gui.Panel_Pellith = Promoted("Panel_Pellith", "menu.card.pellith", "menu.pellith.text", PromoArt.Pellith(), Store("Pellith", gui.Open_Pellith_URL), gui.Exit_Pellith).Panel;
-        gui.Panel_Drennic = Promoted("Panel_Drennic", "menu.card.drennic", "menu.drennic.text", PromoArt.Drennic(), Store("Drennic", gui.Open_Drennic_URL), gui.Exit_Drennic).Panel;
-        gui.Panel_Sollark = Promoted("Panel_Sollark", "menu.card.sollark", "menu.sollark.text", PromoArt.Sollark(), Store("Sollark", gui.Open_Sollark_URL), gui.Exit_Sollark).Panel;
-
-        // The random maze: a difficulty, then the host's grant starts it.
         var random = scene.CreateEntity("RandomDifficulty").AddComponent<setRandomMazeButton>();
         System.Action Difficulty(System.Action set) => () =>
         {
@@ -123,7 +118,7 @@ public sealed class FeaturePanel
         var daily = TrialTexts.DailyLine(scene.Core, today);
         var sizes = new[] { mazeSpawnerGenMazes.EasySize, mazeSpawnerGenMazes.MediumSize, mazeSpawnerGenMazes.HardSize };
         string size = texts.Get("menu.mazeSize");
-        gui.Panel_Random = Add("Panel_Random", "menu.card.random", "menu.random.text", PromoArt.Random(), new[]
+        return Add(b, "menu.card.random", "menu.random.text", PromoArt.Random(), new[]
         {
             new Action("Easy_Btn", texts.Get("menu.easy"), string.Format(CultureInfo.InvariantCulture, size, sizes[0]), Key.E, Difficulty(random.SetEasyMaze_Button), Theme.Difficulty[0]),
             new Action("Medium_Btn", texts.Get("menu.medium"), string.Format(CultureInfo.InvariantCulture, size, sizes[1]), Key.M, Difficulty(random.SetMediumMaze_Button), Theme.Difficulty[1]),
@@ -133,7 +128,32 @@ public sealed class FeaturePanel
                 DailyMaze.Choose(scene.Core, today);
                 gui.Level_random_button();
             }, Theme.RandomButton),
-        }, gui.Exit_Random).Panel;
-        return all;
+        });
+    }
+
+    /// <summary>The row's panel with these texts, picture and actions; its back button closes it.</summary>
+    private static Entity Add(PanelBuild b, string titleKey, string textKey, Texture art, Action[] actions)
+    {
+        var texts = Texts.Of(b.Scene.Core);
+        var p = Build(b.Scene, b.Canvas, b.Row.Name, texts.Get(titleKey), texts.Get(textKey), art, actions, b.Close);
+        b.AddButtons(p.Buttons, MenuLayout.PanelLayer);
+        return p.Panel;
+    }
+
+    /// <summary>A promoted game's panel: its store button needs the network, so it shows only while the maker's host answers, and a line says why it is missing.</summary>
+    private static Entity Promoted(PanelBuild b, string game, string titleKey, string textKey, Texture art, System.Action openStore)
+    {
+        var texts = Texts.Of(b.Scene.Core);
+        var store = new Action(game + "_Store_Btn", texts.Get("menu.feature.store"), texts.Get("menu.feature.storeHint"), Key.S, openStore, Theme.Gold);
+        string name = b.Row.Name;
+        var p = Build(b.Scene, b.Canvas, name, texts.Get(titleKey), texts.Get(textKey), art, new[] { store }, b.Close, texts.Get("menu.offline"));
+        b.AddButtons(p.Buttons, MenuLayout.PanelLayer);
+        var button = p.Buttons[0].Slot;
+        b.Scene.CreateEntity(name + " InternetChecker").AddComponent<Services.InternetChecker>(c =>
+        {
+            c.offline_shop_gold = button;
+            c.offline_shop_text = p.OfflineNote;
+        });
+        return p.Panel;
     }
 }

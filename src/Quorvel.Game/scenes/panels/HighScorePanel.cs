@@ -16,6 +16,13 @@ namespace Quorvel.Game.Scenes;
 /// </summary>
 public static class HighScorePanel
 {
+    public static Entity Build(PanelBuild b)
+    {
+        var (panel, buttons) = Build(b.Scene, b.Canvas, b.Gui);
+        b.AddButtons(buttons, MenuLayout.PanelLayer);
+        return panel;
+    }
+
     public static (Entity Panel, List<MenuButton> Buttons) Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);

@@ -14,44 +14,41 @@ using Quorvel.Game.Services;
 namespace Quorvel.Game.Scenes;
 
 /// <summary>
-/// One of the level pages: its levels (the catalogue's rows of the page) as tiles (four a row, each with its number key), three
-/// picture cards below them that open the special levels' and promoted games' panels, the arrow
-/// to the other page, the back button and a line that says why a locked level cannot start.
+/// One of the level pages, one for each page of the catalogue: its levels (the catalogue's rows of
+/// the page) as tiles (four a row, each with its number key), below them the picture cards of
+/// the panels that open from it (the special levels' and the promoted games'), the arrows to the
+/// pages before and after it, the back button and a line that says why a locked level cannot start.
 /// </summary>
 public sealed class LevelPagePanel
 {
     private const float TileHeight = 84f, CardHeight = 128f, Width = MenuLayout.AreaWidth;
-
-    /// <summary>A picture card: its name, its text key, its picture and the operation it opens.</summary>
-    public readonly record struct Card(string Name, string TextKey, Func<Texture> Picture, Action<GUIController> Open);
 
     public Entity Panel { get; private init; } = null!;
     public IReadOnlyList<MenuButton> Buttons { get; private init; } = null!;
     /// <summary>The faces of the tiles whose level has an unlock key, by level id.</summary>
     public IReadOnlyDictionary<int, UiImage> Greyable { get; private init; } = null!;
 
-    public static readonly Card[] FirstPageCards =
+    /// <summary>A level page as its row of the menu's panel table builds it: its tiles' faces go to the controller, which greys them.</summary>
+    public static Entity Build(PanelBuild b)
     {
-        new("Pellith_Card", "menu.card.pellith", PromoArt.Pellith, g => g.Open_Pellith()),
-        new("Birthday_Card", "menu.card.birthday", PromoArt.Birthday, g => g.Open_Birthday()),
-        new("Mazecraft_Card", "menu.card.mazecraft", PromoArt.Mazecraft, g => g.Open_Mazecraft()),
-    };
+        var pages = b.Table.Pages;
+        int number = 1;
+        for (int i = 0; i < pages.Count; i++) if (ReferenceEquals(pages[i], b.Row)) number = i + 1;
+        var cards = b.Table.Under(b.Row).Where(r => r.Card != null).ToArray();
+        var page = Build(b.Scene, b.Canvas, b.Gui, b.Row, number, pages.Count, cards, b.Playable);
+        b.AddButtons(page.Buttons, MenuLayout.PanelLayer);
+        foreach (var (id, face) in page.Greyable) b.Gui.LevelFaces[id] = face;
+        return page.Panel;
+    }
 
-    public static readonly Card[] SecondPageCards =
+    /// <param name="number">The page's place among the level pages, counted from 1.</param>
+    /// <param name="pages">How many level pages the menu has, for the page's number and its arrows.</param>
+    /// <param name="cards">The panels that open from the page by their picture cards.</param>
+    private static LevelPagePanel Build(Scene scene, Transform canvas, GUIController gui, MenuPanel row, int number, int pages,
+        IReadOnlyList<MenuPanel> cards, IReadOnlyList<LevelInfo> playable)
     {
-        new("Random_Card", "menu.card.random", PromoArt.Random, g => g.Open_Random()),
-        new("Drennic_Card", "menu.card.drennic", PromoArt.Drennic, g => g.Open_Drennic()),
-        new("Sollark_Card", "menu.card.sollark", PromoArt.Sollark, g => g.Open_Sollark()),
-    };
-
-    /// <summary>The picture cards of <paramref name="page"/>.</summary>
-    public static Card[] CardsOf(int page) => page switch { 1 => FirstPageCards, 2 => SecondPageCards, _ => Array.Empty<Card>() };
-
-    /// <param name="pages">How many level pages the menu has, for the page's number.</param>
-    public static LevelPagePanel Build(Scene scene, Transform canvas, GUIController gui, string name, int page, int pages, IReadOnlyList<LevelInfo> playable)
-    {
-        var tiles = LevelTable.Of(scene.Core).OnPage(page);
-        var cards = CardsOf(page);
+        string name = row.Name;
+        var tiles = LevelTable.Of(scene.Core).OnPage(row.Page);
         var texts = Texts.Of(scene.Core);
         var buttons = new List<MenuButton>();
         var greyable = new Dictionary<int, UiImage>();
@@ -60,7 +57,7 @@ public sealed class LevelPagePanel
         var card = MenuLayout.Card(scene, canvas, name, Width, MenuLayout.AreaHeight);
         var c = card.Entity.Transform;
         MenuLayout.Title(scene, c, texts.Get("menu.page.title"), Width);
-        Widgets.Label(scene, c, "PageNumber", string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.number"), page, pages), 20f, Theme.Heading, TextAlign.MiddleRight, wrap: false)
+        Widgets.Label(scene, c, "PageNumber", string.Format(CultureInfo.InvariantCulture, texts.Get("menu.page.number"), number, pages), 20f, Theme.Heading, TextAlign.MiddleRight, wrap: false)
             .Place(new Vector2(1f, 0f), new Vector2(-pad - 120f, 14f), new Vector2(120f, 44f));
 
         var view = card.Entity.AddComponent<LevelPage>(v => v.gui = gui);
@@ -68,11 +65,11 @@ public sealed class LevelPagePanel
         for (int i = 0; i < tiles.Count; i++)
         {
             var level = tiles[i];
-            int column = i % 4, row = i / 4;
-            var at = new Vector2(pad + column * (tileWidth + gap), 66f + row * (TileHeight + gap));
-            string number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var b = LevelTile(scene, c, $"Level_{level.Id}_Btn", at, new Vector2(tileWidth, TileHeight), page == 1 ? Theme.MenuButton : SecondSeries,
-                number, TileName(MenuInterface.LabelOf(texts, level)), Key.Digit1 + i, () => gui.PressLevel(level), out var face);
+            int column = i % 4, line = i / 4;
+            var at = new Vector2(pad + column * (tileWidth + gap), 66f + line * (TileHeight + gap));
+            string digit = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var b = LevelTile(scene, c, $"Level_{level.Id}_Btn", at, new Vector2(tileWidth, TileHeight), number == 1 ? Theme.MenuButton : SecondSeries,
+                digit, TileName(MenuInterface.LabelOf(texts, level)), Key.Digit1 + i, () => gui.PressLevel(level), out var face);
             if (level.UnlockKey != null) greyable.Add(level.Id, face);
             // A level whose scene is not built yet cannot be pressed; its tile says it is coming.
             bool available = playable.Contains(level);
@@ -82,18 +79,24 @@ public sealed class LevelPagePanel
         }
 
         float cardsTop = 66f + 2f * (TileHeight + gap) + 6f;
-        float cardWidth = (inner - 2f * gap) / 3f;
-        for (int i = 0; i < cards.Length; i++)
+        int across = Math.Max(3, cards.Count);
+        float cardWidth = (inner - (across - 1) * gap) / across;
+        for (int i = 0; i < cards.Count; i++)
         {
-            var open = cards[i].Open;
-            buttons.Add(PictureCard(scene, c, cards[i].Name, new Vector2(pad + i * (cardWidth + gap), cardsTop), new Vector2(cardWidth, CardHeight),
-                texts.Get(cards[i].TextKey), cards[i].Picture(), () => open(gui)));
+            var panel = cards[i];
+            var face = panel.Card!;
+            buttons.Add(PictureCard(scene, c, face.Name, new Vector2(pad + i * (cardWidth + gap), cardsTop), new Vector2(cardWidth, CardHeight),
+                texts.Get(face.TextKey), face.Picture(), () => gui.OpenPanel(panel)));
         }
 
         float bottom = cardsTop + CardHeight + 18f;
         buttons.Add(MenuLayout.Back(scene, c, name + "_Back_Btn", new Vector2(pad, bottom), gui.Exit_ChooseLevels, texts.Get("menu.escKey")));
+        // The arrows at the bottom right: the next page's, and left of it the page before's (on the first two pages, the design's names).
+        bool next = number < pages, previous = number > 1;
+        const float arrowWidth = 180f;
+        float arrowsWidth = (next ? arrowWidth : 0f) + (previous ? arrowWidth : 0f) + (next && previous ? gap : 0f);
         var hint = Widgets.Label(scene, c, "Hint", texts.Get("menu.page.hint"), 17f, Theme.SubText, TextAlign.MiddleCenter);
-        hint.Place(Vector2.Zero, new Vector2(pad + 160f, bottom), new Vector2(inner - 2f * 160f - 20f, 48f));
+        hint.Place(Vector2.Zero, new Vector2(pad + 160f, bottom), new Vector2(inner - 160f - Math.Max(arrowWidth, arrowsWidth), 48f));
         view.hint = hint;
         view.restingHint = hint.Text;
         view.lockedHintFormat = texts.Get("menu.page.lockedHint");
@@ -104,11 +107,20 @@ public sealed class LevelPagePanel
         view.lockedText = texts.Get("menu.locked");
         view.soonText = texts.Get("menu.page.soon");
 
-        bool first = page == 1;
-        var arrow = Widgets.CardButton(scene, c, first ? "Arrow_Right_Btn" : "Arrow_Left_Btn", new Vector2(Width - pad - 180f, bottom), new Vector2(180f, 48f),
-            Theme.MenuButton, first ? texts.Get("menu.page.next") + "  ›" : "‹  " + texts.Get("menu.page.previous"), "",
-            first ? "→" : "←", Key.None, first ? gui.Arrow_Right : gui.Arrow_Left, mainSize: 21f);
-        buttons.Add(arrow);
+        float arrowX = Width - pad - arrowsWidth;
+        if (previous)
+        {
+            int to = number - 1;
+            buttons.Add(Widgets.CardButton(scene, c, number == 2 ? "Arrow_Left_Btn" : "Arrow_Left_Btn_" + number, new Vector2(arrowX, bottom), new Vector2(arrowWidth, 48f),
+                Theme.MenuButton, "‹  " + texts.Get(number == 2 ? "menu.page.previous" : "menu.page.earlier"), "", "←", Key.None, () => gui.PageLeft(to), mainSize: 21f));
+            arrowX += arrowWidth + gap;
+        }
+        if (next)
+        {
+            int to = number + 1;
+            buttons.Add(Widgets.CardButton(scene, c, number == 1 ? "Arrow_Right_Btn" : "Arrow_Right_Btn_" + number, new Vector2(arrowX, bottom), new Vector2(arrowWidth, 48f),
+                Theme.MenuButton, texts.Get("menu.page.next") + "  ›", "", "→", Key.None, () => gui.PageRight(to), mainSize: 21f));
+        }
         card.Entity.SetActive(false);
         return new LevelPagePanel { Panel = card.Entity, Buttons = buttons, Greyable = greyable };
     }

@@ -10,6 +10,7 @@ using Quorvel.Game.Editor;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Files;
 using Quorvel.Game.Level.Trials;
+using Quorvel.Game.Menu;
 using Quorvel.Game.Platform.Language;
 using Quorvel.Game.Platform.UI;
 
@@ -103,16 +104,25 @@ public sealed class MyLevelsPanel : Component
     }
 
     /// <summary>
-    /// The way in from the second level page: a tile in its last free place that opens the panel
-    /// over the page (the back key closes it again).
+    /// The panel as its row of the menu's panel table builds it, with its way in from its parent,
+    /// the last level page: a tile in the page's last free place that opens the panel over the
+    /// page (the back key closes it again).
     /// </summary>
-    public static MenuButton AddEntry(Scene scene, LevelPagePanel page, MyLevelsPanel panel)
+    public static Entity Build(PanelBuild b)
     {
-        var texts = Texts.Of(scene.Core);
-        var (at, size) = LevelPagePanel.TileSlot(PerPage - 1);
-        panel.under = page.Panel;
-        return Widgets.CardButton(scene, page.Panel.Transform, "MyLevels_Btn", at, size, new Color(0.42f, 0.3f, 0.16f),
-            texts.Get("mine.open"), texts.Get("mine.openHint"), "", Key.Digit8, panel.Open, mainSize: 20f);
+        var panel = Build(b.Scene, b.Canvas);
+        if (b.Row.Parent is { } parent && b.Panel(parent) is { } page)
+        {
+            var texts = Texts.Of(b.Scene.Core);
+            var (at, size) = LevelPagePanel.TileSlot(PerPage - 1);
+            panel.under = page;
+            b.AddButtons(new[]
+            {
+                Widgets.CardButton(b.Scene, page.Transform, "MyLevels_Btn", at, size, new Color(0.42f, 0.3f, 0.16f),
+                    texts.Get("mine.open"), texts.Get("mine.openHint"), "", Key.Digit8, panel.Open, mainSize: 20f),
+            }, MenuLayout.PanelLayer);
+        }
+        return panel.Entity;
     }
 
     public void Open()

@@ -13,6 +13,22 @@ namespace Quorvel.Game.Scenes;
 public static class QuestionPanel
 {
     /// <summary>The rate panel: rate now opens the store page; later goes back.</summary>
+    public static Entity Rate(PanelBuild b)
+    {
+        var (panel, buttons) = Rate(b.Scene, b.Canvas, b.Gui);
+        b.AddButtons(buttons, MenuLayout.PanelLayer);
+        return panel;
+    }
+
+    /// <summary>The exit question, on the questions' layer; the credits' roll stands still while it is up.</summary>
+    public static Entity Exit(PanelBuild b)
+    {
+        var (panel, buttons) = Exit(b.Scene, b.Canvas, b.Gui);
+        b.AddButtons(buttons, MenuLayout.QuestionLayer);
+        if (b.Gui.Panel_Credits?.GetComponent<CreditsRoll>() is { } roll) roll.pausedBy = panel;
+        return panel;
+    }
+
     public static (Entity Panel, List<MenuButton> Buttons) Rate(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);

@@ -27,6 +27,16 @@ public sealed class StartPanel
     public Entity UnMuteButton { get; private init; } = null!;
     public Entity KeysPill { get; private init; } = null!;
 
+    /// <summary>The start panel as a row of the menu's panel table builds it: its buttons join the keyboard's order, the sound switch goes to the controller.</summary>
+    public static Entity Build(PanelBuild b)
+    {
+        var start = Build(b.Scene, b.Canvas, b.Gui);
+        b.AddButtons(start.Buttons, MenuLayout.PanelLayer);
+        b.Gui.Button_Mute = start.MuteButton;
+        b.Gui.Button_UnMute = start.UnMuteButton;
+        return start.Panel;
+    }
+
     public static StartPanel Build(Scene scene, Transform canvas, GUIController gui)
     {
         var texts = Texts.Of(scene.Core);
@@ -57,11 +67,10 @@ public sealed class StartPanel
         }
 
         Half("HighScores_Btn", texts.Get("menu.start.highScores"), "H", Key.H, gui.Open_HS, 0);
-        // The controls menu shows itself and hides the start panel; the operation sets it up.
+        // The controls menu opens from its row; the design's operation then sets it up (it shows no panel itself).
         Half("Controls_Btn", texts.Get("menu.start.controls"), "C", Key.C, () =>
         {
-            gui.Panel_Start?.SetActive(false);
-            gui.Panel_Controls_Menu?.SetActive(true);
+            gui.OpenPanel("Panel_Controls_Menu");
             gui.Open_Controls_Menu();
         }, 1);
         y += RowHeight + gap;

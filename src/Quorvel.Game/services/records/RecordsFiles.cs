@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quorvel.Engine.Platform;
 using Quorvel.Engine.Replay;
+using Quorvel.Engine.Storage;
 using Quorvel.Game.Platform.Services;
 
 namespace Quorvel.Game.Services.Records;
@@ -28,16 +31,13 @@ public sealed record RecordsAccount(string Server, string Id, string Name, strin
 
     public static RecordsAccount Read(byte[] bytes)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            var r = doc.RootElement;
-            string Field(string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
-                ? s : throw new InvalidDataException($"field '{name}' must be a text");
-            if (!r.TryGetProperty("format", out var f) || !f.TryGetInt32(out int format) || format != 1) throw new InvalidDataException("field 'format' must be 1");
-            return new RecordsAccount(Field("server"), Field("id"), Field("name"), Field("token"));
-        }
-        catch (JsonException ex) { throw new InvalidDataException($"not valid JSON (line {ex.LineNumber + 1})"); }
+        // The token is a secret: no message about the file quotes a value of it.
+        var file = PlayerJson.Parse(bytes, FileName, null);
+        var r = file.Root;
+        string Field(string name) => r[name] is JsonValue v && v.TryGetValue(out string? s) && s.Length > 0
+            ? s : throw file.Refuse(name, $"field '{name}' must be a text");
+        if (r["format"] is not JsonValue f || !f.TryGetValue(out int format) || format != 1) throw file.Refuse("format", "field 'format' must be 1");
+        return new RecordsAccount(Field("server"), Field("id"), Field("name"), Field("token"));
     }
 
     // The token is a secret: it never goes into a log line or the trace, so neither does the record.
@@ -100,39 +100,36 @@ public static class UploadQueueFile
 
     public static List<UploadEntry> Read(byte[] bytes)
     {
-        try
+        var file = PlayerJson.Parse(bytes, FileName, null);
+        var root = file.Root;
+        if (root["format"] is not JsonValue f || !f.TryGetValue(out int format) || format != 1) throw file.Refuse("format", "field 'format' must be 1");
+        if (root["runs"] is not JsonArray runs) throw file.Refuse("runs", "field 'runs' must be a list");
+        var list = new List<UploadEntry>();
+        for (int i = 1; i <= runs.Count; i++)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (!root.TryGetProperty("format", out var f) || !f.TryGetInt32(out int format) || format != 1) throw new InvalidDataException("field 'format' must be 1");
-            if (!root.TryGetProperty("runs", out var runs) || runs.ValueKind != JsonValueKind.Array) throw new InvalidDataException("field 'runs' must be a list");
-            var list = new List<UploadEntry>();
-            int i = 0;
-            foreach (var r in runs.EnumerateArray())
+            string at = $"runs[{i - 1}]";
+            if (runs[i - 1] is not JsonObject r) throw file.Refuse(at, $"run {i} must be an object");
+            string Where(string name) => r.ContainsKey(name) ? $"{at}.{name}" : at;
+            string Text(string name) => r[name] is JsonValue v && v.TryGetValue(out string? s) ? s : throw file.Refuse(Where(name), $"run {i}: field '{name}' must be a text");
+            string level = Text("level"), name = Text("file");
+            if (!RecordsAnswers.IsLevel(level)) throw file.Refuse(Where("level"), $"run {i}: field 'level' is not a level name");
+            if (name.Length == 0 || name != Path.GetFileName(name) || name.Contains("..")) throw file.Refuse(Where("file"), $"run {i}: field 'file' must be a plain file name");
+            if (r["timeMs"] is not JsonValue t || !t.TryGetValue(out int ms) || ms < 0) throw file.Refuse(Where("timeMs"), $"run {i}: field 'timeMs' must be a whole number of at least 0");
+            if (!Enum.TryParse<UploadState>(Text("state"), ignoreCase: true, out var state) || !Enum.IsDefined(state)) throw file.Refuse(Where("state"), $"run {i}: field 'state' is not a state");
+            string? runId = r["runId"] is JsonValue idv && idv.TryGetValue(out string? id) ? id : null;
+            if (runId != null && !RecordsAnswers.IsId(runId)) throw file.Refuse(Where("runId"), $"run {i}: field 'runId' is not an id");
+            list.Add(new UploadEntry
             {
-                i++;
-                string Text(string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new InvalidDataException($"run {i}: field '{name}' must be a text");
-                string level = Text("level"), file = Text("file");
-                if (!RecordsAnswers.IsLevel(level)) throw new InvalidDataException($"run {i}: field 'level' is not a level name");
-                if (file.Length == 0 || file != Path.GetFileName(file) || file.Contains("..")) throw new InvalidDataException($"run {i}: field 'file' must be a plain file name");
-                if (!r.TryGetProperty("timeMs", out var t) || !t.TryGetInt32(out int ms) || ms < 0) throw new InvalidDataException($"run {i}: field 'timeMs' must be a whole number of at least 0");
-                if (!Enum.TryParse<UploadState>(Text("state"), ignoreCase: true, out var state) || !Enum.IsDefined(state)) throw new InvalidDataException($"run {i}: field 'state' is not a state");
-                string? runId = r.TryGetProperty("runId", out var id) && id.ValueKind == JsonValueKind.String ? id.GetString() : null;
-                if (runId != null && !RecordsAnswers.IsId(runId)) throw new InvalidDataException($"run {i}: field 'runId' is not an id");
-                list.Add(new UploadEntry
-                {
-                    Level = level,
-                    Milliseconds = ms,
-                    File = file,
-                    State = state,
-                    RunId = runId,
-                    Rank = r.TryGetProperty("rank", out var rk) && rk.TryGetInt32(out int rank) ? rank : null,
-                    Reason = r.TryGetProperty("reason", out var rs) && rs.ValueKind == JsonValueKind.String ? RecordsAnswers.Shown(rs.GetString()) : null,
-                });
-            }
-            return list;
+                Level = level,
+                Milliseconds = ms,
+                File = name,
+                State = state,
+                RunId = runId,
+                Rank = r["rank"] is JsonValue rk && rk.TryGetValue(out int rank) ? rank : null,
+                Reason = r["reason"] is JsonValue rs && rs.TryGetValue(out string? reason) ? RecordsAnswers.Shown(reason) : null,
+            });
         }
-        catch (JsonException ex) { throw new InvalidDataException($"not valid JSON (line {ex.LineNumber + 1})"); }
+        return list;
     }
 
     public static string ReplayName(string level, int milliseconds) => $"{level}-{milliseconds}{ReplayFile.Extension}";
