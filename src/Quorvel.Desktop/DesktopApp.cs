@@ -116,7 +116,7 @@ public sealed class DesktopApp
     private int RunGameAs()
     {
         // The language file's check needs the keys the code asks for: they are read while the start goes on.
-        TextUsage.WarmUp();
+        GameBoot.WarmUpTexts();
         var catalog = GameScenes.CreateCatalog();
         // Without --scene the game opens on its splash, which leads to the menu.
         int sceneId = catalog.IndexOf(GameScenes.OpeningScene);
