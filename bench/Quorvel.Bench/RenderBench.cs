@@ -99,6 +99,7 @@ public sealed class RenderBench : IBench
             var gc = GC.GetGCMemoryInfo();
             double heap = gc.HeapSizeBytes / 1048576.0, committed = gc.TotalCommittedBytes / 1048576.0;
             report($"render ratio {level.SceneName}", ratio, "");
+            report($"allocated per frame {level.SceneName}", allocated, "bytes");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame {level.SceneName} ({state}): {fps:0} fps against {bareFps:0} bare, ratio {ratio:0.000} (pairs {low:0.000} to {high:0.000}); world at {window.Renderer.WorldScale * 100:0} %; medians: shadow {M(FrameProfile.Part.Shadow):0.00} ms, main {M(FrameProfile.Part.Main):0.00} ms, interface {M(FrameProfile.Part.Interface):0.00} ms, present {M(FrameProfile.Part.Present):0.00} ms, other {M(FrameProfile.Part.Other):0.00} ms; {window.Renderer.DrawCalls} draws, {whole} whole shadow maps; rss {rss:0} MB (managed heap {heap:0}, committed {committed:0}, textures {window.Renderer.GpuBytes.Textures / 1048576.0:0}, meshes {window.Renderer.GpuBytes.Meshes / 1048576.0:0}); {allocated:0.##} B/frame"));
             double M(FrameProfile.Part part) => profile.Median(part);
@@ -173,11 +174,13 @@ public sealed class RenderBench : IBench
         int frames = 0, bareFrames = 0;
         double time = 0, bareTime = 0;
         long allocated = 0;
+        // Made before the spans: the bytes counted are the frames' alone.
+        var watch = new Stopwatch();
         for (int k = 0; k < Pairs; k++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             int n = 0;
-            var watch = Stopwatch.StartNew();
+            watch.Restart();
             while (watch.Elapsed.TotalSeconds < SpanSeconds)
             {
                 window.Frame(Delta);

@@ -115,6 +115,8 @@ public sealed class DesktopApp
 
     private int RunGameAs()
     {
+        // The language file's check needs the keys the code asks for: they are read while the start goes on.
+        GameBoot.WarmUpTexts();
         var catalog = GameScenes.CreateCatalog();
         // Without --scene the game opens on its splash, which leads to the menu.
         int sceneId = catalog.IndexOf(GameScenes.OpeningScene);
@@ -456,7 +458,7 @@ public sealed class DesktopApp
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
-        bool shotTaken = false;
+        bool shotTaken = false, sceneShown = false;
         var drops = new DroppedLevels(core, dataDir);
         while (!window.CloseRequested)
         {
@@ -507,7 +509,14 @@ public sealed class DesktopApp
                     takenOverIn = null;
                 }
             }
-            if (++frames == 1) core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
+            frames++;
+            // The first frame the player sees is the first that drew a scene of the game (the
+            // menu, the splash, a level), not the empty ones while its files are still being read.
+            if (!sceneShown && window.Renderer.DrawnScene is { Id: >= 0 } drawn)
+            {
+                sceneShown = true;
+                core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start ({drawn.Name}, frame {frames})");
+            }
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }

@@ -14,7 +14,9 @@ internal sealed class GameWindow : IDisposable
     private readonly EngineCore _core;
     private readonly DesktopPlatform? _platform;
     private readonly FontSet _fonts;
-    private readonly RaylibAudioSink? _audio;
+    private RaylibAudioSink? _audio;
+    // The sound device opens after the first frame that shows a scene: the player sees the game sooner.
+    private bool _soundWanted;
     private readonly string? _raylibShots;
     private readonly WindowOptions _options;
     private readonly FramePacer _pacer = new();
@@ -48,11 +50,7 @@ internal sealed class GameWindow : IDisposable
         core.Services.Set(new Game.Editor.SystemClipboard(Raylib.SetClipboardText));
         core.Input.AddSource(Input);
         MouseButtonHook.Install(core.Log);
-        if (sound)
-        {
-            _audio = RaylibAudioSink.Open(core.Log);
-            if (_audio != null) core.Sound.AddSink(_audio);
-        }
+        _soundWanted = sound;
         UpdateScreen();
     }
 
@@ -147,11 +145,19 @@ internal sealed class GameWindow : IDisposable
         if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
         {
             _drawnScene = Renderer.DrawnScene;
+            if (_soundWanted && _drawnScene is { Id: >= 0 }) OpenSound();
             NativeHeap.Release();
         }
         // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
         Input.Sample();
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);
+    }
+
+    private void OpenSound()
+    {
+        _soundWanted = false;
+        _audio = RaylibAudioSink.Open(_core.Log);
+        if (_audio != null) _core.Sound.AddSink(_audio);
     }
 
     /// <summary>The first file dropped onto the window since the last call, or null.</summary>

@@ -23,6 +23,12 @@ public static class GameBoot
     public static PrefMergeRules PrefRules() => PrefMerging.Rules(LevelCatalog.All);
 
     /// <summary>
+    /// Starts reading, on a worker thread, the text keys the game's code asks for, which
+    /// <see cref="Install"/> checks against the language file: a program calls this first thing.
+    /// </summary>
+    public static void WarmUpTexts() => Platform.Language.TextUsage.WarmUp();
+
+    /// <summary>
     /// Installs the host link and the texts (the base language unless a <see cref="Texts"/> is
     /// already set). Every text key the game asks for must have a text: a missing one is a
     /// <see cref="TextsException"/> that names it.

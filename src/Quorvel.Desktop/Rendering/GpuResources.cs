@@ -12,7 +12,12 @@ namespace Quorvel.Desktop;
 /// Uploads meshes and textures to the GPU the first time they are drawn and keeps them while
 /// they are used. A replaced texture (new <see cref="Texture.Version"/>) is uploaded again;
 /// what a frame has not used for a while, and everything at a scene change, is released.
-/// Meshes above the 16-bit index limit are split into several GPU meshes.
+/// Meshes above the 16-bit index limit are split into several GPU meshes. Once a mesh is on the
+/// GPU its vertices live there alone: the copy raylib keeps beside the buffers is freed (all but
+/// the indices), and a moving surface is written again from the game's own arrays. A mesh drawn again after it was
+/// released as idle or first drawn in play (a terrain chunk's detail level as the camera comes
+/// near) is uploaded without allocating: its entry comes from a reserve that released meshes,
+/// those of earlier scenes included, go back to.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -35,11 +40,22 @@ internal sealed unsafe class GpuResources : IDisposable
         public int LastUsed;
     }
 
-    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Entries kept ready from the start, more than a level draws.</summary>
+    private const int ReservedEntries = 512;
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReservedEntries, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new(64);
     private readonly List<Texture> _staleTextures = new(64);
+    private readonly Stack<MeshEntry> _spareEntries = new(ReservedEntries);
+    // A moving surface's colours as bytes, on their way to the GPU; grows to the largest such mesh.
+    private byte[] _colorBytes = Array.Empty<byte>();
     private int _frame;
+
+    public GpuResources()
+    {
+        for (int i = 0; i < ReservedEntries; i++) _spareEntries.Push(new MeshEntry(new RlMesh[1], 0));
+    }
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -76,7 +92,13 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var entry))
         {
-            entry = new MeshEntry(Upload(mesh), mesh.Version);
+            if (_spareEntries.TryPop(out var spare))
+            {
+                spare.Chunks = Upload(mesh, spare.Chunks);
+                spare.Version = mesh.Version;
+                entry = spare;
+            }
+            else entry = new MeshEntry(Upload(mesh, null), mesh.Version);
             _meshes[mesh] = entry;
         }
         else if (entry.Version != mesh.Version) Refresh(mesh, entry);
@@ -88,33 +110,38 @@ internal sealed unsafe class GpuResources : IDisposable
     /// Vertices rewritten since the upload (a moving surface): a mesh in one piece has its
     /// positions, normals and colours copied into the GPU buffers it has; a split one is uploaded anew.
     /// </summary>
-    private static void Refresh(Mesh mesh, MeshEntry entry)
+    private void Refresh(Mesh mesh, MeshEntry entry)
     {
         entry.Version = mesh.Version;
         if (entry.Chunks.Length != 1 || entry.Chunks[0].VertexCount != mesh.VertexCount)
         {
             foreach (var chunk in entry.Chunks) Raylib.UnloadMesh(chunk);
-            entry.Chunks = Upload(mesh);
+            entry.Chunks = Upload(mesh, entry.Chunks);
             return;
         }
         var gpu = entry.Chunks[0];
         int n = mesh.VertexCount;
-        mesh.Positions.AsSpan().CopyTo(gpu.VerticesAs<Vector3>());
-        mesh.Normals.AsSpan().CopyTo(gpu.NormalsAs<Vector3>());
-        Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, n * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, n * sizeof(Vector3), 0);
-        if (mesh.Colors is { } colors && gpu.Colors != null)
+        fixed (Vector3* positions = mesh.Positions) Raylib.UpdateMeshBuffer(gpu, 0, positions, n * sizeof(Vector3), 0);
+        fixed (Vector3* normals = mesh.Normals) Raylib.UpdateMeshBuffer(gpu, 2, normals, n * sizeof(Vector3), 0);
+        if (mesh.Colors is { } colors && gpu.VboId[3] != 0)
         {
-            var col = gpu.ColorsAs<byte>();
-            for (int i = 0; i < n; i++)
-            {
-                var c = colors[i];
-                col[i * 4] = ToByte(c.R);
-                col[i * 4 + 1] = ToByte(c.G);
-                col[i * 4 + 2] = ToByte(c.B);
-                col[i * 4 + 3] = ToByte(c.A);
-            }
-            Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, n * 4, 0);
+            if (_colorBytes.Length < n * 4) _colorBytes = new byte[n * 4];
+            WriteColors(colors, null, _colorBytes.AsSpan(0, n * 4));
+            fixed (byte* col = _colorBytes) Raylib.UpdateMeshBuffer(gpu, 3, col, n * 4, 0);
+        }
+    }
+
+    /// <summary>The colours of <paramref name="vertices"/> (null: all, in order) as four bytes each.</summary>
+    private static void WriteColors(Quorvel.Engine.Maths.Color[] colors, int[]? vertices, Span<byte> into)
+    {
+        int count = into.Length / 4;
+        for (int i = 0; i < count; i++)
+        {
+            var c = colors[vertices?[i] ?? i];
+            into[i * 4] = ToByte(c.R);
+            into[i * 4 + 1] = ToByte(c.G);
+            into[i * 4 + 2] = ToByte(c.B);
+            into[i * 4 + 3] = ToByte(c.A);
         }
     }
 
@@ -152,17 +179,21 @@ internal sealed unsafe class GpuResources : IDisposable
     private static RlTexture UploadTexture(Texture t)
     {
         RlTexture gpu;
-        fixed (byte* p = t.Pixels)
-        {
-            var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        // A smooth picture's mipmaps are made on the CPU (MipChain), not by the GPU.
         if (t.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref gpu);
+            gpu = MipChain.Upload(t.Pixels, t.Width, t.Height);
             SmoothFilter(gpu);
         }
-        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        else
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        }
         Raylib.SetTextureWrap(gpu, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return gpu;
     }
@@ -177,10 +208,16 @@ internal sealed unsafe class GpuResources : IDisposable
         Rlgl.TextureParameters(gpu.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
     }
 
-    private static RlMesh[] Upload(Mesh mesh)
+    /// <param name="reuse">An array of GPU meshes no longer in use, filled again when it has the length needed.</param>
+    private static RlMesh[] Upload(Mesh mesh, RlMesh[]? reuse)
     {
         if (mesh.VertexCount == 0 || mesh.Indices.Length == 0) return Array.Empty<RlMesh>();
-        if (mesh.VertexCount <= MaxChunkVertices) return new[] { UploadChunk(mesh, null, mesh.Indices) };
+        if (mesh.VertexCount <= MaxChunkVertices)
+        {
+            var one = reuse is { Length: 1 } ? reuse : new RlMesh[1];
+            one[0] = UploadChunk(mesh, null, mesh.Indices);
+            return one;
+        }
         // Too many vertices for 16-bit indices: cut the triangles into runs that fit.
         var chunks = new List<RlMesh>();
         var remap = new int[mesh.VertexCount];
@@ -234,15 +271,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (mesh.Colors is { } colors)
         {
             gpu.AllocColors();
-            var col = gpu.ColorsAs<byte>();
-            for (int i = 0; i < count; i++)
-            {
-                var c = colors[vertices?[i] ?? i];
-                col[i * 4] = ToByte(c.R);
-                col[i * 4 + 1] = ToByte(c.G);
-                col[i * 4 + 2] = ToByte(c.B);
-                col[i * 4 + 3] = ToByte(c.A);
-            }
+            WriteColors(colors, vertices, gpu.ColorsAs<byte>());
         }
         var ind = gpu.IndicesAs<ushort>();
         for (int i = 0; i < indices.Length; i += 3)
@@ -253,7 +282,24 @@ internal sealed unsafe class GpuResources : IDisposable
             ind[i + 2] = (ushort)c;
         }
         Raylib.UploadMesh(ref gpu, false);
+        FreeCpuCopy(ref gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Frees the vertex arrays raylib keeps beside a mesh's GPU buffers; drawing and unloading need
+    /// only the buffers. The indices stay: raylib draws a mesh by its indices only while it has them.
+    /// </summary>
+    private static void FreeCpuCopy(ref RlMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.TexCoords);
+        Raylib.MemFree(gpu.Colors);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.TexCoords = null;
+        gpu.Colors = null;
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -274,14 +320,20 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private void ReleaseMesh(Mesh m)
     {
-        foreach (var chunk in _meshes[m].Chunks) Raylib.UnloadMesh(chunk);
+        var entry = _meshes[m];
+        foreach (var chunk in entry.Chunks) Raylib.UnloadMesh(chunk);
         _meshes.Remove(m);
+        _spareEntries.Push(entry);
     }
 
     /// <summary>Releases everything; used at a scene change and at shutdown.</summary>
     public void ReleaseAll()
     {
-        foreach (var e in _meshes.Values) foreach (var chunk in e.Chunks) Raylib.UnloadMesh(chunk);
+        foreach (var e in _meshes.Values)
+        {
+            foreach (var chunk in e.Chunks) Raylib.UnloadMesh(chunk);
+            _spareEntries.Push(e);
+        }
         _meshes.Clear();
         foreach (var e in _textures.Values) Raylib.UnloadTexture(e.Gpu);
         _textures.Clear();

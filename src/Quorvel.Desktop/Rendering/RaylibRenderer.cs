@@ -87,17 +87,17 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static Texture2D SoftDot()
     {
         const int size = 64;
-        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(255, 255, 255, 0));
+        var pixels = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
                 float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color(255, 255, 255, (int)(255 * a * a * (3f - 2f * a))));
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(int)(255 * a * a * (3f - 2f * a));
             }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = MipChain.Upload(pixels, size, size);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }

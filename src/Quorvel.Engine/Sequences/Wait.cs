@@ -1,6 +1,10 @@
 namespace Quorvel.Engine.Sequences;
 
-/// <summary>What a timed sequence yields to wait for. Yielding null waits for the next frame.</summary>
+/// <summary>
+/// What a timed sequence yields to wait for. Yielding null waits for the next frame. A wait holds
+/// no state of the sequence that yields it, so one kept in a field may be yielded again and again
+/// (a check every few seconds that allocates nothing).
+/// </summary>
 public abstract class Wait
 {
     internal abstract WaitKind Kind { get; }

@@ -15,6 +15,8 @@ public sealed class InternetChecker : Component
 {
     public const int MaxRechecks = 18;
     public const float RecheckSeconds = 3f;
+    // A wait holds only its length: the one object serves every re-check, so the checks allocate nothing.
+    private static readonly Wait Recheck = Wait.Seconds(RecheckSeconds);
 
     public bool stopPinging;
     /// <summary>Re-checks made so far; never reset.</summary>
@@ -68,7 +70,7 @@ public sealed class InternetChecker : Component
         if (stopPinging) yield break;
         while (!stopPinging && i < MaxRechecks)
         {
-            yield return Wait.Seconds(RecheckSeconds);
+            yield return Recheck;
             i++;
             PingIfNoInternet();
         }

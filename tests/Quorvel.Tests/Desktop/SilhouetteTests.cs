@@ -53,14 +53,7 @@ public sealed class SilhouetteTests : IDisposable
         core.Services.Set(options);
         // The game hands the player's choices to the core, where the renderer reads them.
         Quorvel.Game.Scenes.OptionsSetup.Apply(core, options);
-        // The window of the test before may still be closing: a few tries.
-        GameWindow? opened = null;
-        for (int attempt = 0; attempt < 5 && opened == null; attempt++)
-        {
-            if (attempt > 0) Thread.Sleep(300);
-            opened = GameWindow.Open(core, 320, 240, platform: null, sound: false);
-        }
-        using var window = opened;
+        using var window = RealWindow.Open(core, 320, 240);
         Assert.NotNull(window);
         core.LoadScene(0);
         for (int i = 0; i < 3; i++) window!.Frame(1.0 / 60);

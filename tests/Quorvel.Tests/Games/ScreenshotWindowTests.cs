@@ -115,7 +115,7 @@ public sealed class ScreenshotWindowTests : IDisposable
             Core.Services.Set<IShareSheet>(new Quorvel.Desktop.Standins.DesktopShareSheet(Core, platform));
             Core.Input.AddSource(_input);
             GameBoot.Install(Core);
-            _window = GameWindow.Open(Core, width, height, platform, sound: false) ?? throw new InvalidOperationException("the window did not open");
+            _window = Quorvel.Tests.Desktop.RealWindow.Open(Core, width, height, platform) ?? throw new InvalidOperationException("the window did not open");
             Core.LoadScene(0);
             takeScreenshot.Of(Core)!.now = () => At;
             Background = background!;

@@ -26,6 +26,24 @@ public class TimeTextTests
     }
 
     [Theory]
+    // hours, minutes, seconds: the clock's own text in place reads as the formatted one
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 9, 5)]
+    [InlineData(1, 62, 5)]
+    [InlineData(12, 745, 59)]
+    [InlineData(0, -1, 60)]
+    [InlineData(-3, 0, -7)]
+    [InlineData(int.MaxValue, int.MinValue, 99)]
+    public void The_clock_text_formed_in_place_is_the_formatted_one(int hours, int minutes, int seconds)
+    {
+        string formatted = ClockText.Format(hours, minutes, seconds);
+        var into = new char[32];
+        Assert.Equal(formatted, new string(into, 0, ClockText.Format(hours, minutes, seconds, into)));
+        // Too little room writes nothing rather than a cut text.
+        Assert.Equal(0, ClockText.Format(hours, minutes, seconds, new char[formatted.Length - 1]));
+    }
+
+    [Theory]
     // seconds as the clock keeps them (single precision), text
     [InlineData(47.806f, "0:00:47.80")]
     [InlineData(12.3456f, "0:00:12.34")]

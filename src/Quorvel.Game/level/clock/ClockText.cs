@@ -18,8 +18,13 @@ public static class ClockText
     /// <summary>The clock text of the parts written into <paramref name="into"/> (room for 24 characters is plenty); returns its length.</summary>
     public static int Format(int hours, int minutes, int seconds, Span<char> into)
     {
-        into.TryWrite(CultureInfo.InvariantCulture, $"{hours:0}:{minutes:00}:{seconds:00}", out int written);
-        return written;
+        var w = new DigitWriter(into);
+        w.Number(hours, 1);
+        w.Char(':');
+        w.Number(minutes, 2);
+        w.Char(':');
+        w.Number(seconds, 2);
+        return w.Written;
     }
 
     /// <summary>
@@ -48,8 +53,15 @@ public static class ClockText
     {
         long ms = Math.Max(0L, milliseconds);
         long seconds = ms / 1000;
-        into.TryWrite(CultureInfo.InvariantCulture, $"{seconds / 3600:0}:{seconds / 60:00}:{seconds % 60:00}.{ms % 1000 / 10:00}", out int written);
-        return written;
+        var w = new DigitWriter(into);
+        w.Number(seconds / 3600, 1);
+        w.Char(':');
+        w.Number(seconds / 60, 2);
+        w.Char(':');
+        w.Number(seconds % 60, 2);
+        w.Char('.');
+        w.Number(ms % 1000 / 10, 2);
+        return w.Written;
     }
 
     /// <summary>A time in seconds to the hundredth, as <see cref="Hundredths(long)"/>; a time that is not a finite number reads as zero.</summary>
@@ -66,8 +78,10 @@ public static class ClockText
     public static int Fraction(long milliseconds, Span<char> into)
     {
         long ms = Math.Max(0L, milliseconds);
-        into.TryWrite(CultureInfo.InvariantCulture, $".{ms % 1000 / 10:00}", out int written);
-        return written;
+        var w = new DigitWriter(into);
+        w.Char('.');
+        w.Number(ms % 1000 / 10, 2);
+        return w.Written;
     }
 
     /// <summary>
@@ -90,5 +104,43 @@ public static class ClockText
         if (level.BestTimeMillisecondsKey is { } msKey && prefs.HasKey(msKey) && prefs.GetInt(msKey) is > 0 and var ms)
             return Hundredths(ms);
         return level.BestTimeTextKey != null ? prefs.GetString(level.BestTimeTextKey) : "";
+    }
+
+    /// <summary>
+    /// Writes the clock's numbers digit by digit, as the formats "0" and "00" write them: the
+    /// clock forms its texts in frames, and a generic formatter boxes its numbers until the
+    /// code that calls it is optimised, which a text formed once a second takes half a minute to be.
+    /// Nothing is written (<see cref="Written"/> is 0) when the text does not fit.
+    /// </summary>
+    private ref struct DigitWriter(Span<char> into)
+    {
+        private readonly Span<char> _into = into;
+        private int _at;
+        private bool _full;
+
+        public readonly int Written => _full ? 0 : _at;
+
+        public void Char(char c)
+        {
+            if (_full || _at >= _into.Length) { _full = true; return; }
+            _into[_at++] = c;
+        }
+
+        /// <summary>At least <paramref name="minDigits"/> digits, a minus before a negative number.</summary>
+        public void Number(long value, int minDigits)
+        {
+            if (value < 0) Char('-');
+            ulong v = value < 0 ? (ulong)(-(value + 1)) + 1 : (ulong)value;
+            int digits = 1;
+            for (ulong rest = v / 10; rest > 0; rest /= 10) digits++;
+            digits = Math.Max(digits, minDigits);
+            if (_full || _at + digits > _into.Length) { _full = true; return; }
+            for (int i = _at + digits - 1; i >= _at; i--)
+            {
+                _into[i] = (char)('0' + (int)(v % 10));
+                v /= 10;
+            }
+            _at += digits;
+        }
     }
 }

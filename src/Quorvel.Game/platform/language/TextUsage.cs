@@ -15,6 +15,13 @@ public static class TextUsage
 
     public static IReadOnlyList<string> KeysUsed => Found.Value;
 
+    /// <summary>
+    /// Starts the scan of the compiled code on a worker thread: the program calls this first, so
+    /// that the start-up check of the language file finds the keys already read while the rest of
+    /// the start goes on.
+    /// </summary>
+    public static void WarmUp() => Task.Run(() => Found.Value);
+
     /// <summary>The keys written into calls of <see cref="Texts.Get"/> anywhere in <paramref name="assembly"/>.</summary>
     public static IReadOnlyList<string> Scan(Assembly assembly)
     {
