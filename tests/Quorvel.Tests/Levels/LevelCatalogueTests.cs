@@ -220,6 +220,12 @@ public class LevelCatalogueTests
         { "an unknown access", """{ "scene": "a", "suffix": "A", "access": "Sometimes" }""", "catalog.json line 7: levels[1].access" },
         { "an unknown entry", """{ "scene": "a", "suffix": "A", "colour": 3 }""", "catalog.json line 7: levels[1].colour" },
         { "a null row", "null", "catalog.json line 7: levels[1] must be a level's entry" },
+        // Page 1 holds seven levels, so an eighth fits and a ninth does not; page 2 is the last, with room for seven beside the own levels' tile.
+        // The row named is the first one past the room, in the file's order.
+        { "a full page", """{ "scene": "a", "suffix": "A", "page": 1 }, { "scene": "b", "suffix": "B", "page": 1 }""",
+            "catalog.json line 21: levels[9].page 1 is full: a page has room for 8 levels" },
+        { "a full last page", """{ "scene": "a", "suffix": "A", "page": 2 }, { "scene": "b", "suffix": "B", "page": 2 }, { "scene": "c", "suffix": "C", "page": 2 }""",
+            "catalog.json line 32: levels[15].page 2 is full: the last page has room for 7 levels" },
     };
 
     [Theory]

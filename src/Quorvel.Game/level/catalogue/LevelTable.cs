@@ -152,6 +152,7 @@ public sealed class LevelTable
         }
         check.Require(rows[0].IsMenu, "levels[0].traits", "must be [\"Menu\"]: the menu is scene 0");
         check.Require(rows.Count(r => r.IsMenu) == 1, "levels", "must hold one menu");
+        CheckPageRoom(rows, check);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < file.StartOrder.Length; i++)
         {
@@ -160,6 +161,29 @@ public sealed class LevelTable
             check.Require(seen.Add(name), $"startOrder[{i}]", $"'{name}' is listed twice");
         }
         return new LevelTable(folder, rows, file.StartOrder.ToList());
+    }
+
+    /// <summary>How many level tiles a selection page has room for (four across, two down).</summary>
+    public const int TilesPerPage = 8;
+
+    // The last page's last place holds the tile of the player's own levels.
+    private static void CheckPageRoom(List<LevelInfo> rows, DataCheck check)
+    {
+        var pages = rows.Where(l => l.Page > 0 && !l.IsRandomMaze).Select(l => l.Page).Distinct().ToArray();
+        if (pages.Length == 0) return;
+        int last = pages.Max();
+        foreach (int page in pages)
+        {
+            int room = page == last ? TilesPerPage - 1 : TilesPerPage, count = 0;
+            foreach (var level in rows)
+            {
+                if (level.Page != page || !level.HasBestTime) continue;
+                new RowCheck(check, FileName, $"levels[{level.Id}]").Require(++count <= room, "page",
+                    page == last
+                        ? $"{page} is full: the last page has room for {room} levels (its last place opens the player's own levels)"
+                        : $"{page} is full: a page has room for {room} levels");
+            }
+        }
     }
 
     private static LevelInfo Make(LevelRow row, int id, RowCheck check, List<LevelInfo> before, string folder)
