@@ -5,22 +5,24 @@
 #
 # In interleaved rounds, at 1280×720 and 1920×1080: an empty window of the game's own kind, the
 # menu, level0, the heaviest level, the random maze (hard, a fixed seed), and the peer's title
-# screen and its maze level. Each run lasts RUN_SECONDS; the first SKIP_SECONDS (start-up, the
-# peer's "ready, set, go") are left out. Each figure is the median over the rounds.
+# screen and its maze level. Each run lasts RUN_SECONDS; the first SKIP_SECONDS (start-up, a
+# level's opening flight over its maze, the peer's "ready, set, go") are left out. In Quorvel's
+# levels the built-in player walks the maze by swipes, so the low camera looks along the corridors
+# as a player's does, not into the wall at the start. Each figure is the median over the rounds.
 #
 # Prints `fps LEVEL WxH: X` for each, `fps vs peer LEVEL WxH: X` for each of Quorvel's (the menu
 # against the peer's title, the rest against its maze level) and `fps vs peer, worst level: X` last,
 # the lowest of the levels' ratios at both sizes.
 #
-# Environment: ROUNDS (3), RUN_SECONDS (12), SKIP_SECONDS (4), HEAVIEST (level3_v2),
+# Environment: ROUNDS (3), RUN_SECONDS (14), SKIP_SECONDS (6), HEAVIEST (level3_v2),
 # SIZES ("1280x720 1920x1080"), PEER_LEVEL (map-easy/maze.sol), QUORVEL_BIN (a built program;
 # by default the Release build of src/Quorvel.Desktop, made here).
 set -euo pipefail
 
 here="$(cd "$(dirname "$0")/.." && pwd)"
 ROUNDS="${ROUNDS:-3}"
-RUN_SECONDS="${RUN_SECONDS:-12}"
-SKIP_SECONDS="${SKIP_SECONDS:-4}"
+RUN_SECONDS="${RUN_SECONDS:-14}"
+SKIP_SECONDS="${SKIP_SECONDS:-6}"
 HEAVIEST="${HEAVIEST:-level3_v2}"
 SIZES="${SIZES:-1280x720 1920x1080}"
 PEER_LEVEL="${PEER_LEVEL:-map-easy/maze.sol}"
@@ -85,8 +87,9 @@ measure() { # NAME WxH → fps
         bare) counted dotnet "$BENCH_DLL" --bare-window "$RUN_SECONDS" "$size" ;;
         peer-title) HOME="$(peer_home "$size")" counted "$PEER" ;;
         peer-maze) HOME="$(peer_home "$size")" counted "$PEER" -l "$PEER_LEVEL" ;;
-        random) counted "$QUORVEL_BIN" --data-dir "$work/data" --size "$size" --scene level_random --difficulty hard --seed 1 ;;
-        *) counted "$QUORVEL_BIN" --data-dir "$work/data" --size "$size" --scene "$name" ;;
+        menu) counted "$QUORVEL_BIN" --data-dir "$work/data" --size "$size" --scene menu ;;
+        random) counted "$QUORVEL_BIN" --data-dir "$work/data" --size "$size" --scene level_random --difficulty hard --seed 1 --autoplay --controls swipe ;;
+        *) counted "$QUORVEL_BIN" --data-dir "$work/data" --size "$size" --scene "$name" --autoplay --controls swipe ;;
     esac
 }
 
