@@ -19,7 +19,7 @@ public sealed class ContractServer : IDisposable
 {
     public enum Mood { Normal, Garbage, Huge, Hang }
 
-    private readonly int _port;
+    private int _port;
     private readonly object _gate = new();
     private readonly Dictionary<string, (string Id, string Name)> _tokens = new();
     private readonly Dictionary<string, Run> _runs = new();
@@ -36,11 +36,24 @@ public sealed class ContractServer : IDisposable
 
     public ContractServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        _port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Up();
+        // A free port is asked of the system and let go before the listener takes it, so another
+        // test may take it in between: then another port is tried.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            _port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            try
+            {
+                Up();
+                return;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // taken meanwhile: ask for another
+            }
+        }
     }
 
     public string Address => "http://127.0.0.1:" + _port;
@@ -51,10 +64,15 @@ public sealed class ContractServer : IDisposable
     private void Up()
     {
         if (_listener != null) return;
-        _listener = new HttpListener();
-        _listener.Prefixes.Add(Address + "/");
-        _listener.Start();
-        var listener = _listener;
+        var listener = new HttpListener();
+        listener.Prefixes.Add(Address + "/");
+        try { listener.Start(); }
+        catch (HttpListenerException)
+        {
+            listener.Close();
+            throw;
+        }
+        _listener = listener;
         _loop = Task.Run(() => Serve(listener));
     }
 
