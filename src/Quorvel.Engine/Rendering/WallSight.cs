@@ -19,6 +19,8 @@ public sealed class WallSight
     private const float Margin = 0.05f;
 
     private readonly float[] _hit = new float[RayCount];
+    // Each ray's way over the ground, worked out once: the rays are cast every frame.
+    private readonly Vector2[] _ways = MakeWays();
     private WallGrid? _grid;
     private Vector2 _eye;
     private float _eyeY;
@@ -34,12 +36,19 @@ public sealed class WallSight
         _eyeY = eye.Y;
         Active = false;
         if (walls == null || !(eye.Y > walls.Floor) || !(eye.Y < walls.Top)) return;
+        for (int i = 0; i < RayCount; i++) _hit[i] = Ray(walls, _eye, _ways[i]);
+        Active = true;
+    }
+
+    private static Vector2[] MakeWays()
+    {
+        var ways = new Vector2[RayCount];
         for (int i = 0; i < RayCount; i++)
         {
             float a = i * Step;
-            _hit[i] = Ray(walls, _eye, new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            ways[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        Active = true;
+        return ways;
     }
 
     /// <summary>Whether the walls hide all of the box (world space) from the eye of the last <see cref="Look"/>.</summary>
@@ -78,8 +87,7 @@ public sealed class WallSight
         for (int i = first; i <= last; i++)
         {
             int ray = ((i % RayCount) + RayCount) % RayCount;
-            float a = ray * Step;
-            if (Sees(new Vector2(MathF.Cos(a), MathF.Sin(a)), _hit[ray], k, x0, x1, z0, z1)) return false;
+            if (Sees(_ways[ray], _hit[ray], k, x0, x1, z0, z1)) return false;
         }
         // The outermost corners, which a box narrower than the rays' spacing may lie between.
         for (int i = 0; i < 3; i++)
