@@ -89,10 +89,14 @@ public sealed class LevelTable
     public IEnumerable<LevelInfo> HandBuilt => _rows.Where(l => l.HasBestTime);
 
     /// <summary>The selection pages that show tiles, in order.</summary>
-    public IReadOnlyList<int> Pages => _rows.Where(l => l.Page > 0 && !l.IsRandomMaze).Select(l => l.Page).Distinct().Order().ToArray();
+    public IReadOnlyList<int> Pages => PagesOf(_rows);
+
+    private static int[] PagesOf(IEnumerable<LevelInfo> rows) => rows.Where(l => l.Page > 0 && !l.IsRandomMaze).Select(l => l.Page).Distinct().Order().ToArray();
 
     /// <summary>The level tiles of <paramref name="page"/>, in id order.</summary>
-    public IReadOnlyList<LevelInfo> OnPage(int page) => _rows.Where(l => l.Page == page && l.HasBestTime).ToArray();
+    public IReadOnlyList<LevelInfo> OnPage(int page) => OnPage(_rows, page);
+
+    private static LevelInfo[] OnPage(IEnumerable<LevelInfo> rows, int page) => rows.Where(l => l.Page == page && l.HasBestTime).ToArray();
 
     /// <summary>The levels with a leaderboard, in board-slot order.</summary>
     public IReadOnlyList<LevelInfo> Boards => _rows.Where(l => l.Board != null).ToArray();
@@ -169,20 +173,17 @@ public sealed class LevelTable
     // The last page's last place holds the tile of the player's own levels.
     private static void CheckPageRoom(List<LevelInfo> rows, DataCheck check)
     {
-        var pages = rows.Where(l => l.Page > 0 && !l.IsRandomMaze).Select(l => l.Page).Distinct().ToArray();
-        if (pages.Length == 0) return;
-        int last = pages.Max();
+        var pages = PagesOf(rows);
         foreach (int page in pages)
         {
-            int room = page == last ? TilesPerPage - 1 : TilesPerPage, count = 0;
-            foreach (var level in rows)
-            {
-                if (level.Page != page || !level.HasBestTime) continue;
-                new RowCheck(check, FileName, $"levels[{level.Id}]").Require(++count <= room, "page",
-                    page == last
-                        ? $"{page} is full: the last page has room for {room} levels (its last place opens the player's own levels)"
-                        : $"{page} is full: a page has room for {room} levels");
-            }
+            bool last = page == pages[^1];
+            int room = last ? TilesPerPage - 1 : TilesPerPage;
+            var tiles = OnPage(rows, page);
+            if (tiles.Length <= room) continue;
+            new RowCheck(check, FileName, $"levels[{tiles[room].Id}]").Require(false, "page",
+                last
+                    ? $"{page} is full: the last page has room for {room} levels (its last place opens the player's own levels)"
+                    : $"{page} is full: a page has room for {room} levels");
         }
     }
 
