@@ -19,14 +19,16 @@ namespace Quorvel.Engine.Platform;
 /// </summary>
 public sealed class PlayerJson
 {
-    private readonly Dictionary<string, int> _lines;
+    // The file's text, for the lines of its fields: found only when a message needs one.
+    private readonly byte[] _utf8;
+    private Dictionary<string, int>? _lines;
     private readonly EngineLog? _log;
 
-    private PlayerJson(JsonObject root, string file, Dictionary<string, int> lines, EngineLog? log)
+    private PlayerJson(JsonObject root, string file, byte[] utf8, EngineLog? log)
     {
         Root = root;
         File = file;
-        _lines = lines;
+        _utf8 = utf8;
         _log = log;
     }
 
@@ -48,11 +50,11 @@ public sealed class PlayerJson
         // The object builds its table of names when first read: a name given twice fails here, as a damaged file.
         try { _ = root.Count; }
         catch (ArgumentException ex) { throw new InvalidDataException($"{file}: a field is given twice", ex); }
-        return new PlayerJson(root, file, JsonLines.Of(utf8), log);
+        return new PlayerJson(root, file, utf8, log);
     }
 
     /// <summary>The line of the field at <paramref name="path"/> ("bindings.jump.keys"); 0 when it is not in the file.</summary>
-    public int LineOf(string path) => _lines.TryGetValue(path, out int line) ? line : 0;
+    public int LineOf(string path) => (_lines ??= JsonLines.Of(_utf8)).TryGetValue(path, out int line) ? line : 0;
 
     /// <summary>Says that the field at <paramref name="path"/> is not used, why, and what stands instead.</summary>
     public void Bad(string path, string why, object kept) => _log?.Warning($"{At(path)}: '{path}' {why}; using {Said(kept)}");
