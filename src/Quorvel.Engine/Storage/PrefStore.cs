@@ -469,14 +469,12 @@ public sealed class PrefStore : IDisposable
             }
             settled ??= new HashSet<string>(StringComparer.Ordinal);
             if (!settled.Add(group.Leader)) continue;
-            mine.TryGetValue(group.Leader, out var m);
-            bool hasMine = mine.ContainsKey(group.Leader);
-            disk.TryGetValue(group.Leader, out var d);
-            bool hasDisk = disk.ContainsKey(group.Leader);
+            bool hasMine = mine.TryGetValue(group.Leader, out var m);
+            bool hasDisk = disk.TryGetValue(group.Leader, out var d);
             if (group.Merge == PrefMerge.Sum)
             {
-                baseline.TryGetValue(group.Leader, out var b);
-                if (Total(hasMine ? m : null, baseline.ContainsKey(group.Leader) ? b : null, hasDisk ? d : null) is PrefValue sum) disk[group.Leader] = sum;
+                bool hasBaseline = baseline.TryGetValue(group.Leader, out var b);
+                if (Total(hasMine ? m : null, hasBaseline ? b : null, hasDisk ? d : null) is PrefValue sum) disk[group.Leader] = sum;
                 else Apply(disk, key, value);
                 continue;
             }
