@@ -20,7 +20,8 @@ namespace Quorvel.Bench;
 /// always plays with the joystick, whose camera looks from above).
 /// With <c>--play SECONDS</c> after it, each level is also played on for that long after its
 /// picture, to profile the frames of play from outside (perf, Mesa's counters); its frame rate,
-/// draws and the medians of its passes are printed after it.
+/// its draws and triangles a frame (the means over that time, and the fewest and most draws) and
+/// the medians of its passes are printed after it.
 /// </summary>
 internal static class LevelShots
 {
@@ -68,12 +69,20 @@ internal static class LevelShots
             if (play <= 0) continue;
             var watch = System.Diagnostics.Stopwatch.StartNew();
             int n = 0;
+            long draws = 0, triangles = 0;
+            int fewestDraws = int.MaxValue, mostDraws = 0;
             while (watch.Elapsed.TotalSeconds < play)
             {
                 RenderBench.Frames(window, core, 1);
                 n++;
+                int d = window.Renderer.DrawCalls;
+                draws += d;
+                triangles += window.Renderer.Triangles;
+                fewestDraws = Math.Min(fewestDraws, d);
+                mostDraws = Math.Max(mostDraws, d);
             }
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.SceneName}: {n / watch.Elapsed.TotalSeconds:0.0} fps over {play:0.#} s of play, {window.Renderer.DrawCalls} draws"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{level.SceneName}: {n / watch.Elapsed.TotalSeconds:0.0} fps over {play:0.#} s of play, {(double)draws / n:0} draws a frame ({fewestDraws} to {mostDraws}), {(double)triangles / n:0} triangles a frame"));
             // Then where the frames' time goes (the profile waits for each pass, so it runs apart from the count).
             var profile = window.Renderer.Profile;
             profile.Reset();

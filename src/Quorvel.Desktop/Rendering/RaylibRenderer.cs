@@ -111,6 +111,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draw calls of the last frame's world passes, for the benchmarks.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the last frame's camera passes drew (the shadow map's not counted), for the benchmarks.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>The OpenGL renderer's name, and whether it is a software rasteriser.</summary>
     public string RendererName { get; }
     public bool Software { get; }
@@ -149,6 +152,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _gpu.BeginFrame();
         _batcher.Update(scene);
         DrawCalls = 0;
+        Triangles = 0;
         Collect(scene);
 
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
@@ -367,6 +371,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var chunks = _gpu.Mesh(mesh);
         if (chunks.Length == 0) return;
+        Triangles += mesh.TriangleCount;
         _material.Shader = _world.SetMaterial(material);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = material.Texture != null ? _gpu.Texture(material.Texture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
