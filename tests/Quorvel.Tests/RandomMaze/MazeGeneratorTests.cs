@@ -310,6 +310,116 @@ public class MazeGeneratorTests
         Assert.Equal(new MazeCell(0, g.Height - 1), g.CellAtWorld(new Vector3(-100f, 0f, -100f)));
     }
 
+    /// <summary>
+    /// The generator's grid of walls is the maze as built: each cell wholly filled by the walls'
+    /// and pillars' boxes is solid and each cell they do not touch is open, and no cell is half
+    /// covered; every drawn top face of a wall or pillar lies on solid cells; every cell's middle,
+    /// where the player walks, is open.
+    /// </summary>
+    internal static void AssertGridIsTheWalls(MazeGenerator g)
+    {
+        var walls = g.Walls;
+        Assert.NotNull(walls);
+        Assert.Same(walls, g.Scene.Render.Walls);
+        var at = g.Transform.Position;
+        Assert.Equal(at.Y, walls!.Floor, 3);
+        Assert.Equal(at.Y + g.WallHeight, walls.Top, 3);
+
+        var piece = g.Pieces.Single(p => p.Name == MazeGeometry.WallsName);
+        var toWorld = piece.Transform.LocalToWorld;
+        var boxes = piece.GetComponent<BoxSetShape>()!.Boxes.Select(b => new Bounds(b.Center - b.Size / 2, b.Center + b.Size / 2).Transformed(toWorld)).ToList();
+        bool InBox(float x, float z) => boxes.Any(b => x > b.Min.X && x < b.Max.X && z > b.Min.Z && z < b.Max.Z);
+        var xs = walls.XEdges.ToArray();
+        var zs = walls.ZEdges.ToArray();
+        const float inset = 1e-3f;
+        int solidCells = 0;
+        for (int r = 0; r < walls.Rows; r++)
+            for (int c = 0; c < walls.Columns; c++)
+            {
+                float x0 = xs[c] + inset, x1 = xs[c + 1] - inset, z0 = zs[r] + inset, z1 = zs[r + 1] - inset;
+                int covered = new[] { (x0, z0), (x1, z0), (x0, z1), (x1, z1), ((x0 + x1) / 2, (z0 + z1) / 2) }.Count(p => InBox(p.Item1, p.Item2));
+                Assert.True(covered is 0 or 5, $"cell ({c}, {r}) from ({x0}, {z0}) to ({x1}, {z1}) is partly inside a wall");
+                Assert.True(walls.Solid(c, r) == (covered == 5), $"cell ({c}, {r}) at ({(x0 + x1) / 2}, {(z0 + z1) / 2}) is {(walls.Solid(c, r) ? "solid in open ground" : "open inside a wall")}");
+                if (covered == 5) solidCells++;
+            }
+        Assert.True(solidCells > 0);
+        // The grid reaches over the whole maze, its outer walls included.
+        Assert.All(boxes, b => Assert.True(b.Min.X >= xs[0] - inset && b.Max.X <= xs[^1] + inset && b.Min.Z >= zs[0] - inset && b.Max.Z <= zs[^1] + inset));
+
+        int tops = 0;
+        foreach (var drawer in g.Pieces.Where(p => p.Name == MazeGeometry.WallsMeshName).Select(p => p.GetComponent<MeshDrawer>()!))
+        {
+            var model = drawer.Transform.LocalToWorld;
+            var pos = drawer.Mesh!.Positions;
+            var idx = drawer.Mesh.Indices;
+            for (int i = 0; i < idx.Length; i += 3)
+            {
+                var a = Vector3.Transform(pos[idx[i]], model);
+                var b = Vector3.Transform(pos[idx[i + 1]], model);
+                var c = Vector3.Transform(pos[idx[i + 2]], model);
+                var normal = Vector3.Cross(b - a, c - a);
+                // Folded walls (a point) and the sides.
+                if (normal.Length() < 1e-6f || normal.Y <= 0f || MathF.Abs(normal.X) + MathF.Abs(normal.Z) > 1e-4f) continue;
+                tops++;
+                Assert.True(a.Y >= walls.Top - 1e-3f, $"a top face at {a.Y} lies below the grid's top {walls.Top}");
+                var middle = (a + b + c) / 3f;
+                foreach (var v in new[] { a, b, c, middle })
+                {
+                    var p = v + (middle - v) * 0.01f;
+                    Assert.True(walls.Solid(walls.ColumnOf(p.X), walls.RowOf(p.Z)), $"a wall drawn at ({p.X}, {p.Z}) stands on an open cell");
+                }
+            }
+        }
+        Assert.True(tops > 0);
+
+        for (int y = 0; y < g.Grid!.Height; y++)
+            for (int x = 0; x < g.Grid.Width; x++)
+            {
+                var p = g.CellWorldPosition(new MazeCell(x, y));
+                Assert.False(walls.Solid(walls.ColumnOf(p.X), walls.RowOf(p.Z)), $"cell ({x}, {y}) is solid on the grid");
+            }
+    }
+
+    [Theory]
+    [InlineData(0.45f, 3f, 2f)]
+    [InlineData(0.3f, 3f, 3f)]
+    [InlineData(0.2f, 2.5f, 4f)]
+    public void The_scene_is_given_the_walls_on_a_grid_where_they_stand(float cornerSize, float pieceWidth, float pieceDepth)
+    {
+        var (_, g) = Running(x => { x.Width = 9; x.Height = 6; x.PieceWidth = pieceWidth; x.PieceDepth = pieceDepth; x.WallThickness = 0.3f; x.CornerSize = cornerSize; },
+            at: new Vector3(4f, 1f, -2f));
+        g.GenerateWithGeometry();
+        AssertGridIsTheWalls(g);
+        // Pillars thicker than the walls take a column each side of the wall's; one as thick, none.
+        Assert.Equal(cornerSize > 0.3f ? 4 * 9 + 3 : 2 * 9 + 1, g.Walls!.Columns);
+
+        var first = g.Walls;
+        g.GenerateWithGeometry();
+        Assert.NotSame(first, g.Walls);
+        AssertGridIsTheWalls(g);
+        g.RemoveGeometry();
+        Assert.Null(g.Scene.Render.Walls);
+    }
+
+    [Fact]
+    public void A_maze_turned_in_the_world_gives_no_walls_and_leaves_walls_of_the_scene_alone()
+    {
+        var (_, g) = Running(x => { x.Width = 4; x.Height = 4; });
+        g.Transform.LocalRotation = Quat.Euler(0f, 30f, 0f);
+        g.GenerateWithGeometry();
+        Assert.Null(g.Walls);
+        Assert.Null(g.Scene.Render.Walls);
+
+        var theirs = new WallGrid(new float[] { 0, 1 }, new float[] { 0, 1 }, new[] { true }, 0f, 1f);
+        g.Scene.Render.Walls = theirs;
+        g.Transform.LocalRotation = Quaternion.Identity;
+        g.GenerateWithGeometry();
+        Assert.NotNull(g.Walls);
+        Assert.Same(theirs, g.Scene.Render.Walls);
+        g.RemoveGeometry();
+        Assert.Same(theirs, g.Scene.Render.Walls);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-3)]

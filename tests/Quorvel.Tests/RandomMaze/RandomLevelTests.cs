@@ -4,6 +4,7 @@ using Quorvel.Engine.Maths;
 using Quorvel.Engine.Physics;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.Storage;
+using Quorvel.Game.Level;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Progress;
@@ -25,10 +26,12 @@ public class RandomLevelTests
         public readonly PrefStore Prefs = new();
 
         /// <param name="difficulty">The difficulty chosen before the level opens, as its button chooses it; null for none.</param>
-        public Level(string? difficulty = null)
+        /// <param name="seed">The run's seed, which draws the maze; null for a new one.</param>
+        public Level(string? difficulty = null, int? seed = null)
         {
             Core = GameCore.Start(GameScenes.CreateCatalog(), Prefs);
             if (difficulty != null) setRandomMazeButton.Choose(RunState.Of(Core), difficulty);
+            if (seed != null) RunSeed.Of(Core).Forced = seed;
             Core.LoadScene(LevelCatalog.RandomId);
         }
 
@@ -132,6 +135,29 @@ public class RandomLevelTests
         var character = level.Player.Transform;
         var rest = drawers.Where(d => !d.Transform.IsChildOf(character) && d.Entity.Name != "Walls mesh").ToList();
         Assert.True(rest.Count <= 7, $"{rest.Count} meshes are drawn: {string.Join(", ", rest.Select(d => d.Entity.Name))}");
+    }
+
+    public static TheoryData<string, int> DifficultiesAndSeeds()
+    {
+        var cases = new TheoryData<string, int>();
+        foreach (var difficulty in new[] { "easy", "medium", "hard" })
+            foreach (var seed in new[] { 1, 2, 77, 123456 })
+                cases.Add(difficulty, seed);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(DifficultiesAndSeeds))]
+    public void The_renderer_knows_the_mazes_walls_where_they_stand_and_the_start_and_finish_are_open(string difficulty, int seed)
+    {
+        var level = new Level(difficulty, seed);
+        level.Core.Step(0.25);
+        var g = level.Generator;
+        MazeGeneratorTests.AssertGridIsTheWalls(g);
+        var walls = level.Core.Scene.Render.Walls!;
+        var finish = g.Transform.Children.Select(c => c.Entity).Single(e => e.GetComponent<MazeFinishTrigger>() != null).Transform.Position;
+        foreach (var p in new[] { level.Player.Transform.Position, finish })
+            Assert.False(walls.Solid(walls.ColumnOf(p.X), walls.RowOf(p.Z)), $"({p.X}, {p.Z}) is inside a wall on the grid");
     }
 
     [Fact]

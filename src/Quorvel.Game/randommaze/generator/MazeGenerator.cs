@@ -74,6 +74,12 @@ public sealed class MazeGenerator : Component
     public IReadOnlyList<MazeCell> FinishCells => _finishCells;
     /// <summary>The piece entities of the current maze.</summary>
     public IReadOnlyList<Entity> Pieces => _pieces;
+    /// <summary>
+    /// The current maze's walls and pillars on the grid, in world space where the maze was built;
+    /// the generator hands them to its scene's renderer settings, which leave out what they hide.
+    /// Null without a maze, or for a maze turned in the world.
+    /// </summary>
+    public WallGrid? Walls { get; private set; }
 
     private Random Random => _random ??= _seed is int s ? new Random(s) : new Random();
 
@@ -108,6 +114,15 @@ public sealed class MazeGenerator : Component
             Scene.Destroy(piece);
         }
         _pieces.Clear();
+        ShowWalls(null);
+    }
+
+    /// <summary>Gives the scene these walls in place of the generator's last ones; walls the scene had from elsewhere stay.</summary>
+    private void ShowWalls(WallGrid? walls)
+    {
+        var render = Scene.Render;
+        if (render.Walls == null || ReferenceEquals(render.Walls, Walls)) render.Walls = walls;
+        Walls = walls;
     }
 
     /// <summary>
@@ -123,6 +138,7 @@ public sealed class MazeGenerator : Component
         PickStart(grid, random);
         PickFinish(grid, random);
         _geometry.Build(this, grid, _pieces);
+        ShowWalls(MazeGeometry.WallGridOf(grid, this, Transform.LocalToWorld));
     }
 
     private void PickStart(MazeGrid grid, Random random)

@@ -140,6 +140,75 @@ internal sealed class MazeGeometry
         _floor = floor.Build(FloorMeshName);
     }
 
+    /// <summary>
+    /// The maze's walls on a grid for the renderer to leave out what they hide (see
+    /// <see cref="WallGrid"/>), in world space under <paramref name="toWorld"/>: along x, each line
+    /// between cells is a column as thick as a wall with, when the pillars are thicker, a column on
+    /// each side as wide as a pillar's overhang, and the corridor between two lines is one column;
+    /// rows likewise along z, south to north. A pillar fills its line's cells across both ways, a
+    /// wall its middle column (or row) along the corridor it closes, so every solid cell lies
+    /// wholly inside a wall or pillar and every other cell is clear of both. The walls stand from
+    /// the floor to the walls' height (the pillars rise higher). Null when the maze is turned or
+    /// mirrored in the world, or its pieces leave no room between the walls.
+    /// </summary>
+    public static WallGrid? WallGridOf(MazeGrid grid, MazeGenerator g, in Matrix4x4 toWorld)
+    {
+        var m = toWorld;
+        const float square = 1e-5f;
+        if (MathF.Abs(m.M12) > square || MathF.Abs(m.M13) > square || MathF.Abs(m.M21) > square || MathF.Abs(m.M23) > square
+            || MathF.Abs(m.M31) > square || MathF.Abs(m.M32) > square || !(m.M11 > 0f) || !(m.M22 > 0f) || !(m.M33 > 0f)) return null;
+        float w = g.PieceWidth, d = g.PieceDepth, t = g.WallThickness, c = MathF.Max(g.CornerSize, t);
+        if (!(t > 0f) || !(w > c) || !(d > c) || !(g.WallHeight > 0f)) return null;
+        var x = LineEdges(grid.Width, w, t, c);
+        var z = LineEdges(grid.Height, d, t, c);
+        // The lines across z run south to north, from the one south of the maze's last row (y grows towards −z).
+        for (int i = 0; i < z.Length; i++) z[i] -= (grid.Height - 1) * d;
+        int parts = c > t ? 3 : 1, columns = x.Length - 1, rows = z.Length - 1;
+        var solid = new bool[columns * rows];
+        for (int row = 0; row < rows; row++)
+        {
+            // Each line's rows, then the corridor north of it; likewise the columns, west to east.
+            var (rowLine, rowPart) = (row / (parts + 1), row % (parts + 1));
+            for (int col = 0; col < columns; col++)
+            {
+                var (colLine, colPart) = (col / (parts + 1), col % (parts + 1));
+                bool onColumnLine = colPart < parts, onRowLine = rowPart < parts;
+                bool middleColumn = colPart == parts / 2, middleRow = rowPart == parts / 2;
+                // The maze's row y of the corridor north of line rowLine, and the line's place between rows y − 1 and y.
+                int y = grid.Height - 1 - rowLine;
+                solid[col + row * columns] = (onColumnLine, onRowLine) switch
+                {
+                    (true, true) => true,
+                    (true, false) => middleColumn && !grid.HasPassageX(colLine - 1, y),
+                    (false, true) => middleRow && !grid.HasPassageY(colLine, y),
+                    _ => false,
+                };
+            }
+        }
+        for (int i = 0; i < x.Length; i++) x[i] = x[i] * m.M11 + m.M41;
+        for (int i = 0; i < z.Length; i++) z[i] = z[i] * m.M33 + m.M43;
+        return new WallGrid(x, z, solid, m.M42, g.WallHeight * m.M22 + m.M42);
+    }
+
+    /// <summary>
+    /// The edges across one way of <paramref name="cells"/> cells of side <paramref name="side"/>,
+    /// local to the maze with the first line at −side / 2: each line's columns (one of the wall's
+    /// thickness, between two of the pillar's overhang when it has one), then the corridor to the next.
+    /// </summary>
+    private static float[] LineEdges(int cells, float side, float thickness, float pillar)
+    {
+        var edges = new List<float>();
+        for (int i = 0; i <= cells; i++)
+        {
+            float line = (i - 0.5f) * side;
+            if (pillar > thickness) edges.Add(line - pillar * 0.5f);
+            edges.Add(line - thickness * 0.5f);
+            edges.Add(line + thickness * 0.5f);
+            if (pillar > thickness) edges.Add(line + pillar * 0.5f);
+        }
+        return edges.ToArray();
+    }
+
     /// <summary>A static entity that draws <paramref name="mesh"/> with <paramref name="material"/>.</summary>
     public static Entity Drawn(Scene scene, Transform parent, string name, Mesh mesh, Material material)
     {
