@@ -14,7 +14,7 @@ namespace Quorvel.Bench;
 /// side by side: the level loads in a window of the given size, its opening is skipped as the
 /// render bench skips it, the random maze has a fixed seed, the clock runs for a fixed count of 1/60 s frames and the world is drawn
 /// at full scale (no dynamic resolution), each level in a window and a game of its own, then the frame is written to DIR/LEVEL.png.
-/// <c>--level-shots DIR [WxH] [FRAMES] [--walk]</c>; QUORVEL_BENCH_LEVELS picks levels as in the
+/// <c>--level-shots DIR [WxH] [FRAMES] [--walk] [--seed N]</c> (the random maze's seed, 1 by default); QUORVEL_BENCH_LEVELS picks levels as in the
 /// render bench. With <c>--walk</c> the built-in player walks the level meanwhile by swipes, so
 /// that the picture is taken from the low camera behind it, among the walls (the first level
 /// always plays with the joystick, whose camera looks from above).
@@ -30,10 +30,12 @@ internal static class LevelShots
         string folder = args[1];
         int width = BareWindow.Width, height = BareWindow.Height, frames = 120;
         double play = 0;
+        int seed = 1;
         bool walk = false;
         for (int i = 2; i < args.Length; i++)
         {
             if (args[i] == "--play" && i + 1 < args.Length) play = double.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--walk") walk = true;
             else if (args[i].Contains('x'))
             {
@@ -52,7 +54,7 @@ internal static class LevelShots
             var core = walk ? BenchGame.Boot(joystick: false, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
             GameOptions.Of(core).FrameRateCap = 0;
             // The random maze is the same maze each time.
-            RunSeed.Of(core).Forced = 1;
+            RunSeed.Of(core).Forced = seed;
             var keys = new ScriptedInput();
             core.Input.AddSource(keys);
             using var window = GameWindow.Open(core, width, height, platform: null, sound: false)

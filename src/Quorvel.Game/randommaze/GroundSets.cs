@@ -13,7 +13,8 @@ namespace Quorvel.Game.RandomMaze;
 /// <summary>
 /// The three lands around the random maze: a green lawn with trees and bushes, a desert whose
 /// dunes rise beyond the maze, and a snowfield with pines and drifts. Each set is one hidden
-/// entity with one merged mesh per material, and its own sky.
+/// entity with one merged mesh per material, and its own sky. The ground stops at the edge of the
+/// maze's floor, which covers it there: what lay under the floor was drawn and shaded for nothing.
 /// </summary>
 internal static class GroundSets
 {
@@ -38,7 +39,7 @@ internal static class GroundSets
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         var ground = new MeshBuilder();
-        FlatGround(ground, land);
+        FlatGround(ground, land, maze);
         var bark = new MeshBuilder();
         var leaves = new MeshBuilder();
         var crown = MeshBuilder.Sphere(1f, 12, 8);
@@ -77,7 +78,7 @@ internal static class GroundSets
             for (int i = 0; i < samples; i++)
                 heights[j, i] = Height(land.MinX + i * sx, land.MinZ + j * sz);
         var sand = new MeshBuilder();
-        HeightFieldMesh(sand, heights, land, sx, sz);
+        HeightFieldMesh(sand, heights, land, maze, sx, sz);
         var dunes = Drawn(scene, set, "dunes", sand, GroundMaterial("sand", data, file));
         dunes.Transform.LocalPosition = new Vector3(land.MinX, GroundLevel, land.MinZ);
         dunes.AddComponent<HeightFieldShape>(h =>
@@ -125,7 +126,7 @@ internal static class GroundSets
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         var ground = new MeshBuilder();
-        FlatGround(ground, land);
+        FlatGround(ground, land, maze);
         var drift = MeshBuilder.Sphere(1f, 14, 8);
         for (int i = 0; i < data.Mounds; i++)
         {
@@ -190,11 +191,27 @@ internal static class GroundSets
 
     private static Material Plain(string name, Color color) => new(name) { Color = color };
 
-    private static void FlatGround(MeshBuilder b, Area land)
+    /// <summary>
+    /// Flat ground over the land but for the maze, whose floor covers it: four strips round it,
+    /// textured as one plane over the whole land would be.
+    /// </summary>
+    private static void FlatGround(MeshBuilder b, Area land, Area maze)
     {
-        var size = new Vector2(land.MaxX - land.MinX, land.MaxZ - land.MinZ);
-        var c = land.Center;
-        b.Add(MeshBuilder.Plane(size, size / GroundTile), Matrix4x4.CreateTranslation(c.X, GroundLevel, c.Y));
+        float x0 = Math.Clamp(maze.MinX, land.MinX, land.MaxX), x1 = Math.Clamp(maze.MaxX, x0, land.MaxX);
+        float z0 = Math.Clamp(maze.MinZ, land.MinZ, land.MaxZ), z1 = Math.Clamp(maze.MaxZ, z0, land.MaxZ);
+        Strip(land.MinX, land.MinZ, land.MaxX, z0);
+        Strip(land.MinX, z1, land.MaxX, land.MaxZ);
+        Strip(land.MinX, z0, x0, z1);
+        Strip(x1, z0, land.MaxX, z1);
+
+        void Strip(float minX, float minZ, float maxX, float maxZ)
+        {
+            if (!(maxX > minX) || !(maxZ > minZ)) return;
+            var uv0 = new Vector2(minX - land.MinX, minZ - land.MinZ) / GroundTile;
+            var uv1 = new Vector2(maxX - land.MinX, maxZ - land.MinZ) / GroundTile;
+            b.AddQuad(new Vector3(minX, GroundLevel, minZ), new Vector3(maxX, GroundLevel, minZ), new Vector3(maxX, GroundLevel, maxZ), new Vector3(minX, GroundLevel, maxZ),
+                Vector3.UnitY, uv0, uv1);
+        }
     }
 
     /// <summary>A spot on the land outside the maze and its clearance.</summary>
@@ -232,8 +249,11 @@ internal static class GroundSets
         return crest * rise * (0.25f + 0.75f * unit * unit);
     }
 
-    /// <summary>A mesh of the height field, local to its corner (the land's minimum x and z).</summary>
-    private static void HeightFieldMesh(MeshBuilder b, float[,] h, Area land, float sx, float sz)
+    /// <summary>
+    /// A mesh of the height field, local to its corner (the land's minimum x and z), without the
+    /// squares that lie wholly under the maze's floor.
+    /// </summary>
+    private static void HeightFieldMesh(MeshBuilder b, float[,] h, Area land, Area maze, float sx, float sz)
     {
         int rows = h.GetLength(0), cols = h.GetLength(1);
         int first = b.VertexCount;
@@ -248,6 +268,8 @@ internal static class GroundSets
         for (int j = 0; j < rows - 1; j++)
             for (int i = 0; i < cols - 1; i++)
             {
+                float x = land.MinX + i * sx, z = land.MinZ + j * sz;
+                if (x >= maze.MinX && x + sx <= maze.MaxX && z >= maze.MinZ && z + sz <= maze.MaxZ) continue;
                 int a = first + j * cols + i, r = a + 1, u = a + cols, ur = u + 1;
                 b.AddFacingTriangle(a, u, ur);
                 b.AddFacingTriangle(a, ur, r);
