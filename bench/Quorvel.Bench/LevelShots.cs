@@ -14,7 +14,8 @@ namespace Quorvel.Bench;
 /// side by side: the level loads in a window of the given size, its opening is skipped as the
 /// render bench skips it, the random maze has a fixed seed, the clock runs for a fixed count of 1/60 s frames and the world is drawn
 /// at full scale (no dynamic resolution), each level in a window and a game of its own, then the frame is written to DIR/LEVEL.png.
-/// <c>--level-shots DIR [WxH] [FRAMES] [--walk] [--seed N]</c> (the random maze's seed, 1 by default); QUORVEL_BENCH_LEVELS picks levels as in the
+/// <c>--level-shots DIR [WxH] [FRAMES] [--walk] [--seed N] [--difficulty easy|medium|hard]</c> (the random
+/// maze's seed, 1 by default, and its difficulty, hard by default); QUORVEL_BENCH_LEVELS picks levels as in the
 /// render bench. With <c>--walk</c> the built-in player walks the level meanwhile by swipes, so
 /// that the picture is taken from the low camera behind it, among the walls (the first level
 /// always plays with the joystick, whose camera looks from above).
@@ -31,11 +32,13 @@ internal static class LevelShots
         int width = BareWindow.Width, height = BareWindow.Height, frames = 120;
         double play = 0;
         int seed = 1;
+        string difficulty = "hard";
         bool walk = false;
         for (int i = 2; i < args.Length; i++)
         {
             if (args[i] == "--play" && i + 1 < args.Length) play = double.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seed" && i + 1 < args.Length) seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--difficulty" && i + 1 < args.Length) difficulty = args[++i];
             else if (args[i] == "--walk") walk = true;
             else if (args[i].Contains('x'))
             {
@@ -46,7 +49,7 @@ internal static class LevelShots
             else frames = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         Directory.CreateDirectory(folder);
-        setRandomMazeButton.PressButtonFor("hard");
+        setRandomMazeButton.PressButtonFor(difficulty);
         foreach (var level in RenderBench.Levels())
         {
             // A core and a window of its own for each level: game time runs on over loads, and
