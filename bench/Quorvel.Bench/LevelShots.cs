@@ -6,6 +6,7 @@ using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Bench;
 
@@ -49,13 +50,14 @@ internal static class LevelShots
             else frames = int.Parse(args[i], CultureInfo.InvariantCulture);
         }
         Directory.CreateDirectory(folder);
-        setRandomMazeButton.PressButtonFor(difficulty);
         foreach (var level in RenderBench.Levels())
         {
             // A core and a window of its own for each level: game time runs on over loads, and
             // what pulses with it would otherwise depend on the levels shot before.
             var core = walk ? BenchGame.Boot(joystick: false, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
             GameOptions.Of(core).FrameRateCap = 0;
+            // Chosen in this core's run: a choice made before it was there would reach none.
+            setRandomMazeButton.Choose(RunState.Of(core), difficulty);
             // The random maze is the same maze each time.
             RunSeed.Of(core).Forced = seed;
             var keys = new ScriptedInput();

@@ -7,6 +7,7 @@ using Quorvel.Game.Scenes;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Run;
 
 namespace Quorvel.Bench;
 
@@ -56,8 +57,9 @@ public sealed class MazeBench : IBench
     /// <summary>From the load request of a hard "level_random" to the end of its first frame, in which the maze is built.</summary>
     private static double LoadMilliseconds()
     {
-        setRandomMazeButton.PressButtonFor("hard");
         var core = new EngineCore(GameScenes.CreateCatalog());
+        // Chosen in this core's run: a choice made before it was there would reach none.
+        setRandomMazeButton.Choose(RunState.Of(core), "hard");
         core.Services.Set(new PrefStore());
         core.Services.Set<IHostBridge>(new RecordingHost(core));
         GameBoot.Install(core);

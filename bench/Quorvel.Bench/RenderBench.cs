@@ -13,6 +13,7 @@ using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
+using Quorvel.Game.Run;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;
@@ -50,8 +51,9 @@ public sealed class RenderBench : IBench
         double bare = BareWindow.Fps(Seconds);
         report("render bare window fps", bare, "fps");
 
-        setRandomMazeButton.PressButtonFor("hard");
         var core = new EngineCore(GameScenes.CreateCatalog());
+        // Chosen in this core's run: a choice made before it was there would reach none.
+        setRandomMazeButton.Choose(RunState.Of(core), "hard");
         core.Services.Set(new PrefStore());
         core.Services.Set<IHostBridge>(new RecordingHost(core));
         GameBoot.Install(core);
