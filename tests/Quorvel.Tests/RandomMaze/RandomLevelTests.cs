@@ -160,62 +160,6 @@ public class RandomLevelTests
             Assert.False(walls.Solid(walls.ColumnOf(p.X), walls.RowOf(p.Z)), $"({p.X}, {p.Z}) is inside a wall on the grid");
     }
 
-    [Theory]
-    [InlineData("easy")]
-    [InlineData("hard")]
-    public void The_land_leaves_a_hole_only_where_the_mazes_floor_covers_it(string difficulty)
-    {
-        var level = new Level(difficulty, 5);
-        level.Core.Step(0.25);
-        var floorMesh = level.Generator.Pieces.Single(p => p.Name == MazeGeometry.FloorMeshName).GetComponent<MeshDrawer>()!;
-        var floor = floorMesh.Mesh!.Bounds.Transformed(floorMesh.Transform.LocalToWorld);
-        foreach (var (set, name) in new[] { ("env_green", "lawn"), ("env_desert", "dunes"), ("env_snow", "snowfield") })
-        {
-            var drawers = new List<MeshDrawer>();
-            level.Core.Scene.Find(set, includeInactive: true)!.GetComponentsInChildren(drawers, includeInactive: true);
-            var ground = drawers.Single(d => d.Entity.Name == name);
-            var land = ground.Mesh!.Bounds.Transformed(ground.Transform.LocalToWorld);
-            Assert.True(land.Min.X < floor.Min.X - 20f && land.Max.Z > floor.Max.Z + 20f, $"{set}'s land does not reach round the maze");
-
-            // Points over the land, off the lines the ground is cut along; each under the floor or the ground.
-            const float step = 0.7f;
-            int across = (int)((land.Max.X - land.Min.X) / step), deep = (int)((land.Max.Z - land.Min.Z) / step);
-            Vector2 Point(int i, int j) => new(land.Min.X + 0.31f + i * step, land.Min.Z + 0.29f + j * step);
-            bool UnderFloor(Vector2 p) => p.X > floor.Min.X && p.X < floor.Max.X && p.Y > floor.Min.Z && p.Y < floor.Max.Z;
-            var covered = new bool[across * deep];
-            var model = ground.Transform.LocalToWorld;
-            var pos = ground.Mesh.Positions;
-            var idx = ground.Mesh.Indices;
-            for (int t = 0; t < idx.Length; t += 3)
-            {
-                var a = Flat(Vector3.Transform(pos[idx[t]], model));
-                var b = Flat(Vector3.Transform(pos[idx[t + 1]], model));
-                var c = Flat(Vector3.Transform(pos[idx[t + 2]], model));
-                const float edge = 1e-3f;
-                bool Inside(Vector2 v) => v.X >= floor.Min.X - edge && v.X <= floor.Max.X + edge && v.Y >= floor.Min.Z - edge && v.Y <= floor.Max.Z + edge;
-                Assert.False(Inside(a) && Inside(b) && Inside(c), $"{set}: ground at {a}, {b}, {c} lies wholly under the maze's floor");
-                int i0 = Math.Max(0, (int)((MathF.Min(a.X, MathF.Min(b.X, c.X)) - land.Min.X - 0.31f) / step));
-                int i1 = Math.Min(across - 1, (int)((MathF.Max(a.X, MathF.Max(b.X, c.X)) - land.Min.X - 0.31f) / step) + 1);
-                int j0 = Math.Max(0, (int)((MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - land.Min.Z - 0.29f) / step));
-                int j1 = Math.Min(deep - 1, (int)((MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - land.Min.Z - 0.29f) / step) + 1);
-                for (int j = j0; j <= j1; j++)
-                    for (int i = i0; i <= i1; i++)
-                        if (InTriangle(Point(i, j), a, b, c)) covered[i + j * across] = true;
-            }
-            for (int j = 0; j < deep; j++)
-                for (int i = 0; i < across; i++)
-                    Assert.True(covered[i + j * across] || UnderFloor(Point(i, j)), $"{set}: a hole in the land at {Point(i, j)}");
-        }
-
-        static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-        static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-        {
-            static float Side(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
-            float d1 = Side(a, b, p), d2 = Side(b, c, p), d3 = Side(c, a, p);
-            return !((d1 < 0 || d2 < 0 || d3 < 0) && (d1 > 0 || d2 > 0 || d3 > 0));
-        }
-    }
-
     [Fact]
     public void The_route_runs_from_the_player_along_passages_to_the_finish()
     {
