@@ -40,7 +40,6 @@ internal sealed class ShadowMap : IDisposable
 
     public ShadowMap(int size = FullSize)
     {
-        if (size < 64) throw new ArgumentOutOfRangeException(nameof(size), size, "a shadow map needs at least 64 texels a side");
         Size = size;
         DepthShader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(DepthShader)) throw new InvalidOperationException("the shadow shader did not compile");
