@@ -9,14 +9,14 @@ namespace Quorvel.Desktop;
 /// four nearest texels, which gives the shadows their soft edge one texel wide. The world shader
 /// compares each pixel's depth with it. The square is the same at every size of the map; a
 /// smaller map (<see cref="SoftwareSize"/>, for a software renderer, which draws the world at a
-/// part of the window's pixels) has larger texels, so a softer edge, and takes a quarter of the memory.
+/// part of the window's pixels) has larger texels, so a softer edge, and takes less than half the memory.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>The map's side on a graphics card.</summary>
     public const int FullSize = 3072;
     /// <summary>The map's side on a software renderer.</summary>
-    public const int SoftwareSize = 1536;
+    public const int SoftwareSize = 2048;
     /// <summary>Half the side of the square the map covers, in world units.</summary>
     public const float HalfExtent = 39f;
     /// <summary>How far towards the sun (and away) casters are caught.</summary>
