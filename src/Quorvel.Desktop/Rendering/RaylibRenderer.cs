@@ -277,7 +277,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _transparent.Clear();
         // What the maze's walls hide from a camera among them is left out.
         _sight.Look(cam.Orthographic ? null : look.Walls, eye);
-        var batches = _batcher.Batches;
+        var batches = _batcher.ViewBatches;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];

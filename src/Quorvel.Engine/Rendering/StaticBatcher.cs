@@ -16,6 +16,10 @@ namespace Quorvel.Engine.Rendering;
 /// trim along every wall of a level, by where each of its triangles' centres lies), so that a
 /// renderer can leave out the tiles it cannot see and draw the near ones first. An opaque material
 /// with little geometry spread wide is cut into larger tiles (see <see cref="MinBatchVertices"/>).
+/// A lit material of much geometry keeps fine tiles in <see cref="Batches"/>, which the sun's shadow
+/// map draws again around what moves; where those tiles are light, the camera's view draws it
+/// from larger ones of its own (<see cref="ViewBatches"/>), as a draw of a few triangles costs more
+/// than leaving them out saves.
 /// </summary>
 public sealed class StaticBatcher
 {
@@ -35,6 +39,7 @@ public sealed class StaticBatcher
     }
 
     private readonly List<Batch> _batches = new();
+    private readonly List<Batch> _viewBatches = new();
     private readonly List<Member> _members = new();
     private readonly MeshBuilder _builder = new();
     private Scene? _scene;
@@ -61,6 +66,8 @@ public sealed class StaticBatcher
     public int Version { get; private set; }
 
     public IReadOnlyList<Batch> Batches => _batches;
+    /// <summary>The same geometry as <see cref="Batches"/>, cut for a camera's view: a light lit material in larger tiles.</summary>
+    public IReadOnlyList<Batch> ViewBatches => _viewBatches;
     /// <summary>The scene the batches belong to.</summary>
     public Scene? Scene => _scene;
     /// <summary>How many drawers the batches hold.</summary>
@@ -72,6 +79,7 @@ public sealed class StaticBatcher
         foreach (var m in _members) m.Drawer.Batched = false;
         _members.Clear();
         _batches.Clear();
+        _viewBatches.Clear();
         Version++;
         _scene = scene;
         MergeUnbatched(scene);
@@ -105,8 +113,6 @@ public sealed class StaticBatcher
     {
         var entities = scene.AllEntities;
         _entitiesSeen = entities.Count;
-        Dictionary<GroupKey, List<Part>>? groups = null;
-        List<GroupKey>? order = null;
         int largest = 0;
         var found = new List<MeshDrawer>();
         for (int i = 0; i < entities.Count; i++)
@@ -117,20 +123,38 @@ public sealed class StaticBatcher
             for (int c = 0; c < comps.Count; c++)
                 if (comps[c] is MeshDrawer d && !d.Batched && d.IsActiveAndEnabled && d.Mesh != null && d.Material != null) found.Add(d);
         }
-        var tiles = TilesPerMaterial(found);
+        if (found.Count == 0) return;
+        var tiles = TilesPerMaterial(found, forShadows: true);
+        var viewTiles = TilesPerMaterial(found, forShadows: false);
         foreach (var d in found)
         {
-            groups ??= new Dictionary<GroupKey, List<Part>>(GroupKeyComparer.Instance);
-            order ??= new List<GroupKey>();
             largest = Math.Max(largest, d.Mesh!.VertexCount);
-            float tile = tiles[d.Material!];
-            if (SpansTiles(d, tile)) SplitIntoTiles(d, tile, groups, order);
-            else Group(groups, order, KeyOf(d, tile)).Add(new Part(d, null, d.Mesh.VertexCount));
             d.Batched = true;
             _members.Add(new Member(d, d.Mesh, d.Material!));
         }
-        if (groups == null || order == null) return;
         var remap = new int[largest];
+        int first = _batches.Count;
+        Merge(found, tiles, _batches, remap, null);
+        // The view shares every batch whose material is cut alike, and has its own where it is cut larger.
+        for (int i = first; i < _batches.Count; i++)
+            if (tiles[_batches[i].Material] == viewTiles[_batches[i].Material]) _viewBatches.Add(_batches[i]);
+        Merge(found, viewTiles, _viewBatches, remap, m => tiles[m] != viewTiles[m]);
+        _builder.Clear();
+        Version++;
+    }
+
+    /// <summary>Groups the drawers (of the materials <paramref name="only"/> takes, or all) by material and tile, and adds a batch per group to <paramref name="into"/>.</summary>
+    private void Merge(List<MeshDrawer> found, Dictionary<Material, float> tiles, List<Batch> into, int[] remap, Func<Material, bool>? only)
+    {
+        var groups = new Dictionary<GroupKey, List<Part>>(GroupKeyComparer.Instance);
+        var order = new List<GroupKey>();
+        foreach (var d in found)
+        {
+            if (only != null && !only(d.Material!)) continue;
+            float tile = tiles[d.Material!];
+            if (SpansTiles(d, tile)) SplitIntoTiles(d, tile, groups, order);
+            else Group(groups, order, KeyOf(d, tile)).Add(new Part(d, null, d.Mesh!.VertexCount));
+        }
         Array.Fill(remap, -1);
         foreach (var key in order)
         {
@@ -140,15 +164,13 @@ public sealed class StaticBatcher
             foreach (var p in groups[key])
             {
                 if (!_builder.IsEmpty && _builder.VertexCount + p.Vertices > MaxVerticesPerBatch)
-                    Flush(material, part++);
+                    Flush(material, part++, into);
                 var mesh = p.Drawer.Mesh!;
                 if (p.Triangles == null) _builder.Add(mesh, p.Drawer.Transform.LocalToWorld);
                 else _builder.AddTriangles(mesh, p.Drawer.Transform.LocalToWorld, p.Triangles, remap);
             }
-            if (!_builder.IsEmpty) Flush(material, part);
+            if (!_builder.IsEmpty) Flush(material, part, into);
         }
-        _builder.Clear();
-        Version++;
     }
 
     private static List<Part> Group(Dictionary<GroupKey, List<Part>> groups, List<GroupKey> order, GroupKey key)
@@ -167,10 +189,11 @@ public sealed class StaticBatcher
     /// whose tiles would hold fewer than <see cref="MinBatchVertices"/> vertices on average (paths,
     /// wall blocks, stars scattered over the sky), 2, 4, 8 or 16 times as much, or no tiles at all:
     /// a draw of a few triangles costs more than leaving them out saves. See-through materials
-    /// keep the fine tiles, which are drawn back to front, and so does a lit material of more than
-    /// four times that many vertices in all, whose tiles the shadow map draws again around what moves.
+    /// keep the fine tiles, which are drawn back to front, and so does, <paramref name="forShadows"/>,
+    /// a lit material of more than four times that many vertices in all, whose tiles the shadow map
+    /// draws again around what moves.
     /// </summary>
-    private Dictionary<Material, float> TilesPerMaterial(List<MeshDrawer> drawers)
+    private Dictionary<Material, float> TilesPerMaterial(List<MeshDrawer> drawers, bool forShadows)
     {
         var byMaterial = new Dictionary<Material, List<MeshDrawer>>(ReferenceEqualityComparer.Instance);
         foreach (var d in drawers)
@@ -187,7 +210,7 @@ public sealed class StaticBatcher
             foreach (var d in list) vertices += d.Mesh!.VertexCount;
             // A lit material of many vertices keeps its tiles: the sun's shadow map draws again,
             // each frame, every tile that reaches where something moves.
-            if (TileSize > 0f && MinBatchVertices > 0 && !material.Transparent && (material.Unlit || vertices <= 4L * MinBatchVertices))
+            if (TileSize > 0f && MinBatchVertices > 0 && !material.Transparent && (!forShadows || material.Unlit || vertices <= 4L * MinBatchVertices))
             {
                 chosen = 0f;
                 for (float scale = 1f; scale <= 16f; scale *= 2f)
@@ -265,9 +288,10 @@ public sealed class StaticBatcher
         return new GroupKey(d.Material!, x, z);
     }
 
-    private void Flush(Material material, int part)
+    private void Flush(Material material, int part, List<Batch> into)
     {
-        _batches.Add(new Batch(material, _builder.Build($"static {material.Name} {_batches.Count}.{part}")));
+        string kind = ReferenceEquals(into, _batches) ? "static" : "view";
+        into.Add(new Batch(material, _builder.Build($"{kind} {material.Name} {into.Count}.{part}")));
         _builder.Clear();
     }
 }

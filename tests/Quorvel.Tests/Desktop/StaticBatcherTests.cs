@@ -193,5 +193,36 @@ public class StaticBatcherTests
         Assert.Equal(10, batcher.Batches.Count(b => b.Material == glass));
         Assert.Equal(20, batcher.Batches.Count(b => b.Material == brick));
         Assert.True(batcher.Batches.Count(b => b.Material == lamp) <= 4);
+
+        // The camera's view draws the lit bricks from larger tiles of its own, all of them still there;
+        // every other material it shares with the shadow map's batches.
+        var viewBricks = batcher.ViewBatches.Where(b => b.Material == brick).ToList();
+        Assert.InRange(viewBricks.Count, 1, 4);
+        Assert.Equal(20 * Cube.VertexCount, viewBricks.Sum(b => b.Mesh.VertexCount));
+        Assert.Equal(20 * Cube.TriangleCount, viewBricks.Sum(b => b.Mesh.TriangleCount));
+        Assert.DoesNotContain(viewBricks, b => batcher.Batches.Contains(b));
+        Assert.Equal(batcher.Batches.Where(b => b.Material != brick), batcher.ViewBatches.Where(b => b.Material != brick));
+    }
+
+    [Fact]
+    public void Geometry_added_later_and_a_rebuild_keep_the_view_and_the_shadow_batches_alike()
+    {
+        var brick = new Material("brick");
+        var (core, batcher) = Load(s =>
+        {
+            for (int i = 0; i < 20; i++) Wall(s, "brick", brick, new Vector3(i * 20 + 1, 0, 30));
+        }, tileSize: 16f, minBatchVertices: 100);
+        static int Vertices(IEnumerable<StaticBatcher.Batch> batches) => batches.Sum(b => b.Mesh.VertexCount);
+        Assert.Equal(Vertices(batcher.Batches), Vertices(batcher.ViewBatches));
+        // A maze built after the scene started joins both.
+        for (int i = 0; i < 5; i++) Wall(core.Scene, "late", brick, new Vector3(i * 20 + 1, 0, 90));
+        batcher.Update(core.Scene);
+        Assert.Equal(25 * Cube.VertexCount, Vertices(batcher.Batches));
+        Assert.Equal(25 * Cube.VertexCount, Vertices(batcher.ViewBatches));
+        // A wall hidden: both are built again without it.
+        core.Scene.FindAllComponents<MeshDrawer>().First(d => d.Entity.Name == "late").Entity.SetActive(false);
+        batcher.Update(core.Scene);
+        Assert.Equal(24 * Cube.VertexCount, Vertices(batcher.Batches));
+        Assert.Equal(24 * Cube.VertexCount, Vertices(batcher.ViewBatches));
     }
 }
