@@ -91,13 +91,19 @@ internal sealed class GameWindow : IDisposable
         // Made before the work beside the opening starts, so that it hears of the scene that work builds.
         var batcher = new StaticBatcher(core, RaylibRenderer.TileSize, RaylibRenderer.MinBatchVertices);
         var work = meanwhile == null ? null : Task.Run(meanwhile);
-        Raylib.SetConfigFlags(Flags);
-        // A size from a file opens small and grows to what the screen allows, never beyond it.
-        if (fitScreen) Raylib.InitWindow(Math.Min(width, LaunchOptions.DefaultWidth), Math.Min(height, LaunchOptions.DefaultHeight), "Quorvel");
-        else Raylib.InitWindow(width, height, "Quorvel");
-        if (!Raylib.IsWindowReady())
+        bool display = X11Display.Reachable();
+        if (display)
+        {
+            Raylib.SetConfigFlags(Flags);
+            // A size from a file opens small and grows to what the screen allows, never beyond it.
+            if (fitScreen) Raylib.InitWindow(Math.Min(width, LaunchOptions.DefaultWidth), Math.Min(height, LaunchOptions.DefaultHeight), "Quorvel");
+            else Raylib.InitWindow(width, height, "Quorvel");
+        }
+        if (!display || !Raylib.IsWindowReady())
         {
             glyphs.Discard();
+            // A batcher of a window that never opened would take the scene's geometry from the next one's.
+            core.SceneActivated -= batcher.Rebuild;
             work?.GetAwaiter().GetResult();
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
@@ -113,6 +119,7 @@ internal sealed class GameWindow : IDisposable
             // The work beside the opening has ended before the window goes.
             try { work?.Wait(); }
             catch (AggregateException) { /* the first error is the one that comes out */ }
+            core.SceneActivated -= batcher.Rebuild;
             Raylib.CloseWindow();
             throw;
         }

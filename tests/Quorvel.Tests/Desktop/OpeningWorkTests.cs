@@ -7,7 +7,8 @@ namespace Quorvel.Tests.Desktop;
 /// <summary>
 /// The first scene is built on a worker thread while the window opens. It must draw the very
 /// picture a scene built after the opening draws (its static geometry merged, its screen the
-/// window's), and what goes wrong beside the opening must still end the start with its reason.
+/// window's), and what goes wrong beside the opening, or a display that is not there, must still
+/// end the start with its reason.
 /// </summary>
 [Collection(RealWindow.Name)]
 public sealed class OpeningWorkTests : IDisposable
@@ -87,5 +88,19 @@ public sealed class OpeningWorkTests : IDisposable
         Assert.True(exit == code, $"exit code {exit}, not {code}\n{said}");
         Assert.Contains(reason, said);
         Assert.DoesNotContain("first frame shown", File.ReadAllText(Path.Combine(data, "logs", "quorvel.log")));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public async Task Without_a_display_to_open_on_the_start_says_so(string? display)
+    {
+        var data = Path.Combine(_dir, "data");
+        using var game = GameProcess.Start(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            Path.Combine(AppContext.BaseDirectory, "Quorvel.dll"), "--scene", "menu", "--frames", "5", "--data-dir", data);
+        var (exit, said) = await game.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.True(exit == 1, $"exit code {exit}, not 1\n{said}");
+        Assert.Contains("could not open a window", said);
     }
 }
