@@ -91,7 +91,7 @@ internal sealed class GameWindow : IDisposable
         // Made before the work beside the opening starts, so that it hears of the scene that work builds.
         var batcher = new StaticBatcher(core, RaylibRenderer.TileSize, RaylibRenderer.MinBatchVertices);
         var work = meanwhile == null ? null : Task.Run(meanwhile);
-        bool display = X11Display.Reachable();
+        bool display = X11Display.Named();
         if (display)
         {
             Raylib.SetConfigFlags(Flags);

@@ -92,7 +92,7 @@ public sealed class OpeningWorkTests : IDisposable
 
     [Theory]
     [InlineData(null)]
-    [InlineData(":4242")]
+    [InlineData("")]
     public async Task Without_a_display_to_open_on_the_start_says_so(string? display)
     {
         var data = Path.Combine(_dir, "data");
