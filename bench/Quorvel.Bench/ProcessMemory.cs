@@ -18,6 +18,16 @@ internal static class ProcessMemory
         return ResidentMb();
     }
 
+    /// <summary>With QUORVEL_BENCH_SMAPS set to a folder, keeps the process's memory map there as NAME.smaps, to see what the resident memory is made of.</summary>
+    public static void KeepMap(string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("QUORVEL_BENCH_SMAPS");
+        const string smaps = "/proc/self/smaps";
+        if (string.IsNullOrEmpty(folder) || !File.Exists(smaps)) return;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, name + ".smaps"), File.ReadAllText(smaps));
+    }
+
     private static double? Read(string field)
     {
         const string status = "/proc/self/status";

@@ -63,6 +63,7 @@ public sealed class RenderBench : IBench
         using var window = GameWindow.Open(core, BareWindow.Width, BareWindow.Height, platform: null, sound: false)
             ?? throw new InvalidOperationException("the window did not open");
         report("rss before any scene", ProcessMemory.ResidentMb(), "MB");
+        ProcessMemory.KeepMap("before");
 
         double worst = double.MaxValue, worstRss = 0, worstAllocated = 0;
         string worstName = "";
@@ -96,6 +97,7 @@ public sealed class RenderBench : IBench
             Frames(window, core, ProfiledFrames);
             profile.Enabled = false;
             double rss = ProcessMemory.ResidentMb();
+            ProcessMemory.KeepMap(level.SceneName);
             var gc = GC.GetGCMemoryInfo();
             double heap = gc.HeapSizeBytes / 1048576.0, committed = gc.TotalCommittedBytes / 1048576.0;
             report($"render ratio {level.SceneName}", ratio, "");
@@ -118,9 +120,14 @@ public sealed class RenderBench : IBench
             core.LoadScene(i % LevelCatalog.Count);
             Frames(window, core, 3);
         }
+        double loadMs = watch.Elapsed.TotalMilliseconds / loads;
+        // The last scene plays on until its view has settled, as a player's would, before the memory is read.
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < MemorySettler.SettleSeconds + 0.5) Frames(window, core, 1);
         report($"rss after {loads} loads", ProcessMemory.ResidentAfterCollectMb(), "MB");
+        ProcessMemory.KeepMap("loads");
         report("rss peak", ProcessMemory.PeakMb(), "MB");
-        report("scene load in a window, average", watch.Elapsed.TotalMilliseconds / loads, "ms");
+        report("scene load in a window, average", loadMs, "ms");
     }
 
     /// <summary>Every level, or those QUORVEL_BENCH_LEVELS names (scene names, comma-separated).</summary>

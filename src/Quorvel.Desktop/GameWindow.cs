@@ -20,6 +20,7 @@ internal sealed class GameWindow : IDisposable
     private readonly string? _raylibShots;
     private readonly WindowOptions _options;
     private readonly FramePacer _pacer = new();
+    private readonly MemorySettler _settler = new();
     private readonly Action _pollEvents;
     private bool _closed;
     private bool _sceneShown;
@@ -173,7 +174,6 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
         Renderer.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, _options.FrameRateTarget, _options.VSync);
-        // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed by then).
         if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
         {
             _drawnScene = Renderer.DrawnScene;
@@ -184,8 +184,11 @@ internal sealed class GameWindow : IDisposable
                 FirstSceneShown?.Invoke(shown);
                 if (_soundWanted) OpenSound();
             }
-            NativeHeap.Release();
         }
+        // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed
+        // by then), and the driver's working memory once the view has settled.
+        if (_settler.Frame(Renderer.DrawnScene, Renderer.MainView, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency))
+            NativeHeap.Release();
         // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
         Input.Sample();
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);

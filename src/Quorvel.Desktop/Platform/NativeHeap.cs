@@ -29,10 +29,14 @@ internal static partial class NativeHeap
         }
     }
 
-    /// <summary>After a scene change: a full collection, then the freed native memory goes back to the system.</summary>
+    /// <summary>
+    /// After a scene change or once a view has settled (<see cref="MemorySettler"/>): a full
+    /// collection that also gives the managed heap's free space back, then the freed native memory
+    /// goes back to the system.
+    /// </summary>
     public static void Release()
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         if (!_glibc) return;
         try { MallocTrim(0); }

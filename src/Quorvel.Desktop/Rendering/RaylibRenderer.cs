@@ -74,7 +74,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _dynamic = new DynamicResolution(Software);
         try
         {
-            _shadows = new ShadowPass(_gpu);
+            // A software renderer draws the world at part of the window's pixels: a smaller map's softer edge does not show there.
+            _shadows = new ShadowPass(_gpu, Software ? ShadowMap.SoftwareSize : ShadowMap.FullSize);
         }
         catch (InvalidOperationException)
         {
@@ -150,6 +151,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _batcher.Update(scene);
         DrawCalls = 0;
         Collect(scene);
+        MainView = ViewCamera.Main(scene) ?? (_cameras.Count > 0 ? _cameras[0] : null);
 
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
         var choices = Choices(core);
@@ -176,6 +178,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_spinnerVisible() && !core.Ui.ModalOpen) DrawSpinner(core.Clock.RealTime, fw, fh);
         Profile.EndInterface();
     }
+
+    /// <summary>The camera the last frame was seen from (the main one, or else the first), which the shadow map follows.</summary>
+    internal ViewCamera? MainView { get; private set; }
 
     /// <summary>A render scale given for this run (<c>--render-scale</c>), in percent; it stands over the settings' one.</summary>
     public int? FixedScale { get; set; }
@@ -341,8 +346,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool DrawShadowMap(Scene scene, int fw, int fh)
     {
         if (_shadows == null || _sun == null || _sun.Intensity <= 0f || _cameras.Count == 0) return false;
-        var cam = ViewCamera.Main(scene) ?? _cameras[0];
-        var t = cam.Transform;
+        var t = MainView!.Transform;
         var focus = t.Position + t.Forward * (ShadowPass.Reach * 0.7f);
         _shadows.Update(scene, _batcher, _sun.Transform.Forward, focus, _drawers, fw, fh);
         DrawCalls += _shadows.DrawCalls;

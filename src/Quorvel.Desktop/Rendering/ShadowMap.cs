@@ -7,15 +7,18 @@ namespace Quorvel.Desktop;
 /// The sun's shadow map: a 16-bit depth picture of the opaque meshes seen from the sun, over a
 /// square of <see cref="HalfExtent"/> around a centre. Its sampler compares depths and blends the
 /// four nearest texels, which gives the shadows their soft edge one texel wide. The world shader
-/// compares each pixel's depth with it.
+/// compares each pixel's depth with it. The square is the same at every size of the map; a
+/// smaller map (<see cref="SoftwareSize"/>, for a software renderer, which draws the world at a
+/// part of the window's pixels) has larger texels, so a softer edge, and takes less than half the memory.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 3072;
-    /// <summary>World units per texel: it sets how soft a shadow's edge is.</summary>
-    public const float Texel = 52f / 2048f;
+    /// <summary>The map's side on a graphics card.</summary>
+    public const int FullSize = 3072;
+    /// <summary>The map's side on a software renderer.</summary>
+    public const int SoftwareSize = 2048;
     /// <summary>Half the side of the square the map covers, in world units.</summary>
-    public const float HalfExtent = Size * Texel * 0.5f;
+    public const float HalfExtent = 39f;
     /// <summary>How far towards the sun (and away) casters are caught.</summary>
     public const float Depth = 80f;
 
@@ -35,8 +38,9 @@ internal sealed class ShadowMap : IDisposable
     private readonly uint _fbo;
     private readonly uint _depth;
 
-    public ShadowMap()
+    public ShadowMap(int size = FullSize)
     {
+        Size = size;
         DepthShader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (!Raylib.IsShaderValid(DepthShader)) throw new InvalidOperationException("the shadow shader did not compile");
         _depth = GlCalls.ComparingDepthTexture(Size);
@@ -55,6 +59,11 @@ internal sealed class ShadowMap : IDisposable
             throw new InvalidOperationException("the shadow map's framebuffer is incomplete");
         }
     }
+
+    /// <summary>The map's side in texels.</summary>
+    public int Size { get; }
+    /// <summary>World units per texel: it sets how soft a shadow's edge is.</summary>
+    public float Texel => 2f * HalfExtent / Size;
 
     public Shader DepthShader { get; }
     public Texture2D DepthTexture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };

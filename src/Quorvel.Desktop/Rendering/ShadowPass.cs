@@ -27,7 +27,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>Static casters wider than this (ground sheets reaching the horizon) do not set where the map lies.</summary>
     private const float HorizonWidth = 120f;
 
-    private readonly ShadowMap _map = new();
+    private readonly ShadowMap _map;
     private readonly GpuResources _gpu;
     private RlMaterial _material;
     private readonly List<Caster> _static = new(256);
@@ -59,8 +59,9 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     private readonly record struct Caster(Mesh Mesh, TexelRect Footprint);
 
-    public ShadowPass(GpuResources gpu)
+    public ShadowPass(GpuResources gpu, int mapSize = ShadowMap.FullSize)
     {
+        _map = new ShadowMap(mapSize);
         _gpu = gpu;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _map.DepthShader;
@@ -86,7 +87,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             _batcher = batcher;
             _version = batcher.Version;
             _sun = sun;
-            _fits = Fit(batcher, sun, out _centre);
+            _fits = Fit(batcher, sun, _map.Texel, out _centre);
             if (!_fits) _centre = focus;
         }
         else if (!_fits && !Covers(focus)) stale = true;
@@ -106,7 +107,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             }
             _map.Begin();
             for (int i = 0; i < _static.Count; i++) Draw(_static[i].Mesh, Matrix4x4.Identity);
-            DrawMoving(moving, TexelRect.Whole(ShadowMap.Size));
+            DrawMoving(moving, TexelRect.Whole(_map.Size));
             _map.End(screenWidth, screenHeight);
             _placed.Clear();
             MovingFootprints(moving, _now);
@@ -155,7 +156,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     public void Invalidate() => _drawn = false;
 
     /// <summary>Whether the level's static casters fit in the map; if so, the centre that holds them all.</summary>
-    private static bool Fit(StaticBatcher batcher, Vector3 sun, out Vector3 centre)
+    private static bool Fit(StaticBatcher batcher, Vector3 sun, float texel, out Vector3 centre)
     {
         centre = Vector3.Zero;
         var (right, up) = RenderMath.SunAxes(sun);
@@ -182,7 +183,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             u0 = MathF.Min(u0, u); u1 = MathF.Max(u1, u);
         }
         // A texel's margin on each side keeps the soft edge inside.
-        float span = MathF.Max(r1 - r0, u1 - u0) + 4f * ShadowMap.Texel;
+        float span = MathF.Max(r1 - r0, u1 - u0) + 4f * texel;
         if (span > 2f * ShadowMap.HalfExtent) return false;
         centre = (min + max) * 0.5f;
         return true;

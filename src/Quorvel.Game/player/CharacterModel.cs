@@ -9,9 +9,11 @@ namespace Quorvel.Game.Player;
 /// <summary>
 /// The player's figure: a small low-poly explorer with a big head, round eyes, a tilted hat, a
 /// red scarf whose end flutters, a backpack, swinging arms and legs. About 1.8 units tall, it
-/// stands on y = 0 of its root and faces +z. The animated parts are bones (empty entities at the
-/// joints) with the meshes hanging below them; the root carries a <see cref="ClipPlayer"/> with
-/// the clips "idle", "running", "jump" and "run".
+/// stands on y = 0 of its root and faces +z. The animated parts are bones (entities at the
+/// joints); the pieces that hang from one bone are one mesh on the bone, each piece's colour in
+/// its vertices, so the whole figure is eight draws (and as many again for its outline and its
+/// shadow) rather than one per piece. The root carries a <see cref="ClipPlayer"/> with the clips
+/// "idle", "running", "jump" and "run".
 /// </summary>
 public static class CharacterModel
 {
@@ -50,6 +52,8 @@ public static class CharacterModel
         public readonly Material EyeWhite = new("figure eye") { Color = new Color(0.97f, 0.97f, 0.95f) };
         public readonly Material Pupil = new("figure pupil") { Color = new Color(0.08f, 0.08f, 0.11f) };
         public readonly Material Cheek = new("figure cheek") { Color = new Color(0.96f, 0.58f, 0.55f) };
+        /// <summary>What the figure is drawn with: white, each piece's colour coming from its vertices.</summary>
+        public readonly Material Figure = new("figure");
         public readonly AnimationClip Idle = MakeIdle();
         public readonly AnimationClip Running = MakeStride("running", 0.64f, 34f, 38f, 9f, 0.045f);
         public readonly AnimationClip Run = MakeStride("run", 0.56f, 40f, 44f, 12f, 0.055f);
@@ -60,9 +64,8 @@ public static class CharacterModel
     public static (Entity Root, ClipPlayer Player) Build(Scene scene, Transform parent) => WithClips(Build(new Assembly(scene, null), parent));
 
     /// <summary>
-    /// The same figure, every piece in <paramref name="look"/>, as a ghost is drawn: the pieces that
-    /// hang from one bone are one mesh drawn by the bone itself, so the figure is its bones and eight
-    /// draws instead of some forty entities (one colour blends the same in any order). It stands
+    /// The same figure, every piece in <paramref name="look"/>, as a ghost is drawn (one colour
+    /// blends the same in any order). It stands
     /// and runs by the clips "idle" and "run", sampled once by its <see cref="GhostPose"/>, which the
     /// caller moves on each frame.
     /// </summary>
@@ -93,63 +96,63 @@ public static class CharacterModel
         var root = a.Scene.CreateEntity(RootName, parent);
 
         var hips = a.Bone(root.Transform, "hips", new Vector3(0f, HipHeight, 0f));
-        a.Piece(hips, "pelvis", p.Ball, p.Trousers, new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.12f, 0.16f));
+        a.Piece(hips, p.Ball, p.Trousers, new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.12f, 0.16f));
         foreach (var (name, side) in new[] { ("legL", -1f), ("legR", 1f) })
         {
             var leg = a.Bone(hips, name, new Vector3(0.11f * side, 0f, 0f));
-            a.Piece(leg, "thigh", p.Drum, p.Trousers, new Vector3(0f, -0.34f, 0f), new Vector3(0.075f, 0.66f, 0.075f));
-            a.Piece(leg, "shoe", p.Block, p.Shoes, new Vector3(0f, -0.73f, 0.045f), new Vector3(0.15f, 0.1f, 0.27f));
+            a.Piece(leg, p.Drum, p.Trousers, new Vector3(0f, -0.34f, 0f), new Vector3(0.075f, 0.66f, 0.075f));
+            a.Piece(leg, p.Block, p.Shoes, new Vector3(0f, -0.73f, 0.045f), new Vector3(0.15f, 0.1f, 0.27f));
         }
 
         var torso = a.Bone(hips, "torso", new Vector3(0f, 0.02f, 0f));
-        a.Piece(torso, "body", p.Ball, p.Shirt, new Vector3(0f, 0.26f, 0f), new Vector3(0.22f, 0.29f, 0.18f));
-        a.Piece(torso, "belt", p.Drum, p.Belt, new Vector3(0f, 0.08f, 0f), new Vector3(0.2f, 0.045f, 0.165f));
-        a.Piece(torso, "pack", p.Block, p.Pack, new Vector3(0f, 0.3f, -0.2f), new Vector3(0.28f, 0.3f, 0.13f));
-        a.Piece(torso, "packFlap", p.Block, p.Belt, new Vector3(0f, 0.42f, -0.2f), new Vector3(0.29f, 0.07f, 0.14f));
-        a.Piece(torso, "scarf", p.Drum, p.Scarf, new Vector3(0f, 0.5f, 0f), new Vector3(0.15f, 0.07f, 0.14f));
+        a.Piece(torso, p.Ball, p.Shirt, new Vector3(0f, 0.26f, 0f), new Vector3(0.22f, 0.29f, 0.18f));
+        a.Piece(torso, p.Drum, p.Belt, new Vector3(0f, 0.08f, 0f), new Vector3(0.2f, 0.045f, 0.165f));
+        a.Piece(torso, p.Block, p.Pack, new Vector3(0f, 0.3f, -0.2f), new Vector3(0.28f, 0.3f, 0.13f));
+        a.Piece(torso, p.Block, p.Belt, new Vector3(0f, 0.42f, -0.2f), new Vector3(0.29f, 0.07f, 0.14f));
+        a.Piece(torso, p.Drum, p.Scarf, new Vector3(0f, 0.5f, 0f), new Vector3(0.15f, 0.07f, 0.14f));
         var tail = a.Bone(torso, "scarfTail", new Vector3(0.07f, 0.5f, -0.12f));
-        a.Piece(tail, "scarfEnd", p.Block, p.Scarf, new Vector3(0f, -0.13f, -0.015f), new Vector3(0.08f, 0.26f, 0.03f));
+        a.Piece(tail, p.Block, p.Scarf, new Vector3(0f, -0.13f, -0.015f), new Vector3(0.08f, 0.26f, 0.03f));
 
         foreach (var (name, side) in new[] { ("armL", -1f), ("armR", 1f) })
         {
             var arm = a.Bone(torso, name, new Vector3(0.25f * side, 0.43f, 0f));
             arm.LocalRotation = Quat.Euler(0f, 0f, ArmSpread * side);
-            a.Piece(arm, "sleeve", p.Drum, p.Shirt, new Vector3(0f, -0.19f, 0f), new Vector3(0.058f, 0.38f, 0.058f));
-            a.Piece(arm, "hand", p.Ball, p.Skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.07f));
+            a.Piece(arm, p.Drum, p.Shirt, new Vector3(0f, -0.19f, 0f), new Vector3(0.058f, 0.38f, 0.058f));
+            a.Piece(arm, p.Ball, p.Skin, new Vector3(0f, -0.42f, 0f), new Vector3(0.07f));
         }
 
         var head = a.Bone(torso, "head", new Vector3(0f, 0.52f, 0f));
-        a.Piece(head, "face", p.Ball, p.Skin, new Vector3(0f, 0.2f, 0f), new Vector3(0.24f));
+        a.Piece(head, p.Ball, p.Skin, new Vector3(0f, 0.2f, 0f), new Vector3(0.24f));
         foreach (float side in new[] { -1f, 1f })
         {
-            a.Piece(head, side < 0 ? "eyeL" : "eyeR", p.Ball, p.EyeWhite, new Vector3(0.085f * side, 0.23f, 0.2f), new Vector3(0.06f, 0.065f, 0.036f));
-            a.Piece(head, side < 0 ? "pupilL" : "pupilR", p.Ball, p.Pupil, new Vector3(0.085f * side, 0.225f, 0.232f), new Vector3(0.03f, 0.034f, 0.016f));
-            a.Piece(head, side < 0 ? "cheekL" : "cheekR", p.Ball, p.Cheek, new Vector3(0.14f * side, 0.14f, 0.18f), new Vector3(0.045f, 0.03f, 0.02f));
+            a.Piece(head, p.Ball, p.EyeWhite, new Vector3(0.085f * side, 0.23f, 0.2f), new Vector3(0.06f, 0.065f, 0.036f));
+            a.Piece(head, p.Ball, p.Pupil, new Vector3(0.085f * side, 0.225f, 0.232f), new Vector3(0.03f, 0.034f, 0.016f));
+            a.Piece(head, p.Ball, p.Cheek, new Vector3(0.14f * side, 0.14f, 0.18f), new Vector3(0.045f, 0.03f, 0.02f));
             // Brows raised a little at the inner ends: friendly rather than cross.
-            var brow = a.Group(head, side < 0 ? "browL" : "browR", new Vector3(0.09f * side, 0.31f, 0.195f), Quat.Euler(-20f, 0f, -10f * side));
-            a.Piece(brow, "stroke", p.Block, p.Belt, Vector3.Zero, new Vector3(0.075f, 0.016f, 0.02f));
+            var brow = Assembly.Group(head, new Vector3(0.09f * side, 0.31f, 0.195f), Quat.Euler(-20f, 0f, -10f * side));
+            a.Piece(brow, p.Block, p.Belt, Vector3.Zero, new Vector3(0.075f, 0.016f, 0.02f));
         }
-        a.Piece(head, "nose", p.Ball, p.Skin, new Vector3(0f, 0.15f, 0.235f), new Vector3(0.035f, 0.03f, 0.035f));
-        a.Piece(head, "mouth", p.Block, p.Pupil, new Vector3(0f, 0.085f, 0.215f), new Vector3(0.07f, 0.014f, 0.02f));
+        a.Piece(head, p.Ball, p.Skin, new Vector3(0f, 0.15f, 0.235f), new Vector3(0.035f, 0.03f, 0.035f));
+        a.Piece(head, p.Block, p.Pupil, new Vector3(0f, 0.085f, 0.215f), new Vector3(0.07f, 0.014f, 0.02f));
         // The hat sits a little crooked: the figure's one vanity.
-        var hat = a.Group(head, "hat", new Vector3(0.01f, 0.36f, -0.01f), Quat.Euler(-6f, 0f, -9f));
-        a.Piece(hat, "brim", p.Drum, p.Hat, Vector3.Zero, new Vector3(0.31f, 0.025f, 0.31f));
-        a.Piece(hat, "crown", p.Drum, p.Hat, new Vector3(0f, 0.08f, 0f), new Vector3(0.19f, 0.16f, 0.19f));
-        a.Piece(hat, "band", p.Drum, p.Scarf, new Vector3(0f, 0.025f, 0f), new Vector3(0.195f, 0.035f, 0.195f));
+        var hat = Assembly.Group(head, new Vector3(0.01f, 0.36f, -0.01f), Quat.Euler(-6f, 0f, -9f));
+        a.Piece(hat, p.Drum, p.Hat, Vector3.Zero, new Vector3(0.31f, 0.025f, 0.31f));
+        a.Piece(hat, p.Drum, p.Hat, new Vector3(0f, 0.08f, 0f), new Vector3(0.19f, 0.16f, 0.19f));
+        a.Piece(hat, p.Drum, p.Scarf, new Vector3(0f, 0.025f, 0f), new Vector3(0.195f, 0.035f, 0.195f));
         a.Finish();
         return root;
     }
 
-    /// <summary>
-    /// Puts a figure together: every piece an entity of its own, or, given one look for all, the pieces
-    /// of each bone merged into one mesh on the bone (in the bone's rest frame, where they hang).
-    /// </summary>
-    /// <summary>Where a piece hangs: the entity it goes under, and (merged) its offset from that bone.</summary>
+    /// <summary>Where a piece hangs: the bone it goes under, and its offset from that bone.</summary>
     private readonly record struct Mount(Transform Parent, Matrix4x4 Offset)
     {
         public static implicit operator Mount(Transform bone) => new(bone, Matrix4x4.Identity);
     }
 
+    /// <summary>
+    /// Puts a figure together: the pieces of each bone merged into one mesh on the bone (in the
+    /// bone's rest frame, where they hang), coloured by their materials, or all in one look.
+    /// </summary>
     private sealed class Assembly
     {
         private readonly Material? _oneLook;
@@ -170,32 +173,15 @@ public static class CharacterModel
             return e.Transform;
         }
 
-        /// <summary>A still part of a bone with pieces of its own (the hat, a brow); merged, it is only an offset.</summary>
-        public Mount Group(Transform bone, string name, Vector3 at, Quaternion rotation)
-        {
-            if (_oneLook != null) return new Mount(bone, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at));
-            var e = Scene.CreateEntity(name, bone);
-            e.Transform.LocalPosition = at;
-            e.Transform.LocalRotation = rotation;
-            return e.Transform;
-        }
+        /// <summary>A still part of a bone with pieces of its own (the hat, a brow): only an offset from the bone.</summary>
+        public static Mount Group(Transform bone, Vector3 at, Quaternion rotation) =>
+            new(bone, Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at));
 
-        public void Piece(Mount on, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)
+        /// <summary>A piece of <paramref name="material"/>'s colour (or the one look's), added to its bone's mesh.</summary>
+        public void Piece(Mount on, Mesh mesh, Material material, Vector3 at, Vector3 scale)
         {
-            if (_oneLook != null)
-            {
-                if (!_merged.TryGetValue(on.Parent, out var builder)) _merged[on.Parent] = builder = new MeshBuilder();
-                builder.Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at) * on.Offset);
-                return;
-            }
-            var e = Scene.CreateEntity(name, on.Parent);
-            e.Transform.LocalPosition = at;
-            e.Transform.LocalScale = scale;
-            e.AddComponent<MeshDrawer>(d =>
-            {
-                d.Mesh = mesh;
-                d.Material = material;
-            });
+            if (!_merged.TryGetValue(on.Parent, out var builder)) _merged[on.Parent] = builder = new MeshBuilder();
+            builder.Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(at) * on.Offset, _oneLook == null ? material.Color : null);
         }
 
         public void Finish()
@@ -204,7 +190,7 @@ public static class CharacterModel
                 bone.Entity.AddComponent<MeshDrawer>(d =>
                 {
                     d.Mesh = builder.Build("figure " + bone.Entity.Name);
-                    d.Material = _oneLook;
+                    d.Material = _oneLook ?? Parts.Value.Figure;
                 });
         }
     }

@@ -38,7 +38,7 @@ internal static class GroundSets
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         var ground = new MeshBuilder();
-        FlatGround(ground, land);
+        FlatGround(ground, land, UnderFloor(maze));
         var bark = new MeshBuilder();
         var leaves = new MeshBuilder();
         var crown = MeshBuilder.Sphere(1f, 12, 8);
@@ -77,7 +77,7 @@ internal static class GroundSets
             for (int i = 0; i < samples; i++)
                 heights[j, i] = Height(land.MinX + i * sx, land.MinZ + j * sz);
         var sand = new MeshBuilder();
-        HeightFieldMesh(sand, heights, land, sx, sz);
+        HeightFieldMesh(sand, heights, land, sx, sz, UnderFloor(maze));
         var dunes = Drawn(scene, set, "dunes", sand, GroundMaterial("sand", data, file));
         dunes.Transform.LocalPosition = new Vector3(land.MinX, GroundLevel, land.MinZ);
         dunes.AddComponent<HeightFieldShape>(h =>
@@ -125,7 +125,7 @@ internal static class GroundSets
         var land = maze.Grow(margin);
         var random = new Random(data.LayoutSeed);
         var ground = new MeshBuilder();
-        FlatGround(ground, land);
+        FlatGround(ground, land, UnderFloor(maze));
         var drift = MeshBuilder.Sphere(1f, 14, 8);
         for (int i = 0; i < data.Mounds; i++)
         {
@@ -190,11 +190,37 @@ internal static class GroundSets
 
     private static Material Plain(string name, Color color) => new(name) { Color = color };
 
-    private static void FlatGround(MeshBuilder b, Area land)
+    /// <summary>How far inside the maze's edge the ground stops: the floor slab covers that much beyond the hole.</summary>
+    public const float HoleInset = 0.5f;
+
+    /// <summary>
+    /// The part of the land the maze's floor slab covers (its edge kept back by <see cref="HoleInset"/>):
+    /// ground there is never seen, as every camera looks down on the slab, so it is left out rather
+    /// than drawn and hidden, which a software renderer pays for pixel by pixel.
+    /// </summary>
+    public static Area UnderFloor(Area maze) => maze.Grow(-HoleInset);
+
+    /// <summary>The land's flat ground around <paramref name="hole"/>: four strips, textured as one plane over the land would be.</summary>
+    private static void FlatGround(MeshBuilder b, Area land, Area hole)
     {
-        var size = new Vector2(land.MaxX - land.MinX, land.MaxZ - land.MinZ);
-        var c = land.Center;
-        b.Add(MeshBuilder.Plane(size, size / GroundTile), Matrix4x4.CreateTranslation(c.X, GroundLevel, c.Y));
+        void Strip(float x0, float x1, float z0, float z1)
+        {
+            if (!(x1 > x0) || !(z1 > z0)) return;
+            Vector2 Uv(float x, float z) => new((x - land.MinX) / GroundTile, (z - land.MinZ) / GroundTile);
+            b.AddQuad(new Vector3(x0, GroundLevel, z0), new Vector3(x1, GroundLevel, z0), new Vector3(x1, GroundLevel, z1), new Vector3(x0, GroundLevel, z1),
+                Vector3.UnitY, Uv(x0, z0), Uv(x1, z1));
+        }
+        var inner = new Area(Math.Clamp(hole.MinX, land.MinX, land.MaxX), Math.Clamp(hole.MaxX, land.MinX, land.MaxX),
+            Math.Clamp(hole.MinZ, land.MinZ, land.MaxZ), Math.Clamp(hole.MaxZ, land.MinZ, land.MaxZ));
+        if (!(inner.MaxX > inner.MinX) || !(inner.MaxZ > inner.MinZ))
+        {
+            Strip(land.MinX, land.MaxX, land.MinZ, land.MaxZ);
+            return;
+        }
+        Strip(land.MinX, land.MaxX, land.MinZ, inner.MinZ);
+        Strip(land.MinX, land.MaxX, inner.MaxZ, land.MaxZ);
+        Strip(land.MinX, inner.MinX, inner.MinZ, inner.MaxZ);
+        Strip(inner.MaxX, land.MaxX, inner.MinZ, inner.MaxZ);
     }
 
     /// <summary>A spot on the land outside the maze and its clearance.</summary>
@@ -233,7 +259,8 @@ internal static class GroundSets
     }
 
     /// <summary>A mesh of the height field, local to its corner (the land's minimum x and z).</summary>
-    private static void HeightFieldMesh(MeshBuilder b, float[,] h, Area land, float sx, float sz)
+    /// <summary>The height field's surface, without the cells that lie wholly inside <paramref name="hole"/>.</summary>
+    private static void HeightFieldMesh(MeshBuilder b, float[,] h, Area land, float sx, float sz, Area hole)
     {
         int rows = h.GetLength(0), cols = h.GetLength(1);
         int first = b.VertexCount;
@@ -248,11 +275,14 @@ internal static class GroundSets
         for (int j = 0; j < rows - 1; j++)
             for (int i = 0; i < cols - 1; i++)
             {
+                if (Inside(hole, land.MinX + i * sx, land.MinX + (i + 1) * sx, land.MinZ + j * sz, land.MinZ + (j + 1) * sz)) continue;
                 int a = first + j * cols + i, r = a + 1, u = a + cols, ur = u + 1;
                 b.AddFacingTriangle(a, u, ur);
                 b.AddFacingTriangle(a, ur, r);
             }
     }
+
+    private static bool Inside(Area a, float x0, float x1, float z0, float z1) => x0 >= a.MinX && x1 <= a.MaxX && z0 >= a.MinZ && z1 <= a.MaxZ;
 
     /// <summary>An upright cone with its base centred on the origin, without a bottom.</summary>
     private static Mesh Cone(float radius, float height, int segments)

@@ -36,7 +36,8 @@ public class CharacterModelTests
         var (_, root, player) = Make();
         var drawers = new List<MeshDrawer>();
         root.GetComponentsInChildren(drawers);
-        Assert.True(drawers.Count > 15);
+        // One draw for each bone, each piece in its own colour.
+        Assert.Equal(CharacterModel.Bones.Count, drawers.Count);
         float low = float.MaxValue, high = float.MinValue;
         foreach (var d in drawers)
         {
@@ -50,10 +51,23 @@ public class CharacterModelTests
         }
         Assert.InRange(low, -0.02f, 0.02f);
         Assert.InRange(high, 1.7f, 1.9f);
-        // The eyes are on the front.
-        var eye = root.Scene.Find("eyeL")!.Transform.Position;
-        var face = root.Scene.Find("face")!.Transform.Position;
-        Assert.True(eye.Z > face.Z + 0.15f);
+        // The eyes (the near-white vertices of the head) are on the front of the face (the middle of its skin-coloured ones).
+        var head = drawers.Single(d => d.Entity.Name == "head");
+        var headMesh = head.Mesh!;
+        var eyeZ = new List<float>();
+        var skinZ = new List<float>();
+        for (int i = 0; i < headMesh.VertexCount; i++)
+        {
+            var c = headMesh.Colors![i];
+            float z = Vector3.Transform(headMesh.Positions[i], head.Transform.LocalToWorld).Z;
+            if (c.R > 0.95f && c.G > 0.95f && c.B > 0.9f) eyeZ.Add(z);
+            else if (c.R > 0.95f && c.G is > 0.78f and < 0.86f) skinZ.Add(z);
+        }
+        Assert.NotEmpty(eyeZ);
+        float faceCentre = (skinZ.Min() + skinZ.Max()) * 0.5f;
+        Assert.True(eyeZ.Average() > faceCentre + 0.15f, $"eyes at z {eyeZ.Average():0.000}, the face's centre at {faceCentre:0.000}");
+        // Every piece keeps a colour of its own: no vertex is left white.
+        Assert.All(drawers, d => Assert.DoesNotContain(d.Mesh!.Colors!, c => c.R == 1f && c.G == 1f && c.B == 1f));
         Assert.Equal(CharacterModel.ClipNames.Count, player.ClipCount);
         foreach (var name in CharacterModel.ClipNames) Assert.True(player.Has(name), name);
     }
