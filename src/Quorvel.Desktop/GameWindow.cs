@@ -186,9 +186,12 @@ internal sealed class GameWindow : IDisposable
             }
         }
         // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed
-        // by then), and the driver's working memory once the view has settled.
-        if (_settler.Frame(Renderer.DrawnScene, Renderer.MainView, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency))
-            NativeHeap.Release();
+        // by then), and the driver's working memory once the view has settled (a trim: the level is being played).
+        switch (_settler.Frame(Renderer.DrawnScene, Renderer.MainView, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency))
+        {
+            case MemorySettler.Release.Scene: NativeHeap.Release(); break;
+            case MemorySettler.Release.Settled: NativeHeap.Trim(); break;
+        }
         // raylib read the window's events as the frame was shown; the wait for the next frame reads them on.
         Input.Sample();
         _pacer.Wait(_options.FrameRateTarget, _pollEvents);

@@ -38,6 +38,12 @@ internal static partial class NativeHeap
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
+        Trim();
+    }
+
+    /// <summary>The native heap's free memory goes back to the system, without a collection (a millisecond or two: it may run while a level is played).</summary>
+    public static void Trim()
+    {
         if (!_glibc) return;
         try { MallocTrim(0); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
