@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Builds the release packages: self-contained (no .NET needed on the player's machine), compiled
-# ahead of time (ReadyToRun) for a quick first start, named with the version from
-# Directory.Build.props, and checked for their contents.
+# ahead of time for a quick first start (ReadyToRun, the game and the .NET runtime's libraries in
+# one composite image, so that the runtime's generic code over the game's types is compiled too),
+# named with the version from Directory.Build.props, and checked for their contents.
 #
 #   tools/publish.sh                  all three: linux-x64, win-x64, osx-arm64
 #   tools/publish.sh linux-x64        only those named
@@ -76,7 +77,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage"
   mkdir -p "$stage"
   echo "publishing $name"
-  dotnet publish "$project" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true \
+  dotnet publish "$project" -c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true \
     -o "$stage/publish" -nologo -v quiet
   cp "$atlas" "$stage/publish/assets/fonts/font-atlas.bin"
   case "$rid" in

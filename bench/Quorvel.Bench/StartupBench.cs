@@ -8,7 +8,7 @@ namespace Quorvel.Bench;
 /// Milliseconds from starting the program to the first presented frame that shows the menu
 /// (started on the menu, as without the splash before it; the game logs "first frame shown" after
 /// the first frame that drew a scene of its own), median of several starts: the program as built (run by the dotnet host, as `dotnet run` does) and the published
-/// Linux package (self-contained, ReadyToRun), which this builds with tools/publish.sh into a
+/// Linux package (self-contained, ReadyToRun in one composite image), which this builds with tools/publish.sh into a
 /// temporary folder. Each start is a new process; the first frame is seen in the trace on its
 /// standard output. Without a display it prints a note.
 /// </summary>

@@ -192,10 +192,9 @@ public sealed class DesktopApp
             }
             core.Log.Info($"Quorvel {GameVersion.Text} starting: data folder '{dataDir}', {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}");
             var platform = new DesktopPlatform(core, dataDir);
-            List<IDisposable> services;
+            var services = new List<IDisposable>();
             // A copy started while another still writes the log leaves the other's single-writer files alone.
             bool anotherCopy = fileLog != null && Path.GetFileName(fileLog.CurrentPath) != FileLogSink.FileName;
-            string? settingsProblem;
             // What the launch asks of the game; the game puts each where it goes.
             var launch = new LaunchSettings
             {
@@ -213,38 +212,14 @@ public sealed class DesktopApp
                 PlayFile = _options.Play,
                 EditFile = _options.Edit,
             };
-            try { services = InstallServices(core, platform, dataDir, launch, anotherCopy, out settingsProblem); }
-            catch (Exception ex) when (ex is SettingsException or TextsException)
-            {
-                core.Log.Error(ex.Message);
-                return 1;
-            }
-            launch.ApplyTo(core);
-            if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
-                core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
-            if (ChooseOwnLevel(core, catalog, launch) is int own)
-            {
-                if (own < 0) { foreach (var s in services) s.Dispose(); return OptionParser.UsageExitCode; }
-                sceneId = own;
-            }
-            if (_options.Speed is float speed) core.Clock.Speed = speed;
-            WavFileSink? audioOut = null;
-            if (_options.AudioOut != null)
-            {
-                try { audioOut = new WavFileSink(_options.AudioOut); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    _errors.WriteLine($"Quorvel: cannot write the sound file '{_options.AudioOut}': {ex.Message}");
-                    foreach (var s in services) s.Dispose();
-                    return 1;
-                }
-                core.Sound.AddSink(audioOut);
-                services.Insert(0, audioOut);
-            }
+            // A window opens while the services are installed and its first scene is built beside it.
+            int? Boot() => BootGame(core, platform, catalog, dataDir, launch, anotherCopy, services, ref sceneId);
+            // The scene to open, once the boot has chosen it (a player's own level, the editor).
+            int Opening() => sceneId;
             using var signals = new QuitSignals(core, ignore: _checkingCopy != null);
             try
             {
-                int code = _options.Headless ? RunHeadless(core, sceneId) : RunWindow(core, platform, sceneId, dataDir);
+                int code = _options.Headless ? (Boot() ?? RunHeadless(core, sceneId)) : RunWindow(core, platform, sceneId, dataDir, Boot, Opening);
                 if (signals.Received != null) core.Log.Info($"quit on {signals.Received}");
                 return code;
             }
@@ -268,6 +243,44 @@ public sealed class DesktopApp
             try { trace?.Dispose(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* told once already, or nothing was lost */ }
         }
+    }
+
+    /// <summary>
+    /// Installs the engine's and the game's services into <paramref name="services"/> and applies the
+    /// launch: the settings, the player's own level (which may change <paramref name="sceneId"/>), the
+    /// speed, the sound file. Null when the game can run, else the exit code, with the reason said.
+    /// </summary>
+    private int? BootGame(EngineCore core, DesktopPlatform platform, SceneCatalog catalog, string dataDir, LaunchSettings launch, bool anotherCopy, List<IDisposable> services, ref int sceneId)
+    {
+        string? settingsProblem;
+        try { services.AddRange(InstallServices(core, platform, dataDir, launch, anotherCopy, out settingsProblem)); }
+        catch (Exception ex) when (ex is SettingsException or TextsException)
+        {
+            core.Log.Error(ex.Message);
+            return 1;
+        }
+        launch.ApplyTo(core);
+        if (settingsProblem != null && core.Services.Get<IToaster>() is { } toaster)
+            core.Post(() => toaster.Show(Texts.Of(core).Get("notice.settingsIgnored"), Quote.Cut(settingsProblem, 160)));
+        if (ChooseOwnLevel(core, catalog, launch) is int own)
+        {
+            if (own < 0) return OptionParser.UsageExitCode;
+            sceneId = own;
+        }
+        if (_options.Speed is float speed) core.Clock.Speed = speed;
+        if (_options.AudioOut != null)
+        {
+            WavFileSink audioOut;
+            try { audioOut = new WavFileSink(_options.AudioOut); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _errors.WriteLine($"Quorvel: cannot write the sound file '{_options.AudioOut}': {ex.Message}");
+                return 1;
+            }
+            core.Sound.AddSink(audioOut);
+            services.Insert(0, audioOut);
+        }
+        return null;
     }
 
     /// <summary>
@@ -440,25 +453,39 @@ public sealed class DesktopApp
         return new TheatreView(core, watch, window);
     }
 
-    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId, string dataDir)
+    /// <param name="boot">Installs the services and applies the launch (<see cref="BootGame"/>): null when the game can run, else its exit code.</param>
+    /// <param name="opening">The scene to open after the boot (the boot may choose another than <paramref name="sceneId"/>).</param>
+    private int RunWindow(EngineCore core, DesktopPlatform platform, int sceneId, string dataDir, Func<int?> boot, Func<int> opening)
     {
         // A window keeps drawing while a scene's files are read: its loads apply once they are ready.
         core.Preparation = ScenePreparation.InBackground;
-        // The sounds are made and the first scene's files read on worker threads while the window opens.
+        // The sounds are made and the first scene's files read on worker threads while the services
+        // are installed and the window opens. A player's own level or the editor chooses its scene in the boot.
         GameBoot.WarmUp();
-        if (_replay == null) core.PrepareAhead(sceneId);
-        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null);
+        if (_replay == null && _options.Play == null && _options.Edit == null) core.PrepareAhead(sceneId);
+        // The first scene is built on a worker thread while the window opens, at the window's size.
+        core.Screen.Width = _options.Width;
+        core.Screen.Height = _options.Height;
+        int? failed = null;
+        void BootAndBuild()
+        {
+            failed = boot();
+            if (failed == null && _replay == null) core.LoadScene(opening());
+        }
+        using var window = GameWindow.Open(core, _options.Width, _options.Height, platform, sound: true, fitScreen: _replay != null, meanwhile: BootAndBuild);
+        if (failed != null) return failed.Value;
         if (window == null) return 1;
         window.Renderer.FixedScale = _options.RenderScale;
         // A replay opens in its theatre: its controls run it until the player takes over or races.
         TheatreView? theatre = null;
         if (_replay != null) theatre = OpenTheatre(core, window, _replay.Run);
-        else core.LoadScene(sceneId);
         Scene? takenOverIn = null;
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
-        bool shotTaken = false, sceneShown = false;
+        bool shotTaken = false;
+        window.FirstSceneShown = drawn =>
+            core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start ({drawn.Name}, frame {frames + 1})");
         var drops = new DroppedLevels(core, dataDir);
         while (!window.CloseRequested)
         {
@@ -510,13 +537,6 @@ public sealed class DesktopApp
                 }
             }
             frames++;
-            // The first frame the player sees is the first that drew a scene of the game (the
-            // menu, the splash, a level), not the empty ones while its files are still being read.
-            if (!sceneShown && window.Renderer.DrawnScene is { Id: >= 0 } drawn)
-            {
-                sceneShown = true;
-                core.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start ({drawn.Name}, frame {frames})");
-            }
             if (lastByCount) { shotTaken = true; break; }
             if (core.QuitRequested) break;
         }

@@ -23,9 +23,10 @@ internal sealed class GameWindow : IDisposable
     private readonly MemorySettler _settler = new();
     private readonly Action _pollEvents;
     private bool _closed;
+    private bool _sceneShown;
     private Scene? _drawnScene;
 
-    private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs)
+    private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs, StaticBatcher batcher, Task? meanwhile)
     {
         _core = core;
         _platform = platform;
@@ -42,8 +43,10 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         _raylibShots = RaylibShotFolder.Redirect(core.Log);
         _fonts = FontSet.Load(glyphs, core.Log);
-        Batcher = new StaticBatcher(core, RaylibRenderer.TileSize, RaylibRenderer.MinBatchVertices);
+        Batcher = batcher;
         Renderer = new RaylibRenderer(Batcher, _fonts, platform == null ? static () => false : () => platform.ActivityIndicatorVisible);
+        // What went on beside the opening (the game's services, its first scene) is done before the window joins the core.
+        meanwhile?.GetAwaiter().GetResult();
         core.Renderer = Renderer;
         if (platform != null) platform.ScreenCapture = ScreenCapture.Save;
         core.Services.Set<IScreenReadback>(ScreenCapture.Window);
@@ -54,6 +57,12 @@ internal sealed class GameWindow : IDisposable
         _soundWanted = sound;
         UpdateScreen();
     }
+
+    /// <summary>
+    /// Called once, right after the first presented frame that drew a scene of the game (the menu,
+    /// the splash, a level), not the empty ones while its files are still being read.
+    /// </summary>
+    public Action<Scene>? FirstSceneShown { get; set; }
 
     public StaticBatcher Batcher { get; }
     public RaylibRenderer Renderer { get; }
@@ -67,28 +76,51 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Opens the window; logs and returns null when there is no display to open it on.</summary>
     /// <param name="fitScreen">Shrinks a window larger than the screen to fit it (a replay's recorded size).</param>
-    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound, bool fitScreen = false)
+    /// <param name="meanwhile">
+    /// Work on the core that needs no window (installing the game's services, building the first
+    /// scene), run on a worker thread while the window, its font and its shaders are made; the core
+    /// is left to it until it ends, and the window joins the core after it. What it throws comes out
+    /// of this call, the window closed; without a display it still runs to its end.
+    /// </param>
+    public static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform, bool sound, bool fitScreen = false, Action? meanwhile = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeHeap.Configure();
         // The font's glyphs are rendered while the window opens.
         // Rendered once, they are kept in the data folder for the next start.
         var glyphs = FontGlyphs.Start(Directory.Exists(DesktopApp.AssetsFolder) ? DesktopApp.AssetsFolder : null, platform?.DataFolder);
-        Raylib.SetConfigFlags(Flags);
-        // A size from a file opens small and grows to what the screen allows, never beyond it.
-        if (fitScreen) Raylib.InitWindow(Math.Min(width, LaunchOptions.DefaultWidth), Math.Min(height, LaunchOptions.DefaultHeight), "Quorvel");
-        else Raylib.InitWindow(width, height, "Quorvel");
-        if (!Raylib.IsWindowReady())
+        // Made before the work beside the opening starts, so that it hears of the scene that work builds.
+        var batcher = new StaticBatcher(core, RaylibRenderer.TileSize, RaylibRenderer.MinBatchVertices);
+        var work = meanwhile == null ? null : Task.Run(meanwhile);
+        bool display = X11Display.Named();
+        if (display)
+        {
+            Raylib.SetConfigFlags(Flags);
+            // A size from a file opens small and grows to what the screen allows, never beyond it.
+            if (fitScreen) Raylib.InitWindow(Math.Min(width, LaunchOptions.DefaultWidth), Math.Min(height, LaunchOptions.DefaultHeight), "Quorvel");
+            else Raylib.InitWindow(width, height, "Quorvel");
+        }
+        if (!display || !Raylib.IsWindowReady())
         {
             glyphs.Discard();
+            // A batcher of a window that never opened would take the scene's geometry from the next one's.
+            core.SceneActivated -= batcher.Rebuild;
+            work?.GetAwaiter().GetResult();
             core.Log.Error("could not open a window (is there a display? DISPLAY is " + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             return null;
         }
-        if (fitScreen) FitScreen(width, height, core.Log);
-        SetIcon(core.Log);
-        try { return new GameWindow(core, platform, sound, glyphs); }
+        try
+        {
+            if (fitScreen) FitScreen(width, height, core.Log);
+            SetIcon(core.Log);
+            return new GameWindow(core, platform, sound, glyphs, batcher, work);
+        }
         catch
         {
+            // The work beside the opening has ended before the window goes.
+            try { work?.Wait(); }
+            catch (AggregateException) { /* the first error is the one that comes out */ }
+            core.SceneActivated -= batcher.Rebuild;
             Raylib.CloseWindow();
             throw;
         }
@@ -145,7 +177,13 @@ internal sealed class GameWindow : IDisposable
         if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
         {
             _drawnScene = Renderer.DrawnScene;
-            if (_soundWanted && _drawnScene is { Id: >= 0 }) OpenSound();
+            if (!_sceneShown && _drawnScene is { Id: >= 0 } shown)
+            {
+                // Said as soon as it is on the screen: the sound device and the memory's return come after.
+                _sceneShown = true;
+                FirstSceneShown?.Invoke(shown);
+                if (_soundWanted) OpenSound();
+            }
         }
         // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed
         // by then), and the driver's working memory once the view has settled (a trim: the level is being played).

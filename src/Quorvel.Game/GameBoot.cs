@@ -16,8 +16,13 @@ namespace Quorvel.Game;
 /// <summary>Installs the game's own services into a core whose engine services are already set.</summary>
 public static class GameBoot
 {
-    /// <summary>Starts making, on worker threads, what every run of the process shares (the sounds), so that the first scene finds it made.</summary>
-    public static void WarmUp() => Player.SoundBank.WarmUp();
+    /// <summary>Starts making, on worker threads, what every run of the process shares (the sounds, the host callbacks of the first scenes), so that the first scene finds it made.</summary>
+    public static void WarmUp()
+    {
+        Player.SoundBank.WarmUp();
+        // The host's first answers go to the splash's component and the menu's interface controller.
+        HostCallbackTable.WarmUp(typeof(Anquan), typeof(Menu.GUIController));
+    }
 
     /// <summary>How the preference store settles a key that another running copy changed too, for the designer's levels (<see cref="PrefMerging"/>).</summary>
     public static PrefMergeRules PrefRules() => PrefMerging.Rules(LevelCatalog.All);

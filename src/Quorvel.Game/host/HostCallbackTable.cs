@@ -23,6 +23,16 @@ public static class HostCallbackTable
     public static Invoker? Find(Type type, string name) =>
         ByType.GetOrAdd(type, Scan).TryGetValue(name, out var invoker) ? invoker : null;
 
+    /// <summary>
+    /// Finds the callbacks of <paramref name="types"/> on a worker thread, ahead of their first
+    /// message: the first frame of a start, which delivers the host's first answers, then finds
+    /// them made (making the first one loads and compiles the expression compiler itself).
+    /// </summary>
+    public static void WarmUp(params Type[] types) => Task.Run(() =>
+    {
+        foreach (var type in types) ByType.GetOrAdd(type, Scan);
+    });
+
     private static FrozenDictionary<string, Invoker> Scan(Type type) =>
         NamesOf(type).ToFrozenDictionary(name => name, name => Build(type, name)!, StringComparer.Ordinal);
 

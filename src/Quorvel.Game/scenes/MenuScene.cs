@@ -36,10 +36,13 @@ public static class MenuScene
 
     public static Prepared Prepare(string path)
     {
-        // The sounds are made on first use: in a background load that is here, off the main thread.
+        Prepared prepared;
+        try { prepared = new Prepared(MenuData.Load(path), null); }
+        catch (InvalidDataException ex) { prepared = new Prepared(new MenuData(), ex.Message); }
+        // The sounds are made on first use: in a background load that is here, off the main thread
+        // (after the file, which is read while a start's warm-up is still making them).
         _ = SoundBank.Shared;
-        try { return new Prepared(MenuData.Load(path), null); }
-        catch (InvalidDataException ex) { return new Prepared(new MenuData(), ex.Message); }
+        return prepared;
     }
 
     private static void Build(SceneKit kit, object? prepared) => Build(kit, prepared, null, null);

@@ -10,13 +10,14 @@ public sealed class RealWindow
     public const string Name = "real window";
 
     /// <summary>A window of the game in the test process; the window of the test before may still be closing, so a few tries.</summary>
-    internal static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform = null)
+    /// <param name="meanwhile">Work on the core run beside the opening (<see cref="GameWindow.Open"/>).</param>
+    internal static GameWindow? Open(EngineCore core, int width, int height, DesktopPlatform? platform = null, Action? meanwhile = null)
     {
         GameWindow? opened = null;
         for (int attempt = 0; attempt < 5 && opened == null; attempt++)
         {
             if (attempt > 0) Thread.Sleep(300);
-            opened = GameWindow.Open(core, width, height, platform, sound: false);
+            opened = GameWindow.Open(core, width, height, platform, sound: false, meanwhile: meanwhile);
         }
         return opened;
     }

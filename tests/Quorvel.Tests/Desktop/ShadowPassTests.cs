@@ -23,7 +23,8 @@ public sealed class ShadowPassTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 
-    private static void Build(Scene scene, Action<Entity> mover)
+    /// <summary>Static walls on a ground (merged by the batcher when the scene is activated), a moving box, a sun and a camera.</summary>
+    internal static void Build(Scene scene, Action<Entity> mover)
     {
         var sun = scene.CreateEntity("Sun");
         sun.Transform.Rotation = Quat.Euler(50f, 30f, 0f);
@@ -80,6 +81,15 @@ public sealed class ShadowPassTests : IDisposable
         AssertMendedIsRedrawn(window, whole + 1, "gone");
     }
 
+    /// <summary>The pixels of two RGBA pictures of one size whose colours differ by more than rounding.</summary>
+    internal static int DifferingPixels(byte[] a, byte[] b)
+    {
+        int differing = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 2 || Math.Abs(a[i + 1] - b[i + 1]) > 2 || Math.Abs(a[i + 2] - b[i + 2]) > 2) differing++;
+        return differing;
+    }
+
     private void AssertMendedIsRedrawn(GameWindow window, int wholeSoFar, string name)
     {
         Assert.Equal(wholeSoFar, window.Renderer.FullShadowDraws);
@@ -92,9 +102,7 @@ public sealed class ShadowPassTests : IDisposable
 
         var (w, h, a) = PngCodec.Decode(File.ReadAllBytes(mended));
         var (_, _, b) = PngCodec.Decode(File.ReadAllBytes(redrawn));
-        int differing = 0;
-        for (int i = 0; i < a.Length; i += 4)
-            if (Math.Abs(a[i] - b[i]) > 2 || Math.Abs(a[i + 1] - b[i + 1]) > 2 || Math.Abs(a[i + 2] - b[i + 2]) > 2) differing++;
+        int differing = DifferingPixels(a, b);
         Assert.True(differing == 0, $"{name}: {differing} of {w * h} pixels differ between the mended and the redrawn shadow map");
         // The scene has shadows at all: the ground is not one even colour.
         var shades = new HashSet<int>();
