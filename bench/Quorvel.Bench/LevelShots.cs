@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Desktop;
 using Quorvel.Engine.Input;
+using Quorvel.Game.Scenes;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Platform.Options;
@@ -56,6 +57,9 @@ internal static class LevelShots
             // what pulses with it would otherwise depend on the levels shot before.
             var core = walk ? BenchGame.Boot(joystick: false, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
             GameOptions.Of(core).FrameRateCap = 0;
+            GameOptions.Of(core).VSync = false;
+            // Options changed after the game's start reach the window only once applied.
+            OptionsSetup.Apply(core, GameOptions.Of(core));
             // Chosen in this core's run: a choice made before it was there would reach none.
             setRandomMazeButton.Choose(RunState.Of(core), difficulty);
             // The random maze is the same maze each time.

@@ -59,6 +59,10 @@ public sealed class RenderBench : IBench
         GameBoot.Install(core);
         // Uncapped, as bench/peer.sh runs the game: the settings' default cap of 60 fps would hold every level below it.
         GameOptions.Of(core).FrameRateCap = 0;
+        // And without waiting for the screen: under a virtual display the swap would hold every level at 60.
+        GameOptions.Of(core).VSync = false;
+        // Options changed after the game's start reach the window only once applied.
+        OptionsSetup.Apply(core, GameOptions.Of(core));
         // A key that nothing binds: pressed, it skips a level's opening as a player's key would.
         var keys = new ScriptedInput();
         core.Input.AddSource(keys);
