@@ -3,6 +3,7 @@ using Quorvel.Engine.Storage;
 using Quorvel.Game;
 using Quorvel.Game.Host;
 using Quorvel.Game.Level.Progress;
+using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;
@@ -23,6 +24,13 @@ internal static class BenchGame
         GameBoot.Install(core);
         return core;
     }
+
+    /// <summary>
+    /// Options for a core that measures frame rates, set as a service before it boots: no frame cap
+    /// and no wait for the screen, as bench/peer.sh runs the game (under a virtual display either
+    /// would hold every level at 60 fps).
+    /// </summary>
+    public static GameOptions Uncapped() => new() { FrameRateCap = 0, VSync = false };
 
     /// <summary>
     /// Steps <paramref name="warm"/> frames of 1/60 s, then measures <paramref name="frames"/> more: microseconds and

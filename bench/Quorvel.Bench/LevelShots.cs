@@ -1,10 +1,8 @@
 using System.Globalization;
 using Quorvel.Desktop;
 using Quorvel.Engine.Input;
-using Quorvel.Game.Scenes;
 using Quorvel.Game.Level;
 using Quorvel.Game.Level.Clock;
-using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Run;
@@ -55,11 +53,11 @@ internal static class LevelShots
         {
             // A core and a window of its own for each level: game time runs on over loads, and
             // what pulses with it would otherwise depend on the levels shot before.
-            var core = walk ? BenchGame.Boot(joystick: false, services: c => c.Services.Set(new AutoplayRequest())) : BenchGame.Boot();
-            GameOptions.Of(core).FrameRateCap = 0;
-            GameOptions.Of(core).VSync = false;
-            // Options changed after the game's start reach the window only once applied.
-            OptionsSetup.Apply(core, GameOptions.Of(core));
+            var core = BenchGame.Boot(joystick: walk ? false : null, services: c =>
+            {
+                c.Services.Set(BenchGame.Uncapped());
+                if (walk) c.Services.Set(new AutoplayRequest());
+            });
             // Chosen in this core's run: a choice made before it was there would reach none.
             setRandomMazeButton.Choose(RunState.Of(core), difficulty);
             // The random maze is the same maze each time.

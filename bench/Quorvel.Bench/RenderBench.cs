@@ -4,17 +4,13 @@ using Quorvel.Desktop;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
-using Quorvel.Engine.Storage;
 using Quorvel.Game;
-using Quorvel.Game.Host;
-using Quorvel.Game.Platform.Options;
 using Quorvel.Game.Level.Catalogue;
 using Quorvel.Game.Level.Clock;
 using Quorvel.Game.Level.Volcano;
 using Quorvel.Game.Player;
 using Quorvel.Game.RandomMaze;
 using Quorvel.Game.Run;
-using Quorvel.Game.Scenes;
 
 namespace Quorvel.Bench;
 
@@ -51,18 +47,12 @@ public sealed class RenderBench : IBench
         double bare = BareWindow.Fps(Seconds);
         report("render bare window fps", bare, "fps");
 
-        var core = new EngineCore(GameScenes.CreateCatalog());
-        // Chosen in this core's run: a choice made before it was there would reach none.
-        setRandomMazeButton.Choose(RunState.Of(core), "hard");
-        core.Services.Set(new PrefStore());
-        core.Services.Set<IHostBridge>(new RecordingHost(core));
-        GameBoot.Install(core);
-        // Uncapped, as bench/peer.sh runs the game: the settings' default cap of 60 fps would hold every level below it.
-        GameOptions.Of(core).FrameRateCap = 0;
-        // And without waiting for the screen: under a virtual display the swap would hold every level at 60.
-        GameOptions.Of(core).VSync = false;
-        // Options changed after the game's start reach the window only once applied.
-        OptionsSetup.Apply(core, GameOptions.Of(core));
+        var core = BenchGame.Boot(services: c =>
+        {
+            // Chosen in this core's run: a choice made before it was there would reach none.
+            setRandomMazeButton.Choose(RunState.Of(c), "hard");
+            c.Services.Set(BenchGame.Uncapped());
+        });
         // A key that nothing binds: pressed, it skips a level's opening as a player's key would.
         var keys = new ScriptedInput();
         core.Input.AddSource(keys);

@@ -23,7 +23,7 @@ public sealed class SilhouetteBench : IBench
             Console.WriteLine("silhouette cost: skipped, there is no display (set DISPLAY, e.g. under Xvfb)");
             return;
         }
-        var options = new GameOptions { FrameRateCap = 0, VSync = false };
+        var options = BenchGame.Uncapped();
         var core = BenchGame.Boot(joystick: true, services: c =>
         {
             c.Services.Set(new Quorvel.Game.Player.AutoplayRequest());
