@@ -24,7 +24,6 @@ internal sealed class GameWindow : IDisposable
     private readonly Action _pollEvents;
     private bool _closed;
     private bool _sceneShown;
-    private Scene? _drawnScene;
 
     private GameWindow(EngineCore core, DesktopPlatform? platform, bool sound, FontGlyphs glyphs, StaticBatcher batcher, Task? meanwhile)
     {
@@ -174,16 +173,12 @@ internal sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         Renderer.Profile.EndPresent();
         Renderer.FrameDone(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, _options.FrameRateTarget, _options.VSync);
-        if (!ReferenceEquals(Renderer.DrawnScene, _drawnScene))
+        if (!_sceneShown && Renderer.DrawnScene is { Id: >= 0 } shown)
         {
-            _drawnScene = Renderer.DrawnScene;
-            if (!_sceneShown && _drawnScene is { Id: >= 0 } shown)
-            {
-                // Said as soon as it is on the screen: the sound device and the memory's return come after.
-                _sceneShown = true;
-                FirstSceneShown?.Invoke(shown);
-                if (_soundWanted) OpenSound();
-            }
+            // Said as soon as it is on the screen: the sound device and the memory's return come after.
+            _sceneShown = true;
+            FirstSceneShown?.Invoke(shown);
+            if (_soundWanted) OpenSound();
         }
         // The old scene's memory goes back once the new one has been drawn (its GPU copies are freed
         // by then), and the driver's working memory once the view has settled (a trim: the level is being played).
